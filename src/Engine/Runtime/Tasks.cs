@@ -1,0 +1,284 @@
+using System.Collections;
+
+namespace Burrowkeeps.Engine;
+
+/// <summary>Wait until the end of the current frame, after rendering.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Wait a span of scaled game time. Reusable: the deadline is taken when it is yielded.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; set; } = seconds;
+}
+
+/// <summary>Wait a span of real (unscaled) time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; set; } = seconds;
+}
+
+/// <summary>Wait until the predicate is true (checked once per frame).</summary>
+public sealed class WaitUntil(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+/// <summary>Wait while the predicate is true (checked once per frame).</summary>
+public sealed class WaitWhile(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+/// <summary>Anything a task can wait on that decides by itself when it is done (a tween, say).</summary>
+public interface IYieldInstruction
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>The handle of a started task.</summary>
+public sealed class TaskHandle
+{
+    internal TaskState? State;
+
+    internal TaskHandle(TaskState? state) { State = state; }
+
+    /// <summary>A handle for a task that never ran; harmless to stop or wait on.</summary>
+    public static TaskHandle Finished() => new(null);
+
+    public bool IsRunning => State is { Done: false };
+
+    public void Stop()
+    {
+        if (State is { Done: false } s) s.Finish();
+    }
+}
+
+internal enum WaitKind : byte { None, NextFrame, EndOfFrame, ScaledTime, RealTime, Until, While, Task, Custom }
+
+internal sealed class TaskState
+{
+    public readonly Behaviour Host;
+    public readonly IEnumerator Root;
+    public readonly Stack<IEnumerator> Stack = new(2);
+    public readonly TaskHandle Handle;
+    public WaitKind Wait;
+    public int WaitFrame;       // frame in which the wait was entered
+    public int EndOfFrameFrame; // first frame whose end-of-frame pass may resume this task
+    public double Deadline;
+    public object? WaitObject;
+    public bool Done;
+
+    public TaskState(Behaviour host, IEnumerator root)
+    {
+        Host = host;
+        Root = root;
+        Handle = new TaskHandle(this);
+        Stack.Push(root);
+    }
+
+    public void Finish()
+    {
+        Done = true;
+        Stack.Clear();
+        WaitObject = null;
+    }
+}
+
+/// <summary>
+/// Runs cooperative tasks written as C# iterators. Starting a task runs it to its first yield. A task
+/// waits for the next frame (<c>yield return null</c>), the end of the frame, a scaled or real time
+/// span, a predicate, another task, a nested routine or any <see cref="IYieldInstruction"/>. An
+/// exception ends only the task that threw it, and is logged.
+/// </summary>
+public sealed class TaskScheduler
+{
+    private readonly EngineLoop _loop;
+    private readonly List<TaskState> _tasks = new();
+    private bool _hasDone;
+
+    internal TaskScheduler(EngineLoop loop) { _loop = loop; }
+
+    public int Count => _tasks.Count;
+
+    internal TaskHandle Start(Behaviour host, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!host.IsAlive || !host.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning("Coroutine couldn't be started because the game object '" + host.Name + "' is inactive!");
+            return TaskHandle.Finished();
+        }
+        var state = new TaskState(host, routine);
+        _tasks.Add(state);
+        Advance(state);
+        return state.Handle;
+    }
+
+    internal void Stop(Behaviour host, IEnumerator routine)
+    {
+        foreach (var t in _tasks)
+            if (!t.Done && ReferenceEquals(t.Host, host) && ReferenceEquals(t.Root, routine)) { t.Finish(); _hasDone = true; }
+    }
+
+    internal void Stop(Behaviour host, string methodName)
+    {
+        foreach (var t in _tasks)
+            if (!t.Done && ReferenceEquals(t.Host, host) && IteratorMethodName(t.Root) == methodName) { t.Finish(); _hasDone = true; }
+    }
+
+    internal void StopAll(Behaviour host)
+    {
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (!t.Done && ReferenceEquals(t.Host, host)) { t.Finish(); _hasDone = true; }
+        }
+    }
+
+    // The compiler names an iterator's class "<Method>d__N".
+    private static string IteratorMethodName(IEnumerator e)
+    {
+        var n = e.GetType().Name;
+        int lt = n.IndexOf('<'), gt = n.IndexOf('>');
+        return lt >= 0 && gt > lt ? n.Substring(lt + 1, gt - lt - 1) : n;
+    }
+
+    /// <summary>Resumes every task whose wait is over (all but end-of-frame waits).</summary>
+    internal void ResumeFrame()
+    {
+        int frame = _loop.Time.FrameCount;
+        int count = _tasks.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tasks[i];
+            if (t.Done) { _hasDone = true; continue; }
+            if (t.Wait == WaitKind.EndOfFrame || t.WaitFrame >= frame) continue;
+            if (IsReady(t)) Advance(t);
+        }
+    }
+
+    /// <summary>Resumes the tasks waiting for the end of this frame.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        int frame = _loop.Time.FrameCount;
+        int count = _tasks.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tasks[i];
+            if (t.Done) { _hasDone = true; continue; }
+            if (t.Wait == WaitKind.EndOfFrame && t.EndOfFrameFrame <= frame) Advance(t);
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (!_hasDone) return;
+        _tasks.RemoveAll(static t => t.Done);
+        _hasDone = false;
+    }
+
+    private bool IsReady(TaskState t)
+    {
+        switch (t.Wait)
+        {
+            case WaitKind.NextFrame: return true;
+            case WaitKind.ScaledTime: return _loop.Time.TimeAsDouble >= t.Deadline;
+            case WaitKind.RealTime: return _loop.Time.RealtimeSinceStartupAsDouble >= t.Deadline;
+            case WaitKind.Until: return Check(t, ((WaitUntil)t.WaitObject!).Predicate, true);
+            case WaitKind.While: return Check(t, ((WaitWhile)t.WaitObject!).Predicate, false);
+            case WaitKind.Task: return !((TaskHandle)t.WaitObject!).IsRunning;
+            case WaitKind.Custom:
+                try { return !((IYieldInstruction)t.WaitObject!).KeepWaiting; }
+                catch (Exception e) { Fail(t, e); return false; }
+            default: return true;
+        }
+    }
+
+    private bool Check(TaskState t, Func<bool> predicate, bool resumeWhen)
+    {
+        try { return predicate() == resumeWhen; }
+        catch (Exception e) { Fail(t, e); return false; }
+    }
+
+    private void Fail(TaskState t, Exception e)
+    {
+        Log.Exception(e, "Coroutine on " + SafeName(t.Host));
+        t.Finish();
+        _hasDone = true;
+    }
+
+    private static string SafeName(Behaviour b) => b.GetType().Name;
+
+    private void Advance(TaskState t)
+    {
+        while (!t.Done)
+        {
+            if (!t.Host.IsAlive) { t.Finish(); _hasDone = true; return; }
+            var top = t.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e) { Fail(t, e); return; }
+            if (t.Done) return; // stopped from inside its own step
+            if (!moved)
+            {
+                t.Stack.Pop();
+                if (t.Stack.Count == 0) { t.Finish(); _hasDone = true; return; }
+                continue; // the outer routine goes on at once
+            }
+            if (SetWait(t, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the task waits for; false when it should go on at once (a nested routine).</summary>
+    private bool SetWait(TaskState t, object? yielded)
+    {
+        var time = _loop.Time;
+        t.WaitFrame = time.FrameCount;
+        t.WaitObject = null;
+        switch (yielded)
+        {
+            case null:
+                t.Wait = WaitKind.NextFrame;
+                return true;
+            case WaitForEndOfFrame:
+                t.Wait = WaitKind.EndOfFrame;
+                t.EndOfFrameFrame = _loop.InEndOfFramePhase ? time.FrameCount + 1 : time.FrameCount;
+                return true;
+            case WaitForSeconds w:
+                t.Wait = WaitKind.ScaledTime;
+                t.Deadline = time.TimeAsDouble + w.Seconds;
+                return true;
+            case WaitForSecondsRealtime w:
+                t.Wait = WaitKind.RealTime;
+                t.Deadline = time.RealtimeSinceStartupAsDouble + w.Seconds;
+                return true;
+            case WaitUntil:
+                t.Wait = WaitKind.Until;
+                t.WaitObject = yielded;
+                return true;
+            case WaitWhile:
+                t.Wait = WaitKind.While;
+                t.WaitObject = yielded;
+                return true;
+            case TaskHandle h:
+                t.Wait = WaitKind.Task;
+                t.WaitObject = h;
+                return true;
+            case IYieldInstruction:
+                t.Wait = WaitKind.Custom;
+                t.WaitObject = yielded;
+                return true;
+            case IEnumerator nested:
+                t.Stack.Push(nested);
+                return false;
+            default:
+                // Any other value waits one frame, as the engine this code was written for did.
+                t.Wait = WaitKind.NextFrame;
+                return true;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+namespace Burrowkeeps.Engine.Storage;
+
+/// <summary>
+/// The persistent key-value store: integer, float and text entries under text keys. The three kinds
+/// are distinct: reading a key as another kind gives the default. Reads come from memory; writes are
+/// kept until <see cref="Flush"/>.
+/// </summary>
+public interface IKeyValueStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetFloat(string key, float value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Writes every change since the last flush to storage.</summary>
+    void Flush();
+}
+
+/// <summary>The store the game uses; the executable sets it at start, tests set an in-memory one.</summary>
+public static class KeyValueStore
+{
+    private static IKeyValueStore s_current = new MemoryKeyValueStore();
+
+    public static IKeyValueStore Current
+    {
+        get => s_current;
+        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}
