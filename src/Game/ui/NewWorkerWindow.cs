@@ -1,0 +1,13 @@
+namespace Burrowkeeps.Game;
+
+// Placeholder: the UI windows work fills the new-worker reveal (which sends SpawnNewWorker when it closes).
+public sealed class NewWorkerWindow
+{
+    public static RefHuman? refHuman;
+
+    public static void OpenWindow(RefHuman refHuman)
+    {
+        NewWorkerWindow.refHuman = refHuman;
+        WindowMgr.Instance.OpenWindow<NewWorkerWindow>();
+    }
+}
