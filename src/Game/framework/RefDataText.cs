@@ -16,7 +16,7 @@ public static class RefDataText
     /// <summary>Reads the text asset at a resource path ("refdata/shop"), or null when it is missing.</summary>
     public static Func<string, string?> LoadText { get; set; } = ReadFile;
 
-    private static string? ReadFile(string path)
+    internal static string? ReadFile(string path)
     {
         string file = Path.Combine(Root, path + ".txt");
         try
