@@ -1,5 +1,29 @@
 namespace Burrowkeeps.Game;
 
+/// <summary>Where the game is; only Loading and Battle are ever entered.</summary>
+public enum GameState
+{
+    None = 0,
+    Loading = 1,
+    Main = 2,
+    Battle = 3,
+    GameOver = 4,
+}
+
+/// <summary>The resources of a world; a world's count of −1 means the kind is not discovered there yet.</summary>
+public enum WorldResType
+{
+    Metal = 1,
+    Chip = 2,
+    Crystal = 3,
+    Alloy = 4,
+    Gear = 5,
+    Cover = 6,
+    Battery = 7,
+    GraphicsCard = 8,
+    BigBattery = 9,
+}
+
 /// <summary>The rewarded-ad offers; the member name is the placement name handed to the ad service.</summary>
 public enum ADRewardType
 {
@@ -19,4 +43,11 @@ public enum ADRewardType
     NewWorker = 13,
     DefenceTurret = 14,
     DefenceResult = 15,
+}
+
+/// <summary>Residents (Normal) earn in the rooms; workers gather, carry and build.</summary>
+public enum HumanType
+{
+    Normal = 0,
+    Worker = 1,
 }

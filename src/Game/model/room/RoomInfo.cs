@@ -1,5 +1,6 @@
 using System.Collections;
 using Burrowkeeps.Engine;
+using Quorvane.Bundles;
 
 namespace Burrowkeeps.Game;
 
