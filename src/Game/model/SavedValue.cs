@@ -29,7 +29,9 @@ internal static class SavedValue
     {
         value = 0;
         if (!TryGetText(key, out var text)) return false;
-        if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, GameCulture.EnUs, out value)
+        // No thousands separators: the game never writes them, and a comma written by a decimal-comma
+        // locale ("1200,5") must not read as 12005.
+        if (double.TryParse(text, NumberStyles.Float, GameCulture.EnUs, out value)
             && double.IsFinite(value)) return true;
         value = 0;
         ReportUnreadable(key, text, "a number");
