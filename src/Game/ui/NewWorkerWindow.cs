@@ -7,6 +7,7 @@ public sealed class NewWorkerWindow
 
     public static void OpenWindow(RefHuman refHuman)
     {
+        PendingCalls.Record("NewWorkerWindow.OpenWindow " + refHuman.Index);
         NewWorkerWindow.refHuman = refHuman;
         WindowMgr.Instance.OpenWindow<NewWorkerWindow>();
     }

@@ -10,6 +10,7 @@ public sealed class UnlockHouseWindow
     public static void OpenWindow(RefRoom? room, Action? onCloseAction)
     {
         if (room is null) return;
+        PendingCalls.Record("UnlockHouseWindow.OpenWindow " + room.Index);
         refRoom = room;
         s_onCloseAction = onCloseAction;
         WindowMgr.Instance.OpenWindow<UnlockHouseWindow>();

@@ -8,6 +8,7 @@ public sealed class UnlockWeaponWindow
 
     public static void OpenWindow(int level, string name, bool showInterAD, Action? onClose)
     {
+        PendingCalls.Record("UnlockWeaponWindow.OpenWindow " + level + " " + showInterAD);
         UnlockWeaponWindow.level = level;
         UnlockWeaponWindow.showInterAD = showInterAD;
         WindowMgr.Instance.OpenWindow<UnlockWeaponWindow>();

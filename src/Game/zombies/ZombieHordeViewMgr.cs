@@ -7,9 +7,6 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
 
     public void OnUpdate() { }
 
-    /// <summary>How often the horde-defence guide was asked for (the room-unlock window's close counts on it).</summary>
-    public int guideCheckCount;
-
-    // Filled by the zombie-horde defence; for now the call is only counted.
-    public void CheckZombieHordeDefenseGuide() => guideCheckCount++;
+    // Filled by the zombie-horde defence.
+    public void CheckZombieHordeDefenseGuide() => PendingCalls.Record("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide");
 }
