@@ -123,6 +123,13 @@ public abstract class ConstructionTestBase : TableTestBase
     protected static BuildingInfo Building(int id) => Group.GetBuildingInfo(id)!;
     protected static double Gold => CurrencyMgr.Instance.Gold;
 
+    /// <summary>One frame as the game root runs it: the loop, then the building model's tick.</summary>
+    protected void Tick(float dt)
+    {
+        Loop.Step(dt);
+        BuildingMgr.Instance.OnUpdate();
+    }
+
     /// <summary>Delivers every missing unit of the slot's construction, one at a time, as building views do.</summary>
     protected static void DeliverAll(BuildingSlotInfo slot)
     {
