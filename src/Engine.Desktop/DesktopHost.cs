@@ -68,7 +68,11 @@ public sealed class DesktopHost : IDisposable
     public Letterbox CurrentLetterbox =>
         new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Options.VirtualWidth, Options.VirtualHeight);
 
-    public void AddDrawPass(IDrawPass pass) => DrawPasses.Add(pass);
+    /// <summary>Adds a pass; one that holds graphics resources is loaded at once if the window is open.</summary>
+    public void AddDrawPass(IDrawPass pass)
+    {
+        if (DrawPasses.Add(pass) && IsOpen && pass is IGraphicsResource g) g.LoadGraphics();
+    }
 
     public bool RemoveDrawPass(IDrawPass pass) => DrawPasses.Remove(pass);
 
@@ -93,7 +97,8 @@ public sealed class DesktopHost : IDisposable
 
         _target = Raylib.LoadRenderTexture(Options.VirtualWidth, Options.VirtualHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        SceneRenderer.Load();
+        foreach (var pass in DrawPasses.Passes)
+            if (pass is IGraphicsResource g) g.LoadGraphics();
         Input.ScreenSize = new Vector2(Options.VirtualWidth, Options.VirtualHeight);
         _hasFocus = true;
         _loop.AddSystem(_input);

@@ -15,6 +15,16 @@ public interface IDrawPass
     void Draw(in DrawContext context);
 }
 
+/// <summary>
+/// A pass that keeps things on the graphics card (meshes, shaders, font atlases). The host loads it
+/// when the window opens, or at once when it is added to an open window, and disposes it (when it is
+/// <see cref="IDisposable"/>) when the window closes; nothing can be loaded before there is a window.
+/// </summary>
+public interface IGraphicsResource
+{
+    void LoadGraphics();
+}
+
 /// <summary>Where the built-in and the later passes sit; leave gaps so new layers fit between.</summary>
 public static class DrawOrder
 {
@@ -67,13 +77,15 @@ public sealed class DrawPassList
 
     public int Count => _passes.Count;
 
-    public void Add(IDrawPass pass)
+    /// <summary>Inserts the pass after every pass of a lower or equal order; false when it is already in.</summary>
+    public bool Add(IDrawPass pass)
     {
         ArgumentNullException.ThrowIfNull(pass);
-        if (_passes.Contains(pass)) return;
+        if (_passes.Contains(pass)) return false;
         int i = _passes.Count;
         while (i > 0 && _passes[i - 1].Order > pass.Order) i--;
         _passes.Insert(i, pass);
+        return true;
     }
 
     public bool Remove(IDrawPass pass) => _passes.Remove(pass);

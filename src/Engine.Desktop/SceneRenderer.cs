@@ -8,7 +8,7 @@ namespace Burrowkeeps.Engine.Desktop;
 /// scene's directional light. Primitive sizes: a 1-unit box, a sphere 1 across, a cylinder 1 across
 /// and 2 high, a plane 10 by 10 facing up; all centred on their transform.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDrawPass, IDisposable
+public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDisposable
 {
     private readonly SceneCollector _collector = new();
     private readonly Mesh[] _meshes = new Mesh[4];
@@ -27,7 +27,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IDisposable
     public int LastDrawCount { get; private set; }
 
     /// <summary>Builds the meshes and the shader; needs the window's graphics context.</summary>
-    public void Load()
+    public void LoadGraphics()
     {
         if (_loaded) return;
         _meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
