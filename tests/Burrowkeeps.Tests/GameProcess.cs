@@ -43,13 +43,28 @@ internal static class GameProcess
         lock (output) return new Result(p.ExitCode, output.ToString());
     }
 
+    /// <summary>
+    /// Runs the game in a window. A virtual X server shared by chance with another run on the same
+    /// machine can go away under us; such a run is tried once more on a new server.
+    /// </summary>
+    public static Result RunWindowed(IEnumerable<string> gameArgs)
+    {
+        var args = gameArgs.ToArray();
+        var result = Run(args, window: true);
+        bool lostDisplay = result.ExitCode != 0 && XvfbRun is not null &&
+            (result.Output.Contains("open display", StringComparison.Ordinal) || result.Output.Contains("cannot be reached", StringComparison.Ordinal));
+        return lostDisplay ? Run(args, window: true) : result;
+    }
+
     public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && XvfbRun is not null)
         {
             psi.FileName = XvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
+            // -a alone starts its search at :99, where every other test run on the machine looks too.
+            string firstServer = (100 + Random.Shared.Next(20_000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", firstServer, "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
         }
         else
         {

@@ -87,7 +87,7 @@ public sealed class GameRunTests : IDisposable
         Assert.True(GameProcess.CanShowWindow, "no display and no xvfb-run: CI must install xvfb");
         using var dir = new TempDir();
         var shot = dir.File("shot.png");
-        var result = GameProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", dir.Path], window: true);
+        var result = GameProcess.RunWindowed(["--frames", "120", "--screenshot", shot, "--data-dir", dir.Path]);
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
         Assert.Contains("Burrowkeeps stopped after 120 frames", File.ReadAllText(dir.File(DataFolder.LogFileName)));
 
