@@ -149,6 +149,7 @@ public sealed class DesktopHost : IDisposable
         if (focused != _hasFocus)
         {
             _hasFocus = focused;
+            Log.Debug(focused ? "Window focus gained" : "Window focus lost");
             _loop.PostFocus(focused);
         }
 
