@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Burrowkeeps.Engine.Storage;
 
@@ -22,13 +23,12 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private bool _clearAll;
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
-    private SqliteParameter? _upsertKey;
-    private SqliteParameter? _upsertKind;
-    private SqliteParameter? _upsertValue;
-    private SqliteParameter? _deleteKey;
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _deleteAll;
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _rollback;
     private string? _lastFlushError;
     private int _failedFlushes;
     private bool _disposed;
@@ -84,37 +84,20 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         base.Flush();
         if ((_dirty.Count == 0 && !_clearAll) || _connection is null) return;
 
-        SqliteTransaction? transaction = null;
+        bool begun = false;
         try
         {
             if (_upsert is null) PrepareForWriting();
-            transaction = _connection.BeginTransaction(deferred: false);
-            _upsert!.Transaction = transaction;
-            _delete!.Transaction = transaction;
-            _deleteAll!.Transaction = transaction;
-            if (_clearAll) _deleteAll.ExecuteNonQuery();
+            Run(_begin!);
+            begun = true;
+            if (_clearAll) Run(_deleteAll!);
             foreach (var key in _dirty)
             {
-                if (Entries.TryGetValue(key, out var entry))
-                {
-                    _upsertKey!.Value = key;
-                    _upsertKind!.Value = (int)entry.Kind;
-                    _upsertValue!.Value = entry.Kind switch
-                    {
-                        StoreEntryKind.Int => entry.IntValue,
-                        // SQLite stores a NaN as NULL; reading NULL back as a float gives NaN again.
-                        StoreEntryKind.Float => float.IsNaN(entry.FloatValue) ? DBNull.Value : (double)entry.FloatValue,
-                        _ => entry.TextValue ?? "",
-                    };
-                    _upsert.ExecuteNonQuery();
-                }
-                else if (!_clearAll)
-                {
-                    _deleteKey!.Value = key;
-                    _delete.ExecuteNonQuery();
-                }
+                if (Entries.TryGetValue(key, out var entry)) Upsert(key, entry);
+                else if (!_clearAll) Delete(key);
             }
-            transaction.Commit();
+            Run(_commit!);
+            begun = false;
             _dirty.Clear();
             _clearAll = false;
             if (_failedFlushes > 0)
@@ -126,8 +109,9 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         }
         catch (Exception e)
         {
-            try { transaction?.Rollback(); }
-            catch (Exception) { /* the failed commit may have ended the transaction already */ }
+            // A failed COMMIT may have rolled back already; a second ROLLBACK then only reports that.
+            if (begun && _rollback is not null) raw.sqlite3_step(_rollback);
+            if (_rollback is not null) raw.sqlite3_reset(_rollback);
             _failedFlushes++;
             // A full disk fails every few seconds; the log names each new cause once, not every attempt.
             if (e.Message != _lastFlushError)
@@ -137,11 +121,45 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
                           + _dirty.Count + " changed key(s) kept for the next flush");
             }
         }
-        finally
-        {
-            transaction?.Dispose();
-        }
     }
+
+    // The flush binds and steps its prepared statements directly: the command layer costs three times
+    // the disk work for a flush of a few thousand rows, and allocates for every row.
+    private void Upsert(string key, in StoreEntry entry)
+    {
+        var statement = _upsert!;
+        Check(raw.sqlite3_bind_text16(statement, 1, key.AsSpan()));
+        Check(raw.sqlite3_bind_int(statement, 2, (int)entry.Kind));
+        Check(entry.Kind switch
+        {
+            StoreEntryKind.Int => raw.sqlite3_bind_int(statement, 3, entry.IntValue),
+            // SQLite stores a NaN as NULL; reading NULL back as a float gives NaN again.
+            StoreEntryKind.Float => raw.sqlite3_bind_double(statement, 3, entry.FloatValue),
+            _ => raw.sqlite3_bind_text16(statement, 3, (entry.TextValue ?? "").AsSpan()),
+        });
+        Run(statement);
+    }
+
+    private void Delete(string key)
+    {
+        Check(raw.sqlite3_bind_text16(_delete!, 1, key.AsSpan()));
+        Run(_delete!);
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw Failure(rc);
+    }
+
+    private void Run(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE) throw Failure(rc);
+    }
+
+    private SqliteException Failure(int rc) =>
+        new(raw.sqlite3_errstr(rc).utf8_to_string() + ": " + raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string(), rc);
 
     /// <summary>Flushes and closes the database. The store still answers reads afterwards.</summary>
     public void Dispose()
@@ -168,7 +186,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         if (movedTo is null)
         {
             Log.Error("Save database \"" + Path + "\" could not be read (" + failure
-                      + ") and could not be moved aside; it is left untouched and this session will not be saved");
+                      + ") nor moved aside; nothing is written over it and this session will not be saved");
             return;
         }
         Log.Error("Save database \"" + Path + "\" could not be read (" + failure + "); moved it to \""
@@ -232,8 +250,8 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 
     private void SetCheckpointOnClose(bool enabled)
     {
-        int rc = SQLitePCL.raw.sqlite3_db_config(_connection!.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
-        if (rc != SQLitePCL.raw.SQLITE_OK) throw new InvalidOperationException("SQLite refused to change the checkpoint on close (" + rc + ")");
+        int rc = raw.sqlite3_db_config(_connection!.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
+        if (rc != raw.SQLITE_OK) throw new InvalidOperationException("SQLite refused to change the checkpoint on close (" + rc + ")");
     }
 
     private void PrepareForWriting()
@@ -281,7 +299,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
             object kind = reader.GetValue(1);
             object value = reader.GetValue(2);
             string? problem = ReadEntry(kind, value, out var entry);
-            if (key is not string text) problem = "the key is " + Describe(key);
+            if (key is not string) problem = "the key is " + Describe(key);
             if (problem is null)
             {
                 Entries[(string)key] = entry;
@@ -326,27 +344,25 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 
     private void PrepareCommands()
     {
-        var connection = _connection!;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT OR REPLACE INTO entries (key, kind, value) VALUES ($key, $kind, $value)";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        // No declared type: each value is bound as what it is (integer, real or text).
-        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        _upsertKey.Value = "";
-        _upsertKind.Value = 0;
-        _upsertValue.Value = 0;
-        _upsert.Prepare();
+        var handle = _connection!.Handle!;
+        Check(raw.sqlite3_busy_timeout(handle, BusyTimeoutSeconds * 1000));
+        _upsert = Prepare(handle, "INSERT OR REPLACE INTO entries (key, kind, value) VALUES (?1, ?2, ?3)");
+        _delete = Prepare(handle, "DELETE FROM entries WHERE key = ?1");
+        _deleteAll = Prepare(handle, "DELETE FROM entries");
+        _begin = Prepare(handle, "BEGIN IMMEDIATE");
+        _commit = Prepare(handle, "COMMIT");
+        _rollback = Prepare(handle, "ROLLBACK");
+    }
 
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM entries WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _deleteKey.Value = "";
-        _delete.Prepare();
-
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM entries";
-        _deleteAll.Prepare();
+    private sqlite3_stmt Prepare(sqlite3 handle, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(handle, sql, out sqlite3_stmt statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement?.Dispose();
+            throw Failure(rc);
+        }
+        return statement;
     }
 
     private void CloseConnection()
@@ -356,12 +372,16 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         _connection = null;
     }
 
+    // Statements are finalised before the connection closes, or the close would leave the file open.
     private void DisposeCommands()
     {
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();
-        _upsert = _delete = _deleteAll = null;
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
+        _upsert = _delete = _deleteAll = _begin = _commit = _rollback = null;
     }
 
     /// <summary>
