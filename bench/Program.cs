@@ -4,7 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
-        return 0;
+        string which = args.Length > 0 ? args[0] : "";
+        switch (which)
+        {
+            case "tables":
+                return TablesBenchmark.Run();
+            default:
+                Console.WriteLine("usage: Burrowkeeps.Bench <benchmark>   benchmarks: tables");
+                return which.Length == 0 ? 0 : 2;
+        }
     }
 }
