@@ -1,17 +1,25 @@
+using BenchmarkDotNet.Running;
+
 namespace Burrowkeeps.Bench;
 
+/// <summary>Usage: Burrowkeeps.Bench BENCHMARK [BenchmarkDotNet options].</summary>
 public static class Program
 {
+    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  store   flush of 2,000 dirty keys into the save database\n  tables  loading the ten shipped tables as start-up does";
+
     public static int Main(string[] args)
     {
-        string which = args.Length > 0 ? args[0] : "";
-        switch (which)
+        string[] rest = args.Length > 1 ? args[1..] : [];
+        switch (args.Length > 0 ? args[0] : "")
         {
+            case "store":
+                BenchmarkRunner.Run<StoreFlushBench>(args: rest);
+                return 0;
             case "tables":
                 return TablesBenchmark.Run();
             default:
-                Console.WriteLine("usage: Burrowkeeps.Bench <benchmark>   benchmarks: tables");
-                return which.Length == 0 ? 0 : 2;
+                Console.Error.WriteLine(Usage);
+                return 2;
         }
     }
 }
