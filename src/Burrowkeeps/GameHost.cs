@@ -25,8 +25,13 @@ public static class GameHost
     private static volatile bool s_stopRequested;
     private static IKeyValueStore? s_store;
 
-    /// <summary>The save store of this process. The one line to change when the store changes.</summary>
-    private static IKeyValueStore OpenStore(string databasePath, EngineLoop loop) => new MemoryKeyValueStore();
+    /// <summary>The save store of this process: the database in the data folder, flushed every few seconds.</summary>
+    private static IKeyValueStore OpenStore(string databasePath, EngineLoop loop)
+    {
+        var store = SqliteKeyValueStore.Open(databasePath);
+        loop.AddSystem(new StoreAutoFlush());
+        return store;
+    }
 
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {

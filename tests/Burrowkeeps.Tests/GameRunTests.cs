@@ -1,5 +1,6 @@
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Storage;
+using Microsoft.Data.Sqlite;
 using StbImageSharp;
 
 namespace Burrowkeeps.Tests;
@@ -18,10 +19,7 @@ public sealed class GameRunTests : IDisposable
     private sealed class Recorder : Behaviour
     {
         public static readonly List<string> Events = new();
-        public static MemoryKeyValueStore? Store;
-        public static int FlushesAtQuit = -1;
 
-        protected override void Awake() => Store = KeyValueStore.Current as MemoryKeyValueStore;
         protected override void Update() => Events.Add("update");
         protected override void OnApplicationFocus(bool hasFocus) => Events.Add("focus:" + hasFocus);
 
@@ -29,7 +27,6 @@ public sealed class GameRunTests : IDisposable
         {
             Events.Add("quit");
             KeyValueStore.Current.SetInt("quit seen", 1);
-            FlushesAtQuit = Store?.FlushCount ?? -1;
         }
     }
 
@@ -45,10 +42,10 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal(GameHost.ExitOk, code);
         // Three frames played, then one closing frame that delivers the two events before its update.
         Assert.Equal(new[] { "update", "update", "update", "focus:False", "quit", "update" }, Recorder.Events);
-        Assert.NotNull(Recorder.Store);
-        Assert.Equal(1, Recorder.Store!.GetInt("quit seen"));
-        Assert.True(Recorder.Store.FlushCount > Recorder.FlushesAtQuit, "the store was not flushed after the quit callbacks");
         Assert.Equal(42, GameRandom.CurrentSeed);
+        // What the quit callbacks wrote is in the database on disk.
+        using var saved = SqliteKeyValueStore.Open(dir.File(DataFolder.SaveFileName));
+        Assert.Equal(1, saved.GetInt("quit seen"));
     }
 
     [Fact]
@@ -59,6 +56,18 @@ public sealed class GameRunTests : IDisposable
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
         var log = File.ReadAllText(dir.File(DataFolder.LogFileName));
         Assert.Contains("Burrowkeeps stopped after 300 frames", log);
+        Assert.Equal("ok", IntegrityCheck(dir.File(DataFolder.SaveFileName)));
+    }
+
+    private static string IntegrityCheck(string databasePath)
+    {
+        Assert.True(File.Exists(databasePath), "no save database at " + databasePath);
+        var builder = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check";
+        return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
     }
 
     [Fact]
