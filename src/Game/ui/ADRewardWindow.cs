@@ -2,12 +2,8 @@ namespace Burrowkeeps.Game;
 
 // Placeholder for the rewarded-advert offer window (filled by the windows work). CloseWith stands in
 // for the panel's advert button (true after a completed advert) and its close button (false).
-public sealed class ADRewardWindow
+public sealed class ADRewardWindow : Singleton<ADRewardWindow>
 {
-    private static ADRewardWindow? s_instance;
-
-    public static ADRewardWindow Instance => s_instance ??= new ADRewardWindow();
-
     public ADRewardType type;
     private Action<bool>? m_callback;
 
