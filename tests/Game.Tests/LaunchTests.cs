@@ -75,6 +75,7 @@ public class LaunchTests : TableTestBase
         Assert.Equal(0, Logs.ErrorCount);
         Assert.NotNull(launch.GetComponent<CoDelegator>());
         Assert.Same(launch.GetComponent<CoDelegator>(), CoDelegator.Instance);
+        Assert.Same(launch.GetComponent<SoundMgr>(), SoundMgr.Instance);
     }
 
     [Fact]
