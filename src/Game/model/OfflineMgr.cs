@@ -1,0 +1,9 @@
+namespace Burrowkeeps.Game;
+
+// Only what start-up calls for now; this manager's own rules come with its subsystem's work.
+public sealed class OfflineMgr : Singleton<OfflineMgr>
+{
+    public void Init() { }
+
+    public void OnPause(bool pause) { }
+}
