@@ -4,4 +4,7 @@ namespace Burrowkeeps.Game;
 public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
 {
     public void Init() { }
+
+    // Filled by the characters work.
+    public void CreateHuman() => PendingCalls.Record("HumanViewMgr.CreateHuman");
 }
