@@ -4,4 +4,8 @@ namespace Burrowkeeps.Game;
 public sealed class TQSDKMgr : SingletonComponent<TQSDKMgr>
 {
     public void Init() { }
+
+    // Filled by the monetisation wrapper; until then the game's own analytics events go to the log.
+    public void TrackEvent(string eventName, object[] values) =>
+        Burrowkeeps.Engine.Log.Info("TrackEvent " + eventName + " [" + string.Join(", ", values) + "]");
 }
