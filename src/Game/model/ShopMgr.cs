@@ -190,10 +190,10 @@ public sealed class ShopItemInfo
         switch (refShop.UnLockType)
         {
             case UnLockType.None: return refShop.Desc;
-            case UnLockType.Gold: return string.Format(CultureInfo.CurrentCulture, refShop.Desc, refShop.Param);
+            case UnLockType.Gold: return string.Format(GameCulture.EnUs, refShop.Desc, refShop.Param);
             case UnLockType.Task:
                 var task = RefTask.GetRef(refShop.Param);
-                return task is null ? "" : string.Format(CultureInfo.CurrentCulture, refShop.Desc, task.Condition);
+                return task is null ? "" : string.Format(GameCulture.EnUs, refShop.Desc, task.Condition);
             case UnLockType.Diamond: return "";
             default:
                 Log.Error("not define type:" + refShop.UnLockType);
@@ -207,7 +207,7 @@ public sealed class ShopItemInfo
         switch (refShop.UnLockType)
         {
             case UnLockType.Gold:
-                return string.Format(CultureInfo.CurrentCulture, format, CurrencyMgr.Instance.Gold, refShop.Param);
+                return string.Format(GameCulture.EnUs, format, CurrencyMgr.Instance.Gold, refShop.Param);
             case UnLockType.Task:
                 var task = TaskMgr.Instance.GetTaskInfo(refShop.Param);
                 if (task is null)
@@ -215,7 +215,7 @@ public sealed class ShopItemInfo
                     Log.Error("taskinfo is null:" + refShop.Param.ToString(CultureInfo.InvariantCulture));
                     return "";
                 }
-                return string.Format(CultureInfo.CurrentCulture, format, task.CurValue, task.refTask.Condition);
+                return string.Format(GameCulture.EnUs, format, task.CurValue, task.refTask.Condition);
             case UnLockType.None:
             case UnLockType.Diamond:
                 return "";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Game;
 
@@ -6,7 +7,7 @@ namespace Burrowkeeps.Game;
 public sealed class TQMsgTipWindow
 {
     public static void ShowTip(string key, params object[] args) =>
-        PendingCalls.Record("TQMsgTipWindow.ShowTip " + (args.Length == 0 ? key : string.Format(CultureInfo.CurrentCulture, key, args)));
+        PendingCalls.Record("TQMsgTipWindow.ShowTip " + (args.Length == 0 ? key : string.Format(GameCulture.EnUs, key, args)));
 
     public static void ShowNoAdTip() => PendingCalls.Record("TQMsgTipWindow.ShowNoAdTip");
 }

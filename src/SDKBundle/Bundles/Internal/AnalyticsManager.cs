@@ -1,4 +1,5 @@
 using System.Globalization;
+using Burrowkeeps.Engine;
 using System.Text;
 
 namespace Quorvane.Bundles.Internal;
@@ -37,7 +38,7 @@ public static class AnalyticsManager
         foreach (var v in values)
         {
             if (v is null) continue;
-            sb.Append(':').Append(string.Format(CultureInfo.CurrentCulture, "{0}", v));
+            sb.Append(':').Append(string.Format(GameCulture.EnUs, "{0}", v));
         }
         return sb.ToString();
     }
