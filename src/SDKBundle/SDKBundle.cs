@@ -16,7 +16,6 @@ public static class SDKBundle
 
     private static SDKBundleSettings? _sdkSettings;
     private static string? _buidSuffix;
-    private static bool s_reportedMissingSettings;
 
     /// <summary>Most values a list event should carry.</summary>
     public static int maxEventCount = 4;
@@ -25,7 +24,7 @@ public static class SDKBundle
     public static string ApplicationVersion { get; set; } = DefaultApplicationVersion();
 
     /// <summary>
-    /// The settings asset, loaded on first use. A missing or unreadable asset is logged once and the
+    /// The settings asset, loaded on first use. A missing or unreadable asset is logged and the
     /// defaults serve, so no caller meets a missing asset.
     /// </summary>
     public static SDKBundleSettings SDKSettings
@@ -36,10 +35,8 @@ public static class SDKBundle
             var loaded = SDKBundleSettings.Load();
             if (loaded is null)
             {
-                if (!s_reportedMissingSettings)
-                    TQLog.LogE(TQLog.TAG, "Can't find TQSDKBundle Settings file, using defaults: " + SDKBundleSettings.SETTING_RESOURCES_PATH);
-                s_reportedMissingSettings = true;
-                return new SDKBundleSettings();
+                TQLog.LogE(TQLog.TAG, "Can't find TQSDKBundle Settings file, using defaults: " + SDKBundleSettings.SETTING_RESOURCES_PATH);
+                loaded = new SDKBundleSettings();
             }
             _sdkSettings = loaded;
             return loaded;
@@ -127,7 +124,6 @@ public static class SDKBundle
     {
         _sdkSettings = null;
         _buidSuffix = null;
-        s_reportedMissingSettings = false;
         maxEventCount = 4;
     }
 

@@ -72,6 +72,7 @@ public abstract class EconomyTestBase : GameTestBase
     {
         SingletonRegistry.ResetAll();
         PendingCalls.Clear();
+        Sent.Clear();
     }
 
     public override void Dispose()

@@ -88,7 +88,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         _store = SDKServices.Store;
         if (_store is null)
         {
-            Burrowkeeps.Engine.Log.Error("[TQ_IAP]no store configured");
+            Burrowkeeps.Engine.Log.Warning("[TQ_IAP]no store configured; purchases are unavailable");
             InitFailedEvent?.Invoke(checkIAPInit ? 2 : 1, StoreInitFailureReason.PurchasingUnavailable.ToString());
             return;
         }
