@@ -188,7 +188,8 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
         if (_service is null) return false;
         try
         {
-            _service.Show(format, unit);
+            // The pending rewarded request's placement names the advert on screen.
+            _service.Show(format, unit, AdManager.HasInstance ? AdManager.Instance.AdName : null);
             return true;
         }
         catch (Exception e)
