@@ -20,6 +20,7 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
         Height = height;
         Clicks = new ClickSystem(this);
         Drawing = new DrawSystem(this);
+        DrawPass = new OverlayPass(this);
     }
 
     /// <summary>The size of the surface the overlay is drawn on and the pointer is measured in.</summary>
@@ -27,7 +28,11 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
     public int Height { get; set; }
 
     public IFrameSystem Clicks { get; }
+    /// <summary>Drawing inside a window of its own (a bare raylib window, as the windowed test opens).</summary>
     public IFrameSystem Drawing { get; }
+
+    /// <summary>Drawing as the desktop host's top layer, into its virtual screen.</summary>
+    public IDrawPass DrawPass { get; }
 
     public AdPresentation? CurrentAdvert => _advert;
     public bool IsAskingPurchase => _dialog is not null;
@@ -104,6 +109,18 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
             if (!Input.GetMouseButtonDown(0)) return;
             var p = Input.MousePosition;
             owner.Click(p.X, p.Y);
+        }
+    }
+
+    private sealed class OverlayPass(DesktopMonetisation owner) : IDrawPass
+    {
+        public int Order => DrawOrder.Overlay;
+
+        public void Draw(in DrawContext context)
+        {
+            owner.Width = context.Width;
+            owner.Height = context.Height;
+            owner.Draw();
         }
     }
 
