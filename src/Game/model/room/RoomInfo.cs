@@ -1,6 +1,6 @@
 using System.Collections;
 using Burrowkeeps.Engine;
-using Quorvane.Bundles;
+using Quorvane;
 
 namespace Burrowkeeps.Game;
 
