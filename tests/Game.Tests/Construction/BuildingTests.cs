@@ -161,7 +161,7 @@ public class BuildingTests : ConstructionTestBase
         Assert.Equal(1, Store.GetInt("100_Building_101_Level", -1));
         Assert.Equal(BuildingState.Unlock, Building(101).state);
         Assert.Equal(0, slot.BuildingID);
-        Assert.Single(TrackedEvents("BuildingUnlock"), "TrackEvent BuildingUnlock [100, House_Sofa]");
+        Assert.Single(TrackedEvents("BuildingUnlock"), "BuildingUnlock:100:House_Sofa");
         Assert.Equal(RoomState.IsBuilding, Rooms100.GetRoomInfo(100)!.RoomState);
 
         Build(102);

@@ -1,5 +1,7 @@
 using Burrowkeeps.Engine;
 using Burrowkeeps.Game;
+using Burrowkeeps.Services;
+using Quorvane.Bundles.Internal;
 
 namespace Burrowkeeps.Game.Tests.Construction;
 
@@ -20,8 +22,14 @@ public abstract class ConstructionTestBase : TableTestBase
     protected readonly List<(SendType type, object[] payload)> Sent = new();
     private readonly List<(SendType, BroadcastCallBack)> _recorders = new();
 
+    protected readonly ServiceSet Services;
+
     protected ConstructionTestBase()
     {
+        // Analytics events go to a fake service the tests read.
+        BundleState.ResetAll();
+        Services = ServiceFactory.Create(new ServiceOptions { Kind = ServiceKind.Fake });
+        SDKServices.Use(Services);
         PendingCalls.Clear();
         WindowMgr.Instance.openList.Clear();
         BaseBuildingView.unlockWindowReadyTime = 0f;
@@ -154,8 +162,9 @@ public abstract class ConstructionTestBase : TableTestBase
         Assert.False(Group.CheckInBuilding(building.type, id));
     }
 
+    /// <summary>The analytics events of that name, as "name:value:value".</summary>
     protected IEnumerable<string> TrackedEvents(string name) =>
-        Logs.Lines.Where(l => l.Message.StartsWith("TrackEvent " + name + " ")).Select(l => l.Message);
+        ((FakeAnalyticsSdk)Services.Analytics[0]).DesignEvents.Where(e => e.StartsWith(name + ":"));
 
     public override void Dispose()
     {

@@ -130,7 +130,7 @@ public class PopulationTests : ConstructionTestBase
         Store.SetInt("100_Room_300_RoomState", (int)RoomState.Unlock);
         StartModel();
         Assert.Equal(new[] { 205 }, Workers.GetCurIDList());
-        Assert.Single(TrackedEvents("WorkerUnlock"), "TrackEvent WorkerUnlock [100, 1]");
+        Assert.Single(TrackedEvents("WorkerUnlock"), "WorkerUnlock:100:1");
         Restart();
         Assert.Equal(new[] { 205 }, Workers.GetCurIDList());
         Assert.Empty(TrackedEvents("WorkerUnlock").Skip(1));

@@ -58,7 +58,7 @@ public class RoomTests : ConstructionTestBase
         Build(102);
         Assert.Equal(RoomState.Unlock, RoomOf(100).RoomState);
         Assert.Equal(2, Store.GetInt("100_Room_100_RoomState", 0));
-        Assert.Single(TrackedEvents("RoomUnlock"), "TrackEvent RoomUnlock [100, House]");
+        Assert.Single(TrackedEvents("RoomUnlock"), "RoomUnlock:100:House");
         Assert.True(RoomOf(100).IsWaitingShowUnlockWindow);
 
         // The window waits for the completion effect and for any other reveal.
