@@ -76,6 +76,15 @@ public abstract class ConstructionTestBase : TableTestBase
         InitManagers();
     }
 
+    /// <summary>The shipped tables loaded as start-up loads them, then the managers.</summary>
+    protected void StartShippedModel()
+    {
+        UseShippedTables();
+        var load = CoDelegator.Coroutine(RefDataMgr.Instance.Init());
+        Assert.True(Loop.RunUntil(() => !load.IsRunning, 100));
+        InitManagers();
+    }
+
     protected void LoadTables()
     {
         Load(RefWorld.cacheMap);

@@ -11,7 +11,7 @@ namespace Burrowkeeps.Game.Tests.Construction;
 /// resources through the slot operations the worker views use, and the fake clock runs out the time.
 /// It proves that the tables lead from the first room to the last one.
 /// </summary>
-public class PlayThroughTests : TableTestBase
+public class PlayThroughTests : ConstructionTestBase
 {
     // Simulated work: a worker's round trip with a load of raw resources, with machine products (sped up
     // by the machines' boosts) and with a big battery from the scrap area.
@@ -32,24 +32,12 @@ public class PlayThroughTests : TableTestBase
     {
         _output = output;
         GameClock.Provider = _clock;
-        UseShippedTables();
-        new GameObject("Start").AddComponent<CoDelegator>();
-        var load = CoDelegator.Coroutine(RefDataMgr.Instance.Init());
-        Assert.True(Loop.RunUntil(() => !load.IsRunning, 100));
-        PendingCalls.Clear();
-        WindowMgr.Instance.openList.Clear();
-        BaseBuildingView.unlockWindowReadyTime = 0f;
-        CurrencyMgr.Instance.Init();
-        WorldMgr.Instance.Init();
-        RoomMgr.Instance.Init();
-        BuildingMgr.Instance.Init();
-        HumanMgr.Instance.Init();
-        ResearchMgr.Instance.Init();
+        StartShippedModel();
     }
 
     private static int WorldID => WorldMgr.Instance.CurWorldID;
-    private static BuildingGroup Buildings => BuildingMgr.Instance.GetBuildingGroup(WorldID);
-    private static RoomGroup Rooms => RoomMgr.Instance.GetRoomGroup(WorldID);
+    private static BuildingGroup World => BuildingMgr.Instance.GetBuildingGroup(WorldID);
+    private static RoomGroup WorldRooms => RoomMgr.Instance.GetRoomGroup(WorldID);
     private static HumanTypeGroup Workers => HumanMgr.Instance.GetHumanGroup(WorldID).GetHumanTypeGroup(HumanType.Worker)!;
 
     [Fact]
@@ -60,7 +48,7 @@ public class PlayThroughTests : TableTestBase
         Workers.AddHuman(HumanMgr.Instance.GetWorkerHumanID(WorldMgr.Instance.GetRefWorld(WorldID), 0));
 
         var unlockedAt = new Dictionary<int, int>();
-        var allRooms = Rooms.AllRooms();
+        var allRooms = WorldRooms.AllRooms();
         while (unlockedAt.Count < allRooms.Count)
         {
             Second(startConstructions: true);
@@ -74,29 +62,29 @@ public class PlayThroughTests : TableTestBase
         int roomsDone = _now;
 
         // Whatever is still under construction completes: nothing is left stuck in a slot.
-        while (Buildings.AllSlots().Any(s => s.BuildingID > 0))
+        while (World.AllSlots().Any(s => s.BuildingID > 0))
         {
             Second(startConstructions: false);
             AssertNotStalled();
         }
-        Assert.All(Buildings.buildingDic.Values.Where(b => b.RoomID > 0), b => Assert.True(b.Level > 0, "building " + b.BuildingID + " unbuilt"));
+        Assert.All(World.buildingDic.Values.Where(b => b.RoomID > 0), b => Assert.True(b.Level > 0, "building " + b.BuildingID + " unbuilt"));
 
         // Then the player saves up for the next world on the rooms' income.
         while (Gold < WorldMgr.NEX_WORLD_COST) Second(startConstructions: false);
         int cashDone = _now;
 
         Note($"every room of world 100 unlocked after {Clock(roomsDone)} of game time; {WorldMgr.NEX_WORLD_COST} cash after {Clock(cashDone)}; "
-             + $"income {Rooms.GetIncome():0} per minute, {Workers.HumanCount} workers, {Buildings.GetTotalPercent():P0} built; "
+             + $"income {WorldRooms.GetIncome():0} per minute, {Workers.HumanCount} workers, {World.GetTotalPercent():P0} built; "
              + $"the shelter slot stood empty for want of cash for {Clock(_waitedForCash)}");
         _output.WriteLine(_journal.ToString());
 
-        Assert.Equal(Rooms.AllRooms().Count, unlockedAt.Count);
+        Assert.Equal(WorldRooms.AllRooms().Count, unlockedAt.Count);
         Assert.True(roomsDone is > 3600 and < 8 * 3600, "the first world's rooms took " + Clock(roomsDone));
         Assert.True(cashDone is > 2 * 3600 and < 12 * 3600, "the next world's cash took " + Clock(cashDone));
         // Every room's unlock window opened once and was closed by the player.
-        Assert.All(Rooms.AllRooms(), r => Assert.True(r.HasShowUnlockWindow, "room " + r.refRoom.Index));
+        Assert.All(WorldRooms.AllRooms(), r => Assert.True(r.HasShowUnlockWindow, "room " + r.refRoom.Index));
         Assert.Equal(HumanMgr.Instance.GetWorkerHumanID(WorldMgr.Instance.GetRefWorld(100), 0), Workers.humanInfoList[0].HumanID);
-        Assert.Equal(Rooms.AllRooms().Count(r => r.refRoom.NewCharIndex > 0) + 1, Workers.HumanCount);
+        Assert.Equal(WorldRooms.AllRooms().Count(r => r.refRoom.NewCharIndex > 0) + 1, Workers.HumanCount);
     }
 
     /// <summary>One second of play: the frame, the income, the player's choices and the workers' work.</summary>
@@ -106,7 +94,7 @@ public class PlayThroughTests : TableTestBase
         _clock.AdvanceSeconds(1);
         Loop.Step(1f);
         BuildingMgr.Instance.OnUpdate();
-        CurrencyMgr.Instance.AddCoins(Rooms.GetIncome() / 60.0);
+        CurrencyMgr.Instance.AddCoins(WorldRooms.GetIncome() / 60.0);
         CloseRevealWindows();
         if (startConstructions)
         {
@@ -128,8 +116,8 @@ public class PlayThroughTests : TableTestBase
 
     private void StartWhatCanBeStarted(BuildingType type)
     {
-        if (!Buildings.HasEmptySlot(type)) return;
-        foreach (var building in Buildings.GetCanBuildingList(type))
+        if (!World.HasEmptySlot(type)) return;
+        foreach (var building in World.GetCanBuildingList(type))
         {
             if (building.state is BuildingState.IsBuilding or BuildingState.IsUpgrading || building.IsMax) continue;
             if (!building.IsPreBuildingUnlock() || !building.CanUnlock()) continue;
@@ -139,7 +127,7 @@ public class PlayThroughTests : TableTestBase
             Note($"{Clock(_now)} start {building.BuildingID} {building.Name} to level {building.Level + 1} for {price}");
             return;
         }
-        if (type == BuildingType.Shelter && Buildings.GetCanBuildingList(type).Any(b => b.state == BuildingState.Lock && b.IsPreBuildingUnlock()))
+        if (type == BuildingType.Shelter && World.GetCanBuildingList(type).Any(b => b.state == BuildingState.Lock && b.IsPreBuildingUnlock()))
             _waitedForCash++;
     }
 
@@ -149,7 +137,7 @@ public class PlayThroughTests : TableTestBase
     {
         if (_now - _lastProgress < StallSeconds) return;
         var state = new StringBuilder();
-        foreach (var slot in Buildings.AllSlots().Where(s => s.BuildingID > 0))
+        foreach (var slot in World.AllSlots().Where(s => s.BuildingID > 0))
         {
             state.Append($"slot {slot.type} {slot.slotID}: {slot.BuildingID}");
             foreach (var res in slot.resInfoList) state.Append($" {res.resType} {res.ResCount}/{res.targetCount}{(IsAvailable(res.resType) ? "" : " (no source)")}");
@@ -158,7 +146,7 @@ public class PlayThroughTests : TableTestBase
         foreach (var type in new[] { BuildingType.Shelter, BuildingType.Machine })
         {
             state.Append(type + " list:");
-            foreach (var b in Buildings.GetCanBuildingList(type))
+            foreach (var b in World.GetCanBuildingList(type))
                 state.Append($" {b.BuildingID}(lv{b.Level}, pre {(b.IsPreBuildingUnlock() ? "met" : "unmet")}, {b.GetCashCost()})");
             state.AppendLine();
         }
@@ -170,18 +158,16 @@ public class PlayThroughTests : TableTestBase
     private static bool IsAvailable(WorldResType type) => type switch
     {
         WorldResType.Metal or WorldResType.Chip or WorldResType.Crystal => true,
-        WorldResType.BigBattery => Buildings.GetBuildingInfo(409)?.Level > 0,
-        _ => Buildings.boostDic.ContainsKey(Enum.Parse<BuildBoostType>("Unlock" + type)),
+        WorldResType.BigBattery => World.GetBuildingInfo(409)?.Level > 0,
+        _ => World.boostDic.ContainsKey(Enum.Parse<BuildBoostType>("Unlock" + type)),
     };
 
     private static int TripSeconds(WorldResType type) => type switch
     {
         WorldResType.Metal or WorldResType.Chip or WorldResType.Crystal => RawTripSeconds,
         WorldResType.BigBattery => BigBatteryTripSeconds,
-        _ => (int)Math.Ceiling(ProductTripSeconds / (1 + Buildings.GetBoostValue(Enum.Parse<BuildBoostType>("Boost" + type)))),
+        _ => (int)Math.Ceiling(ProductTripSeconds / (1 + World.GetBoostValue(Enum.Parse<BuildBoostType>("Boost" + type)))),
     };
-
-    private static double Gold => CurrencyMgr.Instance.Gold;
 
     private static string Clock(int seconds) => $"{seconds / 3600}h{seconds / 60 % 60:00}m{seconds % 60:00}s";
 
@@ -242,7 +228,7 @@ public class PlayThroughTests : TableTestBase
 
         private void TakeWork()
         {
-            var group = Buildings;
+            var group = World;
             var first = group.GetInBuildingExtraPower();
             var firstSlot = first is null ? null : group.GetBuildingSlotInfo(first.type, first.BuildingID);
             if (firstSlot is not null && firstSlot.IsNeedRes() && TryCarry(firstSlot)) return;

@@ -1,18 +1,11 @@
-using Burrowkeeps.Engine;
 using Burrowkeeps.Game;
 
 namespace Burrowkeeps.Game.Tests.Construction;
 
 /// <summary>The rules the model puts on the shipped rows: identifiers it names, digging order, sources of every resource, texts.</summary>
-public class ShippedContentTests : TableTestBase
+public class ShippedContentTests : ConstructionTestBase
 {
-    public ShippedContentTests()
-    {
-        UseShippedTables();
-        new GameObject("Start").AddComponent<CoDelegator>();
-        var load = CoDelegator.Coroutine(RefDataMgr.Instance.Init());
-        Assert.True(Loop.RunUntil(() => !load.IsRunning, 100));
-    }
+    public ShippedContentTests() => StartShippedModel();
 
     private static RefBuilding First(int buildingID) => RefBuilding.cacheListMap[buildingID][0];
 
