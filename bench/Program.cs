@@ -8,7 +8,8 @@ public static class Program
     private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n"
         + "  frame [FRAMES]  the headless frame loop with 10,000 moving behaviours and 1,000 waiting tasks\n"
         + "  store   flush of 2,000 dirty keys into the save database\n"
-        + "  tables  loading the ten shipped tables as start-up does";
+        + "  tables  loading the ten shipped tables as start-up does\n"
+        + "  construction  the building model's frame tick with every build slot counting down";
 
     public static int Main(string[] args)
     {
@@ -22,6 +23,8 @@ public static class Program
                 return 0;
             case "tables":
                 return TablesBenchmark.Run();
+            case "construction":
+                return ConstructionBenchmark.Run();
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

@@ -101,8 +101,8 @@ public class ResearchTests : ConstructionTestBase
         Assert.False(line.IsMax);
         Assert.Contains(line, Lines.showList);
         Assert.Equal(1, line.GetUnlockWeaponLv(500));
-        Assert.Equal(1, ResearchGroup.GetResearchIconLv(4, 3, 0));
-        Assert.Equal(4, ResearchGroup.GetResearchIconLv(4, 12, 9));
+        Assert.Equal(1, Lines.GetResearchIconLv(4, 3, 0));
+        Assert.Equal(4, Lines.GetResearchIconLv(4, 12, 9));
         Assert.True(line.Upgrade(false));
         Assert.DoesNotContain(PendingCalls.Calls, c => c.StartsWith("UnlockWeaponWindow"));
     }
