@@ -1,7 +1,8 @@
 using Burrowkeeps.Engine;
 using Burrowkeeps.Game;
 using Burrowkeeps.Game.MyTool;
-using Quorvane.Bundles;
+using Quorvane;
+using Quorvane.Bundles.Internal;
 
 namespace Burrowkeeps.Game.Tests;
 
@@ -191,6 +192,7 @@ public class LaunchTests : TableTestBase
     [Fact]
     public void VersionTag_AddsTheABGroupUnlessTheBuildNumberIsAutomatic()
     {
+        SDKBundle.UseSettings(new SDKBundleSettings { enableAutoBuildNumber = false });
         var ab = new GameObject("AB").AddComponent<ABTestMgr>();
         Assert.EndsWith("01", ab.Version);
         Assert.Equal(1, ab.GetABValue());
@@ -204,7 +206,7 @@ public class LaunchTests : TableTestBase
         }
         finally
         {
-            SDKBundle.SDKSettings.enableAutoBuildNumber = false;
+            BundleState.ResetAll();
         }
     }
 
