@@ -130,6 +130,7 @@ public static class GameHost
 
         using (driver)
         {
+            DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
             (SceneSetup ?? DemoScene.Build)(loop);
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);

@@ -38,7 +38,7 @@ public sealed class ServiceOptions
     /// <summary>Shows adverts (the desktop overlay); headless runs watch them to the end by themselves.</summary>
     public IAdPresenter? AdPresenter { get; init; }
 
-    /// <summary>Asks the player to confirm a purchase (the desktop dialog); headless runs confirm by themselves.</summary>
+    /// <summary>Asks the player to confirm a purchase (the desktop dialog); without one, every purchase is confirmed (tests).</summary>
     public IPurchasePrompt? PurchasePrompt { get; init; }
 
     public AdNetworkOptions? AdNetwork { get; init; }

@@ -35,6 +35,9 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
 
     public void NewDesignEvent(string eventId) => Append("design", eventId);
 
+    /// <summary>Creates the log (and its folder) if it is not there yet, so a run without events leaves one too.</summary>
+    public bool EnsureFile() => Write("");
+
     private void Append(string kind, string id)
     {
         var buffer = new MemoryStream();
@@ -47,7 +50,11 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
             json.WriteString("id", id);
             json.WriteEndObject();
         }
-        var line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
+        Write(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n");
+    }
+
+    private bool Write(string line)
+    {
         lock (_lock)
         {
             try
@@ -56,12 +63,14 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 File.AppendAllText(Path, line, new UTF8Encoding(false));
                 _failed = false;
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // One line per outage, not one per event.
                 if (!_failed) Log.Error("Analytics: could not append to " + Path + ": " + e.Message);
                 _failed = true;
+                return false;
             }
         }
     }

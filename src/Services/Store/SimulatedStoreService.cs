@@ -146,6 +146,8 @@ public class SimulatedStoreService : IStoreService, IServiceTick
             return;
         }
         IsInitialized = true;
+        // The state file is there from the first connection, so a folder that cannot hold it shows at once.
+        if (_file is not null && !File.Exists(_file.Path)) Save();
         listener.OnInitialized(_products);
         // Transactions paid but not completed last time are handed over again.
         foreach (var open in _state.Open.ToArray()) Deliver(open, restored: false);

@@ -1,0 +1,56 @@
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Services;
+using Quorvane;
+using Quorvane.Bundles.Internal;
+
+namespace Burrowkeeps;
+
+/// <summary>
+/// The outside services of a desktop run, started once before the first scene: the simulated store
+/// and the events log in the data folder, the simulated advert network, and the bundle's ad facade
+/// over them. The game's own start-up connects the store later, through its catalogue.
+/// </summary>
+public static class DesktopServices
+{
+    /// <summary>
+    /// With a window, adverts and purchase dialogs are drawn over everything and answered by the
+    /// pointer. Without one nobody can answer: adverts play to the end of their countdown by
+    /// themselves and every purchase is cancelled, so nothing waits and nothing is bought for free.
+    /// </summary>
+    public static ServiceSet Start(EngineLoop loop, string dataDirectory, DesktopHost? window)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        IAdPresenter presenter;
+        IPurchasePrompt prompt;
+        if (window is not null)
+        {
+            var desktop = new DesktopMonetisation(window.Options.VirtualWidth, window.Options.VirtualHeight);
+            window.AddDrawPass(desktop.DrawPass);
+            loop.AddSystem(desktop.Clicks);
+            presenter = desktop;
+            prompt = desktop;
+        }
+        else
+        {
+            presenter = new AutoAdPresenter();
+            prompt = new ScriptedPurchasePrompt { DefaultOutcome = PurchaseOutcome.Cancel };
+            Log.Info("No window: adverts play to the end by themselves and purchases are cancelled");
+        }
+
+        var services = ServiceFactory.Create(new ServiceOptions
+        {
+            Kind = ServiceKind.Simulated,
+            DataDirectory = dataDirectory,
+            Keys = SDKBundle.SDKSettings.ToServiceKeys(),
+            AdPresenter = presenter,
+            PurchasePrompt = prompt,
+        });
+        for (int i = 0; i < services.Analytics.Count; i++)
+            if (services.Analytics[i] is JsonLinesAnalyticsSdk events) events.EnsureFile();
+        services.AttachTo(loop);
+        SDKServices.Use(services);
+        AdManager.Instance.Init();
+        return services;
+    }
+}
