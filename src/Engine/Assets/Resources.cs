@@ -73,10 +73,10 @@ public static class Resources
             : typeof(T) == typeof(AudioClip) ? AssetKind.Audio
             : typeof(T) == typeof(Asset) ? AssetKind.Any
             : AssetKind.Code;
-        return Load(path, kind) as T;
+        return Load(path, kind, typeof(T)) as T;
     }
 
-    private static Asset? Load(string path, AssetKind kind)
+    private static Asset? Load(string path, AssetKind kind, Type? type = null)
     {
         path = Normalize(path);
         s_loadCounts[path] = s_loadCounts.GetValueOrDefault(path) + 1;
@@ -90,7 +90,10 @@ public static class Resources
             Miss(path);
             return null;
         }
-        var asset = LoadKind(path, kind);
+        // An asset made in code may stand at any path, of any kind.
+        var asset = kind != AssetKind.Code && s_factories.ContainsKey(path) ? LoadKind(path, AssetKind.Code) : null;
+        if (asset is not null && type is not null && !type.IsInstanceOfType(asset)) asset = null;
+        asset ??= LoadKind(path, kind);
         if (asset is null) Miss(path);
         return asset;
     }

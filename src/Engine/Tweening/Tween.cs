@@ -67,7 +67,8 @@ public abstract class Tween : IYieldInstruction
             Begin();
         }
         if (time < 0f) time = 0f;
-        Elapsed = time > Duration ? Duration : time;
+        // Frame times summed in floats fall a hair short of the duration; that hair is the end.
+        Elapsed = time >= Duration - 1e-5f ? Duration : time;
         float t = Duration <= 0f ? 1f : Elapsed / Duration;
         Apply(Easing.Evaluate(Ease, t));
         _onUpdate?.Invoke();
