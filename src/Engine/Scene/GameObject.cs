@@ -24,7 +24,8 @@ public sealed class GameObject : EngineObject
 
     public static GameObject Create<TTransform>(string name) where TTransform : Transform, new() => new(name, new TTransform());
 
-    internal Scene Scene { get; }
+    /// <summary>The scene this object was created in.</summary>
+    public Scene Scene { get; }
 
     public override string Name { get => _name; set => _name = value ?? ""; }
 

@@ -1,0 +1,120 @@
+namespace Burrowkeeps.Game;
+
+/// <summary>A bus handler: it receives the message's positional payload.</summary>
+public delegate void BroadcastCallBack(object[] _objs);
+
+/// <summary>The game's message identifiers; payloads are listed on the typed senders in <see cref="Msg"/>.</summary>
+public enum SendType
+{
+    TimeUpdate = 1,
+    LoadingProgress = 2,
+    SignChane = 3,
+    GradeChange = 4,
+    ExpChange = 5,
+    GoldChange = 6,
+    DiamondChange = 7,
+    ScoreChange = 8,
+    RoleChange = 9,
+    SignDayChange = 10,
+    TryUnLockItem = 11,
+    UnLockItemSuccess = 12,
+    UseItemChange = 13,
+    TaskComplete = 14,
+    TaskValueChange = 15,
+    LangChange = 16,
+    CurrentLevelChange = 17,
+    MaxUnlockedLevelChange = 18,
+    NewDate = 19,
+    RecycleAll = 20,
+    WorldChange = 21,
+    WorldResCountChange = 22,
+    TryUnlockRoom = 23,
+    RoomUnlock = 24,
+    BuildingRefresh = 25,
+    BuildingSlotRefresh = 26,
+    BuildingUIRefresh = 27,
+    WaitDrone = 28,
+    CallDrone = 29,
+    SetHumanCapacity = 30,
+    HumanChange = 31,
+    UnlockNewWorker = 32,
+    SpawnNewWorker = 33,
+    ResearchRefresh = 34,
+    ADRewardReadyShow = 35,
+    ADRewardShow = 36,
+    ADRewardUse = 37,
+    TutorialChange = 38,
+    BoostTime = 39,
+    BoostBackpackChange = 40,
+    TotalBoostMulChange = 41,
+    FocusOn = 42,
+    SaveGame = 43,
+    RemoveAD = 44,
+    CheckRemoveADLimitTime = 45,
+    RemoveADLimitDayStateChange = 46,
+    ADTicketCountChange = 47,
+    DailyADCountChange = 48,
+    RefreshPurchView = 49,
+    PurchaseRestoreResult = 50,
+    PurchaseSuccess = 51,
+    PurchaseFail = 52,
+    PurchasePending = 53,
+    FlyItem = 54,
+    RefreshScrapAreaZombie = 55,
+    ShowScrapAreaGuide = 56,
+    BossZombieRefresh = 57,
+    ZombieHordeDefenseChange = 58,
+    ZombieHordeDefenseTimeChange = 59,
+    ZombieHordeDefenseResultClose = 60,
+}
+
+/// <summary>
+/// A synchronous publish-and-subscribe table. Delivery walks a copy of the handler list, so handlers
+/// may register, unregister or send again; a handler that throws stops the delivery and the exception
+/// reaches the sender.
+/// </summary>
+public abstract class BaseSend<T, K> : Singleton<K> where T : notnull where K : BaseSend<T, K>, new()
+{
+    protected readonly Dictionary<T, List<BroadcastCallBack>> broadcastTable = new();
+
+    public void BaseRegisterMsg(T _type, BroadcastCallBack _callback)
+    {
+        if (!broadcastTable.TryGetValue(_type, out var list))
+        {
+            list = new List<BroadcastCallBack>();
+            broadcastTable[_type] = list;
+        }
+        // Delegates compare by target and method, so a handler built again from the same method matches.
+        if (list.Contains(_callback)) return;
+        list.Add(_callback);
+    }
+
+    public void BaseUnregisterMsg(T _type, BroadcastCallBack _callback)
+    {
+        if (broadcastTable.TryGetValue(_type, out var list)) list.Remove(_callback);
+    }
+
+    public void BaseSendMsg(T _type, object[] _objs)
+    {
+        if (!broadcastTable.TryGetValue(_type, out var list)) return;
+        if (list.Count == 0) return;
+        var copy = list.ToArray();
+        foreach (var handler in copy) handler(_objs);
+    }
+
+    /// <summary>How many handlers listen to a message (tests and diagnostics).</summary>
+    public int HandlerCount(T _type) => broadcastTable.TryGetValue(_type, out var list) ? list.Count : 0;
+}
+
+/// <summary>The game's only message bus.</summary>
+public sealed class Send : BaseSend<SendType, Send>
+{
+    public static void RegisterMsg(SendType _type, BroadcastCallBack _callback) => Instance.BaseRegisterMsg(_type, _callback);
+
+    public static void UnregisterMsg(SendType _type, BroadcastCallBack _callback) => Instance.BaseUnregisterMsg(_type, _callback);
+
+    public static void SendMsg(SendType _type, object[] _objs) => Instance.BaseSendMsg(_type, _objs ?? Array.Empty<object>());
+
+    /// <summary>A message without payload (the array is empty, never null).</summary>
+    public static void SendMsg(SendType _type) => Instance.BaseSendMsg(_type, Array.Empty<object>());
+}
