@@ -2,16 +2,13 @@ using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Engine.Tests.Modules;
 
-/// <summary>A fresh loop, quiet logs and an empty resource registry for each test; restored afterwards.</summary>
-public abstract class ModuleTest : IDisposable
+/// <summary>The engine test base plus an empty resource registry, a seeded random source and the audio back end restored.</summary>
+public abstract class ModuleTest : EngineTestBase
 {
-    protected readonly EngineLoop Loop = new();
-    protected readonly MemoryLogSink Logs = new();
     private readonly IAudioBackend _audio = Audio.Backend;
 
     protected ModuleTest()
     {
-        Log.SetSinks(Logs);
         Resources.Reset();
         GameRandom.Seed(1234);
     }
@@ -19,14 +16,11 @@ public abstract class ModuleTest : IDisposable
     /// <summary>Runs frames of a fixed length.</summary>
     protected void Frames(int n, float dt = 0.1f) => Loop.Run(n, dt);
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Resources.Reset();
         Resources.RootDirectory = Path.Combine(AppContext.BaseDirectory, "Resources");
         Audio.Backend = _audio;
-        FrameTimeReset();
-        Log.SetSinks(new ConsoleLogSink());
+        base.Dispose();
     }
-
-    private void FrameTimeReset() => Loop.Time.TimeScale = 1f;
 }
