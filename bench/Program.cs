@@ -4,7 +4,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
-        return 0;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "tweens":
+                return TweenBench.Run(args);
+            default:
+                Console.WriteLine("usage: Burrowkeeps.Bench tweens [count]");
+                return 2;
+        }
     }
 }
