@@ -1,15 +1,24 @@
+using BenchmarkDotNet.Running;
+
 namespace Burrowkeeps.Bench;
 
+/// <summary>Usage: Burrowkeeps.Bench BENCHMARK [BenchmarkDotNet options].</summary>
 public static class Program
 {
+    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  store   flush of 2,000 dirty keys into the save database\n  tweens  5,000 concurrent tweens per frame [count]";
+
     public static int Main(string[] args)
     {
+        string[] rest = args.Length > 1 ? args[1..] : [];
         switch (args.Length > 0 ? args[0] : "")
         {
+            case "store":
+                BenchmarkRunner.Run<StoreFlushBench>(args: rest);
+                return 0;
             case "tweens":
-                return TweenBench.Run(args);
+                return TweenBench.Run(rest);
             default:
-                Console.WriteLine("usage: Burrowkeeps.Bench tweens [count]");
+                Console.Error.WriteLine(Usage);
                 return 2;
         }
     }

@@ -12,7 +12,7 @@ public static class TweenBench
 {
     public static int Run(string[] args)
     {
-        int count = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 5000;
+        int count = args.Length > 0 && int.TryParse(args[0], out var c) ? c : 5000;
         const int warmup = 120, frames = 1200;
         Log.SetSinks();
         GameRandom.Seed(1);
