@@ -2,19 +2,27 @@ using BenchmarkDotNet.Running;
 
 namespace Burrowkeeps.Bench;
 
-/// <summary>Usage: Burrowkeeps.Bench BENCHMARK [BenchmarkDotNet options].</summary>
+/// <summary>Usage: Burrowkeeps.Bench BENCHMARK [options].</summary>
 public static class Program
 {
-    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  store   flush of 2,000 dirty keys into the save database\n  tweens  5,000 concurrent tweens per frame [count]";
+    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n"
+        + "  frame [FRAMES]  the headless frame loop with 10,000 moving behaviours and 1,000 waiting tasks\n"
+        + "  store   flush of 2,000 dirty keys into the save database\n"
+        + "  tables  loading the ten shipped tables as start-up does\n"
+        + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame";
 
     public static int Main(string[] args)
     {
         string[] rest = args.Length > 1 ? args[1..] : [];
         switch (args.Length > 0 ? args[0] : "")
         {
+            case "frame":
+                return FrameBenchmark.Run(rest);
             case "store":
                 BenchmarkRunner.Run<StoreFlushBench>(args: rest);
                 return 0;
+            case "tables":
+                return TablesBenchmark.Run();
             case "tweens":
                 return TweenBench.Run(rest);
             default:
