@@ -45,7 +45,7 @@ public sealed class ParticleEffect : Behaviour
     public Vector3 Direction { get; set; } = Vector3.UnitY;
     /// <summary>Half-angle of the cone in degrees; 180 throws in every direction.</summary>
     public float Spread { get; set; } = 180f;
-    /// <summary>Particles start this far from the centre, in a random direction.</summary>
+    /// <summary>Particles start anywhere within this distance of the centre.</summary>
     public float Radius { get; set; }
     public ParticleShape Shape { get; set; } = ParticleShape.Quad;
     /// <summary>True lets particles stay where they were thrown when the effect moves.</summary>
@@ -128,7 +128,7 @@ public sealed class ParticleEffect : Behaviour
         float speed = Math.Max(0f, Speed + GameRandom.Range(-SpeedJitter, SpeedJitter));
         var p = new Particle
         {
-            Position = Radius > 0f ? dir * Radius * GameRandom.Value : Vector3.Zero,
+            Position = Radius > 0f ? GameRandom.InsideUnitSphere() * Radius : Vector3.Zero,
             Velocity = dir * speed,
             Age = 0f,
             Lifetime = Math.Max(0.01f, Lifetime + GameRandom.Range(-LifetimeJitter, LifetimeJitter)),
