@@ -1,6 +1,17 @@
+using Burrowkeeps.Game;
+
 namespace Burrowkeeps;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameHost.Run(args);
+    public static int Main(string[] args)
+    {
+        // The world views do not draw anything yet, so the camp scenery stays behind the game until they do.
+        GameHost.SceneSetup = static loop =>
+        {
+            DemoScene.Build(loop);
+            GameEntry.Start(loop);
+        };
+        return GameHost.Run(args);
+    }
 }

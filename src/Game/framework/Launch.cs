@@ -114,6 +114,7 @@ public sealed class Launch : SingletonComponent<Launch>
                 ("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide", static () => ZombieHordeViewMgr.Instance.CheckZombieHordeDefenseGuide())))
             yield break;
         m_hasInitLogic = true;
+        Log.Info("Start-up finished, game state " + GameStateMgr.Instance.curState);
     }
 
     /// <summary>
