@@ -14,6 +14,8 @@ public sealed class BuildingGroup
     public readonly Dictionary<BuildBoostType, float> boostDic = new();
     public readonly Dictionary<int, BuildingInfo> extraPowerDic = new();
 
+    // Every slot in tick order (Shelter first), so the frame tick walks an array and looks nothing up.
+    private readonly BuildingSlotInfo[] m_allSlots;
     private bool m_isLoading;
     private bool m_residentChangedWhileLoading;
 
@@ -30,12 +32,15 @@ public sealed class BuildingGroup
             ids.Add(info.BuildingID);
             if (info.IsExtraPower) extraPowerDic.TryAdd(info.RoomID, info);
         }
+        var all = new List<BuildingSlotInfo>(MaxSlotCount * s_slotTypes.Length);
         foreach (var type in s_slotTypes)
         {
             var slots = new List<BuildingSlotInfo>(MaxSlotCount);
             for (int i = 0; i < MaxSlotCount; i++) slots.Add(new BuildingSlotInfo(this, type, i));
             slotDic[type] = slots;
+            all.AddRange(slots);
         }
+        m_allSlots = all.ToArray();
     }
 
     /// <summary>
@@ -48,10 +53,7 @@ public sealed class BuildingGroup
         m_isLoading = true;
         try
         {
-            foreach (var type in s_slotTypes)
-            {
-                foreach (var slot in slotDic[type]) slot.LoadSavedBuilding();
-            }
+            foreach (var slot in m_allSlots) slot.LoadSavedBuilding();
             foreach (var info in buildingDic.Values) info.CheckState();
             CheckBoost(true);
         }
@@ -97,15 +99,8 @@ public sealed class BuildingGroup
 
     public BuildingInfo? GetExtraPower(int roomID) => extraPowerDic.TryGetValue(roomID, out var info) ? info : null;
 
-    public List<BuildingSlotInfo> GetSlotList(BuildingType type) => slotDic[type];
-
     /// <summary>Every slot, Shelter first, each type in slot order (a copy).</summary>
-    public List<BuildingSlotInfo> AllSlots()
-    {
-        var all = new List<BuildingSlotInfo>(MaxSlotCount * s_slotTypes.Length);
-        foreach (var type in s_slotTypes) all.AddRange(slotDic[type]);
-        return all;
-    }
+    public List<BuildingSlotInfo> AllSlots() => new(m_allSlots);
 
     public BuildingSlotInfo? GetBuildingSlotInfo(BuildingType type, int buildingID)
     {
@@ -261,10 +256,7 @@ public sealed class BuildingGroup
     /// <summary>The slot countdowns, Shelter slots first.</summary>
     public void OnUpdate()
     {
-        foreach (var type in s_slotTypes)
-        {
-            var slots = slotDic[type];
-            for (int i = 0; i < slots.Count; i++) slots[i].OnUpdate();
-        }
+        var slots = m_allSlots;
+        for (int i = 0; i < slots.Length; i++) slots[i].OnUpdate();
     }
 }

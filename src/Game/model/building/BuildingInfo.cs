@@ -62,11 +62,8 @@ public class BuildingInfo
         return refBuildingList[i - 1];
     }
 
-    /// <summary>The row the build window shows and the next construction pays and needs.</summary>
-    public RefBuilding? NextRefBuilding => GetRefBuilding(m_level + 1);
-
-    /// <summary>The next level's cash price.</summary>
-    public int GetCashCost() => NextRefBuilding?.CashCost ?? 0;
+    /// <summary>The next level's cash price: its row is the one the build window shows and the construction needs.</summary>
+    public int GetCashCost() => GetRefBuilding(m_level + 1)?.CashCost ?? 0;
 
     public string GetSaveKey(string key) => group.GetSaveKey(string.Format("Building_{0}_{1}", BuildingID, key));
 

@@ -27,6 +27,10 @@ public sealed class BuildingSlotInfo
     public readonly BuildingType type;
     public readonly int slotID;
 
+    // The countdown writes these once a second; their texts are made once.
+    private readonly string m_unlockKey;
+    private readonly string m_unlockRemainTimeKey;
+
     private bool m_isUnlock;
     private int m_unlockRemainTime;
     private int m_buildingID;
@@ -45,8 +49,10 @@ public sealed class BuildingSlotInfo
         this.group = group;
         this.type = type;
         this.slotID = slotID;
-        m_isUnlock = LocalSave.GetInt(GetSaveKey(UNLOCK_KEY), slotID == 0 ? 1 : 0) == 1;
-        m_unlockRemainTime = LocalSave.GetInt(GetSaveKey(UNLOCK_REMAIN_TIME_KEY), 0);
+        m_unlockKey = GetSaveKey(UNLOCK_KEY);
+        m_unlockRemainTimeKey = GetSaveKey(UNLOCK_REMAIN_TIME_KEY);
+        m_isUnlock = LocalSave.GetInt(m_unlockKey, slotID == 0 ? 1 : 0) == 1;
+        m_unlockRemainTime = LocalSave.GetInt(m_unlockRemainTimeKey, 0);
         m_buildingID = LocalSave.GetInt(GetSaveKey(BUILDING_ID_KEY), 0);
         m_buildingTime = LocalSave.GetFloat(GetSaveKey(BUILDING_TIME_KEY), 0f);
     }
@@ -76,7 +82,7 @@ public sealed class BuildingSlotInfo
         set
         {
             m_isUnlock = value;
-            LocalSave.SetInt(GetSaveKey(UNLOCK_KEY), value ? 1 : 0);
+            LocalSave.SetInt(m_unlockKey, value ? 1 : 0);
         }
     }
 
@@ -86,7 +92,7 @@ public sealed class BuildingSlotInfo
         set
         {
             m_unlockRemainTime = value;
-            LocalSave.SetInt(GetSaveKey(UNLOCK_REMAIN_TIME_KEY), value);
+            LocalSave.SetInt(m_unlockRemainTimeKey, value);
         }
     }
 

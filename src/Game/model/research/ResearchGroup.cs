@@ -69,7 +69,7 @@ public sealed class ResearchGroup
     /// The icon step 1..maxLv of a line at a level: evenly spread over the line's levels. A line
     /// without a maximum stays at the first step.
     /// </summary>
-    public static int GetResearchIconLv(int maxLv, int researchLv, int researchMaxLv)
+    public int GetResearchIconLv(int maxLv, int researchLv, int researchMaxLv)
     {
         if (researchMaxLv <= 0) return 1;
         float share = Math.Clamp((float)researchLv / researchMaxLv, 0f, 1f);

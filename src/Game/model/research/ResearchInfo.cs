@@ -68,7 +68,7 @@ public sealed class ResearchInfo
     public int GetUnlockWeaponLv(int level)
     {
         if (refResearch.ResearchType != ResearchType.WeaponSpeed) return 0;
-        return ResearchGroup.GetResearchIconLv(ResearchMgr.MAX_WEAPON_LV, level, refResearch.MaxLevel);
+        return researchGroup.GetResearchIconLv(ResearchMgr.MAX_WEAPON_LV, level, refResearch.MaxLevel);
     }
 
     public void TryShowUnlockWeaponWindow(int oldLv, int newLv, bool showInterAD)

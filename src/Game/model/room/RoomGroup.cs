@@ -45,18 +45,6 @@ public sealed class RoomGroup
         return null;
     }
 
-    public GarageInfo? GetGarageInfo()
-    {
-        foreach (var list in roomDic.Values)
-        {
-            foreach (var room in list)
-            {
-                if (room is GarageInfo garage) return garage;
-            }
-        }
-        return null;
-    }
-
     public RoomInfo? GetNextLockRoom()
     {
         foreach (var list in roomDic.Values)
