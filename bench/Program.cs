@@ -9,7 +9,8 @@ public static class Program
         + "  frame [FRAMES]  the headless frame loop with 10,000 moving behaviours and 1,000 waiting tasks\n"
         + "  store   flush of 2,000 dirty keys into the save database\n"
         + "  tables  loading the ten shipped tables as start-up does\n"
-        + "  construction  the building model's frame tick with every build slot counting down";
+        + "  construction  the building model's frame tick with every build slot counting down\n"
+        + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame";
 
     public static int Main(string[] args)
     {
@@ -25,6 +26,8 @@ public static class Program
                 return TablesBenchmark.Run();
             case "construction":
                 return ConstructionBenchmark.Run();
+            case "tweens":
+                return TweenBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
