@@ -1,10 +1,23 @@
+using BenchmarkDotNet.Running;
+
 namespace Burrowkeeps.Bench;
 
+/// <summary>Usage: Burrowkeeps.Bench BENCHMARK [BenchmarkDotNet options].</summary>
 public static class Program
 {
+    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  store   flush of 2,000 dirty keys into the save database";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
-        return 0;
+        string[] rest = args.Length > 1 ? args[1..] : [];
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "store":
+                BenchmarkRunner.Run<StoreFlushBench>(args: rest);
+                return 0;
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
     }
 }
