@@ -63,6 +63,9 @@ public sealed class Text : Graphic
 
     public int LineCount { get { EnsureLayout(); return _lineCount; } }
 
+    /// <summary>Bumped whenever the glyphs are laid out again (the renderer rescans characters then).</summary>
+    public int LayoutVersion { get; private set; }
+
     /// <summary>Width of the longest line without wrapping.</summary>
     public float PreferredWidth { get { EnsureLayout(); return _preferredWidth; } }
 
@@ -97,6 +100,7 @@ public sealed class Text : Graphic
         _laidFont = font; _laidFontVersion = Fonts.Version; _laidSettings = Settings; _laidColor = Color;
         Parse();
         Layout(font, size);
+        LayoutVersion++;
     }
 
     private void Parse()
