@@ -5,7 +5,7 @@ namespace Burrowkeeps.Bench;
 /// <summary>Usage: Burrowkeeps.Bench BENCHMARK [BenchmarkDotNet options].</summary>
 public static class Program
 {
-    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  store   flush of 2,000 dirty keys into the save database\n  ui      layout and hit test of a 2,000-element window tree";
+    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  store   flush of 2,000 dirty keys into the save database\n  tables  loading the ten shipped tables as start-up does\n  ui      layout and hit test of a 2,000-element window tree";
 
     public static int Main(string[] args)
     {
@@ -15,6 +15,8 @@ public static class Program
             case "store":
                 BenchmarkRunner.Run<StoreFlushBench>(args: rest);
                 return 0;
+            case "tables":
+                return TablesBenchmark.Run();
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;

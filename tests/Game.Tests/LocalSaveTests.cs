@@ -44,6 +44,15 @@ public class LocalSaveTests : GameTestBase
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
+    [Theory]
+    [InlineData("1200,5")]
+    [InlineData("12.5.1")]
+    public void GetDouble_TextThatIsNotADouble_GivesTheDefault(string stored)
+    {
+        Store.SetString("d", stored);
+        Assert.Equal(-1, LocalSave.GetDouble("d", -1));
+    }
+
     [Fact]
     public void Bools_AreOneOrZero_AndOnlyOneReadsTrue()
     {

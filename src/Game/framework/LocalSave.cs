@@ -42,7 +42,7 @@ public static class LocalSave
     public static double GetDouble(string key, double defaultValue = 0)
     {
         var text = Store.GetString(key, defaultValue.ToString(EnUs));
-        return double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, EnUs, out var v) ? v : defaultValue;
+        return double.TryParse(text, NumberStyles.Float, EnUs, out var v) ? v : defaultValue;
     }
 
     public static void SetDouble(string key, double value) => Store.SetString(key, value.ToString(EnUs));

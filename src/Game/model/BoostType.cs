@@ -1,0 +1,6 @@
+namespace Burrowkeeps.Game;
+
+public enum BoostType
+{
+    Boost_x2 = 0,
+}

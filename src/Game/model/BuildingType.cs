@@ -1,0 +1,7 @@
+namespace Burrowkeeps.Game;
+
+public enum BuildingType
+{
+    Shelter = 1,
+    Machine = 2,
+}

@@ -1,0 +1,7 @@
+namespace Burrowkeeps.Game;
+
+public enum HumanGender
+{
+    Female = 0,
+    Male = 1,
+}

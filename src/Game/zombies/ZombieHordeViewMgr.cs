@@ -1,0 +1,11 @@
+namespace Burrowkeeps.Game;
+
+// Only what start-up calls for now; this manager's own rules come with its subsystem's work.
+public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
+{
+    public void Init() { }
+
+    public void OnUpdate() { }
+
+    public void CheckZombieHordeDefenseGuide() { }
+}

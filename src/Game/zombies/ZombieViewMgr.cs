@@ -1,0 +1,7 @@
+namespace Burrowkeeps.Game;
+
+// Only what start-up calls for now; this manager's own rules come with its subsystem's work.
+public sealed class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
+{
+    public void Init() { }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.Game.Tests.Economy;
+
+public class GameStateTests : EconomyTestBase
+{
+    // Steps passed → windows open after entering the battle.
+    [Theory]
+    [InlineData(0, new string[] { "LoadingWindow" })]
+    [InlineData(1, new string[0])]
+    [InlineData(2, new[] { "TopDataWindow", "BattleWindow" })]
+    [InlineData(3, new[] { "TopDataWindow", "BattleWindow" })]
+    public void BattleEntry_ChoosesItsWindowsByTutorialStep(int stepsPassed, string[] windows)
+    {
+        TutorialMgr.Instance.TutorialID = stepsPassed;
+        GameStateMgr.Instance.SwitchState(GameState.Loading);
+        Assert.Equal(new[] { "LoadingWindow" }, WindowMgr.Instance.openList);
+
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+
+        Assert.Equal(windows, WindowMgr.Instance.openList);
+        Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
+        Assert.Equal(GameState.Loading, GameStateMgr.Instance.preState);
+        Assert.Equal(BattleState.Game, BattleMgr.Instance.state);
+    }
+
+    [Fact]
+    public void Switching_ClosesGroupsZeroToFour_ThenStartsTheBattleInOrder()
+    {
+        TutorialMgr.Instance.TutorialID = 3;
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        Assert.Equal(new[]
+        {
+            "WindowMgr.CloseGroupWindow 0", "WindowMgr.CloseGroupWindow 1", "WindowMgr.CloseGroupWindow 2",
+            "WindowMgr.CloseGroupWindow 3", "WindowMgr.CloseGroupWindow 4",
+            "WindowMgr.OpenWindow TopDataWindow", "WindowMgr.OpenWindow BattleWindow",
+            "HumanViewMgr.CreateHuman", "TutorialMgr.StartTutorial",
+        }, PendingCalls.Calls);
+    }
+
+    [Fact]
+    public void StartBattle_ResumesTheOfflineRewardBetweenHumansAndTutorial()
+    {
+        // The resume is seen by the offline offer it opens.
+        TutorialMgr.Instance.TutorialID = 3;
+        StartWorlds(100);
+        OfflineMgr.Instance.Init();
+        OfflineMgr.Instance.OfflineDate = Now - 600;
+        BattleMgr.Instance.StartBattle();
+        Assert.Equal(new[] { "HumanViewMgr.CreateHuman", "ADRewardWindow.OpenWindow Offline", "WindowMgr.OpenWindow ADRewardWindow", "TutorialMgr.StartTutorial" },
+            PendingCalls.Calls);
+    }
+
+    [Fact]
+    public void SwitchToTheSameState_LogsAndIsCarriedOutAgain()
+    {
+        TutorialMgr.Instance.TutorialID = 3;
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        Assert.True(Logs.Contains("The Same State, Please Check Code"));
+        Assert.Equal(2, PendingCalls.Calls.Count(c => c == "HumanViewMgr.CreateHuman"));
+        Assert.Equal(GameState.Battle, GameStateMgr.Instance.preState);
+    }
+
+    [Fact]
+    public void UndefinedState_IsLogged_Recorded_AndOpensNothing()
+    {
+        GameStateMgr.Instance.SwitchState((GameState)9);
+        Assert.True(Logs.Contains("Undefined:9"));
+        Assert.Equal((GameState)9, GameStateMgr.Instance.curState);
+        Assert.Empty(WindowMgr.Instance.openList);
+    }
+
+    [Fact]
+    public void GainText_StandsOneUnitTowardTheCamera_AndFacesIt()
+    {
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.LookAt(new Vector3(0, 0, 10));
+        CameraViewMgr.Instance.m_camera = cam;
+        BattleMgr.Instance.ShowGetText(new Vector3(1, 3, 5), "Window/money02_black", "+12K");
+        var fx = GameObject.Find("TextShow")!;
+        Assert.Equal(new Vector3(1, 3, 4), fx.Transform.Position);
+        var text = fx.GetComponent<GetTextShow>()!;
+        Assert.Equal("+12K", text.value);
+        Assert.Equal("Window/money02_black", text.iconStr);
+        Assert.Equal(Vector3.UnitZ, text.cameraDir);
+    }
+}
