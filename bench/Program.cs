@@ -2,16 +2,22 @@ using BenchmarkDotNet.Running;
 
 namespace Burrowkeeps.Bench;
 
-/// <summary>Usage: Burrowkeeps.Bench BENCHMARK [BenchmarkDotNet options].</summary>
+/// <summary>Usage: Burrowkeeps.Bench BENCHMARK [options].</summary>
 public static class Program
 {
-    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  store   flush of 2,000 dirty keys into the save database\n  tables  loading the ten shipped tables as start-up does\n  ui      layout and hit test of a 2,000-element window tree";
+    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n"
+        + "  frame [FRAMES]  the headless frame loop with 10,000 moving behaviours and 1,000 waiting tasks\n"
+        + "  store   flush of 2,000 dirty keys into the save database\n"
+        + "  tables  loading the ten shipped tables as start-up does\n"
+        + "  ui      layout and hit test of a 2,000-element window tree";
 
     public static int Main(string[] args)
     {
         string[] rest = args.Length > 1 ? args[1..] : [];
         switch (args.Length > 0 ? args[0] : "")
         {
+            case "frame":
+                return FrameBenchmark.Run(rest);
             case "store":
                 BenchmarkRunner.Run<StoreFlushBench>(args: rest);
                 return 0;

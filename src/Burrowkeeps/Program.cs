@@ -2,9 +2,5 @@ namespace Burrowkeeps;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Burrowkeeps");
-        return 0;
-    }
+    public static int Main(string[] args) => GameHost.Run(args);
 }

@@ -1,0 +1,40 @@
+namespace Burrowkeeps;
+
+/// <summary>Where the save database and the log live.</summary>
+public static class DataFolder
+{
+    public const string SaveFileName = "save.db";
+    public const string LogFileName = "burrowkeeps.log";
+
+    /// <summary>$XDG_DATA_HOME/burrowkeeps, else ~/.local/share/burrowkeeps; null when neither can be known.</summary>
+    public static string? DefaultPath(Func<string, string?>? getEnv = null)
+    {
+        getEnv ??= Environment.GetEnvironmentVariable;
+        // Relative values are to be ignored, as the XDG base directory rules say.
+        var xdg = getEnv("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "burrowkeeps");
+        var home = getEnv("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return null;
+        return Path.Combine(home, ".local", "share", "burrowkeeps");
+    }
+
+    /// <summary>Creates the folder if needed and proves it can be written; the reason when it cannot.</summary>
+    public static bool TryPrepare(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            Directory.CreateDirectory(path);
+            var probe = Path.Combine(path, ".write-test-" + Environment.ProcessId);
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}

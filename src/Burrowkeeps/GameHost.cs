@@ -1,0 +1,198 @@
+using System.Runtime.InteropServices;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Engine.Storage;
+
+namespace Burrowkeeps;
+
+/// <summary>
+/// Everything the executable wires together, in one place: options, data folder, log, save store,
+/// window or headless frames, the scene, and an orderly close (focus loss, then quit, then a flush).
+/// Exit codes: 0 done, 1 could not run (data folder, window, crash), 2 bad command line.
+/// </summary>
+public static class GameHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>
+    /// Builds the first scene. The game's start-up sets this before <see cref="Run"/>; while it is
+    /// unset, a small demonstration scene is shown.
+    /// </summary>
+    public static Action<EngineLoop>? SceneSetup { get; set; }
+
+    private static volatile bool s_stopRequested;
+    private static IKeyValueStore? s_store;
+
+    /// <summary>The save store of this process: the database in the data folder, flushed every few seconds.</summary>
+    private static IKeyValueStore OpenStore(string databasePath, EngineLoop loop)
+    {
+        var store = SqliteKeyValueStore.Open(databasePath);
+        loop.AddSystem(new StoreAutoFlush());
+        return store;
+    }
+
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        GameCulture.Apply();
+
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            stderr.WriteLine("Burrowkeeps: " + error);
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        var dataDir = options.DataDir ?? DataFolder.DefaultPath();
+        if (dataDir is null)
+        {
+            stderr.WriteLine("Burrowkeeps: no data folder: neither XDG_DATA_HOME nor HOME is set; use --data-dir DIR");
+            return ExitFailure;
+        }
+        dataDir = Path.GetFullPath(dataDir);
+        if (!DataFolder.TryPrepare(dataDir, out var reason))
+        {
+            stderr.WriteLine("Burrowkeeps: the data folder '" + dataDir + "' cannot be created or written: " + reason);
+            return ExitFailure;
+        }
+
+        FileLogSink logFile;
+        var logPath = Path.Combine(dataDir, DataFolder.LogFileName);
+        try { logFile = new FileLogSink(logPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("Burrowkeeps: the log file '" + logPath + "' cannot be written: " + e.Message);
+            return ExitFailure;
+        }
+
+        Log.SetSinks(new ConsoleLogSink(), logFile);
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        s_stopRequested = false;
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        try
+        {
+            return RunGame(options, dataDir);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Burrowkeeps stopped by an error");
+            FlushStore();
+            return ExitFailure;
+        }
+        finally
+        {
+            if (s_store is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Exception(e, "Closing the save store"); }
+            }
+            s_store = null;
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            Log.SetSinks(new ConsoleLogSink());
+            logFile.Dispose();
+        }
+    }
+
+    private static int RunGame(GameOptions options, string dataDir)
+    {
+        Log.Info("Burrowkeeps starting (" + (options.Headless ? "headless" : "window") + "), data folder " + dataDir);
+        if (options.Seed is int seed) GameRandom.Seed(seed);
+
+        var loop = new EngineLoop(headless: options.Headless);
+        s_store = OpenStore(Path.Combine(dataDir, DataFolder.SaveFileName), loop);
+        KeyValueStore.Current = s_store;
+
+        IFrameDriver driver;
+        if (options.Headless)
+        {
+            driver = new HeadlessDriver(static () => s_stopRequested, realTime: options.Frames is null);
+        }
+        else
+        {
+            var host = new DesktopHost(loop);
+            try { host.Open(); }
+            catch (Exception e)
+            {
+                Log.Error("Burrowkeeps cannot open its window: " + e.Message);
+                return ExitFailure;
+            }
+            driver = new WindowDriver(host, static () => s_stopRequested);
+        }
+
+        using (driver)
+        {
+            (SceneSetup ?? DemoScene.Build)(loop);
+            int frames = RunFrames(loop, driver, options.Frames);
+            Shutdown(loop, driver);
+            Log.Info("Burrowkeeps stopped after " + frames + " frames");
+            if (options.ScreenshotPath is { } shot && driver is WindowDriver window)
+            {
+                if (!window.Host.SaveScreenshot(shot))
+                {
+                    Log.Error("The screenshot could not be written to " + Path.GetFullPath(shot));
+                    return ExitFailure;
+                }
+                Log.Info("Screenshot saved to " + Path.GetFullPath(shot));
+            }
+        }
+        return ExitOk;
+    }
+
+    private static int RunFrames(EngineLoop loop, IFrameDriver driver, int? frameBudget)
+    {
+        int frames = 0;
+        bool hadFocus = driver.HasFocus;
+        while (frameBudget is null || frames < frameBudget)
+        {
+            if (driver.CloseRequested || loop.QuitRequested) break;
+            loop.Step(driver.NextDelta());
+            frames++;
+            bool hasFocus = driver.HasFocus;
+            // The player may never come back from another window: keep what was played so far.
+            if (hadFocus && !hasFocus) FlushStore();
+            hadFocus = hasFocus;
+        }
+        return frames;
+    }
+
+    /// <summary>Closing is focus loss, then quit, each delivered in one last frame; then the save is written.</summary>
+    private static void Shutdown(EngineLoop loop, IFrameDriver driver)
+    {
+        if (!loop.HasQuit)
+        {
+            if (driver.HasFocus) loop.PostFocus(false);
+            if (!loop.QuitRequested) loop.PostQuit();
+            loop.Step(driver.NextDelta());
+        }
+        FlushStore();
+    }
+
+    private static void FlushStore()
+    {
+        try { s_store?.Flush(); }
+        catch (Exception e) { Log.Exception(e, "Saving"); }
+    }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        // Close the way the window's close button does, on the main thread, so nothing is lost.
+        context.Cancel = true;
+        s_stopRequested = true;
+    }
+
+    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception ex) Log.Exception(ex, "Unhandled error");
+        else Log.Error("Unhandled error: " + e.ExceptionObject);
+        FlushStore();
+    }
+}

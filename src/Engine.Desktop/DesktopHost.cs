@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+using Raylib_cs;
+using EngineCamera = Burrowkeeps.Engine.Camera;
+using EngineColor = Burrowkeeps.Engine.Color;
+
+namespace Burrowkeeps.Engine.Desktop;
+
+public sealed class DesktopHostOptions
+{
+    public int VirtualWidth { get; init; } = 720;
+    public int VirtualHeight { get; init; } = 1280;
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Burrowkeeps";
+    /// <summary>Frames per second never exceed this, nor the monitor's refresh rate.</summary>
+    public int MaxFramesPerSecond { get; init; } = 60;
+}
+
+/// <summary>
+/// The game's window. The game draws into a render texture the size of the fixed virtual screen, and
+/// the host scales it, letterboxed, into a window the player may resize; the pointer is mapped back
+/// into virtual pixels. Opening the host adds two frame systems to the loop: input and window events
+/// at the start of each frame, and the draw passes (3D scene first) in the render phase.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static readonly EngineColor s_noCameraBackground = new(0.08f, 0.08f, 0.1f);
+
+    private readonly EngineLoop _loop;
+    private readonly InputSystem _input;
+    private readonly RenderSystem _render;
+    private readonly KeyBuffer _keys = new();
+    private RenderTexture2D _target;
+    private bool _hasFocus = true;
+
+    public DesktopHost(EngineLoop loop, DesktopHostOptions? options = null)
+    {
+        _loop = loop ?? throw new ArgumentNullException(nameof(loop));
+        if (loop.Headless) throw new ArgumentException("A window needs a loop that renders (headless: false)", nameof(loop));
+        Options = options ?? new DesktopHostOptions();
+        _input = new InputSystem(this);
+        _render = new RenderSystem(this);
+        SceneRenderer = new SceneRenderer();
+        DrawPasses.Add(SceneRenderer);
+    }
+
+    public DesktopHostOptions Options { get; }
+
+    /// <summary>What is drawn into the virtual screen each frame, in order. Add UI, effects and text here.</summary>
+    public DrawPassList DrawPasses { get; } = new();
+
+    public SceneRenderer SceneRenderer { get; }
+
+    public bool IsOpen { get; private set; }
+
+    public int TargetFramesPerSecond { get; private set; }
+
+    /// <summary>The focus state last delivered to the game.</summary>
+    public bool HasFocus => _hasFocus;
+
+    /// <summary>True once the player has asked to close the window.</summary>
+    public bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
+
+    /// <summary>The colour of the bars around the virtual screen.</summary>
+    public EngineColor LetterboxColor { get; set; } = EngineColor.Black;
+
+    public Letterbox CurrentLetterbox =>
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Options.VirtualWidth, Options.VirtualHeight);
+
+    /// <summary>Adds a pass; one that holds graphics resources is loaded at once if the window is open.</summary>
+    public void AddDrawPass(IDrawPass pass)
+    {
+        if (DrawPasses.Add(pass) && IsOpen && pass is IGraphicsResource g) g.LoadGraphics();
+    }
+
+    public bool RemoveDrawPass(IDrawPass pass) => DrawPasses.Remove(pass);
+
+    /// <summary>Opens the window; throws when there is no display to open it on.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+            throw new InvalidOperationException(reason + "; run under xvfb-run, or with --headless");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened; run under xvfb-run, or with --headless");
+        IsOpen = true;
+        // Escape is the game's back key, not a way out of it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(Options.VirtualWidth / 8, Options.VirtualHeight / 8);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        TargetFramesPerSecond = FramePacing.TargetFps(refresh, Options.MaxFramesPerSecond);
+        Raylib.SetTargetFPS(TargetFramesPerSecond);
+
+        _target = Raylib.LoadRenderTexture(Options.VirtualWidth, Options.VirtualHeight);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        foreach (var pass in DrawPasses.Passes)
+            if (pass is IGraphicsResource g) g.LoadGraphics();
+        Input.ScreenSize = new Vector2(Options.VirtualWidth, Options.VirtualHeight);
+        _hasFocus = true;
+        _loop.AddSystem(_input);
+        _loop.AddSystem(_render);
+        Log.Info("Window open: " + Options.WindowWidth + "x" + Options.WindowHeight + ", virtual screen "
+                 + Options.VirtualWidth + "x" + Options.VirtualHeight + ", " + TargetFramesPerSecond + " fps");
+    }
+
+    /// <summary>Saves the last frame drawn as a PNG of the virtual screen's size.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!IsOpen) return false;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            // GL keeps rows bottom up; a PNG wants them top down, and opaque.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        _loop.RemoveSystem(_input);
+        _loop.RemoveSystem(_render);
+        foreach (var pass in DrawPasses.Passes)
+            if (pass is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Exception(e, pass.GetType().Name + ".Dispose"); }
+            }
+        Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+
+    private void PollInput()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _hasFocus)
+        {
+            _hasFocus = focused;
+            Log.Debug(focused ? "Window focus gained" : "Window focus lost");
+            _loop.PostFocus(focused);
+        }
+
+        var box = CurrentLetterbox;
+        var pointer = box.WindowToVirtual(Raylib.GetMousePosition());
+        Input.SetFrame(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        Input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        Input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+
+        _keys.Clear();
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (Raylib.IsKeyDown(KeyMap[i].Key)) _keys.Add(KeyMap[i].Code);
+        Input.SetKeys(_keys);
+    }
+
+    private void RenderFrame()
+    {
+        var camera = EngineCamera.Main;
+        var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
+        var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
+        DrawPasses.DrawAll(context);
+        Raylib.EndTextureMode();
+
+        var box = CurrentLetterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SpaceConversion.ToRaylib(LetterboxColor));
+        // A negative source height: the texture's rows are stored bottom up.
+        var source = new Rectangle(0, 0, Options.VirtualWidth, -Options.VirtualHeight);
+        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =
+    {
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Enter),
+        (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
+        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.F1, KeyCode.F1),
+        (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12),
+    };
+
+    private sealed class InputSystem(DesktopHost host) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Input;
+        public void Run(EngineLoop loop) => host.PollInput();
+    }
+
+    private sealed class RenderSystem(DesktopHost host) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Render;
+        public void Run(EngineLoop loop) => host.RenderFrame();
+    }
+
+    /// <summary>The held keys of a frame, enumerable again and again without a new enumerator.</summary>
+    private sealed class KeyBuffer : IEnumerable<KeyCode>, IEnumerator<KeyCode>
+    {
+        private readonly KeyCode[] _keys = new KeyCode[32];
+        private int _count;
+        private int _index = -1;
+
+        public void Clear() => _count = 0;
+
+        public void Add(KeyCode key)
+        {
+            if (_count < _keys.Length) _keys[_count++] = key;
+        }
+
+        public IEnumerator<KeyCode> GetEnumerator()
+        {
+            _index = -1;
+            return this;
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+        public KeyCode Current => _keys[_index];
+        object IEnumerator.Current => Current;
+        public bool MoveNext() => ++_index < _count;
+        public void Reset() => _index = -1;
+        public void Dispose() { }
+    }
+}
+
+/// <summary>The frame rate the window runs at.</summary>
+public static class FramePacing
+{
+    /// <summary>The monitor's refresh rate, capped; a monitor that reports none gets the cap.</summary>
+    public static int TargetFps(int monitorRefreshRate, int cap) =>
+        monitorRefreshRate <= 0 ? cap : Math.Min(cap, monitorRefreshRate);
+}

@@ -1,0 +1,123 @@
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Storage;
+using Microsoft.Data.Sqlite;
+using StbImageSharp;
+
+namespace Burrowkeeps.Tests;
+
+public sealed class GameRunTests : IDisposable
+{
+    private readonly IKeyValueStore _oldStore = KeyValueStore.Current;
+
+    public void Dispose()
+    {
+        GameHost.SceneSetup = null;
+        KeyValueStore.Current = _oldStore;
+        Log.SetSinks(new ConsoleLogSink());
+    }
+
+    private sealed class Recorder : Behaviour
+    {
+        public static readonly List<string> Events = new();
+
+        protected override void Update() => Events.Add("update");
+        protected override void OnApplicationFocus(bool hasFocus) => Events.Add("focus:" + hasFocus);
+
+        protected override void OnApplicationQuit()
+        {
+            Events.Add("quit");
+            KeyValueStore.Current.SetInt("quit seen", 1);
+        }
+    }
+
+    [Fact]
+    public void Closing_delivers_focus_loss_then_quit_and_then_saves()
+    {
+        using var dir = new TempDir();
+        Recorder.Events.Clear();
+        GameHost.SceneSetup = _ => new GameObject("recorder").AddComponent<Recorder>();
+
+        int code = GameHost.Run(["--headless", "--frames", "3", "--data-dir", dir.Path, "--seed", "42"], TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(GameHost.ExitOk, code);
+        // Three frames played, then one closing frame that delivers the two events before its update.
+        Assert.Equal(new[] { "update", "update", "update", "focus:False", "quit", "update" }, Recorder.Events);
+        Assert.Equal(42, GameRandom.CurrentSeed);
+        // What the quit callbacks wrote is in the database on disk.
+        using var saved = SqliteKeyValueStore.Open(dir.File(DataFolder.SaveFileName));
+        Assert.Equal(1, saved.GetInt("quit seen"));
+    }
+
+    [Fact]
+    public void Headless_run_leaves_the_log_in_the_data_folder()
+    {
+        using var dir = new TempDir();
+        var result = GameProcess.Run(["--headless", "--frames", "300", "--data-dir", dir.Path]);
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
+        var log = File.ReadAllText(dir.File(DataFolder.LogFileName));
+        Assert.Contains("Burrowkeeps stopped after 300 frames", log);
+        Assert.Equal("ok", IntegrityCheck(dir.File(DataFolder.SaveFileName)));
+    }
+
+    private static string IntegrityCheck(string databasePath)
+    {
+        Assert.True(File.Exists(databasePath), "no save database at " + databasePath);
+        var builder = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check";
+        return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+    }
+
+    [Fact]
+    public void Terminating_an_open_ended_run_closes_it_in_order()
+    {
+        using var dir = new TempDir();
+        using var p = GameProcess.Start(["--headless", "--data-dir", dir.Path], window: false, out var output);
+        var logPath = dir.File(DataFolder.LogFileName);
+        var deadline = DateTime.UtcNow + GameProcess.DefaultTimeout;
+        while (!(File.Exists(logPath) && ReadShared(logPath).Contains("Burrowkeeps starting")))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the game did not start:\n" + output);
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(300);
+        GameProcess.SendTerminate(p);
+        Assert.True(p.WaitForExit(GameProcess.DefaultTimeout), "the game ignored SIGTERM");
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Burrowkeeps stopped after", ReadShared(logPath));
+    }
+
+    [WindowFact]
+    public void Window_opens_runs_120_frames_and_shoots_a_picture_that_is_not_flat()
+    {
+        Assert.True(GameProcess.CanShowWindow, "no display and no xvfb-run: CI must install xvfb");
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+        var result = GameProcess.RunWindowed(["--frames", "120", "--screenshot", shot, "--data-dir", dir.Path]);
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
+        Assert.Contains("Burrowkeeps stopped after 120 frames", File.ReadAllText(dir.File(DataFolder.LogFileName)));
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((720, 1280), (image.Width, image.Height));
+        var counts = new Dictionary<int, int>();
+        for (int i = 0; i < image.Data.Length; i += 3)
+        {
+            int rgb = image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2];
+            counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+        }
+        int pixels = image.Width * image.Height;
+        int commonest = counts.Values.Max();
+        // A lit scene has shading gradients: many colours, none of them nearly everywhere.
+        Assert.True(counts.Count >= 64, "only " + counts.Count + " colours in the picture");
+        Assert.True(commonest < pixels * 0.8, "one colour covers " + (100.0 * commonest / pixels).ToString("0") + "% of the picture");
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+}
