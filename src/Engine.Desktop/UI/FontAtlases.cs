@@ -1,5 +1,7 @@
 using Burrowkeeps.Engine.UI;
 using Raylib_cs;
+using RaylibFont = Raylib_cs.Font;
+using UIFont = Burrowkeeps.Engine.UI.Font;
 
 namespace Burrowkeeps.Engine.Desktop.UI;
 
@@ -11,7 +13,7 @@ internal sealed unsafe class FaceAtlas : IDisposable
 {
     private readonly HashSet<int> _codepoints = new();
     private readonly Dictionary<int, int> _index = new();
-    private Font _font;
+    private RaylibFont _font;
     private bool _loaded;
     private bool _dirty;
 
@@ -75,7 +77,7 @@ public sealed class FontAtlases : IDisposable
 
     public FontAtlases(int baseSize = 56) { _baseSize = baseSize; }
 
-    internal FaceAtlas? For(Font font, int faceIndex)
+    internal FaceAtlas? For(UIFont font, int faceIndex)
     {
         if (faceIndex < 0 || faceIndex >= font.Faces.Count) return null;
         var face = font.Faces[faceIndex];
@@ -88,10 +90,10 @@ public sealed class FontAtlases : IDisposable
     }
 
     /// <summary>Asks for one character of a face of the chain.</summary>
-    public void Request(Font font, int faceIndex, int codepoint) => For(font, faceIndex)?.Request(codepoint);
+    public void Request(UIFont font, int faceIndex, int codepoint) => For(font, faceIndex)?.Request(codepoint);
 
     /// <summary>Whether the face's atlas holds the character (after <see cref="RebuildPending"/>).</summary>
-    public bool Has(Font font, int faceIndex, int codepoint) => For(font, faceIndex)?.Has(codepoint) ?? false;
+    public bool Has(UIFont font, int faceIndex, int codepoint) => For(font, faceIndex)?.Has(codepoint) ?? false;
 
     public void RebuildPending()
     {

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.UI;
+
+namespace Burrowkeeps.Game.Tests.UI;
+
+public class UIHelpersTests : UITestBase
+{
+    [Fact]
+    public void Screen_and_ui_conversions_on_a_1080_by_1920_screen()
+    {
+        Input.ScreenSize = new Vector2(1080, 1920);
+        MyToolMgr.ResetWindowScale();
+        Assert.Equal(1333.333f, MyToolMgr.curWindowScaleY, 2);
+        Assert.Equal(Vector2.Zero, MyToolMgr.ScreenToUI(new Vector2(540, 960)));
+        var corner = MyToolMgr.ScreenToUI(Vector2.Zero);
+        Assert.Equal(-375f, corner.X, 3);
+        Assert.Equal(-666.667f, corner.Y, 2);
+        Assert.Equal(new Vector2(540, 960), MyToolMgr.UIToScreen(Vector2.Zero));
+        // Measured once: a later screen change does not move it.
+        Input.ScreenSize = new Vector2(720, 1280 * 2);
+        Assert.Equal(1333.333f, MyToolMgr.curWindowScaleY, 2);
+    }
+
+    [Theory]
+    [InlineData(1536, 2048, MyScreenType.Ipad)]
+    [InlineData(1080, 1920, MyScreenType.Normal)]
+    [InlineData(1125, 2436, MyScreenType.IphoneX)]
+    [InlineData(1000, 2000, MyScreenType.IphoneX)]
+    public void Screen_type_by_aspect(int w, int h, MyScreenType expected)
+    {
+        Input.ScreenSize = new Vector2(w, h);
+        Assert.Equal(expected, MyToolMgr.GetCurScreenType());
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1f, 0f)]
+    [InlineData(1536, 2048, 0.6f, 1f)]
+    [InlineData(1080, 2340, 0.9f, 0f)]
+    public void Adapters_pick_their_settings_by_aspect(int w, int h, float scale, float match)
+    {
+        Input.ScreenSize = new Vector2(w, h);
+        var go = UIObject.Create("adapted", UIRootTwoD.Instance.normalCanvas!.Transform);
+        var adapt = go.AddComponent<Adapt>();
+        Assert.Equal(new Vector3(scale), go.Transform.LocalScale);
+        var canvasGo = UIObject.Create("canvas");
+        canvasGo.AddComponent<CanvasScaler>();
+        canvasGo.AddComponent<CanvasAdapt>();
+        Assert.Equal(match, canvasGo.GetComponent<CanvasScaler>()!.MatchWidthOrHeight);
+        Assert.NotNull(adapt.rt);
+    }
+
+    private FxFlyProxy MakeFly()
+    {
+        var go = UIObject.Create("FxFly(Clone)", UIRootTwoD.Instance.systemCanvas!.Transform);
+        UIObject.Create("imgIcon", go.Transform).AddComponent<Image>();
+        return go.AddComponent<FxFlyProxy>();
+    }
+
+    [Fact]
+    public void Flights_take_distance_over_speed_run_their_action_once_and_recycling_cancels_it()
+    {
+        var fly = MakeFly();
+        int arrived = 0;
+        fly.Fly(Vector3.Zero, new Vector3(250, 0, 0), () => arrived++);
+        Frames(4);           // 0.5 s at 500 per second, after the starting frame
+        Assert.Equal(0, arrived);
+        Frames(2);
+        Assert.Equal(1, arrived);
+        Assert.False(fly.GameObject.ActiveSelf);
+
+        var same = MakeFly();
+        same.Fly(new Vector3(5, 5, 0), new Vector3(5, 5, 0), () => arrived++);
+        Frames(2);
+        Assert.Equal(2, arrived);
+
+        var cancelled = MakeFly();
+        cancelled.Fly(Vector3.Zero, new Vector3(500, 0, 0), () => arrived++);
+        Frames(3);
+        cancelled.Recycle();
+        Frames(20);
+        Assert.Equal(2, arrived);
+
+        // At time scale 0 a flight does not advance.
+        FrameTime.TimeScale = 0f;
+        var frozen = MakeFly();
+        frozen.Fly(Vector3.Zero, new Vector3(100, 0, 0), () => arrived++);
+        Frames(20);
+        Assert.Equal(Vector3.Zero, frozen.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Burst_then_flight_goes_out_by_the_drawn_radius_first()
+    {
+        GameRandom.Seed(3);
+        var first = GameRandom.Range(100, 200);
+        var angle = GameRandom.Range(0, 360);
+        GameRandom.Seed(3);
+        var fly = MakeFly();
+        fly.SpawnWithExplode(Vector3.Zero, new Vector3(0, 1000, 0), null);
+        float legTime = first / 500f;
+        Frames(1);
+        Frames((int)MathF.Ceiling(legTime / 0.1f));
+        var burst = new Vector3(first * MathF.Cos(angle * MathX.Deg2Rad), first * MathF.Sin(angle * MathX.Deg2Rad), 0);
+        var p = fly.Transform.LocalPosition;
+        // At the burst point or just past it on the way to the target.
+        Assert.True(Vector3.Distance(p, burst) < 60f, p + " vs " + burst);
+    }
+
+    [Fact]
+    public void Staged_entries_start_at_their_times_and_replay_on_activation()
+    {
+        var host = UIObject.Create("Root", UIRootTwoD.Instance.normalCanvas!.Transform);
+        var proxy = host.AddComponent<WinAnimProxy>();
+        var items = new List<RectTransform>();
+        foreach (var t in new[] { 0f, 0.1f, 0.2f })
+        {
+            var rt = UIObject.Create("e" + t, host.Transform).GetRect();
+            items.Add(rt);
+            proxy.animDataList.Add(new WinAnimData { rectTr = rt, type = WinAnimType.Scale, startTime = t, playTime = 0.1f });
+        }
+        int finished = 0;
+        proxy.SetCallback(items[2], () => finished++);
+        host.SetActive(false);
+        host.SetActive(true);
+        Assert.All(items, i => Assert.Equal(Vector3.Zero, i.LocalScale));
+        Assert.True(proxy.inPlaying);
+        Frames(1);
+        Assert.NotNull(proxy.animDataList[0].tweener);
+        Assert.Null(proxy.animDataList[1].tweener);
+        Frames(1);
+        Assert.NotNull(proxy.animDataList[1].tweener);
+        Frames(6);
+        Assert.Equal(0, proxy.playAnimCount);
+        Assert.Equal(1, finished);
+        Assert.All(items, i => Assert.Equal(Vector3.One, i.LocalScale));
+
+        host.SetActive(false);
+        host.SetActive(true);
+        Assert.Equal(3, proxy.playAnimCount);
+        Assert.All(items, i => Assert.Equal(Vector3.Zero, i.LocalScale));
+    }
+
+    [Fact]
+    public void ShowScale_grows_and_shrinks_and_sets_the_active_flag_at_the_end()
+    {
+        var go = UIObject.Create("thing", UIRootTwoD.Instance.normalCanvas!.Transform);
+        go.SetActive(false);
+        MyToolMgr.ShowScale(go, true, 2f, 0.2f);
+        Assert.True(go.ActiveSelf);
+        Frames(4);
+        Assert.Equal(new Vector3(2), go.Transform.LocalScale);
+        MyToolMgr.ShowScale(go, false, 2f, 0.2f);
+        Assert.True(go.ActiveSelf);
+        Frames(4);
+        Assert.False(go.ActiveSelf);
+    }
+
+    [Fact]
+    public void Loading_window_shows_the_start_up_progress()
+    {
+        WindowMgr.Instance.OpenWindow<LoadingWindow>();
+        var w = LoadingWindow.Instance!;
+        Msg.LoadingProgress(0.5f);
+        Assert.Equal(0.5f, w.imgProgress!.FillAmount);
+        Assert.Equal("50%", w.txtProgress!.Value);
+        WindowMgr.Instance.CloseWindow<LoadingWindow>();
+        Msg.LoadingProgress(1f);
+        Assert.Equal(0.5f, w.imgProgress.FillAmount);
+        Assert.Same(UIRootTwoD.Instance.systemCanvas!.Transform, w.Transform.Parent);
+    }
+}
