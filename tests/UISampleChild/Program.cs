@@ -1,6 +1,7 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Engine.Storage;
 using Burrowkeeps.Engine.Desktop.UI;
 using Burrowkeeps.Engine.UI;
 using Burrowkeeps.Game;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Burrowkeeps.Engine.UI;
 using Raylib_cs;
 using EngineColor = Burrowkeeps.Engine.Color;
-using EngineTexture = Burrowkeeps.Engine.UI.Texture;
+using EngineTexture = Burrowkeeps.Engine.Texture;
 using UIText = Burrowkeeps.Engine.UI.Text;
 using UIImage = Burrowkeeps.Engine.UI.Image;
 
@@ -91,7 +91,7 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     private uint TextureId(EngineTexture? texture)
     {
         if (texture is null) return Rlgl.GetTextureIdDefault();
-        var path = texture.Path;
+        var path = texture.FilePath;
         if (_textures.TryGetValue(path, out var t)) return t.Id;
         if (_missingTextures.Contains(path)) return Rlgl.GetTextureIdDefault();
         if (!File.Exists(path))

@@ -46,7 +46,7 @@ public sealed class WorldTextPass : IDrawPass
             float depth = Vector3.Dot(pos - camPos, forward);
             if (depth <= camera.NearClip) continue;
             float unitPx = camera.Orthographic ? context.Height / (2f * camera.OrthographicSize) : pxPerUnitAtOne / depth;
-            var size = s.Sprite.Size / s.PixelsPerUnit * unitPx;
+            var size = new Vector2(s.Sprite.Width, s.Sprite.Height) / s.PixelsPerUnit * unitPx;
             var c = context.WorldToVirtual(pos);
             _ui.DrawSprite(s.Sprite, new Vector2(c.X, context.Height - c.Y), size, s.Color);
         }

@@ -102,7 +102,7 @@ public sealed class CanvasScaler : Behaviour
 }
 
 /// <summary>One opacity and input switch for a whole subtree; alpha multiplies down nested groups.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IFadeTarget
 {
     private float _alpha = 1f;
 

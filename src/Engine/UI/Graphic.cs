@@ -2,45 +2,12 @@ using System.Numerics;
 
 namespace Burrowkeeps.Engine.UI;
 
-/// <summary>A texture by its resource path; the desktop loads the pixels, the logic only needs the size.</summary>
-public sealed class Texture(string path, int width, int height)
-{
-    public string Path { get; } = path;
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-
-    /// <summary>The drawing side's handle, set by whoever uploads the pixels.</summary>
-    public object? NativeHandle { get; set; }
-
-    public override string ToString() => Path;
-}
-
-/// <summary>A region of a texture with an optional 9-slice border (left, bottom, right, top in pixels).</summary>
-public sealed class Sprite(string name, Texture texture, Rect textureRect, Vector4 border = default)
-{
-    public string Name { get; } = name;
-    public Texture Texture { get; } = texture;
-
-    /// <summary>Pixel rectangle in the texture, origin at the texture's lower-left corner.</summary>
-    public Rect TextureRect { get; } = textureRect;
-
-    public Vector4 Border { get; } = border;
-
-    /// <summary>The size the sprite takes in canvas units at its native size.</summary>
-    public Vector2 Size => TextureRect.Size;
-
-    public static Sprite FromTexture(string name, Texture texture, Vector4 border = default) =>
-        new(name, texture, new Rect(0, 0, texture.Width, texture.Height), border);
-
-    public override string ToString() => Name;
-}
-
 /// <summary>
 /// Something drawn on a canvas: a colour, a raycast-target flag and the rectangle of its rect
 /// transform. The layout pass assigns its depth (draw order over the whole canvas), its final alpha
 /// (colour alpha times the canvas groups above) and its clip rectangle.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IFadeTarget
 {
     private Color _color = Color.White;
 
@@ -54,6 +21,13 @@ public abstract class Graphic : Behaviour
     public Color Tint { get; set; } = Color.White;
 
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The colour's alpha (what fades animate).</summary>
+    public float Alpha
+    {
+        get => _color.A;
+        set => _color.A = value;
+    }
 
     public RectTransform RectTransform { get; private set; } = null!;
 
@@ -149,10 +123,10 @@ public sealed class Image : Graphic
         if (Sprite is null || RectTransform is null) return;
         var rt = RectTransform;
         rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = Sprite.Size;
+        rt.SizeDelta = new Vector2(Sprite.Width, Sprite.Height);
     }
 
-    public override Vector2 PreferredSize => Sprite?.Size ?? Vector2.Zero;
+    public override Vector2 PreferredSize => Sprite is null ? Vector2.Zero : new Vector2(Sprite.Width, Sprite.Height);
 
     /// <summary>
     /// The quads to draw in local space with their texture coordinates (0..1 over the texture, v up),
@@ -163,7 +137,7 @@ public sealed class Image : Graphic
         quads.Clear();
         var rect = RectTransform.Rect;
         var uv = SpriteUv(Sprite);
-        if (Sprite is not null && PreserveAspect && Type != ImageType.Sliced) rect = FitAspect(rect, Sprite.Size);
+        if (Sprite is not null && PreserveAspect && Type != ImageType.Sliced) rect = FitAspect(rect, new Vector2(Sprite.Width, Sprite.Height));
         if (Type == ImageType.Sliced && Sprite is not null && Sprite.Border != Vector4.Zero)
         {
             BuildSliced(quads, rect, Sprite, FillCenter);
@@ -189,12 +163,13 @@ public sealed class Image : Graphic
         quads.Add(new UIQuad(rect, uv));
     }
 
-    internal static Rect SpriteUv(Sprite? s)
+    /// <summary>The sprite's part of its texture in 0..1 with v up (sprite rectangles are measured from the top).</summary>
+    public static Rect SpriteUv(Sprite? s)
     {
         if (s is null || s.Texture.Width == 0 || s.Texture.Height == 0) return new Rect(0, 0, 1, 1);
         float tw = s.Texture.Width, th = s.Texture.Height;
-        var r = s.TextureRect;
-        return new Rect(r.X / tw, r.Y / th, r.Width / tw, r.Height / th);
+        var r = s.Rect;
+        return new Rect(r.X / tw, 1f - (r.Y + r.Height) / th, r.Width / tw, r.Height / th);
     }
 
     internal static Rect FitAspect(Rect rect, Vector2 size)
@@ -213,15 +188,15 @@ public sealed class Image : Graphic
     private static void BuildSliced(List<UIQuad> quads, Rect rect, Sprite s, bool center)
     {
         var b = s.Border; // left, bottom, right, top
+        var uv = SpriteUv(s);
         float tw = s.Texture.Width, th = s.Texture.Height;
-        var tr = s.TextureRect;
         // Borders shrink together when the rectangle is smaller than both borders.
         float sx = b.X + b.Z > rect.Width && b.X + b.Z > 0 ? rect.Width / (b.X + b.Z) : 1f;
         float sy = b.Y + b.W > rect.Height && b.Y + b.W > 0 ? rect.Height / (b.Y + b.W) : 1f;
         Span<float> xs = [rect.XMin, rect.XMin + b.X * sx, rect.XMax - b.Z * sx, rect.XMax];
         Span<float> ys = [rect.YMin, rect.YMin + b.Y * sy, rect.YMax - b.W * sy, rect.YMax];
-        Span<float> us = [tr.XMin / tw, (tr.XMin + b.X) / tw, (tr.XMax - b.Z) / tw, tr.XMax / tw];
-        Span<float> vs = [tr.YMin / th, (tr.YMin + b.Y) / th, (tr.YMax - b.W) / th, tr.YMax / th];
+        Span<float> us = [uv.XMin, uv.XMin + b.X / tw, uv.XMax - b.Z / tw, uv.XMax];
+        Span<float> vs = [uv.YMin, uv.YMin + b.Y / th, uv.YMax - b.W / th, uv.YMax];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {

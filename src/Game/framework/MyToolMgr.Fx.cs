@@ -1,19 +1,58 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
+using Burrowkeeps.Services;
 
 namespace Burrowkeeps.Game;
 
+/// <summary>Pooled effects played for a while and returned on the frame clock.</summary>
 public static partial class MyToolMgr
 {
-    // Placeholder until the pooled effects land (filled by the assets work): makes a plain object at
-    // the place instead of taking the effect from the pool, and does not return it.
+    /// <summary>
+    /// Takes effect <paramref name="fxName"/> of pool group "Particles", places it (under
+    /// <paramref name="parent"/> with no local turn, when given) at world <paramref name="pos"/> with local
+    /// scale <paramref name="scale"/>, and returns it to the pool after <paramref name="time"/> seconds of
+    /// game time. Null, with nothing scheduled, when the effect cannot be had.
+    /// </summary>
     public static GameObject? PlayFx(string fxName, float time, Vector3 pos, Vector3 scale, Transform? parent = null)
     {
-        PendingCalls.Record("MyToolMgr.PlayFx " + fxName);
-        var go = new GameObject(fxName);
-        if (parent is not null) go.Transform.SetParent(parent, false);
+        var pool = ObjectPool.Instance;
+        var go = pool.Get("Particles", fxName);
+        if (go is null) return null;
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent, true);
+            go.Transform.LocalRotation = Quaternion.Identity;
+        }
         go.Transform.Position = pos;
         go.Transform.LocalScale = scale;
+        int handOut = pool.HandOutCount(go);
+        TimeDelayCtrl.Instance.AddDelay(time, () => ReturnFx(go, handOut));
         return go;
+    }
+
+    // The effect may have gone back already (a world change recycles everything) and even have been
+    // handed out again since; only the hand-out this delay belongs to is returned.
+    private static void ReturnFx(GameObject go, int handOut)
+    {
+        var pool = ObjectPool.Instance;
+        if (!go.IsAlive || pool.IsPooled(go) || pool.HandOutCount(go) != handOut)
+        {
+            Log.Debug("PlayFx: " + go.Name + " was already returned; its late return is skipped");
+            return;
+        }
+        pool.Recycle(go, true);
+    }
+}
+
+public static partial class ToolMgr
+{
+    /// <summary>Calls <paramref name="callBack"/> after <paramref name="delayTime"/> seconds of game time (a task on <see cref="CoDelegator"/>).</summary>
+    public static void DelayCallBack(Action? callBack, float delayTime) => MyToolMgr.DelayCallBack(callBack, delayTime);
+
+    /// <summary>Asks the store-rating plug-in to show its prompt.</summary>
+    public static void ShowRate()
+    {
+        AndroidBridge.CallStatic("com.aar.rate.RateUtils", "ShowRate");
+        Log.Info("Show Rate");
     }
 }

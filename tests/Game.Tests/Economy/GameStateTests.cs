@@ -77,7 +77,7 @@ public class GameStateTests : EconomyTestBase
         cam.Transform.LookAt(new Vector3(0, 0, 10));
         CameraViewMgr.Instance.m_camera = cam;
         BattleMgr.Instance.ShowGetText(new Vector3(1, 3, 5), "Window/money02_black", "+12K");
-        var fx = GameObject.Find("TextShow")!;
+        var fx = GameObject.Find("TextShow(Clone)")!;
         Assert.Equal(new Vector3(1, 3, 4), fx.Transform.Position);
         var text = fx.GetComponent<GetTextShow>()!;
         Assert.Equal("+12K", text.value);

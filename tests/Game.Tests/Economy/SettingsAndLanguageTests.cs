@@ -85,8 +85,8 @@ public class SettingsAndLanguageTests : EconomyTestBase
         if (sound is int s) Store.SetInt("Sound_SettingOpen", s);
         if (music is int m) Store.SetInt("Music_SettingOpen", m);
         SettingsMgr.Instance.Init();
-        Assert.Equal(soundVol, SoundMgr.Instance.soundVolume);
-        Assert.Equal(musicVol, SoundMgr.Instance.musicVolume);
+        Assert.Equal(soundVol, SoundMgr.Instance.soundSource.Volume);
+        Assert.Equal(musicVol, SoundMgr.Instance.bgSource.Volume);
         Assert.Equal("bgm", SoundMgr.Instance.CurrentMusicName);
     }
 
@@ -97,10 +97,10 @@ public class SettingsAndLanguageTests : EconomyTestBase
         SettingsMgr.Instance.Init();
         SettingsMgr.Instance.GetInfo(SettingType.Music)!.ChangeSwitch();
         Assert.Equal(1, Store.GetInt("Music_SettingOpen"));
-        Assert.Equal(1f, SoundMgr.Instance.musicVolume);
+        Assert.Equal(1f, SoundMgr.Instance.bgSource.Volume);
         SettingsMgr.Instance.GetInfo(SettingType.Sound)!.ChangeSwitch();
         Assert.Equal(0, Store.GetInt("Sound_SettingOpen"));
-        Assert.Equal(0f, SoundMgr.Instance.soundVolume);
+        Assert.Equal(0f, SoundMgr.Instance.soundSource.Volume);
         Assert.Null(SettingsMgr.Instance.GetInfo((SettingType)5));
     }
 

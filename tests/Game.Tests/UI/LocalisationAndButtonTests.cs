@@ -98,7 +98,7 @@ public class LocalisationAndButtonTests : UITestBase
         var t = NewText();
         Util.SetText(t, "Settings");
         int before = Send.Instance.HandlerCount(SendType.LangChange);
-        Object.DestroyImmediate(t.GameObject);
+        EngineObject.DestroyImmediate(t.GameObject);
         Assert.Equal(before - 1, Send.Instance.HandlerCount(SendType.LangChange));
         LanguageMgr.Instance.CurLang = 15;   // would throw on a dead text if it were still called
     }

@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Burrowkeeps.Engine;
+
+public enum ParticleShape { Quad, Sphere }
+
+/// <summary>One live particle, relative to its effect (or in world space when the effect simulates there).</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+}
+
+/// <summary>
+/// A small particle effect: a burst of particles thrown out in a cone, optionally a steady stream,
+/// with gravity, shrinking and a colour fading from start to end. It plays whenever its object becomes
+/// active and stops when it goes inactive, which is how pooled effects are used. The particles live in
+/// a fixed array, so a playing effect allocates nothing.
+/// </summary>
+public sealed class ParticleEffect : Behaviour
+{
+    private Particle[] _particles = [];
+    private int _alive;
+    private float _emitTime;
+    private float _emitCarry;
+
+    public int BurstCount { get; set; } = 12;
+    /// <summary>Particles per second while emitting; 0 for a single burst.</summary>
+    public float Rate { get; set; }
+    /// <summary>Seconds the stream lasts; 0 streams until the effect stops.</summary>
+    public float EmitDuration { get; set; }
+    public float Lifetime { get; set; } = 0.6f;
+    public float LifetimeJitter { get; set; } = 0.2f;
+    public float Speed { get; set; } = 2f;
+    public float SpeedJitter { get; set; } = 0.5f;
+    public float StartSize { get; set; } = 0.12f;
+    public float EndSize { get; set; }
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public Vector3 Gravity { get; set; }
+    /// <summary>Local direction of the cone's axis.</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    /// <summary>Half-angle of the cone in degrees; 180 throws in every direction.</summary>
+    public float Spread { get; set; } = 180f;
+    /// <summary>Particles start this far from the centre, in a random direction.</summary>
+    public float Radius { get; set; }
+    public ParticleShape Shape { get; set; } = ParticleShape.Quad;
+    /// <summary>True lets particles stay where they were thrown when the effect moves.</summary>
+    public bool WorldSpace { get; set; }
+    public bool PlayOnEnable { get; set; } = true;
+
+    public bool IsPlaying { get; private set; }
+    public int AliveCount => _alive;
+
+    /// <summary>The live particles, first <see cref="AliveCount"/> of them.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
+
+    /// <summary>Where a particle is in the world now.</summary>
+    public Vector3 WorldPosition(in Particle p) => WorldSpace ? p.Position : Transform.TransformPoint(p.Position);
+
+    /// <summary>The colour of a particle at its age.</summary>
+    public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Lifetime > 0f ? p.Age / p.Lifetime : 1f);
+
+    public float SizeOf(in Particle p) => MathX.LerpUnclamped(StartSize, EndSize, p.Lifetime > 0f ? MathX.Clamp01(p.Age / p.Lifetime) : 1f);
+
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    /// <summary>Starts again from nothing with a fresh burst.</summary>
+    public void Play()
+    {
+        int capacity = BurstCount + (int)MathF.Ceiling(Rate * (Lifetime + LifetimeJitter)) + 1;
+        if (_particles.Length < capacity) _particles = new Particle[capacity];
+        _alive = 0;
+        _emitTime = 0f;
+        _emitCarry = 0f;
+        IsPlaying = true;
+        for (int i = 0; i < BurstCount; i++) Emit();
+        FrameSystems.Get<EffectSystem>().Add(this);
+    }
+
+    /// <summary>Ends the effect and clears its particles.</summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        _alive = 0;
+        if (EngineLoop.HasCurrent) FrameSystems.Get<EffectSystem>().Remove(this);
+    }
+
+    internal void Simulate(float dt)
+    {
+        if (!IsPlaying) return;
+        _emitTime += dt;
+        if (Rate > 0f && (EmitDuration <= 0f || _emitTime <= EmitDuration))
+        {
+            _emitCarry += Rate * dt;
+            while (_emitCarry >= 1f) { Emit(); _emitCarry -= 1f; }
+        }
+        var g = Gravity;
+        for (int i = 0; i < _alive;)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_alive];
+                continue;
+            }
+            p.Velocity += g * dt;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+        bool streaming = Rate > 0f && (EmitDuration <= 0f || _emitTime <= EmitDuration);
+        if (_alive == 0 && !streaming) IsPlaying = false; // a finished burst; the object stays where its owner put it
+    }
+
+    private void Emit()
+    {
+        if (_alive >= _particles.Length) return;
+        var dir = RandomDirection();
+        float speed = Math.Max(0f, Speed + GameRandom.Range(-SpeedJitter, SpeedJitter));
+        var p = new Particle
+        {
+            Position = Radius > 0f ? dir * Radius * GameRandom.Value : Vector3.Zero,
+            Velocity = dir * speed,
+            Age = 0f,
+            Lifetime = Math.Max(0.01f, Lifetime + GameRandom.Range(-LifetimeJitter, LifetimeJitter)),
+            Size = StartSize,
+        };
+        if (WorldSpace)
+        {
+            p.Position = Transform.TransformPoint(p.Position);
+            p.Velocity = Transform.TransformDirection(p.Velocity);
+        }
+        _particles[_alive++] = p;
+    }
+
+    private Vector3 RandomDirection()
+    {
+        var axis = Direction.LengthSquared() > 0f ? Vector3.Normalize(Direction) : Vector3.UnitY;
+        if (Spread >= 180f)
+        {
+            var v = GameRandom.InsideUnitSphere();
+            return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : axis;
+        }
+        // A direction inside the cone: tilt the axis by up to Spread degrees, at a random turn about it.
+        float tilt = GameRandom.Range(0f, Spread) * MathX.Deg2Rad;
+        float turn = GameRandom.Range(0f, MathF.PI * 2f);
+        var side = MathF.Abs(axis.Y) < 0.99f ? Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitY)) : Vector3.UnitX;
+        var up = Vector3.Cross(side, axis);
+        var offAxis = side * MathF.Cos(turn) + up * MathF.Sin(turn);
+        return Vector3.Normalize(axis * MathF.Cos(tilt) + offAxis * MathF.Sin(tilt));
+    }
+}
+
+/// <summary>Runs the playing effects each frame on scaled time; the renderer draws from <see cref="Playing"/>.</summary>
+public sealed class EffectSystem : IFrameSystem
+{
+    private readonly List<ParticleEffect> _playing = new();
+
+    public FramePhase Phase => FramePhase.Animation;
+
+    public IReadOnlyList<ParticleEffect> Playing => _playing;
+
+    internal void Add(ParticleEffect e)
+    {
+        if (!_playing.Contains(e)) _playing.Add(e);
+    }
+
+    internal void Remove(ParticleEffect e) => _playing.Remove(e);
+
+    public void Run(EngineLoop loop)
+    {
+        float dt = loop.Time.DeltaTime;
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (i >= _playing.Count) continue;
+            var e = _playing[i];
+            if (!e.IsAlive || !e.IsActiveAndEnabled) { _playing.RemoveAt(i); continue; }
+            e.Simulate(dt);
+            if (!e.IsPlaying) _playing.Remove(e);
+        }
+    }
+}

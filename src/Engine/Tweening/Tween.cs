@@ -1,0 +1,139 @@
+namespace Burrowkeeps.Engine;
+
+/// <summary>
+/// A value animated over time. A tween starts on the frame after it is made (or on the frame it is made,
+/// when that is during a frame, without advancing), takes its start values then, and ends by itself:
+/// at its end it runs <c>OnComplete</c> and then <c>OnKill</c>, and stops being active. <see cref="Kill"/>
+/// stops it where it is; <see cref="Complete"/> jumps to the end and runs the completion. A task can
+/// <c>yield return</c> a tween to wait until it ends or is killed.
+/// </summary>
+public abstract class Tween : IYieldInstruction
+{
+    private Action? _onComplete;
+    private Action? _onKill;
+    private Action? _onUpdate;
+    private bool _started;
+
+    internal int FrameAdded;
+    internal Sequence? Parent;
+
+    /// <summary>Seconds from start to end (0 ends on the first step).</summary>
+    public float Duration { get; protected set; }
+
+    /// <summary>Seconds played so far.</summary>
+    public float Elapsed { get; private set; }
+
+    public Ease Ease { get; internal set; } = Easing.Default;
+
+    /// <summary>True when the tween runs on real time, unaffected by the time scale.</summary>
+    public bool IgnoreTimeScale { get; internal set; }
+
+    /// <summary>True until the tween ends, is completed or is killed.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    /// <summary>True once the tween reached its end (naturally or through <see cref="Complete"/>).</summary>
+    public bool IsComplete { get; private set; }
+
+    /// <summary>Waiting tasks go on once the tween has ended or was killed.</summary>
+    public bool KeepWaiting => IsActive && !IsComplete;
+
+    internal void SetOnComplete(Action? a) => _onComplete = a;
+    internal void SetOnKill(Action? a) => _onKill = a;
+    internal void SetOnUpdate(Action? a) => _onUpdate = a;
+
+    /// <summary>Takes the start values; runs once, when the tween first plays.</summary>
+    protected virtual void Begin() { }
+
+    /// <summary>Sets the animated value for an eased progress (0 at the start, 1 at the end).</summary>
+    protected abstract void Apply(float easedProgress);
+
+    /// <summary>False when the animated object is gone; the tween is then killed quietly.</summary>
+    protected virtual bool TargetAlive => true;
+
+    internal void Step(float dt)
+    {
+        if (!IsActive || IsComplete) return;
+        if (!TargetAlive) { KillNow(); return; }
+        Goto(Elapsed + dt);
+    }
+
+    /// <summary>Plays to a time; a sequence drives its members through this.</summary>
+    internal void Goto(float time)
+    {
+        if (IsComplete || !IsActive) return;
+        if (!_started)
+        {
+            _started = true;
+            Begin();
+        }
+        if (time < 0f) time = 0f;
+        // Frame times summed in floats fall a hair short of the duration; that hair is the end.
+        Elapsed = time >= Duration - 1e-5f ? Duration : time;
+        float t = Duration <= 0f ? 1f : Elapsed / Duration;
+        Apply(Easing.Evaluate(Ease, t));
+        _onUpdate?.Invoke();
+        if (t >= 1f) Finish();
+    }
+
+    private void Finish()
+    {
+        if (IsComplete) return;
+        IsComplete = true;
+        _onComplete?.Invoke();
+        // A member of a sequence lives as long as its sequence.
+        if (Parent is null && IsActive) KillNow();
+    }
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to the end and completes.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (Parent is not null)
+        {
+            Log.Warning("A tween inside a sequence cannot be killed on its own; kill the sequence");
+            return;
+        }
+        if (complete && !IsComplete) { Complete(); return; }
+        KillNow();
+    }
+
+    /// <summary>Jumps to the end and runs the completion; nothing when the tween already ended or was killed.</summary>
+    public void Complete()
+    {
+        if (!IsActive || IsComplete) return;
+        if (Parent is not null)
+        {
+            Log.Warning("A tween inside a sequence cannot be completed on its own; complete the sequence");
+            return;
+        }
+        if (!TargetAlive) { KillNow(); return; }
+        Goto(Duration);
+    }
+
+    internal void KillNow()
+    {
+        if (!IsActive) return;
+        IsActive = false;
+        OnKilled();
+        _onKill?.Invoke();
+    }
+
+    /// <summary>Lets a sequence end its members.</summary>
+    protected virtual void OnKilled() { }
+
+    /// <summary>A sequence ends its members without their kill callbacks.</summary>
+    internal void EndAsMember() => IsActive = false;
+}
+
+/// <summary>The fluent settings, typed so that a chain keeps the tween's own type.</summary>
+public static class TweenSettings
+{
+    public static T SetEase<T>(this T tween, Ease ease) where T : Tween { tween.Ease = ease; return tween; }
+
+    /// <summary>True runs on real time (menus while the game is paused); false on scaled game time.</summary>
+    public static T SetUpdate<T>(this T tween, bool ignoreTimeScale) where T : Tween { tween.IgnoreTimeScale = ignoreTimeScale; return tween; }
+
+    public static T OnComplete<T>(this T tween, Action? action) where T : Tween { tween.SetOnComplete(action); return tween; }
+    public static T OnKill<T>(this T tween, Action? action) where T : Tween { tween.SetOnKill(action); return tween; }
+    public static T OnUpdate<T>(this T tween, Action? action) where T : Tween { tween.SetOnUpdate(action); return tween; }
+}

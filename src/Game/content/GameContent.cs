@@ -1,0 +1,10 @@
+namespace Burrowkeeps.Game;
+
+/// <summary>Registers the code-made assets (templates) with the resource loader; safe to call again.</summary>
+public static partial class GameContent
+{
+    public static void RegisterAll()
+    {
+        EffectTemplates.Register();
+    }
+}
