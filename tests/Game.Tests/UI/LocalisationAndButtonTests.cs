@@ -14,7 +14,7 @@ public class LocalisationAndButtonTests : UITestBase
         Row("Settings", de: "Einstellungen");
         Row("LV {0}", de: "Stufe {0}");
         Row("Get {0} Cash!", de: "{0} {1} Geld!");           // a translation with a placeholder too many
-        Row("Broken {0}", de: "Kaputt {");
+        Row("Broken {1}", de: "Kaputt {");
     }
 
     public override void Dispose()
@@ -88,7 +88,7 @@ public class LocalisationAndButtonTests : UITestBase
         Assert.Single(Logs.Lines, l => l.Message.Contains("Get {0} Cash!"));
 
         // Neither the translation nor the key fits: the translation is shown as it is.
-        Util.SetTextFormat(t, "Broken {0}", 1, 2);
+        Util.SetTextFormat(t, "Broken {1}", 1);
         Assert.Equal("Kaputt {", t.Value);
     }
 

@@ -68,20 +68,22 @@ public class LoopListTests : UITestBase
     }
 
     [Theory]
-    [InlineData(350f, true)]
-    [InlineData(399f, true)]
-    [InlineData(400f, false)]
-    [InlineData(-399f, true)]
-    [InlineData(-400f, false)]
-    public void In_range_is_strictly_within_the_view_plus_the_margin(float y, bool inRange)
+    // Vertical: a 600-high view and a margin of 100 keep centres strictly between -400 and 400.
+    [InlineData(true, 350f, true)]
+    [InlineData(true, 399f, true)]
+    [InlineData(true, 400f, false)]
+    [InlineData(true, -399f, true)]
+    [InlineData(true, -400f, false)]
+    // Horizontal: the view is 400 wide, so between -300 and 300.
+    [InlineData(false, 299f, true)]
+    [InlineData(false, 300f, false)]
+    [InlineData(false, -300f, false)]
+    public void In_range_is_strictly_within_the_view_plus_the_margin(bool vertical, float p, bool inRange)
     {
         Build(600f);
+        _list.SetScrollDirection(vertical);
         var probe = UIObject.Create("probe", _scroll.Transform);
-        probe.GetRect().AnchoredPosition = new Vector2(0, y);
-        Assert.Equal(inRange, _list.InRange(probe.Transform));
-        _list.SetScrollDirection(false);
-        probe.GetRect().AnchoredPosition = new Vector2(y / 600f * 400f, 0);
-        // Horizontally the view is 400 wide: 400 × 350/600 ≈ 233 lies inside 200 + 100.
+        probe.GetRect().AnchoredPosition = vertical ? new Vector2(0, p) : new Vector2(p, 0);
         Assert.Equal(inRange, _list.InRange(probe.Transform));
     }
 
@@ -96,19 +98,20 @@ public class LoopListTests : UITestBase
         Assert.Equal(1, opened);
         Assert.True(_scroll.Enabled);
         // 600 visible + 100 margin below the top: cells 0..6 carry a copy (centre at 650 is out).
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6], _filled);
+        Assert.True(_filled.SequenceEqual([0, 1, 2, 3, 4, 5, 6]), string.Join(",", _filled));
         Assert.Equal(7, _copies);
         Assert.Equal(Vector2.Zero, _list.rectContent.AnchoredPosition);
 
         _filled.Clear();
         _list.rectContent.AnchoredPosition = new Vector2(0, 300);
         Frames(2, 1f / 60);
+        // Cells 0 and 1 left the range and gave their copies to 7 and 8; 9 needed one more.
         Assert.Equal([7, 8, 9], _filled);
-        Assert.Equal(7, _copies);           // copies of cells that left the range were reused
+        Assert.Equal(8, _copies);
 
         _filled.Clear();
         _list.RefreshList(true);
-        Assert.Equal(Enumerable.Range(1, 9), _filled);
+        Assert.Equal(Enumerable.Range(2, 8), _filled);
         // No two cells share a copy, and a cell out of range holds none.
         var held = _list.inUseCellList.Where(c => c.child is not null).Select(c => c.child).ToList();
         Assert.Equal(held.Count, held.Distinct().Count());

@@ -93,18 +93,20 @@ public class UIHelpersTests : UITestBase
     public void Burst_then_flight_goes_out_by_the_drawn_radius_first()
     {
         GameRandom.Seed(3);
-        var first = GameRandom.Range(100, 200);
-        var angle = GameRandom.Range(0, 360);
-        GameRandom.Seed(3);
         var fly = MakeFly();
-        fly.SpawnWithExplode(Vector3.Zero, new Vector3(0, 1000, 0), null);
-        float legTime = first / 500f;
-        Frames(1);
-        Frames((int)MathF.Ceiling(legTime / 0.1f));
-        var burst = new Vector3(first * MathF.Cos(angle * MathX.Deg2Rad), first * MathF.Sin(angle * MathX.Deg2Rad), 0);
-        var p = fly.Transform.LocalPosition;
-        // At the burst point or just past it on the way to the target.
-        Assert.True(Vector3.Distance(p, burst) < 60f, p + " vs " + burst);
+        int arrived = 0;
+        fly.SpawnWithExplode(Vector3.Zero, new Vector3(0, 1000, 0), () => arrived++);
+        // The first leg lasts radius / speed, the radius a whole number from 100 to 199.
+        float radius = fly.tweener!.Duration * 500f;
+        Assert.InRange(radius, 100f, 199.99f);
+        Assert.Equal(MathF.Round(radius), radius, 3);
+        var firstLeg = fly.tweener;
+        Frames(1, 0.01f);
+        while (firstLeg.IsActive) Frames(1, 0.01f);
+        Assert.Equal(radius, fly.Transform.LocalPosition.Length(), 1);
+        Assert.NotSame(firstLeg, fly.tweener);
+        Frames(400, 0.01f);
+        Assert.Equal(1, arrived);
     }
 
     [Fact]
@@ -125,11 +127,14 @@ public class UIHelpersTests : UITestBase
         host.SetActive(true);
         Assert.All(items, i => Assert.Equal(Vector3.Zero, i.LocalScale));
         Assert.True(proxy.inPlaying);
-        Frames(1);
+        Frames(1, 0.06f);
         Assert.NotNull(proxy.animDataList[0].tweener);
         Assert.Null(proxy.animDataList[1].tweener);
-        Frames(1);
+        Frames(1, 0.06f);
         Assert.NotNull(proxy.animDataList[1].tweener);
+        Assert.Null(proxy.animDataList[2].tweener);
+        Frames(2, 0.06f);
+        Assert.NotNull(proxy.animDataList[2].tweener);
         Frames(6);
         Assert.Equal(0, proxy.playAnimCount);
         Assert.Equal(1, finished);

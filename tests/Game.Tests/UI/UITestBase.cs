@@ -39,16 +39,21 @@ public abstract class UITestBase : GameTestBase
     }
 }
 
+/// <summary>The hooks of every spy window in one list, when a test wants their order across windows.</summary>
+public static class SpyLog
+{
+    public static List<string>? Shared;
+}
+
 /// <summary>A window that records its hooks.</summary>
 public abstract class SpyWindowBase<T> : BaseWindowWrapper<T> where T : SpyWindowBase<T>
 {
     public readonly List<string> Calls = new();
-    public static List<string>? Shared;
 
     private void Note(string s)
     {
         Calls.Add(s);
-        Shared?.Add(typeof(T).Name + "." + s);
+        SpyLog.Shared?.Add(typeof(T).Name + "." + s);
     }
 
     public override void InitCtrl() => Note("InitCtrl");

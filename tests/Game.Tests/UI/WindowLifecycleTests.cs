@@ -90,14 +90,15 @@ public class WindowLifecycleTests : UITestBase
         mgr.OpenWindow<GroupOneA>();
         mgr.OpenWindow<GroupTwoA>();
         Assert.Equal(["UngroupedA", "UngroupedB", "GroupOneA", "GroupTwoA"], mgr.openList);
-        SpyWindow.Shared = new List<string>();
+        SpyLog.Shared = new List<string>();
         try
         {
             mgr.OpenWindow<GroupTwoB>();
-            Assert.Equal("GroupTwoA.ClearMsg", SpyWindow.Shared[0]);       // closed before B opens
+            // A closes before B opens.
+            Assert.Equal(["GroupTwoB.InitCtrl", "GroupTwoA.ClearMsg", "GroupTwoA.OnPreClose", "GroupTwoA.OnClose", "GroupTwoB.OnPreOpen", "GroupTwoB.InitMsg", "GroupTwoB.OnOpen"], SpyLog.Shared);
             Assert.Equal(["UngroupedA", "UngroupedB", "GroupOneA", "GroupTwoB"], mgr.openList);
         }
-        finally { SpyWindow.Shared = null; }
+        finally { SpyLog.Shared = null; }
 
         mgr.CloseGroupWindow(0);
         Assert.Equal(["GroupOneA", "GroupTwoB"], mgr.openList);
