@@ -151,7 +151,7 @@ public class LocalisationAndButtonTests : UITestBase
             other.Click();
             Assert.Equal(1, direct);
         }
-        finally { Util.PlaySound = static _ => { }; }
+        finally { Util.PlaySound = Util.DefaultPlaySound; }
     }
 
     [Fact]

@@ -175,3 +175,40 @@ public class UIHelpersTests : UITestBase
         Assert.Same(UIRootTwoD.Instance.systemCanvas!.Transform, w.Transform.Parent);
     }
 }
+
+public class PooledUIEffectTests : UITestBase
+{
+    [Fact]
+    public void Gain_popup_pops_rises_fades_and_goes_back_to_the_pool()
+    {
+        GameContent.RegisterAll();
+        var fx = MyToolMgr.ShowFlyItemGetFx("+25", "")!;
+        Assert.Same(UIRootTwoD.Instance.systemCanvas!.Transform, fx.Transform.Parent);
+        Assert.Equal("+25", fx.txt!.Value);
+        fx.Play(0.5f);
+        Frames(3, 0.05f);
+        Assert.True(fx.txt.Transform.LocalScale.X > 0.8f);
+        Frames(40, 0.05f);
+        Assert.False(fx.GameObject.ActiveSelf);
+        Assert.Same(ObjectPool.Instance.PoolTrans, fx.Transform.Parent);
+        Assert.Equal(100f, fx.txt.Transform.LocalPosition.Y, 3);
+        Assert.Equal(0f, fx.txt.Color.A, 3);
+
+        // Reused from the pool, the popup starts from its defaults again.
+        var again = MyToolMgr.ShowFlyItemGetFx("+1", "")!;
+        Assert.Same(fx, again);
+        again.Play(0.5f);
+        Assert.Equal(fx.defaultTxtPos, again.txt!.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Fly_icon_comes_from_the_pool_on_top_of_its_canvas()
+    {
+        GameContent.RegisterAll();
+        var canvas = UIRootTwoD.Instance.systemCanvas!.Transform;
+        UIObject.Create("other", canvas);
+        var fly = MyToolMgr.GetFlyFx("coin", "UI", canvas, 0.5f)!;
+        Assert.Equal(canvas.ChildCount - 1, fly.Transform.GetSiblingIndex());
+        Assert.Equal(new Vector3(0.5f), fly.imgIcon!.Transform.LocalScale);
+    }
+}

@@ -30,7 +30,7 @@ public static partial class MyToolMgr
 
     public static FxFlyProxy? GetFlyFx(string _iconStr, string _uiPath, Transform _canvasTr, float scale = 1f)
     {
-        var go = UIPool.Get("Particle", "FxFly", _canvasTr);
+        var go = ObjectPool.Instance.Get("Particle", "FxFly", _canvasTr);
         if (go is null) return null;
         var fx = go.AddMissingComponent<FxFlyProxy>();
         go.Transform.SetAsLastSibling();
@@ -42,7 +42,7 @@ public static partial class MyToolMgr
     public static FxFlyItemGetProxy? ShowFlyItemGetFx(string _value, string _iconStr, string _uiPath = "UI")
     {
         var canvas = UIRootTwoD.Instance.systemCanvas;
-        var go = UIPool.Get("Particle", "FxFlyItemGet", canvas?.Transform);
+        var go = ObjectPool.Instance.Get("Particle", "FxFlyItemGet", canvas?.Transform);
         if (go is null) return null;
         var fx = go.AddMissingComponent<FxFlyItemGetProxy>();
         fx.Init();

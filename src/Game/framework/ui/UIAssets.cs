@@ -2,18 +2,18 @@ using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Game;
 
-/// <summary>Where the window framework finds its templates: windows under "ui/", shared parts under "ui/Prefab/".</summary>
+/// <summary>The window framework's templates, through the asset loader, with the code-made ones registered first.</summary>
 public static class UIAssets
 {
     public static GameObjectTemplate? LoadWindow(string name)
     {
         UITemplates.Register();
-        return Resources.Load<GameObjectTemplate>("ui/Win_" + name);
+        return LocalAssetMgr.Instance.Load_UI(name);
     }
 
     public static GameObjectTemplate? LoadPrefab(string name)
     {
         UITemplates.Register();
-        return Resources.Load<GameObjectTemplate>("ui/Prefab/" + name);
+        return LocalAssetMgr.Instance.Load_UIPrefab(name);
     }
 }

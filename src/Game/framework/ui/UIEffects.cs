@@ -60,7 +60,7 @@ public sealed class FxFlyProxy : Behaviour
         tweener?.Kill();
         tweener = null;
         action = null;
-        UIPool.Recycle(GameObject, false);
+        ObjectPool.Instance.Recycle(GameObject, false);
     }
 }
 
@@ -121,7 +121,7 @@ public sealed class FxFlyItemGetProxy : Behaviour
         }
         tweener = null;
         coDelayAnim = null;
-        UIPool.Recycle(GameObject, true);
+        ObjectPool.Instance.Recycle(GameObject, true);
     }
 }
 

@@ -46,8 +46,10 @@ public static class Util
     private static readonly ConditionalWeakTable<UIEvent, List<ClickWrapper>> btnEventActionDic = new();
     private static readonly HashSet<string> s_badFormatKeys = new();
 
-    /// <summary>Plays a click sound by name at volume 1 (the sound manager's repeat guard applies).</summary>
-    public static Action<string> PlaySound { get; set; } = static _ => { };
+    /// <summary>Plays a click sound by name at volume 1 (the sound manager's repeat guard applies); tests replace it.</summary>
+    public static Action<string> PlaySound { get; set; } = DefaultPlaySound;
+
+    public static void DefaultPlaySound(string name) => SoundMgr.Instance.PlaySound(name, 1f);
 
     // ---- Texts ----
 
