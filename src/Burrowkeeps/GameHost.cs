@@ -125,6 +125,7 @@ public static class GameHost
                 Log.Error("Burrowkeeps cannot open its window: " + e.Message);
                 return ExitFailure;
             }
+            Engine.Desktop.UI.DesktopUI.Install(host);
             driver = new WindowDriver(host, static () => s_stopRequested);
         }
 

@@ -2,5 +2,9 @@ namespace Burrowkeeps;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameHost.Run(args);
+    public static int Main(string[] args)
+    {
+        GameHost.SceneSetup = GameStart.Build;
+        return GameHost.Run(args);
+    }
 }

@@ -10,6 +10,8 @@ public static class UITemplates
     private static bool s_registered;
 
     public static readonly Color LoadingBackground = Color.FromBytes(24, 26, 30);
+    public static readonly Color LoadingSky = Color.FromBytes(46, 58, 92);
+    public static readonly Color LoadingGround = Color.FromBytes(38, 28, 22);
     public static readonly Color Accent = Color.FromBytes(236, 168, 52);
 
     /// <summary>Registers once per resource registry; the window manager calls it before its first load.</summary>
@@ -58,6 +60,19 @@ public static class UITemplates
         info.windowType = WindowType.System;
         info.closeAnimType = OpenAnimType.Alpha;
         go.AddComponent<Image>().Color = LoadingBackground;
+        // A dusk sky over dark ground, in bands.
+        const int bands = 48;
+        for (int i = 0; i < bands; i++)
+        {
+            var band = UIObject.Create("band" + i, go.Transform);
+            var rt = band.GetRect();
+            rt.AnchorMin = new Vector2(0, i / (float)bands);
+            rt.AnchorMax = new Vector2(1, (i + 1) / (float)bands);
+            rt.SizeDelta = new Vector2(0, 1);
+            var bandImage = band.AddComponent<Image>();
+            bandImage.Color = Color.Lerp(LoadingGround, LoadingSky, i / (float)(bands - 1));
+            bandImage.RaycastTarget = false;
+        }
 
         var root = UIObject.Create("Root", go.Transform);
         root.GetRect().StretchToParent();
