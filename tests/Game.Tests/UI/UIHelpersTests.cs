@@ -22,6 +22,22 @@ public class UIHelpersTests : UITestBase
         Assert.Equal(1333.333f, MyToolMgr.curWindowScaleY, 2);
     }
 
+    [Fact]
+    public void World_points_map_to_the_ui_and_back()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        // The point the camera looks at sits at the UI's centre.
+        var ui = MyToolMgr.WorldPosToUI(Vector3.Zero, cam);
+        Assert.Equal(0f, ui.X, 2);
+        Assert.Equal(0f, ui.Y, 2);
+        var world = new Vector3(2, 1, 0);
+        var back = MyToolMgr.UIToWorldPos(MyToolMgr.WorldPosToUI(world, cam), cam, 0f);
+        Assert.Equal(world.X, back.X, 2);
+        Assert.Equal(world.Y, back.Y, 2);
+        Assert.Equal(world.Z, back.Z, 2);
+    }
+
     [Theory]
     [InlineData(1536, 2048, MyScreenType.Ipad)]
     [InlineData(1080, 1920, MyScreenType.Normal)]

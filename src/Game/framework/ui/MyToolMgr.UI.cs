@@ -85,6 +85,21 @@ public static partial class MyToolMgr
         return new Vector2((uiLocalPos.X + 375f) / (750f / screen.X), (uiLocalPos.Y + h / 2f) / (h / screen.Y));
     }
 
+    /// <summary>A world point on the UI: the camera's screen point of it, in UI units, with z 0.</summary>
+    public static Vector3 WorldPosToUI(Vector3 pos, Camera camera)
+    {
+        var screen = camera.WorldToScreenPoint(pos);
+        var ui = ScreenToUI(new Vector2(screen.X, screen.Y));
+        return new Vector3(ui, 0f);
+    }
+
+    /// <summary>A UI point in the world, at depth posZ minus the camera's world z from the camera.</summary>
+    public static Vector3 UIToWorldPos(Vector3 uiLocalPos, Camera camera, float posZ = 0f)
+    {
+        var screen = UIToScreen(new Vector2(uiLocalPos.X, uiLocalPos.Y));
+        return camera.ScreenToWorldPoint(new Vector3(screen, posZ - camera.Transform.Position.Z));
+    }
+
     public static MyScreenType GetCurScreenType()
     {
         float ratio = Input.ScreenSize.X / Input.ScreenSize.Y;
