@@ -9,6 +9,7 @@ public static class Program
         + "  frame [FRAMES]  the headless frame loop with 10,000 moving behaviours and 1,000 waiting tasks\n"
         + "  store   flush of 2,000 dirty keys into the save database\n"
         + "  tables  loading the ten shipped tables as start-up does\n"
+        + "  construction  the building model's frame tick with every build slot counting down\n"
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree";
 
@@ -24,6 +25,8 @@ public static class Program
                 return 0;
             case "tables":
                 return TablesBenchmark.Run();
+            case "construction":
+                return ConstructionBenchmark.Run();
             case "tweens":
                 return TweenBench.Run(rest);
             case "ui":

@@ -1,7 +1,8 @@
 using Burrowkeeps.Engine;
 using Burrowkeeps.Game;
 using Burrowkeeps.Game.MyTool;
-using Quorvane.Bundles;
+using Quorvane;
+using Quorvane.Bundles.Internal;
 
 namespace Burrowkeeps.Game.Tests;
 
@@ -75,6 +76,7 @@ public class LaunchTests : TableTestBase
         Assert.Equal(0, Logs.ErrorCount);
         Assert.NotNull(launch.GetComponent<CoDelegator>());
         Assert.Same(launch.GetComponent<CoDelegator>(), CoDelegator.Instance);
+        Assert.Same(launch.GetComponent<SoundMgr>(), SoundMgr.Instance);
     }
 
     [Fact]
@@ -190,6 +192,7 @@ public class LaunchTests : TableTestBase
     [Fact]
     public void VersionTag_AddsTheABGroupUnlessTheBuildNumberIsAutomatic()
     {
+        SDKBundle.UseSettings(new SDKBundleSettings { enableAutoBuildNumber = false });
         var ab = new GameObject("AB").AddComponent<ABTestMgr>();
         Assert.EndsWith("01", ab.Version);
         Assert.Equal(1, ab.GetABValue());
@@ -203,7 +206,7 @@ public class LaunchTests : TableTestBase
         }
         finally
         {
-            SDKBundle.SDKSettings.enableAutoBuildNumber = false;
+            BundleState.ResetAll();
         }
     }
 

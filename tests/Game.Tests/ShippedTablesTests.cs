@@ -123,7 +123,8 @@ public partial class ShippedTablesTests : TableTestBase
                 Assert.True(RefHuman.cacheMap.ContainsKey(human), "world " + world.Index + " names human " + human);
         foreach (var building in RefBuilding.cacheMap.Values)
         {
-            Assert.True(RefRoom.cacheMap.ContainsKey(building.RoomID), "building " + building.Index + " in room " + building.RoomID);
+            // Room 0 is no room: the drone and whatever else stands outside the shelter.
+            Assert.True(building.RoomID == 0 || RefRoom.cacheMap.ContainsKey(building.RoomID), "building " + building.Index + " in room " + building.RoomID);
             Assert.Equal(building.RoomID / 100, building.BuildingID / 100);
         }
         foreach (var boost in RefBuildingBoost.cacheMap.Values)

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Quorvane.Bundles;
+using Quorvane;
 
 namespace Burrowkeeps.Game;
 

@@ -2,7 +2,7 @@ using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Game;
 
-/// <summary>Builds the start scene in a loop: the start object with Launch, and the crash bridge and version tag beside it.</summary>
+/// <summary>Builds the start scene in a loop: the start object with Launch (which adds the task host and the sound manager to it), and the crash bridge and version tag beside it.</summary>
 public static class GameEntry
 {
     public static Launch Start(EngineLoop loop)

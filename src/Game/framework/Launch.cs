@@ -32,7 +32,7 @@ public sealed class Launch : SingletonComponent<Launch>
         GameCulture.Apply();
         // A desktop window has no screen sleep to hold off.
         GameObject.AddMissingComponent<CoDelegator>();
-        // The sound manager joins the start object here once it exists.
+        GameObject.AddMissingComponent<SoundMgr>();
         DontDestroyOnLoad(GameObject);
     }
 
@@ -114,6 +114,7 @@ public sealed class Launch : SingletonComponent<Launch>
                 ("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide", static () => ZombieHordeViewMgr.Instance.CheckZombieHordeDefenseGuide())))
             yield break;
         m_hasInitLogic = true;
+        Log.Info("Start-up finished, game state " + GameStateMgr.Instance.curState);
     }
 
     /// <summary>

@@ -7,5 +7,6 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
 
     public void OnUpdate() { }
 
-    public void CheckZombieHordeDefenseGuide() { }
+    // Filled by the zombie-horde defence.
+    public void CheckZombieHordeDefenseGuide() => PendingCalls.Record("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide");
 }

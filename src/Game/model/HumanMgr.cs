@@ -1,7 +1,0 @@
-namespace Burrowkeeps.Game;
-
-// Only what start-up calls for now; this manager's own rules come with its subsystem's work.
-public sealed class HumanMgr : Singleton<HumanMgr>
-{
-    public void Init() { }
-}

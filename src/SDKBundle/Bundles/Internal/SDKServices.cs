@@ -1,0 +1,35 @@
+using Burrowkeeps.Services;
+
+namespace Quorvane.Bundles.Internal;
+
+/// <summary>
+/// The outside services the bundle talks to, chosen by the program (or a test) before the bundle
+/// starts. Without them the bundle answers as a device without those services would: nothing loads,
+/// nothing is bought, events go nowhere.
+/// </summary>
+public static class SDKServices
+{
+    private static IAnalyticsSdk[] s_analytics = [];
+
+    public static IAdMediationService? Ads { get; private set; }
+    public static IStoreService? Store { get; private set; }
+    public static IReadOnlyList<IAnalyticsSdk> Analytics => s_analytics;
+    public static ServiceKeys Keys { get; private set; } = new();
+
+    public static void Use(ServiceSet services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Ads = services.Ads;
+        Store = services.Store;
+        s_analytics = services.Analytics.ToArray();
+        Keys = services.Keys;
+    }
+
+    internal static void Clear()
+    {
+        Ads = null;
+        Store = null;
+        s_analytics = [];
+        Keys = new ServiceKeys();
+    }
+}

@@ -1,0 +1,238 @@
+using Burrowkeeps.Engine;
+
+namespace Burrowkeeps.Services;
+
+/// <summary>Timings, fill and prices of the simulated advert network.</summary>
+public sealed class AdNetworkOptions
+{
+    public float InitDelaySeconds { get; set; } = 0.5f;
+    public float LoadDelaySeconds { get; set; } = 1.5f;
+    /// <summary>Share of loads that fill, 0 to 1.</summary>
+    public double FillRate { get; set; } = 1.0;
+    public float RewardedSeconds { get; set; } = 5f;
+    public float InterstitialSeconds { get; set; } = 3f;
+    public double RewardedRevenue { get; set; } = 0.012;
+    public double InterstitialRevenue { get; set; } = 0.008;
+    public string NetworkName { get; set; } = "Simulated";
+}
+
+/// <summary>
+/// The advert network of this build: adverts load after a delay and may fail to fill, one full-screen
+/// advert is on screen at a time, a rewarded advert earns its reward when it is closed after its
+/// countdown, and every shown advert reports its revenue. All answers come from <see cref="Tick"/>,
+/// on the main thread.
+/// </summary>
+public class SimulatedAdMediationService : IAdMediationService, IServiceTick
+{
+    private sealed class Slot
+    {
+        public AdFormat Format;
+        public string UnitId = "";
+        public bool Loading;
+        public float LoadTimer;
+        public AdInfo? Ready;
+    }
+
+    private readonly List<Slot> _slots = new();
+    private readonly IAdPresenter _presenter;
+    private float _initTimer = -1f;
+
+    public SimulatedAdMediationService(IAdPresenter presenter, AdNetworkOptions? options = null)
+    {
+        _presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
+        Options = options ?? new AdNetworkOptions();
+    }
+
+    public AdNetworkOptions Options { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The advert on screen, or null.</summary>
+    public AdPresentation? Current { get; private set; }
+
+    public event Action? Initialized;
+    public event Action<AdInfo>? Loaded;
+    public event Action<AdFormat, string, AdError>? LoadFailed;
+    public event Action<AdInfo>? Displayed;
+    public event Action<AdInfo, AdError>? DisplayFailed;
+    public event Action<AdInfo>? Clicked;
+    public event Action<AdInfo>? RewardReceived;
+    public event Action<AdInfo>? Hidden;
+    public event Action<AdInfo>? RevenuePaid;
+
+    public void Initialize(string sdkKey)
+    {
+        if (IsInitialized || _initTimer >= 0f) return;
+        // The key is a secret: only whether one is configured is ever written down.
+        if (string.IsNullOrWhiteSpace(sdkKey))
+            Log.Warning("Ad network: no SDK key configured; the simulated network starts anyway");
+        _initTimer = Options.InitDelaySeconds;
+    }
+
+    public void Load(AdFormat format, string adUnitId)
+    {
+        var slot = SlotOf(format, adUnitId ?? "");
+        if (slot.Loading || slot.Ready is not null) return;
+        if (!IsInitialized)
+        {
+            LoadFailed?.Invoke(format, slot.UnitId, new AdError(AdError.NotInitialized, "network not initialised"));
+            return;
+        }
+        slot.Loading = true;
+        slot.LoadTimer = Options.LoadDelaySeconds;
+    }
+
+    public bool IsReady(AdFormat format, string adUnitId) => FindSlot(format, adUnitId)?.Ready is not null;
+
+    public void Show(AdFormat format, string adUnitId, string? placement = null)
+    {
+        var slot = SlotOf(format, adUnitId ?? "");
+        var ad = slot.Ready;
+        if (ad is null)
+        {
+            DisplayFailed?.Invoke(new AdInfo(format, slot.UnitId, Options.NetworkName, -1, placement),
+                new AdError(AdError.NotReady, "ad not ready"));
+            return;
+        }
+        if (Current is not null)
+        {
+            DisplayFailed?.Invoke(ad with { Placement = placement }, new AdError(AdError.AlreadyShowing, "another ad is showing"));
+            return;
+        }
+        var failure = NextShowFailure(format);
+        slot.Ready = null;
+        ad = ad with { Placement = placement };
+        if (failure is not null)
+        {
+            DisplayFailed?.Invoke(ad, failure);
+            return;
+        }
+        var presentation = new AdPresentation(ad, format == AdFormat.Rewarded ? Options.RewardedSeconds : Options.InterstitialSeconds)
+        {
+            IsOpen = true,
+        };
+        Current = presentation;
+        _presenter.Open(presentation);
+        Displayed?.Invoke(ad);
+        RevenuePaid?.Invoke(ad);
+    }
+
+    /// <summary>The player tapped the advert.</summary>
+    public void Click()
+    {
+        if (Current is { } p) Clicked?.Invoke(p.Ad);
+    }
+
+    public void Tick(float unscaledDeltaSeconds)
+    {
+        if (_initTimer >= 0f)
+        {
+            _initTimer -= unscaledDeltaSeconds;
+            if (_initTimer <= 0f)
+            {
+                _initTimer = -1f;
+                IsInitialized = true;
+                Initialized?.Invoke();
+            }
+        }
+
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            var slot = _slots[i];
+            if (!slot.Loading) continue;
+            slot.LoadTimer -= unscaledDeltaSeconds;
+            if (slot.LoadTimer > 0f) continue;
+            slot.Loading = false;
+            if (DecideFill(slot.Format))
+            {
+                slot.Ready = new AdInfo(slot.Format, slot.UnitId, Options.NetworkName,
+                    slot.Format == AdFormat.Rewarded ? Options.RewardedRevenue : Options.InterstitialRevenue);
+                Loaded?.Invoke(slot.Ready);
+            }
+            else
+            {
+                LoadFailed?.Invoke(slot.Format, slot.UnitId, new AdError(AdError.NoFill, "No Fill"));
+            }
+        }
+
+        if (Current is { } shown)
+        {
+            shown.Elapsed += unscaledDeltaSeconds;
+            _presenter.Tick(shown);
+            if (shown.CloseRequested) Finish(shown);
+        }
+    }
+
+    private void Finish(AdPresentation shown)
+    {
+        shown.IsOpen = false;
+        Current = null;
+        _presenter.Close(shown);
+        if (shown.Format == AdFormat.Rewarded && shown.CountdownDone) RewardReceived?.Invoke(shown.Ad);
+        Hidden?.Invoke(shown.Ad);
+    }
+
+    /// <summary>Whether a load fills; the desktop network draws against <see cref="AdNetworkOptions.FillRate"/>.</summary>
+    protected virtual bool DecideFill(AdFormat format) =>
+        Options.FillRate >= 1.0 || (Options.FillRate > 0.0 && GameRandom.NextDouble() < Options.FillRate);
+
+    /// <summary>A failure for the next show of a loaded advert, or null to show it.</summary>
+    protected virtual AdError? NextShowFailure(AdFormat format) => null;
+
+    private Slot? FindSlot(AdFormat format, string? unitId)
+    {
+        for (int i = 0; i < _slots.Count; i++)
+            if (_slots[i].Format == format && string.Equals(_slots[i].UnitId, unitId ?? "", StringComparison.Ordinal)) return _slots[i];
+        return null;
+    }
+
+    private Slot SlotOf(AdFormat format, string unitId)
+    {
+        var slot = FindSlot(format, unitId);
+        if (slot is null)
+        {
+            slot = new Slot { Format = format, UnitId = unitId };
+            _slots.Add(slot);
+        }
+        return slot;
+    }
+}
+
+/// <summary>
+/// The advert network of tests: fills and show failures come from a script (everything fills and
+/// shows when the script is empty), and every call is recorded.
+/// </summary>
+public sealed class FakeAdMediationService : SimulatedAdMediationService
+{
+    private readonly Queue<bool> _fills = new();
+    private readonly Queue<AdError?> _showFailures = new();
+
+    public FakeAdMediationService(IAdPresenter? presenter = null, AdNetworkOptions? options = null)
+        : this(presenter ?? new AutoAdPresenter(), options ?? new AdNetworkOptions { InitDelaySeconds = 0.1f, LoadDelaySeconds = 0.5f }, true)
+    {
+    }
+
+    private FakeAdMediationService(IAdPresenter presenter, AdNetworkOptions options, bool _) : base(presenter, options)
+    {
+        Presenter = presenter as AutoAdPresenter;
+    }
+
+    /// <summary>The presenter when the fake made its own (or was given an <see cref="AutoAdPresenter"/>).</summary>
+    public AutoAdPresenter? Presenter { get; }
+
+    /// <summary>The next loads fill (true) or fail to fill (false), in order.</summary>
+    public void ScriptFills(params bool[] fills)
+    {
+        foreach (var f in fills) _fills.Enqueue(f);
+    }
+
+    /// <summary>The next shows of a loaded advert fail with these errors (null: shows), in order.</summary>
+    public void ScriptShowFailures(params AdError?[] failures)
+    {
+        foreach (var f in failures) _showFailures.Enqueue(f);
+    }
+
+    protected override bool DecideFill(AdFormat format) => _fills.Count == 0 || _fills.Dequeue();
+
+    protected override AdError? NextShowFailure(AdFormat format) => _showFailures.Count == 0 ? null : _showFailures.Dequeue();
+}

@@ -1,0 +1,78 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Burrowkeeps.Engine;
+
+namespace Burrowkeeps.Services;
+
+/// <summary>An analytics service: it receives design events, whose id carries the event's name and values.</summary>
+public interface IAnalyticsSdk
+{
+    /// <summary>The service's name as it appears in the events log.</summary>
+    string Vendor { get; }
+
+    void NewDesignEvent(string eventId);
+}
+
+/// <summary>
+/// Analytics of this build: every event is appended as one JSON line to the events log beside the
+/// save, with its UTC time from the game clock.
+/// </summary>
+public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
+{
+    private static readonly JsonWriterOptions s_writer = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly object _lock = new();
+    private bool _failed;
+
+    public JsonLinesAnalyticsSdk(string vendor, string path)
+    {
+        Vendor = vendor;
+        Path = path ?? throw new ArgumentNullException(nameof(path));
+    }
+
+    public string Vendor { get; }
+    public string Path { get; }
+
+    public void NewDesignEvent(string eventId) => Append("design", eventId);
+
+    private void Append(string kind, string id)
+    {
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, s_writer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", GameClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("vendor", Vendor);
+            json.WriteString("kind", kind);
+            json.WriteString("id", id);
+            json.WriteEndObject();
+        }
+        var line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
+        lock (_lock)
+        {
+            try
+            {
+                var dir = System.IO.Path.GetDirectoryName(Path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.AppendAllText(Path, line, new UTF8Encoding(false));
+                _failed = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // One line per outage, not one per event.
+                if (!_failed) Log.Error("Analytics: could not append to " + Path + ": " + e.Message);
+                _failed = true;
+            }
+        }
+    }
+}
+
+/// <summary>Analytics of tests: the events stay in memory, in order.</summary>
+public sealed class FakeAnalyticsSdk(string vendor = "fake") : IAnalyticsSdk
+{
+    public string Vendor { get; } = vendor;
+
+    public List<string> DesignEvents { get; } = new();
+
+    public void NewDesignEvent(string eventId) => DesignEvents.Add(eventId);
+}

@@ -1,0 +1,108 @@
+using Burrowkeeps.Engine;
+
+namespace Burrowkeeps.Services;
+
+/// <summary>
+/// Keys and secrets of the outside services, read from the settings. They are handed to the services
+/// and never written to a log: the text form shows only which ones are set.
+/// </summary>
+public sealed class ServiceKeys
+{
+    public string AdSdkKey { get; init; } = "";
+    public string AnalyticsGameKey { get; init; } = "";
+    public string AnalyticsSecretKey { get; init; } = "";
+
+    public override string ToString() =>
+        "ServiceKeys(ad sdk key " + State(AdSdkKey) + ", analytics game key " + State(AnalyticsGameKey) + ", analytics secret " + State(AnalyticsSecretKey) + ")";
+
+    private static string State(string value) => string.IsNullOrWhiteSpace(value) ? "missing" : "set";
+}
+
+public enum ServiceKind
+{
+    /// <summary>The stand-ins of a real run: overlay adverts, a purchase dialog, files in the save folder.</summary>
+    Simulated,
+    /// <summary>Scriptable fakes for tests, answering on the frame clock, keeping everything in memory.</summary>
+    Fake,
+}
+
+public sealed class ServiceOptions
+{
+    public ServiceKind Kind { get; init; } = ServiceKind.Simulated;
+
+    /// <summary>The save folder; the store's state file and the events log live here. Null keeps them in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    public ServiceKeys Keys { get; init; } = new();
+
+    /// <summary>Shows adverts (the desktop overlay); headless runs watch them to the end by themselves.</summary>
+    public IAdPresenter? AdPresenter { get; init; }
+
+    /// <summary>Asks the player to confirm a purchase (the desktop dialog); headless runs confirm by themselves.</summary>
+    public IPurchasePrompt? PurchasePrompt { get; init; }
+
+    public AdNetworkOptions? AdNetwork { get; init; }
+    public StoreOptions? Store { get; init; }
+}
+
+/// <summary>The chosen implementations, and the frame system that drives them.</summary>
+public sealed class ServiceSet
+{
+    public ServiceSet(ServiceKeys keys, IAdMediationService ads, IStoreService store, IReadOnlyList<IAnalyticsSdk> analytics, string? eventsLogPath)
+    {
+        Keys = keys;
+        Ads = ads;
+        Store = store;
+        Analytics = analytics;
+        EventsLogPath = eventsLogPath;
+        if (ads is IServiceTick a) Ticker.Add(a);
+        if (store is IServiceTick s) Ticker.Add(s);
+    }
+
+    public ServiceKeys Keys { get; }
+    public IAdMediationService Ads { get; }
+    public IStoreService Store { get; }
+    public IReadOnlyList<IAnalyticsSdk> Analytics { get; }
+    public string? EventsLogPath { get; }
+    public ServiceTicker Ticker { get; } = new();
+
+    /// <summary>Lets the services answer from this loop's frames.</summary>
+    public void AttachTo(EngineLoop loop) => loop.AddSystem(Ticker);
+}
+
+/// <summary>Picks the implementation of every outside service.</summary>
+public static class ServiceFactory
+{
+    public const string EventsLogFileName = "events.jsonl";
+    public const string StoreStateFileName = "store.json";
+    public const string AnalyticsVendor = "design";
+
+    public static ServiceSet Create(ServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string? events = options.DataDirectory is { Length: > 0 } dir ? Path.Combine(dir, EventsLogFileName) : null;
+        string? storeFile = options.DataDirectory is { Length: > 0 } d ? Path.Combine(d, StoreStateFileName) : null;
+
+        if (options.Kind == ServiceKind.Fake)
+        {
+            var fakeStoreOptions = options.Store ?? new StoreOptions { InitDelaySeconds = 0.1f, DeferredCompleteSeconds = 5f };
+            fakeStoreOptions.StateFilePath ??= storeFile;
+            var fakeAnalytics = new List<IAnalyticsSdk> { new FakeAnalyticsSdk(AnalyticsVendor) };
+            if (events is not null) fakeAnalytics.Add(new JsonLinesAnalyticsSdk(AnalyticsVendor, events));
+            return new ServiceSet(options.Keys,
+                new FakeAdMediationService(options.AdPresenter, options.AdNetwork),
+                new FakeStoreService(options.PurchasePrompt as ScriptedPurchasePrompt, fakeStoreOptions),
+                fakeAnalytics, events);
+        }
+
+        var storeOptions = options.Store ?? new StoreOptions();
+        storeOptions.StateFilePath ??= storeFile;
+        IReadOnlyList<IAnalyticsSdk> analytics = events is null
+            ? [new FakeAnalyticsSdk(AnalyticsVendor)]
+            : [new JsonLinesAnalyticsSdk(AnalyticsVendor, events)];
+        return new ServiceSet(options.Keys,
+            new SimulatedAdMediationService(options.AdPresenter ?? new AutoAdPresenter(), options.AdNetwork),
+            new SimulatedStoreService(options.PurchasePrompt ?? new ScriptedPurchasePrompt(), storeOptions),
+            analytics, events);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Burrowkeeps.Engine;
+
+namespace Burrowkeeps.Services;
+
+/// <summary>One transaction as the store keeps it.</summary>
+public sealed class StoreTransactionRecord
+{
+    [JsonPropertyName("productId")] public string ProductId { get; set; } = "";
+    [JsonPropertyName("transactionId")] public string TransactionId { get; set; } = "";
+    [JsonPropertyName("quantity")] public int Quantity { get; set; } = 1;
+    [JsonPropertyName("purchaseTimeUnixMs")] public long PurchaseTimeUnixMs { get; set; }
+
+    public StorePurchase ToPurchase(bool restored) => new(ProductId, TransactionId, Quantity, PurchaseTimeUnixMs, restored);
+}
+
+/// <summary>What the simulated store remembers between runs.</summary>
+public sealed class StoreState
+{
+    [JsonPropertyName("nextTransaction")] public long NextTransaction { get; set; } = 1;
+    /// <summary>Completed non-consumables.</summary>
+    [JsonPropertyName("owned")] public List<StoreTransactionRecord> Owned { get; set; } = new();
+    /// <summary>Paid transactions the game has not completed yet.</summary>
+    [JsonPropertyName("open")] public List<StoreTransactionRecord> Open { get; set; } = new();
+    /// <summary>Purchases waiting for their payment.</summary>
+    [JsonPropertyName("deferred")] public List<StoreTransactionRecord> Deferred { get; set; } = new();
+}
+
+/// <summary>
+/// The store's small JSON file in the save folder. A file that cannot be read is moved aside under a
+/// dated name and logged, so it is never overwritten; the store then starts empty.
+/// </summary>
+public sealed class StoreStateFile
+{
+    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = true };
+
+    public StoreStateFile(string path)
+    {
+        Path = path ?? throw new ArgumentNullException(nameof(path));
+    }
+
+    public string Path { get; }
+
+    public StoreState Load()
+    {
+        if (!File.Exists(Path)) return new StoreState();
+        try
+        {
+            var state = JsonSerializer.Deserialize<StoreState>(File.ReadAllText(Path), s_options) ?? new StoreState();
+            state.Owned ??= new();
+            state.Open ??= new();
+            state.Deferred ??= new();
+            return state;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            var aside = Path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            try { File.Move(Path, aside); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move: " + moveError.Message + ")"; }
+            Log.Error("Store: state file " + Path + " is not readable (" + e.Message + "); starting empty, original kept as " + aside);
+            return new StoreState();
+        }
+    }
+
+    public void Save(StoreState state)
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var temp = Path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(state, s_options));
+            File.Move(temp, Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Store: could not write " + Path + ": " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using Burrowkeeps.Services;
+
+namespace Quorvane.Tests;
+
+/// <summary>The simulated store on its own: what it keeps between runs.</summary>
+public sealed class StoreServiceTests : BundleTestBase
+{
+    private sealed class Listener : IStoreListener
+    {
+        public readonly List<string> Seen = new();
+        public PurchaseProcessingResult Answer = PurchaseProcessingResult.Complete;
+        public void OnInitialized(IReadOnlyList<StoreProduct> products) => Seen.Add("init " + products.Count);
+        public void OnInitializeFailed(StoreInitFailureReason reason, string message) => Seen.Add("initfail " + reason);
+        public PurchaseProcessingResult ProcessPurchase(StorePurchase p) { Seen.Add("process " + p.ProductId + (p.IsRestored ? " restored" : "")); return Answer; }
+        public void OnPurchaseFailed(string productId, PurchaseFailureReason reason, string message) => Seen.Add("failed " + reason);
+        public void OnPurchaseDeferred(string productId) => Seen.Add("deferred " + productId);
+    }
+
+    private static readonly StoreProductDefinition[] Products =
+    [
+        new("burrowkeepsiap1", StoreProductType.Consumable),
+        new("burrowkeepsremoveadslite", StoreProductType.NonConsumable),
+        new("burrowkeepsunknown", StoreProductType.Consumable),
+    ];
+
+    private static SimulatedStoreService NewStore(string file) =>
+        new(new ScriptedPurchasePrompt(), new StoreOptions { InitDelaySeconds = 0f, StateFilePath = file });
+
+    private static Listener Connect(SimulatedStoreService store)
+    {
+        var l = new Listener();
+        store.Initialize(l, Products);
+        store.Tick(0.01f);
+        return l;
+    }
+
+    [Fact]
+    public void Owned_non_consumables_and_open_transactions_survive_a_restart()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "bk-store-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            var store = NewStore(file);
+            var l = Connect(store);
+            Assert.Equal(["init 2"], l.Seen); // the unknown product is not sold
+            store.InitiatePurchase("burrowkeepsremoveadslite");
+            l.Answer = PurchaseProcessingResult.Pending;
+            store.InitiatePurchase("burrowkeepsiap1");
+            store.InitiatePurchase("burrowkeepsremoveadslite");
+            Assert.Equal(["init 2", "process burrowkeepsremoveadslite", "process burrowkeepsiap1", "failed DuplicateTransaction"], l.Seen);
+
+            var again = NewStore(file);
+            var l2 = Connect(again);
+            Assert.Equal(["init 2", "process burrowkeepsiap1"], l2.Seen);
+            again.RestoreTransactions((ok, _) => l2.Seen.Add("restored " + ok));
+            Assert.Equal(["init 2", "process burrowkeepsiap1", "process burrowkeepsremoveadslite restored", "restored True"], l2.Seen);
+            Assert.Empty(again.State.Open);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_state_file_is_moved_aside_and_the_store_starts_empty()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bk-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "store.json");
+            File.WriteAllText(file, "{ not json");
+            var store = NewStore(file);
+            Assert.Empty(store.State.Owned);
+            Assert.False(File.Exists(file));
+            var aside = Assert.Single(Directory.GetFiles(dir, "store.json.unreadable-*"));
+            Assert.Equal("{ not json", File.ReadAllText(aside));
+            Assert.True(Logs.Contains("is not readable"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Purchases_before_the_connection_or_of_unknown_products_fail()
+    {
+        var store = new SimulatedStoreService(new ScriptedPurchasePrompt(), new StoreOptions { InitDelaySeconds = 1f });
+        var l = new Listener();
+        store.Initialize(l, Products);
+        store.InitiatePurchase("burrowkeepsiap1");
+        store.Tick(1.1f);
+        store.InitiatePurchase("burrowkeepsunknown");
+        Assert.Equal(["failed PurchasingUnavailable", "init 2", "failed ProductUnavailable"], l.Seen);
+    }
+}
