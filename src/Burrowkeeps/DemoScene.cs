@@ -59,6 +59,21 @@ public static class DemoScene
         beacon.GetComponent<MeshRenderer>()!.Lit = false;
         beacon.AddComponent<Spin>();
         Shape("Beacon Post", PrimitiveShape.Cylinder, new Vector3(-3.5f, 1f, 6.5f), new Vector3(0.15f, 1f, 0.15f), new Color(0.35f, 0.3f, 0.28f));
+
+        // A camp fire, drawn by the particle effects pass.
+        var fire = new GameObject("Camp Fire");
+        fire.Transform.Position = new Vector3(1.8f, 0.1f, 1.5f);
+        var flames = fire.AddComponent<ParticleEffect>();
+        flames.BurstCount = 0;
+        flames.Rate = 90f;
+        flames.Lifetime = 1.2f;
+        flames.Speed = 1.8f;
+        flames.Spread = 30f;
+        flames.Radius = 0.45f;
+        flames.StartSize = 0.4f;
+        flames.EndSize = 0.15f;
+        flames.StartColor = new Color(1f, 0.8f, 0.25f);
+        flames.EndColor = new Color(0.8f, 0.1f, 0.05f, 0.2f);
     }
 
     private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)

@@ -96,6 +96,8 @@ public static class GameHost
                 catch (Exception e) { Log.Exception(e, "Closing the save store"); }
             }
             s_store = null;
+            Audio.Backend.Dispose();
+            Audio.Backend = new SilentAudio();
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
             Log.SetSinks(new ConsoleLogSink());
             logFile.Dispose();
@@ -125,7 +127,9 @@ public static class GameHost
                 Log.Error("Burrowkeeps cannot open its window: " + e.Message);
                 return ExitFailure;
             }
+            host.AddDrawPass(new EffectsPass());
             Engine.Desktop.UI.DesktopUI.Install(host);
+            Audio.Backend = RaylibAudio.CreateOrSilent();
             driver = new WindowDriver(host, static () => s_stopRequested);
         }
 

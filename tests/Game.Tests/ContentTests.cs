@@ -58,6 +58,7 @@ public sealed class ContentTests : GameTestBase
         {
             var fx = go.GetComponentsInChildren<ParticleEffect>();
             Assert.NotEmpty(fx);
+            Loop.Step(1f / 60f);
             Assert.All(fx, f => Assert.True(f.IsPlaying && f.AliveCount > 0));
             ObjectPool.Instance.Recycle(go, true);
             Assert.All(fx, f => Assert.False(f.IsPlaying));

@@ -46,7 +46,7 @@ public class LaunchTests : TableTestBase
         return launch;
     }
 
-    private static readonly string[] Step0 = { "LanguageMgr.Init", "BattleMgr.Init", "GradeMgr.Init", "CurrencyMgr.Init", "ScoreMgr.Init",
+    private static readonly string[] Step0 = { "LanguageMgr.Init", "ObjectPool.Init", "BattleMgr.Init", "GradeMgr.Init", "CurrencyMgr.Init", "ScoreMgr.Init",
         "ShopMgr.Init", "TaskMgr.Init", "SignMgr.Init", "SettingsMgr.Init", "BoostMgr.Init" };
     private static readonly string[] Step1 = { "WorldMgr.Init", "RoomMgr.Init", "BuildingMgr.Init", "HumanMgr.Init", "ResearchMgr.Init" };
     private static readonly string[] Step2 = { "TutorialMgr.Init", "TQSDKMgr.Init", "MyIAPManager.Init", "MyDateMgr.Init", "CameraViewMgr.Init", "WorldViewMgr.Init" };

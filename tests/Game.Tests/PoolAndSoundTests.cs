@@ -239,3 +239,59 @@ public sealed class PoolAndSoundTests : GameTestBase
         }
     }
 }
+
+public sealed class PlayFxTests : GameTestBase
+{
+    public PlayFxTests() => ObjectPool.Instance.Init();
+
+    public override void Dispose()
+    {
+        Resources.Reset();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void An_effect_is_placed_and_goes_back_under_the_pool_root_after_its_time()
+    {
+        var parent = new GameObject("human").Transform;
+        parent.Position = new Vector3(5, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        var fx = MyToolMgr.PlayFx("healFXOnce", 0.5f, new Vector3(5, 1.5f, 0), Vector3.One * 2, parent);
+        Assert.NotNull(fx);
+        Assert.Same(parent, fx.Transform.Parent);
+        Assert.Equal(Quaternion.Identity, fx.Transform.LocalRotation);
+        Assert.True(Vector3.Distance(new Vector3(5, 1.5f, 0), fx.Transform.Position) < 1e-4f);
+        Assert.Equal(Vector3.One * 2, fx.Transform.LocalScale);
+        Assert.True(fx.GetComponentInChildren<ParticleEffect>()!.IsPlaying);
+
+        Loop.Run(4, 0.1f);
+        Assert.True(fx.ActiveSelf);
+        Loop.Run(3, 0.1f);
+        Assert.False(fx.ActiveSelf);
+        Assert.Same(ObjectPool.Instance.PoolTrans, fx.Transform.Parent);
+        Assert.True(ObjectPool.Instance.IsPooled(fx));
+    }
+
+    [Fact]
+    public void A_missing_effect_gives_nothing_and_schedules_nothing()
+    {
+        Assert.Null(MyToolMgr.PlayFx("NoSuchFx", 1f, Vector3.Zero, Vector3.One));
+        Assert.True(Logs.Contains("Failed Load_UIPrefab from Prefab/Particles/NoSuchFx"));
+        Assert.Empty(TimeDelayCtrl.Instance.delayList);
+    }
+
+    [Fact]
+    public void A_late_return_never_takes_an_effect_from_its_next_owner()
+    {
+        var fx = MyToolMgr.PlayFx("peopleHitFX", 1f, Vector3.Zero, Vector3.One)!;
+        ObjectPool.Instance.Recycle(fx, true);                 // a world change recycles everything
+        var again = MyToolMgr.PlayFx("peopleHitFX", 5f, Vector3.Zero, Vector3.One);
+        Assert.Same(fx, again);                                // handed out anew
+        Loop.Run(15, 0.1f);                                    // the first delay runs out
+        Assert.True(fx.ActiveSelf);
+        Assert.False(ObjectPool.Instance.IsPooled(fx));
+        Loop.Run(40, 0.1f);                                    // its own delay does return it, once
+        Assert.False(fx.ActiveSelf);
+        Assert.Single(ObjectPool.Instance.poolDic["peopleHitFX(Clone)"]);
+    }
+}

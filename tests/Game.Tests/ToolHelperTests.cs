@@ -45,6 +45,25 @@ public sealed class ToolHelperTests : GameTestBase
         Assert.Equal(e, curve[3]);
     }
 
+    [Fact]
+    public void Quaternion_smoothing_closes_in_on_the_target_the_short_way_and_stays_unit()
+    {
+        var target = Engine.MathX.FromEuler(0, 90, 0);
+        var current = Quaternion.Identity;
+        var velocity = default(Quaternion);
+        float last = Engine.MathX.Angle(current, target);
+        for (int i = 0; i < 60; i++)
+        {
+            Loop.Step(1f / 60f);
+            current = MyToolMgr.SmoothDampQuaternion(current, -target, ref velocity, 0.2f); // -q is the same turn
+            float angle = Engine.MathX.Angle(current, target);
+            Assert.True(angle <= last + 1e-3f);
+            Assert.Equal(1f, current.Length(), 4);
+            last = angle;
+        }
+        Assert.True(last < 1f, "still " + last + " degrees off");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1f, true)]   // sharing an edge
     [InlineData(2f, 0f, 1f, false)]  // one unit apart

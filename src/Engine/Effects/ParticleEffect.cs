@@ -26,6 +26,7 @@ public sealed class ParticleEffect : Behaviour
     private int _alive;
     private float _emitTime;
     private float _emitCarry;
+    private bool _burstPending;
 
     public int BurstCount { get; set; } = 12;
     /// <summary>Particles per second while emitting; 0 for a single burst.</summary>
@@ -45,7 +46,7 @@ public sealed class ParticleEffect : Behaviour
     public Vector3 Direction { get; set; } = Vector3.UnitY;
     /// <summary>Half-angle of the cone in degrees; 180 throws in every direction.</summary>
     public float Spread { get; set; } = 180f;
-    /// <summary>Particles start this far from the centre, in a random direction.</summary>
+    /// <summary>Particles start anywhere within this distance of the centre.</summary>
     public float Radius { get; set; }
     public ParticleShape Shape { get; set; } = ParticleShape.Quad;
     /// <summary>True lets particles stay where they were thrown when the effect moves.</summary>
@@ -73,16 +74,17 @@ public sealed class ParticleEffect : Behaviour
 
     protected override void OnDisable() => Stop();
 
-    /// <summary>Starts again from nothing with a fresh burst.</summary>
+    /// <summary>
+    /// Starts again from nothing. The burst comes out in this frame's effects step, so settings made
+    /// right after the effect was added or activated still shape it.
+    /// </summary>
     public void Play()
     {
-        int capacity = BurstCount + (int)MathF.Ceiling(Rate * (Lifetime + LifetimeJitter)) + 1;
-        if (_particles.Length < capacity) _particles = new Particle[capacity];
         _alive = 0;
         _emitTime = 0f;
         _emitCarry = 0f;
+        _burstPending = true;
         IsPlaying = true;
-        for (int i = 0; i < BurstCount; i++) Emit();
         FrameSystems.Get<EffectSystem>().Add(this);
     }
 
@@ -97,12 +99,10 @@ public sealed class ParticleEffect : Behaviour
     internal void Simulate(float dt)
     {
         if (!IsPlaying) return;
-        _emitTime += dt;
-        if (Rate > 0f && (EmitDuration <= 0f || _emitTime <= EmitDuration))
-        {
-            _emitCarry += Rate * dt;
-            while (_emitCarry >= 1f) { Emit(); _emitCarry -= 1f; }
-        }
+        // Room for the burst and a stream's worth of particles; grows only when the settings grow.
+        int capacity = BurstCount + (int)MathF.Ceiling(Math.Max(0f, Rate) * (Lifetime + LifetimeJitter)) + 1;
+        if (_particles.Length < capacity) Array.Resize(ref _particles, capacity);
+
         var g = Gravity;
         for (int i = 0; i < _alive;)
         {
@@ -117,7 +117,22 @@ public sealed class ParticleEffect : Behaviour
             p.Position += p.Velocity * dt;
             i++;
         }
+
+        if (_burstPending)
+        {
+            _burstPending = false;
+            for (int i = 0; i < BurstCount; i++) Emit();
+        }
+        else
+        {
+            _emitTime += dt;
+        }
         bool streaming = Rate > 0f && (EmitDuration <= 0f || _emitTime <= EmitDuration);
+        if (streaming)
+        {
+            _emitCarry += Rate * dt;
+            while (_emitCarry >= 1f) { Emit(); _emitCarry -= 1f; }
+        }
         if (_alive == 0 && !streaming) IsPlaying = false; // a finished burst; the object stays where its owner put it
     }
 
@@ -128,7 +143,7 @@ public sealed class ParticleEffect : Behaviour
         float speed = Math.Max(0f, Speed + GameRandom.Range(-SpeedJitter, SpeedJitter));
         var p = new Particle
         {
-            Position = Radius > 0f ? dir * Radius * GameRandom.Value : Vector3.Zero,
+            Position = Radius > 0f ? GameRandom.InsideUnitSphere() * Radius : Vector3.Zero,
             Velocity = dir * speed,
             Age = 0f,
             Lifetime = Math.Max(0.01f, Lifetime + GameRandom.Range(-LifetimeJitter, LifetimeJitter)),

@@ -48,10 +48,10 @@ public sealed class Launch : SingletonComponent<Launch>
 
     private IEnumerator InitLogic()
     {
-        // Language first: every later manager may look up texts. The object pool's Init joins it here
-        // once the pool exists.
+        // Language first: every later manager may look up texts.
         if (!Run("0",
                 ("LanguageMgr.Init", static () => LanguageMgr.Instance.Init()),
+                ("ObjectPool.Init", static () => ObjectPool.Instance.Init()),
                 ("BattleMgr.Init", static () => BattleMgr.Instance.Init()),
                 ("GradeMgr.Init", static () => GradeMgr.Instance.Init()),
                 ("CurrencyMgr.Init", static () => CurrencyMgr.Instance.Init()),

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
-using Burrowkeeps.Services;
 
 namespace Burrowkeeps.Game;
 
@@ -48,11 +47,4 @@ public static partial class ToolMgr
 {
     /// <summary>Calls <paramref name="callBack"/> after <paramref name="delayTime"/> seconds of game time (a task on <see cref="CoDelegator"/>).</summary>
     public static void DelayCallBack(Action? callBack, float delayTime) => MyToolMgr.DelayCallBack(callBack, delayTime);
-
-    /// <summary>Asks the store-rating plug-in to show its prompt.</summary>
-    public static void ShowRate()
-    {
-        AndroidBridge.CallStatic("com.aar.rate.RateUtils", "ShowRate");
-        Log.Info("Show Rate");
-    }
 }

@@ -11,17 +11,19 @@ public sealed class EffectsAudioCameraTests : ModuleTest
         var go = new GameObject("fx");
         go.SetActive(false);
         var fx = go.AddComponent<ParticleEffect>();
-        fx.BurstCount = 10;
+        fx.BurstCount = 3;
         fx.Lifetime = 0.5f;
         fx.LifetimeJitter = 0f;
         Assert.Equal(0, fx.AliveCount);
 
         go.SetActive(true);
+        fx.BurstCount = 10; // settings made right after activation still shape the burst
         Assert.True(fx.IsPlaying);
-        Assert.Equal(10, fx.AliveCount);
         var systems = FrameSystems.Get<EffectSystem>();
         Assert.Contains(fx, systems.Playing);
-        Frames(2);
+        Frames(1);
+        Assert.Equal(10, fx.AliveCount);
+        Frames(1);
         Assert.Equal(10, fx.AliveCount);
         Assert.True(Vector3.Distance(fx.WorldPosition(fx.Particles[0]), go.Transform.Position) > 0f);
         Frames(4);
@@ -31,6 +33,7 @@ public sealed class EffectsAudioCameraTests : ModuleTest
 
         go.SetActive(false);
         go.SetActive(true); // replayed from a pool
+        Frames(1);
         Assert.Equal(10, fx.AliveCount);
         go.SetActive(false);
         Assert.Equal(0, fx.AliveCount);
@@ -42,12 +45,12 @@ public sealed class EffectsAudioCameraTests : ModuleTest
     {
         var fx = new GameObject("fire").AddComponent<ParticleEffect>();
         fx.BurstCount = 0;
-        fx.Rate = 20f;
+        fx.Rate = 200f; // more than the default settings made room for
         fx.Lifetime = 0.3f;
         fx.LifetimeJitter = 0f;
         Frames(10);
         Assert.True(fx.IsPlaying);
-        Assert.InRange(fx.AliveCount, 4, 7);
+        Assert.InRange(fx.AliveCount, 50, 70);
         fx.Stop();
         Assert.Equal(0, fx.AliveCount);
     }
