@@ -28,6 +28,10 @@ public static class UITemplates
         RegisterPlain<GameOverWindow>();
         RegisterPlain<ADRewardWindow>();
         RegisterPlain<ChangeMaskWindow>(WindowType.System);
+        RegisterPlain<UnlockWeaponWindow>(WindowType.Modal);
+        RegisterPlain<NewWorkerWindow>(WindowType.Modal);
+        RegisterPlain<UnlockHouseWindow>(WindowType.Modal);
+        RegisterPlain<RateWindow>(WindowType.Modal);
     }
 
     /// <summary>A window whose content comes with the windows work: a full-size root and its settings.</summary>
