@@ -165,3 +165,27 @@ public class LocalisationAndButtonTests : UITestBase
         Assert.Equal([3], chosen);
     }
 }
+
+public class ShippedFontTests
+{
+    [Fact]
+    public void The_font_chain_has_every_character_of_the_language_table_and_of_the_language_names()
+    {
+        var font = GameFonts.Install(Path.Combine(AppContext.BaseDirectory, "Resources", "fonts"));
+        try
+        {
+            Assert.Equal(GameFonts.Files.Length, font.Faces.Count);
+            var table = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "refdata", "language.txt"));
+            var names = string.Concat(new[] { "English", "简体中文", "繁體中文", "Deutsch", "Español", "français", "Bahasa Indonesia",
+                "Italiano", "日本語", "한국인", "한국어", "português", "русский", "ไทย", "Türk", "Türkçe", "Tiếng Việt" });
+            var missing = new List<string>();
+            foreach (var rune in (table + names).EnumerateRunes())
+            {
+                if (rune.Value < 0x20 || rune.Value == 0xFEFF) continue; // tabs, line ends, a byte-order mark
+                if (font.Resolve(rune.Value, out _) < 0) missing.Add(rune.ToString() + " U+" + rune.Value.ToString("X4"));
+            }
+            Assert.Empty(missing.Distinct());
+        }
+        finally { Burrowkeeps.Engine.UI.Fonts.Default = new Burrowkeeps.Engine.UI.Font("Fallback"); }
+    }
+}
