@@ -77,6 +77,9 @@ public class LaunchTests : TableTestBase
         Assert.NotNull(launch.GetComponent<CoDelegator>());
         Assert.Same(launch.GetComponent<CoDelegator>(), CoDelegator.Instance);
         Assert.Same(launch.GetComponent<SoundMgr>(), SoundMgr.Instance);
+        // The view managers of step 4 are the pool's copies of their templates.
+        Assert.Equal("HumanViewMgr(Clone)", HumanViewMgr.Instance.GameObject.Name);
+        Assert.Equal("ZombieViewMgr(Clone)", ZombieViewMgr.Instance.GameObject.Name);
     }
 
     [Fact]

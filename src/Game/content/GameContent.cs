@@ -6,5 +6,6 @@ public static partial class GameContent
     public static void RegisterAll()
     {
         EffectTemplates.Register();
+        ManagerTemplates.Register();
     }
 }

@@ -121,8 +121,20 @@ public sealed class Launch : SingletonComponent<Launch>
     /// The view manager that lives on the pooled object of that path and template. Until the object
     /// pool exists the manager makes an object of its own.
     /// </summary>
-    private static T FromPool<T>(string path, string templateName) where T : SingletonComponent<T>, new() =>
-        SingletonComponent<T>.Instance;
+    /// <summary>
+    /// The manager's object from the pool; its component is then the one instance. Without the
+    /// template the manager is still made, on an object of its own, so start-up goes on.
+    /// </summary>
+    private static T FromPool<T>(string path, string templateName) where T : SingletonComponent<T>, new()
+    {
+        if (!SingletonComponent<T>.HasInstance)
+        {
+            var go = ObjectPool.Instance.Get(path, templateName);
+            var component = go?.GetComponent<T>();
+            if (component is not null) return component;
+        }
+        return SingletonComponent<T>.Instance;
+    }
 
     /// <summary>
     /// Runs one step's calls in order. A call that throws ends the start-up there, as if the task had
