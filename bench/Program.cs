@@ -10,7 +10,8 @@ public static class Program
         + "  store   flush of 2,000 dirty keys into the save database\n"
         + "  tables  loading the ten shipped tables as start-up does\n"
         + "  construction  the building model's frame tick with every build slot counting down\n"
-        + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame";
+        + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
+        + "  ui      layout and hit test of a 2,000-element window tree";
 
     public static int Main(string[] args)
     {
@@ -28,6 +29,9 @@ public static class Program
                 return ConstructionBenchmark.Run();
             case "tweens":
                 return TweenBench.Run(rest);
+            case "ui":
+                BenchmarkRunner.Run<UIBench>(args: rest);
+                return 0;
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

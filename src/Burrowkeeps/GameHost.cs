@@ -128,6 +128,7 @@ public static class GameHost
                 return ExitFailure;
             }
             host.AddDrawPass(new EffectsPass());
+            Engine.Desktop.UI.DesktopUI.Install(host);
             Audio.Backend = RaylibAudio.CreateOrSilent();
             driver = new WindowDriver(host, static () => s_stopRequested);
         }

@@ -1,5 +1,3 @@
-using Burrowkeeps.Game;
-
 namespace Burrowkeeps;
 
 public static class Program
@@ -7,11 +5,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // The world views do not draw anything yet, so the camp scenery stays behind the game until they do.
-        GameHost.SceneSetup = static loop =>
-        {
-            DemoScene.Build(loop);
-            GameEntry.Start(loop);
-        };
+        GameHost.SceneSetup = GameStart.Build;
         return GameHost.Run(args);
     }
 }

@@ -30,9 +30,9 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(IEnumerable<string> gameArgs, bool window = false, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> gameArgs, bool window = false, TimeSpan? timeout = null, string? dll = null)
     {
-        using var p = Start(gameArgs, window, out var output);
+        using var p = Start(gameArgs, window, out var output, dll);
         if (!p.WaitForExit(timeout ?? DefaultTimeout))
         {
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
@@ -47,16 +47,17 @@ internal static class GameProcess
     /// Runs the game in a window. A virtual X server shared by chance with another run on the same
     /// machine can go away under us; such a run is tried once more on a new server.
     /// </summary>
-    public static Result RunWindowed(IEnumerable<string> gameArgs)
+    public static Result RunWindowed(IEnumerable<string> gameArgs, string? dll = null)
     {
         var args = gameArgs.ToArray();
-        var result = Run(args, window: true);
+        var result = Run(args, window: true, dll: dll);
         bool lostDisplay = result.ExitCode != 0 && XvfbRun is not null &&
             (result.Output.Contains("open display", StringComparison.Ordinal) || result.Output.Contains("cannot be reached", StringComparison.Ordinal));
-        return lostDisplay ? Run(args, window: true) : result;
+        return lostDisplay ? Run(args, window: true, dll: dll) : result;
     }
 
-    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output)
+    /// <summary>Starts the game, or another program built beside the tests (<paramref name="dll"/>).</summary>
+    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output, string? dll = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && XvfbRun is not null)
@@ -70,7 +71,7 @@ internal static class GameProcess
         {
             psi.FileName = DotnetHost;
         }
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(dll ?? GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
 
         var sb = new StringBuilder();

@@ -19,7 +19,7 @@ public partial class ShippedTablesTests : TableTestBase
         Assert.True(Loop.RunUntil(() => !load.IsRunning, 100));
     }
 
-    private static string Text(string name) => File.ReadAllText(Path.Combine(RefDataText.DefaultRoot, "refdata", name + ".txt"));
+    private static string Text(string name) => File.ReadAllText(Path.Combine(Resources.RootDirectory, "refdata", name + ".txt"));
 
     private static Dictionary<string, Dictionary<string, string>> Rows(string name) =>
         D2TableMgr.LoadTableByText(name, Text(name), 2, 3);

@@ -16,8 +16,7 @@ public abstract class TableTestBase : GameTestBase
     /// <summary>Serves the tables that ship with the game.</summary>
     protected void UseShippedTables()
     {
-        RefDataText.Root = RefDataText.DefaultRoot;
-        RefDataText.LoadText = RefDataText.ReadFile;
+        RefDataText.LoadText = RefDataText.ReadAsset;
     }
 
     /// <summary>A table from a header and rows written with "|" for tabs.</summary>
@@ -33,8 +32,7 @@ public abstract class TableTestBase : GameTestBase
     public override void Dispose()
     {
         RefDataMgr.ClearAll();
-        RefDataText.Root = RefDataText.DefaultRoot;
-        RefDataText.LoadText = RefDataText.ReadFile;
+        RefDataText.LoadText = RefDataText.ReadAsset;
         base.Dispose();
     }
 }

@@ -90,6 +90,9 @@ public sealed class Sprite : Asset
 
     public int Width => Rect.Width;
     public int Height => Rect.Height;
+
+    /// <summary>The 9-slice border in pixels: left, bottom, right, top (zero: not sliced).</summary>
+    public Vector4 Border { get; set; }
 }
 
 /// <summary>A whole-number rectangle (x, y of a corner, width, height).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.UI;
 
 namespace Burrowkeeps.Game;
 
@@ -79,9 +80,27 @@ public static class EffectTemplates
             fx.Shape = ParticleShape.Sphere;
         });
 
-        Resources.RegisterTemplate(UIFolder + "FxFly", root => root.AddChild("imgIcon"));
+        Resources.RegisterTemplate<RectTransform>(UIFolder + "FxFly", root =>
+        {
+            var icon = UIObject.Create("imgIcon", root.Transform);
+            icon.GetRect().SizeDelta = new Vector2(64, 64);
+            icon.AddComponent<Image>().RaycastTarget = false;
+        });
 
-        Resources.RegisterTemplate(UIFolder + "FxFlyItemGet", root => root.AddChild("txt").AddChild("icon"));
+        Resources.RegisterTemplate<RectTransform>(UIFolder + "FxFlyItemGet", root =>
+        {
+            var txt = UIObject.Create("txt", root.Transform);
+            txt.GetRect().SizeDelta = new Vector2(240, 56);
+            var text = txt.AddComponent<Text>();
+            text.FontSize = 40;
+            text.Color = Color.White;
+            text.Alignment = TextAnchor.MiddleCenter;
+            text.RaycastTarget = false;
+            var icon = UIObject.Create("icon", txt.Transform);
+            icon.GetRect().SizeDelta = new Vector2(48, 48);
+            icon.GetRect().AnchoredPosition = new Vector2(-150, 0);
+            icon.AddComponent<Image>().RaycastTarget = false;
+        });
     }
 
     private static ParticleEffect Burst(GameObject go, int count, Color colour, float speed, float size, float life)

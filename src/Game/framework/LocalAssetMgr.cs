@@ -18,13 +18,8 @@ public sealed class LocalAssetMgr : Singleton<LocalAssetMgr>
         GameContent.RegisterAll();
     }
 
-    public void Load_RefData(string name, Action<TextAsset?>? callback)
-    {
-        var path = basic_refdata + name;
-        var asset = Resources.Load<TextAsset>(path);
-        if (asset is null) Log.Error("Failed Load_RefData from " + path);
-        callback?.Invoke(asset);
-    }
+    public void Load_RefData(string name, Action<TableText?>? callback) =>
+        RefDataText.Load_RefData(name, table => callback?.Invoke(table));
 
     public GameObjectTemplate? Load_UI(string name) => LoadTemplate(basic_ui + "Win_" + name, "Failed UIPrb_Local from ");
 

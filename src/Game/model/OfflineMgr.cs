@@ -58,7 +58,7 @@ public sealed class OfflineMgr : Singleton<OfflineMgr>
         OfflineDate = now;
         if (off < showWindowTime || WindowMgr.Instance.HasOpenWin<ADRewardWindow>()) return;
         curOfflineTime = (int)(rewardMul * off);
-        ADRewardWindow.Instance.OpenWindow(ADRewardType.Offline, OnRewardClose);
+        ADRewardWindow.Instance?.OpenWindow(ADRewardType.Offline, OnRewardClose);
     }
 
     /// <summary>Seconds away that count (at most ten minutes; negative when the clock went back).</summary>

@@ -1,8 +1,8 @@
 namespace Burrowkeeps.Game;
 
-// Placeholder for the rewarded-advert offer window (filled by the windows work). CloseWith stands in
+// A shell for the rewarded-advert offer window until the windows work fills it. CloseWith stands in
 // for the panel's advert button (true after a completed advert) and its close button (false).
-public sealed class ADRewardWindow : Singleton<ADRewardWindow>
+public sealed class ADRewardWindow : BaseWindowWrapper<ADRewardWindow>
 {
     public ADRewardType type;
     private Action<bool>? m_callback;

@@ -1,6 +1,6 @@
 namespace Burrowkeeps.Game;
 
-// Placeholder for the window (filled by the windows work).
-public sealed class MainWindow
+// A shell until the windows work fills it: it opens and closes through the window manager.
+public sealed class MainWindow : BaseWindowWrapper<MainWindow>
 {
 }

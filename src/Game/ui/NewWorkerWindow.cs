@@ -1,7 +1,7 @@
 namespace Burrowkeeps.Game;
 
 // Placeholder: the UI windows work fills the new-worker reveal (which sends SpawnNewWorker when it closes).
-public sealed class NewWorkerWindow
+public sealed class NewWorkerWindow : BaseWindowWrapper<NewWorkerWindow>
 {
     public static RefHuman? refHuman;
 

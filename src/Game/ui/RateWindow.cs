@@ -1,6 +1,6 @@
 namespace Burrowkeeps.Game;
 
 // Placeholder: the UI windows work fills the rating prompt.
-public sealed class RateWindow
+public sealed class RateWindow : BaseWindowWrapper<RateWindow>
 {
 }

@@ -1,7 +1,7 @@
 namespace Burrowkeeps.Game;
 
 // Placeholder: the UI windows work fills the room-unlock reveal; this keeps only its open/close contract.
-public sealed class UnlockHouseWindow
+public sealed class UnlockHouseWindow : BaseWindowWrapper<UnlockHouseWindow>
 {
     public static RefRoom? refRoom;
     private static Action? s_onCloseAction;

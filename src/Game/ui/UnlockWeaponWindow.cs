@@ -1,7 +1,7 @@
 namespace Burrowkeeps.Game;
 
 // Placeholder: the UI windows work fills the new-weapon popup; this records what it was asked to show.
-public sealed class UnlockWeaponWindow
+public sealed class UnlockWeaponWindow : BaseWindowWrapper<UnlockWeaponWindow>
 {
     public static int level;
     public static bool showInterAD;

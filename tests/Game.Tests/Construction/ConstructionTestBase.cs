@@ -31,7 +31,7 @@ public abstract class ConstructionTestBase : TableTestBase
         Services = ServiceFactory.Create(new ServiceOptions { Kind = ServiceKind.Fake });
         SDKServices.Use(Services);
         PendingCalls.Clear();
-        WindowMgr.Instance.openList.Clear();
+        WindowMgr.Instance.CloseGroupWindow(0);
         BaseBuildingView.unlockWindowReadyTime = 0f;
         new GameObject("Start").AddComponent<CoDelegator>();
         Worlds("100|World A|1|201,202,205", "200|World B|2|201,202,205");
@@ -113,7 +113,7 @@ public abstract class ConstructionTestBase : TableTestBase
         SingletonRegistry.ResetAll();
         new GameObject("Start").AddComponent<CoDelegator>();
         PendingCalls.Clear();
-        WindowMgr.Instance.openList.Clear();
+        WindowMgr.Instance.CloseGroupWindow(0);
         InitManagers();
     }
 

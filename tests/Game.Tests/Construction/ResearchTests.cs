@@ -88,7 +88,8 @@ public class ResearchTests : ConstructionTestBase
         StartModel(10);
         Assert.True(Lines.GetResearchInfo(1)!.Upgrade(true));
         Assert.Equal(10, Gold);
-        Assert.Equal(new[] { "UnlockWeaponWindow.OpenWindow 2 False", "WindowMgr.OpenWindow UnlockWeaponWindow" }, PendingCalls.Calls);
+        Assert.Equal(new[] { "UnlockWeaponWindow.OpenWindow 2 False" }, PendingCalls.Calls);
+        Assert.True(WindowMgr.Instance.HasOpenWin<UnlockWeaponWindow>());
     }
 
     [Fact]

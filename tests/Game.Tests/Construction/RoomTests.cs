@@ -81,7 +81,7 @@ public class RoomTests : ConstructionTestBase
         Assert.Contains("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide", PendingCalls.Calls);
 
         // Once only, also after a restart and a repeated unlock.
-        WindowMgr.Instance.openList.Clear();
+        WindowMgr.Instance.CloseGroupWindow(0);
         RoomOf(100).ChangeState(RoomState.Unlock);
         for (int i = 0; i < 3; i++) Loop.Step(1f);
         Assert.False(WindowMgr.Instance.HasOpenWin<UnlockHouseWindow>());

@@ -30,14 +30,10 @@ public class GameStateTests : EconomyTestBase
     public void Switching_ClosesGroupsZeroToFour_ThenStartsTheBattleInOrder()
     {
         TutorialMgr.Instance.TutorialID = 3;
+        WindowMgr.Instance.OpenWindow<LoadingWindow>();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
-        Assert.Equal(new[]
-        {
-            "WindowMgr.CloseGroupWindow 0", "WindowMgr.CloseGroupWindow 1", "WindowMgr.CloseGroupWindow 2",
-            "WindowMgr.CloseGroupWindow 3", "WindowMgr.CloseGroupWindow 4",
-            "WindowMgr.OpenWindow TopDataWindow", "WindowMgr.OpenWindow BattleWindow",
-            "HumanViewMgr.CreateHuman", "TutorialMgr.StartTutorial",
-        }, PendingCalls.Calls);
+        Assert.Equal(new[] { "HumanViewMgr.CreateHuman", "TutorialMgr.StartTutorial" }, PendingCalls.Calls);
+        Assert.Equal(new[] { "TopDataWindow", "BattleWindow" }, WindowMgr.Instance.openList);
     }
 
     [Fact]
@@ -49,8 +45,9 @@ public class GameStateTests : EconomyTestBase
         OfflineMgr.Instance.Init();
         OfflineMgr.Instance.OfflineDate = Now - 600;
         BattleMgr.Instance.StartBattle();
-        Assert.Equal(new[] { "HumanViewMgr.CreateHuman", "ADRewardWindow.OpenWindow Offline", "WindowMgr.OpenWindow ADRewardWindow", "TutorialMgr.StartTutorial" },
+        Assert.Equal(new[] { "HumanViewMgr.CreateHuman", "ADRewardWindow.OpenWindow Offline", "TutorialMgr.StartTutorial" },
             PendingCalls.Calls);
+        Assert.True(WindowMgr.Instance.HasOpenWin<ADRewardWindow>());
     }
 
     [Fact]

@@ -34,8 +34,8 @@ public class OfflineTests : EconomyTestBase
         Assert.Equal(each > 0, offered);
         if (offered)
         {
-            Assert.Equal(ADRewardType.Offline, ADRewardWindow.Instance.type);
-            ADRewardWindow.Instance.CloseWith(watched);
+            Assert.Equal(ADRewardType.Offline, ADRewardWindow.Instance!.type);
+            ADRewardWindow.Instance!.CloseWith(watched);
         }
         Assert.Equal(each, Count(WorldResType.Metal));
         Assert.Equal(each, Count(WorldResType.Chip));
@@ -50,7 +50,7 @@ public class OfflineTests : EconomyTestBase
         WorldMgr.Instance.GetResInfo(WorldResType.Crystal)!.ResCount = -1;
         OfflineMgr.Instance.OfflineDate = Now - 600;
         OfflineMgr.Instance.OnPause(false);
-        ADRewardWindow.Instance.CloseWith(false);
+        ADRewardWindow.Instance!.CloseWith(false);
         Assert.Equal(12, Count(WorldResType.Metal));
         Assert.Equal(-1, Count(WorldResType.Crystal));
     }
@@ -78,13 +78,13 @@ public class OfflineTests : EconomyTestBase
     public void AnOpenOfferWindow_SuppressesTheOffer_ButTheDateMoves()
     {
         Start();
-        ADRewardWindow.Instance.OpenWindow(ADRewardType.Speed, _ => { });
+        ADRewardWindow.Instance!.OpenWindow(ADRewardType.Speed, _ => { });
         PendingCalls.Clear();
         OfflineMgr.Instance.OfflineDate = Now - 600;
         OfflineMgr.Instance.OnPause(false);
         Assert.Equal(Now, OfflineMgr.Instance.OfflineDate);
         Assert.Empty(PendingCalls.Calls);
-        Assert.Equal(ADRewardType.Speed, ADRewardWindow.Instance.type);
+        Assert.Equal(ADRewardType.Speed, ADRewardWindow.Instance!.type);
     }
 
     [Theory]

@@ -124,7 +124,8 @@ public class WorldMgrTests : EconomyTestBase
         Assert.Equal(200, WorldMgr.Instance.CurWorldID);
         Assert.Equal(200, Store.GetInt("CurWorldID"));
         Assert.Equal(500, CurrencyMgr.Instance.Gold);
-        Assert.Equal(new[] { "ChangeMaskWindow.Show True", "WindowMgr.OpenWindow ChangeMaskWindow" }, PendingCalls.Calls);
+        Assert.Equal(new[] { "ChangeMaskWindow.Show True" }, PendingCalls.Calls);
+        Assert.True(WindowMgr.Instance.HasOpenWin<ChangeMaskWindow>());
         Assert.False(WorldMgr.Instance.inChangeWorld);
 
         ChangeMaskWindow.OnShowMask();

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Burrowkeeps.Engine.UI;
+using Raylib_cs;
+using EngineColor = Burrowkeeps.Engine.Color;
+using EngineTexture = Burrowkeeps.Engine.Texture;
+using UIText = Burrowkeeps.Engine.UI.Text;
+using UIImage = Burrowkeeps.Engine.UI.Image;
+
+namespace Burrowkeeps.Engine.Desktop.UI;
+
+/// <summary>
+/// Draws the UI over the scene: the root canvases from the bottom (Normal, Modal, Tips, System) and
+/// each canvas's graphics in their laid-out order, clipped by their masks. Images are textured quads
+/// (plain, 9-sliced, filled), texts are glyphs from atlases built of the characters in use.
+/// </summary>
+public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
+{
+    private readonly List<UIQuad> _quads = new();
+    private readonly Dictionary<string, Texture2D> _textures = new();
+    private readonly HashSet<string> _missingTextures = new();
+    private readonly Dictionary<UIText, int> _scanned = new();
+    private bool _loaded;
+    private float _height;
+
+    public int Order => DrawOrder.UI;
+
+    public FontAtlases Atlases { get; } = new();
+
+    /// <summary>Glyphs that no face of their chain has, drawn as nothing; counted for tests and logs.</summary>
+    public int MissingGlyphs { get; private set; }
+
+    public void LoadGraphics() => _loaded = true;
+
+    /// <summary>Takes the frame's screen height, for passes that draw through this one before it runs.</summary>
+    public void Prepare(in DrawContext context) => _height = context.Height;
+
+    public void Draw(in DrawContext context)
+    {
+        if (!_loaded) return;
+        _height = context.Height;
+        var canvases = UISystem.Current.Canvases;
+        // Characters first, so every atlas is complete before anything is drawn this frame.
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var list = canvases[c].Graphics;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is UIText t) Scan(t);
+        }
+        Atlases.RebuildPending();
+        if (_scanned.Count > 4096) _scanned.Clear();
+
+        MissingGlyphs = 0;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var list = canvases[c].Graphics;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var g = list[i];
+                if (!g.IsAlive || g.Depth < 0) continue;
+                var color = g.DrawColor;
+                if (color.A <= 0.001f) continue;
+                bool clip = g.HasClip;
+                if (clip)
+                {
+                    var r = g.ClipRect;
+                    if (r.Width <= 0 || r.Height <= 0) continue;
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(_height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
+                switch (g)
+                {
+                    case UIImage img: DrawImage(img, color); break;
+                    case RawImage raw: DrawRaw(raw, color); break;
+                    case UIText txt: DrawText(txt, color); break;
+                }
+                if (clip) Raylib.EndScissorMode();
+            }
+        }
+    }
+
+    private void Scan(UIText t)
+    {
+        var glyphs = t.Glyphs;
+        if (_scanned.TryGetValue(t, out int version) && version == t.LayoutVersion) return;
+        _scanned[t] = t.LayoutVersion;
+        var font = t.ResolvedFont;
+        for (int i = 0; i < glyphs.Count; i++) Atlases.Request(font, glyphs[i].Face, glyphs[i].Codepoint);
+    }
+
+    // ---- Images ----
+
+    private uint TextureId(EngineTexture? texture)
+    {
+        if (texture is null) return Rlgl.GetTextureIdDefault();
+        var path = texture.FilePath;
+        if (_textures.TryGetValue(path, out var t)) return t.Id;
+        if (_missingTextures.Contains(path)) return Rlgl.GetTextureIdDefault();
+        if (!File.Exists(path))
+        {
+            _missingTextures.Add(path);
+            Log.Warning("Texture file missing: " + path);
+            return Rlgl.GetTextureIdDefault();
+        }
+        t = Raylib.LoadTexture(path);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        _textures[path] = t;
+        return t.Id;
+    }
+
+    private void DrawImage(UIImage img, EngineColor color)
+    {
+        uint tex = TextureId(img.Sprite?.Texture);
+        var m = img.RectTransform.ScreenMatrix;
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(img, tex, m, color);
+            return;
+        }
+        img.BuildQuads(_quads);
+        for (int i = 0; i < _quads.Count; i++) Quad(tex, _quads[i].Local, _quads[i].Uv, m, color);
+    }
+
+    private void DrawRaw(RawImage raw, EngineColor color)
+    {
+        uint tex = TextureId(raw.Texture);
+        Quad(tex, raw.RectTransform.Rect, raw.UvRect, raw.RectTransform.ScreenMatrix, color);
+    }
+
+    private static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private Vector2 ToTexture(Vector2 local, in Matrix3x2 m)
+    {
+        var p = Vector2.Transform(local, m);
+        return new Vector2(p.X, _height - p.Y);
+    }
+
+    /// <summary>A textured quad; UV has v up, raylib's texture rows run top down.</summary>
+    private void Quad(uint tex, Rect local, Rect uv, in Matrix3x2 m, EngineColor color)
+    {
+        var tl = ToTexture(new Vector2(local.XMin, local.YMax), m);
+        var bl = ToTexture(new Vector2(local.XMin, local.YMin), m);
+        var br = ToTexture(new Vector2(local.XMax, local.YMin), m);
+        var tr = ToTexture(new Vector2(local.XMax, local.YMax), m);
+        float u0 = uv.XMin, u1 = uv.XMax, vTop = 1f - uv.YMax, vBottom = 1f - uv.YMin;
+        var c = ToRaylib(color);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A clockwise pie from the origin side (0 bottom, 1 right, 2 top, 3 left) covering the fill amount.</summary>
+    private void DrawRadial(UIImage img, uint tex, in Matrix3x2 m, EngineColor color)
+    {
+        float fill = img.FillAmount;
+        if (fill <= 0f) return;
+        var rect = img.RectTransform.Rect;
+        var uv = UIImage.SpriteUv(img.Sprite);
+        var center = rect.Center;
+        float start = img.FillOrigin switch { 0 => -MathF.PI / 2, 1 => 0f, 2 => MathF.PI / 2, _ => MathF.PI };
+        float dir = img.FillClockwise ? -1f : 1f;
+        int steps = Math.Max(2, (int)MathF.Ceiling(48 * fill));
+        var c = ToRaylib(color);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var prev = EdgePoint(rect, start);
+        for (int s = 1; s <= steps; s++)
+        {
+            float a = start + dir * MathF.Tau * fill * s / steps;
+            var next = EdgePoint(rect, a);
+            // Counter-clockwise on screen (y down) so the triangle faces the viewer.
+            var (p1, p2) = dir < 0 ? (prev, next) : (next, prev);
+            Vertex(center, rect, uv, m);
+            Vertex(p2, rect, uv, m);
+            Vertex(p1, rect, uv, m);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 local, Rect rect, Rect uv, in Matrix3x2 m)
+    {
+        float u = uv.XMin + (local.X - rect.XMin) / MathF.Max(rect.Width, 1e-5f) * uv.Width;
+        float v = uv.YMin + (local.Y - rect.YMin) / MathF.Max(rect.Height, 1e-5f) * uv.Height;
+        var p = ToTexture(local, m);
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static Vector2 EdgePoint(Rect r, float angle)
+    {
+        var c = r.Center;
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float tx = MathF.Abs(d.X) < 1e-6f ? float.PositiveInfinity : r.Width * 0.5f / MathF.Abs(d.X);
+        float ty = MathF.Abs(d.Y) < 1e-6f ? float.PositiveInfinity : r.Height * 0.5f / MathF.Abs(d.Y);
+        return c + d * MathF.Min(tx, ty);
+    }
+
+    // ---- Texts ----
+
+    private void DrawText(UIText t, EngineColor tint)
+    {
+        var glyphs = t.Glyphs;
+        if (glyphs.Count == 0) return;
+        var font = t.ResolvedFont;
+        var m = t.RectTransform.ScreenMatrix;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        float px = t.FontSize * scale;
+        if (px < 0.5f) return;
+        // Tags colour runs; the graphic's tint and group alpha apply over every run.
+        var mul = new EngineColor(t.Tint.R, t.Tint.G, t.Tint.B, t.Tint.A * t.GroupAlpha);
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (!DrawGlyph(font, g.Face, g.Codepoint, ToTexture(new Vector2(g.X, g.Y), m), px, g.Color * mul)) MissingGlyphs++;
+        }
+    }
+
+    /// <summary>
+    /// One character with its pen on the baseline at a point of the render texture (y down), at an em
+    /// size in pixels. A character not yet in its atlas is asked for and drawn from the next frame on.
+    /// </summary>
+    public bool DrawGlyph(Burrowkeeps.Engine.UI.Font font, int faceIndex, int codepoint, Vector2 pen, float px, EngineColor color)
+    {
+        var atlas = Atlases.For(font, faceIndex);
+        if (atlas is null) return false;
+        if (!atlas.TryGet(codepoint, out var rec, out var info))
+        {
+            atlas.Request(codepoint);
+            return false;
+        }
+        float k = px * atlas.EmScale / atlas.BaseSize;
+        float top = pen.Y - atlas.Face.Ascender * px;
+        float pad = atlas.Padding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(pen.X + (info.OffsetX - pad) * k, top + (info.OffsetY - pad) * k, src.Width * k, src.Height * k);
+        Raylib.DrawTexturePro(atlas.Texture, src, dst, Vector2.Zero, 0f, ToRaylib(color));
+        return true;
+    }
+
+    /// <summary>A whole sprite centred on a point of the render texture (y down), for world sprites.</summary>
+    public void DrawSprite(Sprite sprite, Vector2 center, Vector2 sizePx, EngineColor color)
+    {
+        uint tex = TextureId(sprite.Texture);
+        var half = sizePx / 2f;
+        var local = Rect.MinMax(-half.X, -half.Y, half.X, half.Y);
+        // A matrix that maps y-up local units to the virtual screen around the centre.
+        var m = Matrix3x2.CreateTranslation(center.X, _height - center.Y);
+        Quad(tex, local, UIImage.SpriteUv(sprite), m, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        Atlases.Dispose();
+        _loaded = false;
+    }
+}

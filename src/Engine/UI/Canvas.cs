@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Burrowkeeps.Engine.UI;
+
+/// <summary>
+/// A root of UI drawn over the scene. A root canvas covers the screen: its rectangle is the screen in
+/// canvas units (see <see cref="CanvasScaler"/>) with the origin at the screen's centre. Root canvases
+/// are drawn in the order of <see cref="SortingOrder"/>, and inside a canvas in hierarchy order (later
+/// siblings on top). A canvas below another canvas is drawn as part of it.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    internal readonly List<Graphic> DrawList = new(64);
+    private int _sortingOrder;
+    internal int RegistrationIndex;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    public int SortingLayer { get; set; }
+
+    /// <summary>Screen pixels per canvas unit, from the scaler (1 without one).</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>The canvas's size in canvas units as of the last layout pass.</summary>
+    public Vector2 Size { get; internal set; }
+
+    public RectTransform RectTransform { get; private set; } = null!;
+
+    /// <summary>The graphics of this canvas in draw order, as of the last layout pass.</summary>
+    public IReadOnlyList<Graphic> Graphics => DrawList;
+
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t is RectTransform { CanvasComponent: { } c } && c.IsActiveAndEnabled) return false;
+            return true;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Transform is not RectTransform rt)
+        {
+            Log.Error("Canvas needs a RectTransform: " + Name);
+            Enabled = false;
+            return;
+        }
+        RectTransform = rt;
+        rt.CanvasComponent = this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (RectTransform is null) return;
+        UISystem.Current.RegisterCanvas(this);
+        UISystem.Current.UpdateCanvasSize(this);
+    }
+
+    protected override void OnDisable() => UISystem.Current.UnregisterCanvas(this);
+
+    protected override void OnDestroy()
+    {
+        if (RectTransform is not null && ReferenceEquals(RectTransform.CanvasComponent, this)) RectTransform.CanvasComponent = null;
+    }
+
+    /// <summary>A screen point (virtual pixels, y up) in canvas units with the origin at the centre.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => (screen - Input.ScreenSize * 0.5f) / ScaleFactor;
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor + Input.ScreenSize * 0.5f;
+}
+
+public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>Sizes a root canvas from a reference resolution, matching the width, the height or between.</summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+
+    /// <summary>The design size of the UI in canvas units.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(750f, 1334f);
+
+    /// <summary>0 matches the width, 1 the height; values between blend in log space.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    public float ScaleFactor { get; set; } = 1f;
+
+    public float ComputeScaleFactor(Vector2 screen)
+    {
+        if (UiScaleMode == ScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
+        if (screen.X <= 0 || screen.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+        float w = MathF.Log2(screen.X / ReferenceResolution.X);
+        float h = MathF.Log2(screen.Y / ReferenceResolution.Y);
+        float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, w + (h - w) * match);
+    }
+}
+
+/// <summary>One opacity and input switch for a whole subtree; alpha multiplies down nested groups.</summary>
+public sealed class CanvasGroup : Behaviour, IFadeTarget
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Ignores the groups above (alpha and switches start again from here).</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    protected override void Awake()
+    {
+        if (Transform is RectTransform rt) rt.Group = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Transform is RectTransform rt && ReferenceEquals(rt.Group, this)) rt.Group = null;
+    }
+}
+
+/// <summary>Clips the drawing and the hit tests of the subtree to this rectangle (a scroll view's viewport).</summary>
+public sealed class RectMask : Behaviour
+{
+    protected override void Awake()
+    {
+        if (Transform is RectTransform rt) rt.Mask = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Transform is RectTransform rt && ReferenceEquals(rt.Mask, this)) rt.Mask = null;
+    }
+}
+
+/// <summary>Making UI objects: a scene object with a rect transform, optionally under a parent.</summary>
+public static class UIObject
+{
+    public static GameObject Create(string name, Transform? parent = null)
+    {
+        var go = GameObject.Create<RectTransform>(name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        return go;
+    }
+
+    public static RectTransform GetRect(this GameObject go) =>
+        go.Transform as RectTransform ?? throw new InvalidOperationException(go.Name + " has no RectTransform");
+
+    public static RectTransform? GetRectOrNull(this GameObject go) => go.Transform as RectTransform;
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using System.Text;
+
+namespace Burrowkeeps.Engine.UI;
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>One laid-out character: its face in the font chain, its pen position (baseline, local units) and colour.</summary>
+public struct TextGlyph
+{
+    public int Codepoint;
+    public int Face;
+    public float X, Y;
+    public Color Color;
+}
+
+/// <summary>
+/// A UI text: a string with "\n" line breaks and, with rich text on, colour tags
+/// (<c>&lt;color=#RRGGBB&gt;…&lt;/color&gt;</c>, nesting allowed; <c>&lt;b&gt;</c> and <c>&lt;i&gt;</c> are accepted and ignored).
+/// Laid out with the font chain's real advances; combining marks take no advance.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _value = "";
+    private readonly List<TextGlyph> _glyphs = new();
+    private readonly List<int> _codepoints = new();
+    private readonly List<int> _colorIndex = new();
+    private readonly List<Color> _palette = new();
+    private readonly List<Color> _colorStack = new();
+    // Inputs of the last layout; the layout is built again only when one of them changes.
+    private string? _laidValue;
+    private float _laidSize, _laidWidth, _laidHeight, _laidSpacing;
+    private int _laidFontVersion = -1, _laidSettings;
+    private Font? _laidFont;
+    private Color _laidColor;
+    private float _preferredWidth, _preferredHeight;
+    private int _lineCount;
+
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? "";
+    }
+
+    public Font? Font { get; set; }
+
+    /// <summary>Em size in canvas units.</summary>
+    public float FontSize { get; set; } = 28f;
+
+    public float LineSpacing { get; set; } = 1f;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public bool RichText { get; set; } = true;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+
+    public Text() { Color = new Color(0.196f, 0.196f, 0.196f); }
+
+    public Font ResolvedFont => Font ?? Fonts.Default;
+
+    /// <summary>The laid-out glyphs (built when anything that shapes them changed).</summary>
+    public IReadOnlyList<TextGlyph> Glyphs { get { EnsureLayout(); return _glyphs; } }
+
+    public int LineCount { get { EnsureLayout(); return _lineCount; } }
+
+    /// <summary>Bumped whenever the glyphs are laid out again (the renderer rescans characters then).</summary>
+    public int LayoutVersion { get; private set; }
+
+    /// <summary>Width of the longest line without wrapping.</summary>
+    public float PreferredWidth { get { EnsureLayout(); return _preferredWidth; } }
+
+    /// <summary>Height of all lines at the current width.</summary>
+    public float PreferredHeight { get { EnsureLayout(); return _preferredHeight; } }
+
+    public override Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
+
+    /// <summary>The text without its tags, as shown.</summary>
+    public string ParsedText
+    {
+        get
+        {
+            EnsureLayout();
+            var sb = new StringBuilder(_codepoints.Count);
+            foreach (var c in _codepoints) sb.Append(char.ConvertFromUtf32(c));
+            return sb.ToString();
+        }
+    }
+
+    private int Settings => (int)Alignment | (RichText ? 16 : 0) | ((int)HorizontalOverflow << 5) | ((int)VerticalOverflow << 6);
+
+    private void EnsureLayout()
+    {
+        var font = ResolvedFont;
+        var size = RectTransform?.Size ?? Vector2.Zero;
+        if (ReferenceEquals(_laidValue, _value) && _laidSize == FontSize && _laidWidth == size.X && _laidHeight == size.Y
+            && _laidSpacing == LineSpacing && ReferenceEquals(_laidFont, font) && _laidFontVersion == Fonts.Version
+            && _laidSettings == Settings && _laidColor == Color)
+            return;
+        _laidValue = _value; _laidSize = FontSize; _laidWidth = size.X; _laidHeight = size.Y; _laidSpacing = LineSpacing;
+        _laidFont = font; _laidFontVersion = Fonts.Version; _laidSettings = Settings; _laidColor = Color;
+        Parse();
+        Layout(font, size);
+        LayoutVersion++;
+    }
+
+    private void Parse()
+    {
+        _codepoints.Clear();
+        _colorIndex.Clear();
+        _palette.Clear();
+        _colorStack.Clear();
+        var s = _value;
+        int current = -1;
+        for (int i = 0; i < s.Length;)
+        {
+            if (RichText && s[i] == '<' && TryTag(s, i, ref current, out int tagEnd))
+            {
+                i = tagEnd;
+                continue;
+            }
+            int cp;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i += 2; }
+            else { cp = s[i]; i++; }
+            if (cp == '\r') continue;
+            _codepoints.Add(cp);
+            _colorIndex.Add(current);
+        }
+    }
+
+    private bool TryTag(string s, int start, ref int current, out int end)
+    {
+        end = s.IndexOf('>', start);
+        if (end < 0) return false;
+        var tag = s.AsSpan(start + 1, end - start - 1);
+        end++;
+        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        {
+            var value = tag[6..].Trim().Trim('"');
+            if (!HtmlColor.TryParse(value, out var c)) return false;
+            _palette.Add(c);
+            _colorStack.Add(c);
+            current = _palette.Count - 1;
+            return true;
+        }
+        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+        {
+            if (_colorStack.Count > 0) _colorStack.RemoveAt(_colorStack.Count - 1);
+            if (_colorStack.Count == 0) current = -1;
+            else
+            {
+                _palette.Add(_colorStack[^1]);
+                current = _palette.Count - 1;
+            }
+            return true;
+        }
+        return tag is "b" or "/b" or "i" or "/i";
+    }
+
+    private void Layout(Font font, Vector2 rectSize)
+    {
+        _glyphs.Clear();
+        float em = FontSize;
+        float lineHeight = font.LineHeight * em * LineSpacing;
+        bool wrap = HorizontalOverflow == HorizontalWrapMode.Wrap && rectSize.X > 0;
+        float maxWidth = wrap ? rectSize.X : float.PositiveInfinity;
+
+        // Pass 1: break into lines. Lines are [start, end) ranges in the codepoint list with their widths.
+        var lineStarts = LineBuffer;
+        lineStarts.Clear();
+        int lineStart = 0, lastBreak = -1;
+        float width = 0f, widthAtBreak = 0f, longest = 0f, unwrappedLongest = 0f, unwrappedWidth = 0f;
+        for (int i = 0; i < _codepoints.Count; i++)
+        {
+            int cp = _codepoints[i];
+            if (cp == '\n')
+            {
+                lineStarts.Add((lineStart, i, width));
+                longest = MathF.Max(longest, width);
+                unwrappedLongest = MathF.Max(unwrappedLongest, unwrappedWidth);
+                lineStart = i + 1; lastBreak = -1; width = 0f; unwrappedWidth = 0f;
+                continue;
+            }
+            font.Resolve(cp, out float adv);
+            float a = adv * em;
+            unwrappedWidth += a;
+            if (wrap && width + a > maxWidth + 0.01f && i > lineStart && a > 0f)
+            {
+                int breakAt;
+                float lineWidth;
+                if (lastBreak > lineStart) { breakAt = lastBreak; lineWidth = widthAtBreak; }
+                else { breakAt = i; lineWidth = width; }
+                lineStarts.Add((lineStart, breakAt, lineWidth));
+                longest = MathF.Max(longest, lineWidth);
+                // A space at the break is swallowed.
+                int next = breakAt;
+                while (next < _codepoints.Count && _codepoints[next] == ' ') next++;
+                lineStart = next;
+                lastBreak = -1;
+                width = 0f;
+                for (int k = lineStart; k < i; k++) { font.Resolve(_codepoints[k], out float ak); width += ak * em; }
+                if (next > i) { i = next - 1; continue; }
+            }
+            width += a;
+            if (cp == ' ') { lastBreak = i; widthAtBreak = width - a; }
+            else if (Font.IsWide(cp)) { lastBreak = i + 1; widthAtBreak = width; }
+        }
+        lineStarts.Add((lineStart, _codepoints.Count, width));
+        longest = MathF.Max(longest, width);
+        unwrappedLongest = MathF.Max(unwrappedLongest, unwrappedWidth);
+
+        _lineCount = _codepoints.Count == 0 ? 0 : lineStarts.Count;
+        _preferredWidth = unwrappedLongest;
+        _preferredHeight = _lineCount == 0 ? 0f : (font.Ascender - font.Descender) * em + (_lineCount - 1) * lineHeight;
+
+        // Pass 2: place the lines in the rectangle.
+        var rect = RectTransform?.Rect ?? default;
+        float hx = Alignment.HorizontalFraction(), vy = Alignment.VerticalFraction();
+        float blockHeight = _preferredHeight;
+        float top = rect.YMax - (rect.Height - blockHeight) * (1f - vy);
+        float baseline = top - font.Ascender * em;
+        var baseColor = Color;
+        for (int l = 0; l < lineStarts.Count; l++)
+        {
+            var (s, e, w) = lineStarts[l];
+            float y = baseline - l * lineHeight;
+            if (VerticalOverflow == VerticalWrapMode.Truncate && rectSize.Y > 0 && y + font.Descender * em < rect.YMin - 0.5f && l > 0) break;
+            float x = rect.XMin + (rect.Width - w) * hx;
+            for (int i = s; i < e; i++)
+            {
+                int cp = _codepoints[i];
+                int face = font.Resolve(cp, out float adv);
+                if (cp != ' ' && cp != '\t')
+                {
+                    int ci = _colorIndex[i];
+                    _glyphs.Add(new TextGlyph { Codepoint = cp, Face = face, X = x, Y = y, Color = ci < 0 ? baseColor : _palette[ci] * new Color(1, 1, 1, baseColor.A) });
+                }
+                x += adv * em;
+            }
+        }
+    }
+
+    [ThreadStatic] private static List<(int start, int end, float width)>? t_lines;
+    private static List<(int start, int end, float width)> LineBuffer => t_lines ??= new();
+}

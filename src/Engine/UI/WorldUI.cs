@@ -1,0 +1,40 @@
+namespace Burrowkeeps.Engine.UI;
+
+/// <summary>
+/// A text shown in the 3D scene at its transform (a floating gain, a label over a building). Drawn
+/// after the 3D pass at the projected point, facing the viewer; size is the em height in world units.
+/// </summary>
+public sealed class WorldText : Behaviour
+{
+    private static readonly List<WorldText> s_active = new();
+
+    /// <summary>The enabled world texts (the renderer walks this list; no search per frame).</summary>
+    public static IReadOnlyList<WorldText> Active => s_active;
+
+    public string Value { get; set; } = "";
+    public float FontSize { get; set; } = 0.5f;
+    public Color Color { get; set; } = Color.White;
+    public Font? Font { get; set; }
+
+    public Font ResolvedFont => Font ?? Fonts.Default;
+
+    protected override void OnEnable() => s_active.Add(this);
+    protected override void OnDisable() => s_active.Remove(this);
+}
+
+/// <summary>A sprite drawn in the 3D scene at its transform, as a billboard.</summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    private static readonly List<SpriteRenderer> s_active = new();
+
+    public static IReadOnlyList<SpriteRenderer> Active => s_active;
+
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Sprite pixels per world unit.</summary>
+    public float PixelsPerUnit { get; set; } = 100f;
+
+    protected override void OnEnable() => s_active.Add(this);
+    protected override void OnDisable() => s_active.Remove(this);
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Burrowkeeps.Engine.UI;
+
+namespace Burrowkeeps.Engine.Tests.UI;
+
+public class TextTests
+{
+    internal static string FontDir
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                var p = Path.Combine(d.FullName, "src", "Game", "Resources", "fonts");
+                if (Directory.Exists(p)) return p;
+            }
+            throw new DirectoryNotFoundException("fonts");
+        }
+    }
+
+    internal static Font ShippedChain() =>
+        Font.LoadChain("Default", FontDir, "NotoSans-Regular.ttf", "NotoSansThai-Regular.ttf", "NotoSansCJKsc-Regular.otf");
+
+    private static Text MakeText(UITestScene s, string value, Vector2 size, Font? font = null)
+    {
+        var go = UIObject.Create("txt", s.Canvas.Transform);
+        go.GetRect().SizeDelta = size;
+        var t = go.AddComponent<Text>();
+        t.Font = font;
+        t.FontSize = 20;
+        t.Value = value;
+        return t;
+    }
+
+    [Fact]
+    public void Colour_tags_colour_their_run_and_are_not_shown()
+    {
+        using var s = new UITestScene();
+        var t = MakeText(s, "a<color=#FF0000>bc<color=#00FF0080>d</color>e</color>f<b>!</b>", new Vector2(500, 100));
+        t.Color = Color.White;
+        Assert.Equal("abcdef!", t.ParsedText);
+        var colors = t.Glyphs.Select(g => g.Color).ToArray();
+        Assert.Equal(Color.White, colors[0]);
+        Assert.Equal(Color.Red, colors[1]);
+        Assert.Equal(Color.FromBytes(0, 255, 0, 128), colors[3]);
+        Assert.Equal(Color.Red, colors[4]);
+        Assert.Equal(Color.White, colors[5]);
+
+        // A broken tag is shown as written; rich text off shows tags literally.
+        t.Value = "<color=nope>x";
+        Assert.Equal("<color=nope>x", t.ParsedText);
+        t.RichText = false;
+        t.Value = "<color=#FFF>y</color>";
+        Assert.Equal("<color=#FFF>y</color>", t.ParsedText);
+    }
+
+    [Fact]
+    public void Line_breaks_wrapping_and_alignment()
+    {
+        using var s = new UITestScene();
+        var font = ShippedChain();
+        var t = MakeText(s, "one\ntwo", new Vector2(1000, 200), font);
+        Assert.Equal(2, t.LineCount);
+        float lineHeight = font.LineHeight * 20;
+        Assert.Equal(t.Glyphs[0].Y - lineHeight, t.Glyphs[3].Y, 3);
+
+        t.Value = "alpha beta gamma delta";
+        float oneLine = t.PreferredWidth;
+        t.RectTransform.SizeDelta = new Vector2(oneLine * 0.6f, 200);
+        Assert.Equal(2, t.LineCount);
+        Assert.Equal(oneLine, t.PreferredWidth, 3);
+
+        t.RectTransform.SizeDelta = new Vector2(1000, 200);
+        t.Alignment = TextAnchor.MiddleRight;
+        float right = t.RectTransform.Rect.XMax;
+        var last = t.Glyphs[^1];
+        font.Resolve(last.Codepoint, out float adv);
+        Assert.Equal(right, last.X + adv * 20, 2);
+    }
+
+    [Fact]
+    public void Thai_marks_take_no_advance_and_cjk_breaks_between_characters()
+    {
+        using var s = new UITestScene();
+        var font = ShippedChain();
+        // น + ้ (tone mark) + ำ: the tone mark sits where the next letter starts.
+        var t = MakeText(s, "น้ำ", new Vector2(1000, 100), font);
+        var g = t.Glyphs;
+        Assert.Equal(3, g.Count);
+        Assert.Equal(g[1].X, g[2].X, 3);
+        Assert.True(g[1].X > g[0].X);
+
+        t.Value = "简体中文简体中文";
+        float w = t.PreferredWidth;
+        t.RectTransform.SizeDelta = new Vector2(w / 2 + 1, 100);
+        Assert.Equal(2, t.LineCount);
+    }
+
+    [Fact]
+    public void Font_files_are_read_for_coverage_and_advances()
+    {
+        var chain = ShippedChain();
+        Assert.Equal(3, chain.Faces.Count);
+        Assert.Equal(0, chain.Resolve('A', out float a));
+        Assert.InRange(a, 0.4f, 0.8f);
+        Assert.Equal(0, chain.Resolve('ế', out _));   // Vietnamese from the Latin face
+        Assert.Equal(0, chain.Resolve('ı', out _));   // Turkish dotless i
+        Assert.Equal(0, chain.Resolve('Ж', out _));
+        Assert.Equal(1, chain.Resolve('ไ', out _));
+        Assert.Equal(2, chain.Resolve('語', out float cjk));
+        Assert.Equal(1f, cjk, 2);
+        Assert.Equal(2, chain.Resolve('한', out _));
+        Assert.Equal(2, chain.Resolve('體', out _));
+        Assert.Equal(-1, chain.Resolve(0x1F600, out _));
+    }
+}

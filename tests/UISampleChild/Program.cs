@@ -1,0 +1,67 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Engine.Storage;
+using Burrowkeeps.Engine.Desktop.UI;
+using Burrowkeeps.Engine.UI;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.UISampleChild;
+
+/// <summary>
+/// Opens a window with a test window of every language's own name, as the language list shows them,
+/// draws a few frames and saves the last one. Prints the number of characters no font could draw and
+/// exits 0 only when there were none. Usage: Burrowkeeps.UISampleChild SCREENSHOT.png
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: Burrowkeeps.UISampleChild SCREENSHOT.png");
+            return 2;
+        }
+        GameCulture.Apply();
+        KeyValueStore.Current = new MemoryKeyValueStore();
+        var loop = new EngineLoop(headless: false);
+        using var host = new DesktopHost(loop);
+        host.Open();
+        var ui = DesktopUI.Install(host);
+        GameFonts.Install();
+        LanguageMgr.Instance.Init();
+
+        var canvas = UIRootTwoD.Instance.normalCanvas!;
+        var panel = UIObject.Create("LanguageSample", canvas.Transform);
+        panel.GetRect().SizeDelta = new Vector2(640, 1200);
+        panel.AddComponent<Image>().Color = Color.FromBytes(36, 40, 48);
+        var list = panel.AddComponent<VerticalLayoutGroup>();
+        list.Padding = new RectOffset(30, 30, 30, 30);
+        list.Spacing = 14;
+        foreach (var name in LanguageMgr.Instance.languageDic.Values)
+        {
+            var row = UIObject.Create(name, panel.Transform);
+            row.GetRect().SizeDelta = new Vector2(580, 62);
+            var t = row.AddComponent<Text>();
+            t.Value = name;
+            t.FontSize = 46;
+            t.Color = Color.White;
+            t.Alignment = TextAnchor.MiddleLeft;
+        }
+
+        int missing = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            loop.Step(1f / 60f);
+            missing = ui.MissingGlyphs;
+        }
+        if (!host.SaveScreenshot(args[0]))
+        {
+            Console.Error.WriteLine("the screenshot could not be written");
+            return 1;
+        }
+        Console.WriteLine("languages: " + LanguageMgr.Instance.languageDic.Count);
+        Console.WriteLine("missing glyphs: " + missing);
+        return missing == 0 ? 0 : 1;
+    }
+}
