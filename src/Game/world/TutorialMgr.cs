@@ -1,3 +1,5 @@
+using Burrowkeeps.Engine;
+
 namespace Burrowkeeps.Game;
 
 // Only what start-up calls for now; this manager's own rules come with its subsystem's work.
@@ -26,6 +28,21 @@ public sealed class TutorialMgr : SingletonComponent<TutorialMgr>
 
     public bool HasPassTutorial(TutorialType type) => m_tutorialID > 2 || (int)type < m_tutorialID;
 
-    // Filled by the tutorial work.
-    public void StartTutorial() => PendingCalls.Record("TutorialMgr.StartTutorial");
+    // The tutorial's steps come with the world and its characters. Until then the first step, which
+    // stages the zombie scene and closes the loading window, cannot run: close the window here so a
+    // new game is not left behind a finished loading bar. The stored step is left as it is.
+    public void StartTutorial()
+    {
+        PendingCalls.Record("TutorialMgr.StartTutorial");
+        if (HasPassTutorial(TutorialType.DefeatZoombie)) return;
+        CoDelegator.Coroutine(CloseLoadingWithoutScene());
+    }
+
+    private static System.Collections.IEnumerator CloseLoadingWithoutScene()
+    {
+        // A frame later, where the step would have staged its scene.
+        yield return null;
+        Log.Info("Tutorial step DefeatZoombie has no scene to stage yet; closing the loading window");
+        WindowMgr.Instance.CloseWindow<LoadingWindow>();
+    }
 }

@@ -27,6 +27,18 @@ public class GameStateTests : EconomyTestBase
     }
 
     [Fact]
+    public void NewGame_LoadingWindowCloses_AFrameLater_WhileTheZombieStepHasNoScene()
+    {
+        TutorialMgr.Instance.TutorialID = 0;
+        GameStateMgr.Instance.SwitchState(GameState.Loading);
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        Assert.Equal(new[] { "LoadingWindow" }, WindowMgr.Instance.openList);
+        Loop.Run(2);
+        Assert.Empty(WindowMgr.Instance.openList);
+        Assert.Equal(0, TutorialMgr.Instance.TutorialID); // the stored step is not touched
+    }
+
+    [Fact]
     public void Switching_ClosesGroupsZeroToFour_ThenStartsTheBattleInOrder()
     {
         TutorialMgr.Instance.TutorialID = 3;
