@@ -43,6 +43,9 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
         loop.AddSystem(Drawing);
     }
 
+    /// <summary>True while an advert or a purchase dialog covers the window.</summary>
+    public bool IsShowing => _advert is not null || _dialog is not null;
+
     void IAdPresenter.Open(AdPresentation presentation) => _advert = presentation;
 
     void IAdPresenter.Tick(AdPresentation presentation) { }
@@ -106,9 +109,15 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
 
         public void Run(EngineLoop loop)
         {
-            if (!Input.GetMouseButtonDown(0)) return;
-            var p = Input.MousePosition;
-            owner.Click(p.X, p.Y);
+            if (Input.GetMouseButtonDown(0))
+            {
+                var p = Input.MousePosition;
+                owner.Click(p.X, p.Y);
+            }
+            // The UI under the overlay gets no pointer while the overlay is up, nor for the rest of the
+            // press that closed it, so that press cannot become a tap on a button behind it.
+            var ui = Burrowkeeps.Engine.UI.UISystem.Current;
+            ui.InputBlocked = owner.IsShowing || (ui.InputBlocked && Input.GetMouseButton(0));
         }
     }
 
