@@ -37,6 +37,26 @@ public class RaycastAndEventTests
     }
 
     [Fact]
+    public void Long_press_repeats_while_held_and_a_tap_stays_a_click()
+    {
+        using var s = new UITestScene();
+        var go = UITestScene.Box("b", s.Canvas.Transform, Vector2.Zero, new Vector2(200, 100));
+        var button = go.AddComponent<LongPressButton>();
+        int clicks = 0, holds = 0;
+        button.OnClick.AddListener(() => clicks++);
+        button.OnLongPress.AddListener(() => holds++);
+        s.Layout();
+
+        s.Tap(Vector2.Zero);
+        Assert.Equal((1, 0), (clicks, holds));
+
+        for (int i = 0; i < 60; i++) s.Pointer(Vector2.Zero, held: true); // one second held
+        s.Pointer(Vector2.Zero, held: false);
+        Assert.Equal(1, clicks);            // the long press was no tap
+        Assert.InRange(holds, 5, 7);        // at 0.5 s, then every 0.1 s
+    }
+
+    [Fact]
     public void Blocked_input_reaches_no_button_and_drops_a_press_in_progress()
     {
         using var s = new UITestScene();
