@@ -1,142 +1,243 @@
+using System.Globalization;
+using System.Numerics;
 using Burrowkeeps.Engine;
-using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Engine.UI;
 using Burrowkeeps.Services;
 
 namespace Burrowkeeps;
 
 /// <summary>
-/// The desktop face of the simulated advert network and store: the advert on screen is drawn as a
-/// full-window overlay, a purchase as a confirmation dialog, and the pointer's clicks close the one
-/// or answer the other. Drawing runs in the render phase, clicks are read in the input phase.
+/// The desktop face of the simulated advert network and store, drawn with the UI: an advert is a
+/// full-window overlay with its countdown and a close button, a purchase a dialog with buy and
+/// cancel. Both sit on a canvas above every canvas of the game, behind a backdrop that takes every
+/// touch, so nothing beneath (the game's UI, and through <see cref="UISystem.IsPointerOverUI()"/> the
+/// world) is reached while one is up; the answers come from the UI's own buttons.
 /// </summary>
 public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
 {
+    /// <summary>Above the game's canvases (Normal 0 up to System 3) and anything they may add.</summary>
+    public const int CanvasSortingOrder = 1000;
+
+    private static readonly Color Shade = Color.FromBytes(8, 10, 16, 235);
+    private static readonly Color Dim = Color.FromBytes(0, 0, 0, 160);
+    private static readonly Color PanelColor = Color.FromBytes(36, 44, 60);
+    private static readonly Color Accent = Color.FromBytes(240, 180, 40);
+    private static readonly Color Muted = Color.FromBytes(110, 118, 132);
+    private static readonly Color Ink = Color.FromBytes(236, 238, 242);
+
     private AdPresentation? _advert;
-    private (StoreProduct Product, Action<PurchaseOutcome> Answer)? _dialog;
-
-    public DesktopMonetisation(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        Clicks = new ClickSystem(this);
-        Drawing = new DrawSystem(this);
-        DrawPass = new OverlayPass(this);
-    }
-
-    /// <summary>The size of the surface the overlay is drawn on and the pointer is measured in.</summary>
-    public int Width { get; set; }
-    public int Height { get; set; }
-
-    public IFrameSystem Clicks { get; }
-    /// <summary>Drawing inside a window of its own (a bare raylib window, as the windowed test opens).</summary>
-    public IFrameSystem Drawing { get; }
-
-    /// <summary>Drawing as the desktop host's top layer, into its virtual screen.</summary>
-    public IDrawPass DrawPass { get; }
+    private Action<PurchaseOutcome>? _answer;
+    private Views? _views;
+    private int _shownSeconds = -1;
+    private int _shownDone = -1;
 
     public AdPresentation? CurrentAdvert => _advert;
-    public bool IsAskingPurchase => _dialog is not null;
-
-    public void AttachTo(EngineLoop loop)
-    {
-        loop.AddSystem(Clicks);
-        loop.AddSystem(Drawing);
-    }
+    public bool IsAskingPurchase => _answer is not null;
 
     /// <summary>True while an advert or a purchase dialog covers the window.</summary>
-    public bool IsShowing => _advert is not null || _dialog is not null;
+    public bool IsShowing => _advert is not null || _answer is not null;
 
-    void IAdPresenter.Open(AdPresentation presentation) => _advert = presentation;
+    /// <summary>The overlay's canvas (made on first use, in the current loop's scene).</summary>
+    public Canvas Canvas => Ui.Canvas;
 
-    void IAdPresenter.Tick(AdPresentation presentation) { }
+    public Button CloseButton => Ui.Close;
+    public Button BuyButton => Ui.Buy;
+    public Button CancelButton => Ui.Cancel;
+
+    /// <summary>The countdown line of the advert, as shown.</summary>
+    public string CountdownText => Ui.Countdown.Value;
+
+    void IAdPresenter.Open(AdPresentation presentation)
+    {
+        _advert = presentation;
+        var ui = Ui;
+        ui.AdTitle.Value = presentation.Format == AdFormat.Rewarded ? "Rewarded advert" : "Advertisement";
+        ui.Placement.Value = presentation.Placement ?? presentation.Ad.AdUnitId;
+        _shownSeconds = _shownDone = -1;
+        ShowCountdown(presentation);
+        Refresh();
+    }
+
+    void IAdPresenter.Tick(AdPresentation presentation)
+    {
+        if (ReferenceEquals(_advert, presentation)) ShowCountdown(presentation);
+    }
 
     void IAdPresenter.Close(AdPresentation presentation)
     {
-        if (ReferenceEquals(_advert, presentation)) _advert = null;
+        if (!ReferenceEquals(_advert, presentation)) return;
+        _advert = null;
+        Refresh();
     }
 
-    void IPurchasePrompt.Ask(StoreProduct product, Action<PurchaseOutcome> answer) => _dialog = (product, answer);
-
-    /// <summary>A click at a point of the surface, origin bottom left as the game measures the pointer.</summary>
-    public void Click(float x, float yFromBottom)
+    void IPurchasePrompt.Ask(StoreProduct product, Action<PurchaseOutcome> answer)
     {
-        float y = Height - yFromBottom;
-        if (_advert is { } advert)
-        {
-            if (MonetisationOverlay.Contains(MonetisationOverlay.CloseButton(Width, Height), x, y)) advert.Close();
-            return;
-        }
-        if (_dialog is { } dialog)
-        {
-            PurchaseOutcome? outcome = null;
-            if (MonetisationOverlay.Contains(MonetisationOverlay.ConfirmButton(Width, Height), x, y)) outcome = PurchaseOutcome.Success;
-            else if (MonetisationOverlay.Contains(MonetisationOverlay.CancelButton(Width, Height), x, y)) outcome = PurchaseOutcome.Cancel;
-            if (outcome is null) return;
-            _dialog = null;
-            dialog.Answer(outcome.Value);
-        }
+        ArgumentNullException.ThrowIfNull(answer);
+        _answer = answer;
+        var ui = Ui;
+        ui.ProductTitle.Value = product.Title;
+        ui.Price.Value = product.LocalizedPriceString;
+        Refresh();
     }
 
-    /// <summary>Where the close button sits, in the game's pointer space (origin bottom left).</summary>
-    public System.Numerics.Vector2 CloseButtonCentre()
+    /// <summary>The centre of a button on the virtual screen (origin bottom left), as last laid out.</summary>
+    public static Vector2 ScreenCentre(Button button)
     {
-        var r = MonetisationOverlay.CloseButton(Width, Height);
-        return new(r.X + r.Width / 2, Height - (r.Y + r.Height / 2));
+        var rt = button.GameObject.GetRect();
+        return Vector2.Transform(rt.Rect.Center, rt.ScreenMatrix);
     }
 
-    public System.Numerics.Vector2 ConfirmButtonCentre()
+    // The texts change once a second at most: a new string only when the shown number changes.
+    private void ShowCountdown(AdPresentation advert)
     {
-        var r = MonetisationOverlay.ConfirmButton(Width, Height);
-        return new(r.X + r.Width / 2, Height - (r.Y + r.Height / 2));
+        int seconds = advert.RemainingWholeSeconds;
+        int done = advert.CountdownDone ? 1 : 0;
+        if (seconds == _shownSeconds && done == _shownDone) return;
+        _shownSeconds = seconds;
+        _shownDone = done;
+        var ui = Ui;
+        string number = seconds.ToString(CultureInfo.InvariantCulture);
+        ui.Countdown.Value = done == 1 ? "Reward earned" : "Reward in " + number;
+        ui.Countdown.Color = done == 1 ? Accent : Ink;
+        ui.CloseSeconds.Value = done == 1 ? "" : number;
+        ui.CloseImage.Color = done == 1 ? Accent : Muted;
+        ui.CloseMark.Color = done == 1 ? Shade : Ink;
     }
 
-    private void Draw()
+    private void Answer(PurchaseOutcome outcome)
     {
-        if (_advert is { } advert)
-        {
-            string title = advert.Format == AdFormat.Rewarded ? "Rewarded advert" : "Advertisement";
-            MonetisationOverlay.DrawAdvert(Width, Height, title, advert.Placement ?? advert.Ad.AdUnitId, advert.RemainingWholeSeconds, advert.CountdownDone);
-        }
-        else if (_dialog is { } dialog)
-        {
-            MonetisationOverlay.DrawPurchase(Width, Height, dialog.Product.Title, dialog.Product.LocalizedPriceString);
-        }
+        var answer = _answer;
+        if (answer is null) return;
+        _answer = null;
+        Refresh();
+        answer(outcome);
     }
 
-    private sealed class ClickSystem(DesktopMonetisation owner) : IFrameSystem
+    private void Refresh()
     {
-        public FramePhase Phase => FramePhase.Input;
-
-        public void Run(EngineLoop loop)
-        {
-            if (Input.GetMouseButtonDown(0))
-            {
-                var p = Input.MousePosition;
-                owner.Click(p.X, p.Y);
-            }
-            // The UI under the overlay gets no pointer while the overlay is up, nor for the rest of the
-            // press that closed it, so that press cannot become a tap on a button behind it.
-            var ui = Burrowkeeps.Engine.UI.UISystem.Current;
-            ui.InputBlocked = owner.IsShowing || (ui.InputBlocked && Input.GetMouseButton(0));
-        }
+        var ui = Ui;
+        // The advert goes over a dialog that was open when it came: the dialog waits beneath it.
+        bool advert = _advert is not null;
+        bool dialog = !advert && _answer is not null;
+        ui.Advert.SetActive(advert);
+        ui.Purchase.SetActive(dialog);
+        ui.Canvas.GameObject.SetActive(advert || dialog);
     }
 
-    private sealed class OverlayPass(DesktopMonetisation owner) : IDrawPass
+    private Views Ui
     {
-        public int Order => DrawOrder.Overlay;
-
-        public void Draw(in DrawContext context)
+        get
         {
-            owner.Width = context.Width;
-            owner.Height = context.Height;
-            owner.Draw();
+            if (_views is null || !_views.Canvas.IsAlive) _views = Build();
+            return _views;
         }
     }
 
-    private sealed class DrawSystem(DesktopMonetisation owner) : IFrameSystem
-    {
-        public FramePhase Phase => FramePhase.Render;
+    private sealed record Views(
+        Canvas Canvas, GameObject Advert, Text AdTitle, Text Placement, Text Countdown,
+        Button Close, Image CloseImage, Text CloseMark, Text CloseSeconds,
+        GameObject Purchase, Text ProductTitle, Text Price, Button Buy, Button Cancel);
 
-        public void Run(EngineLoop loop) => owner.Draw();
+    private Views Build()
+    {
+        var root = UIObject.Create("MonetisationOverlay");
+        root.Layer = 5;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(750, 1334);
+        scaler.MatchWidthOrHeight = 0f;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = CanvasSortingOrder;
+        root.AddComponent<GraphicRaycaster>();
+
+        // Layout in fractions of the screen, y up; the canvas is 750 units wide.
+        var advert = Backdrop("Advert", root.Transform, Shade);
+        var adTitle = Label("Title", advert.Transform, 0.70f, 56, Accent);
+        var placement = Label("Placement", advert.Transform, 0.64f, 46, Ink);
+        var countdown = Label("Countdown", advert.Transform, 0.45f, 46, Ink);
+        var close = MakeButton("Close", advert.Transform, Muted, "\u00D7", Ink, 72, out var closeMark);
+        var closeRect = close.GameObject.GetRect();
+        closeRect.AnchorMin = closeRect.AnchorMax = Vector2.One;
+        closeRect.Pivot = Vector2.One;
+        closeRect.SizeDelta = new Vector2(90, 90);
+        closeRect.AnchoredPosition = new Vector2(-30, -53);
+        var closeSeconds = Label("Seconds", close.Transform, 0f, 30, Ink);
+        var secondsRect = closeSeconds.RectTransform;
+        secondsRect.AnchorMin = Vector2.Zero;
+        secondsRect.AnchorMax = new Vector2(1, 0);
+        secondsRect.Pivot = new Vector2(0.5f, 1f);
+        secondsRect.SizeDelta = new Vector2(0, 44);
+        secondsRect.AnchoredPosition = new Vector2(0, -8);
+        close.OnClick.AddListener(CloseAdvert);
+
+        var purchase = Backdrop("Purchase", root.Transform, Dim);
+        var panel = UIObject.Create("Panel", purchase.Transform);
+        var panelRect = panel.GetRect();
+        panelRect.AnchorMin = new Vector2(0.08f, 0.38f);
+        panelRect.AnchorMax = new Vector2(0.92f, 0.68f);
+        panelRect.SizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>().Color = PanelColor;
+        var productTitle = Label("ProductTitle", panel.Transform, 0.80f, 42, Ink);
+        var price = Label("Price", panel.Transform, 0.58f, 42, Accent);
+        var buy = MakeButton("Buy", panel.Transform, Accent, "Buy", Shade, 38, out _);
+        Span(buy, 0.05f, 0.475f);
+        buy.OnClick.AddListener(() => Answer(PurchaseOutcome.Success));
+        var cancel = MakeButton("Cancel", panel.Transform, Muted, "Cancel", Ink, 38, out _);
+        Span(cancel, 0.525f, 0.95f);
+        cancel.OnClick.AddListener(() => Answer(PurchaseOutcome.Cancel));
+
+        advert.SetActive(false);
+        purchase.SetActive(false);
+        root.SetActive(false);
+        return new Views(canvas, advert, adTitle, placement, countdown, close, (Image)close.TargetGraphic!,
+            closeMark, closeSeconds, purchase, productTitle, price, buy, cancel);
+    }
+
+    // Closing early skips the reward, as on a phone: the button always answers, it lights up once earned.
+    private void CloseAdvert() => _advert?.Close();
+
+    /// <summary>A full-window image that takes every touch: being the top-most target, it keeps the pointer from all beneath.</summary>
+    private static GameObject Backdrop(string name, Transform parent, Color color)
+    {
+        var go = UIObject.Create(name, parent);
+        go.GetRect().StretchToParent();
+        go.AddComponent<Image>().Color = color;
+        return go;
+    }
+
+    /// <summary>A centred line across its parent at a height (fraction of the parent, y up).</summary>
+    private static Text Label(string name, Transform parent, float y, float size, Color color)
+    {
+        var go = UIObject.Create(name, parent);
+        var rt = go.GetRect();
+        rt.AnchorMin = new Vector2(0f, y);
+        rt.AnchorMax = new Vector2(1f, y);
+        rt.SizeDelta = new Vector2(-40f, size * 1.6f);
+        var text = go.AddComponent<Text>();
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RichText = false;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static Button MakeButton(string name, Transform parent, Color fill, string label, Color ink, float size, out Text text)
+    {
+        var go = UIObject.Create(name, parent);
+        go.AddComponent<Image>().Color = fill;
+        var button = go.AddComponent<Button>();
+        text = Label("Label", go.Transform, 0.5f, size, ink);
+        text.Value = label;
+        text.RectTransform.SizeDelta = new Vector2(0f, size * 1.6f);
+        return button;
+    }
+
+    /// <summary>A dialog button across part of the panel's width, on the row at its bottom.</summary>
+    private static void Span(Button button, float from, float to)
+    {
+        var rt = button.GameObject.GetRect();
+        rt.AnchorMin = new Vector2(from, 0.08f);
+        rt.AnchorMax = new Vector2(to, 0.30f);
+        rt.SizeDelta = Vector2.Zero;
     }
 }

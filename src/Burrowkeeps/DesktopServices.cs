@@ -14,8 +14,8 @@ namespace Burrowkeeps;
 public static class DesktopServices
 {
     /// <summary>
-    /// With a window, adverts and purchase dialogs are drawn over everything and answered by the
-    /// pointer. Without one nobody can answer: adverts play to the end of their countdown by
+    /// With a window, adverts and purchase dialogs are drawn on a canvas over all of the game's UI
+    /// and answered by its buttons. Without one nobody can answer: adverts play to the end of their countdown by
     /// themselves and every purchase is cancelled, so nothing waits and nothing is bought for free.
     /// </summary>
     public static ServiceSet Start(EngineLoop loop, string dataDirectory, DesktopHost? window)
@@ -25,9 +25,7 @@ public static class DesktopServices
         IPurchasePrompt prompt;
         if (window is not null)
         {
-            var desktop = new DesktopMonetisation(window.Options.VirtualWidth, window.Options.VirtualHeight);
-            window.AddDrawPass(desktop.DrawPass);
-            loop.AddSystem(desktop.Clicks);
+            var desktop = new DesktopMonetisation();
             presenter = desktop;
             prompt = desktop;
         }

@@ -15,6 +15,11 @@ public sealed class DesktopHostOptions
     public string Title { get; init; } = "Burrowkeeps";
     /// <summary>Frames per second never exceed this, nor the monitor's refresh rate.</summary>
     public int MaxFramesPerSecond { get; init; } = 60;
+    /// <summary>
+    /// False leaves the pointer, keys and focus alone: for a test that plays the player through
+    /// <see cref="Input"/> in a real window, where the desktop's own mouse would overwrite it.
+    /// </summary>
+    public bool ReadsInput { get; init; } = true;
 }
 
 /// <summary>
@@ -101,7 +106,7 @@ public sealed class DesktopHost : IDisposable
             if (pass is IGraphicsResource g) g.LoadGraphics();
         Input.ScreenSize = new Vector2(Options.VirtualWidth, Options.VirtualHeight);
         _hasFocus = true;
-        _loop.AddSystem(_input);
+        if (Options.ReadsInput) _loop.AddSystem(_input);
         _loop.AddSystem(_render);
         Log.Info("Window open: " + Options.WindowWidth + "x" + Options.WindowHeight + ", virtual screen "
                  + Options.VirtualWidth + "x" + Options.VirtualHeight + ", " + TargetFramesPerSecond + " fps");

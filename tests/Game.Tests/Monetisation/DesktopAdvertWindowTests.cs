@@ -1,15 +1,19 @@
+using System.Numerics;
 using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Engine.Desktop.UI;
+using Burrowkeeps.Engine.UI;
 using Burrowkeeps.Services;
 using Quorvane;
 using Quorvane.Bundles.Internal;
-using Raylib_cs;
 using Xunit.Abstractions;
 
 namespace Burrowkeeps.Game.Tests.Monetisation;
 
 /// <summary>
-/// The advert as a player sees it, in a real window: run under a display (xvfb-run on a machine
-/// without one). Without a display the test says so and ends.
+/// The advert as a player sees it, in a real window with the game's UI drawing and fonts: run under a
+/// display (xvfb-run on a machine without one). Without a display the test says so and ends. The
+/// player's pointer is played through <see cref="Input"/>, so the window's own mouse is not read.
 /// </summary>
 public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : MonetisationTestBase
 {
@@ -28,12 +32,22 @@ public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : Monetis
         var shotDir = Environment.GetEnvironmentVariable("BURROWKEEPS_SCREENSHOT_DIR") ?? dir;
         var shot = Path.Combine(shotDir, "rewarded-advert-overlay.png");
         var window = new EngineLoop(headless: false);
-        var desktop = new DesktopMonetisation(Width, Height);
-        Input.ScreenSize = new(Width, Height);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Burrowkeeps advert");
+        using var host = new DesktopHost(window, new DesktopHostOptions
+        {
+            VirtualWidth = Width, VirtualHeight = Height, WindowWidth = Width, WindowHeight = Height,
+            Title = "Burrowkeeps advert", ReadsInput = false,
+        });
         try
         {
+            host.Open();
+            DesktopUI.Install(host);
+            GameFonts.Install();
+            // A button of the game where the advert's close button will be: the overlay must keep it from the pointer.
+            int gameClicks = 0;
+            var gameButton = GameButtonUnderTheOverlay();
+            gameButton.OnClick.AddListener(() => gameClicks++);
+            var desktop = new DesktopMonetisation();
+
             BundleState.ResetAll();
             SDKBundle.UseSettings(Settings);
             var services = ServiceFactory.Create(new ServiceOptions
@@ -45,7 +59,6 @@ public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : Monetis
                 AdNetwork = new AdNetworkOptions { InitDelaySeconds = 0.1f, LoadDelaySeconds = 0.3f, RewardedSeconds = 3f },
             });
             services.AttachTo(window);
-            desktop.AttachTo(window);
             SDKServices.Use(services);
 
             var sdk = TQSDKMgr.Instance;
@@ -58,25 +71,38 @@ public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : Monetis
             sdk.ShowRewardAD(ADRewardType.Research, () => rewards++, () => fails++);
             Frames(window, 60);
             Assert.NotNull(desktop.CurrentAdvert);
-            Directory.CreateDirectory(shotDir);
-            var image = Raylib.LoadImageFromScreen();
-            Assert.True(Raylib.ExportImage(image, shot));
-            Raylib.UnloadImage(image);
+            Assert.StartsWith("Reward in ", desktop.CountdownText, StringComparison.Ordinal);
+            Assert.True(host.SaveScreenshot(shot));
             output.WriteLine("screenshot: " + shot);
 
             // Clicking before the countdown ends would skip the reward; wait for it, then close.
             Frames(window, 150);
             Assert.True(desktop.CurrentAdvert!.CountdownDone);
+            Assert.Equal("Reward earned", desktop.CountdownText);
             Assert.Equal(0, rewards);
-            var close = desktop.CloseButtonCentre();
-            Input.SetFrame(close, true);
-            Frames(window, 1);
-            Input.SetFrame(close, false);
-            Frames(window, 1);
+            var close = DesktopMonetisation.ScreenCentre(desktop.CloseButton);
+            Assert.True(gameButton.GameObject.GetRect().ContainsScreenPoint(close));
+            Tap(window, close);
             Assert.Null(desktop.CurrentAdvert);
             Frames(window, 12);
             Assert.Equal(1, rewards);
             Assert.Equal(0, fails);
+            Assert.Equal(0, gameClicks);
+            Assert.False(desktop.Canvas.GameObject.ActiveSelf);
+
+            // With the overlay gone, the same place is the game's again.
+            Tap(window, close);
+            Assert.Equal(1, gameClicks);
+
+            var answers = new List<PurchaseOutcome>();
+            ((IPurchasePrompt)desktop).Ask(StoreCatalogue.Default[0], answers.Add);
+            Frames(window, 2);
+            var dialogShot = Path.Combine(shotDir, "purchase-dialog.png");
+            Assert.True(host.SaveScreenshot(dialogShot));
+            output.WriteLine("screenshot: " + dialogShot);
+            Tap(window, DesktopMonetisation.ScreenCentre(desktop.BuyButton));
+            Assert.Equal([PurchaseOutcome.Success], answers);
+            Assert.Equal(1, gameClicks);
 
             var events = File.ReadAllLines(services.EventsLogPath!);
             var line = Assert.Single(events, l => l.Contains("ad_aa_Reward_Showed:ad_Research_Reward_Showed", StringComparison.Ordinal));
@@ -84,7 +110,7 @@ public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : Monetis
         }
         finally
         {
-            Raylib.CloseWindow();
+            host.Dispose();
             Input.Reset();
             Input.ScreenSize = new(720, 1280);
             Loop.MakeCurrent();
@@ -92,35 +118,39 @@ public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : Monetis
         }
     }
 
-    [Fact]
-    public void The_purchase_dialog_answers_by_the_button_clicked()
+    /// <summary>The top-right corner of a canvas as high as the game's System canvas, with a labelled button.</summary>
+    private static Button GameButtonUnderTheOverlay()
     {
-        var desktop = new DesktopMonetisation(Width, Height);
-        IPurchasePrompt prompt = desktop;
-        var answers = new List<PurchaseOutcome>();
-        var product = StoreCatalogue.Default[0];
-        prompt.Ask(product, answers.Add);
-        Assert.True(desktop.IsAskingPurchase);
-        desktop.Click(5, 5);
-        Assert.Empty(answers);
-        var buy = desktop.ConfirmButtonCentre();
-        desktop.Click(buy.X, buy.Y);
-        prompt.Ask(product, answers.Add);
-        // Cancel sits beside Buy, on the same row.
-        desktop.Click(Width - buy.X, buy.Y);
-        Assert.Equal([PurchaseOutcome.Success, PurchaseOutcome.Cancel], answers);
-        Assert.False(desktop.IsAskingPurchase);
+        var root = UIObject.Create("GameCanvas");
+        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(750, 1334);
+        root.AddComponent<Canvas>().SortingOrder = 3;
+        root.AddComponent<GraphicRaycaster>();
+        var go = UIObject.Create("GameButton", root.Transform);
+        var rt = go.GetRect();
+        rt.AnchorMin = new Vector2(0.5f, 0.8f);
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        go.AddComponent<Image>().Color = Color.FromBytes(70, 120, 60);
+        var label = UIObject.Create("Label", go.Transform);
+        label.GetRect().StretchToParent();
+        var text = label.AddComponent<Text>();
+        text.Value = "Burrowkeeps";
+        text.FontSize = 40;
+        text.Color = Color.White;
+        text.Alignment = TextAnchor.MiddleCenter;
+        return go.AddComponent<Button>();
+    }
+
+    private static void Tap(EngineLoop loop, Vector2 at)
+    {
+        Input.SetFrame(at, true);
+        loop.Step(1f / 60f);
+        Input.SetFrame(at, false);
+        loop.Step(1f / 60f);
     }
 
     private static void Frames(EngineLoop loop, int count)
     {
-        for (int i = 0; i < count; i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(58, 46, 38, 255));
-            Raylib.DrawText("Burrowkeeps", 24, Height - 60, 28, new Raylib_cs.Color(200, 190, 170, 255));
-            loop.Step(1f / 60f);
-            Raylib.EndDrawing();
-        }
+        for (int i = 0; i < count; i++) loop.Step(1f / 60f);
     }
 }
