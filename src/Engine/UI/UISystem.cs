@@ -224,7 +224,7 @@ public sealed class UISystem : IFrameSystem
     }
 
     /// <summary>Whether a screen point is over a UI element that takes touches (world input ignores such touches).</summary>
-    public bool IsPointerOverUI(Vector2 screenPoint) => InputBlocked || RaycastTop(screenPoint, out _);
+    public bool IsPointerOverUI(Vector2 screenPoint) => RaycastTop(screenPoint, out _);
 
     /// <summary>Whether the pointer is over the UI now.</summary>
     public static bool IsPointerOverUI() => Current.IsPointerOverUI(Input.MousePosition);
@@ -237,29 +237,10 @@ public sealed class UISystem : IFrameSystem
         public void Run(EngineLoop loop) => owner.ProcessPointer();
     }
 
-    /// <summary>
-    /// Set while something drawn over the whole UI (a full-window advert, a purchase dialog) owns the
-    /// pointer: the UI then sees no target, a press in progress is dropped without a click, and the
-    /// pointer counts as over the UI so that world input stays out too.
-    /// </summary>
-    public bool InputBlocked { get; set; }
-
     private void ProcessPointer()
     {
         var e = _pointer;
         var pos = Input.MousePosition;
-        if (InputBlocked)
-        {
-            _pressed = false;
-            e.EligibleForClick = false;
-            e.Dragging = false;
-            e.PointerPress = null;
-            e.PointerDrag = null;
-            e.Position = pos;
-            e.Delta = Vector2.Zero;
-            UpdateHover(e, null);
-            return;
-        }
         var previous = e.Position;
         RaycastTop(pos, out var hit);
         e.Position = pos;

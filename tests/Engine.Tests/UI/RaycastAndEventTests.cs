@@ -57,33 +57,6 @@ public class RaycastAndEventTests
     }
 
     [Fact]
-    public void Blocked_input_reaches_no_button_and_drops_a_press_in_progress()
-    {
-        using var s = new UITestScene();
-        var go = UITestScene.Box("b", s.Canvas.Transform, Vector2.Zero, new Vector2(200, 100));
-        int clicks = 0;
-        go.AddComponent<Button>().OnClick.AddListener(() => clicks++);
-        s.Layout();
-        var ui = UISystem.Current;
-
-        ui.InputBlocked = true;
-        s.Tap(Vector2.Zero);
-        Assert.Equal(0, clicks);
-        Assert.True(ui.IsPointerOverUI(s.Screen(new Vector2(300, 500)))); // world input stays out too
-
-        ui.InputBlocked = false;
-        s.Pointer(Vector2.Zero, held: true);   // press starts while open...
-        ui.InputBlocked = true;
-        s.Pointer(Vector2.Zero, held: true);   // ...an overlay opens over it...
-        ui.InputBlocked = false;
-        s.Pointer(Vector2.Zero, held: false);  // ...and the release is no tap
-        Assert.Equal(0, clicks);
-
-        s.Tap(Vector2.Zero);
-        Assert.Equal(1, clicks);
-    }
-
-    [Fact]
     public void Non_targets_groups_that_let_touches_through_and_hidden_objects_do_not_block()
     {
         using var s = new UITestScene();
