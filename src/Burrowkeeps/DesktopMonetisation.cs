@@ -34,9 +34,6 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
     public AdPresentation? CurrentAdvert => _advert;
     public bool IsAskingPurchase => _answer is not null;
 
-    /// <summary>True while an advert or a purchase dialog covers the window.</summary>
-    public bool IsShowing => _advert is not null || _answer is not null;
-
     /// <summary>The overlay's canvas (made on first use, in the current loop's scene).</summary>
     public Canvas Canvas => Ui.Canvas;
 
