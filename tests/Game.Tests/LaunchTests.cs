@@ -229,6 +229,29 @@ public class LaunchTests : TableTestBase
     }
 
     [Fact]
+    public void DayTurnDueAtStart_IsAnnouncedInStep2_AndResetsTheDailyAdvertCounts()
+    {
+        var clock = new ManualClock(DateTimeOffset.Parse("2026-05-02T00:01:00Z"));
+        GameClock.Provider = clock;
+        Store.SetString("MyDate_Daily_LAST_TIME", DateTimeOffset.Parse("2026-05-01T23:59:00Z").ToUnixTimeSeconds().ToString());
+        var counted = new DailyADInfo(ADRewardType.Speed);
+        string countKey = counted.GetSaveKey(DailyADInfo.DAILY_AD_COUNT_KEY);
+        Store.SetInt(countKey, 5);
+        // The shipped configuration caps no advert type; a cap makes the counter exist.
+        TQSDKMgr.Instance.dailyADMaxCountDic[ADRewardType.Speed] = 8;
+        Send.RegisterMsg(SendType.NewDate, o => Record("NewDate " + o[0]));
+
+        StartAndRun();
+
+        var calls = StartUpCalls();
+        int turn = calls.IndexOf("NewDate Daily");
+        Assert.True(calls.IndexOf("MyDateMgr.Init") < turn && turn < calls.IndexOf("CameraViewMgr.Init"));
+        Assert.Equal(1, calls.Count(c => c == "NewDate Daily"));
+        Assert.Equal(0, Store.GetInt(countKey));
+        Assert.Equal(0, TQSDKMgr.Instance.dailyADInfoDic[ADRewardType.Speed].DailyADCount);
+    }
+
+    [Fact]
     public void SecondRun_ReadsBackWhatTheFirstStored()
     {
         var clock = new ManualClock(DateTimeOffset.Parse("2026-05-01T08:00:00Z"));
