@@ -139,6 +139,11 @@ public class LaunchTests : TableTestBase
         Assert.True(Logs.Contains("Start-up stopped in step " + step + " at " + failing + ": System.InvalidOperationException: broken " + failing));
         Assert.True(Logs.Contains("   at "));
         Assert.Equal(failing + ": broken " + failing, launch.startupError);
+        // The player sees why instead of a bar that never fills.
+        var loading = LoadingWindow.Instance;
+        Assert.NotNull(loading);
+        Assert.True(loading!.GameObject.ActiveInHierarchy);
+        Assert.Equal(launch.startupError, loading.txtError!.Value);
     }
 
     [Fact]
@@ -197,20 +202,53 @@ public class LaunchTests : TableTestBase
     {
         SDKBundle.UseSettings(new SDKBundleSettings { enableAutoBuildNumber = false });
         var ab = new GameObject("AB").AddComponent<ABTestMgr>();
-        Assert.EndsWith("01", ab.Version);
-        Assert.Equal(1, ab.GetABValue());
-        Assert.Equal(0, ab.GetMaxABGroupID());
-        SDKBundle.SDKSettings.enableAutoBuildNumber = true;
         try
         {
+            Assert.EndsWith("01", ab.Version);
+            Assert.Equal(1, ab.GetABValue());
+            Assert.Equal(0, ab.GetMaxABGroupID());
+
+            // Group 3 of the locally drawn build suffix gives the tag ending 03.
+            Store.SetString(SDKBundle.BUILD_SUFFIX_KEY, "group3");
+            BundleState.ResetAll();
+            SDKBundle.UseSettings(new SDKBundleSettings { enableAutoBuildNumber = false, manualBuilds = { "01", "02", "03" } });
             ab.Init();
-            Assert.False(ab.Version!.EndsWith("01"));
+            string tagged = ab.Version!;
+            Assert.Equal(3, ab.GetABValue());
+            Assert.Equal(3, ab.GetMaxABGroupID());
+
+            SDKBundle.SDKSettings.enableAutoBuildNumber = true;
+            ab.Init();
+            Assert.Equal(ab.Version + "03", tagged);
             Assert.Equal(1, ab.GetABValue());
         }
         finally
         {
             BundleState.ResetAll();
         }
+    }
+
+    [Fact]
+    public void DayTurnDueAtStart_IsAnnouncedInStep2_AndResetsTheDailyAdvertCounts()
+    {
+        var clock = new ManualClock(DateTimeOffset.Parse("2026-05-02T00:01:00Z"));
+        GameClock.Provider = clock;
+        Store.SetString("MyDate_Daily_LAST_TIME", DateTimeOffset.Parse("2026-05-01T23:59:00Z").ToUnixTimeSeconds().ToString());
+        var counted = new DailyADInfo(ADRewardType.Speed);
+        string countKey = counted.GetSaveKey(DailyADInfo.DAILY_AD_COUNT_KEY);
+        Store.SetInt(countKey, 5);
+        // The shipped configuration caps no advert type; a cap makes the counter exist.
+        TQSDKMgr.Instance.dailyADMaxCountDic[ADRewardType.Speed] = 8;
+        Send.RegisterMsg(SendType.NewDate, o => Record("NewDate " + o[0]));
+
+        StartAndRun();
+
+        var calls = StartUpCalls();
+        int turn = calls.IndexOf("NewDate Daily");
+        Assert.True(calls.IndexOf("MyDateMgr.Init") < turn && turn < calls.IndexOf("CameraViewMgr.Init"));
+        Assert.Equal(1, calls.Count(c => c == "NewDate Daily"));
+        Assert.Equal(0, Store.GetInt(countKey));
+        Assert.Equal(0, TQSDKMgr.Instance.dailyADInfoDic[ADRewardType.Speed].DailyADCount);
     }
 
     [Fact]

@@ -21,7 +21,12 @@ public static class EffectTemplates
         Resources.RegisterTemplate(WorldFolder + "TextShow", root =>
         {
             var text = root.AddChild("Text (TMP)");
-            text.AddChild("Image");
+            var label = text.AddComponent<WorldText>();
+            label.FontSize = 0.45f;
+            label.Color = new Color(1f, 0.92f, 0.35f);
+            var icon = text.AddChild("Image");
+            icon.Transform.LocalPosition = new Vector3(-0.6f, 0f, 0f);
+            icon.AddComponent<SpriteRenderer>();
             Burst(root.AddChild("sparkle"), count: 8, colour: new Color(1f, 0.85f, 0.2f), speed: 1.2f, size: 0.08f, life: 0.5f);
         });
 

@@ -119,7 +119,8 @@ public sealed class TQSDKMgr : SingletonComponent<TQSDKMgr>
     public void Init()
     {
         m_removeADType = (RemoveADType)LocalSave.GetInt(REMOVE_AD_TYPE_KEY, 0);
-        m_RemoveADTime = LocalSave.GetLong(REMOVE_AD_TIME_KEY, 0);
+        // A damaged end reads as no period, logged, with its text kept beside it.
+        SavedValue.TryGetLong(REMOVE_AD_TIME_KEY, out m_RemoveADTime);
         CheckLimitTime();
         foreach (var type in dailyADMaxCountDic.Keys)
             if (!dailyADInfoDic.ContainsKey(type)) dailyADInfoDic[type] = new DailyADInfo(type);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.UI;
 using Burrowkeeps.Game;
 
 namespace Burrowkeeps.Game.Tests.Economy;
@@ -83,17 +84,32 @@ public class GameStateTests : EconomyTestBase
     }
 
     [Fact]
-    public void GainText_StandsOneUnitTowardTheCamera_AndFacesIt()
+    public void GainText_StandsOneUnitTowardTheCamera_AndShowsAsAWorldTextFacingIt()
     {
         var cam = new GameObject("Cam").AddComponent<Camera>();
         cam.Transform.LookAt(new Vector3(0, 0, 10));
         CameraViewMgr.Instance.m_camera = cam;
+        Resources.Register("Atlas/UI/Window/money02_black",
+            () => new Sprite("money02_black", new Texture("money02_black", "", 8, 8), new RectInt(0, 0, 8, 8)));
         BattleMgr.Instance.ShowGetText(new Vector3(1, 3, 5), "Window/money02_black", "+12K");
         var fx = GameObject.Find("TextShow(Clone)")!;
         Assert.Equal(new Vector3(1, 3, 4), fx.Transform.Position);
-        var text = fx.GetComponent<GetTextShow>()!;
-        Assert.Equal("+12K", text.value);
-        Assert.Equal("Window/money02_black", text.iconStr);
-        Assert.Equal(Vector3.UnitZ, text.cameraDir);
+        var show = fx.GetComponent<GetTextShow>()!;
+        Assert.Same(fx.Transform.Find("Text (TMP)")!.GameObject.GetComponent<WorldText>(), show.txt);
+        Assert.Contains(show.txt!, WorldText.Active);
+        Assert.Equal("+12K", show.txt!.Value);
+        Assert.Equal("money02_black", show.imgIcon!.Sprite!.Name);
+
+        // Taken again from the pool for a camera looking down: same parts, new text, turned to the camera.
+        Loop.Run(90);
+        var dir = Vector3.Normalize(new Vector3(0, -1, 1));
+        cam.Transform.LookAt(cam.Transform.Position + dir);
+        BattleMgr.Instance.ShowGetText(Vector3.Zero, "", "+3");
+        var again = GameObject.Find("TextShow(Clone)")!.GetComponent<GetTextShow>()!;
+        Assert.Same(show, again);
+        Assert.Equal("+3", again.txt!.Value);
+        Assert.Null(again.imgIcon!.Sprite);
+        Assert.True(Vector3.Distance(dir, again.txt.Transform.Forward) < 1e-4f);
+        Assert.Equal(0, Logs.ErrorCount);
     }
 }

@@ -118,6 +118,17 @@ public sealed class WrapperTests : MonetisationTestBase
         Assert.Equal(2, TQSDKMgr.Instance.GetADChance(ADRewardType.Offline));
     }
 
+    [Fact]
+    public void An_unreadable_period_end_reads_as_no_period_and_keeps_its_text()
+    {
+        Store.SetString(TQSDKMgr.REMOVE_AD_TIME_KEY, "next week");
+        var sdk = StartWrapper();
+        Assert.False(sdk.IsRemoveADLimit);
+        Assert.Equal(0, sdk.RemoveADTime);
+        Assert.Equal(1, Logs.Count(TQSDKMgr.REMOVE_AD_TIME_KEY));
+        Assert.Equal("next week", Store.GetString(TQSDKMgr.REMOVE_AD_TIME_KEY + LocalSave.UnreadableSuffix));
+    }
+
     [Theory]
     [InlineData(new[] { 0, 3 }, new[] { 1, 1 }, 14)]
     [InlineData(new[] { 0, 10 }, new[] { 1, 1 }, 17)]

@@ -97,6 +97,18 @@ public sealed class BuildingGroup
         return true;
     }
 
+    /// <summary>
+    /// Lets the room take the state its buildings give it. The room model hears it over the bus, for the
+    /// current world; a world that is no longer current (its scene still runs while the world-change
+    /// mask closes) changes its own room directly, so the new world's room of that number is untouched.
+    /// </summary>
+    public void TryUnlockRoom(int roomID)
+    {
+        bool fullyBuilt = IsRoomUnlock(roomID);
+        if (WorldID == WorldMgr.Instance.CurWorldID) Msg.TryUnlockRoom(roomID, fullyBuilt);
+        else RoomMgr.Instance.GetRoomGroup(WorldID).TryUnlockRoom(roomID, fullyBuilt);
+    }
+
     public BuildingInfo? GetExtraPower(int roomID) => extraPowerDic.TryGetValue(roomID, out var info) ? info : null;
 
     /// <summary>Every slot, Shelter first, each type in slot order (a copy).</summary>

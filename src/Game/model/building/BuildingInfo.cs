@@ -144,7 +144,7 @@ public class BuildingInfo
         bool firstConstruction = m_level == 0;
         state = firstConstruction ? BuildingState.IsBuilding : BuildingState.IsUpgrading;
         group.AddBuilding(type, BuildingID);
-        if (firstConstruction) Msg.TryUnlockRoom(RoomID, group.IsRoomUnlock(RoomID));
+        if (firstConstruction) group.TryUnlockRoom(RoomID);
         Msg.BuildingRefresh(this, true);
         return StartBuildingResult.Started;
     }
@@ -176,8 +176,7 @@ public class BuildingInfo
         if (m_level <= 1)
         {
             TQSDKMgr.Instance.TrackEvent("BuildingUnlock", [WorldID, GetRoomName() + "_" + refBase.Name]);
-            bool roomBuilt = group.IsRoomUnlock(RoomID);
-            Msg.TryUnlockRoom(RoomID, roomBuilt);
+            group.TryUnlockRoom(RoomID);
             // The room's boosts were held back until its power came on: count them now, whether or
             // not the room still has other buildings to finish.
             if (IsExtraPower) group.CheckBoost(false);

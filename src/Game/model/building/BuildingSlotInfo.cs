@@ -69,7 +69,7 @@ public sealed class BuildingSlotInfo
         {
             int roomID = m_buildingID / 100 * 100;
             Log.Warning("BuildingSlot " + GetSaveKey("") + " held building " + m_buildingID + " that is no longer in the table; slot emptied");
-            Msg.TryUnlockRoom(roomID, group.IsRoomUnlock(roomID));
+            group.TryUnlockRoom(roomID);
             SetBuilding(0);
         }
     }

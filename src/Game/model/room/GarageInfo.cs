@@ -14,8 +14,8 @@ public sealed class GarageInfo : RoomInfo
 
     public GarageInfo(RoomGroup group, RefRoom refRoom) : base(group, refRoom)
     {
-        m_carStartCDTime = LocalSave.GetLong(GetSaveKey(CAR_START_CD_TIME_KEY), 0);
-        m_lastGetHumanTime = LocalSave.GetLong(GetSaveKey(LAST_GET_HUMAN_TIME_KEY), 0);
+        SavedValue.TryGetLong(GetSaveKey(CAR_START_CD_TIME_KEY), out m_carStartCDTime);
+        SavedValue.TryGetLong(GetSaveKey(LAST_GET_HUMAN_TIME_KEY), out m_lastGetHumanTime);
     }
 
     public long CarStartCDTime
