@@ -11,7 +11,8 @@ public static class Program
         + "  tables  loading the ten shipped tables as start-up does\n"
         + "  construction  the building model's frame tick with every build slot counting down\n"
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
-        + "  ui      layout and hit test of a 2,000-element window tree";
+        + "  ui      layout and hit test of a 2,000-element window tree\n"
+        + "  game    the running game after start-up, headless";
 
     public static int Main(string[] args)
     {
@@ -29,6 +30,8 @@ public static class Program
                 return ConstructionBenchmark.Run();
             case "tweens":
                 return TweenBench.Run(rest);
+            case "game":
+                return GameFrameBenchmark.Run();
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;
