@@ -139,6 +139,25 @@ public class LoopListTests : UITestBase
     }
 
     [Fact]
+    public void An_opening_started_by_an_open_action_is_still_stopped_by_closing()
+    {
+        Build();
+        var actions = new List<string>();
+        _list.OnPreOpen(10, -1, () =>
+        {
+            actions.Add("first");
+            _list.OnPreOpen(-1, () => actions.Add("again"));
+        });
+        for (int i = 0; i < 10 && actions.Count == 0; i++) Loop.Step(1f / 60);
+        Assert.Equal(["first"], actions);
+        Assert.NotNull(_list.coDelayOpen);
+        _list.ClearMsg();
+        Frames(5, 1f / 60);
+        Assert.Equal(["first"], actions);
+        Assert.True(_scroll.Enabled);
+    }
+
+    [Fact]
     public void Opening_at_an_index_centres_the_item_where_the_content_allows()
     {
         Build(600f);

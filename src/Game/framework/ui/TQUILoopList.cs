@@ -275,8 +275,10 @@ public sealed class TQUILoopList : Behaviour
             }
         }
         if (scrollRect is not null) scrollRect.Enabled = true;
-        EndOpen();
+        // Dropped before the action runs: an action that opens the list again keeps its new handle,
+        // so closing the list still stops that opening.
         coDelayOpen = null;
+        EndOpen();
     }
 
     public void EndOpen()
