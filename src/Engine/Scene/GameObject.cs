@@ -70,8 +70,8 @@ public sealed class GameObject : EngineObject
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            if (i >= children.Count) break;
             children[i].GameObject.UpdateActiveInHierarchy(now);
+            if (_activeInHierarchy != now || !IsAlive) return; // a child's callback changed this object
         }
     }
 

@@ -13,6 +13,7 @@ public abstract class Tween : IYieldInstruction
     private Action? _onKill;
     private Action? _onUpdate;
     private bool _started;
+    private bool _inUpdate;
 
     internal int FrameAdded;
     internal Sequence? Parent;
@@ -71,7 +72,15 @@ public abstract class Tween : IYieldInstruction
         Elapsed = time >= Duration - 1e-5f ? Duration : time;
         float t = Duration <= 0f ? 1f : Elapsed / Duration;
         Apply(Easing.Evaluate(Ease, t));
-        _onUpdate?.Invoke();
+        if (!IsActive || IsComplete) return; // a member's callback ended it
+        // An update handler that completes the tween must not be called again from inside itself.
+        if (_onUpdate is not null && !_inUpdate)
+        {
+            _inUpdate = true;
+            try { _onUpdate(); }
+            finally { _inUpdate = false; }
+            if (!IsActive || IsComplete) return;
+        }
         if (t >= 1f) Finish();
     }
 

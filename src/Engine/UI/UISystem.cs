@@ -327,6 +327,8 @@ public sealed class UISystem : IFrameSystem
     /// <summary>The nearest object at or above <paramref name="go"/> with an enabled handler of type T.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventHandler
     {
+        // A destroyed object still knows its old parent; its events must not fall through to it.
+        if (go is null || !go.IsAlive) return null;
         for (var t = go?.Transform; t is not null; t = t.Parent)
             if (HasHandler<T>(t.GameObject)) return t.GameObject;
         return null;

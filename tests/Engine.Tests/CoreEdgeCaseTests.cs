@@ -1,0 +1,138 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Tests.UI;
+using Burrowkeeps.Engine.UI;
+
+namespace Burrowkeeps.Engine.Tests;
+
+/// <summary>Callbacks that change the scene, the tween or the pointer state they were called from.</summary>
+public sealed class CoreEdgeCaseTests : EngineTestBase
+{
+    private static readonly List<string> Calls = new();
+    private static Action<Hook>? s_onEnable;
+
+    private sealed class Hook : Behaviour
+    {
+        public string Id = "";
+        public Action<Hook>? EnableAction = s_onEnable;
+        protected override void OnEnable() { Calls.Add(Id + ":OnEnable"); EnableAction?.Invoke(this); }
+        protected override void OnDisable() => Calls.Add(Id + ":OnDisable");
+    }
+
+    public CoreEdgeCaseTests() { Calls.Clear(); s_onEnable = null; }
+
+    private static Hook AddHook(GameObject go, string id, Action<Hook>? onEnable = null)
+    {
+        s_onEnable = onEnable;
+        var h = go.AddComponent<Hook>();
+        s_onEnable = null;
+        h.Id = id;
+        return h;
+    }
+
+    public static TheoryData<string> ParentChanges => new() { "deactivate", "destroyImmediate" };
+
+    [Theory]
+    [MemberData(nameof(ParentChanges))]
+    public void A_child_that_turns_its_parent_off_while_being_activated_leaves_later_siblings_off(string change)
+    {
+        var parent = new GameObject("parent");
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        first.Transform.SetParent(parent.Transform, false);
+        second.Transform.SetParent(parent.Transform, false);
+        bool armed = false;
+        AddHook(first, "first", _ =>
+        {
+            if (!armed) return;
+            armed = false;
+            if (change == "deactivate") parent.SetActive(false);
+            else EngineObject.DestroyImmediate(parent);
+        });
+        AddHook(second, "second");
+        parent.SetActive(false);
+        Calls.Clear();
+
+        armed = true;
+        parent.SetActive(true);
+
+        Assert.False(second.ActiveInHierarchy);
+        Assert.DoesNotContain("second:OnEnable", Calls);
+    }
+
+    public static TheoryData<string> SelfEndingCallbacks => new()
+    {
+        "kill in OnUpdate of the last step",
+        "sequence killed by its last callback",
+    };
+
+    [Theory]
+    [MemberData(nameof(SelfEndingCallbacks))]
+    public void A_tween_killed_by_its_own_last_step_does_not_complete(string how)
+    {
+        int completes = 0, kills = 0;
+        Tween tween;
+        if (how.StartsWith("kill"))
+        {
+            NumberTween t = null!;
+            t = Tweens.To(0f, 1f, 0.2f, null).OnUpdate(() => { if (t.Elapsed >= t.Duration) t.Kill(); });
+            tween = t;
+        }
+        else
+        {
+            Sequence s = null!;
+            s = Tweens.Sequence().AppendInterval(0.2f).AppendCallback(() => s.Kill());
+            tween = s;
+        }
+        tween.OnComplete(() => completes++).OnKill(() => kills++);
+        Loop.Run(5, 0.1f);
+
+        Assert.False(tween.IsActive);
+        Assert.False(tween.IsComplete);
+        Assert.Equal((0, 1), (completes, kills));
+    }
+
+    [Fact]
+    public void A_tween_completed_from_its_own_update_ends_once()
+    {
+        int completes = 0, kills = 0, updates = 0;
+        float last = -1f;
+        NumberTween t = null!;
+        t = Tweens.To(0f, 10f, 1f, v => last = v).SetEase(Ease.Linear)
+            .OnUpdate(() => { updates++; if (t.Value >= 1f) t.Complete(); })
+            .OnComplete(() => completes++).OnKill(() => kills++);
+        Loop.Run(5, 0.1f);
+
+        Assert.Equal(10f, last);
+        Assert.True(t.IsComplete);
+        Assert.Equal((1, 1), (completes, kills));
+        Assert.InRange(updates, 1, 3);
+    }
+
+    private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public readonly List<string> Seen = new();
+        public bool DestroyOnDown;
+        public void OnPointerDown(PointerEventData e) { Seen.Add("down"); if (DestroyOnDown) Destroy(GameObject); }
+        public void OnPointerUp(PointerEventData e) => Seen.Add("up");
+        public void OnPointerClick(PointerEventData e) => Seen.Add("click");
+    }
+
+    [Fact]
+    public void A_button_destroyed_on_pointer_down_hands_nothing_on_to_its_parent()
+    {
+        using var s = new UITestScene();
+        var panel = UITestScene.Box("panel", s.Canvas.Transform, Vector2.Zero, new Vector2(400, 400));
+        var panelRec = panel.AddComponent<Recorder>();
+        var button = UITestScene.Box("button", panel.Transform, Vector2.Zero, new Vector2(100, 100));
+        button.AddComponent<Recorder>().DestroyOnDown = true;
+        s.Layout();
+
+        s.Pointer(Vector2.Zero, held: true);
+        s.Pointer(Vector2.Zero, held: true);
+        s.Pointer(Vector2.Zero, held: false);
+
+        Assert.False(button);
+        Assert.Empty(panelRec.Seen);
+    }
+}
