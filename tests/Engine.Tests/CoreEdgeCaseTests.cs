@@ -60,6 +60,68 @@ public sealed class CoreEdgeCaseTests : EngineTestBase
         Assert.DoesNotContain("second:OnEnable", Calls);
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public string Id = "";
+        public int Updates, Starts;
+        protected override void Start() => Starts++;
+        protected override void Update() { Updates++; Calls.Add(Id); }
+    }
+
+    private sealed class Toggler : Behaviour
+    {
+        public Behaviour? Target;
+        protected override void Update()
+        {
+            Calls.Add("toggler");
+            if (Target is null) return;
+            Target.Enabled = false;
+            Target.Enabled = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_behaviour_turned_off_and_on_in_one_frame_keeps_its_place_in_the_update_order(bool togglerFirst)
+    {
+        var go = new GameObject("g");
+        Toggler toggler;
+        Counter target;
+        if (togglerFirst) { toggler = go.AddComponent<Toggler>(); target = go.AddComponent<Counter>(); }
+        else { target = go.AddComponent<Counter>(); toggler = go.AddComponent<Toggler>(); }
+        target.Id = "target";
+        toggler.Target = target;
+
+        Loop.Run(3, 0.1f);
+
+        Assert.Equal((1, 3), (target.Starts, target.Updates));
+        var frame = togglerFirst ? new[] { "toggler", "target" } : new[] { "target", "toggler" };
+        Assert.Equal(frame.Concat(frame).Concat(frame), Calls);
+    }
+
+    private sealed class AddsOnDestroy : Behaviour
+    {
+        public static Counter? Added;
+        protected override void OnDestroy() => Added = GameObject.AddComponent<Counter>();
+    }
+
+    [Fact]
+    public void A_component_added_by_OnDestroy_goes_with_its_object()
+    {
+        var go = new GameObject("g");
+        go.AddComponent<AddsOnDestroy>();
+        AddsOnDestroy.Added = null;
+        EngineObject.Destroy(go);
+        Loop.Step(0.1f);
+
+        var late = Assert.IsType<Counter>(AddsOnDestroy.Added);
+        Assert.False(late.IsAlive);
+        Assert.False(late); // compares as missing
+        Loop.Run(2, 0.1f);
+        Assert.Equal((0, 0), (late.Starts, late.Updates));
+    }
+
     public static TheoryData<string> SelfEndingCallbacks => new()
     {
         "kill in OnUpdate of the last step",

@@ -15,6 +15,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
     internal int UpdateSlot = -1;
+    internal int FreedSlot = -1;   // the slot given up by the last disable, until the list is compacted
+    internal int FreedEpoch;
 
     public bool Enabled
     {

@@ -7,6 +7,7 @@ public sealed class Scene
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour?> _updatables = new();
     private int _updatableHoles;
+    private int _compactions; // freed slots from before the last compaction are stale
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<EngineObject> _destroyBatch = new();
@@ -31,6 +32,16 @@ public sealed class Scene
     internal void AddUpdatable(Behaviour b)
     {
         if (b.UpdateSlot >= 0) return;
+        // Disabled and enabled again before the holes were closed: it keeps its place in the order,
+        // so it is neither skipped this frame nor updated twice.
+        int old = b.FreedSlot;
+        if (old >= 0 && b.FreedEpoch == _compactions && old < _updatables.Count && _updatables[old] is null)
+        {
+            _updatables[old] = b;
+            b.UpdateSlot = old;
+            _updatableHoles--;
+            return;
+        }
         b.UpdateSlot = _updatables.Count;
         _updatables.Add(b);
     }
@@ -39,6 +50,8 @@ public sealed class Scene
     {
         if (b.UpdateSlot < 0) return;
         _updatables[b.UpdateSlot] = null;
+        b.FreedSlot = b.UpdateSlot;
+        b.FreedEpoch = _compactions;
         b.UpdateSlot = -1;
         _updatableHoles++;
     }
@@ -104,6 +117,7 @@ public sealed class Scene
         }
         _updatables.RemoveRange(w, _updatables.Count - w);
         _updatableHoles = 0;
+        _compactions++;
     }
 
     internal void Broadcast(AppEvent ev, bool value)
@@ -166,6 +180,15 @@ public sealed class Scene
         // Children first lose their callbacks with the parent, then go.
         var comps = go.Components.ToArray();
         foreach (var c in comps) if (c.IsAlive && c is not Transform) c.EngineDestroy();
+        // A component added by one of those callbacks goes with its object too.
+        var now = go.Components;
+        for (int i = 0; i < now.Count; i++)
+        {
+            var c = now[i];
+            if (!c.IsAlive || c is Transform || Array.IndexOf(comps, c) >= 0) continue;
+            c.EngineDestroy();
+            c.IsAlive = false;
+        }
         var children = go.Transform.ChildList.ToArray();
         foreach (var child in children) DestroyGameObject(child.GameObject, detach: false);
         foreach (var c in comps) c.IsAlive = false;
