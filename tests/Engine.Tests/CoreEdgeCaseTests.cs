@@ -197,4 +197,30 @@ public sealed class CoreEdgeCaseTests : EngineTestBase
         Assert.False(button);
         Assert.Empty(panelRec.Seen);
     }
+
+    private sealed class Dragger : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<Vector2> Deltas = new();
+        public void OnBeginDrag(PointerEventData e) { }
+        public void OnDrag(PointerEventData e) => Deltas.Add(e.Delta);
+        public void OnEndDrag(PointerEventData e) { }
+    }
+
+    [Fact]
+    public void Asking_whether_another_point_is_over_the_UI_leaves_the_drag_delta_alone()
+    {
+        using var s = new UITestScene();
+        var box = UITestScene.Box("box", s.Canvas.Transform, Vector2.Zero, new Vector2(400, 400));
+        var drag = box.AddComponent<Dragger>();
+        s.Layout();
+
+        s.Pointer(Vector2.Zero, held: true);
+        s.Pointer(new Vector2(0, 40), held: true);   // the drag begins
+        UISystem.Current.IsPointerOverUI(s.Screen(new Vector2(300, -500)));
+        s.Pointer(new Vector2(0, 60), held: true);
+        s.Pointer(new Vector2(0, 60), held: false);
+
+        var step = s.Screen(new Vector2(0, 60)) - s.Screen(new Vector2(0, 40));
+        Assert.Equal(step, drag.Deltas[^1]);
+    }
 }

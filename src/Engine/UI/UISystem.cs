@@ -21,6 +21,7 @@ public sealed class UISystem : IFrameSystem
     private readonly List<GraphicRaycaster> _raycasters = new();
     private readonly List<RaycastResult> _results = new();
     private readonly PointerEventData _pointer = new();
+    private readonly PointerEventData _probe = new(); // hit tests, so the live pointer's position stays its own
     private readonly InputStage _input;
     private int _registrations;
     private bool _pressed;
@@ -201,7 +202,7 @@ public sealed class UISystem : IFrameSystem
     public bool RaycastTop(Vector2 screenPoint, out RaycastResult result)
     {
         _results.Clear();
-        _pointer.Position = screenPoint;
+        _probe.Position = screenPoint;
         for (int i = _sorted.Count - 1; i >= 0; i--)
         {
             var canvas = _sorted[i];
@@ -211,7 +212,7 @@ public sealed class UISystem : IFrameSystem
                 var caster = _raycasters[r];
                 if (!ReferenceEquals(caster.Canvas, canvas) || !caster.IsActiveAndEnabled) continue;
                 int before = _results.Count;
-                caster.Raycast(_pointer, _results);
+                caster.Raycast(_probe, _results);
                 if (_results.Count > before)
                 {
                     result = _results[before];
