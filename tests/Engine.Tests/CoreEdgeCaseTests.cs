@@ -171,6 +171,27 @@ public sealed class CoreEdgeCaseTests : EngineTestBase
         Assert.InRange(updates, 1, 3);
     }
 
+    [Fact]
+    public void Killing_every_tween_from_a_completion_leaves_the_frame_and_new_tweens_sound()
+    {
+        float fresh = -1f;
+        int otherKills = 0;
+        Tweens.To(0f, 1f, 0.1f, null).OnComplete(() =>
+        {
+            Tweens.KillAll();
+            Tweens.To(0f, 1f, 0.2f, v => fresh = v).SetEase(Ease.Linear);
+        });
+        Tweens.To(0f, 1f, 5f, null).OnKill(() => otherKills++);
+        Tweens.To(0f, 1f, 5f, null).OnKill(() => otherKills++);
+
+        Loop.Run(3, 0.1f);   // made, completes and kills the rest, the new one starts
+        Assert.DoesNotContain(Logs.Lines, l => l.Level >= LogLevel.Error);
+        Assert.Equal(2, otherKills);
+        Loop.Run(2, 0.1f);
+        Assert.Equal(1f, fresh);
+        Assert.Equal(0, Tweens.Manager.ActiveCount);
+    }
+
     private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
         public readonly List<string> Seen = new();

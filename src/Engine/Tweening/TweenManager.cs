@@ -8,6 +8,8 @@ public sealed class TweenManager : IFrameSystem
 {
     private readonly List<Tween> _tweens = new(256);
     private EngineLoop? _loop;
+    private bool _stepping;        // the list is being walked: squeeze it only when the walk is over
+    private bool _endedWhileStepping;
 
     public FramePhase Phase => FramePhase.Animation;
 
@@ -37,6 +39,7 @@ public sealed class TweenManager : IFrameSystem
         float dt = time.DeltaTime, udt = time.UnscaledDeltaTime;
         int count = _tweens.Count; // tweens started by callbacks wait for the next frame
         bool anyEnded = false;
+        _stepping = true;
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
@@ -51,11 +54,14 @@ public sealed class TweenManager : IFrameSystem
             }
             if (!t.IsActive) anyEnded = true;
         }
-        if (anyEnded) Compact();
+        _stepping = false;
+        if (anyEnded || _endedWhileStepping) Compact();
     }
 
     private void Compact()
     {
+        if (_stepping) { _endedWhileStepping = true; return; }
+        _endedWhileStepping = false;
         int w = 0;
         for (int r = 0; r < _tweens.Count; r++)
         {
