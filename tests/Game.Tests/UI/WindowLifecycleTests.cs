@@ -202,8 +202,11 @@ public class WindowLifecycleTests : UITestBase
         var results = new List<RaycastResult>();
         caster.Raycast(new PointerEventData(), results);
         results.Clear();
+        var at = canvas.CanvasToScreen(Vector2.Zero);
+        Input.SetFrame(at, false); // the pointer rests there
+        Loop.Step(1f / 60);
         var e = UISystem.Current.Pointer;
-        UISystem.Current.RaycastTop(canvas.CanvasToScreen(Vector2.Zero), out var hit);
+        UISystem.Current.RaycastTop(at, out var hit);
         Assert.Same(b, hit.GameObject);
         caster.Raycast(e, results);
         Assert.Single(results);
