@@ -122,6 +122,26 @@ public sealed class CoreEdgeCaseTests : EngineTestBase
         Assert.Equal((0, 0), (late.Starts, late.Updates));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Parenting_to_or_from_a_destroyed_object_leaves_the_live_tree_alone(bool deadParent)
+    {
+        var live = new GameObject("live");
+        var holder = new GameObject("holder");
+        var dead = new GameObject("dead");
+        EngineObject.DestroyImmediate(dead);
+
+        if (deadParent) live.Transform.SetParent(dead.Transform, false);
+        else dead.Transform.SetParent(holder.Transform, false);
+
+        Assert.Contains(live, Loop.Scene.Roots);
+        Assert.True(live.ActiveInHierarchy);
+        Assert.Equal(0, holder.Transform.ChildCount);
+        Assert.Null(GameObject.FindByName("dead", includeInactive: true));
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error);
+    }
+
     public static TheoryData<string> SelfEndingCallbacks => new()
     {
         "kill in OnUpdate of the last step",

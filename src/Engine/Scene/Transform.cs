@@ -141,6 +141,12 @@ public class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays)
     {
         if (ReferenceEquals(parent, _parent)) return;
+        // A destroyed node must not come back into the tree, nor take a live one out of it.
+        if (!IsAlive || (parent is not null && !parent.IsAlive))
+        {
+            Log.Error("Cannot parent " + Name + " under " + (parent?.Name ?? "the scene root") + ": an object was destroyed");
+            return;
+        }
         for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("Cannot parent " + Name + " under its own child");
 
