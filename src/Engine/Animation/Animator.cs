@@ -208,7 +208,8 @@ public sealed class Animator : Behaviour
             {
                 float at = offset + events[i].Time;
                 if ((at > from || (includeFrom && at >= from)) && at <= to) Dispatch(events[i]);
-                if (!IsAlive || !ReferenceEquals(_state?.Clip, clip)) return;
+                // A handler that ended, switched off or moved the animator ends this step's events.
+                if (!IsActiveAndEnabled || !ReferenceEquals(_state?.Clip, clip)) return;
             }
         }
     }

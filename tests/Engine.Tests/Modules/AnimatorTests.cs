@@ -144,4 +144,28 @@ public sealed class AnimatorTests : ModuleTest
         Frames(5);
         Assert.Equal(0.5f, a.StateTime, 3);
     }
+
+    [Theory]
+    [InlineData("destroy at once")]
+    [InlineData("deactivate the object")]
+    [InlineData("disable the animator")]
+    public void A_handler_that_ends_the_animator_gets_no_more_events_of_that_step(string how)
+    {
+        var c = new AnimatorController("door");
+        var clip = c.AddClip("idle", 1f, loop: true);
+        clip.AddStringEvent(0.1f, "first").AddStringEvent(0.1f, "second");
+        c.AddState(clip);
+        var r = _go.AddComponent<Receiver>();
+        var a = _go.AddComponent<Animator>();
+        a.Controller = c;
+        r.OnEvent = _ =>
+        {
+            if (how == "destroy at once") EngineObject.DestroyImmediate(_go);
+            else if (how == "deactivate the object") _go.SetActive(false);
+            else a.Enabled = false;
+        };
+        Frames(5);
+        Assert.Equal(["StringEvent:first"], r.Got);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level >= LogLevel.Error);
+    }
 }
