@@ -52,6 +52,26 @@ public sealed class AdFacadeTests : BundleTestBase
     }
 
     [Fact]
+    public void Answers_of_a_network_on_another_thread_are_handled_on_the_main_thread()
+    {
+        StartAds();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int rewardedOn = -1;
+        AdManager.Instance.ShowRewardAD("Research", () => { _done++; rewardedOn = Environment.CurrentManagedThreadId; }, () => _failed++);
+        Assert.NotNull(Ads.Current);
+
+        // The advert's countdown ends and it closes, answered from the network's own thread.
+        OnOtherThread(() => Ads.Tick(6f));
+        Assert.Null(Ads.Current);
+        Assert.True(AdManager.Instance.IsPlayingAD);
+        Loop.Run(1);
+        Assert.False(AdManager.Instance.IsPlayingAD);
+        RunSeconds(0.3f);
+        Assert.Equal(1, _done);
+        Assert.Equal(mainThread, rewardedOn);
+    }
+
+    [Fact]
     public void Nothing_ready_answers_failed_at_once()
     {
         Ads.ScriptFills(false, false);
