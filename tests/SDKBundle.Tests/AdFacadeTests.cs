@@ -71,6 +71,35 @@ public sealed class AdFacadeTests : BundleTestBase
         Assert.Equal(mainThread, rewardedOn);
     }
 
+    private sealed class BrokenOverlay : IAdPresenter
+    {
+        public bool Broken = true;
+        public void Open(AdPresentation presentation) { if (Broken) throw new InvalidOperationException("no window"); }
+        public void Tick(AdPresentation presentation) { if (presentation.CountdownDone) presentation.Close(); }
+        public void Close(AdPresentation presentation) { }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_advert_that_cannot_be_put_on_screen_answers_failed_and_the_next_request_is_served(bool interstitialMayStandIn)
+    {
+        var overlay = new BrokenOverlay();
+        UseServices(new ServiceOptions { Kind = ServiceKind.Fake, AdPresenter = overlay });
+        Settings.enableAndroidInterstitialAsReward = interstitialMayStandIn;
+        StartAds();
+        Request();
+        Assert.Equal((0, 1), (_done, _failed));
+        Assert.False(AdManager.Instance.IsPlayingAD);
+        Assert.Null(Ads.Current);
+
+        overlay.Broken = false;
+        RunSeconds(2f);
+        Request();
+        RunSeconds(6f);
+        Assert.Equal((1, 1), (_done, _failed));
+    }
+
     [Fact]
     public void Nothing_ready_answers_failed_at_once()
     {

@@ -125,9 +125,11 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
         if (!IsInitSuccess)
         {
             TQLog.Log(TAG, "Max not Initialize");
+            OnRVFailedToShowEvent?.Invoke();
             return;
         }
-        Show(AdFormat.Rewarded, GetLegacyRewardUnitID());
+        // A show the network refused outright still answers the rewarded request.
+        if (!Show(AdFormat.Rewarded, GetLegacyRewardUnitID())) OnRVFailedToShowEvent?.Invoke();
     }
 
     public void ShowInterstitialAsReward(RewardShowType type)
@@ -135,12 +137,18 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
         if (!IsInitSuccess)
         {
             TQLog.Log(TAG, "Max not Initialize");
+            OnRVFailedToShowEvent?.Invoke();
             return;
         }
         _currentRewardShowType = type;
         _interAsRewardDisplayed = false;
-        Show(AdFormat.Interstitial, GetLegacyInterUnitID());
+        bool shown = Show(AdFormat.Interstitial, GetLegacyInterUnitID());
         TQLog.Log(TAG, "ShowInterstitialAsReward, type=" + type);
+        if (!shown)
+        {
+            _currentRewardShowType = RewardShowType.None;
+            OnRVFailedToShowEvent?.Invoke();
+        }
     }
 
     public void LoadInterstitial()
