@@ -128,13 +128,13 @@ public sealed class StoreServiceTests : BundleTestBase
             File.WriteAllText(file, """
                 {"nextTransaction": 5,
                  "owned": [null, {"productId": "burrowkeepsremoveadslite", "transactionId": "SIM.3"}],
-                 "open": [{"transactionId": "SIM.4"}, {"productId": "burrowkeepsiap1", "transactionId": null}],
+                 "open": [{"transactionId": "SIM.4"}, {"productId": "burrowkeepsiap1", "transactionId": null, "quantity": -3}],
                  "deferred": null}
                 """);
             var store = NewStore(file);
             Assert.Equal(5, store.State.NextTransaction);
             Assert.Equal("SIM.3", Assert.Single(store.State.Owned).TransactionId);
-            Assert.Equal("", Assert.Single(store.State.Open).TransactionId);
+            Assert.Equal(("", 1), (Assert.Single(store.State.Open).TransactionId, store.State.Open[0].Quantity));
             Assert.Empty(store.State.Deferred);
             Assert.True(Logs.Contains("unreadable owned entries"));
             var l = Connect(store);

@@ -76,7 +76,16 @@ public sealed class StoreStateFile
         if (list is null) return new();
         int dropped = list.RemoveAll(r => r is null || string.IsNullOrEmpty(r.ProductId));
         if (dropped > 0) Log.Error("Store: state file " + Path + " has " + dropped + " unreadable " + name + " entries; they are skipped");
-        foreach (var r in list) r.TransactionId ??= "";
+        foreach (var r in list)
+        {
+            r.TransactionId ??= "";
+            // Every transaction of this store is one unit; a count below that would take a reward away.
+            if (r.Quantity < 1)
+            {
+                Log.Error("Store: state file " + Path + " gives " + r.ProductId + " the quantity " + r.Quantity + "; read as 1");
+                r.Quantity = 1;
+            }
+        }
         return list;
     }
 
