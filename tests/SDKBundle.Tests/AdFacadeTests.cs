@@ -52,6 +52,55 @@ public sealed class AdFacadeTests : BundleTestBase
     }
 
     [Fact]
+    public void Answers_of_a_network_on_another_thread_are_handled_on_the_main_thread()
+    {
+        StartAds();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int rewardedOn = -1;
+        AdManager.Instance.ShowRewardAD("Research", () => { _done++; rewardedOn = Environment.CurrentManagedThreadId; }, () => _failed++);
+        Assert.NotNull(Ads.Current);
+
+        // The advert's countdown ends and it closes, answered from the network's own thread.
+        OnOtherThread(() => Ads.Tick(6f));
+        Assert.Null(Ads.Current);
+        Assert.True(AdManager.Instance.IsPlayingAD);
+        Loop.Run(1);
+        Assert.False(AdManager.Instance.IsPlayingAD);
+        RunSeconds(0.3f);
+        Assert.Equal(1, _done);
+        Assert.Equal(mainThread, rewardedOn);
+    }
+
+    private sealed class BrokenOverlay : IAdPresenter
+    {
+        public bool Broken = true;
+        public void Open(AdPresentation presentation) { if (Broken) throw new InvalidOperationException("no window"); }
+        public void Tick(AdPresentation presentation) { if (presentation.CountdownDone) presentation.Close(); }
+        public void Close(AdPresentation presentation) { }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_advert_that_cannot_be_put_on_screen_answers_failed_and_the_next_request_is_served(bool interstitialMayStandIn)
+    {
+        var overlay = new BrokenOverlay();
+        UseServices(new ServiceOptions { Kind = ServiceKind.Fake, AdPresenter = overlay });
+        Settings.enableAndroidInterstitialAsReward = interstitialMayStandIn;
+        StartAds();
+        Request();
+        Assert.Equal((0, 1), (_done, _failed));
+        Assert.False(AdManager.Instance.IsPlayingAD);
+        Assert.Null(Ads.Current);
+
+        overlay.Broken = false;
+        RunSeconds(2f);
+        Request();
+        RunSeconds(6f);
+        Assert.Equal((1, 1), (_done, _failed));
+    }
+
+    [Fact]
     public void Nothing_ready_answers_failed_at_once()
     {
         Ads.ScriptFills(false, false);

@@ -39,6 +39,14 @@ public abstract class BundleTestBase : IDisposable
         SDKServices.Use(Services);
     }
 
+    /// <summary>Runs the work on a thread of its own and waits for it, as a service answering from its thread would.</summary>
+    protected static void OnOtherThread(Action work)
+    {
+        var thread = new Thread(() => work());
+        thread.Start();
+        thread.Join();
+    }
+
     /// <summary>Runs frames of 1/60 s covering the given seconds.</summary>
     protected void RunSeconds(float seconds) => Loop.Run((int)MathF.Ceiling(seconds * 60f));
 

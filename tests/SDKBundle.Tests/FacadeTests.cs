@@ -69,6 +69,32 @@ public sealed class FacadeTests : BundleTestBase
     }
 
     [Fact]
+    public void An_events_log_cut_off_inside_a_line_keeps_it_and_writes_the_next_event_on_a_line_of_its_own()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bk-events-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, ServiceFactory.EventsLogFileName);
+            File.WriteAllText(file, "{\"time\":\"2025-03-01T11:00:00Z\"}\n{\"time\":\"2025-03");
+            UseServices(new ServiceOptions { Kind = ServiceKind.Simulated, DataDirectory = dir });
+            SDKBundle.TrackCustomEvent("RoomUnlock", [100]);
+            SDKBundle.TrackCustomEvent("WorkerUnlock", [100]);
+            var lines = File.ReadAllLines(file);
+            Assert.Equal(4, lines.Length);
+            Assert.Equal("{\"time\":\"2025-03", lines[1]);
+            using var third = JsonDocument.Parse(lines[2]);
+            Assert.Equal("RoomUnlock:100", third.RootElement.GetProperty("id").GetString());
+            using var fourth = JsonDocument.Parse(lines[3]);
+            Assert.Equal("WorkerUnlock:100", fourth.RootElement.GetProperty("id").GetString());
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Events_log_holds_one_json_line_per_event_with_the_clock_time()
     {
         var dir = Path.Combine(Path.GetTempPath(), "bk-events-" + Guid.NewGuid().ToString("N"));

@@ -95,4 +95,55 @@ public sealed class StoreServiceTests : BundleTestBase
         store.InitiatePurchase("burrowkeepsunknown");
         Assert.Equal(["failed PurchasingUnavailable", "init 2", "failed ProductUnavailable"], l.Seen);
     }
+
+    private sealed class DoubleAnswerPrompt(PurchaseOutcome first, PurchaseOutcome second) : IPurchasePrompt
+    {
+        public void Ask(StoreProduct product, Action<PurchaseOutcome> answer)
+        {
+            answer(first);
+            answer(second);
+        }
+    }
+
+    [Theory]
+    [InlineData(PurchaseOutcome.Success, PurchaseOutcome.Success, "process burrowkeepsiap1")]
+    [InlineData(PurchaseOutcome.Cancel, PurchaseOutcome.Success, "failed UserCancelled")]
+    [InlineData(PurchaseOutcome.Defer, PurchaseOutcome.Defer, "deferred burrowkeepsiap1")]
+    public void A_prompt_that_answers_twice_buys_once(PurchaseOutcome first, PurchaseOutcome second, string expected)
+    {
+        var store = new SimulatedStoreService(new DoubleAnswerPrompt(first, second), new StoreOptions { InitDelaySeconds = 0f });
+        var l = Connect(store);
+        store.InitiatePurchase("burrowkeepsiap1");
+        Assert.Equal(["init 2", expected], l.Seen);
+        Assert.Equal(first == PurchaseOutcome.Cancel ? 1 : 2, store.State.NextTransaction);
+        Assert.True(Logs.Contains("a second answer for burrowkeepsiap1 was ignored"));
+    }
+
+    [Fact]
+    public void Empty_entries_of_a_damaged_state_file_are_skipped_and_the_rest_kept()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "bk-store-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(file, """
+                {"nextTransaction": 5,
+                 "owned": [null, {"productId": "burrowkeepsremoveadslite", "transactionId": "SIM.3"}],
+                 "open": [{"transactionId": "SIM.4"}, {"productId": "burrowkeepsiap1", "transactionId": null, "quantity": -3}],
+                 "deferred": null}
+                """);
+            var store = NewStore(file);
+            Assert.Equal(5, store.State.NextTransaction);
+            Assert.Equal("SIM.3", Assert.Single(store.State.Owned).TransactionId);
+            Assert.Equal(("", 1), (Assert.Single(store.State.Open).TransactionId, store.State.Open[0].Quantity));
+            Assert.Empty(store.State.Deferred);
+            Assert.True(Logs.Contains("unreadable owned entries"));
+            var l = Connect(store);
+            store.RestoreTransactions((_, _) => { });
+            Assert.Equal(["init 2", "process burrowkeepsiap1", "process burrowkeepsremoveadslite restored"], l.Seen);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

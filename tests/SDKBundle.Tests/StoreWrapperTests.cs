@@ -92,6 +92,31 @@ public sealed class StoreWrapperTests : BundleTestBase
     }
 
     [Fact]
+    public void A_store_answering_from_another_thread_is_heard_on_the_main_thread_and_its_transaction_completed()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        var w = Connected((data, n) => { _events.Add("reward " + data.id + " " + n); threads.Add(Environment.CurrentManagedThreadId); });
+        w.PurchaseSuccessEvent += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
+        StoreService.Prompt.Script(PurchaseOutcome.Defer);
+        w.Purchase("burrowkeepsiap1");
+        _events.Clear();
+
+        OnOtherThread(() => StoreService.CompleteDeferred());
+        Assert.Empty(_events);
+        Assert.Single(StoreService.State.Open);
+        Loop.Run(1);
+        Assert.Equal(["reward burrowkeepsiap1 1", "success burrowkeepsiap1 1"], _events);
+        Assert.Equal([mainThread, mainThread], threads);
+        Assert.Empty(StoreService.State.Open);
+
+        OnOtherThread(() => ((IStoreListener)w).OnPurchaseFailed("burrowkeepsiap1", PurchaseFailureReason.Unknown, "x"));
+        Assert.Equal(2, _events.Count);
+        Loop.Run(1);
+        Assert.Equal("failed burrowkeepsiap1", _events[^1]);
+    }
+
+    [Fact]
     public void A_transaction_handed_over_again_is_rewarded_once()
     {
         var w = Connected();

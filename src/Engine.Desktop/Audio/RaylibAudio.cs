@@ -101,27 +101,24 @@ public sealed class RaylibAudio : IAudioBackend
 
     public void PlayStream(int sourceId, AudioClip clip, bool loop, float volume)
     {
-        if (_streams.TryGetValue(sourceId, out var s))
+        if (_streams.TryGetValue(sourceId, out var s) && s.File == clip.FilePath)
         {
-            if (s.File != clip.FilePath)
-            {
-                Raylib.StopMusicStream(s.Music);
-                Raylib.UnloadMusicStream(s.Music);
-                _streams.Remove(sourceId);
-                s = null;
-            }
-            else
-            {
-                Raylib.StopMusicStream(s.Music);
-            }
+            Raylib.StopMusicStream(s.Music);
         }
-        if (s is null)
+        else
         {
+            // Open the new track before letting the old one go: a file that will not decode leaves the
+            // current music playing.
             var music = Raylib.LoadMusicStream(clip.FilePath);
             if (!Raylib.IsMusicValid(music))
             {
                 Log.Error("Audio: cannot stream " + clip.FilePath);
                 return;
+            }
+            if (s is not null)
+            {
+                Raylib.StopMusicStream(s.Music);
+                Raylib.UnloadMusicStream(s.Music);
             }
             s = new Stream { Music = music, File = clip.FilePath };
             _streams[sourceId] = s;

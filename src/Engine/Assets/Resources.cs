@@ -216,7 +216,9 @@ public static class Resources
         }
         foreach (var s in sprites.EnumerateArray())
         {
-            if (!s.TryGetProperty("name", out var n) || n.GetString() is not { Length: > 0 } name
+            // A hand-edited manifest may hold anything: an entry of the wrong shape is skipped, never thrown out of a load.
+            if (s.ValueKind != JsonValueKind.Object
+                || !s.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString() is not { Length: > 0 } name
                 || !TryInt(s, "x", out int x) || !TryInt(s, "y", out int y) || !TryInt(s, "w", out int sw) || !TryInt(s, "h", out int sh)
                 || sw <= 0 || sh <= 0 || x < 0 || y < 0 || x + sw > tex.Width || y + sh > tex.Height)
             {
@@ -224,8 +226,8 @@ public static class Resources
                 continue;
             }
             var pivot = new System.Numerics.Vector2(
-                s.TryGetProperty("px", out var px) && px.TryGetSingle(out var pxv) ? pxv : 0.5f,
-                s.TryGetProperty("py", out var py) && py.TryGetSingle(out var pyv) ? pyv : 0.5f);
+                s.TryGetProperty("px", out var px) && px.ValueKind == JsonValueKind.Number && px.TryGetSingle(out var pxv) ? pxv : 0.5f,
+                s.TryGetProperty("py", out var py) && py.ValueKind == JsonValueKind.Number && py.TryGetSingle(out var pyv) ? pyv : 0.5f);
             if (!index.TryAdd(name, new Sprite(name, tex, new RectInt(x, y, sw, sh), pivot)))
                 Log.Error("Resources: sprite " + name + " appears twice in the atlases of " + tex.Path);
         }

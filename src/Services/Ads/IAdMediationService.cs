@@ -17,6 +17,7 @@ public sealed record AdError(int Code, string Message)
     public const int NotReady = -24;
     public const int AlreadyShowing = -23;
     public const int NotInitialized = -5;
+    public const int ShowFailed = -1;
 }
 
 /// <summary>

@@ -112,7 +112,19 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
             IsOpen = true,
         };
         Current = presentation;
-        _presenter.Open(presentation);
+        try
+        {
+            _presenter.Open(presentation);
+        }
+        catch (Exception e)
+        {
+            // An overlay that cannot open must not leave the network believing an advert is on screen.
+            Current = null;
+            presentation.IsOpen = false;
+            Log.Exception(e, "Ad network: the advert could not be put on screen");
+            DisplayFailed?.Invoke(ad, new AdError(AdError.ShowFailed, "the advert could not be put on screen"));
+            return;
+        }
         Displayed?.Invoke(ad);
         RevenuePaid?.Invoke(ad);
     }

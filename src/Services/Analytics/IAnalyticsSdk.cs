@@ -23,6 +23,7 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
     private static readonly JsonWriterOptions s_writer = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly object _lock = new();
     private bool _failed;
+    private bool _tailChecked;
 
     public JsonLinesAnalyticsSdk(string vendor, string path)
     {
@@ -53,6 +54,15 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
         Write(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n");
     }
 
+    private bool EndsInsideALine()
+    {
+        var info = new FileInfo(Path);
+        if (!info.Exists || info.Length == 0) return false;
+        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
+    }
+
     private bool Write(string line)
     {
         lock (_lock)
@@ -61,7 +71,10 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
             {
                 var dir = System.IO.Path.GetDirectoryName(Path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                // A run that ended in the middle of a line leaves it open: the next event starts a line of its own.
+                if (!_tailChecked && line.Length > 0 && EndsInsideALine()) line = "\n" + line;
                 File.AppendAllText(Path, line, new UTF8Encoding(false));
+                if (line.Length > 0) _tailChecked = true;
                 _failed = false;
                 return true;
             }

@@ -84,7 +84,18 @@ public class SimulatedStoreService : IStoreService, IServiceTick
             return;
         }
         _asking = productId;
-        _prompt.Ask(product, outcome => Answer(product, outcome));
+        // A prompt that answers twice (a double click, say) must not buy twice: the first answer counts.
+        bool answered = false;
+        _prompt.Ask(product, outcome =>
+        {
+            if (answered)
+            {
+                Log.Warning("Store: a second answer for " + product.Id + " was ignored");
+                return;
+            }
+            answered = true;
+            Answer(product, outcome);
+        });
     }
 
     public void RestoreTransactions(Action<bool, string?> done)

@@ -42,29 +42,56 @@ public sealed class StoreStateFile
 
     public string Path { get; }
 
+    private bool _doNotWrite;
+
     public StoreState Load()
     {
         if (!File.Exists(Path)) return new StoreState();
         try
         {
             var state = JsonSerializer.Deserialize<StoreState>(File.ReadAllText(Path), s_options) ?? new StoreState();
-            state.Owned ??= new();
-            state.Open ??= new();
-            state.Deferred ??= new();
+            state.Owned = Valid(state.Owned, "owned");
+            state.Open = Valid(state.Open, "open");
+            state.Deferred = Valid(state.Deferred, "deferred");
             return state;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             var aside = Path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             try { File.Move(Path, aside); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move: " + moveError.Message + ")"; }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                // It could not be moved aside, so it must not be overwritten either: this run keeps its state in memory.
+                aside = "in place (could not move: " + moveError.Message + "); this run does not write it";
+                _doNotWrite = true;
+            }
             Log.Error("Store: state file " + Path + " is not readable (" + e.Message + "); starting empty, original kept as " + aside);
             return new StoreState();
         }
     }
 
+    // A hand-edited or half-written file may hold empty entries; they name no product and are dropped.
+    private List<StoreTransactionRecord> Valid(List<StoreTransactionRecord>? list, string name)
+    {
+        if (list is null) return new();
+        int dropped = list.RemoveAll(r => r is null || string.IsNullOrEmpty(r.ProductId));
+        if (dropped > 0) Log.Error("Store: state file " + Path + " has " + dropped + " unreadable " + name + " entries; they are skipped");
+        foreach (var r in list)
+        {
+            r.TransactionId ??= "";
+            // Every transaction of this store is one unit; a count below that would take a reward away.
+            if (r.Quantity < 1)
+            {
+                Log.Error("Store: state file " + Path + " gives " + r.ProductId + " the quantity " + r.Quantity + "; read as 1");
+                r.Quantity = 1;
+            }
+        }
+        return list;
+    }
+
     public void Save(StoreState state)
     {
+        if (_doNotWrite) return;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(Path);

@@ -92,6 +92,20 @@ public sealed class AssetsTests : ModuleTest
         Assert.Null(Resources.Load<Sprite>("Atlas/UI/Window/nothing"));
     }
 
+    [Theory]
+    [InlineData("""[1,{"name":"ok","x":0,"y":0,"w":8,"h":8}]""")]
+    [InlineData("""[{"name":5,"x":0,"y":0,"w":8,"h":8},{"name":"ok","x":0,"y":0,"w":8,"h":8}]""")]
+    [InlineData("""[{"name":"ok","x":0,"y":0,"w":8,"h":8,"px":"left","py":null}]""")]
+    public void A_malformed_manifest_entry_is_skipped_and_logged_not_thrown(string sprites)
+    {
+        Write("Atlas/Odd/sheet.png", Png(16, 16));
+        Write("Atlas/Odd/sheet.atlas.json", System.Text.Encoding.UTF8.GetBytes("{\"sprites\":" + sprites + "}"));
+
+        var ok = Resources.Load<Sprite>("Atlas/Odd/ok");
+        Assert.NotNull(ok);
+        Assert.Equal(new Vector2(0.5f, 0.5f), ok.Pivot);
+    }
+
     [Fact]
     public void Templates_build_under_their_parent_with_local_placement_and_wake_there()
     {

@@ -69,14 +69,15 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
             TQLog.LogE(TAG, "no advert network configured; adverts stay unavailable");
             return;
         }
-        _service.Initialized += OnSdkInitializedEvent;
-        _service.Loaded += OnAdLoaded;
-        _service.LoadFailed += OnAdLoadFailed;
-        _service.Displayed += OnAdDisplayed;
-        _service.DisplayFailed += OnAdDisplayFailed;
-        _service.Clicked += OnAdClicked;
-        _service.RewardReceived += OnAdReward;
-        _service.Hidden += OnAdHidden;
+        // A network may answer from its own thread; every answer is handled on the main thread.
+        _service.Initialized += () => OnMainThread(OnSdkInitializedEvent);
+        _service.Loaded += ad => OnMainThread(() => OnAdLoaded(ad));
+        _service.LoadFailed += (format, unit, error) => OnMainThread(() => OnAdLoadFailed(format, unit, error));
+        _service.Displayed += ad => OnMainThread(() => OnAdDisplayed(ad));
+        _service.DisplayFailed += (ad, error) => OnMainThread(() => OnAdDisplayFailed(ad, error));
+        _service.Clicked += ad => OnMainThread(() => OnAdClicked(ad));
+        _service.RewardReceived += ad => OnMainThread(() => OnAdReward(ad));
+        _service.Hidden += ad => OnMainThread(() => OnAdHidden(ad));
         try
         {
             _service.Initialize(SDKServices.Keys.AdSdkKey);
@@ -124,9 +125,11 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
         if (!IsInitSuccess)
         {
             TQLog.Log(TAG, "Max not Initialize");
+            OnRVFailedToShowEvent?.Invoke();
             return;
         }
-        Show(AdFormat.Rewarded, GetLegacyRewardUnitID());
+        // A show the network refused outright still answers the rewarded request.
+        if (!Show(AdFormat.Rewarded, GetLegacyRewardUnitID())) OnRVFailedToShowEvent?.Invoke();
     }
 
     public void ShowInterstitialAsReward(RewardShowType type)
@@ -134,12 +137,18 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
         if (!IsInitSuccess)
         {
             TQLog.Log(TAG, "Max not Initialize");
+            OnRVFailedToShowEvent?.Invoke();
             return;
         }
         _currentRewardShowType = type;
         _interAsRewardDisplayed = false;
-        Show(AdFormat.Interstitial, GetLegacyInterUnitID());
+        bool shown = Show(AdFormat.Interstitial, GetLegacyInterUnitID());
         TQLog.Log(TAG, "ShowInterstitialAsReward, type=" + type);
+        if (!shown)
+        {
+            _currentRewardShowType = RewardShowType.None;
+            OnRVFailedToShowEvent?.Invoke();
+        }
     }
 
     public void LoadInterstitial()
@@ -203,6 +212,12 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
     {
         try { call(); }
         catch (Exception e) { TQLog.LogE(TAG, operation + " failed: " + e.Message); }
+    }
+
+    private static void OnMainThread(Action answer)
+    {
+        if (MainThread.IsCurrent) answer();
+        else MainThread.Post(answer);
     }
 
     private static float BackOff(int attempt) => MathF.Pow(2f, Math.Min(6, attempt));

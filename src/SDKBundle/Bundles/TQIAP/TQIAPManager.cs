@@ -100,6 +100,11 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
 
     void IStoreListener.OnInitialized(IReadOnlyList<StoreProduct> products)
     {
+        if (!MainThread.IsCurrent)
+        {
+            MainThread.Post(() => ((IStoreListener)this).OnInitialized(products));
+            return;
+        }
         Burrowkeeps.Engine.Log.Info("OnInitialized");
         if (IAPList is not null)
         {
@@ -122,6 +127,11 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
 
     void IStoreListener.OnInitializeFailed(StoreInitFailureReason reason, string message)
     {
+        if (!MainThread.IsCurrent)
+        {
+            MainThread.Post(() => ((IStoreListener)this).OnInitializeFailed(reason, message));
+            return;
+        }
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Billing failed to initialize!");
         switch (reason)
         {
@@ -135,6 +145,22 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
     }
 
     PurchaseProcessingResult IStoreListener.ProcessPurchase(StorePurchase purchase)
+    {
+        if (!MainThread.IsCurrent)
+        {
+            // The reward is given on the main thread; the store keeps the transaction open until then.
+            var store = _store;
+            MainThread.Post(() =>
+            {
+                if (Process(purchase) == PurchaseProcessingResult.Complete && !string.IsNullOrEmpty(purchase.TransactionId))
+                    store?.ConfirmPendingPurchase(purchase.TransactionId);
+            });
+            return PurchaseProcessingResult.Pending;
+        }
+        return Process(purchase);
+    }
+
+    private PurchaseProcessingResult Process(StorePurchase purchase)
     {
         var granted = Granted();
         if (!string.IsNullOrEmpty(purchase.TransactionId) && granted.Contains(purchase.TransactionId))
@@ -171,6 +197,11 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
 
     void IStoreListener.OnPurchaseFailed(string productId, PurchaseFailureReason reason, string message)
     {
+        if (!MainThread.IsCurrent)
+        {
+            MainThread.Post(() => ((IStoreListener)this).OnPurchaseFailed(productId, reason, message));
+            return;
+        }
         Burrowkeeps.Engine.Log.Warning("[TQ_IAP]" + productId + "_" + message);
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Store specific error code: " + reason);
         PurchaseFailedEvent?.Invoke(productId);
@@ -178,6 +209,11 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
 
     void IStoreListener.OnPurchaseDeferred(string productId)
     {
+        if (!MainThread.IsCurrent)
+        {
+            MainThread.Post(() => ((IStoreListener)this).OnPurchaseDeferred(productId));
+            return;
+        }
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase deferred: " + productId);
         PurchasePendingEvent?.Invoke(productId);
         PurchaseStateChangeEvent?.Invoke();
@@ -185,6 +221,11 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
 
     private void OnTransactionsRestored(bool result, string? message)
     {
+        if (!MainThread.IsCurrent)
+        {
+            MainThread.Post(() => OnTransactionsRestored(result, message));
+            return;
+        }
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Transactions restored." + (result ? "True" : "False"));
         PurchaseRestoreResultEvent?.Invoke(result);
     }
