@@ -36,18 +36,16 @@ public static class DesktopServices
             Log.Info("No window: adverts play to the end by themselves and purchases are cancelled");
         }
 
-        var services = ServiceFactory.Create(new ServiceOptions
+        var services = SDKServices.Start(new ServiceOptions
         {
             Kind = ServiceKind.Simulated,
             DataDirectory = dataDirectory,
             Keys = SDKBundle.SDKSettings.ToServiceKeys(),
             AdPresenter = presenter,
             PurchasePrompt = prompt,
-        });
+        }, loop);
         for (int i = 0; i < services.Analytics.Count; i++)
             if (services.Analytics[i] is JsonLinesAnalyticsSdk events) events.EnsureFile();
-        services.AttachTo(loop);
-        SDKServices.Use(services);
         AdManager.Instance.Init();
         return services;
     }

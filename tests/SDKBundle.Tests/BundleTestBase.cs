@@ -34,9 +34,7 @@ public abstract class BundleTestBase : IDisposable
     protected void UseServices(ServiceOptions options)
     {
         if (Services is not null) Loop.RemoveSystem(Services.Ticker);
-        Services = ServiceFactory.Create(options);
-        Services.AttachTo(Loop);
-        SDKServices.Use(Services);
+        Services = SDKServices.Start(options, Loop);
     }
 
     /// <summary>Runs the work on a thread of its own and waits for it, as a service answering from its thread would.</summary>

@@ -50,16 +50,14 @@ public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : Monetis
 
             BundleState.ResetAll();
             SDKBundle.UseSettings(Settings);
-            var services = ServiceFactory.Create(new ServiceOptions
+            var services = SDKServices.Start(new ServiceOptions
             {
                 Kind = ServiceKind.Simulated,
                 DataDirectory = dir,
                 AdPresenter = desktop,
                 PurchasePrompt = desktop,
                 AdNetwork = new AdNetworkOptions { InitDelaySeconds = 0.1f, LoadDelaySeconds = 0.3f, RewardedSeconds = 3f },
-            });
-            services.AttachTo(window);
-            SDKServices.Use(services);
+            }, window);
 
             var sdk = TQSDKMgr.Instance;
             sdk.Init();

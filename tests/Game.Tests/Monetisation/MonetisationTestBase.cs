@@ -35,9 +35,7 @@ public abstract class MonetisationTestBase : EconomyTestBase
     protected void UseServices(ServiceOptions options)
     {
         if (Services is not null) Loop.RemoveSystem(Services.Ticker);
-        Services = ServiceFactory.Create(options);
-        Services.AttachTo(Loop);
-        SDKServices.Use(Services);
+        Services = SDKServices.Start(options, Loop);
     }
 
     /// <summary>World 100 with rooms 100 and 200 (and building 409 when asked), room 100 in the given state.</summary>

@@ -16,6 +16,15 @@ public static class SDKServices
     public static IReadOnlyList<IAnalyticsSdk> Analytics => s_analytics;
     public static ServiceKeys Keys { get; private set; } = new();
 
+    /// <summary>Creates the services, lets them answer on the loop's frames and hands them to the bundle.</summary>
+    public static ServiceSet Start(ServiceOptions options, Burrowkeeps.Engine.EngineLoop loop)
+    {
+        var services = ServiceFactory.Create(options);
+        services.AttachTo(loop);
+        Use(services);
+        return services;
+    }
+
     public static void Use(ServiceSet services)
     {
         ArgumentNullException.ThrowIfNull(services);
