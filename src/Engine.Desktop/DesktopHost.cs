@@ -172,7 +172,7 @@ public sealed class DesktopHost : IDisposable
 
     private void RenderFrame()
     {
-        var camera = EngineCamera.Main;
+        var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
         var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
 

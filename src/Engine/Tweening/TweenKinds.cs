@@ -181,12 +181,14 @@ public sealed class PathTween : Tween
 }
 
 /// <summary>
-/// Shakes the local position around where it was at the start and ends back there. The path is a run of
-/// jolts, <c>vibrato</c> per second, each turned away from the last by up to <c>randomness</c> degrees.
+/// Shakes the local position (or a camera's view offset) around where it was at the start and ends
+/// back there. The path is a run of jolts, <c>vibrato</c> per second, each turned away from the last
+/// by up to <c>randomness</c> degrees.
 /// </summary>
 public sealed class ShakeTween : Tween
 {
-    private readonly Transform _target;
+    private readonly Transform? _target;
+    private readonly Camera? _camera;
     private readonly Vector3 _strength;
     private readonly int _vibrato;
     private readonly float _randomness;
@@ -195,8 +197,13 @@ public sealed class ShakeTween : Tween
     private Vector3[] _offsets = [];
 
     internal ShakeTween(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+        : this(duration, strength, vibrato, randomness, snapping, fadeOut) => _target = target;
+
+    internal ShakeTween(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+        : this(duration, strength, vibrato, randomness, snapping, fadeOut) => _camera = camera;
+
+    private ShakeTween(float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
-        _target = target;
         Duration = duration;
         _strength = strength;
         _vibrato = Math.Max(1, vibrato);
@@ -206,11 +213,21 @@ public sealed class ShakeTween : Tween
         Ease = Ease.Linear;
     }
 
-    protected override bool TargetAlive => _target.IsAlive;
+    protected override bool TargetAlive => _camera is not null ? _camera.IsAlive : _target!.IsAlive;
+
+    private Vector3 Value
+    {
+        get => _camera is not null ? _camera.ViewOffset : _target!.LocalPosition;
+        set
+        {
+            if (_camera is not null) _camera.ViewOffset = value;
+            else _target!.LocalPosition = value;
+        }
+    }
 
     protected override void Begin()
     {
-        _origin = _target.LocalPosition;
+        _origin = Value;
         int n = Math.Max(2, (int)(_vibrato * Duration));
         _offsets = new Vector3[n];
         var dir = GameRandom.InsideUnitSphere();
@@ -235,12 +252,12 @@ public sealed class ShakeTween : Tween
 
     protected override void Apply(float p)
     {
-        if (p >= 1f) { _target.LocalPosition = _origin; return; }
+        if (p >= 1f) { Value = _origin; return; }
         int n = _offsets.Length;
         float u = p * n;
         int i = Math.Min((int)u, n - 1);
         var from = i == 0 ? Vector3.Zero : _offsets[i - 1];
-        _target.LocalPosition = _origin + Vector3.Lerp(from, _offsets[i], u - i);
+        Value = _origin + Vector3.Lerp(from, _offsets[i], u - i);
     }
 }
 
@@ -323,6 +340,11 @@ public static class TweenExtensions
     public static ShakeTween DoShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         DoShakePosition(t, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
+
+    /// <summary>Shakes what the camera draws, not where it stands: a controller moving it meanwhile is not disturbed.</summary>
+    public static ShakeTween DoShakeViewOffset(this Camera camera, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        Tweens.Play(new ShakeTween(camera, duration, strength, vibrato, randomness, snapping, fadeOut));
 
     public static FadeTween DoFade(this IFadeTarget target, float endAlpha, float duration) =>
         Tweens.Play(new FadeTween(target, endAlpha, duration));
