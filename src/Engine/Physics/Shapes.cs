@@ -2,22 +2,13 @@ using System.Numerics;
 
 namespace Burrowkeeps.Engine;
 
-/// <summary>An axis-aligned box in world space.</summary>
-public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
+internal static class BoundsOverlap
 {
-    public Vector3 Size => Extents * 2f;
-    public Vector3 Min => Center - Extents;
-    public Vector3 Max => Center + Extents;
-
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
-
-    public bool Intersects(in Bounds o) =>
-        MathF.Abs(Center.X - o.Center.X) <= Extents.X + o.Extents.X &&
-        MathF.Abs(Center.Y - o.Center.Y) <= Extents.Y + o.Extents.Y &&
-        MathF.Abs(Center.Z - o.Center.Z) <= Extents.Z + o.Extents.Z;
-
-    public bool Contains(Vector3 p) =>
-        MathF.Abs(p.X - Center.X) <= Extents.X && MathF.Abs(p.Y - Center.Y) <= Extents.Y && MathF.Abs(p.Z - Center.Z) <= Extents.Z;
+    /// <summary>Whether two boxes touch or overlap.</summary>
+    public static bool Intersects(this in Bounds a, in Bounds o) =>
+        MathF.Abs(a.Center.X - o.Center.X) <= a.Extents.X + o.Extents.X &&
+        MathF.Abs(a.Center.Y - o.Center.Y) <= a.Extents.Y + o.Extents.Y &&
+        MathF.Abs(a.Center.Z - o.Center.Z) <= a.Extents.Z + o.Extents.Z;
 }
 
 internal enum ShapeKind : byte { Sphere, Capsule, Box }
@@ -49,11 +40,8 @@ internal struct WorldShape
             return Bounds.FromMinMax(Vector3.Min(A, B) - r, Vector3.Max(A, B) + r);
         }
         var m = Matrix4x4.CreateFromQuaternion(Rotation);
-        var e = new Vector3(
-            MathF.Abs(m.M11) * Half.X + MathF.Abs(m.M21) * Half.Y + MathF.Abs(m.M31) * Half.Z,
-            MathF.Abs(m.M12) * Half.X + MathF.Abs(m.M22) * Half.Y + MathF.Abs(m.M32) * Half.Z,
-            MathF.Abs(m.M13) * Half.X + MathF.Abs(m.M23) * Half.Y + MathF.Abs(m.M33) * Half.Z);
-        return new Bounds(A, e);
+        m.Translation = A;
+        return new Bounds(Vector3.Zero, Half).Transformed(m);
     }
 
     /// <summary>Whether two shapes touch or overlap.</summary>

@@ -38,17 +38,6 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 }
 
-public enum PrimitiveShape { Box, Sphere, Cylinder, Plane }
-
-/// <summary>Draws a primitive mesh at its transform with a flat material colour and simple lighting.</summary>
-public sealed class MeshRenderer : Behaviour
-{
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
-    public Color Color { get; set; } = Color.White;
-    /// <summary>False draws the mesh without lighting (emissive, UI-like props).</summary>
-    public bool Lit { get; set; } = true;
-}
-
 /// <summary>The scene camera: perspective or orthographic, looking along its transform's forward axis.</summary>
 public sealed class Camera : Behaviour
 {
@@ -104,7 +93,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            if (s_main is not null && s_main.IsAlive && s_main.IsActiveAndEnabled) return s_main;
+            if (s_main is not null && s_main.IsAlive && s_main.IsActiveAndEnabled && ReferenceEquals(s_main.GameObject.Scene, EngineLoop.Current.Scene)) return s_main;
             s_main = null;
             var all = GameObject.FindObjectsOfType<Camera>();
             foreach (var c in all) if (c.CompareTag("MainCamera")) return s_main = c;
