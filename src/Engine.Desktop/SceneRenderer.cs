@@ -11,10 +11,9 @@ namespace Burrowkeeps.Engine.Desktop;
 public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDisposable
 {
     private readonly SceneCollector _collector = new();
-    private readonly Mesh[] _meshes = new Mesh[4];
-    private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[4];
+    private readonly GpuMeshCache _gpuMeshes = new();
     private Shader _shader;
-    private Material _material;
+    private Raylib_cs.Material _material;
     private int _locLightDir, _locLightColor, _locSky, _locGround, _locLit;
     private bool _loaded;
 
@@ -30,14 +29,6 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     public void LoadGraphics()
     {
         if (_loaded) return;
-        _meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 24, 32);
-        _meshes[(int)PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2f, 32);
-        _meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        for (int i = 0; i < _meshOffsets.Length; i++) _meshOffsets[i] = Matrix4x4.Identity;
-        // raylib's cylinder stands on its base; ours is centred like the other shapes.
-        _meshOffsets[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
-
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lighting shader did not compile");
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -75,21 +66,25 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
                     lit = wantLit;
                     Raylib.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Int);
                 }
-                int shape = (int)r.Shape;
-                if ((uint)shape >= (uint)_meshes.Length) continue;
-                var world = _meshOffsets[shape] * item.World;
+                var gpu = _gpuMeshes.Get(r.DrawnMesh);
+                var world = item.World;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToRaylib(r.Color);
                 // A mirrored transform (negative scale) turns its triangles inside out.
                 bool mirrored = world.GetDeterminant() < 0f;
                 if (mirrored) Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(_meshes[shape], _material, SpaceConversion.ToRaylibMatrix(world));
+                var m = SpaceConversion.ToRaylibMatrix(world);
+                foreach (var chunk in gpu.Chunks)
+                {
+                    Raylib.DrawMesh(chunk, _material, m);
+                    LastDrawCount++;
+                }
                 if (mirrored) Rlgl.EnableBackfaceCulling();
-                LastDrawCount++;
             }
         }
         finally
         {
             Raylib.EndMode3D();
+            _gpuMeshes.EndFrame();
         }
     }
 
@@ -113,7 +108,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     {
         if (!_loaded) return;
         _loaded = false;
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        _gpuMeshes.Dispose();
         // The material's maps go with it; the shader is ours and is unloaded by UnloadMaterial too.
         Raylib.UnloadMaterial(_material);
     }

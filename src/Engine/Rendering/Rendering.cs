@@ -38,17 +38,6 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 }
 
-public enum PrimitiveShape { Box, Sphere, Cylinder, Plane }
-
-/// <summary>Draws a primitive mesh at its transform with a flat material colour and simple lighting.</summary>
-public sealed class MeshRenderer : Behaviour
-{
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
-    public Color Color { get; set; } = Color.White;
-    /// <summary>False draws the mesh without lighting (emissive, UI-like props).</summary>
-    public bool Lit { get; set; } = true;
-}
-
 /// <summary>The scene camera: perspective or orthographic, looking along its transform's forward axis.</summary>
 public sealed class Camera : Behaviour
 {
