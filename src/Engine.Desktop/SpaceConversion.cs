@@ -29,7 +29,7 @@ public static class SpaceConversion
 
     /// <summary>The local matrix of a transform: scale, then rotate, then move (as TransformPoint does).</summary>
     public static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        RenderMath.LocalMatrix(position, rotation, scale);
 
     /// <summary>The raylib camera that sees what the engine camera at this world pose sees.</summary>
     public static Camera3D ToRaylibCamera(EngineCamera camera, Vector3 position, Vector3 forward, Vector3 up)
