@@ -48,6 +48,7 @@ public static class GameHost
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLine.Usage);
+            CommandLine.WriteHelp(stdout);
             return ExitOk;
         }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Burrowkeeps.Testing;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -21,7 +22,7 @@ internal static class GameProcess
         }
     }
 
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static string? XvfbRun { get; } = ExecutablePath.Find("xvfb-run");
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -109,15 +110,6 @@ internal static class GameProcess
 
     public static void SendTerminate(Process p) => Assert.Equal(0, SysKill(p.Id, 15));
 
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
 }
 
 /// <summary>

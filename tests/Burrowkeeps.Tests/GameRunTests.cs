@@ -86,6 +86,16 @@ public sealed class GameRunTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_exit_1_never_a_stack_trace()
+    {
+        using var dir = new TempDir();
+        var result = GameProcess.RunWindowed(["--frames", "2", "--screenshot", "/proc/burrowkeeps-shot.png", "--data-dir", dir.Path]);
+        Assert.True(result.ExitCode == 1, "exit " + result.ExitCode + ":\n" + result.Output);
+        Assert.Contains("The screenshot could not be written to /proc/burrowkeeps-shot.png", result.Output);
+        Assert.DoesNotContain("   at ", result.Output);
+    }
+
+    [WindowFact]
     public void Window_opens_runs_120_frames_and_shoots_a_picture_that_is_not_flat()
     {
         Assert.True(GameProcess.CanShowWindow, "no display and no xvfb-run: CI must install xvfb");
