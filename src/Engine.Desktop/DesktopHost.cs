@@ -122,8 +122,6 @@ public sealed class DesktopHost : IDisposable
     public bool SaveScreenshot(string path)
     {
         if (!IsOpen) return false;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
