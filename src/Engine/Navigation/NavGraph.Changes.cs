@@ -173,44 +173,47 @@ public sealed partial class NavGraph
         ref var l = ref _layers[li];
         int local = tile - l.TileOffset;
         int tx = local % l.TilesX, tz = local / l.TilesX;
-        int xs = tx * _tile, zs = tz * _tile, xe = Math.Min(l.W, xs + _tile), ze = Math.Min(l.D, zs + _tile);
+        int xs = tx * _tile, zs = tz * _tile;
+        int w = Math.Min(l.W, xs + _tile) - xs, d = Math.Min(l.D, zs + _tile) - zs;
         var list = _tileRects[tile];
         foreach (int r in list) { _rects[r].Alive = false; _freeRects.Push(r); }
         list.Clear();
-        for (int z = zs; z < ze; z++)
-            for (int x = xs; x < xe; x++) _rectOf[l.CellOffset + z * l.W + x] = -1;
 
-        for (int z = zs; z < ze; z++)
+        // Work on a copy of the tile's walkable cells, cleared as rectangles take them.
+        Span<bool> free = stackalloc bool[w * d];
+        var exists = _exists;
+        var cut = _cut;
+        for (int z = 0; z < d; z++)
         {
-            int row = l.CellOffset + z * l.W;
-            for (int x = xs; x < xe; x++)
+            int row = l.CellOffset + (zs + z) * l.W + xs;
+            for (int x = 0; x < w; x++) free[z * w + x] = exists[row + x] && cut[row + x] == 0;
+        }
+        var rectOf = _rectOf;
+        for (int z = 0; z < d; z++)
+        {
+            for (int x = 0; x < w; x++)
             {
-                int c = row + x;
-                if (_rectOf[c] >= 0 || !_exists[c] || _cut[c] != 0) continue;
+                if (!free[z * w + x]) continue;
                 int x1 = x + 1;
-                while (x1 < xe && _rectOf[row + x1] < 0 && _exists[row + x1] && _cut[row + x1] == 0) x1++;
+                while (x1 < w && free[z * w + x1]) x1++;
                 int z1 = z + 1;
-                while (z1 < ze)
-                {
-                    int r2 = l.CellOffset + z1 * l.W;
-                    bool ok = true;
-                    for (int xx = x; xx < x1; xx++)
-                    {
-                        int cc = r2 + xx;
-                        if (_rectOf[cc] >= 0 || !_exists[cc] || _cut[cc] != 0) { ok = false; break; }
-                    }
-                    if (!ok) break;
-                    z1++;
-                }
+                while (z1 < d && !free[(z1 * w + x)..(z1 * w + x1)].Contains(false)) z1++;
                 int id = AllocRect();
-                _rects[id] = new Rect { Layer = li, X0 = x, Z0 = z, X1 = x1, Z1 = z1, Tile = tile, Alive = true };
+                _rects[id] = new Rect { Layer = li, X0 = xs + x, Z0 = zs + z, X1 = xs + x1, Z1 = zs + z1, Tile = tile, Alive = true };
                 list.Add(id);
                 for (int zz = z; zz < z1; zz++)
                 {
-                    int rr = l.CellOffset + zz * l.W;
-                    for (int xx = x; xx < x1; xx++) _rectOf[rr + xx] = id;
+                    free[(zz * w + x)..(zz * w + x1)].Clear();
+                    rectOf.AsSpan(l.CellOffset + (zs + zz) * l.W + xs + x, x1 - x).Fill(id);
                 }
             }
+        }
+        // Cells left out (missing or cut) belong to no rectangle.
+        for (int z = 0; z < d; z++)
+        {
+            int row = l.CellOffset + (zs + z) * l.W + xs;
+            for (int x = 0; x < w; x++)
+                if (!exists[row + x] || cut[row + x] != 0) rectOf[row + x] = -1;
         }
     }
 
@@ -274,20 +277,20 @@ public sealed partial class NavGraph
 
     private void SideRuns(int r, in Layer l, int fixedIndex, int from, int to, bool alongZ, int dir)
     {
-        int run = -1, runStart = from;
-        for (int k = from; k <= to; k++)
+        var rectOf = _rectOf;
+        int cell = alongZ ? l.CellOffset + from * l.W + fixedIndex : l.CellOffset + fixedIndex * l.W + from;
+        int stride = alongZ ? l.W : 1;
+        int run = rectOf[cell], runStart = from;
+        for (int k = from + 1; k < to; k++)
         {
-            int n = -1;
-            if (k < to)
-            {
-                int cell = alongZ ? l.CellOffset + k * l.W + fixedIndex : l.CellOffset + fixedIndex * l.W + k;
-                n = _rectOf[cell];
-            }
+            cell += stride;
+            int n = rectOf[cell];
             if (n == run) continue;
             if (run >= 0) AddPortal(r, in l, run, fixedIndex, runStart, k, alongZ, dir);
             run = n;
             runStart = k;
         }
+        if (run >= 0) AddPortal(r, in l, run, fixedIndex, runStart, to, alongZ, dir);
     }
 
     private void AddPortal(int r, in Layer l, int to, int fixedIndex, int a, int b, bool alongZ, int dir)
@@ -320,43 +323,48 @@ public sealed partial class NavGraph
     private void BuildAreas()
     {
         if (_areaQueue.Length < _rectHigh) _areaQueue = new int[_rects.Length];
-        for (int r = 0; r < _rectHigh; r++) _rectArea[r] = 0;
+        var areaOf = _rectArea;
+        var queue = _areaQueue;
+        var edges = _edges;
+        var starts = _adjStart;
+        var counts = _adjCount;
+        Array.Clear(areaOf, 0, _rectHigh);
         int area = 0;
         for (int r = 0; r < _rectHigh; r++)
         {
-            if (!_rects[r].Alive || _rectArea[r] != 0) continue;
+            if (!_rects[r].Alive || areaOf[r] != 0) continue;
             area++;
             int head = 0, tail = 0;
-            _areaQueue[tail++] = r;
-            _rectArea[r] = area;
+            queue[tail++] = r;
+            areaOf[r] = area;
             while (head < tail)
             {
-                int cur = _areaQueue[head++];
-                int end = _adjStart[cur] + _adjCount[cur];
-                for (int e = _adjStart[cur]; e < end; e++)
+                int cur = queue[head++];
+                int end = starts[cur] + counts[cur];
+                for (int e = starts[cur]; e < end; e++)
                 {
-                    int to = _edges[e].To;
-                    if (_rectArea[to] != 0) continue;
-                    _rectArea[to] = area;
-                    _areaQueue[tail++] = to;
+                    int to = edges[e].To;
+                    if (areaOf[to] != 0) continue;
+                    areaOf[to] = area;
+                    queue[tail++] = to;
                 }
             }
         }
-        // Links join areas both ways, even one-way ones: an area says where one can stand, not the route.
+        // One-way links join areas both ways too: an area says where one can stand, not the route.
         bool merged = true;
         while (merged)
         {
             merged = false;
             for (int i = 0; i < _resolvedCount; i++)
             {
-                int a = _rectArea[_resolved[i].RectA], b = _rectArea[_resolved[i].RectB];
+                int a = areaOf[_resolved[i].RectA], b = areaOf[_resolved[i].RectB];
                 if (a == b) continue;
                 int keep = Math.Min(a, b), drop = Math.Max(a, b);
-                for (int r = 0; r < _rectHigh; r++) if (_rectArea[r] == drop) _rectArea[r] = keep;
+                for (int r = 0; r < _rectHigh; r++) if (areaOf[r] == drop) areaOf[r] = keep;
                 merged = true;
             }
         }
         _areaCount = 0;
-        for (int r = 0; r < _rectHigh; r++) if (_rects[r].Alive && _rectArea[r] > _areaCount) _areaCount = _rectArea[r];
+        for (int r = 0; r < _rectHigh; r++) if (_rects[r].Alive && areaOf[r] > _areaCount) _areaCount = areaOf[r];
     }
 }
