@@ -141,7 +141,7 @@ public static class WorldEngineLoad
         var loop = new EngineLoop(headless: true);
         var counts = new Counts();
         Populate(counts);
-        var (mean, p99, bytes) = FrameMeasure.Run(loop, warmup: 600, frames: 3_000);
+        var (mean, p99, bytes, _) = FrameMeasure.Run(loop, warmup: 600, frames: 3_000);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "world-bt: {0} trees, {1} spline followers, {2} colliders ({3} contacts now, {4:N0} events)",
             counts.Trees, counts.Followers, counts.Colliders, loop.GetSystem<PhysicsStep>()?.ContactCount ?? 0, Events));
@@ -158,15 +158,16 @@ public static class WorldEngineLoad
     }
 }
 
-/// <summary>Times frames of a loop after a warm-up: mean, 99th percentile and bytes allocated per frame.</summary>
+/// <summary>Times frames of a loop after a warm-up: mean, 99th percentile, bytes allocated per frame and gen-0 collections.</summary>
 public static class FrameMeasure
 {
-    public static (double Mean, double P99, double BytesPerFrame) Run(EngineLoop loop, int warmup, int frames, float dt = 1f / 60f)
+    public static (double Mean, double P99, double BytesPerFrame, int Collections) Run(EngineLoop loop, int warmup, int frames, float dt = 1f / 60f)
     {
         loop.Run(warmup, dt);
         var times = new double[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        int gcBefore = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -180,7 +181,7 @@ public static class FrameMeasure
         foreach (var t in times) mean += t;
         mean /= frames;
         double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        return (mean, p99, (double)allocated / frames);
+        return (mean, p99, (double)allocated / frames, GC.CollectionCount(0) - gcBefore);
     }
 
     /// <summary>The world benchmark's result line.</summary>
