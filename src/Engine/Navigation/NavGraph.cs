@@ -255,7 +255,7 @@ public sealed partial class NavGraph : IFrameSystem
 
     public NavHit GetNearest(Vector3 position, in NavConstraint constraint)
     {
-        if (!HasGraph) return NavHit.None;
+        if (!HasGraph || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return NavHit.None;
         ApplyPendingChanges();
         float limit = constraint.MaxDistance > 0f ? constraint.MaxDistance : float.MaxValue;
         float best = limit;

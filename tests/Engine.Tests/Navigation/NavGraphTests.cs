@@ -37,6 +37,7 @@ public sealed class NavGraphTests : ModuleTest
     [InlineData(5f, 3f, 5f, true, 3f)]       // above the floor
     [InlineData(5f, 0f, 5f, true, 0f)]       // on it
     [InlineData(50f, 0f, 5f, false, 0f)]     // beyond the limit of 10
+    [InlineData(float.NaN, 0f, 5f, false, 0f)]
     public void Nearest_answers_the_closest_point_within_the_limit(float x, float y, float z, bool found, float distance)
     {
         _f.Floor(0, 0, 10, 10);
