@@ -417,10 +417,22 @@ public sealed partial class NavGraph : IFrameSystem
 
     internal bool WalkableAt(Vector3 p, float height)
     {
+        // A point on the border of a walkable cell (where nearest points and path corners often lie) is on it.
+        const float Edge = 1e-3f;
         for (int li = 0; li < _layers.Length; li++)
         {
-            if (MathF.Abs(p.Y - _layers[li].Y) > height) continue;
-            if (TryCell(li, p.X, p.Z, out int cell) && _exists[cell] && _cut[cell] == 0) return true;
+            ref var l = ref _layers[li];
+            if (MathF.Abs(p.Y - l.Y) > height) continue;
+            float gx = (p.X - l.OX) * _invCell, gz = (p.Z - l.OZ) * _invCell;
+            int x0 = (int)MathF.Floor(gx - Edge), x1 = (int)MathF.Floor(gx + Edge);
+            int z0 = (int)MathF.Floor(gz - Edge), z1 = (int)MathF.Floor(gz + Edge);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (x < 0 || z < 0 || x >= l.W || z >= l.D) continue;
+                    int cell = l.CellOffset + z * l.W + x;
+                    if (_exists[cell] && _cut[cell] == 0) return true;
+                }
         }
         return false;
     }

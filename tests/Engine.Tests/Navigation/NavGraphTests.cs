@@ -63,6 +63,35 @@ public sealed class NavGraphTests : ModuleTest
         NavFixture.AssertWalkable(g, _corners);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Paths_through_a_cluttered_yard_and_under_cuts_stay_on_walkable_nodes(int seed)
+    {
+        _f.Floor(0, 0, 30, 30);
+        var rnd = new Random(seed);
+        for (int i = 0; i < 25; i++)
+        {
+            float x = rnd.Next(0, 27), z = rnd.Next(0, 27);
+            _f.Blocker(x, z, x + 1 + rnd.Next(0, 4), z + 1 + rnd.Next(0, 4));
+        }
+        var g = _f.Load();
+        for (int i = 0; i < 6; i++) NavFixture.CircleCut(new Vector3(rnd.Next(2, 28), 0, rnd.Next(2, 28)), 0.5f + i * 0.3f);
+        for (int i = 0; i < 200; i++)
+        {
+            var a = new Vector3((float)rnd.NextDouble() * 30, 0, (float)rnd.NextDouble() * 30);
+            var b = new Vector3((float)rnd.NextDouble() * 30, 0, (float)rnd.NextDouble() * 30);
+            var status = g.FindPath(a, b, _corners);
+            var start = g.GetNearest(a, NavConstraint.WalkableOnly);
+            var end = g.GetNearest(b, NavConstraint.WalkableOnly);
+            Assert.Equal(start.Node.Area == end.Node.Area ? NavPathStatus.Complete : NavPathStatus.Partial, status);
+            Assert.Equal(start.Position, _corners[0]);
+            if (status == NavPathStatus.Complete) Assert.Equal(end.Position, _corners[^1]);
+            NavFixture.AssertWalkable(g, _corners);
+        }
+    }
+
     [Fact]
     public void A_box_cut_splits_the_corridor_and_removing_it_joins_it_again()
     {
