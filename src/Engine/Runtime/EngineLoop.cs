@@ -13,6 +13,8 @@ public enum FramePhase
     Layout,
     /// <summary>Drawing; skipped when the loop runs headless.</summary>
     Render,
+    /// <summary>After Start, before Update: trigger contacts and the pointer on colliders.</summary>
+    Physics,
     /// <summary>After task resumes, before tweens: switched cuts and links, path searches, agents' steps.</summary>
     Navigation,
 }
@@ -26,7 +28,8 @@ public interface IFrameSystem
 
 /// <summary>
 /// The frame loop. <see cref="Step"/> runs one frame in this order: input and window events, Start of
-/// new behaviours, Update, task resumes, navigation, tweens and animators, LateUpdate, UI layout, render,
+/// new behaviours, the physics step, Update, task resumes, navigation, tweens and animators, LateUpdate, UI
+/// layout, render,
 /// end-of-frame task resumes, deferred destroys. Headless loops run the same steps without the render.
 /// </summary>
 public sealed class EngineLoop
@@ -134,6 +137,7 @@ public sealed class EngineLoop
         }
 
         Scene.RunStarts();
+        RunSystems(FramePhase.Physics);
         Scene.RunUpdates();
         Tasks.ResumeFrame();
         RunSystems(FramePhase.Navigation);
