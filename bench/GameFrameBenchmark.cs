@@ -29,22 +29,10 @@ public static class GameFrameBenchmark
             Console.Error.WriteLine("game: start-up did not reach the battle state");
             return 1;
         }
-        loop.Run(600, dt); // let the first timers, offers and windows settle
-
-        var times = new double[frames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            loop.Step(dt);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
+        // The warm-up lets the first timers, offers and windows settle.
+        var (mean, p99, bytes, _) = FrameMeasure.Run(loop, warmup: 600, frames, dt);
         Console.WriteLine($"game: {frames} frames of the running game after start-up (headless)");
-        Console.WriteLine($"  mean {times.Average():0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, {allocated / (double)frames:0.0} bytes allocated per frame");
+        Console.WriteLine("  " + FrameMeasure.Line(mean, p99, bytes));
         return 0;
     }
 }

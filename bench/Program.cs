@@ -13,7 +13,8 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
-        + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph";
+        + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
+        + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless";
 
     public static int Main(string[] args)
     {
@@ -35,6 +36,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
+            case "world-bt":
+                return WorldEngineLoad.Run(rest);
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;
