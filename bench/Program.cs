@@ -15,7 +15,8 @@ public static class Program
         + "  game    the running game after start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
-        + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless";
+        + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
+        + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts";
 
     public static int Main(string[] args)
     {
@@ -39,6 +40,8 @@ public static class Program
                 return GameFrameBenchmark.Run();
             case "world-bt":
                 return WorldEngineLoad.Run(rest);
+            case "world-engine":
+                return WorldEngineBench.Run(rest);
             case "figures":
                 return FigureBenchmark.Run(rest);
             case "ui":

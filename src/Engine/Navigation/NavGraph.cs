@@ -63,11 +63,12 @@ public sealed partial class NavGraph : IFrameSystem
     private Edge[] _edges = new Edge[256];
     private int _edgeCount;
 
-    private readonly List<NavCut> _pendingCuts = new();
-    private readonly List<NavCut> _liveCuts = new();
-    private readonly List<NavLink> _links = new();
+    // Room for a world's worth of characters, so that switching cuts in play never grows a list.
+    private readonly List<NavCut> _pendingCuts = new(512);
+    private readonly List<NavCut> _liveCuts = new(512);
+    private readonly List<NavLink> _links = new(64);
     private bool _linksDirty;
-    private readonly List<NavAgent> _agents = new();
+    private readonly List<NavAgent> _agents = new(512);
 
     /// <summary>True once a graph is loaded.</summary>
     public bool HasGraph { get; private set; }
@@ -163,7 +164,7 @@ public sealed partial class NavGraph : IFrameSystem
         _rectOf = new int[cells];
         Array.Fill(_rectOf, -1);
         _tileRects = new List<int>[tiles];
-        for (int i = 0; i < tiles; i++) _tileRects[i] = new List<int>(4);
+        for (int i = 0; i < tiles; i++) _tileRects[i] = new List<int>(16);
         _tileDirty = new bool[tiles];
         _dirtyTiles.Clear();
         _rectHigh = 0;
@@ -186,7 +187,29 @@ public sealed partial class NavGraph : IFrameSystem
         _linksDirty = true;
         HasGraph = true;
         ApplyPendingChanges();
+        Reserve();
         foreach (var a in _agents) a.OnGraphReplaced();
+    }
+
+    /// <summary>
+    /// Leaves room for the graph to break up under cuts (more rectangles, more edges) without growing
+    /// its arrays in play.
+    /// </summary>
+    private void Reserve()
+    {
+        int rects = Math.Max(_rectHigh * 3, _rectHigh + 1024);
+        if (_rects.Length < rects)
+        {
+            Array.Resize(ref _rects, rects);
+            Array.Resize(ref _rectArea, rects);
+            Array.Resize(ref _adjStart, rects);
+            Array.Resize(ref _adjCount, rects);
+        }
+        int edges = Math.Max(_edgeCount * 3, _edgeCount + 4096);
+        if (_edges.Length < edges) Array.Resize(ref _edges, edges);
+        _freeRects.EnsureCapacity(rects);
+        if (_areaQueue.Length < rects) _areaQueue = new int[rects];
+        EnsureSearchCapacity();
     }
 
     private void DecomposeLayerStatic(int li, List<Rect> into)
