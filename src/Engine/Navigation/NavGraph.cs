@@ -284,11 +284,21 @@ public sealed partial class NavGraph : IFrameSystem
         float best = limit;
         int bestCell = -1;
         Vector3 bestPoint = default;
-        for (int li = 0; li < _layers.Length; li++)
+        // Floors nearest in height first: the first answer usually rules out every other floor.
+        Span<int> order = stackalloc int[_layers.Length];
+        for (int i = 0; i < order.Length; i++)
         {
+            float key = MathF.Abs(position.Y - _layers[i].Y);
+            int j = i;
+            while (j > 0 && MathF.Abs(position.Y - _layers[order[j - 1]].Y) > key) { order[j] = order[j - 1]; j--; }
+            order[j] = i;
+        }
+        for (int k = 0; k < order.Length; k++)
+        {
+            int li = order[k];
             if (NearestOnLayer(li, position, in constraint, best, out int cell, out var point, out float d) && d <= best)
             {
-                if (bestCell >= 0 && d == best) continue; // ties keep the earlier floor
+                if (bestCell >= 0 && (d > best || d == best && li > LayerOfCell(bestCell))) continue; // ties keep the earlier floor
                 best = d;
                 bestCell = cell;
                 bestPoint = point;

@@ -140,6 +140,25 @@ public sealed class NavGraphTests : ModuleTest
     }
 
     [Fact]
+    public void Cut_changes_of_a_frame_apply_as_one_batch()
+    {
+        _f.Floor(0, 0, 30, 30);
+        var g = _f.Load();
+        int version = g.Version;
+        var cuts = new List<NavCut>();
+        for (int i = 0; i < 5; i++) cuts.Add(NavFixture.CircleCut(new Vector3(3 + i * 5, 0, 3 + i * 5), 0.5f));
+        cuts[0].Radius = 2f;
+        cuts[1].Enabled = false;
+        Frames(1);
+        Assert.Equal(version + 1, g.Version);
+        Assert.False(g.IsWalkableAt(new Vector3(4.5f, 0, 3)));  // the grown first cut
+        Assert.True(g.IsWalkableAt(new Vector3(8, 0, 8)));      // the second, switched off
+        Assert.False(g.IsWalkableAt(new Vector3(13, 0, 13)));
+        Frames(1);
+        Assert.Equal(version + 1, g.Version); // nothing changed, nothing rebuilt
+    }
+
+    [Fact]
     public void A_node_under_a_cut_reports_the_area_around_it_and_walkable_queries_step_out()
     {
         _f.Floor(0, 0, 10, 10);
