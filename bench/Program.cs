@@ -14,7 +14,9 @@ public static class Program
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
-        + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless";
+        + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
+        + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
+        + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts";
 
     public static int Main(string[] args)
     {
@@ -38,6 +40,10 @@ public static class Program
                 return GameFrameBenchmark.Run();
             case "world-bt":
                 return WorldEngineLoad.Run(rest);
+            case "world-engine":
+                return WorldEngineBench.Run(rest);
+            case "figures":
+                return FigureBenchmark.Run(rest);
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;

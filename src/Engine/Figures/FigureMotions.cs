@@ -143,9 +143,9 @@ public static class FigureMotions
         switch (style)
         {
             case FigureStyle.Zombie:
-                body.X += 14f;
-                chest.X += 16f;
-                head.X -= 26f;
+                body.X += 14f * p.Hunch;
+                chest.X += 16f * p.Hunch;
+                head.X -= 26f * p.Hunch;
                 head.Z = 9f * MathF.Sin(t * 1.3f);
                 sway = 5f * MathF.Sin(phase * MathF.Tau) * move + 2f * MathF.Sin(t * 0.9f);
                 float reach = 6f * MathF.Sin(t * 2.1f);
@@ -188,8 +188,9 @@ public static class FigureMotions
         float hover = fly * (0.45f + 0.05f * MathF.Sin(t * 6f));
         pose.BodyOffset = new Vector3(0f, hipY - standY + hover, 0f);
         float parentPitch = body.X + pose[FigureBone.Hips].X;
-        Leg(p, pose, FigureBone.ThighL, FigureBone.ShinL, footL.X, footL.Y - hipY - hover, parentPitch);
-        Leg(p, pose, FigureBone.ThighR, FigureBone.ShinR, footR.X, footR.Y - hipY - hover, parentPitch);
+        // Feet level with the ground; off it (swing, flight) they point down a little.
+        Leg(p, pose, FigureBone.ThighL, FigureBone.ShinL, FigureBone.FootL, footL.X, footL.Y - hipY - hover, parentPitch, 40f * (footL.Y + fly * 0.3f));
+        Leg(p, pose, FigureBone.ThighR, FigureBone.ShinR, FigureBone.FootR, footR.X, footR.Y - hipY - hover, parentPitch, 40f * (footR.Y + fly * 0.3f));
 
         // Layers on the arms.
         if (s.Carry > 0f) CarryArms(pose, MathX.Clamp01(s.Carry));
@@ -220,8 +221,11 @@ public static class FigureMotions
         return foot.Y + MathF.Sqrt(reach * reach - dz * dz);
     }
 
-    /// <summary>Bends a leg so its ankle lands at (forward, up) from the hip joint; the knee points forward.</summary>
-    private static void Leg(FigureProportions p, FigurePose pose, FigureBone thigh, FigureBone shin, float dz, float dy, float parentPitch)
+    /// <summary>
+    /// Bends a leg so its ankle lands at (forward, up) from the hip joint, the knee pointing forward,
+    /// and turns the foot to the given pitch in the world (0: flat).
+    /// </summary>
+    private static void Leg(FigureProportions p, FigurePose pose, FigureBone thigh, FigureBone shin, FigureBone foot, float dz, float dy, float parentPitch, float footPitch)
     {
         float a = p.Thigh, b = p.Shin;
         float d = MathF.Sqrt(dz * dz + dy * dy);
@@ -232,6 +236,7 @@ public static class FigureMotions
         float thighWorld = aim - MathF.Acos(cosA);
         pose[thigh].X = thighWorld * Deg - parentPitch;
         pose[shin].X = (MathF.PI - MathF.Acos(cosK)) * Deg;
+        pose[foot].X = footPitch - (thighWorld * Deg + pose[shin].X);
     }
 
     // ---- Layers ----
