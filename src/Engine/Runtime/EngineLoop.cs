@@ -15,6 +15,8 @@ public enum FramePhase
     Render,
     /// <summary>After Start, before Update: trigger contacts and the pointer on colliders.</summary>
     Physics,
+    /// <summary>After task resumes, before tweens: switched cuts and links, path searches, agents' steps.</summary>
+    Navigation,
 }
 
 /// <summary>An engine module that runs once per frame in its phase (tweens, animators, layout, renderer).</summary>
@@ -26,7 +28,8 @@ public interface IFrameSystem
 
 /// <summary>
 /// The frame loop. <see cref="Step"/> runs one frame in this order: input and window events, Start of
-/// new behaviours, the physics step, Update, task resumes, tweens and animators, LateUpdate, UI layout, render,
+/// new behaviours, the physics step, Update, task resumes, navigation, tweens and animators, LateUpdate, UI
+/// layout, render,
 /// end-of-frame task resumes, deferred destroys. Headless loops run the same steps without the render.
 /// </summary>
 public sealed class EngineLoop
@@ -137,6 +140,7 @@ public sealed class EngineLoop
         RunSystems(FramePhase.Physics);
         Scene.RunUpdates();
         Tasks.ResumeFrame();
+        RunSystems(FramePhase.Navigation);
         RunSystems(FramePhase.Animation);
         Scene.RunLateUpdates();
         RunSystems(FramePhase.Layout);
