@@ -13,6 +13,7 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
+        + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)";
 
     public static int Main(string[] args)
@@ -31,6 +32,8 @@ public static class Program
                 return ConstructionBenchmark.Run();
             case "tweens":
                 return TweenBench.Run(rest);
+            case "nav":
+                return NavBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
             case "draw":

@@ -122,8 +122,6 @@ public sealed class DesktopHost : IDisposable
     public bool SaveScreenshot(string path)
     {
         if (!IsOpen) return false;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
@@ -179,7 +177,7 @@ public sealed class DesktopHost : IDisposable
 
     private void RenderFrame()
     {
-        var camera = EngineCamera.Main;
+        var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
         var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
 

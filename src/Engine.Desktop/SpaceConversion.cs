@@ -49,7 +49,7 @@ public static class SpaceConversion
     public static Camera3D ToRaylibCamera(EngineCamera camera)
     {
         var t = camera.Transform;
-        return ToRaylibCamera(camera, t.Position, t.Forward, t.Up);
+        return ToRaylibCamera(camera, camera.ViewPosition, t.Forward, t.Up);
     }
 
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -21,6 +21,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
     private bool checkIAPInit;
     private bool inIniting;
     private HashSet<string>? _granted;
+    private readonly Dictionary<string, StoreProduct> _products = new(StringComparer.Ordinal);
 
     public Action? InitSuccessEvent;
     public Action<int, string>? InitFailedEvent;
@@ -85,6 +86,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
     private void InitIAP(List<IAPData> products)
     {
         IAPList ??= products;
+        ReportDuplicateIds(IAPList);
         _store = SDKServices.Store;
         if (_store is null)
         {
@@ -106,6 +108,8 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
             return;
         }
         Burrowkeeps.Engine.Log.Info("OnInitialized");
+        _products.Clear();
+        foreach (var product in products) _products[product.Id] = product;
         if (IAPList is not null)
         {
             foreach (var data in IAPList)
@@ -162,27 +166,110 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
 
     private PurchaseProcessingResult Process(StorePurchase purchase)
     {
+        if (purchase.IsDeferred)
+        {
+            PurchasePendingEvent?.Invoke(purchase.ProductId);
+            return PurchaseProcessingResult.Pending;
+        }
         var granted = Granted();
         if (!string.IsNullOrEmpty(purchase.TransactionId) && granted.Contains(purchase.TransactionId))
         {
-            Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase already rewarded: " + purchase.ProductId + " " + purchase.TransactionId);
+            Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase already rewarded: " + purchase.ProductId);
             return PurchaseProcessingResult.Complete;
         }
-        PurchaseSuccess(purchase, purchase.Quantity);
-        return PurchaseProcessingResult.Complete;
+        var (restore, count) = ReadReceipt(purchase.Receipt, GameClock.UtcNow.ToUnixTimeMilliseconds());
+        for (int i = 0; i < count; i++) SDKBundle.TrackCustomEvent("UserPurchase", new object?[] { purchase.ProductId });
+        return PurchaseSuccess(purchase, true, restore, count)
+            ? PurchaseProcessingResult.Complete
+            : PurchaseProcessingResult.Pending;
     }
 
-    private void PurchaseSuccess(StorePurchase purchase, int count)
+    /// <summary>
+    /// Said by a reward handler, from inside <see cref="PurchaseRewardUserEvent"/>, when it cannot give
+    /// what the record names: the purchase then fails for the player and stays unfinished at the store,
+    /// which hands it over again, instead of being charged and never served.
+    /// </summary>
+    public void RefuseReward(IAPData data)
     {
+        _rewardRefused = true;
+        Burrowkeeps.Engine.Log.Error("[TQ_IAP]Reward of " + data.id + " not given; the purchase is left unfinished at the store");
+    }
+
+    private bool _rewardRefused;
+
+    /// <summary>The inner record of a Google receipt, read as the engine's JSON utility would: absent fields keep 0.</summary>
+    public sealed class IAPAndroidReceiptInfo
+    {
+        public string? orderId;
+        public string? packageName;
+        public string? productId;
+        public long purchaseTime;
+        public int purchaseState;
+        public string? purchaseToken;
+        public int quantity;
+        public bool purcacknowledgedhaseToken;
+    }
+
+    private static readonly JsonSerializerOptions s_receiptJson = new() { IncludeFields = true };
+
+    /// <summary>
+    /// Whether the receipt is a restore (bought more than a day ago) and how many units it grants.
+    /// A receipt that cannot be read is a new purchase of one unit. A missing quantity, or one below
+    /// one, grants one: the store consumes a paid purchase once it is answered, so granting nothing
+    /// would lose it.
+    /// </summary>
+    internal static (bool Restore, int Count) ReadReceipt(string? receipt, long nowUnixMs)
+    {
+        if (string.IsNullOrEmpty(receipt)) return (false, 1);
+        try
+        {
+            using var outer = JsonDocument.Parse(receipt);
+            if (outer.RootElement.ValueKind != JsonValueKind.Object) return (false, 1);
+            var payload = outer.RootElement.GetProperty("Payload").GetString() ?? throw new FormatException("no Payload text");
+            using var payloadDoc = JsonDocument.Parse(payload);
+            var json = payloadDoc.RootElement.GetProperty("json").GetString() ?? throw new FormatException("no json text");
+            var info = JsonSerializer.Deserialize<IAPAndroidReceiptInfo>(json, s_receiptJson) ?? throw new FormatException("no purchase record");
+            bool restore = nowUnixMs - info.purchaseTime > 86399999L;
+            int count = info.quantity;
+            if (count < 1)
+            {
+                Burrowkeeps.Engine.Log.Warning("[TQ_IAP]receipt of " + info.productId + " has no usable quantity (" + count + "); counted as 1");
+                count = 1;
+            }
+            return (restore, count);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            Burrowkeeps.Engine.Log.Error("[TQ_IAP]" + e.GetType().Name + ": the receipt could not be read (" + e.Message + "); counted as a new purchase of 1");
+            return (false, 1);
+        }
+    }
+
+    /// <summary>Rewards the purchase; false when a handler refused, and then nothing marks it given.</summary>
+    private bool PurchaseSuccess(StorePurchase purchase, bool isSuccess, bool isRestore, int count)
+    {
+        // The receipt carries the purchase token and the order id: it stays out of the log.
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase OK: " + purchase.ProductId);
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Count: " + count);
+        _rewardRefused = false;
         if (IAPList is not null)
         {
             foreach (var data in IAPList.ToArray())
             {
                 if (!string.Equals(data.id, purchase.ProductId, StringComparison.Ordinal)) continue;
                 PurchaseRewardUserEvent?.Invoke(data, count);
+                if (isSuccess && !isRestore && count > 0)
+                {
+                    var product = ProductFor(data);
+                    for (int i = 0; i < count; i++) SDKBundle.TrackPurchaseEvent(product, data.defaultPrice, data.rewardType, data.rewardType);
+                }
             }
+        }
+        if (_rewardRefused)
+        {
+            _rewardRefused = false;
+            PurchaseFailedEvent?.Invoke(purchase.ProductId);
+            return false;
         }
         if (!string.IsNullOrEmpty(purchase.TransactionId))
         {
@@ -193,6 +280,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         // The reward and the mark that it was given reach the disk together.
         KeyValueStore.Current.Flush();
         PurchaseSuccessEvent?.Invoke(purchase.ProductId, count);
+        return true;
     }
 
     void IStoreListener.OnPurchaseFailed(string productId, PurchaseFailureReason reason, string message)
@@ -203,7 +291,9 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
             return;
         }
         Burrowkeeps.Engine.Log.Warning("[TQ_IAP]" + productId + "_" + message);
-        Burrowkeeps.Engine.Log.Info("[TQ_IAP]Store specific error code: " + reason);
+        Burrowkeeps.Engine.Log.Info("[TQ_IAP]Store specific error code: " + (_store?.LastStoreSpecificPurchaseErrorCode ?? reason.ToString()));
+        if (_store?.LastPurchaseFailureDescription is { } description)
+            Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase failure description message: " + description);
         PurchaseFailedEvent?.Invoke(productId);
     }
 
@@ -230,6 +320,22 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         PurchaseRestoreResultEvent?.Invoke(result);
     }
 
+    // A catalogue that lists an id twice grants twice per purchase: said once, loudly, at the start.
+    private static void ReportDuplicateIds(List<IAPData> list)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new List<string>();
+        foreach (var data in list)
+            if (!seen.Add(data.id) && !twice.Contains(data.id)) twice.Add(data.id);
+        if (twice.Count > 0)
+            Burrowkeeps.Engine.Log.Error("[TQ_IAP]the catalogue lists these product ids more than once, each record is rewarded: " + string.Join(", ", twice));
+    }
+
+    /// <summary>The store's product for analytics; the catalogue's own price in dollars while the store has not said.</summary>
+    private StoreProduct ProductFor(IAPData data) =>
+        _products.TryGetValue(data.id, out var p) ? p
+            : new StoreProduct(data.id, data.productType, (decimal)data.defaultPrice, "USD", data.desc ?? "", data.id);
+
     private HashSet<string> Granted()
     {
         if (_granted is not null) return _granted;
@@ -240,8 +346,10 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         {
             foreach (var id in JsonSerializer.Deserialize<string[]>(text) ?? []) _granted.Add(id);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
+            // Not only broken JSON: text the serializer cannot even transcode (a lone surrogate) throws
+            // other exceptions, and must not break the purchase that asked.
             // Keep the unreadable text beside the key: overwriting it would forget which purchases were given.
             KeyValueStore.Current.SetString(GRANTED_TRANSACTIONS_KEY + "__unreadable", text);
             Burrowkeeps.Engine.Log.Error("[TQ_IAP]rewarded transactions under " + GRANTED_TRANSACTIONS_KEY + " are not readable (" + e.Message + "); kept under " + GRANTED_TRANSACTIONS_KEY + "__unreadable");
