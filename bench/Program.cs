@@ -14,6 +14,7 @@ public static class Program
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
+        + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
         + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)";
 
     public static int Main(string[] args)
@@ -36,6 +37,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
+            case "figures":
+                return FigureBenchmark.Run(rest);
             case "draw":
                 return DrawBenchmark.Run(rest);
             case "ui":

@@ -143,9 +143,9 @@ public static class FigureMotions
         switch (style)
         {
             case FigureStyle.Zombie:
-                body.X += 14f;
-                chest.X += 16f;
-                head.X -= 26f;
+                body.X += 14f * p.Hunch;
+                chest.X += 16f * p.Hunch;
+                head.X -= 26f * p.Hunch;
                 head.Z = 9f * MathF.Sin(t * 1.3f);
                 sway = 5f * MathF.Sin(phase * MathF.Tau) * move + 2f * MathF.Sin(t * 0.9f);
                 float reach = 6f * MathF.Sin(t * 2.1f);
