@@ -16,7 +16,8 @@ public static class Program
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
         + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
-        + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts";
+        + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts\n"
+        + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)";
 
     public static int Main(string[] args)
     {
@@ -44,6 +45,8 @@ public static class Program
                 return WorldEngineBench.Run(rest);
             case "figures":
                 return FigureBenchmark.Run(rest);
+            case "draw":
+                return DrawBenchmark.Run(rest);
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;
