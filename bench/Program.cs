@@ -14,7 +14,8 @@ public static class Program
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
-        + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless";
+        + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
+        + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)";
 
     public static int Main(string[] args)
     {
@@ -38,6 +39,8 @@ public static class Program
                 return GameFrameBenchmark.Run();
             case "figures":
                 return FigureBenchmark.Run(rest);
+            case "draw":
+                return DrawBenchmark.Run(rest);
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;

@@ -143,6 +143,7 @@ public static class GameHost
             }
             host.AddDrawPass(new EffectsPass());
             Engine.Desktop.UI.DesktopUI.Install(host);
+            host.AddDrawPass(new OverlayPass());
             Audio.Backend = RaylibAudio.CreateOrSilent();
             driver = new WindowDriver(host, static () => s_stopRequested);
         }

@@ -29,7 +29,11 @@ internal static class LitShader
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // For a turned and scaled matrix the inverse transpose is the matrix over its squared
+            // scales; far cheaper per vertex than inverting it.
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
             fragColor = vertexColor * tint;
             fragWorld = world.xyz;
             fragLocalY = vertexPosition.y;

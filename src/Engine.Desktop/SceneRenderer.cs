@@ -36,6 +36,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     /// <summary>Draw calls of the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent gathering and sorting the scene, before any drawing.</summary>
+    public double LastPrepareMilliseconds { get; private set; }
+
     /// <summary>Triangles sent in the last frame.</summary>
     public long LastTriangleCount { get; private set; }
 
@@ -69,9 +72,11 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         var camera = context.Camera;
         if (!_loaded || camera is null) return;
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _collector.Collect(context.Loop.Scene);
         var view = ViewVolume.FromCamera(camera, margin: 2f);
         _queue.Build(_collector, view, context.Loop.GetSystem<EffectSystem>());
+        LastPrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         SetLight(_collector.Light, _collector.Lighting);
         _mode = -1;
 
@@ -213,7 +218,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     /// <summary>A unit disc facing up, dark in the middle and fading out to its rim.</summary>
     private static Engine.Mesh BuildShadowDisc()
     {
-        const int Sides = 16;
+        const int Sides = 12;
         var pos = new Vector3[1 + Sides * 2];
         var col = new Color[pos.Length];
         var nrm = new Vector3[pos.Length];
