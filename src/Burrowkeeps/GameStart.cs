@@ -5,8 +5,8 @@ namespace Burrowkeeps;
 
 /// <summary>
 /// The game's first scene: the code-made templates and the fonts, the UI root with its canvases,
-/// the start object whose start-up task shows the loading window and brings up every manager. Until
-/// the world's own views exist, the demonstration scene stands in for the 3D world behind the UI.
+/// the camera and the sun, and the start object whose start-up task shows the loading window and
+/// brings up every manager (which build the world).
 /// </summary>
 public static class GameStart
 {
@@ -15,7 +15,7 @@ public static class GameStart
         GameContent.RegisterAll();
         UITemplates.Register();
         GameFonts.Install();
-        DemoScene.Build(loop);
+        StartScene.Build();
         _ = UIRootTwoD.Instance;
         GameEntry.Start(loop);
     }
