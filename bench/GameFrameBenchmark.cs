@@ -22,6 +22,7 @@ public static class GameFrameBenchmark
         GameContent.RegisterAll();
         UITemplates.Register();
         GameFonts.Install();
+        StartScene.Build();
         _ = UIRootTwoD.Instance;
         GameEntry.Start(loop);
         if (!loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, dt))

@@ -12,7 +12,9 @@ public static class Program
         + "  construction  the building model's frame tick with every build slot counting down\n"
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
-        + "  game    the running game after start-up, headless";
+        + "  game    the running game after start-up, headless\n"
+        + "  world   the shelter world with every room of world 100 built, headless\n"
+        + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR";
 
     public static int Main(string[] args)
     {
@@ -32,6 +34,10 @@ public static class Program
                 return TweenBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
+            case "world":
+                return WorldBenchmark.Run();
+            case "world-save":
+                return WorldBenchmark.WriteSave(rest);
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;

@@ -113,12 +113,14 @@ public static class RoomTemplates
         Part(prop, "lining", "lining_" + prefab, Vector3.Zero, b => Lining(b, wall, floor, accent, surface));
         if (!surface)
         {
-            Part(prop, "lamp_L", "ceiling_lamp", V(-2.5f, 4.7f, 3.5f), CeilingLamp, Glow);
-            Part(prop, "lamp_R", "ceiling_lamp", V(2.5f, 4.7f, 3.5f), CeilingLamp, Glow);
+            Part(prop, "lamp_L", "ceiling_lamp", V(-3.2f, 4.75f, 0.6f), CeilingLamp, Glow);
+            Part(prop, "lamp_R", "ceiling_lamp", V(3.2f, 4.75f, 0.6f), CeilingLamp, Glow);
         }
         Part(prop, "rug", "rug_" + prefab, V(0, 0.02f, 2.2f), b => b.Box(Vector3.Zero, V(3.2f, 0.03f, 1.8f), Shade(accent, 0.85f)));
         foreach (var f in Furniture.ForRoom(prefab))
         {
+            // Below ground the slab above hides the back of a room from the camera: furniture comes forward.
+            if (!surface && !f.Ladder) f.Position.Z = MathF.Max(1.6f, f.Position.Z - 1.9f);
             var parent = f.Name == "car" ? prop : root;
             BuildSlot(parent, f, prefab);
         }
@@ -169,7 +171,6 @@ public static class RoomTemplates
         b.Box(V(0, wallH / 2f, RoomDepth + 0.15f), V(RoomWidth + 0.6f, wallH, 0.3f), concrete);
         b.Box(V(-RoomWidth / 2f - 0.15f, wallH / 2f, RoomDepth / 2f), V(0.3f, wallH, RoomDepth), concrete);
         b.Box(V(RoomWidth / 2f + 0.15f, wallH / 2f, RoomDepth / 2f), V(0.3f, wallH, RoomDepth), concrete);
-        if (!surface) b.Box(V(0, RoomHeight + 0.1f, RoomDepth / 2f), V(RoomWidth, 0.2f, RoomDepth), dark);
     }
 
     private static void Lining(MeshBuilder b, Color wall, Color floor, Color accent, bool surface)

@@ -145,7 +145,10 @@ public sealed class CameraViewMgr : SingletonComponent<CameraViewMgr>
         if (m_camera is null) return 0f;
         var t = m_camera.Transform;
         float pitch = t.EulerAngles.X;
-        float h = (t.Position.Y - pos.Y) / MathF.Cos((90f - pitch) * MathX.Deg2Rad);
+        float cos = MathF.Cos((90f - pitch) * MathX.Deg2Rad);
+        // A level camera's view axis never comes down to the sound: its view point lies at infinity.
+        if (MathF.Abs(cos) < 1e-4f) return 0f;
+        float h = (t.Position.Y - pos.Y) / cos;
         var viewPoint = t.Position + t.Forward * h;
         float d = Vector3.Distance(viewPoint, pos);
         float k = 1f - Math.Clamp((d - minRange) / (maxRange - minRange), 0f, 1f);
