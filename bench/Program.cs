@@ -13,6 +13,7 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
+        + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world   the shelter world with every room of world 100 built, headless\n"
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR";
 
@@ -32,6 +33,8 @@ public static class Program
                 return ConstructionBenchmark.Run();
             case "tweens":
                 return TweenBench.Run(rest);
+            case "nav":
+                return NavBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
             case "world":

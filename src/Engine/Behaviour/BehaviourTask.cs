@@ -45,12 +45,16 @@ public abstract class BehaviourTask
     /// <summary>Ticks a node: starts it when it is not running, ends it when it finishes.</summary>
     internal static TaskResult Run(BehaviourTask task)
     {
+        // A task that stopped or swapped its own tree ends the tick: nothing further may start.
+        if (task.Owner.TickAborted) return TaskResult.Failure;
         if (!task.IsRunningNow)
         {
             task.IsRunningNow = true;
             task.OnStart();
+            if (task.Owner.TickAborted) return TaskResult.Failure;
         }
         var result = task.Tick();
+        if (task.Owner.TickAborted) return TaskResult.Failure;
         if (result != TaskResult.Running && task.IsRunningNow)
         {
             task.IsRunningNow = false;

@@ -13,6 +13,10 @@ public sealed class BehaviourTree : Behaviour
     private readonly List<BehaviourTask> _tasks = new();
     private readonly Dictionary<string, SharedVariable> _variables = new();
     private bool _executing;
+    private bool _ticking;
+
+    /// <summary>Set when the tree is stopped or swapped from inside its own tick.</summary>
+    internal bool TickAborted { get; private set; }
 
     /// <summary>Starts the tree each time the component is enabled.</summary>
     public bool StartWhenEnabled { get; set; } = true;
@@ -96,12 +100,21 @@ public sealed class BehaviourTree : Behaviour
         if (!_executing || _root is null) return;
         // A root that finished on an earlier tick starts again here: Run sees it is not running.
         TaskResult r;
-        try { r = BehaviourTask.Run(_root); }
+        var root = _root;
+        TickAborted = false;
+        _ticking = true;
+        try { r = BehaviourTask.Run(root); }
         catch (Exception e)
         {
             Log.Exception(e, $"BehaviourTree '{_asset?.Name}' on {GameObject.Name}");
-            _root.Abort();
+            root.Abort();
             r = TaskResult.Failure;
+        }
+        finally { _ticking = false; }
+        if (TickAborted)
+        {
+            TickAborted = false;
+            return; // stopped or swapped meanwhile: that call decided the state
         }
         LastResult = r;
         if (r != TaskResult.Running && !RestartWhenComplete) _executing = false;
@@ -109,6 +122,7 @@ public sealed class BehaviourTree : Behaviour
 
     private void StopExecution()
     {
+        if (_ticking) TickAborted = true;
         _executing = false;
         LastResult = TaskResult.Running;
         if (_root is null) return;

@@ -70,6 +70,15 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// False keeps this renderer out of a <see cref="StaticBatch"/> above it: for parts that move or
+    /// change every frame.
+    /// </summary>
+    public bool Static { get; set; } = true;
+
+    /// <summary>The batch whose merged mesh draws this renderer now; null when it draws on its own.</summary>
+    public StaticBatch? BatchedBy { get; internal set; }
+
     /// <summary>What is drawn: the filter's mesh, else the primitive's.</summary>
     public Mesh DrawnMesh
     {

@@ -30,7 +30,7 @@ public static class WorldTemplates
         }
         Resources.RegisterTemplate("Prefab/" + DigCubeView.TEMPLATE, BuildDigCube);
         Resources.RegisterTemplate("Prefab/" + BaseBuildingView.BUILD_UI, BuildPanel);
-        Resources.RegisterTemplate<RectTransform>(BuildResUIView.ROW_TEMPLATE, BuildPanelRow);
+        Resources.RegisterTemplate<RectTransform>(BuildingUI.ROW_TEMPLATE, BuildPanelRow);
         for (int i = 1; i <= DeepestLayerCount + 1; i++) RegisterCover("floor_cover_" + i, CoverTint(i - 1, 1));
         RegisterCover("floor_cover_1_world_2", CoverTint(0, 2));
         RegisterCover("floor_cover_1_world_3", CoverTint(0, 3));

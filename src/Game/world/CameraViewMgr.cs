@@ -20,9 +20,6 @@ public sealed class CameraViewMgr : SingletonComponent<CameraViewMgr>
     public float minRange = 2f;
     public float maxRange = 30f;
 
-    // The shake moves this node only; its local position is added to the view when drawing, so the
-    // controller's own motion (and a drag during the shake) is never fought or undone.
-    private Transform? m_shakeNode;
     private readonly BroadcastCallBack m_onWorldChange;
     private readonly BroadcastCallBack m_onTutorialChange;
 
@@ -33,7 +30,7 @@ public sealed class CameraViewMgr : SingletonComponent<CameraViewMgr>
     }
 
     /// <summary>The shake's displacement of the view this frame (zero when none runs).</summary>
-    public Vector3 ShakeOffset => m_shakeNode is { IsAlive: true } ? m_shakeNode.LocalPosition : Vector3.Zero;
+    public Vector3 ShakeOffset => m_camera?.ViewOffset ?? Vector3.Zero;
 
     public void Init()
     {
@@ -121,20 +118,19 @@ public sealed class CameraViewMgr : SingletonComponent<CameraViewMgr>
         FocusMove(target.Position + offset, null);
     }
 
+    /// <summary>
+    /// Shakes the view, not the camera: the offset is applied only when drawing, so the controller's
+    /// own motion (and a drag during the shake) is never fought or undone; the end clears the offset.
+    /// </summary>
     public void ShakeCamera()
     {
         tweenerShake?.Complete();
-        if (m_shakeNode is null || !m_shakeNode.IsAlive)
-        {
-            var go = new GameObject("CameraShake");
-            go.Transform.SetParent(Transform, false);
-            m_shakeNode = go.Transform;
-        }
-        var node = m_shakeNode;
-        node.LocalPosition = Vector3.Zero;
-        tweenerShake = node.DoShakePosition(4f, 0.25f, 10, 90f, false, true)
-            .OnComplete(() => node.LocalPosition = Vector3.Zero)
-            .OnKill(() => node.LocalPosition = Vector3.Zero);
+        var camera = m_camera;
+        if (camera is null) return;
+        camera.ViewOffset = Vector3.Zero;
+        tweenerShake = camera.DoShakeViewOffset(4f, new Vector3(0.25f), 10, 90f, false, true)
+            .OnComplete(() => camera.ViewOffset = Vector3.Zero)
+            .OnKill(() => camera.ViewOffset = Vector3.Zero);
     }
 
     public void StopShakeCamera() => tweenerShake?.Complete();

@@ -45,5 +45,8 @@ public sealed class TutorialMgr : SingletonComponent<TutorialMgr>
         yield return null;
         Log.Info("Tutorial step DefeatZoombie has no scene to stage yet; closing the loading window");
         WindowMgr.Instance.CloseWindow<LoadingWindow>();
+        // Nor can the build step open the heads-up display yet: open it here, so a new game has it.
+        WindowMgr.Instance.OpenWindow<TopDataWindow>();
+        WindowMgr.Instance.OpenWindow<BattleWindow>();
     }
 }

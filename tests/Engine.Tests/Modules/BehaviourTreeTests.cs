@@ -26,6 +26,19 @@ public sealed class CountTask : ActionTask
     public override void OnEnd() { Ends++; Trace.Add(label + "<"); }
 }
 
+/// <summary>Drops its own tree, as a job's last task does when the job is done.</summary>
+public sealed class QuitTask : ActionTask
+{
+    public bool swap;
+
+    public override TaskResult OnUpdate()
+    {
+        if (swap) Owner.ExternalBehavior = null;
+        else Owner.Enabled = false;
+        return TaskResult.Success;
+    }
+}
+
 public enum Mood { Calm, Angry }
 
 public sealed class FieldsTask : ConditionalTask
@@ -146,6 +159,23 @@ public class BehaviourTreeTests : ModuleTest
         bt.ExternalBehavior = null;
         Frames(1);
         Assert.Null(bt.FindTask<CountTask>());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATaskThatStopsItsOwnTree_EndsTheTick(bool swap)
+    {
+        var bt = TreeOn("t", BehaviourTreeAsset.Build("Job", b => b
+            .SharedInt("counter")
+            .Parallel()
+                .Task<CountTask>().Set("ticks", 5).Set("label", "walk")
+                .Sequence().Task<QuitTask>().Set("swap", swap).Task<CountTask>().Set("label", "after").End()
+            .End()));
+        Frames(1);
+        Assert.Equal(new[] { "walk>", "walk<" }, CountTask.Trace); // the walk ended, "after" never started
+        Frames(2);
+        Assert.Equal(2, CountTask.Trace.Count);
     }
 
     [Fact]

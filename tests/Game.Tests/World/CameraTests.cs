@@ -16,8 +16,8 @@ public class CameraTests : GameTestBase
     {
         Input.Reset();
         Input.ScreenSize = new Vector2(720, 1280);
-        CameraInput.IsMobile = false;
-        CameraInput.ScriptedTouches = null;
+        Input.IsMobile = false;
+        Input.TouchSource = MouseTouchSource.Instance;
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         _camera = go.AddComponent<Camera>();
         _camera.Orthographic = true;
@@ -30,8 +30,8 @@ public class CameraTests : GameTestBase
     public override void Dispose()
     {
         Input.Reset();
-        CameraInput.ScriptedTouches = null;
-        CameraInput.IsMobile = false;
+        Input.TouchSource = MouseTouchSource.Instance;
+        Input.IsMobile = false;
         base.Dispose();
     }
 
@@ -178,33 +178,32 @@ public class CameraTests : GameTestBase
     [Fact]
     public void Pinch_SpreadingZoomsIn_AndLiftingAFingerHandsOverToADragWithAFreshGrab()
     {
-        CameraInput.IsMobile = true;
+        Input.IsMobile = true;
         _camera.OrthographicSize = 30f;
         _cc.OrSize = 30f;
         // The size follows at once, so ground points under the fingers hold still between frames.
         _cc.zoomSmoothSpeed = 1e6f;
         Loop.Step(Dt);
-        var touches = new List<CameraTouch>();
-        CameraInput.ScriptedTouches = touches;
-        void Touch(params CameraTouch[] t)
+        var fingers = new ScriptedTouchSource();
+        Input.TouchSource = fingers;
+        void Touch(params (int, Vector2)[] f)
         {
-            touches.Clear();
-            touches.AddRange(t);
+            fingers.Frame(f);
             Loop.Step(Dt);
         }
         var a = new Vector2(300, 600);
-        Touch(new CameraTouch(a, CameraTouchPhase.Began));
-        Touch(new CameraTouch(a, CameraTouchPhase.Stationary), new CameraTouch(new Vector2(400, 600), CameraTouchPhase.Began));
+        Touch((0, a));
+        Touch((0, a), (1, new Vector2(400, 600)));
         Assert.True(_cc.isZooming);
-        Touch(new CameraTouch(a, CameraTouchPhase.Stationary), new CameraTouch(new Vector2(580, 600), CameraTouchPhase.Moved));
+        Touch((0, a), (1, new Vector2(580, 600)));
         // 180 px wider × 40 / 720 px lowers the size by 10.
         Assert.Equal(20f, _cc.OrSize, 3);
         var b = new Vector2(320, 650);
-        Touch(new CameraTouch(b, CameraTouchPhase.Moved));
+        Touch((0, b));
         Assert.False(_cc.isZooming);
         Assert.True(Vector3.Distance(_cc.DragPos, GroundUnder(b)) < 0.01f);
         var c = new Vector2(360, 520);
-        Touch(new CameraTouch(c, CameraTouchPhase.Moved));
+        Touch((0, c));
         Assert.True(Vector3.Distance(_cc.DragPos, GroundUnder(c)) < 0.01f);
     }
 

@@ -124,7 +124,7 @@ public sealed class CameraController : Behaviour
 
     private void DragStep()
     {
-        if (!OpenCameraDrag || InnerBlockDrag || isZooming || CameraInput.TouchCount == 2) return;
+        if (!OpenCameraDrag || InnerBlockDrag || isZooming || CameraInput.TouchesDown == 2) return;
         if (PrimaryDown(out var downPos))
         {
             if (TryGetMousePointInPlane(BaseY, downPos, out var grab)) DragPos = grab;
@@ -145,7 +145,7 @@ public sealed class CameraController : Behaviour
         }
         if (inDrag && PrimaryHeld(out var pos))
         {
-            if (CameraInput.TouchCount > 1) return;
+            if (CameraInput.TouchesDown > 1) return;
             if (!TryGetMousePointInPlane(BaseY, pos, out var point)) return;
             var candidate = DragPos + (Transform.Position - point);
             if (EnableViewBlockRange)
@@ -172,18 +172,19 @@ public sealed class CameraController : Behaviour
 
     private float GetTouchDistanceChange()
     {
-        var touches = CameraInput.Touches;
-        if (touches.Count == 2)
+        int count = CameraInput.TouchesDown;
+        if (count == 2)
         {
             isZooming = true;
-            var second = touches[1];
-            float dist = Vector2.Distance(touches[0].Position, second.Position);
-            if (second.Phase == CameraTouchPhase.Began)
+            var first = CameraInput.GetTouchDown(0);
+            var second = CameraInput.GetTouchDown(1);
+            float dist = Vector2.Distance(first.Position, second.Position);
+            if (second.Phase == TouchPhase.Began)
             {
                 InitDistance = ThisDistance = dist;
                 return 0f;
             }
-            if (second.Phase == CameraTouchPhase.Moved)
+            if (second.Phase == TouchPhase.Moved)
             {
                 float change = dist - InitDistance;
                 InitDistance = ThisDistance = dist;
@@ -195,7 +196,7 @@ public sealed class CameraController : Behaviour
         {
             isZooming = false;
             zoomLimitEasing = false;
-            if (touches.Count == 1 && TryGetMousePointInPlane(BaseY, touches[0].Position, out var grab)) DragPos = grab;
+            if (count == 1 && TryGetMousePointInPlane(BaseY, CameraInput.GetTouchDown(0).Position, out var grab)) DragPos = grab;
             targetPos = Transform.Position;
         }
         return 0f;

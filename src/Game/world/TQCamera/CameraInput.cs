@@ -3,56 +3,56 @@ using Burrowkeeps.Engine;
 
 namespace Quorvane.TQCamera;
 
-public enum CameraTouchPhase { Began, Moved, Stationary, Ended }
-
-/// <summary>One finger on the screen, in screen pixels with the origin at the bottom left.</summary>
-public readonly record struct CameraTouch(Vector2 Position, CameraTouchPhase Phase);
-
 /// <summary>
-/// What the controller reads of the pointer: the mouse on the desktop, the touches on a phone (or a
-/// test's scripted fingers), and the wheel as the "Mouse ScrollWheel" axis, 0.1 per notch.
+/// What the controller reads of the pointer: the first touch (the mouse's left button on the
+/// desktop) as the primary pointer, the touch count for pinches, and the wheel axis.
 /// </summary>
 public static class CameraInput
 {
-    private static readonly List<CameraTouch> s_none = new();
+    public static bool IsMobile => Input.IsMobile;
 
-    /// <summary>True where the pinch path replaces the wheel.</summary>
-    public static bool IsMobile { get; set; }
+    public static int TouchCount => Input.TouchCount;
 
-    /// <summary>The touches of this frame; null reads the mouse's left button as the only finger.</summary>
-    public static IReadOnlyList<CameraTouch>? ScriptedTouches { get; set; }
-
-    public static IReadOnlyList<CameraTouch> Touches => ScriptedTouches ?? s_none;
-
-    public static int TouchCount => ScriptedTouches?.Count ?? Input.TouchCount;
-
-    public static float WheelAxis => Input.ScrollDelta * 0.1f;
-
-    public static bool PrimaryDown(out Vector2 pos)
+    /// <summary>Fingers still on the screen: a touch that ends this frame is no longer down.</summary>
+    public static int TouchesDown
     {
-        if (ScriptedTouches is { } t)
+        get
         {
-            pos = t.Count > 0 ? t[0].Position : default;
-            return t.Count > 0 && t[0].Phase == CameraTouchPhase.Began;
+            int down = 0;
+            for (int i = 0; i < Input.TouchCount; i++)
+                if (Input.GetTouch(i).Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) down++;
+            return down;
         }
-        pos = Input.MousePosition;
-        return Input.GetMouseButtonDown(0);
     }
 
-    public static bool PrimaryUp()
+    /// <summary>The i-th finger still down.</summary>
+    public static Touch GetTouchDown(int index)
     {
-        if (ScriptedTouches is { } t) return t.Count > 0 && t[0].Phase == CameraTouchPhase.Ended;
-        return Input.GetMouseButtonUp(0);
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            if (index-- == 0) return t;
+        }
+        throw new ArgumentOutOfRangeException(nameof(index));
     }
 
-    public static bool PrimaryHeld(out Vector2 pos)
+    public static Touch GetTouch(int index) => Input.GetTouch(index);
+
+    public static float WheelAxis => Input.GetAxis("Mouse ScrollWheel");
+
+    public static bool PrimaryDown(out Vector2 pos) => Primary(TouchPhase.Began, out pos);
+
+    public static bool PrimaryUp() => Primary(TouchPhase.Ended, out _) || Primary(TouchPhase.Canceled, out _);
+
+    public static bool PrimaryHeld(out Vector2 pos) => Primary(TouchPhase.Moved, out pos) || Primary(TouchPhase.Stationary, out pos);
+
+    private static bool Primary(TouchPhase phase, out Vector2 pos)
     {
-        if (ScriptedTouches is { } t)
-        {
-            pos = t.Count > 0 ? t[0].Position : default;
-            return t.Count > 0 && t[0].Phase is CameraTouchPhase.Moved or CameraTouchPhase.Stationary;
-        }
-        pos = Input.MousePosition;
-        return Input.GetMouseButton(0);
+        pos = default;
+        if (Input.TouchCount == 0) return false;
+        var t = Input.GetTouch(0);
+        pos = t.Position;
+        return t.Phase == phase;
     }
 }

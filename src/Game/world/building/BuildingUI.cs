@@ -82,10 +82,10 @@ public sealed class BuildingUI : Behaviour
                 if (i == resViewList.Count)
                 {
                     if (resUIPrefab is null || dialogTr is null) break;
-                    var row = BuildResUIView.CloneRow(resUIPrefab, dialogTr);
+                    var row = CloneRow(resUIPrefab, dialogTr);
                     resViewList.Add(new BuildResUIView(row));
                 }
-                resViewList[i].SetData(record.resType, string.Format("{0}/{1}", record.ResCount, record.targetCount));
+                resViewList[i].SetData((int)record.resType, string.Format("{0}/{1}", record.ResCount, record.targetCount));
                 total += record.ResCount;
             }
         }
@@ -106,6 +106,25 @@ public sealed class BuildingUI : Behaviour
     /// <summary>The current panel height in UI units.</summary>
     public float Height => dialogTr?.SizeDelta.Y ?? 0f;
 
+    public const string ROW_TEMPLATE = "Prefab/Build_UI_row";
+
+    /// <summary>A copy of the row template under the parent, from the row's own template, placed like the template row.</summary>
+    private static GameObject CloneRow(GameObject rowTemplate, Transform parent)
+    {
+        var template = Resources.Load<GameObjectTemplate>(ROW_TEMPLATE);
+        var go = template is not null ? template.Instantiate(parent) : UIObject.Create(rowTemplate.Name, parent);
+        go.Name = rowTemplate.Name;
+        if (go.Transform is RectTransform rt && rowTemplate.Transform is RectTransform src)
+        {
+            rt.AnchorMin = src.AnchorMin;
+            rt.AnchorMax = src.AnchorMax;
+            rt.Pivot = src.Pivot;
+            rt.SizeDelta = src.SizeDelta;
+            rt.AnchoredPosition = src.AnchoredPosition;
+        }
+        return go;
+    }
+
     public void RefreshDig()
     {
         if (txtTime is null || slotInfo is null) return;
@@ -114,14 +133,9 @@ public sealed class BuildingUI : Behaviour
 
     public void OnSkipClick()
     {
-        var window = ADRewardWindow.Instance;
-        if (window is null || m_onSuccess is null)
-        {
-            Log.Error("BuildingUI: the advert offer window cannot be opened");
-            return;
-        }
+        if (m_onSuccess is null) return;
         isWindowOpen = true;
-        window.OpenWindow(ADRewardType.SkipBuild, m_onSuccess);
+        ADRewardWindow.Offer(ADRewardType.SkipBuild, m_onSuccess);
     }
 
     public void SuccessAD(bool isSuccess)
