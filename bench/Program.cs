@@ -15,7 +15,8 @@ public static class Program
         + "  game    the running game after start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world   the shelter world with every room of world 100 built, headless\n"
-        + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR";
+        + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
+        + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)";
 
     public static int Main(string[] args)
     {
@@ -41,6 +42,8 @@ public static class Program
                 return WorldBenchmark.Run();
             case "world-save":
                 return WorldBenchmark.WriteSave(rest);
+            case "bake-graph":
+                return WorldBenchmark.BakeGraph(rest);
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;

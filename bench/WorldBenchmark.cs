@@ -15,40 +15,13 @@ public static class WorldBenchmark
 
     public static int Run()
     {
-        const float dt = 1f / 60f;
         const int warm = 600, frames = 3_000;
-        GameCulture.Apply();
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
         var store = new MemoryKeyValueStore();
         BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
-        KeyValueStore.Current = store;
-        var loop = new EngineLoop(headless: true);
-        GameContent.RegisterAll();
-        UITemplates.Register();
-        GameFonts.Install();
-        StartScene.Build();
-        _ = UIRootTwoD.Instance;
-        GameEntry.Start(loop);
-        if (!loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, dt))
-        {
-            Console.Error.WriteLine("world: start-up did not reach the battle state");
-            return 1;
-        }
-        loop.Run(warm, dt);
-
-        var times = new double[frames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            loop.Step(dt);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        double mean = times.Average(), p99 = times[(int)(frames * 0.99)], perFrame = allocated / (double)frames;
+        var loop = GameBench.Start(store, "world");
+        if (loop is null) return 1;
+        loop.Run(warm, GameBench.Dt);
+        var (mean, p99, perFrame) = GameBench.Measure(loop, frames);
 
         // A room change binds every layer, room and building view again.
         var unlock = new double[50];
@@ -70,6 +43,25 @@ public static class WorldBenchmark
     }
 
     private static string Table(string name) => Path.Combine(Resources.RootDirectory, "refdata", name + ".txt");
+
+    /// <summary>Bakes the world's navigation graph into a file (the shipped graph; a test checks it is current).</summary>
+    public static int BakeGraph(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("usage: bake-graph FILE");
+            return 2;
+        }
+        Log.SetSinks(new ConsoleLogSink());
+        _ = new EngineLoop(headless: true);
+        GameContent.RegisterAll();
+        var warnings = new List<string>();
+        var bytes = WorldNav.Bake(warnings);
+        foreach (var w in warnings) Console.WriteLine("bake-graph: " + w);
+        File.WriteAllBytes(args[0], bytes);
+        Console.WriteLine($"bake-graph: {bytes.Length} bytes written to {Path.GetFullPath(args[0])}");
+        return 0;
+    }
 
     /// <summary>Writes the built-world save into a data folder, for looking at it in the window.</summary>
     public static int WriteSave(string[] args)

@@ -60,6 +60,9 @@ public static class RoomTemplates
             }
             int layerIndex = n;
             bool singleRoom = slots[n] == 1;
+            // The doorway through the pillar joins the two rooms of a layer; at the surface, the gap between them.
+            if (!singleRoom)
+                WorldNav.Floor(Node(layer, "doorway", Vector3.Zero), n == 0 ? V(0, 0, 3.5f) : V(0, 0, 0.8f), n == 0 ? V(2.2f, 0, 7f) : V(2.2f, 0, 1.2f));
             Part(layer, "earth", "layer_earth_" + n + (singleRoom ? "_1" : "_2"), Vector3.Zero, b => LayerEarth(b, layerIndex, singleRoom));
         }
     }
@@ -98,6 +101,7 @@ public static class RoomTemplates
     private static void BuildRoom(GameObject room, string prefab, Color wall, Color floor, Color accent, int digs)
     {
         bool surface = prefab is "Room_House" or "Room_Garage";
+        WorldNav.Floor(room, V(0, 0, RoomDepth / 2f), V(RoomWidth, 0, RoomDepth));
         Part(room, "shell", "shell_" + (surface ? "surface" : "deep"), Vector3.Zero, b => Shell(b, surface));
         var lockTr = Node(room, "Lock", Vector3.Zero);
         for (int d = 0; d < digs; d++)
@@ -243,10 +247,10 @@ public static class RoomTemplates
             }
             if (f.Ladder)
             {
-                var link = Node(root, "NodeLink", Vector3.Zero);
+                // From the floor above down the 6-unit drop to this room's floor.
+                var link = Node(root, "NodeLink", V(0, LayerStep, -0.6f));
                 link.Tag = "Ladder";
-                Node(link, "Start", V(0, LayerStep, -0.6f));
-                Node(link, "End", V(0, 0, -0.6f));
+                WorldNav.Link(link, V(0, -LayerStep, 0));
             }
             if (f.ExtraPower) LackPowerPanel(slot);
         }
@@ -284,7 +288,13 @@ public static class RoomTemplates
         Node(root, "WorkPoint", V(0, 0, -0.9f));
         if (f.Name == "workbench") Node(root, "MachiningResPoint", V(0.4f, 1.0f, 0));
         var cuts = Node(root, "NavmeshCut", Vector3.Zero);
-        for (int i = 0; i < f.Steps.Count; i++) Node(cuts, "step" + (i + 1), Vector3.Zero);
+        for (int i = 0; i < f.Steps.Count; i++)
+        {
+            // The machine's own view switches the cut of its shown step on.
+            var step = Node(cuts, "step" + (i + 1), Vector3.Zero);
+            WorldNav.BoxCut(step, new Vector2(2.2f, 1.1f));
+            step.SetActive(false);
+        }
         if (f.OutputPiles.Length == 0) return;
         var res = Node(root, "Res", Vector3.Zero);
         for (int i = 0; i < f.OutputPiles.Length; i++)

@@ -14,7 +14,12 @@ public sealed class MaterialAsset : Asset
 
     public Material Material { get; }
 
-    public override Asset Copy() => new MaterialAsset(Name, Material.Copy());
+    public override Asset Copy()
+    {
+        var copy = Material.Copy();
+        copy.Name = Material.Name;
+        return new MaterialAsset(Name, copy);
+    }
 }
 
 /// <summary>

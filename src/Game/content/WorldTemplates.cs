@@ -53,6 +53,10 @@ public static class WorldTemplates
     private static void BuildBaseEnv(GameObject root)
     {
         Part(root, "floor_cover", "floor_cover", Vector3.Zero, FloorCover);
+        // The yard, and the strip behind the surface rooms that leads to the bus door.
+        var walk = Node(root, "walkable", Vector3.Zero);
+        WorldNav.Floor(Node(walk, "yard", Vector3.Zero), V(0, 0, 26.5f), V(90f, 0, 31f));
+        WorldNav.Floor(Node(walk, "porch", Vector3.Zero), V(0, 0, 7.6f), V(24f, 0, 1.2f));
         var res = Node(root, "Res", V(-11f, 0, 14f));
         // Three piles on a 2 × 2 grid each, with their pads; the cuts keep walkers off them.
         WorldResType[] piles = [WorldResType.Metal, WorldResType.Chip, WorldResType.Crystal];
@@ -64,7 +68,7 @@ public static class WorldTemplates
                 b.Box(V(0, 0.05f, 0), V(2.6f, 0.1f, 2.4f), Hex("#6E6A60"));
                 b.Box(V(0, 0.11f, -1.15f), V(2.6f, 0.04f, 0.12f), Hazard);
             });
-            Node(pile, "cut", Vector3.Zero);
+            WorldNav.BoxCut(Node(pile, "cut", Vector3.Zero), new Vector2(2.6f, 2.4f));
         }
         BuildDronePad(root);
         BuildMine(root);
@@ -153,6 +157,7 @@ public static class WorldTemplates
             b.Cone(V(0.2f, 0.5f, 0.9f), 0.35f, 1.0f, glow, 6, MathX.FromEuler(18f, 0, 0));
         }, Glow);
         _ = core;
+        WorldNav.RoundBlocker(mine, Vector3.Zero, 1.2f, 2.4f);
         var points = Node(mine, "WorkPoint", Vector3.Zero);
         Node(points, "p0", V(-1.8f, 0, -1.6f));
         Node(points, "p1", V(1.8f, 0, -1.6f));
@@ -207,13 +212,21 @@ public static class WorldTemplates
             b.Box(V(5.0f, 0.4f, 0), V(2.0f, 1.1f, 3.2f), Earth2, 0.2f);
             b.Box(V(0, -0.2f, 0), V(9.6f, 0.6f, 3.2f), Earth1);
         });
+        WorldNav.Blocker(bus, V(0, 1f, 0), V(9.6f, 2f, 2.6f));
         var door = Node(bus, "bus_baseDoor", V(1.2f, 0, -1.3f));
         var doorRoot = Node(door, "DoorRoot", Vector3.Zero);
         // The door's right axis points out into the yard.
         doorRoot.Transform.LocalEulerAngles = V(0, -90f, 0);
         Part(doorRoot, "door", "bus_door", Vector3.Zero, b => b.Box(V(0, 1.0f, 0), V(0.08f, 1.9f, 1.2f), Hex("#8A6A2A")));
         Node(doorRoot, "outPoint", V(5f, 0, 0));
-        Node(doorRoot, "trigger", Vector3.Zero).Layer = 2;
+        // Walked through, from the strip behind the rooms out into the yard, across the bus.
+        WorldNav.Link(Node(doorRoot, "link", V(-0.6f, 0, 0)), V(4.2f, 0, 0));
+        var trigger = Node(doorRoot, "trigger", V(1.3f, 0, 0));
+        trigger.Layer = 2;
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = V(0.6f, 2f, 1.4f);
+        box.Center = V(0, 1f, 0);
     }
 
     private static void BuildScrapArea(GameObject root)
@@ -232,6 +245,7 @@ public static class WorldTemplates
             var p = Node(points, "wreck_" + i, V(-3.6f + (i % 3) * 3.6f, 0, -1.8f + (i / 3) * 3.6f));
             var scrap = Node(p, "Scrap", Vector3.Zero);
             var color = wreck[i];
+            WorldNav.Blocker(scrap, V(0, 0.6f, 0), V(3.2f, 1.2f, 1.7f));
             Part(scrap, "model", "wreck_" + i, Vector3.Zero, b =>
             {
                 b.Box(V(0, 0.45f, 0), V(3.0f, 0.7f, 1.5f), color, 0.1f, MathX.FromEuler(0, 8f, 6f));

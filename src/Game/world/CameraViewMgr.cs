@@ -34,7 +34,7 @@ public sealed class CameraViewMgr : SingletonComponent<CameraViewMgr>
 
     public void Init()
     {
-        m_camera = Camera.Main;
+        m_camera = GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>() ?? Camera.Main;
         camController = m_camera?.GetComponent<CameraController>();
         if (camController is null) Log.Error("CameraViewMgr: the main camera has no CameraController");
         Send.RegisterMsg(SendType.WorldChange, m_onWorldChange);
