@@ -17,12 +17,7 @@ public static class GameBench
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
         KeyValueStore.Current = store;
         var loop = new EngineLoop(headless: true);
-        GameContent.RegisterAll();
-        UITemplates.Register();
-        GameFonts.Install();
-        StartScene.Build();
-        _ = UIRootTwoD.Instance;
-        GameEntry.Start(loop);
+        GameEntry.StartGame(loop);
         if (loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, Dt)) return loop;
         Console.Error.WriteLine(name + ": start-up did not reach the battle state");
         return null;

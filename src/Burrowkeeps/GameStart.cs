@@ -10,13 +10,5 @@ namespace Burrowkeeps;
 /// </summary>
 public static class GameStart
 {
-    public static void Build(EngineLoop loop)
-    {
-        GameContent.RegisterAll();
-        UITemplates.Register();
-        GameFonts.Install();
-        StartScene.Build();
-        _ = UIRootTwoD.Instance;
-        GameEntry.Start(loop);
-    }
+    public static void Build(EngineLoop loop) => GameEntry.StartGame(loop);
 }

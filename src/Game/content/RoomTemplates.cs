@@ -352,7 +352,7 @@ public static class RoomTemplates
 
     // ---- Extra power's panel ----
 
-    private static void LackPowerPanel(GameObject slot)
+    public static void LackPowerPanel(GameObject slot)
     {
         var lackPower = Node(slot, "LackPower", V(0, 2.6f, -0.6f));
         var fx = Node(lackPower, "scrapFx", Vector3.Zero);
