@@ -17,7 +17,10 @@ public static class Program
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
         + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
         + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts\n"
-        + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)";
+        + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)\n"
+        + "  world   the shelter world with every room of world 100 built, headless\n"
+        + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
+        + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)";
 
     public static int Main(string[] args)
     {
@@ -47,6 +50,12 @@ public static class Program
                 return FigureBenchmark.Run(rest);
             case "draw":
                 return DrawBenchmark.Run(rest);
+            case "world":
+                return WorldBenchmark.Run();
+            case "world-save":
+                return WorldBenchmark.WriteSave(rest);
+            case "bake-graph":
+                return WorldBenchmark.BakeGraph(rest);
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;

@@ -18,7 +18,7 @@ public static class GameHost
 
     /// <summary>
     /// Builds the first scene. The game's start-up sets this before <see cref="Run"/>; while it is
-    /// unset, a small demonstration scene is shown.
+    /// unset, the window stays empty.
     /// </summary>
     public static Action<EngineLoop>? SceneSetup { get; set; }
 
@@ -151,7 +151,7 @@ public static class GameHost
         using (driver)
         {
             DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
-            (SceneSetup ?? DemoScene.Build)(loop);
+            SceneSetup?.Invoke(loop);
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);
             Log.Info("Burrowkeeps stopped after " + frames + " frames");
