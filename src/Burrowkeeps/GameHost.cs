@@ -151,6 +151,7 @@ public static class GameHost
         {
             DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
             (SceneSetup ?? DemoScene.Build)(loop);
+            if (driver is WindowDriver) SaveNotice.Create();
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);
             Log.Info("Burrowkeeps stopped after " + frames + " frames");
