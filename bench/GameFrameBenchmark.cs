@@ -45,6 +45,6 @@ public static class GameFrameBenchmark
         Array.Sort(times);
         Console.WriteLine($"game: {frames} frames of the running game after start-up (headless)");
         Console.WriteLine($"  mean {times.Average():0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, {allocated / (double)frames:0.0} bytes allocated per frame");
-        return 0;
+        return BenchTarget.Report("p99 under one 60 fps frame (16.7 ms)", times[(int)(frames * 0.99)] < 1000.0 / 60);
     }
 }

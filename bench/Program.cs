@@ -13,7 +13,8 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
-        + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised";
+        + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
+        + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program";
 
     public static int Main(string[] args)
     {
@@ -23,8 +24,7 @@ public static class Program
             case "frame":
                 return FrameBenchmark.Run(rest);
             case "store":
-                BenchmarkRunner.Run<StoreFlushBench>(args: rest);
-                return 0;
+                return BenchTarget.Report(BenchmarkRunner.Run<StoreFlushBench>(args: rest), maxMilliseconds: 10);
             case "tables":
                 return TablesBenchmark.Run();
             case "construction":
@@ -33,12 +33,17 @@ public static class Program
                 return TweenBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
+            case "startup":
+                return StartupBenchmark.Run(rest);
             case "idle":
                 return IdleBenchmark.Run(rest);
             case "ui":
-                BenchmarkRunner.Run<UIBench>(args: rest);
+                return BenchTarget.Report(BenchmarkRunner.Run<UIBench>(args: rest), maxMilliseconds: 1);
+            case "":
+                Console.WriteLine(Usage);
                 return 0;
             default:
+                Console.Error.WriteLine("unknown benchmark '" + args[0] + "'");
                 Console.Error.WriteLine(Usage);
                 return 2;
         }

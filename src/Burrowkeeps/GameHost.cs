@@ -37,6 +37,7 @@ public static class GameHost
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        StartupWarmup.Begin();
         GameCulture.Apply();
 
         if (!CommandLine.TryParse(args, out var options, out var error))
