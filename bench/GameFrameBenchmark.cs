@@ -17,6 +17,6 @@ public static class GameFrameBenchmark
         var (mean, p99, bytes, _) = FrameMeasure.Run(loop, warmup: 600, frames, GameBench.Dt);
         Console.WriteLine($"game: {frames} frames of the running game after start-up (headless)");
         Console.WriteLine("  " + FrameMeasure.Line(mean, p99, bytes));
-        return 0;
+        return BenchTarget.Report("p99 under one 60 fps frame (16.7 ms)", p99 < 1000.0 / 60);
     }
 }

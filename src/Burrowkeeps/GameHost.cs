@@ -37,6 +37,7 @@ public static class GameHost
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        StartupWarmup.Begin();
         GameCulture.Apply();
 
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -152,6 +153,7 @@ public static class GameHost
         {
             DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
             SceneSetup?.Invoke(loop);
+            if (driver is WindowDriver) SaveNotice.Create();
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);
             Log.Info("Burrowkeeps stopped after " + frames + " frames");
