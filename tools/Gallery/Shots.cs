@@ -30,6 +30,8 @@ public static class Seed
         if (people is not null) { people.SetHumanCapacity(8); people.HumanCount = 3; }
         foreach (var r in ResearchMgr.Instance.GetResearchGroup(WorldID).researchList) if (r.Level < 2) r.Level = r.refResearch.ResearchType == ResearchType.WeaponSpeed ? 5 : 2;
         ResearchMgr.Instance.GetResearchGroup(WorldID).RefreshShowList();
+        // No interstitial may cover a later picture.
+        TQSDKMgr.Instance.SetLimit(30);
         foreach (var t in new[] { WorldResType.Metal, WorldResType.Chip, WorldResType.Crystal })
         {
             var res = WorldMgr.Instance.GetResInfo(t);
@@ -68,6 +70,16 @@ public static class Shots
         WindowMgr.Instance.OpenWindow<BattleWindow>();
     }
 
+    /// <summary>Applies the heads-up display's safe-area adapters again (they apply once by themselves).</summary>
+    private static void SafeArea()
+    {
+        foreach (var w in new BaseWindow?[] { TopDataWindow.Instance, BattleWindow.Instance })
+        {
+            var adapter = w?.Transform.Find("Root")?.GameObject.GetComponent<Burrowkeeps.Game.SafeAreaPlugin.SafeAreaAdapter>();
+            adapter?.TestApplySafeArea();
+        }
+    }
+
     public static IEnumerable<Shot> All()
     {
         yield return new("BattleWindow", () =>
@@ -95,6 +107,17 @@ public static class Shots
             Send.SendMsg(SendType.ZombieHordeDefenseChange, [true]);
             Send.SendMsg(SendType.ZombieHordeDefenseTimeChange, [true, 8]);
         }, 40, () => Send.SendMsg(SendType.ZombieHordeDefenseChange, [false]));
+        yield return new("BattleWindow-safe-area", () =>
+        {
+            Screen.SetInsets(0, 40, 0, 64);
+            Seed.Offer(ADRewardType.Truck, ADRewardState.Show, 30);
+            Hud();
+            SafeArea();
+        }, 40, () =>
+        {
+            Screen.ResetSafeArea();
+            SafeArea();
+        });
         yield return new("BuildWindow-Shelter", () => { Hud(); BuildWindow.OpenWindow(BuildingType.Shelter); }, 50);
         yield return new("BuildWindow-Machine", () =>
         {

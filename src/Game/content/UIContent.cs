@@ -18,8 +18,8 @@ public static class UIContent
 
     public static void Register()
     {
-        Win<TopDataWindow>(TopData, WindowType.Normal);
-        Win<BattleWindow>(Battle, WindowType.Normal);
+        Win<TopDataWindow>(TopData, WindowType.Normal, safeArea: true);
+        Win<BattleWindow>(Battle, WindowType.Normal, safeArea: true);
         Win<MainWindow>(Main, WindowType.Normal);
         Win<BuildWindow>(Build, WindowType.Modal, sheet: true);
         Win<ResearchWindow>(Research, WindowType.Modal, sheet: true);
@@ -28,7 +28,8 @@ public static class UIContent
         Resources.RegisterTemplate<RectTransform>("Prefab/Other/ScaleHand", ScaleHand);
     }
 
-    private static void Win<T>(Action<Transform> build, WindowType type, bool sheet = false, bool popup = false) where T : BaseWindow, new() =>
+    private static void Win<T>(Action<Transform> build, WindowType type, bool sheet = false, bool popup = false, bool safeArea = false)
+        where T : BaseWindow, new() =>
         Resources.RegisterTemplate<RectTransform>("ui/Win_" + typeof(T).Name, go =>
         {
             go.GetRect().StretchToParent();
@@ -53,6 +54,8 @@ public static class UIContent
             }
             var root = UIObject.Create("Root", go.Transform);
             root.GetRect().StretchToParent();
+            // The heads-up display keeps clear of notches and the home bar.
+            if (safeArea) root.AddComponent<SafeAreaPlugin.SafeAreaAdapter>();
             build(root.Transform);
             go.AddComponent<T>();
         });
