@@ -12,7 +12,8 @@ public static class Program
         + "  construction  the building model's frame tick with every build slot counting down\n"
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
-        + "  game    the running game after start-up, headless";
+        + "  game    the running game after start-up, headless\n"
+        + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph";
 
     public static int Main(string[] args)
     {
@@ -30,6 +31,8 @@ public static class Program
                 return ConstructionBenchmark.Run();
             case "tweens":
                 return TweenBench.Run(rest);
+            case "nav":
+                return NavBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
             case "ui":

@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Burrowkeeps;
@@ -15,90 +18,210 @@ public sealed record GameOptions
     public bool ShowHelp { get; init; }
 }
 
+/// <summary>
+/// The options, read by System.CommandLine. Each option is declared once with its description (what
+/// <c>--help</c> prints) and its value rules; the messages say which option is wrong and why. An
+/// option with an optional value is declared with <see cref="ArgumentArity.ZeroOrOne"/>.
+/// </summary>
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Burrowkeeps [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N]";
+        "usage: Burrowkeeps [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--help]";
+
+    private static readonly Option<bool> s_headless = new("--headless")
+    {
+        Description = "Run the game loop without a window: unpaced with --frames, at 60 frames a second without.",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r =>
+        {
+            if (r.Tokens.Count > 0) r.AddError("--headless takes no value");
+            return true;
+        },
+    };
+
+    private static readonly Option<int?> s_frames = new("--frames")
+    {
+        Description = "Stop after N frames (closing as the window's close button does) and exit 0.",
+        HelpName = "N",
+        CustomParser = r => WholeNumber(r, "--frames", minimum: 1),
+    };
+
+    private static readonly Option<string?> s_screenshot = new("--screenshot")
+    {
+        Description = "Save the last frame as a 720x1280 PNG when the game closes (needs the window; the folder must exist).",
+        HelpName = "FILE",
+        CustomParser = r => Text(r, "--screenshot", "a file name"),
+    };
+
+    private static readonly Option<string?> s_dataDir = new("--data-dir")
+    {
+        Description = "Keep the save, the log and the store's state in DIR instead of the user's data folder.",
+        HelpName = "DIR",
+        CustomParser = r => Text(r, "--data-dir", "a folder"),
+    };
+
+    private static readonly Option<int?> s_seed = new("--seed")
+    {
+        Description = "Seed the game's random source, so a run can be replayed.",
+        HelpName = "N",
+        CustomParser = r => WholeNumber(r, "--seed", minimum: int.MinValue),
+    };
+
+    private static readonly Option[] s_options = [s_headless, s_frames, s_screenshot, s_dataDir, s_seed];
+
+    private static RootCommand BuildCommand()
+    {
+        var root = new RootCommand("Burrowkeeps: dig out an underground shelter and keep it against the hordes.\n"
+                                   + "Exit codes: 0 done, 1 the data folder, the display or a screenshot could not be used, 2 a bad command line.");
+        // Only the options the game documents: no version option.
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+            if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+        foreach (var option in s_options) root.Options.Add(option);
+        return root;
+    }
+
+    /// <summary>Prints what each option does.</summary>
+    public static void WriteHelp(TextWriter output)
+    {
+        var result = BuildCommand().Parse(["--help"]);
+        var help = new HelpAction();
+        result.InvocationConfiguration.Output = output;
+        help.Invoke(result);
+    }
 
     /// <summary>Reads the options; on a mistake, false with a message that says which option and why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out GameOptions options, out string error)
     {
         options = new GameOptions();
         error = "";
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Count; i++)
+        var command = BuildCommand();
+        var result = command.Parse(args);
+
+        foreach (var option in s_options)
         {
-            string arg = args[i];
-            string name = arg;
-            string? inlineValue = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            var found = result.GetResult(option);
+            if (found is null) continue;
+            if (found.IdentifierTokenCount > 1)
             {
-                name = arg[..eq];
-                inlineValue = arg[(eq + 1)..];
-            }
-
-            if (name is "-h" or "--help")
-            {
-                options = options with { ShowHelp = true };
-                continue;
-            }
-            if (name is not ("--headless" or "--frames" or "--screenshot" or "--data-dir" or "--seed"))
-            {
-                error = "unknown option '" + arg + "'";
+                error = option.Name + " is given more than once";
                 return false;
             }
-            if (!seen.Add(name))
+            // The parser would take the next word as the value even when it is another option.
+            foreach (var token in found.Tokens)
             {
-                error = name + " is given more than once";
+                if (!IsOptionName(command, token.Value)) continue;
+                error = option.Name + " needs a value, and '" + token.Value + "' is an option";
                 return false;
             }
-            if (name == "--headless")
+            if (option.Arity.MinimumNumberOfValues > 0 && found.Tokens.Count == 0)
             {
-                if (inlineValue is not null) { error = "--headless takes no value"; return false; }
-                options = options with { Headless = true };
-                continue;
-            }
-
-            string? value = inlineValue;
-            if (value is null)
-            {
-                if (i + 1 >= args.Count) { error = name + " needs a value"; return false; }
-                value = args[++i];
-            }
-            switch (name)
-            {
-                case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                    {
-                        error = "--frames needs a whole number of at least 1, not '" + value + "'";
-                        return false;
-                    }
-                    options = options with { Frames = frames };
-                    break;
-                case "--seed":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                    {
-                        error = "--seed needs a whole number, not '" + value + "'";
-                        return false;
-                    }
-                    options = options with { Seed = seed };
-                    break;
-                case "--screenshot":
-                    if (value.Length == 0) { error = "--screenshot needs a file name"; return false; }
-                    options = options with { ScreenshotPath = value };
-                    break;
-                case "--data-dir":
-                    if (value.Length == 0) { error = "--data-dir needs a folder"; return false; }
-                    options = options with { DataDir = value };
-                    break;
+                error = Contains(args, option.Name + "=") ? EmptyValueMessage(option) : option.Name + " needs a value";
+                return false;
             }
         }
+        foreach (var token in result.UnmatchedTokens)
+        {
+            error = Contains(args, s_headless.Name + "=" + token)
+                ? s_headless.Name + " takes no value"
+                : "unknown option '" + token + "'";
+            return false;
+        }
+        if (result.Action is HelpAction)
+        {
+            options = options with { ShowHelp = true };
+            return true;
+        }
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return false;
+        }
+
+        options = new GameOptions
+        {
+            Headless = result.GetValue(s_headless),
+            Frames = result.GetValue(s_frames),
+            ScreenshotPath = result.GetValue(s_screenshot),
+            DataDir = result.GetValue(s_dataDir),
+            Seed = result.GetValue(s_seed),
+        };
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window: it cannot be used with --headless";
             return false;
         }
+        if (options.ScreenshotPath is { } shot)
+        {
+            // A mistyped folder would otherwise be created silently, or fail only after the whole run.
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (Directory.Exists(Path.GetFullPath(shot)))
+            {
+                error = "--screenshot needs a file name, and '" + shot + "' is a folder";
+                return false;
+            }
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                error = "--screenshot: the folder '" + folder + "' does not exist";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Contains(IReadOnlyList<string> args, string arg)
+    {
+        foreach (var a in args)
+            if (a == arg) return true;
+        return false;
+    }
+
+    private static bool IsOptionName(RootCommand command, string word)
+    {
+        foreach (var option in command.Options)
+        {
+            if (word == option.Name || word.StartsWith(option.Name + "=", StringComparison.Ordinal)) return true;
+            foreach (var alias in option.Aliases)
+                if (word == alias) return true;
+        }
+        return false;
+    }
+
+    private static string EmptyValueMessage(Option option) =>
+        option == s_screenshot ? "--screenshot needs a file name"
+        : option == s_dataDir ? "--data-dir needs a folder"
+        : option.Name + " needs a value";
+
+    private static string? Text(ArgumentResult r, string name, string what)
+    {
+        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (value.Length == 0) r.AddError(name + " needs " + what);
+        return value;
+    }
+
+    private static int? WholeNumber(ArgumentResult r, string name, int minimum)
+    {
+        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var style = minimum < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+        if (int.TryParse(value, style, CultureInfo.InvariantCulture, out int n) && n >= minimum) return n;
+
+        string rule = minimum == 1 ? "a whole number of at least 1" : "a whole number";
+        string why = "";
+        if (IsAllDigits(value))
+        {
+            // Digits that do not fit are a different mistake from a count below one.
+            if (!value.StartsWith('-')) why = ": it is too large (at most " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ")";
+            else if (minimum < 0) why = ": it is too small (at least " + int.MinValue.ToString(CultureInfo.InvariantCulture) + ")";
+        }
+        r.AddError(name + " needs " + rule + ", not '" + value + "'" + why);
+        return null;
+    }
+
+    private static bool IsAllDigits(string value)
+    {
+        string digits = value.StartsWith('-') || value.StartsWith('+') ? value[1..] : value;
+        if (digits.Length == 0) return false;
+        foreach (char c in digits)
+            if (c is < '0' or > '9') return false;
         return true;
     }
 }

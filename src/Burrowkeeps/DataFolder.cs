@@ -1,3 +1,5 @@
+using Burrowkeeps.Engine;
+
 namespace Burrowkeeps;
 
 /// <summary>Where the save database and the log live.</summary>
@@ -5,6 +7,31 @@ public static class DataFolder
 {
     public const string SaveFileName = "save.db";
     public const string LogFileName = "burrowkeeps.log";
+    /// <summary>Held locked by the copy of the game that uses the folder.</summary>
+    public const string LockFileName = "burrowkeeps.lock";
+
+    /// <summary>
+    /// Creates the folder if needed and takes its lock. False with <paramref name="inUse"/> when
+    /// another running copy holds it (nothing in the folder is changed then), else with the reason.
+    /// </summary>
+    public static bool TryLock(string path, out FileLock? folderLock, out bool inUse, out string error)
+    {
+        folderLock = null;
+        inUse = false;
+        error = "";
+        try
+        {
+            Directory.CreateDirectory(path);
+            folderLock = FileLock.TryAcquire(Path.Combine(path, LockFileName));
+            inUse = folderLock is null;
+            return !inUse;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
 
     /// <summary>$XDG_DATA_HOME/burrowkeeps, else ~/.local/share/burrowkeeps; null when neither can be known.</summary>
     public static string? DefaultPath(Func<string, string?>? getEnv = null)

@@ -48,6 +48,7 @@ public static class GameHost
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLine.Usage);
+            CommandLine.WriteHelp(stdout);
             return ExitOk;
         }
 
@@ -58,6 +59,19 @@ public static class GameHost
             return ExitFailure;
         }
         dataDir = Path.GetFullPath(dataDir);
+        // Two copies on one folder would each overwrite what the other saved: the second one leaves.
+        if (!DataFolder.TryLock(dataDir, out var folderLock, out bool inUse, out var reason))
+        {
+            stderr.WriteLine(inUse
+                ? "Burrowkeeps: the data folder '" + dataDir + "' is in use by another running Burrowkeeps"
+                : "Burrowkeeps: the data folder '" + dataDir + "' cannot be created or written: " + reason);
+            return ExitFailure;
+        }
+        using (folderLock) return RunLocked(options, dataDir, stderr);
+    }
+
+    private static int RunLocked(GameOptions options, string dataDir, TextWriter stderr)
+    {
         if (!DataFolder.TryPrepare(dataDir, out var reason))
         {
             stderr.WriteLine("Burrowkeeps: the data folder '" + dataDir + "' cannot be created or written: " + reason);

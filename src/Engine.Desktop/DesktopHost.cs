@@ -20,6 +20,8 @@ public sealed class DesktopHostOptions
     /// <see cref="Input"/> in a real window, where the desktop's own mouse would overwrite it.
     /// </summary>
     public bool ReadsInput { get; init; } = true;
+    /// <summary>True times every frame's drawing (benchmarks); otherwise one in four.</summary>
+    public bool TimeEveryFrame { get; init; }
 }
 
 /// <summary>
@@ -56,6 +58,9 @@ public sealed class DesktopHost : IDisposable
     public DrawPassList DrawPasses { get; } = new();
 
     public SceneRenderer SceneRenderer { get; }
+
+    /// <summary>Draw calls, triangles and draw times, logged when the window closes.</summary>
+    public RenderStats RenderStats { get; } = new();
 
     public bool IsOpen { get; private set; }
 
@@ -106,6 +111,7 @@ public sealed class DesktopHost : IDisposable
             if (pass is IGraphicsResource g) g.LoadGraphics();
         Input.ScreenSize = new Vector2(Options.VirtualWidth, Options.VirtualHeight);
         _hasFocus = true;
+        RenderStats.SampleEvery = Options.TimeEveryFrame ? 1 : 4;
         if (Options.ReadsInput) _loop.AddSystem(_input);
         _loop.AddSystem(_render);
         Log.Info("Window open: " + Options.WindowWidth + "x" + Options.WindowHeight + ", virtual screen "
@@ -116,8 +122,6 @@ public sealed class DesktopHost : IDisposable
     public bool SaveScreenshot(string path)
     {
         if (!IsOpen) return false;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
@@ -135,6 +139,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!IsOpen) return;
+        Log.Info(RenderStats.Summary());
         _loop.RemoveSystem(_input);
         _loop.RemoveSystem(_render);
         foreach (var pass in DrawPasses.Passes)
@@ -172,14 +177,16 @@ public sealed class DesktopHost : IDisposable
 
     private void RenderFrame()
     {
-        var camera = EngineCamera.Main;
+        var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
         var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
 
+        RenderStats.BeginFrame();
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
         DrawPasses.DrawAll(context);
         Raylib.EndTextureMode();
+        RenderStats.EndFrame(SceneRenderer.LastDrawCount, SceneRenderer.LastTriangleCount);
 
         var box = CurrentLetterbox;
         Raylib.BeginDrawing();

@@ -12,10 +12,10 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read_in_either_form()
     {
-        Assert.True(CommandLine.TryParse(["--headless", "--frames", "300", "--data-dir", "D", "--seed", "-5"], out var o, out _));
+        Assert.True(CommandLine.TryParse(["--headless", "--frames", "300", "--data-dir", "D", "--seed", "-5"], out var o, out var why), why);
         Assert.Equal(new GameOptions { Headless = true, Frames = 300, DataDir = "D", Seed = -5 }, o);
-        Assert.True(CommandLine.TryParse(["--frames=10", "--screenshot=shots/a.png", "--seed=7"], out o, out _));
-        Assert.Equal(new GameOptions { Frames = 10, ScreenshotPath = "shots/a.png", Seed = 7 }, o);
+        Assert.True(CommandLine.TryParse(["--frames=10", "--screenshot=a.png", "--seed=7"], out o, out why), why);
+        Assert.Equal(new GameOptions { Frames = 10, ScreenshotPath = "a.png", Seed = 7 }, o);
     }
 
     [Theory]
@@ -33,6 +33,13 @@ public sealed class CommandLineTests
     [InlineData("--headless is given more than once", "--headless", "--headless")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs a value, and '--headless' is an option", "--screenshot", "--headless")]
+    [InlineData("--data-dir needs a value, and '--frames' is an option", "--data-dir", "--frames", "3")]
+    [InlineData("--frames needs a whole number of at least 1, not '99999999999': it is too large (at most 2147483647)", "--frames", "99999999999")]
+    [InlineData("--seed needs a whole number, not '-99999999999': it is too small", "--seed", "-99999999999")]
+    [InlineData("--frames is given more than once", "--frames", "2", "--frames=3")]
+    [InlineData("--screenshot: the folder '/no-such-folder-for-burrowkeeps' does not exist", "--screenshot", "/no-such-folder-for-burrowkeeps/a.png")]
+    [InlineData("is a folder", "--screenshot", "/tmp")]
     public void A_mistake_prints_why_and_the_usage_and_exits_2(string expectedMessage, params string[] args)
     {
         var (code, stdout, stderr) = RunInProcess(args);
@@ -42,12 +49,17 @@ public sealed class CommandLineTests
         Assert.Equal("", stdout);
     }
 
-    [Fact]
-    public void Help_prints_the_usage_and_exits_0()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_describes_every_option_and_exits_0(string flag)
     {
-        var (code, stdout, _) = RunInProcess(["--help"]);
+        var (code, stdout, _) = RunInProcess([flag]);
         Assert.Equal(GameHost.ExitOk, code);
         Assert.Contains(CommandLine.Usage, stdout);
+        foreach (var described in new[] { "--headless", "unpaced", "--frames <N>", "exit 0", "--screenshot <FILE>", "PNG",
+                                          "--data-dir <DIR>", "--seed <N>", "replayed", "Exit codes" })
+            Assert.Contains(described, stdout);
     }
 
     public static TheoryData<string, string> UnusableFolders()

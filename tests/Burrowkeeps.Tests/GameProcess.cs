@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Burrowkeeps.Testing;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -21,7 +22,7 @@ internal static class GameProcess
         }
     }
 
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static string? XvfbRun { get; } = ExecutablePath.Find("xvfb-run");
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -88,17 +89,27 @@ internal static class GameProcess
     [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
     private static extern int SysKill(int pid, int signal);
 
+    /// <summary>A file another process is still writing.</summary>
+    public static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    /// <summary>Waits until the game's log in the data folder says it started.</summary>
+    public static void WaitUntilStarted(Process p, string dataDir, StringBuilder output)
+    {
+        var logPath = System.IO.Path.Combine(dataDir, DataFolder.LogFileName);
+        var deadline = DateTime.UtcNow + DefaultTimeout;
+        while (!(File.Exists(logPath) && ReadShared(logPath).Contains("Burrowkeeps starting")))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the game did not start:\n" + output);
+            Thread.Sleep(50);
+        }
+    }
+
     public static void SendTerminate(Process p) => Assert.Equal(0, SysKill(p.Id, 15));
 
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
 }
 
 /// <summary>

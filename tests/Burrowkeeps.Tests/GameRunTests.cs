@@ -76,18 +76,23 @@ public sealed class GameRunTests : IDisposable
         using var dir = new TempDir();
         using var p = GameProcess.Start(["--headless", "--data-dir", dir.Path], window: false, out var output);
         var logPath = dir.File(DataFolder.LogFileName);
-        var deadline = DateTime.UtcNow + GameProcess.DefaultTimeout;
-        while (!(File.Exists(logPath) && ReadShared(logPath).Contains("Burrowkeeps starting")))
-        {
-            Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the game did not start:\n" + output);
-            Thread.Sleep(50);
-        }
+        GameProcess.WaitUntilStarted(p, dir.Path, output);
         Thread.Sleep(300);
         GameProcess.SendTerminate(p);
         Assert.True(p.WaitForExit(GameProcess.DefaultTimeout), "the game ignored SIGTERM");
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
-        Assert.Contains("Burrowkeeps stopped after", ReadShared(logPath));
+        Assert.Contains("Burrowkeeps stopped after", GameProcess.ReadShared(logPath));
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_exit_1_never_a_stack_trace()
+    {
+        using var dir = new TempDir();
+        var result = GameProcess.RunWindowed(["--frames", "2", "--screenshot", "/proc/burrowkeeps-shot.png", "--data-dir", dir.Path]);
+        Assert.True(result.ExitCode == 1, "exit " + result.ExitCode + ":\n" + result.Output);
+        Assert.Contains("The screenshot could not be written to /proc/burrowkeeps-shot.png", result.Output);
+        Assert.DoesNotContain("   at ", result.Output);
     }
 
     [WindowFact]
@@ -113,11 +118,5 @@ public sealed class GameRunTests : IDisposable
         // A lit scene has shading gradients: many colours, none of them nearly everywhere.
         Assert.True(counts.Count >= 64, "only " + counts.Count + " colours in the picture");
         Assert.True(commonest < pixels * 0.8, "one colour covers " + (100.0 * commonest / pixels).ToString("0") + "% of the picture");
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(s).ReadToEnd();
     }
 }

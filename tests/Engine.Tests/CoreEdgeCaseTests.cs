@@ -265,3 +265,27 @@ public sealed class CoreEdgeCaseTests : EngineTestBase
         Assert.Equal(step, drag.Deltas[^1]);
     }
 }
+
+public sealed class FileLogSinkTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "bk-log-" + Guid.NewGuid().ToString("N") + ".log");
+
+    public void Dispose() => File.Delete(_path);
+
+    [Fact]
+    public void Two_writers_of_one_log_append_whole_lines_and_never_overwrite_each_other()
+    {
+        using (var a = new FileLogSink(_path))
+        using (var b = new FileLogSink(_path))
+        {
+            a.Write(LogLevel.Info, "first of a");
+            b.Write(LogLevel.Info, "first of b, a longer line than the others");
+            a.Write(LogLevel.Info, "second of a");
+            b.Write(LogLevel.Warning, "second of b");
+        }
+        var lines = File.ReadAllLines(_path);
+        Assert.Equal(["first of a", "first of b, a longer line than the others", "second of a", "second of b"],
+            lines.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(INFO|WARNING)\] ", l));
+    }
+}

@@ -80,6 +80,83 @@ public sealed class SqliteStoreRecoveryTests : StoreTestBase
     }
 
     [Fact]
+    public void A_save_whose_header_refuses_writes_is_moved_aside_and_its_values_carried_into_a_new_one()
+    {
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+        {
+            store.SetInt("gold", 500);
+            store.SetString("name", "Mia");
+        }
+        // One flipped bit: a write version above 2 makes SQLite open the file read-only.
+        byte[] bytes = File.ReadAllBytes(DbPath);
+        bytes[18] ^= 1;
+        File.WriteAllBytes(DbPath, bytes);
+        LogSink.Clear();
+
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+        {
+            Assert.Equal(500, store.GetInt("gold"));
+            var error = Assert.Single(LogSink.Lines, l => l.Level == LogLevel.Error);
+            Assert.Contains("\"" + DbPath + "\"", error.Message);
+            Assert.Contains("\"" + MovedPath + "\"", error.Message);
+            Assert.Null(store.WriteProblem);
+            store.SetInt("gold", 700);
+        }
+        Assert.Equal(bytes, File.ReadAllBytes(MovedPath));
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(700, reopened.GetInt("gold"));
+        Assert.Equal("Mia", reopened.GetString("name"));
+    }
+
+    [Fact]
+    public void An_unreadable_save_with_a_rollback_journal_is_moved_aside_with_the_journal_as_found()
+    {
+        var random = new Random(11);
+        byte[] file = [.. "SQLite format 3\0"u8.ToArray(), .. RandomBytes(random, 4080)];
+        byte[] journal = RandomBytes(random, 1500);
+        journal[0] = 0xd9;
+        File.WriteAllBytes(DbPath, file);
+        File.WriteAllBytes(DbPath + "-journal", journal);
+
+        using (var store = SqliteKeyValueStore.Open(DbPath)) store.SetInt("fresh", 1);
+
+        Assert.Equal(file, File.ReadAllBytes(MovedPath));
+        Assert.Equal(journal, File.ReadAllBytes(MovedPath + "-journal"));
+        Assert.False(File.Exists(DbPath + "-journal"));
+        Assert.Empty(Directory.GetFiles(Folder, "*before-journal*"));
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(1, reopened.GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_rollback_journal_left_by_a_crash_is_still_replayed()
+    {
+        using (var connection = Raw())
+        {
+            Exec(connection, "PRAGMA journal_mode=DELETE; CREATE TABLE entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;"
+                             + "INSERT INTO entries VALUES ('gold', 0, 500)");
+            // The pair as a crash in the middle of the next transaction leaves it on disk.
+            Exec(connection, "PRAGMA cache_size=1; BEGIN; UPDATE entries SET value = 9 WHERE key = 'gold';"
+                             + "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 40) "
+                             + "INSERT INTO entries SELECT 'k' || i, 2, hex(randomblob(3000)) FROM n");
+            File.Copy(DbPath, DbPath + ".crash");
+            File.Copy(DbPath + "-journal", DbPath + ".crash-journal");
+            Exec(connection, "ROLLBACK");
+        }
+        File.Delete(DbPath);
+        File.Move(DbPath + ".crash", DbPath);
+        File.Move(DbPath + ".crash-journal", DbPath + "-journal");
+        LogSink.Clear();
+
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(500, store.GetInt("gold"));
+        Assert.Equal(1, store.Count);
+        Assert.Equal(0, LogSink.ErrorCount);
+        Assert.Empty(Directory.GetFiles(Folder, "*before-journal*"));
+        Assert.Empty(Directory.GetFiles(Folder, "save.db.corrupt*"));
+    }
+
+    [Fact]
     public void An_empty_file_is_a_new_database_not_a_bad_one()
     {
         File.WriteAllBytes(DbPath, []);

@@ -170,15 +170,23 @@ public class LaunchTests : TableTestBase
     }
 
     [Fact]
-    public void SecondLaunch_RemovesItself()
+    public void SecondLaunch_RemovesItself_AndRunsNothingInItsFrames()
     {
         var first = GameEntry.Start(Loop);
         var second = new GameObject("Other").AddComponent<Launch>();
-        Loop.Step(1f / 60f);
+        Loop.RunUntil(() => first.m_hasInitLogic, 100);
+        for (int i = 0; i < 5; i++) Loop.Step(1f / 60f);
         Assert.Same(first, Launch.Instance);
         Assert.False(second.IsAlive);
         Assert.Equal(1, Logs.Count(" Launch Awake Begin......"));
         Assert.True(Logs.Contains("has instance destory Launch"));
+        // Its start-up task and its frame tick never run: the tables, every Init and the progress happen once.
+        Assert.Equal(2, _trace.Count(t => t == "GameStateMgr.SwitchState"));
+        Assert.Equal(1, _trace.Count(t => t == "LanguageMgr.Init"));
+        Assert.Equal(1, _trace.Count(t => t == "progress 1"));
+        Assert.Equal(1, Logs.Count("4 / 4"));
+        var ticks = _trace.Select((t, i) => (t, frame: _frames[i])).Where(x => x.t == "BuildingMgr.OnUpdate").ToList();
+        Assert.Equal(ticks.Count, ticks.Select(x => x.frame).Distinct().Count());
     }
 
     [Fact]

@@ -102,6 +102,21 @@ public class LocalSaveTests : GameTestBase
         Assert.Equal("[1,2", Store.GetString("q" + LocalSave.UnreadableSuffix + "_2"));
     }
 
+    [Theory]
+    [InlineData("{\"targte\":[1,2]}")]
+    [InlineData("{\"target\":[1],\"more\":[2]}")]
+    [InlineData("{}")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("{\"target\":null}")]
+    public void A_list_text_of_another_shape_is_kept_aside_like_unreadable_text(string text)
+    {
+        Store.SetString("shape", text);
+        Assert.Empty(LocalSave.GetList<int>("shape"));
+        Assert.Equal(text, Store.GetString("shape" + LocalSave.UnreadableSuffix));
+        Assert.True(Logs.Contains("list under key shape is not readable"));
+    }
+
     [Fact]
     public void MapWrapper_WritesParallelArrays_AndRebuildsFromTheShorter()
     {

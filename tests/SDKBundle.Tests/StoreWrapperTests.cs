@@ -176,13 +176,18 @@ public sealed class StoreWrapperTests : BundleTestBase
         Assert.False(w.IsInitialized());
     }
 
-    [Fact]
-    public void Unreadable_rewarded_ids_are_kept_aside_and_logged()
+    [Theory]
+    [InlineData("{broken")]
+    [InlineData("[\"SIM.7\",\"\\uD800\"]")]     // an escaped lone surrogate
+    [InlineData("[\"SIM.7\",\"LONE\"]")]         // LONE becomes a raw lone surrogate in the text
+    [InlineData("{\"ids\":[]}")]
+    public void Unreadable_rewarded_ids_are_kept_aside_and_logged(string stored)
     {
-        Store.SetString(TQIAPManager.GRANTED_TRANSACTIONS_KEY, "{broken");
+        stored = stored.Replace("LONE", "\uD800");
+        Store.SetString(TQIAPManager.GRANTED_TRANSACTIONS_KEY, stored);
         var w = Connected();
         w.Purchase("burrowkeepsiap1");
-        Assert.Equal("{broken", Store.GetString(TQIAPManager.GRANTED_TRANSACTIONS_KEY + "__unreadable"));
+        Assert.Equal(stored, Store.GetString(TQIAPManager.GRANTED_TRANSACTIONS_KEY + "__unreadable"));
         Assert.True(Logs.Contains("are not readable"));
         Assert.Contains("success burrowkeepsiap1 1", _events);
     }

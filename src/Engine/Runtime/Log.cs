@@ -75,17 +75,19 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-/// <summary>Appends UTF-8 lines with a UTC time stamp to a log file.</summary>
+/// <summary>
+/// Appends UTF-8 lines with a UTC time stamp to a log file. Each line is one write in append mode, so
+/// two processes writing the same log interleave whole lines and never overwrite each other's.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object _lock = new();
-    private readonly StreamWriter _writer;
+    private readonly AppendOnlyFile _writer;
 
     public FileLogSink(string path)
     {
         Path = path;
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _writer = new AppendOnlyFile(path);
     }
 
     public string Path { get; }

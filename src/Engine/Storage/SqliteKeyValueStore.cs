@@ -170,10 +170,26 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         CloseConnection();
     }
 
+    /// <summary>
+    /// Why the last flush could not write, until one succeeds; also set when this session is kept in
+    /// memory only. The window shows it to the player.
+    /// </summary>
+    public string? WriteProblem => _connection is null
+        ? "the save cannot be opened"
+        : _failedFlushes > 0 ? _lastFlushError : null;
+
     private void OpenOrRecover()
     {
-        string? failure = TryOpen();
-        if (failure is null) return;
+        // SQLite replays a rollback journal into the file at the first read; should the file then prove
+        // unreadable, the pair moved aside must still be the bytes that were there.
+        string? snapshot = SnapshotBeforeJournalReplay();
+        string? failure = TryOpen(out string? refusesWrites);
+        if (failure is null)
+        {
+            DeleteSnapshot(snapshot);
+            if (refusesWrites is not null) CarryIntoNewDatabase(refusesWrites);
+            return;
+        }
 
         if (!File.Exists(Path))
         {
@@ -182,7 +198,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
             return;
         }
 
-        string? movedTo = MoveAside();
+        string? movedTo = snapshot is not null ? MoveSnapshotAside(snapshot) : MoveAside();
         if (movedTo is null)
         {
             Log.Error("Save database \"" + Path + "\" could not be read (" + failure
@@ -192,15 +208,116 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         Log.Error("Save database \"" + Path + "\" could not be read (" + failure + "); moved it to \""
                   + movedTo + "\" and started a new one");
 
-        string? second = TryOpen();
+        string? second = TryOpen(out _);
         if (second is not null)
             Log.Error("Save database \"" + Path + "\" could not be created (" + second
                       + "); this session is kept in memory only and will not be saved");
     }
 
-    /// <summary>Opens, checks and loads the database; on failure closes it again and says why.</summary>
-    private string? TryOpen()
+    /// <summary>
+    /// The file was read but refuses every write (its header marks it read-only, or the file itself is
+    /// not writable): kept in use, no later run would ever be saved. It is moved aside untouched and
+    /// what it held goes into a new database, so nothing the player earned is lost.
+    /// </summary>
+    private void CarryIntoNewDatabase(string reason)
     {
+        var carried = new Dictionary<string, StoreEntry>(Entries, StringComparer.Ordinal);
+        CloseConnection();
+        string? movedTo = MoveAside();
+        if (movedTo is null)
+        {
+            // The folder refuses too: keep reading the old file; every flush tries again.
+            TryOpen(out _, carryAllowed: false);
+            MarkUnwritable(reason);
+            return;
+        }
+        string? failure = TryOpen(out _);
+        Entries.Clear();
+        foreach (var (key, entry) in carried)
+        {
+            Entries[key] = entry;
+            _dirty.Add(key);
+        }
+        Log.Error("Save database \"" + Path + "\" refuses writes (" + reason + "); moved it to \"" + movedTo
+                  + "\" and carried its " + carried.Count + " value(s) into a new one");
+        if (failure is not null)
+            Log.Error("Save database \"" + Path + "\" could not be created (" + failure
+                      + "); this session is kept in memory only and will not be saved");
+        else Flush();
+    }
+
+    private void MarkUnwritable(string reason)
+    {
+        _lastFlushError = reason;
+        _failedFlushes = 1;
+        Log.Error("Save database \"" + Path + "\" was read but cannot be written (" + reason
+                  + "); changes are kept in memory until it can be");
+    }
+
+    private string JournalPath => Path + "-journal";
+
+    /// <summary>Copies the file and its rollback journal, when there is one, before SQLite may replay it.</summary>
+    private string? SnapshotBeforeJournalReplay()
+    {
+        try
+        {
+            if (!File.Exists(Path) || !File.Exists(JournalPath) || new FileInfo(JournalPath).Length == 0) return null;
+            string snapshot = Path + ".before-journal-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            File.Copy(Path, snapshot, overwrite: true);
+            File.Copy(JournalPath, snapshot + "-journal", overwrite: true);
+            return snapshot;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Save database \"" + Path + "\": its journal could not be copied before opening (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    private static void DeleteSnapshot(string? snapshot)
+    {
+        if (snapshot is null) return;
+        try
+        {
+            File.Delete(snapshot);
+            File.Delete(snapshot + "-journal");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not remove the copy \"" + snapshot + "\": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The file proved unreadable after its journal was replayed into it: the copy taken before, file
+    /// and journal as they were found, goes aside under the dated name, and the replayed file goes.
+    /// </summary>
+    private string? MoveSnapshotAside(string snapshot)
+    {
+        string target = AsideName();
+        try
+        {
+            File.Move(snapshot, target);
+            File.Move(snapshot + "-journal", target + "-journal");
+            File.Delete(Path);
+            foreach (var suffix in AllSideFileSuffixes)
+                if (File.Exists(Path + suffix)) File.Delete(Path + suffix);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save database \"" + Path + "\" could not be moved to \"" + target + "\": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Opens, checks and loads the database; on failure closes it again and says why. A file that
+    /// was read but refuses writes is left open, untouched, with the reason in <paramref name="refusesWrites"/>.
+    /// </summary>
+    private string? TryOpen(out string? refusesWrites, bool carryAllowed = true)
+    {
+        refusesWrites = null;
         try
         {
             string? directory = System.IO.Path.GetDirectoryName(Path);
@@ -224,6 +341,11 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
             if (integrity != "ok") throw new InvalidDataException("integrity check failed: " + integrity);
             if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema WHERE name = 'entries'"), CultureInfo.InvariantCulture) > 0)
                 LoadEntries();
+            if (carryAllowed && raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+            {
+                refusesWrites = "the file is read-only";
+                return null;
+            }
             SetCheckpointOnClose(true);
         }
         catch (Exception e)
@@ -237,13 +359,15 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         {
             PrepareForWriting();
         }
+        catch (SqliteException e) when (carryAllowed && (e.SqliteErrorCode & 0xff) == raw.SQLITE_READONLY)
+        {
+            DisposeCommands();
+            refusesWrites = e.Message;
+        }
         catch (Exception e)
         {
             // What was read stays in play; every flush tries again and logs if the cause changes.
-            _lastFlushError = e.Message;
-            _failedFlushes = 1;
-            Log.Error("Save database \"" + Path + "\" was read but cannot be written (" + e.Message
-                      + "); changes are kept in memory until it can be");
+            MarkUnwritable(e.Message);
         }
         return null;
     }
@@ -390,16 +514,13 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
     /// </summary>
     private string? MoveAside()
     {
-        string stamp = GameClock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = Path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
-            target = Path + ".corrupt-" + stamp + "-" + n;
+        string target = AsideName();
         try
         {
             File.Move(Path, target);
-            // A WAL left beside a new database would be replayed into it, so the new one is only
-            // started once both side files are gone too.
-            foreach (var suffix in SideFileSuffixes)
+            // A WAL or journal left beside a new database would be replayed into it, so the new one is
+            // only started once every side file is gone too.
+            foreach (var suffix in AllSideFileSuffixes)
                 if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
             return target;
         }
@@ -410,5 +531,14 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         }
     }
 
-    private static readonly string[] SideFileSuffixes = { "-wal", "-shm" };
+    private string AsideName()
+    {
+        string stamp = GameClock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = Path + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(target) || Array.Exists(AllSideFileSuffixes, x => File.Exists(target + x)); n++)
+            target = Path + ".corrupt-" + stamp + "-" + n;
+        return target;
+    }
+
+    private static readonly string[] AllSideFileSuffixes = { "-wal", "-shm", "-journal" };
 }

@@ -23,10 +23,15 @@ public sealed class Launch : SingletonComponent<Launch>
     /// <summary>Sees the name of every manager call of the start-up and the frame tick just before it runs (tests).</summary>
     internal static Action<string>? s_callProbe;
 
+    // A second Launch destroys itself in Awake, but the destruction waits for the end of the frame:
+    // until then its Start, Update and focus handlers would run the whole start-up a second time.
+    private bool m_isInstance;
+
     protected override void Awake()
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
+        m_isInstance = true;
         Log.Info(" Launch Awake Begin......");
         Log.Info(" TQFrameWork Version:0.3.5");
         GameCulture.Apply();
@@ -36,7 +41,10 @@ public sealed class Launch : SingletonComponent<Launch>
         DontDestroyOnLoad(GameObject);
     }
 
-    protected override void Start() => CoDelegator.Coroutine(InitClient());
+    protected override void Start()
+    {
+        if (m_isInstance) CoDelegator.Coroutine(InitClient());
+    }
 
     private IEnumerator InitClient()
     {
@@ -175,6 +183,7 @@ public sealed class Launch : SingletonComponent<Launch>
     /// </summary>
     protected override void Update()
     {
+        if (!m_isInstance) return;
         var probe = s_callProbe;
         probe?.Invoke("BuildingMgr.OnUpdate");
         BuildingMgr.Instance.OnUpdate();
@@ -189,6 +198,7 @@ public sealed class Launch : SingletonComponent<Launch>
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
+        if (!m_isInstance) return;
         s_callProbe?.Invoke(hasFocus ? "OfflineMgr.OnPause(False)" : "OfflineMgr.OnPause(True)");
         if (hasFocus)
         {
@@ -203,6 +213,7 @@ public sealed class Launch : SingletonComponent<Launch>
 
     protected override void OnApplicationQuit()
     {
+        if (!m_isInstance) return;
         s_callProbe?.Invoke("OfflineMgr.OnPause(True)");
         OfflineMgr.Instance.OnPause(true);
         LocalSave.SaveAll();

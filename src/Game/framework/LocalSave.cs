@@ -16,6 +16,11 @@ public static class LocalSave
 
     internal static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
+    private static readonly JsonSerializerOptions ListReadOptions = new(JsonOptions)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
     /// <summary>Suffix of the key under which unreadable list text is kept before it could be overwritten.</summary>
     public const string UnreadableSuffix = "__unreadable";
 
@@ -66,8 +71,11 @@ public static class LocalSave
         if (string.IsNullOrEmpty(text)) return new List<T>();
         try
         {
-            var wrapper = JsonSerializer.Deserialize<Serialization<T>>(text, JsonOptions);
-            return wrapper?.ToList() ?? new List<T>();
+            // Valid JSON of another shape (a misspelt "target", a bare array, null) is no stored list
+            // either: it is kept as unreadable text would be, or the next write would destroy it.
+            var wrapper = JsonSerializer.Deserialize<Serialization<T>>(text, ListReadOptions);
+            if (wrapper?.target is null) throw new JsonException("no \"target\" list");
+            return wrapper.target;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
@@ -107,7 +115,7 @@ public static class LocalSave
 /// <summary>The JSON wrapper of a stored list: {"target":[...]}.</summary>
 public sealed class Serialization<T>
 {
-    [JsonInclude, JsonPropertyName("target")]
+    [JsonInclude, JsonPropertyName("target"), JsonRequired]
     public List<T> target = new();
 
     public Serialization() { }

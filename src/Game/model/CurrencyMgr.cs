@@ -47,7 +47,8 @@ public sealed class CurrencyMgr : Singleton<CurrencyMgr>
 
     public void AddCoins(double amount) => Gold = Gold + amount;
 
-    public void AddDiamonds(int amount) => Diamond = Diamond + amount;
+    // A stored amount near the top must not wrap round to a negative one.
+    public void AddDiamonds(int amount) => Diamond = (int)Math.Clamp((long)Diamond + amount, int.MinValue, int.MaxValue);
 
     public void SetCoins(double amount) => Gold = amount;
 

@@ -25,9 +25,6 @@ public sealed class MyIAPManager : Singleton<MyIAPManager>
 
     public static readonly List<IAPData> IAPList = new();
 
-    // Products of the delivery under way whose reward could not be given; their success is a failure.
-    private readonly HashSet<string> m_unrewarded = new(StringComparer.Ordinal);
-
     private static TQIAPManager Store => TQIAPManager.Instance;
 
     public void Init() => InitIAP();
@@ -96,12 +93,7 @@ public sealed class MyIAPManager : Singleton<MyIAPManager>
 
     private void OnPurchasePendingEvent(string productID) => Msg.PurchasePending();
 
-    /// <summary>A purchase whose reward could not be given is reported as a failure.</summary>
-    private void OnPurchaseSuccessEvent(string productID, int count)
-    {
-        if (m_unrewarded.Remove(productID)) Msg.PurchaseFail(productID);
-        else Msg.PurchaseSuccess(productID);
-    }
+    private void OnPurchaseSuccessEvent(string productID, int count) => Msg.PurchaseSuccess(productID);
 
     private void OnPurchaseFailedEvent(string productID) => Msg.PurchaseFail(productID);
 
@@ -112,7 +104,8 @@ public sealed class MyIAPManager : Singleton<MyIAPManager>
         if (!TryParseReward(data.rewardType, out var reward))
         {
             Log.Error("IAP reward type is not known: \"" + data.rewardType + "\" of " + data.id + "; nothing granted");
-            m_unrewarded.Add(data.id);
+            // Unfinished, the store hands the purchase over again once a build knows the kind.
+            Store.RefuseReward(data);
             return;
         }
         var sdk = TQSDKMgr.Instance;
@@ -128,13 +121,20 @@ public sealed class MyIAPManager : Singleton<MyIAPManager>
                 sdk.RemoveAD(RemoveADType.Plus, count);
                 break;
             case IAPRewardType.Diamond:
-                CurrencyMgr.Instance.AddDiamonds(count * data.rewardNum);
+                CurrencyMgr.Instance.AddDiamonds(RewardAmount(count, data.rewardNum));
                 break;
             case IAPRewardType.AdTicket:
-                sdk.ADTicketCount += count * data.rewardNum;
+                sdk.ADTicketCount = SaturatingAdd(sdk.ADTicketCount, RewardAmount(count, data.rewardNum));
                 break;
         }
     }
+
+    /// <summary>Units times the amount of one, never negative and never past what an int holds.</summary>
+    public static int RewardAmount(int count, int perUnit) =>
+        (int)Math.Clamp((long)Math.Max(count, 0) * Math.Max(perUnit, 0), 0, int.MaxValue);
+
+    public static int SaturatingAdd(int current, int amount) =>
+        (int)Math.Clamp((long)current + amount, int.MinValue, int.MaxValue);
 
     /// <summary>Only the names of the kinds count (no numbers, no other casing).</summary>
     public static bool TryParseReward(string? text, out IAPRewardType reward)

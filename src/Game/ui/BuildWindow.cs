@@ -57,12 +57,13 @@ public sealed class BuildWindow : BaseWindowWrapper<BuildWindow>
         if (obj is null || template is null || scrollRect is null) return null;
         template.GameObject.SetActive(false);
         var list = obj.GameObject.AddMissingComponent<TQUILoopList>();
-        list.Init(scrollRect, template, 100f, parent =>
+        list.copyFactory = parent =>
         {
             var go = UIObject.Create(cell, parent);
             buildRow(go);
             return go.GetRect();
-        });
+        };
+        list.Init(scrollRect, template, 100f);
         return list;
     }
 

@@ -35,6 +35,9 @@ public sealed class StoreStateFile
 {
     private static readonly JsonSerializerOptions s_options = new() { WriteIndented = true };
 
+    /// <summary>The most units one stored transaction may carry.</summary>
+    public const int MaxQuantity = 100;
+
     public StoreStateFile(string path)
     {
         Path = path ?? throw new ArgumentNullException(nameof(path));
@@ -79,11 +82,13 @@ public sealed class StoreStateFile
         foreach (var r in list)
         {
             r.TransactionId ??= "";
-            // Every transaction of this store is one unit; a count below that would take a reward away.
-            if (r.Quantity < 1)
+            // Every transaction of this store is one unit; a count below that would take a reward away,
+            // and a huge one would overflow the reward it multiplies.
+            if (r.Quantity < 1 || r.Quantity > MaxQuantity)
             {
-                Log.Error("Store: state file " + Path + " gives " + r.ProductId + " the quantity " + r.Quantity + "; read as 1");
-                r.Quantity = 1;
+                int bounded = Math.Clamp(r.Quantity, 1, MaxQuantity);
+                Log.Error("Store: state file " + Path + " gives " + r.ProductId + " the quantity " + r.Quantity + "; read as " + bounded);
+                r.Quantity = bounded;
             }
         }
         return list;

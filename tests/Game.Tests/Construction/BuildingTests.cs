@@ -213,6 +213,20 @@ public class BuildingTests : ConstructionTestBase
         Assert.Equal(5, HumanMgr.Instance.GetHumanGroup(100).GetHumanTypeGroup(HumanType.Normal)!.HumanCapacity);
     }
 
+    [Theory]
+    [InlineData(1_000_000, 1)]
+    [InlineData(-5, 0)]
+    public void A_stored_level_outside_the_table_is_bounded_by_it_with_one_log_line(int stored, int expected)
+    {
+        BoostRoom();
+        Store.SetInt("100_Building_310_Level", 1);
+        Store.SetInt("100_Building_301_Level", stored);
+        StartModel();
+        Assert.Equal(expected, Building(301).Level);
+        Assert.Equal(1, Logs.Count("100_Building_301_Level: stored level " + stored + " is outside 0..1; using " + expected));
+        Assert.Equal(expected * 2f, Group.GetBoostValue(BuildBoostType.Resident));
+    }
+
     [Fact]
     public void AnExtraPowerCompletedBeforeItsRoomsMachine_CountsTheRoomsBoostsAtOnce()
     {

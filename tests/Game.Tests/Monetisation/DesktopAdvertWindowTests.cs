@@ -12,22 +12,20 @@ namespace Burrowkeeps.Game.Tests.Monetisation;
 
 /// <summary>
 /// The advert as a player sees it, in a real window with the game's UI drawing and fonts: run under a
-/// display (xvfb-run on a machine without one). Without a display the test says so and ends. The
-/// player's pointer is played through <see cref="Input"/>, so the window's own mouse is not read.
+/// display, a virtual one started by the test run on a machine without one; where neither can be had
+/// the test is reported skipped. The player's pointer is played through <see cref="Input"/>, so the
+/// window's own mouse is not read.
 /// </summary>
 public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : MonetisationTestBase
 {
     private const int Width = 450;
     private const int Height = 800;
 
-    [Fact]
+    [DisplayFact]
     public void A_rewarded_advert_shows_its_overlay_and_rewards_when_its_close_button_is_clicked()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no display: run under xvfb-run to see the advert window");
-            return;
-        }
+        VirtualDisplay.Ensure();
+        output.WriteLine("display " + Environment.GetEnvironmentVariable("DISPLAY"));
         var dir = Path.Combine(Path.GetTempPath(), "bk-window-" + Guid.NewGuid().ToString("N"));
         var shotDir = Environment.GetEnvironmentVariable("BURROWKEEPS_SCREENSHOT_DIR") ?? dir;
         var shot = Path.Combine(shotDir, "rewarded-advert-overlay.png");

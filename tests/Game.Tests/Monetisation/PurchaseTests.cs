@@ -169,7 +169,7 @@ public sealed class PurchaseTests : MonetisationTestBase
     private void SDKBundleUse() => Quorvane.SDKBundle.UseSettings(Settings);
 
     [Fact]
-    public void A_reward_kind_that_is_not_known_is_a_failed_purchase()
+    public void A_reward_kind_that_is_not_known_is_a_failed_purchase_left_open_at_the_store()
     {
         var iap = Connect();
         MyIAPManager.IAPList[0].rewardType = "Diamonds";
@@ -178,7 +178,47 @@ public sealed class PurchaseTests : MonetisationTestBase
         Assert.Equal(0, CurrencyMgr.Instance.Diamond);
         Assert.Equal([SendType.PurchaseFail], Order());
         Assert.True(Logs.Contains("IAP reward type is not known: \"Diamonds\""));
+        // Not completed and not marked given: a build that knows the kind is handed it again.
+        var open = Assert.Single(StoreService.State.Open);
+        Assert.DoesNotContain(open.TransactionId, Store.GetString(TQIAPManager.GRANTED_TRANSACTIONS_KEY, ""));
+        MyIAPManager.IAPList[0].rewardType = "Diamond";
+        Sent.Clear();
+        Assert.Equal(PurchaseProcessingResult.Complete, ((IStoreListener)TQIAPManager.Instance).ProcessPurchase(open.ToPurchase(false)));
+        Assert.Equal(40, CurrencyMgr.Instance.Diamond);
+        Assert.Equal([SendType.DiamondChange, SendType.PurchaseSuccess], Order());
     }
+
+    [Theory]
+    [InlineData("burrowkeepsiap3", 2_000_000_000)]
+    [InlineData("burrowkeepsadticket3", int.MaxValue)]
+    public void A_huge_stored_quantity_is_bounded_and_no_currency_goes_negative(string product, int quantity)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bk-iap-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, ServiceFactory.StoreStateFileName),
+                "{\"open\":[{\"productId\":\"" + product + "\",\"transactionId\":\"SIM.9\",\"quantity\":" + quantity + "}]}");
+            UseServices(new ServiceOptions { Kind = ServiceKind.Fake, DataDirectory = dir });
+            Store.SetInt(CurrencyMgr.DIAMOND, int.MaxValue - 10);
+            Connect();
+            Assert.True(Logs.Contains("the quantity " + quantity + "; read as " + StoreStateFile.MaxQuantity));
+            Assert.True(CurrencyMgr.Instance.Diamond >= int.MaxValue - 10);
+            Assert.True(TQSDKMgr.Instance.ADTicketCount >= 0);
+            Assert.Contains(SendType.PurchaseSuccess, Order());
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 40, 120)]
+    [InlineData(int.MaxValue, 3000, int.MaxValue)]
+    [InlineData(-2, 40, 0)]
+    public void Reward_amounts_never_wrap(int count, int perUnit, int expected) =>
+        Assert.Equal(expected, MyIAPManager.RewardAmount(count, perUnit));
 
     [Theory]
     [InlineData("Diamond", true)]

@@ -155,6 +155,25 @@ public class LocalisationAndButtonTests : UITestBase
     }
 
     [Fact]
+    public void Without_names_the_sprite_comes_from_the_UI_atlas_and_a_click_plays_btn_normal()
+    {
+        var sounds = new List<string>();
+        Util.PlaySound = sounds.Add;
+        try
+        {
+            var button = UIObject.Create("btn", _canvas.Transform).AddComponent<Button>();
+            Util.AddListenerExtra(button.OnClick, () => { });
+            button.Click();
+            Assert.Equal(["btn_normal"], sounds);
+        }
+        finally { Util.PlaySound = Util.DefaultPlaySound; }
+
+        var image = UIObject.Create("img", _canvas.Transform).AddComponent<Image>();
+        Util.SetSprite(image, "no_such_sprite");
+        Assert.True(Logs.Contains("Sprite is null UI/no_such_sprite"));
+    }
+
+    [Fact]
     public void A_pooled_row_bound_again_acts_on_its_latest_item()
     {
         var button = UIObject.Create("row", _canvas.Transform).AddComponent<Button>();

@@ -42,13 +42,14 @@ public class LoopListTests : UITestBase
         template.SetActive(false);
         _template = template.GetRect();
         _list = content.AddComponent<TQUILoopList>();
-        _list.Init(_scroll, _template, 100f, parent =>
+        _list.Init(_scroll, _template, 100f);
+        _list.copyFactory = parent =>
         {
             _copies++;
             var copy = UIObject.Create("item(Clone)", parent);
             copy.AddComponent<Image>();
             return copy.GetRect();
-        });
+        };
         _list.InitMsg(cell => _filled.Add(cell.index));
     }
 

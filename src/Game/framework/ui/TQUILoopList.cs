@@ -71,18 +71,20 @@ public sealed class TQUILoopList : Behaviour
     public TaskHandle? coDelayOpen;
     public int count;
 
-    /// <summary>Makes a copy of the item template under a parent (templates are code here, not cloneable objects).</summary>
+    /// <summary>
+    /// Makes a copy of the item template under a parent: templates are code here, not cloneable
+    /// objects, so whoever builds the list sets this beside <see cref="Init"/>.
+    /// </summary>
     public Func<Transform, RectTransform>? copyFactory;
 
     private Action<Vector2>? m_onScroll;
 
-    public void Init(ScrollRect scroll, RectTransform template, float hideOffset, Func<Transform, RectTransform> makeCopy)
+    public void Init(ScrollRect scroll, RectTransform template, float hideOffset)
     {
         scrollRect = scroll;
         scrollRectTr = scroll.GameObject.GetRect();
         rectContent = GameObject.GetRect();
         prefabRect = template;
-        copyFactory = makeCopy;
         this.hideOffset = hideOffset;
         prefabSize = template.Size;
         if (prefabSize == Vector2.Zero && template.Parent is RectTransform p && p.GameObject.GetComponent<GridLayoutGroup>() is { } grid)

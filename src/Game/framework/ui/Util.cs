@@ -99,7 +99,7 @@ public static class Util
 
     // ---- Sprites ----
 
-    public static void SetSprite(Image? image, string spriteName, string atlasName, bool setNative = false)
+    public static void SetSprite(Image? image, string spriteName, string atlasName = "UI", bool setNative = false)
     {
         if (image is null || !image) return;
         var sprite = LoadSprite(spriteName, atlasName);
@@ -107,7 +107,7 @@ public static class Util
         if (sprite is not null && setNative) image.SetNativeSize();
     }
 
-    public static void SetSprite(SpriteRenderer? renderer, string spriteName, string atlasName)
+    public static void SetSprite(SpriteRenderer? renderer, string spriteName, string atlasName = "UI")
     {
         if (renderer is null || !renderer) return;
         renderer.Sprite = LoadSprite(spriteName, atlasName);
@@ -122,7 +122,7 @@ public static class Util
 
     // ---- Buttons and event triggers ----
 
-    public static void AddListenerExtra(UIEvent clickEvent, Action? action, string soundName)
+    public static void AddListenerExtra(UIEvent clickEvent, Action? action, string soundName = "btn_normal")
     {
         var list = btnEventActionDic.GetOrCreateValue(clickEvent);
         ClickWrapper? wrapper = null;

@@ -1,3 +1,5 @@
+using Burrowkeeps.Engine;
+
 namespace Burrowkeeps.Game;
 
 /// <summary>One building of one world: its level, its construction state and its table rows (row n is level n).</summary>
@@ -21,6 +23,15 @@ public class BuildingInfo
         refBase = GetRefBuilding(1)!;
         type = refBase.BuildingType;
         m_level = LocalSave.GetInt(GetSaveKey(LEVEL_KEY), refBase.RoomID == 0 ? 1 : 0);
+        // The boost recount and the view steps walk every level up to this one: a damaged save must
+        // not hand them more levels than the table has.
+        if (m_level < 0 || m_level > refBuildingList.Count)
+        {
+            int bounded = Math.Clamp(m_level, 0, refBuildingList.Count);
+            Log.Error("BuildingInfo " + GetSaveKey(LEVEL_KEY) + ": stored level " + m_level + " is outside 0.."
+                      + refBuildingList.Count + "; using " + bounded);
+            m_level = bounded;
+        }
 
         // An extra-power building of a room that is already complete cannot still be unbuilt.
         if (IsExtraPower && m_level <= 0)

@@ -168,14 +168,30 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
             Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase already rewarded: " + purchase.ProductId + " " + purchase.TransactionId);
             return PurchaseProcessingResult.Complete;
         }
-        PurchaseSuccess(purchase, purchase.Quantity);
-        return PurchaseProcessingResult.Complete;
+        return PurchaseSuccess(purchase, purchase.Quantity)
+            ? PurchaseProcessingResult.Complete
+            : PurchaseProcessingResult.Pending;
     }
 
-    private void PurchaseSuccess(StorePurchase purchase, int count)
+    /// <summary>
+    /// Said by a reward handler, from inside <see cref="PurchaseRewardUserEvent"/>, when it cannot give
+    /// what the record names: the purchase then fails for the player and stays unfinished at the store,
+    /// which hands it over again, instead of being charged and never served.
+    /// </summary>
+    public void RefuseReward(IAPData data)
+    {
+        _rewardRefused = true;
+        Burrowkeeps.Engine.Log.Error("[TQ_IAP]Reward of " + data.id + " not given; the purchase is left unfinished at the store");
+    }
+
+    private bool _rewardRefused;
+
+    /// <summary>Rewards the purchase; false when a handler refused, and then nothing marks it given.</summary>
+    private bool PurchaseSuccess(StorePurchase purchase, int count)
     {
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase OK: " + purchase.ProductId);
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Count: " + count);
+        _rewardRefused = false;
         if (IAPList is not null)
         {
             foreach (var data in IAPList.ToArray())
@@ -183,6 +199,12 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
                 if (!string.Equals(data.id, purchase.ProductId, StringComparison.Ordinal)) continue;
                 PurchaseRewardUserEvent?.Invoke(data, count);
             }
+        }
+        if (_rewardRefused)
+        {
+            _rewardRefused = false;
+            PurchaseFailedEvent?.Invoke(purchase.ProductId);
+            return false;
         }
         if (!string.IsNullOrEmpty(purchase.TransactionId))
         {
@@ -193,6 +215,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         // The reward and the mark that it was given reach the disk together.
         KeyValueStore.Current.Flush();
         PurchaseSuccessEvent?.Invoke(purchase.ProductId, count);
+        return true;
     }
 
     void IStoreListener.OnPurchaseFailed(string productId, PurchaseFailureReason reason, string message)
@@ -240,8 +263,10 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         {
             foreach (var id in JsonSerializer.Deserialize<string[]>(text) ?? []) _granted.Add(id);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
+            // Not only broken JSON: text the serializer cannot even transcode (a lone surrogate) throws
+            // other exceptions, and must not break the purchase that asked.
             // Keep the unreadable text beside the key: overwriting it would forget which purchases were given.
             KeyValueStore.Current.SetString(GRANTED_TRANSACTIONS_KEY + "__unreadable", text);
             Burrowkeeps.Engine.Log.Error("[TQ_IAP]rewarded transactions under " + GRANTED_TRANSACTIONS_KEY + " are not readable (" + e.Message + "); kept under " + GRANTED_TRANSACTIONS_KEY + "__unreadable");
