@@ -15,7 +15,12 @@ public abstract class BundleTestBase : IDisposable
     protected ServiceSet Services = null!;
     protected readonly SDKBundleSettings Settings = new();
 
-    protected BundleTestBase()
+    protected BundleTestBase() : this(startAnalytics: true)
+    {
+    }
+
+    /// <summary>Without <paramref name="startAnalytics"/> the analytics wait for the bundle's own start, as in a real run.</summary>
+    protected BundleTestBase(bool startAnalytics)
     {
         GameCulture.Apply();
         Log.SetSinks(Logs);
@@ -25,7 +30,7 @@ public abstract class BundleTestBase : IDisposable
         GameClock.Provider = Clock;
         UseServices(new ServiceOptions { Kind = ServiceKind.Fake, Keys = new ServiceKeys { AdSdkKey = "ad-key-SECRET-123", AnalyticsSecretKey = "analytics-SECRET-456" } });
         SDKBundle.UseSettings(Settings);
-        AnalyticsManager.StartForTests();
+        if (startAnalytics) AnalyticsManager.StartForTests();
     }
 
     protected FakeAdMediationService Ads => (FakeAdMediationService)Services.Ads;
