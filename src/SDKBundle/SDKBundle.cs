@@ -446,6 +446,7 @@ public static class SDKBundle
     {
         _sdkSettings = null;
         s_injected = false;
+        ApplicationVersion = DefaultApplicationVersion();
         _buidSuffix = null;
         _firstVersion = null;
         maxEventCount = 4;

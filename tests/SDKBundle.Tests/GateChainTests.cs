@@ -167,4 +167,91 @@ public sealed class GateChainTests : GateTestBase
         Assert.Same(first, TQSDKBundleBehaviour.Live);
         Assert.True(Logs.Contains("检测到重复的TQSDKBundle实例，销毁当前对象"));
     }
+
+    [Fact]
+    public void The_local_suffix_is_drawn_once_per_application_version_and_reported_as_the_build()
+    {
+        Settings.enableAutoBuildNumber = false;
+        Settings.manualBuilds = ["", "B"];
+        UsePrivacy(new ServicesConfig { Consent = new ConsentScript { Region = ConsentRegion.Other } });
+        SDKBundle.ApplicationVersion = "1.4.0";
+        var bundle = StartBundle(b => b.enableAgeSignals = false);
+        Assert.Equal("01", bundle.ResolveManualBuildSuffix(0));
+        Assert.Equal("B", bundle.ResolveManualBuildSuffix(1));
+        string first = SDKBundle.BuildSuffix;
+        Assert.Contains(first, new[] { "01", "B" });
+        Assert.Equal("1.4.0", SDKBundle.LocalABLastVersion);
+        Assert.True(Logs.Contains("首次启动，随机选择后缀: " + first));
+        Assert.Empty(Analytics.Calls);
+        Frames(1f);
+        Assert.Equal("build:1.4.0" + first, Analytics.Calls[0]);
+
+        Relaunch();
+        Assert.True(Logs.Contains("使用已保存的后缀: " + first));
+        Assert.Equal(first, SDKBundle.BuildSuffix);
+
+        SDKBundle.ApplicationVersion = "1.5.0";
+        Relaunch();
+        Assert.True(Logs.Contains("检测到版本更新 (1.4.0 -> 1.5.0)，重新分配后缀"));
+        Assert.Equal("1.5.0", SDKBundle.LocalABLastVersion);
+        Assert.Equal("1.4.0", SDKBundle.FirstAppVersion);
+    }
+
+    [Fact]
+    public void Automatic_build_numbers_draw_no_suffix()
+    {
+        UsePrivacy(new ServicesConfig { Consent = new ConsentScript { Region = ConsentRegion.Other } });
+        StartBundle(b => b.enableAgeSignals = false);
+        Assert.True(Logs.Contains("跳过手动设置"));
+        Assert.Equal("", SDKBundle.BuildSuffix);
+    }
+
+    [Fact]
+    public void Keys_never_reach_the_log_the_events_log_or_the_save()
+    {
+        string[] secrets = ["ZQX-max-key-7731", "ZQX-singular-api-7732", "ZQXsecret7733", "ZQXafdev7734", "ZQX-ga-game-7735", "ZQX-ga-secret-7736", "ZQX-tiktok-7737"];
+        Settings.maxSDKKey = secrets[0];
+        Settings.SingularAPIkey = secrets[1];
+        Settings.SingularSecretkey = secrets[2];
+        Settings.DefaultAppsFlyerDevKey = secrets[3];
+        Settings.gameAnalyticsAndroidGameKey = secrets[4];
+        Settings.gameAnalyticsAndroidSecretKey = secrets[5];
+        Settings.androidTikTokAppSecret = secrets[6];
+        Settings.enableDevMode = true;
+        Settings.enableFPS = true;
+        UseServices(new ServiceOptions { Kind = ServiceKind.Fake, DataDirectory = Dir, Keys = Settings.ToServiceKeys() });
+        UsePrivacy(new ServicesConfig
+        {
+            Consent = new ConsentScript { Form = ConsentFormScript.Consent },
+            AgeSignals = new AgeSignalsScript { Status = AgeSignalsScriptStatus.Shared, AgeLower = 13, AgeUpper = 15 },
+        }, consentFile: true);
+        var bundle = StartBundle();
+        Frames(2f);
+        Assert.True(bundle.IsInitialized);
+        Assert.Equal("13-15", AgeSignalsMgr.Instance.CurrentResult?.GetAgeRangeDescription());
+        Assert.True(Logs.Contains("installId: present"));
+        SDKBundle.TrackCustomEvent("probe", new object?[] { 1 });
+
+        var log = string.Join("\n", Logs.Lines.Select(l => l.Message));
+        var events = File.ReadAllText(Path.Combine(Dir, ServiceFactory.EventsLogFileName));
+        var saved = string.Join("\n", Store.Keys.Select(k => k + "=" + Store.GetString(k, "") + Store.GetInt(k)));
+        Assert.Contains("probe:1", events);
+        foreach (var secret in secrets)
+        {
+            Assert.DoesNotContain(secret, log);
+            Assert.DoesNotContain(secret, events);
+            Assert.DoesNotContain(secret, saved);
+        }
+        Assert.DoesNotContain(new AgeSignalsScript().InstallId, log);
+    }
+
+    private void Relaunch()
+    {
+        string version = SDKBundle.ApplicationVersion;
+        TQSDKBundleBehaviour.Reset();
+        SDKBundle.ClearCache();
+        SDKBundle.ApplicationVersion = version;
+        SDKBundle.UseSettings(Settings);
+        StartBundle(b => b.enableAgeSignals = false);
+    }
 }
