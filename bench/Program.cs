@@ -12,7 +12,8 @@ public static class Program
         + "  construction  the building model's frame tick with every build slot counting down\n"
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
-        + "  game    the running game after start-up, headless";
+        + "  game    the running game after start-up, headless\n"
+        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames";
 
     public static int Main(string[] args)
     {
@@ -32,6 +33,8 @@ public static class Program
                 return TweenBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
+            case "bundle":
+                return BundleFrameBenchmark.Run();
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;
