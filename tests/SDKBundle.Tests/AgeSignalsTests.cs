@@ -156,6 +156,31 @@ public sealed class AgeSignalsTests : GateTestBase
         Assert.Null(AgeSignalsMgr.ReadInt(Values(("a", null)), "a"));
     }
 
+    [Fact]
+    public void The_dispatcher_runs_posted_work_in_order_on_the_next_frame_and_work_posted_meanwhile_one_frame_later()
+    {
+        _ = MainThreadDispatcher.Instance;
+        var ran = new List<string>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        OnOtherThread(() =>
+        {
+            MainThreadDispatcher.Post(() => { ran.Add("a"); Assert.Equal(mainThread, Environment.CurrentManagedThreadId); });
+            MainThreadDispatcher.Post(() =>
+            {
+                ran.Add("b");
+                // Posting from inside the drain neither waits for the lock nor runs in this frame.
+                OnOtherThread(() => MainThreadDispatcher.Post(() => ran.Add("d")));
+                MainThreadDispatcher.Instance.Enqueue(() => ran.Add("e"));
+            });
+            MainThreadDispatcher.Post(() => ran.Add("c"));
+        });
+        Assert.Empty(ran);
+        Loop.Step(1f / 60f);
+        Assert.Equal(["a", "b", "c"], ran);
+        Loop.Step(1f / 60f);
+        Assert.Equal(["a", "b", "c", "d", "e"], ran);
+    }
+
     private static ScriptedJavaObject Values(params (string, object?)[] values) => new(values.ToDictionary(v => v.Item1, v => v.Item2));
 
     private sealed class PlainIntView(int? value) : IJavaObjectView
