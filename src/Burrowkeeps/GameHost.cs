@@ -139,10 +139,11 @@ public static class GameHost
 
         using (driver)
         {
-            DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
+            var services = DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
             (SceneSetup ?? DemoScene.Build)(loop);
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);
+            services.Events?.Dispose();
             Log.Info("Burrowkeeps stopped after " + frames + " frames");
             if (options.ScreenshotPath is { } shot && driver is WindowDriver window)
             {

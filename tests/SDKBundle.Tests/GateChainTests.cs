@@ -1,3 +1,4 @@
+using Burrowkeeps.Engine.Storage;
 using Burrowkeeps.Services;
 using Quorvane.Bundles.Internal;
 using Quorvane.Bundles.Internal.GDPR;
@@ -98,18 +99,46 @@ public sealed class GateChainTests : GateTestBase
     [Fact]
     public void A_start_that_throws_is_logged_twice_and_never_tried_again()
     {
-        Settings.enableAutoBuildNumber = false;
-        Settings.buildNumberConfigSource = BuildNumberConfigSource.Remote;
-        SDKBundle.OnBeforeGameAnalyticsInitialize += () => throw new InvalidOperationException("analytics down");
+        // The ad facade cannot read its counters: the SDK start fails after analytics started.
+        KeyValueStore.Current = new FailingStore(Store, AdManager.REWARD_AD_COUNT);
         UsePrivacy(new ServicesConfig { Consent = new ConsentScript { Region = ConsentRegion.Other } });
         var bundle = StartBundle(b => b.enableAgeSignals = false);
         Frames(1f);
         Assert.False(bundle.IsInitialized);
-        Assert.True(Logs.Contains("SDK初始化失败: analytics down"));
-        Assert.True(Logs.Contains("sdk_init_complete success=false, exceptionType=InvalidOperationException"));
-        Assert.False(AdManager.HasInstance && AdsHandler.HasInstance && AdsHandler.Instance.IsInitSuccess, "adverts stay off after a failed analytics start");
+        Assert.True(Logs.Contains("SDK初始化失败: store down"));
+        Assert.True(Logs.Contains("sdk_init_complete success=false, exceptionType=IOException"));
+        Assert.False(AdsHandler.HasInstance && AdsHandler.Instance.IsInitSuccess, "adverts stay off after a failed start");
         Frames(70f);
         Assert.Equal(1, Logs.Count(Start));
+    }
+
+    [Fact]
+    public void A_service_that_fails_to_start_keeps_neither_the_others_nor_advertising_from_starting()
+    {
+        ((SingularStandIn)Services.Vendors.Singular).Throws.Add("Initialize");
+        UsePrivacy(new ServicesConfig { Consent = new ConsentScript { Region = ConsentRegion.Other } });
+        var bundle = StartBundle(b => b.enableAgeSignals = false);
+        Frames(2f);
+        Assert.True(bundle.IsInitialized);
+        Assert.True(Logs.Contains("Singular failed to start: Singular Initialize failed (simulated)"));
+        Assert.True(LineIndex("Initializing FirebaseMgr") < LineIndex("Singular failed to start"));
+        Assert.True(Logs.Contains("Initializing attribution SDKs"));
+        Assert.True(AdsHandler.Instance.IsInitSuccess);
+        Assert.True(FirebaseMgr.Instance.isInit);
+    }
+
+    private sealed class FailingStore(IKeyValueStore inner, string failingKey) : IKeyValueStore
+    {
+        public int GetInt(string key, int defaultValue = 0) => key == failingKey ? throw new IOException("store down") : inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public void Flush() => inner.Flush();
     }
 
     [Theory]
@@ -125,7 +154,7 @@ public sealed class GateChainTests : GateTestBase
         UsePrivacy(new ServicesConfig { Consent = new ConsentScript { Region = ConsentRegion.Other } }, installSource: new FixedInstallSource(installer ?? "", throws: installer is null));
         StartBundle(b => b.enableAgeSignals = false);
         Assert.Equal(expected, TQSDKBundleBehaviour.IsCheckKey);
-        Frames(1f);
+        Frames(2f);
         Assert.Equal(expected, Analytics.DesignEvents.Contains("minutes_thousand:0"));
     }
 
@@ -138,9 +167,10 @@ public sealed class GateChainTests : GateTestBase
         AnalyticsManager.TrackGameStarted(3, null, null, null, false);
         Frames(1f);
         Assert.Empty(Analytics.Calls);
-        Frames(1.5f);
+        Frames(2f);
+        // GameAnalytics starts once Firebase is ready, with the application's version as its build.
         // The clock's first events come a frame after the calls made right after the bootstrap.
-        Assert.Equal(["design:early:1", "progression:Start:3", "design:minutes_thousand:0", "design:minutes:0"], Analytics.Calls);
+        Assert.Equal(["init", "build:" + SDKBundle.ApplicationVersion, "design:early:1", "progression:Start:3", "design:minutes_thousand:0", "design:minutes:0"], Analytics.Calls);
     }
 
     [Fact]
@@ -183,8 +213,8 @@ public sealed class GateChainTests : GateTestBase
         Assert.Equal("1.4.0", SDKBundle.LocalABLastVersion);
         Assert.True(Logs.Contains("首次启动，随机选择后缀: " + first));
         Assert.Empty(Analytics.Calls);
-        Frames(1f);
-        Assert.Equal("build:1.4.0" + first, Analytics.Calls[0]);
+        Frames(1.5f);
+        Assert.Equal(["init", "build:1.4.0" + first], Analytics.Calls.Take(2));
 
         Relaunch();
         Assert.True(Logs.Contains("使用已保存的后缀: " + first));
@@ -233,6 +263,7 @@ public sealed class GateChainTests : GateTestBase
         SDKBundle.TrackCustomEvent("probe", new object?[] { 1 });
 
         var log = string.Join("\n", Logs.Lines.Select(l => l.Message));
+        Services.Events!.Flush();
         var events = File.ReadAllText(Path.Combine(Dir, ServiceFactory.EventsLogFileName));
         var saved = string.Join("\n", Store.Keys.Select(k => k + "=" + Store.GetString(k, "") + Store.GetInt(k)));
         Assert.Contains("probe:1", events);

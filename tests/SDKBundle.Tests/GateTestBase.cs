@@ -31,7 +31,7 @@ public abstract class GateTestBase : BundleTestBase
                 AgeSignals = privacy.AgeSignals, InstallSource = installSource, Rating = privacy.Rating,
             };
         Loop.RemoveSystem(Services.Ticker);
-        Services = new ServiceSet(Services.Keys, Services.Ads, Services.Store, Services.Analytics, null, privacy);
+        Services = new ServiceSet(Services.Keys, Services.Ads, Services.Store, Services.Analytics, null, privacy, Services.Vendors, Services.Events);
         Services.AttachTo(Loop);
         SDKServices.Use(Services);
     }
