@@ -22,7 +22,8 @@ public static class Program
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
         + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)\n"
         + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
-        + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program";
+        + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
+        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames";
 
     public static int Main(string[] args)
     {
@@ -61,6 +62,8 @@ public static class Program
                 return StartupBenchmark.Run(rest);
             case "idle":
                 return IdleBenchmark.Run(rest);
+            case "bundle":
+                return BundleFrameBenchmark.Run();
             case "ui":
                 return BenchTarget.Report(BenchmarkRunner.Run<UIBench>(args: rest), maxMilliseconds: 1);
             case "":
