@@ -25,6 +25,7 @@ public abstract class BundleTestBase : IDisposable
         GameClock.Provider = Clock;
         UseServices(new ServiceOptions { Kind = ServiceKind.Fake, Keys = new ServiceKeys { AdSdkKey = "ad-key-SECRET-123", AnalyticsSecretKey = "analytics-SECRET-456" } });
         SDKBundle.UseSettings(Settings);
+        AnalyticsManager.StartForTests();
     }
 
     protected FakeAdMediationService Ads => (FakeAdMediationService)Services.Ads;

@@ -84,9 +84,9 @@ public sealed class FacadeTests : BundleTestBase
             Assert.Equal(4, lines.Length);
             Assert.Equal("{\"time\":\"2025-03", lines[1]);
             using var third = JsonDocument.Parse(lines[2]);
-            Assert.Equal("RoomUnlock:100", third.RootElement.GetProperty("id").GetString());
+            Assert.Equal("RoomUnlock:100", third.RootElement.GetProperty("name").GetString());
             using var fourth = JsonDocument.Parse(lines[3]);
-            Assert.Equal("WorkerUnlock:100", fourth.RootElement.GetProperty("id").GetString());
+            Assert.Equal("WorkerUnlock:100", fourth.RootElement.GetProperty("name").GetString());
         }
         finally
         {
@@ -108,7 +108,7 @@ public sealed class FacadeTests : BundleTestBase
             Assert.Equal(2, lines.Length);
             using var first = JsonDocument.Parse(lines[0]);
             Assert.Equal("2025-03-01T12:00:00Z", first.RootElement.GetProperty("time").GetString());
-            Assert.Equal("RoomUnlock:100:避难所", first.RootElement.GetProperty("id").GetString());
+            Assert.Equal("RoomUnlock:100:避难所", first.RootElement.GetProperty("name").GetString());
             Assert.Contains("避难所", lines[0]);
             using var second = JsonDocument.Parse(lines[1]);
             Assert.Equal("2025-03-01T12:01:01Z", second.RootElement.GetProperty("time").GetString());
@@ -158,6 +158,7 @@ public sealed class FacadeTests : BundleTestBase
     {
         try
         {
+            Logs.Clear();
             TQLog.Initialize(TQLogLevel.WARNING);
             TQLog.Log("X", "info");
             TQLog.LogW("X", "warn");

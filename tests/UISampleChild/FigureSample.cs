@@ -14,7 +14,7 @@ namespace Burrowkeeps.UISampleChild;
 /// </summary>
 internal static class FigureSample
 {
-    public static int Run(string screenshot, float zoom, float focusZ = 4f)
+    public static int Run(string screenshot, float zoom, float focusZ = 7f)
     {
         GameCulture.Apply();
         var loop = new EngineLoop(headless: false);
@@ -66,6 +66,13 @@ internal static class FigureSample
         Place(FigureKind.Zombie, FigureLook.Zombie(1), 6f, 7f, f => f.GetComponent<Animator>()!.SetTrigger("Attack"), 0.42f);
 
         Place(FigureKind.BigZombie, FigureLook.ZombieEx, -5f, 12f, f => Walk(f, 0.6f));
+        Place(FigureKind.Man, FigureLook.Worker, -1.2f, 10.5f, f =>
+        {
+            FigureProps.AddEquipment(f);
+            f.Bone(FigureBone.Chest).Find("equip_speed")!.GameObject.SetActive(true);
+            f.GetComponent<Animator>()!.SetBool("InFly", true);
+            Walk(f, 1.6f);
+        });
         Place(FigureKind.Boss, FigureLook.Boss, 2.5f, 13f, f =>
         {
             f.GetComponent<Animator>()!.SetTrigger("Roar");

@@ -18,6 +18,22 @@ public static class FigureProps
     private static readonly Color Metal = FigureLook.Hex(0x2E3238), Steel = FigureLook.Hex(0x9AA7B4), Wood = FigureLook.Hex(0x8A5A32);
     private static readonly Color Grip = FigureLook.Hex(0x1E2024), Orange = FigureLook.Hex(0xFF8A1F), Olive = FigureLook.Hex(0x5B6B3A);
 
+    /// <summary>The boost equipment worn on the back: the jetpack and the bigger load frame.</summary>
+    public static readonly string[] EquipmentNames = ["equip_speed", "equip_capacity"];
+
+    /// <summary>The boost equipment (hidden) on the chest's back, so it leans and turns with the body.</summary>
+    public static void AddEquipment(Figure figure)
+    {
+        var chest = figure.Bone(FigureBone.Chest);
+        var p = figure.Proportions;
+        foreach (var name in EquipmentNames)
+        {
+            var go = Build(name, chest);
+            go.Transform.LocalPosition = new Vector3(0f, p.ChestHeight * 0.5f, -p.ChestDepth * 0.5f);
+            go.SetActive(false);
+        }
+    }
+
     /// <summary>Every hand tool (hidden) under the hand socket and every gun (hidden) on the back.</summary>
     public static void AddToolSet(Figure figure)
     {
@@ -42,6 +58,23 @@ public static class FigureProps
             case "normalWeapon":
                 Part(t, FigureParts.Box, Wood, new Vector3(0f, 0f, 0.3f), new Vector3(0.1f, 0.1f, 0.7f));
                 Part(t, FigureParts.Box, Steel, new Vector3(0f, 0f, 0.62f), new Vector3(0.14f, 0.14f, 0.16f));
+                break;
+            case "equip_speed":
+                // Twin tanks with nozzles pointing down; the smoke effect hangs under them.
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    Part(t, FigureParts.Box, Steel, new Vector3(side * 0.1f, 0.02f, -0.1f), new Vector3(0.16f, 0.4f, 0.16f));
+                    Part(t, FigureParts.Spike, Orange, new Vector3(side * 0.1f, -0.24f, -0.1f), new Vector3(0.14f, 0.12f, 0.14f));
+                }
+                var smoke = new GameObject("smokeFX_fly");
+                smoke.Transform.SetParent(t, false);
+                smoke.Transform.LocalPosition = new Vector3(0f, -0.32f, -0.1f);
+                break;
+            case "equip_capacity":
+                // A load frame behind the back, wider than the shoulders, that the stack rests on.
+                Part(t, FigureParts.Box, Orange, new Vector3(0f, -0.16f, -0.3f), new Vector3(0.62f, 0.1f, 0.5f));
+                for (int side = -1; side <= 1; side += 2)
+                    Part(t, FigureParts.Box, Steel, new Vector3(side * 0.26f, 0.04f, -0.08f), new Vector3(0.1f, 0.46f, 0.1f));
                 break;
             case "hammer":
                 Part(t, FigureParts.Box, Wood, new Vector3(0f, 0f, 0.2f), new Vector3(0.1f, 0.1f, 0.46f));

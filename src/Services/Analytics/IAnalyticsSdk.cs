@@ -5,13 +5,22 @@ using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Services;
 
-/// <summary>An analytics service: it receives design events, whose id carries the event's name and values.</summary>
+/// <summary>
+/// An analytics service: design events (whose id carries the event's name and values), progression
+/// and business events, and the build string it reports.
+/// </summary>
 public interface IAnalyticsSdk
 {
     /// <summary>The service's name as it appears in the events log.</summary>
     string Vendor { get; }
 
     void NewDesignEvent(string eventId);
+
+    void NewProgressionEvent(string status, string progression01, string? progression02, string? progression03) { }
+
+    void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) { }
+
+    void SetBuild(string build) { }
 }
 
 /// <summary>
@@ -34,12 +43,20 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
     public string Vendor { get; }
     public string Path { get; }
 
-    public void NewDesignEvent(string eventId) => Append("design", eventId);
+    public void NewDesignEvent(string eventId) => Append("design", eventId, null);
+
+    public void NewProgressionEvent(string status, string progression01, string? progression02, string? progression03) =>
+        Append("progression", status, [("progression01", progression01), ("progression02", progression02), ("progression03", progression03)]);
+
+    public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) =>
+        Append("business", itemId, [("currency", currency), ("amount", amount), ("itemType", itemType), ("cartType", cartType)]);
+
+    public void SetBuild(string build) => Append("build", build, null);
 
     /// <summary>Creates the log (and its folder) if it is not there yet, so a run without events leaves one too.</summary>
     public bool EnsureFile() => Write("");
 
-    private void Append(string kind, string id)
+    private void Append(string kind, string name, (string Key, object? Value)[]? parameters)
     {
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, s_writer))
@@ -48,7 +65,17 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
             json.WriteString("time", GameClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
             json.WriteString("vendor", Vendor);
             json.WriteString("kind", kind);
-            json.WriteString("id", id);
+            json.WriteString("name", name);
+            json.WriteStartObject("params");
+            if (parameters is not null)
+            {
+                foreach (var (key, value) in parameters)
+                {
+                    if (value is int n) json.WriteNumber(key, n);
+                    else if (value is string text) json.WriteString(key, text);
+                }
+            }
+            json.WriteEndObject();
             json.WriteEndObject();
         }
         Write(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n");
@@ -96,5 +123,20 @@ public sealed class FakeAnalyticsSdk(string vendor = "fake") : IAnalyticsSdk
 
     public List<string> DesignEvents { get; } = new();
 
-    public void NewDesignEvent(string eventId) => DesignEvents.Add(eventId);
+    /// <summary>Every call in order, as "kind:name" ("design:RoomUnlock:100", "build:1.0.001").</summary>
+    public List<string> Calls { get; } = new();
+
+    public void NewDesignEvent(string eventId)
+    {
+        DesignEvents.Add(eventId);
+        Calls.Add("design:" + eventId);
+    }
+
+    public void NewProgressionEvent(string status, string progression01, string? progression02, string? progression03) =>
+        Calls.Add("progression:" + status + ":" + progression01 + (progression02 is null ? "" : ":" + progression02) + (progression03 is null ? "" : ":" + progression03));
+
+    public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) =>
+        Calls.Add("business:" + itemId + ":" + currency + ":" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + itemType + ":" + cartType);
+
+    public void SetBuild(string build) => Calls.Add("build:" + build);
 }

@@ -6,18 +6,19 @@ namespace Burrowkeeps.Engine.Tests.Figures;
 /// <summary>Built figures: their size on the ground, their shared parts, their props.</summary>
 public class FigureBuildTests : EngineTestBase
 {
-    private static (float Top, float Bottom) Extent(Figure f)
+    private static (float Top, float Bottom, string Lowest) Extent(Figure f)
     {
         float top = float.MinValue, bottom = float.MaxValue;
+        string lowest = "";
         foreach (var r in f.GetComponentsInChildren<MeshRenderer>(false))
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
                 float y = r.Transform.TransformPoint(corner).Y;
                 top = MathF.Max(top, y);
-                bottom = MathF.Min(bottom, y);
+                if (y < bottom) { bottom = y; lowest = r.Name; }
             }
-        return (top, bottom);
+        return (top, bottom, lowest);
     }
 
     [Theory]
@@ -31,10 +32,36 @@ public class FigureBuildTests : EngineTestBase
         // A worker's hard hat and hair add a little over the head itself.
         var f = FigureBuilder.Build(kind, kind <= FigureKind.Woman ? FigureLook.Resident(4, kind == FigureKind.Woman) : null);
         for (int i = 0; i < 30; i++) Loop.Step(1f / 60f);
-        var (top, bottom) = Extent(f);
+        var (top, bottom, _) = Extent(f);
         Assert.InRange(bottom, -0.03f, 0.03f);
         Assert.InRange(top, height * 0.95f, height * 1.06f);
         Assert.NotNull(f.GetComponent<BlobShadow>());
+    }
+
+    [Theory]
+    [InlineData(FigureKind.Man, "HurtDead")]
+    [InlineData(FigureKind.Woman, "HurtDead")]
+    [InlineData(FigureKind.Zombie, "Death")]
+    [InlineData(FigureKind.BigZombie, "Death")]
+    [InlineData(FigureKind.Boss, "Death")]
+    public void Falling_over_lying_and_getting_up_never_sink_into_the_ground(FigureKind kind, string trigger)
+    {
+        var f = FigureBuilder.Build(kind);
+        var a = f.GetComponent<Animator>()!;
+        a.SetFloat("speed", 1f);
+        for (int i = 0; i < 20; i++) Loop.Step(1f / 60f);
+        a.SetTrigger(trigger);
+        a.SetBool("Dead", true);
+        float lowest = float.MaxValue;
+        string what = "";
+        for (int i = 0; i < 240; i++)
+        {
+            if (i == 150) a.SetBool("Dead", false); // people get up again
+            Loop.Step(1f / 60f);
+            var (_, bottom, part) = Extent(f);
+            if (bottom < lowest) (lowest, what) = (bottom, $"{part} in {a.CurrentStateName} at {a.NormalizedTime:0.00}");
+        }
+        Assert.True(lowest > -0.06f * f.Proportions.Scale, $"{lowest:0.000} under the ground: {what}");
     }
 
     [Fact]
@@ -60,7 +87,7 @@ public class FigureBuildTests : EngineTestBase
     }
 
     [Fact]
-    public void The_tool_set_hangs_every_named_prop_hidden_on_its_socket_with_muzzles_in_front()
+    public void Tools_guns_and_equipment_hang_hidden_on_their_sockets_with_muzzles_in_front()
     {
         var f = FigureBuilder.Build(FigureKind.Man);
         FigureProps.AddToolSet(f);
@@ -75,6 +102,11 @@ public class FigureBuildTests : EngineTestBase
         }
         foreach (var name in FigureProps.BackWeaponNames) Assert.NotNull(back.Find(name));
         foreach (var gun in (string[])["gun1", "gun4", "minigun"]) Assert.True(hand.Find(gun + "/FXpos")!.LocalPosition.Z > 0.2f);
+
+        FigureProps.AddEquipment(f);
+        var chest = f.Bone(FigureBone.Chest);
+        Assert.NotNull(chest.Find("equip_speed/smokeFX_fly"));
+        Assert.False(chest.Find("equip_capacity")!.GameObject.ActiveSelf);
 
         var unknown = FigureProps.Build("spoon");
         Assert.Empty(unknown.GetComponentsInChildren<MeshRenderer>(true));

@@ -83,5 +83,11 @@ public static class BundleState
         AdsHandler.ClearEvents();
         SDKBundle.ClearCache();
         SDKServices.Clear();
+        TQLog.Reset();
+        AnalyticsManager.Reset();
+        Tracking.Reset();
+        TQSDKBundleBehaviour.Reset();
+        MainThreadDispatcher.Reset();
+        Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
 }

@@ -1,0 +1,91 @@
+using Burrowkeeps.Services;
+
+namespace Quorvane.Bundles.Internal;
+
+// The receivers of the bundle's analytics and A/B calls. They take the calls with their final
+// signatures already; the services behind them (Firebase, Singular, the mediation service's events,
+// milestones, A/B groups, interstitial pacing) come with the next slice of the bundle.
+
+/// <summary>Firebase analytics: purchases and single-parameter events.</summary>
+public sealed class FirebaseMgr : Singleton<FirebaseMgr>
+{
+    public bool IsInitialized { get; private set; }
+
+    public void Init() => IsInitialized = true;
+
+    public void Log_Purchase(StoreProduct product, float defaultPrice) { }
+
+    public void LogEvent(string eventName, string param, object? value) { }
+}
+
+/// <summary>Singular attribution: purchases and events.</summary>
+public sealed class SingularMgr : Singleton<SingularMgr>
+{
+    public bool IsInitialized { get; private set; }
+
+    public void Init() => IsInitialized = true;
+
+    public void InAppPurchase(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, bool isRestored) { }
+
+    public void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) { }
+}
+
+/// <summary>The mediation service's own level and engagement events.</summary>
+public static class MaxEventTracker
+{
+    public static void TrackLevelStart(int level) { }
+    public static void TrackLevelComplete(int level) { }
+    public static void TutorialComplete() { }
+    public static void EnergyDepleted() { }
+    public static void UseProp() { }
+    public static void Flush() { }
+}
+
+/// <summary>Milestone events on levels passed and minutes played.</summary>
+public static class TQMilestoneTracker
+{
+    public static void OnLevelPass(int level) { }
+
+    /// <summary>The install clock's minute count, once per counted minute.</summary>
+    public static void OnActiveMinutes(int minutes) { }
+}
+
+/// <summary>A/B groups on remote configuration, and the developer's test overrides.</summary>
+public sealed class ABManager : Singleton<ABManager>
+{
+    public string? TestGroup { get; set; }
+    public string? TestFirstAppVersion { get; set; }
+    public Dictionary<string, string> TestParams { get; } = new(StringComparer.Ordinal);
+    public bool IsInitialized { get; private set; }
+
+    public string GetCurrentGroup() => TestGroup ?? "default";
+
+    public string GetResolvedBuildVersion() => SDKBundle.ApplicationVersion;
+
+    public string? GetRemoteConfigJson(string key) => TestParams.TryGetValue(key, out var v) ? v : null;
+
+    public T? GetRemoteConfigJson<T>(string key) => default;
+
+    public T GetRemoteObject<T>(string key, T defaultValue) => defaultValue;
+
+    public T GetRemoteValue<T>(string key, T defaultValue) => defaultValue;
+
+    public void ClearStoredData(bool clearGroup) { }
+
+    public void LoadLocalTestOverrides() { }
+
+    public string GetSnapshot() => "===== AB Decision Snapshot (Remote) =====\ngroup            : " + GetCurrentGroup() + "\n";
+}
+
+/// <summary>Interstitial pacing by install day, country and channel.</summary>
+public static class DynamicInterstitial
+{
+    public static bool? EnabledOverride { get; private set; }
+    public static bool? RewardedProtectionOverride { get; private set; }
+
+    public static void SetEnabledOverride(bool? enabled) => EnabledOverride = enabled;
+
+    public static void SetRewardedProtectionOverride(bool? enabled) => RewardedProtectionOverride = enabled;
+
+    public static void RecordAttribution(string? channel) { }
+}
