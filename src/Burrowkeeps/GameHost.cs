@@ -18,7 +18,7 @@ public static class GameHost
 
     /// <summary>
     /// Builds the first scene. The game's start-up sets this before <see cref="Run"/>; while it is
-    /// unset, a small demonstration scene is shown.
+    /// unset, the window stays empty.
     /// </summary>
     public static Action<EngineLoop>? SceneSetup { get; set; }
 
@@ -37,6 +37,7 @@ public static class GameHost
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        StartupWarmup.Begin();
         GameCulture.Apply();
 
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -151,7 +152,8 @@ public static class GameHost
         using (driver)
         {
             DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
-            (SceneSetup ?? DemoScene.Build)(loop);
+            SceneSetup?.Invoke(loop);
+            if (driver is WindowDriver) SaveNotice.Create();
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);
             Log.Info("Burrowkeeps stopped after " + frames + " frames");

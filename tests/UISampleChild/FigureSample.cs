@@ -1,7 +1,9 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Engine.Desktop.UI;
 using Burrowkeeps.Engine.Figures;
+using Burrowkeeps.Engine.UI;
 
 namespace Burrowkeeps.UISampleChild;
 
@@ -12,12 +14,13 @@ namespace Burrowkeeps.UISampleChild;
 /// </summary>
 internal static class FigureSample
 {
-    public static int Run(string screenshot, float zoom, float focusZ = 4f)
+    public static int Run(string screenshot, float zoom, float focusZ = 7f)
     {
         GameCulture.Apply();
         var loop = new EngineLoop(headless: false);
         using var host = new DesktopHost(loop);
         host.Open();
+        DesktopUI.Install(host);
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
@@ -36,15 +39,26 @@ internal static class FigureSample
         ground.GetComponent<MeshRenderer>()!.Shape = PrimitiveShape.Plane;
 
         // Row by row from the front (low on screen) to the back.
-        Place(FigureKind.Man, FigureLook.Worker, -6f, -2f, f => Walk(f, 0.6f));
+        Place(FigureKind.Man, FigureLook.Worker, -6f, -2f, f => { FigureProps.Build("gun1", f.Socket(FigureSocket.BackWeapon)); Walk(f, 0.6f); });
         Place(FigureKind.Man, FigureLook.Worker, -2f, -2f, f => { Carry(f, 3); Walk(f, 0.8f); });
         Place(FigureKind.Man, FigureLook.Worker, 2f, -2f, f => { Gun(f); f.GetComponent<Animator>()!.SetInteger("Weapon", 2); });
-        Place(FigureKind.Man, FigureLook.Worker, 6f, -2f, f => { Pickaxe(f); f.GetComponent<Animator>()!.SetBool("Dig", true); });
+        Place(FigureKind.Man, FigureLook.Worker, 6f, -2f, f =>
+        {
+            Pickaxe(f);
+            f.GetComponent<Animator>()!.SetBool("Dig", true);
+            Bar(f.Transform, 2.6f, 0.6f, Color.FromBytes(0x4C, 0xC3, 0x5A));
+        });
 
         Place(FigureKind.Woman, FigureLook.Resident(1, true), -6f, 2.5f, f => Walk(f, 1f));
         Place(FigureKind.Man, FigureLook.Resident(6, false), -2f, 2.5f, f => f.GetComponent<Animator>()!.SetTrigger("TakePhone"));
         Place(FigureKind.Woman, FigureLook.Resident(3, true), 2f, 2.5f, f => f.GetComponent<Animator>()!.SetBool("Sit", true));
-        Place(FigureKind.Man, FigureLook.Mercenary, 6f, 2.5f, f => { Gun(f); f.GetComponent<Animator>()!.SetInteger("Weapon", 1); });
+        Place(FigureKind.Man, FigureLook.Mercenary, 6f, 2.5f, f =>
+        {
+            Gun(f, "minigun");
+            var a = f.GetComponent<Animator>()!;
+            a.SetBool("IsADWorker", true);
+            a.SetInteger("Weapon", 1);
+        });
 
         Place(FigureKind.Man, FigureLook.Guard, -6f, 7f, f => Walk(f, 0.4f));
         Place(FigureKind.Man, FigureLook.Resident(9, false), -2f, 7f, f => { var a = f.GetComponent<Animator>()!; a.SetTrigger("HurtDead"); a.SetBool("Dead", true); });
@@ -52,7 +66,18 @@ internal static class FigureSample
         Place(FigureKind.Zombie, FigureLook.Zombie(1), 6f, 7f, f => f.GetComponent<Animator>()!.SetTrigger("Attack"), 0.42f);
 
         Place(FigureKind.BigZombie, FigureLook.ZombieEx, -5f, 12f, f => Walk(f, 0.6f));
-        Place(FigureKind.Boss, FigureLook.Boss, 2.5f, 13f, f => f.GetComponent<Animator>()!.SetTrigger("Roar"), 0.7f);
+        Place(FigureKind.Man, FigureLook.Worker, -1.2f, 10.5f, f =>
+        {
+            FigureProps.AddEquipment(f);
+            f.Bone(FigureBone.Chest).Find("equip_speed")!.GameObject.SetActive(true);
+            f.GetComponent<Animator>()!.SetBool("InFly", true);
+            Walk(f, 1.6f);
+        });
+        Place(FigureKind.Boss, FigureLook.Boss, 2.5f, 13f, f =>
+        {
+            f.GetComponent<Animator>()!.SetTrigger("Roar");
+            Bar(f.Transform, 4.3f, 0.8f, Color.FromBytes(0xE0, 0x3B, 0x2E));
+        }, 0.7f);
 
         for (int i = 0; i < 40; i++) loop.Step(1f / 60f);
         if (!host.SaveScreenshot(screenshot))
@@ -77,35 +102,37 @@ internal static class FigureSample
         s_waits.Add((f, seconds));
     }
 
-    private static void Walk(Figure f, float speed) => f.GetComponent<Animator>()!.SetFloat("speed", speed);
-
-    private static void Prop(Transform socket, string name, Vector3 center, Vector3 size, Color color)
+    // A world panel over a head: a dark 0.9-wide bar with a fill, facing the camera.
+    private static void Bar(Transform owner, float height, float fill, Color color)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(socket, false);
-        go.Transform.LocalPosition = center;
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshFilter>().SharedMesh = FigureParts.Box;
-        go.AddComponent<MeshRenderer>().SharedMaterial = FigureParts.MaterialFor(color);
+        var canvas = UIObject.CreateWorldCanvas("HP", owner, new Vector2(90, 14), 0.01f, new Vector3(0f, height, 0f));
+        canvas.GameObject.AddComponent<Image>().Color = Color.FromBytes(0x23, 0x2A, 0x33);
+        var fg = UIObject.Create("hpPercent", canvas.Transform);
+        var rt = fg.GetRect();
+        rt.SizeDelta = new Vector2(84, 8);
+        var img = fg.AddComponent<Image>();
+        img.Color = color;
+        img.Type = ImageType.Filled;
+        img.FillAmount = fill;
     }
+
+    private static void Walk(Figure f, float speed) => f.GetComponent<Animator>()!.SetFloat("speed", speed);
 
     private static void Carry(Figure f, int count)
     {
         var s = f.Socket(FigureSocket.CarryStack);
         for (int i = 0; i < count; i++)
-            Prop(s, "Metal" + i, new Vector3(0f, 0.15f + i * 0.3f, 0f), new Vector3(0.9f, 0.28f, 0.9f), Color.FromBytes(0x9A, 0xA7, 0xB4));
+        {
+            var item = new GameObject("Metal" + i);
+            item.Transform.SetParent(s, false);
+            item.Transform.LocalPosition = new Vector3(0f, 0.15f + i * 0.3f, 0f);
+            item.Transform.LocalScale = new Vector3(0.9f, 0.28f, 0.9f);
+            item.AddComponent<MeshFilter>().SharedMesh = FigureParts.Box;
+            item.AddComponent<MeshRenderer>().SharedMaterial = FigureParts.MaterialFor(Color.FromBytes(0x9A, 0xA7, 0xB4));
+        }
     }
 
-    private static void Gun(Figure f)
-    {
-        var s = f.Socket(FigureSocket.HandTool);
-        Prop(s, "gun", new Vector3(0f, 0.02f, 0.22f), new Vector3(0.12f, 0.16f, 0.62f), Color.FromBytes(0x2E, 0x32, 0x38));
-    }
+    private static void Gun(Figure f, string name = "gun2") => FigureProps.Build(name, f.Socket(FigureSocket.HandTool));
 
-    private static void Pickaxe(Figure f)
-    {
-        var s = f.Socket(FigureSocket.HandTool);
-        Prop(s, "handle", new Vector3(0f, 0f, 0.3f), new Vector3(0.1f, 0.1f, 0.8f), Color.FromBytes(0x8A, 0x5A, 0x32));
-        Prop(s, "head", new Vector3(0f, 0f, 0.68f), new Vector3(0.12f, 0.56f, 0.12f), Color.FromBytes(0x9A, 0xA7, 0xB4));
-    }
+    private static void Pickaxe(Figure f) => FigureProps.Build("pickAxe_2", f.Socket(FigureSocket.HandTool));
 }

@@ -20,7 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length >= 3 && args[0] == "--figures" && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float zoom))
-            return FigureSample.Run(args[1], zoom, args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float z) ? z : 4f);
+            return FigureSample.Run(args[1], zoom, args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float z) ? z : 7f);
         if (args.Length >= 2 && args[0] == "--art-gallery")
             return args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float galleryZoom)
                 ? ArtGallery.Run(args[1], galleryZoom)

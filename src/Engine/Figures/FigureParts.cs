@@ -112,7 +112,8 @@ public static class FigureParts
             Part(thigh, "Thigh", Box, look.Trousers, new Vector3(0f, -p.Thigh * 0.5f, 0f), new Vector3(lt, p.Thigh + 0.04f, lt * 1.05f));
             Part(shin, "Shin", Box, look.Trousers, new Vector3(0f, -p.Shin * 0.5f, 0f), new Vector3(lt * 0.92f, p.Shin, lt));
             float shoe = MathF.Max(0.1f, p.AnkleHeight + 0.04f);
-            Part(shin, "Shoe", Box, look.Shoes, new Vector3(sx * 0.005f, -p.Shin - p.AnkleHeight + shoe * 0.5f, lt * 0.28f), new Vector3(lt * 1.02f, shoe, lt * 1.6f));
+            var foot = figure.Bone(side == 0 ? FigureBone.FootL : FigureBone.FootR);
+            Part(foot, "Shoe", Box, look.Shoes, new Vector3(sx * 0.005f, -p.AnkleHeight + shoe * 0.5f, lt * 0.28f), new Vector3(lt * 1.02f, shoe, lt * 1.6f));
         }
 
         var shadow = figure.GameObject.AddComponent<BlobShadow>();
@@ -158,7 +159,8 @@ public static class FigureParts
         }
     }
 
-    private static Transform Part(Transform bone, string name, Mesh mesh, Color color, Vector3 center, Vector3 size, bool unlit = false)
+    /// <summary>One part: a shared unit mesh placed, sized and coloured by its own object under a bone or a prop.</summary>
+    internal static Transform Part(Transform bone, string name, Mesh mesh, Color color, Vector3 center, Vector3 size, bool unlit = false)
     {
         var go = new GameObject(name);
         var t = go.Transform;

@@ -14,8 +14,8 @@ public enum FigureKind
 
 /// <summary>
 /// The bones of every figure. <see cref="Body"/> carries the whole body (bob, lean, falling over);
-/// the rest hang from it: hips, chest and head, two arms of three bones, two legs of two (the foot is
-/// part of the shin).
+/// the rest hang from it: hips, chest and head, two arms of three bones, two legs of three (the feet
+/// stay flat on the ground while the legs bend over them).
 /// </summary>
 public enum FigureBone
 {
@@ -33,6 +33,8 @@ public enum FigureBone
     ShinL,
     ThighR,
     ShinR,
+    FootL,
+    FootR,
 }
 
 /// <summary>Empty objects on the bones that props hang from; they follow their bone.</summary>
@@ -136,7 +138,7 @@ public sealed record FigureProportions
 /// </summary>
 public sealed class FigurePose
 {
-    public const int BoneCount = 14;
+    public const int BoneCount = 16;
 
     public readonly Vector3[] Rotations = new Vector3[BoneCount];
     public Vector3 BodyOffset;

@@ -63,11 +63,12 @@ public sealed partial class NavGraph : IFrameSystem
     private Edge[] _edges = new Edge[256];
     private int _edgeCount;
 
-    private readonly List<NavCut> _pendingCuts = new();
-    private readonly List<NavCut> _liveCuts = new();
-    private readonly List<NavLink> _links = new();
+    // Room for a world's worth of characters, so that switching cuts in play never grows a list.
+    private readonly List<NavCut> _pendingCuts = new(512);
+    private readonly List<NavCut> _liveCuts = new(512);
+    private readonly List<NavLink> _links = new(64);
     private bool _linksDirty;
-    private readonly List<NavAgent> _agents = new();
+    private readonly List<NavAgent> _agents = new(512);
 
     /// <summary>True once a graph is loaded.</summary>
     public bool HasGraph { get; private set; }
@@ -163,7 +164,7 @@ public sealed partial class NavGraph : IFrameSystem
         _rectOf = new int[cells];
         Array.Fill(_rectOf, -1);
         _tileRects = new List<int>[tiles];
-        for (int i = 0; i < tiles; i++) _tileRects[i] = new List<int>(4);
+        for (int i = 0; i < tiles; i++) _tileRects[i] = new List<int>(16);
         _tileDirty = new bool[tiles];
         _dirtyTiles.Clear();
         _rectHigh = 0;
@@ -186,7 +187,29 @@ public sealed partial class NavGraph : IFrameSystem
         _linksDirty = true;
         HasGraph = true;
         ApplyPendingChanges();
+        Reserve();
         foreach (var a in _agents) a.OnGraphReplaced();
+    }
+
+    /// <summary>
+    /// Leaves room for the graph to break up under cuts (more rectangles, more edges) without growing
+    /// its arrays in play.
+    /// </summary>
+    private void Reserve()
+    {
+        int rects = Math.Max(_rectHigh * 3, _rectHigh + 1024);
+        if (_rects.Length < rects)
+        {
+            Array.Resize(ref _rects, rects);
+            Array.Resize(ref _rectArea, rects);
+            Array.Resize(ref _adjStart, rects);
+            Array.Resize(ref _adjCount, rects);
+        }
+        int edges = Math.Max(_edgeCount * 3, _edgeCount + 4096);
+        if (_edges.Length < edges) Array.Resize(ref _edges, edges);
+        _freeRects.EnsureCapacity(rects);
+        if (_areaQueue.Length < rects) _areaQueue = new int[rects];
+        EnsureSearchCapacity();
     }
 
     private void DecomposeLayerStatic(int li, List<Rect> into)
@@ -255,17 +278,27 @@ public sealed partial class NavGraph : IFrameSystem
 
     public NavHit GetNearest(Vector3 position, in NavConstraint constraint)
     {
-        if (!HasGraph) return NavHit.None;
+        if (!HasGraph || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return NavHit.None;
         ApplyPendingChanges();
         float limit = constraint.MaxDistance > 0f ? constraint.MaxDistance : float.MaxValue;
         float best = limit;
         int bestCell = -1;
         Vector3 bestPoint = default;
-        for (int li = 0; li < _layers.Length; li++)
+        // Floors nearest in height first: the first answer usually rules out every other floor.
+        Span<int> order = stackalloc int[_layers.Length];
+        for (int i = 0; i < order.Length; i++)
         {
+            float key = MathF.Abs(position.Y - _layers[i].Y);
+            int j = i;
+            while (j > 0 && MathF.Abs(position.Y - _layers[order[j - 1]].Y) > key) { order[j] = order[j - 1]; j--; }
+            order[j] = i;
+        }
+        for (int k = 0; k < order.Length; k++)
+        {
+            int li = order[k];
             if (NearestOnLayer(li, position, in constraint, best, out int cell, out var point, out float d) && d <= best)
             {
-                if (bestCell >= 0 && d == best) continue; // ties keep the earlier floor
+                if (bestCell >= 0 && (d > best || d == best && li > LayerOfCell(bestCell))) continue; // ties keep the earlier floor
                 best = d;
                 bestCell = cell;
                 bestPoint = point;
@@ -417,10 +450,22 @@ public sealed partial class NavGraph : IFrameSystem
 
     internal bool WalkableAt(Vector3 p, float height)
     {
+        // A point on the border of a walkable cell (where nearest points and path corners often lie) is on it.
+        const float Edge = 1e-3f;
         for (int li = 0; li < _layers.Length; li++)
         {
-            if (MathF.Abs(p.Y - _layers[li].Y) > height) continue;
-            if (TryCell(li, p.X, p.Z, out int cell) && _exists[cell] && _cut[cell] == 0) return true;
+            ref var l = ref _layers[li];
+            if (MathF.Abs(p.Y - l.Y) > height) continue;
+            float gx = (p.X - l.OX) * _invCell, gz = (p.Z - l.OZ) * _invCell;
+            int x0 = (int)MathF.Floor(gx - Edge), x1 = (int)MathF.Floor(gx + Edge);
+            int z0 = (int)MathF.Floor(gz - Edge), z1 = (int)MathF.Floor(gz + Edge);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (x < 0 || z < 0 || x >= l.W || z >= l.D) continue;
+                    int cell = l.CellOffset + z * l.W + x;
+                    if (_exists[cell] && _cut[cell] == 0) return true;
+                }
         }
         return false;
     }

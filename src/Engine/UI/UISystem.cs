@@ -138,7 +138,7 @@ public sealed class UISystem : IFrameSystem
                 var own = c.WorldCamera;
                 if (own is null || !own.IsAlive || !own.IsActiveAndEnabled)
                 {
-                    if (!cameraLooked) { camera = Camera.Main; cameraLooked = true; }
+                    if (!cameraLooked) { camera = Camera.Drawing ?? Camera.Main; cameraLooked = true; }
                     own = camera;
                 }
                 PlaceInWorld(c, own);
@@ -171,7 +171,8 @@ public sealed class UISystem : IFrameSystem
         c.ViewDepth = float.MaxValue;
         if (camera is null) return;
         var t = c.Transform;
-        var p = camera.WorldToScreenPoint(t.Position);
+        // Seen from where the frame is drawn: a shaking camera shakes the panels with the scene.
+        var p = camera.WorldToScreenPoint(t.Position - camera.ViewOffset);
         float depth = p.Z;
         if (!(depth > camera.NearClip) || depth > camera.FarClip || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
         float screenHeight = Input.ScreenSize.Y;
