@@ -88,6 +88,8 @@ public static class FigureMotions
             case FigureMotion.Rise: Rise(p, pose, n); break;
             case FigureMotion.Sit: Sit(p, pose, s.Clock); break;
             case FigureMotion.Sleep: Sleep(p, pose, s.Clock); break;
+            case FigureMotion.Clean: Stand(p, style, s, pose); Sweep(pose, n); break;
+            case FigureMotion.Work: Stand(p, style, s, pose); Tinker(pose, n); break;
             case FigureMotion.ZombieAttack: Stand(p, style, s, pose); ZombieSwipe(pose, n); break;
             case FigureMotion.ZombieHitReact: Stand(p, style, s, pose); HitReact(pose, n); break;
             case FigureMotion.ZombieDeath: Fall(p, pose, Smooth(0f, 1f, n), backward: false, s.Clock); break;
@@ -490,6 +492,30 @@ public static class FigureMotions
         pose[FigureBone.UpperArmL] = new Vector3(20f * push, 0f, -25f * push);
         pose[FigureBone.UpperArmR] = new Vector3(20f * push, 0f, 25f * push);
         pose[FigureBone.Head].X = 10f * (1f - sit);
+    }
+
+    // A broom held low in both hands, swept side to side with the shoulders.
+    private static void Sweep(FigurePose pose, float n)
+    {
+        float side = MathF.Sin(n * MathF.Tau);
+        BothArms(pose, -38f, -30f, 18f);
+        pose[FigureBone.UpperArmL].Y += 12f * side;
+        pose[FigureBone.UpperArmR].Y += 12f * side;
+        pose[FigureBone.Chest].Y += 22f * side;
+        pose[FigureBone.Chest].X += 14f;
+        pose[FigureBone.Head].X += 12f;
+    }
+
+    // Both hands busy at bench height, in turn, the head bent over the work.
+    private static void Tinker(FigurePose pose, float n)
+    {
+        float a = MathF.Sin(n * MathF.Tau * 2f), b = MathF.Sin(n * MathF.Tau * 2f + 1.9f);
+        pose[FigureBone.UpperArmL] = new Vector3(-42f + 6f * a, 0f, 14f);
+        pose[FigureBone.UpperArmR] = new Vector3(-42f + 6f * b, 0f, -14f);
+        pose[FigureBone.ForearmL].X = -55f - 10f * a;
+        pose[FigureBone.ForearmR].X = -55f - 10f * b;
+        pose[FigureBone.Chest].X += 10f;
+        pose[FigureBone.Head].X += 16f + 3f * MathF.Sin(n * MathF.Tau);
     }
 
     private static void Sit(FigureProportions p, FigurePose pose, float t)
