@@ -71,8 +71,9 @@ public static class FigureMotions
         float n = float.IsFinite(s.Normalized) ? MathX.Clamp01(s.Normalized) : 0f;
         switch (s.Motion)
         {
-            case FigureMotion.ClimbUpStart: Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
-            case FigureMotion.ClimbDownStart: Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
+            // Stepping onto the ladder: the walk blends into the grip while the figure is moved to the rungs.
+            case FigureMotion.ClimbUpStart:
+            case FigureMotion.ClimbDownStart: Stand(p, style, s, pose); Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
             case FigureMotion.ClimbUp:
             case FigureMotion.ClimbDown: Climb(p, pose, s.ClimbPhase, 1f); break;
             case FigureMotion.ClimbUpEnd: ClimbOff(p, pose, s, Smooth(0f, 1f, n * 3f), up: true); break;
@@ -103,13 +104,15 @@ public static class FigureMotions
 
     // ---- Walking and standing ----
 
-    /// <summary>Standing in place while an action plays on the upper body: feet together, no cycle.</summary>
+    /// <summary>
+    /// The legs and posture under an action that plays on the upper body: standing, or walking on if
+    /// the figure is moved meanwhile (a call that ends as the figure sets off), so feet never slide.
+    /// </summary>
     private static void Stand(FigureProportions p, FigureStyle style, in FigureMotionState s, FigurePose pose)
     {
-        var still = s;
-        still.Speed = 0f;
-        still.Aim = still.Minigun = still.Carry = still.Melee = still.Fly = 0f;
-        Locomotion(p, style, still, pose);
+        var legs = s;
+        legs.Aim = legs.Minigun = legs.Carry = legs.Melee = legs.Fly = 0f;
+        Locomotion(p, style, legs, pose);
     }
 
     private static void Locomotion(FigureProportions p, FigureStyle style, in FigureMotionState s, FigurePose pose)
