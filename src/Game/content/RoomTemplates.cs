@@ -388,6 +388,8 @@ public static class RoomTemplates
         btnNew.AddComponent<Button>();
         var dialog = UIBuild.Node(panel, "dialog", new Vector2(200, 40), new Vector2(0, -30));
         UIBuild.Label(dialog, "time", "", 24, new Vector2(200, 40), Vector2.Zero, Color.White);
+        // The garage's own view shows its panel when an expedition can start.
+        canvas.GameObject.SetActive(false);
         // Out of the garage's side door to the road's end and back.
         Node(room, "Out", V(4.5f, 0, 3.5f));
         Node(room, "In", V(4.5f, 0, 3.5f));
