@@ -38,11 +38,13 @@ public static class Program
         var list = panel.AddComponent<VerticalLayoutGroup>();
         list.Padding = new RectOffset(30, 30, 30, 30);
         list.Spacing = 14;
-        foreach (var name in LanguageMgr.Instance.languageDic.Values)
+        foreach (var (language, name) in LanguageMgr.Instance.languageDic)
         {
             var row = UIObject.Create(name, panel.Transform);
             row.GetRect().SizeDelta = new Vector2(580, 62);
             var t = row.AddComponent<Text>();
+            // As the language list shows them: each name in its own language's forms.
+            t.Font = GameFonts.ForLanguage(language);
             t.Value = name;
             t.FontSize = 46;
             t.Color = Color.White;
