@@ -9,7 +9,8 @@ using Burrowkeeps.Game;
 namespace Burrowkeeps.UISampleChild;
 
 /// <summary>
-/// Opens a window with a test window of every language's own name, as the language list shows them,
+/// Opens a window with a test window of every language's own name, as the language list shows them
+/// (each in its own language's font chain), and a line of Thai with stacked marks,
 /// draws a few frames and saves the last one. Prints the number of characters no font could draw and
 /// exits 0 only when there were none. Usage: Burrowkeeps.UISampleChild SCREENSHOT.png
 /// </summary>
@@ -37,7 +38,7 @@ public static class Program
         panel.AddComponent<Image>().Color = Color.FromBytes(36, 40, 48);
         var list = panel.AddComponent<VerticalLayoutGroup>();
         list.Padding = new RectOffset(30, 30, 30, 30);
-        list.Spacing = 14;
+        list.Spacing = 8;
         foreach (var (language, name) in LanguageMgr.Instance.languageDic)
         {
             var row = UIObject.Create(name, panel.Transform);
@@ -50,6 +51,16 @@ public static class Program
             t.Color = Color.White;
             t.Alignment = TextAnchor.MiddleLeft;
         }
+
+        // Thai with stacked marks ("Settings" in the game's Thai): the tone mark must sit on the vowel.
+        var thai = UIObject.Create("ThaiSample", panel.Transform);
+        thai.GetRect().SizeDelta = new Vector2(580, 62);
+        var sample = thai.AddComponent<Text>();
+        sample.Font = GameFonts.ForLanguage(DeviceLanguage.Thai);
+        sample.Value = "ตั้งค่า ที่นี่ น้ำ";
+        sample.FontSize = 46;
+        sample.Color = Color.White;
+        sample.Alignment = TextAnchor.MiddleLeft;
 
         int missing = 0;
         for (int i = 0; i < 5; i++)

@@ -35,11 +35,13 @@ def table_chars():
         return set(f.read())
 
 
-def run(src, dst, chars, font_number=0):
+def run(src, dst, chars, font_number=0, positioning=False):
     opts = subset.Options()
     opts.font_number = font_number
-    opts.layout_features = []  # no shaping at draw time, so no alternates
-    opts.drop_tables += ["GSUB", "GPOS", "GDEF", "vhea", "vmtx", "VORG"]
+    # Glyphs are drawn by character, so no substitutions; a face whose marks need placing keeps its
+    # positioning tables for the shaper.
+    opts.layout_features = ["*"] if positioning else []
+    opts.drop_tables += ["GSUB", "vhea", "vmtx", "VORG"] + ([] if positioning else ["GPOS", "GDEF"])
     opts.name_IDs = ["*"]
     opts.name_languages = ["*"]
     opts.notdef_outline = True
@@ -83,7 +85,7 @@ wanted = set(sys.argv[1:])
 os.makedirs(OUT, exist_ok=True)
 for name, args in [
     ("latin", (f"{NOTO}/NotoSans-Regular.ttf", f"{OUT}/NotoSans-Regular.ttf", latin | table_chars() & latin)),
-    ("thai", (f"{NOTO}/NotoSansThai-Regular.ttf", f"{OUT}/NotoSansThai-Regular.ttf", thai)),
+    ("thai", (f"{NOTO}/NotoSansThai-Regular.ttf", f"{OUT}/NotoSansThai-Regular.ttf", thai, 0, True)),
     # The Simplified Chinese face holds every Han, kana and Hangul glyph.
     ("sc", (CJK, f"{OUT}/NotoSansCJKsc-Regular.otf", cjk, 2)),
     ("jp", (CJK, f"{OUT}/NotoSansCJKjp-Regular.otf", japanese, 0)),
