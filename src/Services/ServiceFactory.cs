@@ -103,6 +103,18 @@ public static class ServiceFactory
     public static ServiceSet Create(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var network = options.AdNetwork;
+        if (options.Config is { } config)
+        {
+            network ??= options.Kind == ServiceKind.Fake ? new AdNetworkOptions { InitDelaySeconds = 0.1f, LoadDelaySeconds = 0.5f } : new AdNetworkOptions();
+            network.CountryCode = config.MediationCountry;
+        }
+        options = new ServiceOptions
+        {
+            Kind = options.Kind, DataDirectory = options.DataDirectory, Keys = options.Keys, AdPresenter = options.AdPresenter,
+            PurchasePrompt = options.PurchasePrompt, AdNetwork = network, Store = options.Store, Config = options.Config,
+            ConsentPrompt = options.ConsentPrompt,
+        };
         string? events = options.DataDirectory is { Length: > 0 } dir ? Path.Combine(dir, EventsLogFileName) : null;
         var eventsLog = events is null ? null : new EventsLog(events);
         string? storeFile = options.DataDirectory is { Length: > 0 } d ? Path.Combine(d, StoreStateFileName) : null;

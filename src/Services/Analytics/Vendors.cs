@@ -35,6 +35,18 @@ public interface ISingularSdk
     void AdRevenue(string mediationPlatform, string currency, double revenue, string adUnitId, string networkName, string? placement);
 }
 
+/// <summary>The Facebook app-events service.</summary>
+public interface IFacebookSdk
+{
+    bool IsInitialized { get; }
+    void Init(Action onInitComplete, Action<bool> onHideUnity);
+    void SetAutoLogAppEventsEnabled(bool enabled);
+    void SetAdvertiserTrackingEnabled(bool enabled);
+    void ActivateApp();
+    void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object?>? parameters);
+    void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters);
+}
+
 /// <summary>The mediation service's own event tracking.</summary>
 public interface IMediationEventTracking
 {
@@ -209,6 +221,61 @@ public sealed class SingularStandIn(EventsLog? log = null) : VendorStandIn("Sing
             });
 }
 
+public sealed class FacebookStandIn(EventsLog? log = null) : VendorStandIn("Facebook", log), IFacebookSdk
+{
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Initialisation that never completes, as with no network at the first start.</summary>
+    public bool HoldInit { get; set; }
+
+    private Action? _pendingInit;
+
+    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    {
+        Call("Init", "init", "Facebook", "init");
+        if (HoldInit)
+        {
+            _pendingInit = onInitComplete;
+            return;
+        }
+        IsInitialized = true;
+        onInitComplete();
+    }
+
+    /// <summary>Completes a held initialisation.</summary>
+    public void CompleteInit()
+    {
+        IsInitialized = true;
+        var done = _pendingInit;
+        _pendingInit = null;
+        done?.Invoke();
+    }
+
+    public void SetAutoLogAppEventsEnabled(bool enabled) =>
+        Call("SetAutoLogAppEventsEnabled", "auto_log_app_events", "auto_log_app_events", "auto_log:" + enabled, enabled, static (w, e) => w.WriteBoolean("enabled", e));
+
+    public void SetAdvertiserTrackingEnabled(bool enabled) =>
+        Call("SetAdvertiserTrackingEnabled", "advertiser_tracking", "advertiser_tracking", "advertiser_tracking:" + enabled, enabled, static (w, e) => w.WriteBoolean("enabled", e));
+
+    public void ActivateApp() => Call("ActivateApp", "event", "fb_mobile_activate_app", "activate");
+
+    public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object?>? parameters) =>
+        Call("LogAppEvent", "event", name, "event:" + name + (parameters is null ? "" : ":" + string.Join(",", parameters.Select(kv => kv.Key + "=" + Convert.ToString(kv.Value, CultureInfo.InvariantCulture)))),
+            (valueToSum, parameters), static (w, p) =>
+            {
+                if (p.valueToSum is float v) w.WriteNumber("valueToSum", v);
+                if (p.parameters is not null) foreach (var (k, val) in p.parameters) WriteValue(w, k, val);
+            });
+
+    public void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters) =>
+        Call("LogPurchase", "purchase", "fb_mobile_purchase", "purchase:" + amount.ToString("R", CultureInfo.InvariantCulture) + ":" + currency, (amount, currency, parameters), static (w, p) =>
+        {
+            w.WriteNumber("amount", p.amount);
+            w.WriteString("currency", p.currency);
+            if (p.parameters is not null) foreach (var (k, val) in p.parameters) WriteValue(w, k, val);
+        });
+}
+
 public sealed class MaxEventsStandIn(EventsLog? log = null) : VendorStandIn("MAX", log), IMediationEventTracking
 {
     public void TrackEvent(string name, IReadOnlyDictionary<string, string>? data) =>
@@ -225,11 +292,13 @@ public sealed class VendorServices
     public required IFirebaseAnalytics Firebase { get; init; }
     public required ISingularSdk Singular { get; init; }
     public required IMediationEventTracking MaxEvents { get; init; }
+    public required IFacebookSdk Facebook { get; init; }
 
     public static VendorServices Create(FirebaseScript? firebase, EventsLog? log) => new()
     {
         Firebase = new FirebaseStandIn(firebase, log),
         Singular = new SingularStandIn(log),
         MaxEvents = new MaxEventsStandIn(log),
+        Facebook = new FacebookStandIn(log),
     };
 }

@@ -56,6 +56,7 @@ public static class AnalyticsManager
         Settings = settings;
         // Each service in its own guard: one that fails to start keeps neither the others nor advertising from starting.
         Start("FirebaseMgr", "Initializing FirebaseMgr", static () => FirebaseMgr.Instance.Init());
+        Start("Facebook", "Initializing Facebook", static () => FBMgr.Instance.Init());
         Start("Singular", "Initializing Singular", static () => SingularMgr.Instance.Init());
         Start("attribution SDKs", "Initializing attribution SDKs", AttributionDispatcher.Init);
     }
@@ -75,6 +76,7 @@ public static class AnalyticsManager
 
     public static void OnApplicationResume()
     {
+        if (FBMgr.Instance.InitializationRequested) FBMgr.Instance.OnApplicationResume();
     }
 
     /// <summary>Starts GameAnalytics and sends what was held, in the order it was asked for.</summary>
@@ -180,9 +182,16 @@ public static class AnalyticsManager
     }
 
     // The other services' forwards: their managers come with the next slice of the bundle.
-    public static void TrackFaceBookCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) { }
-    public static void TrackFaceBookCustomEvent(string eventName, string param, object? value) { }
-    public static void TrackFaceBookPurchaseEvent(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters) { }
+    public static void TrackFaceBookCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties)
+    {
+        if (properties is null || properties.Count == 0) FBMgr.Instance.LogEvent(eventName, null, null);
+        else if (!string.IsNullOrEmpty(eventName)) FBMgr.Instance.TrackEvent(eventName, properties);
+    }
+
+    public static void TrackFaceBookCustomEvent(string eventName, string param, object? value) => FBMgr.Instance.LogEvent(eventName, param, value);
+
+    public static void TrackFaceBookPurchaseEvent(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters) =>
+        FBMgr.Instance.LogPurchase(amount, currency, parameters);
     public static void TrackFireBaseCustomEvent(string eventName, string param, object? value) => FirebaseMgr.Instance.Log_Event(eventName, param, value);
     public static void TrackSingularCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) => SingularMgr.Instance.LogEvent(eventName, properties);
     public static void TrackAppsFlyerCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) =>
