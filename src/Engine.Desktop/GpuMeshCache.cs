@@ -16,6 +16,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     internal sealed class Entry
     {
         public Raylib_cs.Mesh[] Chunks = [];
+        /// <summary>Where each sub-mesh's chunks start in <see cref="Chunks"/>; one more entry ends the last.</summary>
+        public int[] SubMeshStarts = [0];
         public int Version;
         public long LastUsed;
     }
@@ -39,7 +41,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (e.Version != mesh.Version)
         {
             Unload(e);
-            e.Chunks = Upload(mesh);
+            e.Chunks = Upload(mesh, out e.SubMeshStarts);
             e.Version = mesh.Version;
         }
         e.LastUsed = _frame;
@@ -61,9 +63,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private static Raylib_cs.Mesh[] Upload(EngineMesh mesh)
+    private static Raylib_cs.Mesh[] Upload(EngineMesh mesh, out int[] subMeshStarts)
     {
         var idx = mesh.Indices;
+        subMeshStarts = new int[mesh.SubMeshCount + 1];
         if (idx.Length == 0) return [];
         var chunks = new List<Raylib_cs.Mesh>(mesh.SubMeshCount);
         var remap = new int[mesh.VertexCount];
@@ -72,6 +75,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         // Each sub-mesh goes up on its own (its own draw call), split further only past 16 bits.
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
+            subMeshStarts[s] = chunks.Count;
             var (first, count) = mesh.SubMeshRange(s);
             int start = first, stop = first + count;
             while (start < stop)
@@ -96,6 +100,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 start = end;
             }
         }
+        subMeshStarts[mesh.SubMeshCount] = chunks.Count;
         return chunks.ToArray();
     }
 

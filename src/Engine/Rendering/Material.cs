@@ -48,6 +48,7 @@ public sealed class Material
     private readonly Dictionary<string, Matrix4x4> _matrices;
     private readonly Dictionary<string, (Texture2D? Texture, Vector2 Offset, Vector2 Scale)> _textures;
     private readonly HashSet<string> _keywords;
+    private readonly Dictionary<string, GraphicsBuffer> _buffers;
 
     public Material(string name, Color color, MaterialMode mode = MaterialMode.Lit)
     {
@@ -59,6 +60,7 @@ public sealed class Material
         _matrices = new Dictionary<string, Matrix4x4>(StringComparer.Ordinal);
         _textures = new Dictionary<string, (Texture2D?, Vector2, Vector2)>(StringComparer.Ordinal);
         _keywords = new HashSet<string>(StringComparer.Ordinal);
+        _buffers = new Dictionary<string, GraphicsBuffer>(StringComparer.Ordinal);
         if (mode == MaterialMode.Dissolve) _floats[DissolveProperty] = 1f;
     }
 
@@ -73,6 +75,7 @@ public sealed class Material
         _matrices = new Dictionary<string, Matrix4x4>(source._matrices, StringComparer.Ordinal);
         _textures = new Dictionary<string, (Texture2D?, Vector2, Vector2)>(source._textures, StringComparer.Ordinal);
         _keywords = new HashSet<string>(source._keywords, StringComparer.Ordinal);
+        _buffers = new Dictionary<string, GraphicsBuffer>(source._buffers, StringComparer.Ordinal);
     }
 
     /// <summary>The white lit material every renderer starts with.</summary>
@@ -145,6 +148,16 @@ public sealed class Material
 
     private (Texture2D? Texture, Vector2 Offset, Vector2 Scale) TextureSlot(string name) =>
         _textures.TryGetValue(name, out var t) ? t : (null, Vector2.Zero, Vector2.One);
+
+    /// <summary>Per-instance data by name ("_Positions", "_InstanceData").</summary>
+    public GraphicsBuffer? GetBuffer(string name) => _buffers.TryGetValue(name, out var b) ? b : null;
+    public void SetBuffer(string name, GraphicsBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(buffer);
+        _buffers[name] = buffer;
+        Version++;
+    }
 
     /// <summary>Shader switches by name ("_Use_TexClip").</summary>
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
