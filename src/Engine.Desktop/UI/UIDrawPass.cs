@@ -8,6 +8,9 @@ using UIImage = Burrowkeeps.Engine.UI.Image;
 
 namespace Burrowkeeps.Engine.Desktop.UI;
 
+// raylib's texture, not the engine's CPU-side one.
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// Draws the UI over the scene: the root canvases from the bottom (Normal, Modal, Tips, System) and
 /// each canvas's graphics in their laid-out order, clipped by their masks. Images are textured quads
