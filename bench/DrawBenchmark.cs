@@ -39,6 +39,7 @@ public static class DrawBenchmark
         for (int i = 0; i < Warmup; i++) { time += dt; movers.Animate(time); loop.Step(dt); }
         host.RenderStats.Reset();
         double prepare = 0;
+        var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             time += dt;
@@ -46,6 +47,9 @@ public static class DrawBenchmark
             loop.Step(dt);
             prepare += host.SceneRenderer.LastPrepareMilliseconds;
         }
+        // The machine may be shared: processor time over all threads (the software renderer's too)
+        // shows the work a frame costs, whatever else runs.
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         if (screenshot is not null) host.SaveScreenshot(screenshot);
         // DRAW_GROUPS=1 lists what the last frame drew, to see where the triangles go.
         if (Environment.GetEnvironmentVariable("DRAW_GROUPS") == "1")
@@ -55,10 +59,17 @@ public static class DrawBenchmark
         Console.WriteLine($"draw: the synthetic full world at 720x1280, {frames} frames after {Warmup} of warm-up");
         Console.WriteLine("  " + stats.Summary());
         Console.WriteLine($"  of which gathering and sorting the scene: mean {prepare / frames:0.00} ms; {host.SceneRenderer.Queue.Culled} groups culled");
+        Console.WriteLine($"  processor time over all threads: {cpuMs:0.0} ms per frame (load average {LoadAverage()})");
         bool calls = stats.LastDrawCalls <= 300, tris = stats.LastTriangles <= 60_000, ms = stats.MeanMilliseconds <= 20.0;
         Console.WriteLine($"  targets: <= 300 draw calls ({(calls ? "met" : "not met")}), <= 60,000 triangles ({(tris ? "met" : "not met")}), mean draw <= 20 ms ({(ms ? "met" : "not met")})");
         host.Dispose();
         return calls && tris && ms ? 0 : 1;
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
     }
 
     /// <summary>Builds the scene; what it returns moves the figures and vehicles each frame.</summary>

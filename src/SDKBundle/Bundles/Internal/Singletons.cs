@@ -88,6 +88,9 @@ public static class BundleState
         Tracking.Reset();
         TQSDKBundleBehaviour.Reset();
         MainThreadDispatcher.Reset();
+        FirebaseMgr.Reset();
+        MaxEventTracker.Reset();
+        AttributionDispatcher.Reported.Clear();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
 }
