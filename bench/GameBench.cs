@@ -26,18 +26,7 @@ public static class GameBench
     /// <summary>Mean and 99th-percentile frame time in ms and bytes allocated per frame over the frames.</summary>
     public static (double Mean, double P99, double BytesPerFrame) Measure(EngineLoop loop, int frames)
     {
-        var times = new double[frames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            loop.Step(Dt);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        return (times.Average(), times[(int)(frames * 0.99)], allocated / (double)frames);
+        var (mean, p99, bytes, _) = FrameMeasure.Run(loop, warmup: 0, frames, Dt);
+        return (mean, p99, bytes);
     }
 }

@@ -13,10 +13,10 @@ public static class GameFrameBenchmark
         const int frames = 3_000;
         var loop = GameBench.Start(new MemoryKeyValueStore(), "game");
         if (loop is null) return 1;
-        loop.Run(600, GameBench.Dt); // let the first timers, offers and windows settle
-        var (mean, p99, bytes) = GameBench.Measure(loop, frames);
+        // The warm-up lets the first timers, offers and windows settle.
+        var (mean, p99, bytes, _) = FrameMeasure.Run(loop, warmup: 600, frames, GameBench.Dt);
         Console.WriteLine($"game: {frames} frames of the running game after start-up (headless)");
-        Console.WriteLine($"  mean {mean:0.000} ms, p99 {p99:0.000} ms, {bytes:0.0} bytes allocated per frame");
-        return 0;
+        Console.WriteLine("  " + FrameMeasure.Line(mean, p99, bytes));
+        return BenchTarget.Report("p99 under one 60 fps frame (16.7 ms)", p99 < 1000.0 / 60);
     }
 }

@@ -4,7 +4,7 @@ using System.Text;
 namespace Burrowkeeps.Tools.SpriteGen;
 
 /// <summary>One sprite to draw: its name, pixel size, 9-slice border (left, bottom, right, top) and painter.</summary>
-public sealed record SpriteDef(string Name, int W, int H, Action<Canvas> Draw, int[]? Border = null);
+public sealed record SpriteDef(string Name, int W, int H, Action<Canvas> Draw, int[]? Border = null, float Margin = 0f);
 
 /// <summary>
 /// Packs the sprites of one atlas into pages of shelves and writes each page as a PNG with its
@@ -49,7 +49,7 @@ public static class AtlasWriter
             for (int i = 0; i < placed.Count; i++)
             {
                 var (d, px, py) = placed[i];
-                var c = new Canvas(d.W, d.H);
+                var c = new Canvas(d.W, d.H, d.Margin);
                 d.Draw(c);
                 var rgba = c.ToRgba();
                 for (int row = 0; row < d.H; row++)

@@ -7,7 +7,7 @@ public static class Icons
 {
     private const int Size = 128;
 
-    private static SpriteDef I(string name, Action<Canvas> draw) => new(name, Size, Size, draw);
+    private static SpriteDef I(string name, Action<Canvas> draw) => new(name, Size, Size, draw, Margin: 5f);
 
     // ---- Resources (UI/res): the nine items differ in shape and colour, as they do in the world ----
 
@@ -556,8 +556,8 @@ public static class Icons
         {
             int look = i;
             string suffix = i == 0 ? "" : "_" + i;
-            l.Add(new("workerAD" + suffix, 96, 96, c => Mercenary(c, look, false)));
-            l.Add(new("workerAD_big" + suffix, 192, 192, c => Mercenary(c, look, true)));
+            l.Add(new("workerAD" + suffix, 96, 96, c => Mercenary(c, look, false), Margin: 4f));
+            l.Add(new("workerAD_big" + suffix, 192, 192, c => Mercenary(c, look, true), Margin: 4f));
         }
         l.Add(I("ad_truck", c =>
         {

@@ -255,6 +255,14 @@ public static class Kit
         {
             c.Shape(Poly(3, 56, 6, 22, 56, 46, 56, 38, 94, 78, 40, 54, 40, 66, 6), P.Yellow, 3f);
         });
+        yield return new("icon_clock", 96, 96, c =>
+        {
+            c.Shape(Circle(50, 52, 40), P.White, 3f);
+            c.Flat(Ring(50, 52, 33, 2.5f), P.Cyan);
+            c.Flat(Union(Seg(50, 52, 50, 30, 4), Seg(50, 52, 66, 60, 4)), P.Ink);
+            c.Flat(Circle(50, 52, 5), P.Red);
+            c.Shape(Union(Rect(42, 4, 58, 12, 3), Rect(46, 10, 54, 16, 1)), P.Grey, 2f);
+        });
         yield return new("icon_cash_small", 64, 64, c => Coin(c, 50, 50, 40));
     }
 

@@ -29,17 +29,21 @@ public sealed class Canvas
 
     public const float Units = 100f;
 
-    public Canvas(int w, int h, float? scale = null)
+    /// <summary>Design units of free border around the design space, for outlines and shadows.</summary>
+    public readonly float Margin;
+
+    public Canvas(int w, int h, float margin = 0f)
     {
         W = w;
         H = h;
-        Scale = scale ?? Math.Min(w, h) / Units;
+        Margin = margin;
+        Scale = Math.Min(w, h) / (Units + 2 * margin);
         _px = new float[w * h * 4];
     }
 
     /// <summary>Width and height in design units.</summary>
-    public float UW => W / Scale;
-    public float UH => H / Scale;
+    public float UW => W / Scale - 2 * Margin;
+    public float UH => H / Scale - 2 * Margin;
 
     private static readonly (float, float)[] Samples = [(0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
 
@@ -52,12 +56,12 @@ public sealed class Canvas
                 float cov = 0f;
                 foreach (var (sx, sy) in Samples)
                 {
-                    float dist = d((x + sx) / Scale, (y + sy) / Scale) * Scale;
+                    float dist = d((x + sx) / Scale - Margin, (y + sy) / Scale - Margin) * Scale;
                     cov += Math.Clamp(0.5f - dist / soft, 0f, 1f);
                 }
                 cov *= 0.25f;
                 if (cov <= 0f) continue;
-                var col = shade is null ? c : shade((x + 0.5f) / Scale, (y + 0.5f) / Scale);
+                var col = shade is null ? c : shade((x + 0.5f) / Scale - Margin, (y + 0.5f) / Scale - Margin);
                 Over(x, y, col, cov);
             }
     }

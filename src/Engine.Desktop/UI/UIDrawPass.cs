@@ -156,8 +156,9 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         var tr = ToTexture(new Vector2(local.XMax, local.YMax), m);
         float u0 = uv.XMin, u1 = uv.XMax, vTop = 1f - uv.YMax, vBottom = 1f - uv.YMin;
         var c = ToRaylib(color);
-        Rlgl.SetTexture(tex);
+        // The texture after Begin: a change of draw mode starts a new draw with the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
@@ -179,8 +180,8 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         float dir = img.FillClockwise ? -1f : 1f;
         int steps = Math.Max(2, (int)MathF.Ceiling(48 * fill));
         var c = ToRaylib(color);
-        Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = EdgePoint(rect, start);
         for (int s = 1; s <= steps; s++)

@@ -19,7 +19,7 @@ public enum RenderMode
 /// siblings on top). A canvas below another canvas is drawn as part of it.
 /// <para>
 /// A world-space canvas keeps its own size (its size delta) and hangs with its pivot at its
-/// transform's world point, seen through <see cref="WorldCamera"/> (the main camera when unset) and
+/// transform's world point, seen through <see cref="WorldCamera"/> (the drawing camera when unset) and
 /// always facing it; one canvas unit is <see cref="WorldScale"/> world units times the transform's
 /// world scale, so a scale tween on the panel or its owner grows it. World canvases are drawn after the
 /// 3D scene and below every screen canvas, the farther ones first, and take touches through the same
@@ -38,7 +38,7 @@ public sealed class Canvas : Behaviour
 
     public bool IsWorldSpace => RenderMode == RenderMode.WorldSpace;
 
-    /// <summary>The camera a world-space canvas is seen through; the main camera when null.</summary>
+    /// <summary>The camera a world-space canvas is seen through; the camera that draws the frame when null.</summary>
     public Camera? WorldCamera { get; set; }
 
     /// <summary>World units per canvas unit of a world-space canvas (0.01: a 90-unit bar is 0.9 wide).</summary>
@@ -129,6 +129,9 @@ public sealed class Canvas : Behaviour
 
 public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
+/// <summary>How a scaled canvas fits a screen of another shape: a blend of width and height, or the whole reference inside (Expand) or covering (Shrink).</summary>
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
+
 /// <summary>Sizes a root canvas from a reference resolution, matching the width, the height or between.</summary>
 public sealed class CanvasScaler : Behaviour
 {
@@ -140,14 +143,20 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>0 matches the width, 1 the height; values between blend in log space.</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    public ScreenMatchMode ScreenMatchMode { get; set; }
+
     public float ScaleFactor { get; set; } = 1f;
 
     public float ComputeScaleFactor(Vector2 screen)
     {
         if (UiScaleMode == ScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
         if (screen.X <= 0 || screen.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
-        float w = MathF.Log2(screen.X / ReferenceResolution.X);
-        float h = MathF.Log2(screen.Y / ReferenceResolution.Y);
+        float rw = screen.X / ReferenceResolution.X, rh = screen.Y / ReferenceResolution.Y;
+        // Expand keeps the whole reference on screen (the smaller ratio); Shrink fills it (the larger).
+        if (ScreenMatchMode == ScreenMatchMode.Expand) return MathF.Min(rw, rh);
+        if (ScreenMatchMode == ScreenMatchMode.Shrink) return MathF.Max(rw, rh);
+        float w = MathF.Log2(rw);
+        float h = MathF.Log2(rh);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, w + (h - w) * match);
     }

@@ -18,8 +18,8 @@ public static class UIContent
 
     public static void Register()
     {
-        Win<TopDataWindow>(TopData, WindowType.Normal);
-        Win<BattleWindow>(Battle, WindowType.Normal);
+        Win<TopDataWindow>(TopData, WindowType.Normal, safeArea: true);
+        Win<BattleWindow>(Battle, WindowType.Normal, safeArea: true);
         Win<MainWindow>(Main, WindowType.Normal);
         Win<BuildWindow>(Build, WindowType.Modal, sheet: true);
         Win<ResearchWindow>(Research, WindowType.Modal, sheet: true);
@@ -28,7 +28,8 @@ public static class UIContent
         Resources.RegisterTemplate<RectTransform>("Prefab/Other/ScaleHand", ScaleHand);
     }
 
-    private static void Win<T>(Action<Transform> build, WindowType type, bool sheet = false, bool popup = false) where T : BaseWindow, new() =>
+    private static void Win<T>(Action<Transform> build, WindowType type, bool sheet = false, bool popup = false, bool safeArea = false)
+        where T : BaseWindow, new() =>
         Resources.RegisterTemplate<RectTransform>("ui/Win_" + typeof(T).Name, go =>
         {
             go.GetRect().StretchToParent();
@@ -53,6 +54,8 @@ public static class UIContent
             }
             var root = UIObject.Create("Root", go.Transform);
             root.GetRect().StretchToParent();
+            // The heads-up display keeps clear of notches and the home bar.
+            if (safeArea) root.AddComponent<SafeAreaPlugin.SafeAreaAdapter>();
             build(root.Transform);
             go.AddComponent<T>();
         });
@@ -81,9 +84,9 @@ public static class UIContent
         Icon(horde.Transform, "icon", KIT, "icon_horde", Left, new Vector2(34, 2), 62);
         Label(horde.Transform, "time", "00:30", 34, Paper, Center, new Vector2(24, 2), new Vector2(140, 50));
 
-        var help = Btn(root, "btnHelp", "blue", TopRight, new Vector2(-58, -270), new Vector2(92, 92), round: true);
+        var help = Btn(root, "btnHelp", "blue", TopRight, new Vector2(-64, -536), new Vector2(92, 92), round: true);
         Icon(help.Transform, "icon", KIT, "icon_help", Center, new Vector2(0, 3), 62);
-        var boss = Btn(root, "btnBoss", "red", TopRight, new Vector2(-64, -390), new Vector2(112, 112), round: true);
+        var boss = Btn(root, "btnBoss", "red", TopRight, new Vector2(-64, -666), new Vector2(112, 112), round: true);
         Icon(boss.Transform, "icon", KIT, "icon_challenge", Center, new Vector2(0, 8), 80);
         Label(boss.Transform, "txt", "Challenge", 22, Paper, Bottom, new Vector2(0, 6), new Vector2(130, 30), key: true);
     }
@@ -131,7 +134,7 @@ public static class UIContent
 
         var top = UIObject.Create("top", root);
         top.GetRect().StretchToParent();
-        var airdrop = Node(top.Transform, "btn_ad_airdrop", TopLeft, new Vector2(78, -290), new Vector2(130, 130));
+        var airdrop = Node(top.Transform, "btn_ad_airdrop", TopLeft, new Vector2(80, -280), new Vector2(130, 130));
         Icon(airdrop.Transform, "glow", KIT, "glow", Center, Vector2.Zero, 150).Color = new Color(1f, 0.9f, 0.5f, 0.8f);
         var dropBtn = Node(airdrop.Transform, "btn", Center, Vector2.Zero, new Vector2(120, 120));
         var dropImg = Img(dropBtn, "UI/ad_icon", "ad_airdrop", raycast: true);
@@ -143,7 +146,7 @@ public static class UIContent
         bob.amount = 7f;
         bob.period = 1.6f;
 
-        var ads = Node(top.Transform, "adrewardRoot", TopLeft, new Vector2(92, -600), new Vector2(170, 520));
+        var ads = Node(top.Transform, "adrewardRoot", TopLeft, new Vector2(92, -680), new Vector2(170, 520));
         var layout = ads.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10;
         layout.ChildAlignment = TextAnchor.UpperCenter;
@@ -317,7 +320,7 @@ public static class UIContent
         var tip = Icon(go.Transform, "tip", KIT, "sparkle", Left, new Vector2(136, 48), 30);
         tip.Color = CashGold;
         var max = Pill(go.Transform, "Max", "gold", Right, new Vector2(-120, 0), new Vector2(170, 70));
-        Label(max.Transform, "txt", "Max", 34, Paper, Center, new Vector2(0, 2), new Vector2(150, 50), key: true);
+        Label(max.Transform, "txt", "MAX", 34, Paper, Center, new Vector2(0, 2), new Vector2(150, 50), key: true);
         max.SetActive(false);
 
         var btn = Btn(go.Transform, "btn_build", "green", Right, new Vector2(-124, 0), new Vector2(224, 112));
@@ -334,7 +337,7 @@ public static class UIContent
         var notEnough = Panel(btn.Transform, "notEnough", "white", Center, new Vector2(0, 4), new Vector2(204, 86));
         notEnough.GetComponent<Image>()!.Color = new Color(0.9f, 0.2f, 0.15f, 0.38f);
         notEnough.SetActive(false);
-        var building = Panel(btn.Transform, "building", "pill_dark", Center, new Vector2(0, 4), new Vector2(212, 96));
+        var building = Panel(btn.Transform, "building", "btn_grey", Center, Vector2.Zero, new Vector2(224, 112));
         Label(building.Transform, "txt", "Building...", 28, Paper, Center, Vector2.Zero, new Vector2(190, 50), key: true);
         building.SetActive(false);
         var inactive = Panel(btn.Transform, "inactive", "btn_grey", Center, Vector2.Zero, new Vector2(224, 112));
@@ -387,7 +390,7 @@ public static class UIContent
         Label(bg.Transform, "name", "", 30, Ink, Left, new Vector2(286, 30), new Vector2(280, 46), TextAnchor.MiddleLeft, effect: TextEffect.None);
         Label(bg.Transform, "detail", "", 24, Muted, Left, new Vector2(286, -22), new Vector2(280, 56), TextAnchor.UpperLeft, effect: TextEffect.None);
         var max = Pill(bg.Transform, "max", "gold", Right, new Vector2(-120, 0), new Vector2(170, 70));
-        Label(max.Transform, "txt", "Max", 34, Paper, Center, new Vector2(0, 2), new Vector2(150, 50), key: true);
+        Label(max.Transform, "txt", "MAX", 34, Paper, Center, new Vector2(0, 2), new Vector2(150, 50), key: true);
         max.SetActive(false);
 
         var btn = Btn(bg.Transform, "btn_build", "green", Right, new Vector2(-120, 0), new Vector2(216, 104));
@@ -458,7 +461,7 @@ public static class UIContent
             {
                 var info = Node(inner.Transform, "infoGroup", Center, new Vector2(0, -150), new Vector2(520, 100));
                 InfoChip(info.Transform, "info_1", new Vector2(-130, 0), "icon_boost", "x2");
-                InfoChip(info.Transform, "info_2", new Vector2(130, 0), "ring_bg", "120");
+                InfoChip(info.Transform, "info_2", new Vector2(130, 0), "icon_clock", "120");
                 if (child == "DefenceTurret") info.Transform.Find("info_1/num")!.GameObject.GetComponent<Text>()!.Value = "x1";
             }
             var btnGroup = Node(panel.Transform, "btnGroup", Bottom, new Vector2(0, 90), new Vector2(580, 110));

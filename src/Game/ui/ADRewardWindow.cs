@@ -315,9 +315,10 @@ public sealed class AirdropWindow : BaseWindowWrapper<AirdropWindow>
         CloseWindow();
     }
 
+    /// <summary>The interstitial follows a claim; a window closed any other way (a close-all) shows none.</summary>
     public override void OnClose()
     {
         base.OnClose();
-        TQSDKMgr.Instance.ShowInterAD("Airdrop", null);
+        if (m_claimed) TQSDKMgr.Instance.ShowInterAD("Airdrop", null);
     }
 }
