@@ -13,8 +13,17 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
+        + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
+        + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
+        + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
+        + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts\n"
+        + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)\n"
+        + "  world   the shelter world with every room of world 100 built, headless\n"
+        + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
+        + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)\n"
         + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
-        + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program";
+        + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
+        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames";
 
     public static int Main(string[] args)
     {
@@ -31,12 +40,30 @@ public static class Program
                 return ConstructionBenchmark.Run();
             case "tweens":
                 return TweenBench.Run(rest);
+            case "nav":
+                return NavBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
+            case "world-bt":
+                return WorldEngineLoad.Run(rest);
+            case "world-engine":
+                return WorldEngineBench.Run(rest);
+            case "figures":
+                return FigureBenchmark.Run(rest);
+            case "draw":
+                return DrawBenchmark.Run(rest);
+            case "world":
+                return WorldBenchmark.Run();
+            case "world-save":
+                return WorldBenchmark.WriteSave(rest);
+            case "bake-graph":
+                return WorldBenchmark.BakeGraph(rest);
             case "startup":
                 return StartupBenchmark.Run(rest);
             case "idle":
                 return IdleBenchmark.Run(rest);
+            case "bundle":
+                return BundleFrameBenchmark.Run();
             case "ui":
                 return BenchTarget.Report(BenchmarkRunner.Run<UIBench>(args: rest), maxMilliseconds: 1);
             case "":

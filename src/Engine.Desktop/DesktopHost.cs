@@ -27,6 +27,8 @@ public sealed class DesktopHostOptions
     /// <see cref="Input"/> in a real window, where the desktop's own mouse would overwrite it.
     /// </summary>
     public bool ReadsInput { get; init; } = true;
+    /// <summary>True times every frame's drawing (benchmarks); otherwise one in four.</summary>
+    public bool TimeEveryFrame { get; init; }
 }
 
 /// <summary>
@@ -63,6 +65,9 @@ public sealed class DesktopHost : IDisposable
     public DrawPassList DrawPasses { get; } = new();
 
     public SceneRenderer SceneRenderer { get; }
+
+    /// <summary>Draw calls, triangles and draw times, logged when the window closes.</summary>
+    public RenderStats RenderStats { get; } = new();
 
     public bool IsOpen { get; private set; }
 
@@ -115,6 +120,7 @@ public sealed class DesktopHost : IDisposable
             if (pass is IGraphicsResource g) g.LoadGraphics();
         Input.ScreenSize = new Vector2(Options.VirtualWidth, Options.VirtualHeight);
         _hasFocus = true;
+        RenderStats.SampleEvery = Options.TimeEveryFrame ? 1 : 4;
         if (Options.ReadsInput) _loop.AddSystem(_input);
         _loop.AddSystem(_render);
         Log.Info("Window open: " + Options.WindowWidth + "x" + Options.WindowHeight + ", virtual screen "
@@ -142,6 +148,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!IsOpen) return;
+        Log.Info(RenderStats.Summary());
         _loop.RemoveSystem(_input);
         _loop.RemoveSystem(_render);
         foreach (var pass in DrawPasses.Passes)
@@ -223,14 +230,16 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawScene()
     {
-        var camera = EngineCamera.Main;
+        var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
         var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
 
+        RenderStats.BeginFrame();
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
         DrawPasses.DrawAll(context);
         Raylib.EndTextureMode();
+        RenderStats.EndFrame(SceneRenderer.LastDrawCount, SceneRenderer.LastTriangleCount);
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =

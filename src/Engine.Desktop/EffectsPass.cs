@@ -33,7 +33,8 @@ public sealed class EffectsPass : IDrawPass, IGraphicsResource, IDisposable
         for (int e = 0; e < playing.Count; e++)
         {
             var fx = playing[e];
-            if (!fx.IsAlive || !fx.IsActiveAndEnabled) continue;
+            // Mesh particles go out instanced with the scene.
+            if (!fx.IsAlive || !fx.IsActiveAndEnabled || fx.EmitMesh is not null) continue;
             var particles = fx.Particles;
             for (int i = 0; i < particles.Length; i++)
             {

@@ -5,32 +5,58 @@ namespace Burrowkeeps.Engine.Desktop;
 /// <summary>A mesh renderer of this frame with its world matrix in engine space.</summary>
 public readonly record struct RenderItem(MeshRenderer Renderer, Matrix4x4 World);
 
+/// <summary>A static batch of this frame with its object's world matrix.</summary>
+public readonly record struct BatchItem(StaticBatch Batch, Matrix4x4 World);
+
+/// <summary>A blob shadow of this frame with its object's world matrix.</summary>
+public readonly record struct ShadowItem(BlobShadow Shadow, Matrix4x4 World);
+
 /// <summary>
 /// Walks the scene once per frame and gathers what the 3D pass draws: every active, enabled mesh
-/// renderer with its world matrix (built top down, so each transform is visited once) and the first
-/// active light. Reuses its lists, so a running game allocates nothing here.
+/// renderer with its world matrix (built top down, so each transform is visited once), the static
+/// batches and blob shadows, the first active light and the first scene lighting. Renderers that a
+/// live batch draws are left out. Reuses its lists, so a running game allocates nothing here.
 /// </summary>
 public sealed class SceneCollector
 {
     private readonly List<RenderItem> _items = new(256);
+    private readonly List<BatchItem> _batches = new(32);
+    private readonly List<ShadowItem> _shadows = new(64);
 
     public IReadOnlyList<RenderItem> Items => _items;
+    public IReadOnlyList<BatchItem> Batches => _batches;
+    public IReadOnlyList<ShadowItem> Shadows => _shadows;
 
     public DirectionalLight? Light { get; private set; }
+    public SceneLighting? Lighting { get; private set; }
 
     public void Collect(Scene scene)
     {
         _items.Clear();
+        _batches.Clear();
+        _shadows.Clear();
         Light = null;
+        Lighting = null;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity);
+        // Batches merge after the walk, so a renderer that leaves its batch this frame is still drawn.
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Batch.EnsureCurrent();
+        if (_batches.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var b = _items[i].Renderer.BatchedBy;
+            if (b is not null && b.IsAlive && b.IsActiveAndEnabled) continue;
+            _items[kept++] = _items[i];
+        }
+        _items.RemoveRange(kept, _items.Count - kept);
     }
 
     private void Visit(GameObject go, in Matrix4x4 parentWorld)
     {
         if (!go.ActiveInHierarchy) return;
         var t = go.Transform;
-        var world = SpaceConversion.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale) * parentWorld;
+        var world = RenderMath.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale) * parentWorld;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -39,9 +65,21 @@ public sealed class SceneCollector
             {
                 if (mr.IsActiveAndEnabled) _items.Add(new RenderItem(mr, world));
             }
+            else if (c is StaticBatch sb)
+            {
+                if (sb.IsActiveAndEnabled) _batches.Add(new BatchItem(sb, world));
+            }
+            else if (c is BlobShadow bs)
+            {
+                if (bs.IsActiveAndEnabled) _shadows.Add(new ShadowItem(bs, world));
+            }
             else if (Light is null && c is DirectionalLight light && light.IsActiveAndEnabled)
             {
                 Light = light;
+            }
+            else if (Lighting is null && c is SceneLighting lighting && lighting.IsActiveAndEnabled)
+            {
+                Lighting = lighting;
             }
         }
         var children = t.ChildList;

@@ -4,117 +4,282 @@ using Raylib_cs;
 namespace Burrowkeeps.Engine.Desktop;
 
 /// <summary>
-/// The 3D pass: every active mesh renderer drawn as its primitive through the scene camera, lit by the
-/// scene's directional light. Primitive sizes: a 1-unit box, a sphere 1 across, a cylinder 1 across
-/// and 2 high, a plane 10 by 10 facing up; all centred on their transform.
+/// The 3D pass: the collected scene sorted by <see cref="RenderQueue"/> into instanced draw calls
+/// through the scene camera, lit by the scene's sun and <see cref="SceneLighting"/>, then the blob
+/// shadows and what is see-through. Static batches draw as one instance of their merged mesh.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDisposable
 {
     private readonly SceneCollector _collector = new();
-    private readonly Mesh[] _meshes = new Mesh[4];
-    private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[4];
-    private Shader _shader;
-    private Material _material;
-    private int _locLightDir, _locLightColor, _locSky, _locGround, _locLit;
+    private readonly RenderQueue _queue = new();
+    private readonly GpuMeshCache _gpuMeshes = new();
+    private Matrix4x4[] _upload = new Matrix4x4[256];
+    private ShaderProgram? _opaque, _dissolve;
+    private ShaderProgram? _current;
+    private int _mode = -1;
     private bool _loaded;
+
+    /// <summary>A compiled variant of the scene shader with its uniform places and raylib material.</summary>
+    private sealed class ShaderProgram
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly int Mode, LightDir, LightColor, Sky, Ground;
+        public readonly int IndoorOn, IndoorTop, IndoorFade, IndoorDir, IndoorKey, IndoorAmbient, DepthDarkening, DeepestY, DeepTint;
+        public readonly int FogColor, FogAxis, FogStart, FogEnd, FogDensity;
+        public readonly int Dissolve, DissolveMinY, DissolveHeight, EdgeWidth, EdgeColor;
+
+        public ShaderProgram(bool dissolve)
+        {
+            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(dissolve));
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile");
+            // raylib 5.5 feeds the instance matrices to the attribute named by the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            var sh = Shader;
+            int L(string name) => Raylib.GetShaderLocation(sh, name);
+            Mode = L("mode");
+            LightDir = L("lightDir"); LightColor = L("lightColor"); Sky = L("skyAmbient"); Ground = L("groundAmbient");
+            IndoorOn = L("indoorOn"); IndoorTop = L("indoorTop"); IndoorFade = L("indoorFade"); IndoorDir = L("indoorDir");
+            IndoorKey = L("indoorKey"); IndoorAmbient = L("indoorAmbient");
+            DepthDarkening = L("depthDarkening"); DeepestY = L("deepestY"); DeepTint = L("deepTint");
+            FogColor = L("fogColor"); FogAxis = L("fogAxis"); FogStart = L("fogStart"); FogEnd = L("fogEnd"); FogDensity = L("fogDensity");
+            Dissolve = L("dissolve"); DissolveMinY = L("dissolveMinY"); DissolveHeight = L("dissolveHeight");
+            EdgeWidth = L("edgeWidth"); EdgeColor = L("edgeColor");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            Vec3(EdgeColor, Rgb(Engine.Material.DissolveEdgeColor));
+        }
+
+        public void Vec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+        public void Float(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+        public void Int(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
+
+        public void SetLight(DirectionalLight? light, SceneLighting? lighting)
+        {
+            Vector3 dir = light is null ? DirectionalLight.DefaultDirection : light.Direction;
+            if (dir.LengthSquared() < 1e-8f) dir = DirectionalLight.DefaultDirection;
+            Vec3(LightDir, SpaceConversion.ToRaylib(Vector3.Normalize(dir)));
+            Vec3(LightColor, Rgb(light is null ? DirectionalLight.DefaultColor : light.Color * light.Intensity));
+            Vec3(Sky, Rgb(light?.SkyAmbient ?? DirectionalLight.DefaultSkyAmbient));
+            Vec3(Ground, Rgb(light?.GroundAmbient ?? DirectionalLight.DefaultGroundAmbient));
+
+            Float(IndoorOn, lighting is not null && lighting.Indoor ? 1f : 0f);
+            float fogDensity = 0f;
+            if (lighting is not null)
+            {
+                Float(IndoorTop, lighting.IndoorTop);
+                Float(IndoorFade, lighting.IndoorFade);
+                var kd = lighting.IndoorKeyDirection;
+                Vec3(IndoorDir, SpaceConversion.ToRaylib(kd.LengthSquared() > 1e-8f ? Vector3.Normalize(kd) : -Vector3.UnitY));
+                Vec3(IndoorKey, Rgb(lighting.IndoorKey * lighting.IndoorKeyIntensity));
+                Vec3(IndoorAmbient, Rgb(lighting.IndoorAmbient));
+                Float(DepthDarkening, Math.Clamp(lighting.DepthDarkening, 0f, 1f));
+                Float(DeepestY, lighting.DeepestY);
+                Vec3(DeepTint, Rgb(lighting.DeepTint));
+                Vec3(FogColor, Rgb(lighting.FogColor));
+                var axis = lighting.FogAxis;
+                Vec3(FogAxis, SpaceConversion.ToRaylib(axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitZ));
+                Float(FogStart, lighting.FogStart);
+                Float(FogEnd, Math.Max(lighting.FogEnd, lighting.FogStart + 0.01f));
+                fogDensity = Math.Clamp(lighting.FogDensity, 0f, 1f);
+            }
+            Float(FogDensity, fogDensity);
+        }
+
+        public void Unload() => Raylib.UnloadMaterial(Material); // the shader goes with its material
+    }
+
+    public SceneRenderer() => _queue.ShadowMesh = BuildShadowDisc();
 
     public int Order => DrawOrder.Scene;
 
     /// <summary>What the last frame gathered from the scene.</summary>
     public SceneCollector Collector => _collector;
 
-    /// <summary>Number of meshes drawn in the last frame.</summary>
+    public RenderQueue Queue => _queue;
+
+    /// <summary>Draw calls of the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>Builds the meshes and the shader; needs the window's graphics context.</summary>
+    /// <summary>Milliseconds the last frame spent gathering and sorting the scene, before any drawing.</summary>
+    public double LastPrepareMilliseconds { get; private set; }
+
+    /// <summary>Triangles sent in the last frame.</summary>
+    public long LastTriangleCount { get; private set; }
+
+    /// <summary>Builds the shaders; needs the window's graphics context.</summary>
     public void LoadGraphics()
     {
         if (_loaded) return;
-        _meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 24, 32);
-        _meshes[(int)PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2f, 32);
-        _meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        for (int i = 0; i < _meshOffsets.Length; i++) _meshOffsets[i] = Matrix4x4.Identity;
-        // raylib's cylinder stands on its base; ours is centred like the other shapes.
-        _meshOffsets[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
-
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lighting shader did not compile");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
-        _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
-        _locLit = Raylib.GetShaderLocation(_shader, "lit");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _opaque = new ShaderProgram(dissolve: false);
+        _dissolve = new ShaderProgram(dissolve: true);
         _loaded = true;
     }
 
     public void Draw(in DrawContext context)
     {
         LastDrawCount = 0;
+        LastTriangleCount = 0;
         var camera = context.Camera;
         if (!_loaded || camera is null) return;
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _collector.Collect(context.Loop.Scene);
-        SetLight(_collector.Light);
+        var view = ViewVolume.FromCamera(camera, margin: 2f);
+        _queue.Build(_collector, view, context.Loop.GetSystem<EffectSystem>(), camera.Transform.Forward);
+        LastPrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _opaque!.SetLight(_collector.Light, _collector.Lighting);
+        if (_queue.Dissolves.Count > 0) _dissolve!.SetLight(_collector.Light, _collector.Lighting);
+        _current = _opaque;
+        _mode = -1;
 
         Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
         Raylib.BeginMode3D(context.RaylibCamera);
         try
         {
-            var items = _collector.Items;
-            int lit = -1;
-            for (int i = 0; i < items.Count; i++)
+            var buckets = _queue.Buckets;
+            for (int i = 0; i < buckets.Count; i++)
             {
-                var item = items[i];
-                var r = item.Renderer;
-                int wantLit = r.Lit ? 1 : 0;
-                if (wantLit != lit)
-                {
-                    lit = wantLit;
-                    Raylib.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Int);
-                }
-                int shape = (int)r.Shape;
-                if ((uint)shape >= (uint)_meshes.Length) continue;
-                var world = _meshOffsets[shape] * item.World;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = SpaceConversion.ToRaylib(r.Color);
-                // A mirrored transform (negative scale) turns its triangles inside out.
-                bool mirrored = world.GetDeterminant() < 0f;
-                if (mirrored) Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(_meshes[shape], _material, SpaceConversion.ToRaylibMatrix(world));
-                if (mirrored) Rlgl.EnableBackfaceCulling();
-                LastDrawCount++;
+                var b = buckets[i];
+                if ((b.Flags & InstanceFlags.Transparent) != 0) continue;
+                DrawBucket(b);
             }
+            var dissolves = _queue.Dissolves;
+            if (dissolves.Count > 0)
+            {
+                Use(_dissolve!);
+                for (int i = 0; i < dissolves.Count; i++) DrawDissolve(dissolves[i]);
+                Use(_opaque!);
+            }
+
+            // Shadows and see-through things blend over what is drawn and leave the depth alone.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            if (_queue.Shadows is { Count: > 0 } shadows) DrawBucket(shadows);
+            for (int i = 0; i < buckets.Count; i++)
+            {
+                var b = buckets[i];
+                if ((b.Flags & InstanceFlags.Transparent) == 0) continue;
+                DrawBucket(b);
+            }
+            Rlgl.EnableDepthMask();
         }
         finally
         {
             Raylib.EndMode3D();
+            _gpuMeshes.EndFrame();
         }
     }
 
-    private void SetLight(DirectionalLight? light)
+    private void DrawBucket(InstanceBucket b)
     {
-        Vector3 dir = light is null ? DirectionalLight.DefaultDirection : light.Direction;
-        if (dir.LengthSquared() < 1e-8f) dir = DirectionalLight.DefaultDirection;
-        dir = SpaceConversion.ToRaylib(Vector3.Normalize(dir));
-        var color = light is null ? DirectionalLight.DefaultColor : light.Color * light.Intensity;
-        var sky = light?.SkyAmbient ?? DirectionalLight.DefaultSkyAmbient;
-        var ground = light?.GroundAmbient ?? DirectionalLight.DefaultGroundAmbient;
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, Rgb(color), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSky, Rgb(sky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locGround, Rgb(ground), ShaderUniformDataType.Vec3);
+        int count = b.Count;
+        if (count == 0) return;
+        if (_upload.Length < count) _upload = new Matrix4x4[Math.Max(count, _upload.Length * 2)];
+        var worlds = b.Worlds;
+        var tints = b.Colors;
+        for (int i = 0; i < count; i++)
+        {
+            var m = SpaceConversion.ToRaylibMatrix(worlds[i]);
+            var c = tints[i];
+            // The row an affine matrix leaves as (0, 0, 0, 1) carries the instance's colour.
+            m.M41 = c.R; m.M42 = c.G; m.M43 = c.B; m.M44 = c.A;
+            _upload[i] = m;
+        }
+        SetMode((b.Flags & InstanceFlags.Unlit) != 0 ? 0 : 1);
+        bool mirrored = (b.Flags & InstanceFlags.Mirrored) != 0;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        var gpu = _gpuMeshes.Get(b.Mesh);
+        fixed (Matrix4x4* p = _upload)
+        {
+            foreach (var chunk in gpu.Chunks)
+            {
+                Raylib.DrawMeshInstanced(chunk, _current!.Material, p, count);
+                LastDrawCount++;
+                LastTriangleCount += (long)chunk.TriangleCount * count;
+            }
+        }
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawDissolve(in DissolveItem d)
+    {
+        SetMode(2);
+        var bounds = d.Mesh.Bounds;
+        var sh = _current!;
+        sh.Float(sh.Dissolve, Math.Clamp(d.Amount, 0f, 1f));
+        sh.Float(sh.DissolveMinY, bounds.Min.Y);
+        sh.Float(sh.DissolveHeight, bounds.Size.Y);
+        sh.Float(sh.EdgeWidth, Math.Clamp(d.EdgeWidth, 0f, 0.5f));
+        var m = SpaceConversion.ToRaylibMatrix(d.World);
+        m.M41 = d.Color.R; m.M42 = d.Color.G; m.M43 = d.Color.B; m.M44 = d.Color.A;
+        _upload[0] = m;
+        // The cut opens the shape: its inside shows through the gap.
+        Rlgl.DisableBackfaceCulling();
+        var gpu = _gpuMeshes.Get(d.Mesh);
+        fixed (Matrix4x4* p = _upload)
+        {
+            foreach (var chunk in gpu.Chunks)
+            {
+                Raylib.DrawMeshInstanced(chunk, _current!.Material, p, 1);
+                LastDrawCount++;
+                LastTriangleCount += chunk.TriangleCount;
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Use(ShaderProgram program)
+    {
+        _current = program;
+        _mode = -1;
+    }
+
+    private void SetMode(int mode)
+    {
+        if (mode == _mode) return;
+        _mode = mode;
+        _current!.Int(_current.Mode, mode);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>A unit disc facing up, dark in the middle and fading out to its rim.</summary>
+    private static Engine.Mesh BuildShadowDisc()
+    {
+        const int Sides = 12;
+        var pos = new Vector3[1 + Sides * 2];
+        var col = new Color[pos.Length];
+        var nrm = new Vector3[pos.Length];
+        Array.Fill(nrm, Vector3.UnitY);
+        col[0] = Color.Black;
+        for (int k = 0; k < Sides; k++)
+        {
+            float a = MathF.PI * 2f * k / Sides;
+            var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            pos[1 + k] = dir * 0.6f;
+            col[1 + k] = Color.Black.WithAlpha(0.7f);
+            pos[1 + Sides + k] = dir;
+            col[1 + Sides + k] = Color.Black.WithAlpha(0f);
+        }
+        var idx = new List<int>();
+        for (int k = 0; k < Sides; k++)
+        {
+            int k1 = (k + 1) % Sides;
+            // Clockwise seen from above: the angle runs from +z towards +x.
+            idx.AddRange([0, 1 + k, 1 + k1]);
+            idx.AddRange([1 + k, 1 + Sides + k, 1 + Sides + k1]);
+            idx.AddRange([1 + k, 1 + Sides + k1, 1 + k1]);
+        }
+        return new Engine.Mesh("Blob shadow", pos, nrm, col, idx.ToArray());
+    }
 
     public void Dispose()
     {
         if (!_loaded) return;
         _loaded = false;
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
-        // The material's maps go with it; the shader is ours and is unloaded by UnloadMaterial too.
-        Raylib.UnloadMaterial(_material);
+        _gpuMeshes.Dispose();
+        _opaque?.Unload();
+        _dissolve?.Unload();
     }
 }

@@ -29,7 +29,7 @@ public static class SpaceConversion
 
     /// <summary>The local matrix of a transform: scale, then rotate, then move (as TransformPoint does).</summary>
     public static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        RenderMath.LocalMatrix(position, rotation, scale);
 
     /// <summary>The raylib camera that sees what the engine camera at this world pose sees.</summary>
     public static Camera3D ToRaylibCamera(EngineCamera camera, Vector3 position, Vector3 forward, Vector3 up)
@@ -49,7 +49,7 @@ public static class SpaceConversion
     public static Camera3D ToRaylibCamera(EngineCamera camera)
     {
         var t = camera.Transform;
-        return ToRaylibCamera(camera, t.Position, t.Forward, t.Up);
+        return ToRaylibCamera(camera, camera.ViewPosition, t.Forward, t.Up);
     }
 
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

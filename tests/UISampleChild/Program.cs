@@ -12,12 +12,20 @@ namespace Burrowkeeps.UISampleChild;
 /// Opens a window with a test window of every language's own name, as the language list shows them
 /// (each in its own language's font chain), and a line of Thai with stacked marks,
 /// draws a few frames and saves the last one. Prints the number of characters no font could draw and
-/// exits 0 only when there were none. Usage: Burrowkeeps.UISampleChild SCREENSHOT.png
+/// exits 0 only when there were none. Usage: Burrowkeeps.UISampleChild SCREENSHOT.png; with
+/// "--figures SCREENSHOT.png ZOOM" it draws the figure line-up instead (see <see cref="FigureSample"/>),
+/// with "--art-gallery SCREENSHOT.png [ZOOM]" the art kit's gallery (see <see cref="ArtGallery"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 3 && args[0] == "--figures" && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float zoom))
+            return FigureSample.Run(args[1], zoom, args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float z) ? z : 7f);
+        if (args.Length >= 2 && args[0] == "--art-gallery")
+            return args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float galleryZoom)
+                ? ArtGallery.Run(args[1], galleryZoom)
+                : ArtGallery.Run(args[1]);
         if (args.Length != 1)
         {
             Console.Error.WriteLine("usage: Burrowkeeps.UISampleChild SCREENSHOT.png");

@@ -116,6 +116,18 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
             return;
         }
         img.BuildQuads(_quads);
+        if (img.OutlineEffect is { IsActiveAndEnabled: true } outline)
+        {
+            // Copies of the picture tinted in the outline colour, around it, before the picture itself.
+            var oc = outline.EffectColor;
+            oc.A *= color.A;
+            float d = outline.EffectDistance;
+            foreach (var o in OutlineOffsets)
+            {
+                var om = Matrix3x2.CreateTranslation(o * d) * m;
+                for (int i = 0; i < _quads.Count; i++) Quad(tex, _quads[i].Local, _quads[i].Uv, om, oc);
+            }
+        }
         for (int i = 0; i < _quads.Count; i++) Quad(tex, _quads[i].Local, _quads[i].Uv, m, color);
     }
 
@@ -144,8 +156,9 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         var tr = ToTexture(new Vector2(local.XMax, local.YMax), m);
         float u0 = uv.XMin, u1 = uv.XMax, vTop = 1f - uv.YMax, vBottom = 1f - uv.YMin;
         var c = ToRaylib(color);
-        Rlgl.SetTexture(tex);
+        // The texture after Begin: a change of draw mode starts a new draw with the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
@@ -167,8 +180,8 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         float dir = img.FillClockwise ? -1f : 1f;
         int steps = Math.Max(2, (int)MathF.Ceiling(48 * fill));
         var c = ToRaylib(color);
-        Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = EdgePoint(rect, start);
         for (int s = 1; s <= steps; s++)
@@ -206,6 +219,9 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
 
     // ---- Texts ----
 
+    private static readonly Vector2[] ShadowOffset = [new(0.8f, 1f)];
+    private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(0, -1.2f), new(0, 1.2f), new(-1.2f, 0), new(1.2f, 0)];
+
     private void DrawText(UIText t, EngineColor tint)
     {
         var glyphs = t.Glyphs;
@@ -213,10 +229,25 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         var font = t.ResolvedFont;
         var m = t.RectTransform.ScreenMatrix;
         float scale = new Vector2(m.M11, m.M12).Length();
-        float px = t.FontSize * scale;
+        float px = t.LaidFontSize * scale;
         if (px < 0.5f) return;
         // Tags colour runs; the graphic's tint and group alpha apply over every run.
         var mul = new EngineColor(t.Tint.R, t.Tint.G, t.Tint.B, t.Tint.A * t.GroupAlpha);
+        if (t.Effect != TextEffect.None)
+        {
+            // The edge first, in the effect's colour faded with the text: a shadow is one copy offset
+            // down and right, an outline four copies around the glyph.
+            var ec = t.EffectColor;
+            ec.A *= t.Color.A * t.GroupAlpha;
+            float d = t.EffectDistance * scale;
+            ReadOnlySpan<Vector2> offsets = t.Effect == TextEffect.Shadow ? ShadowOffset : OutlineOffsets;
+            foreach (var o in offsets)
+                for (int i = 0; i < glyphs.Count; i++)
+                {
+                    var g = glyphs[i];
+                    DrawGlyph(font, g.Face, g.Codepoint, ToTexture(new Vector2(g.X, g.Y), m) + o * d, px, ec);
+                }
+        }
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];

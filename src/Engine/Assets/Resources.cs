@@ -228,9 +228,38 @@ public static class Resources
             var pivot = new System.Numerics.Vector2(
                 s.TryGetProperty("px", out var px) && px.ValueKind == JsonValueKind.Number && px.TryGetSingle(out var pxv) ? pxv : 0.5f,
                 s.TryGetProperty("py", out var py) && py.ValueKind == JsonValueKind.Number && py.TryGetSingle(out var pyv) ? pyv : 0.5f);
-            if (!index.TryAdd(name, new Sprite(name, tex, new RectInt(x, y, sw, sh), pivot)))
+            var sprite = new Sprite(name, tex, new RectInt(x, y, sw, sh), pivot) { Border = ReadBorder(s, sw, sh, manifest, name) };
+            if (!index.TryAdd(name, sprite))
                 Log.Error("Resources: sprite " + name + " appears twice in the atlases of " + tex.Path);
         }
+    }
+
+    /// <summary>
+    /// The optional 9-slice border "border": [left, bottom, right, top] in pixels. A border that is not
+    /// four whole numbers, or that does not fit the sprite, is dropped with a log line: the sprite is
+    /// then drawn unsliced rather than torn.
+    /// </summary>
+    private static System.Numerics.Vector4 ReadBorder(JsonElement s, int w, int h, string manifest, string name)
+    {
+        if (!s.TryGetProperty("border", out var b)) return System.Numerics.Vector4.Zero;
+        Span<int> v = stackalloc int[4];
+        bool ok = b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4;
+        if (ok)
+        {
+            int i = 0;
+            foreach (var e in b.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out v[i]) || v[i] < 0) { ok = false; break; }
+                i++;
+            }
+        }
+        if (ok && (v[0] + v[2] > w || v[1] + v[3] > h)) ok = false;
+        if (!ok)
+        {
+            Log.Error("Resources: bad border of sprite " + name + " in " + manifest + ": " + b.GetRawText());
+            return System.Numerics.Vector4.Zero;
+        }
+        return new System.Numerics.Vector4(v[0], v[1], v[2], v[3]);
     }
 
     private static bool TryInt(JsonElement e, string prop, out int value)

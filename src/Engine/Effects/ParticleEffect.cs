@@ -12,6 +12,9 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public float Size;
+    /// <summary>The axis a mesh particle tumbles about, and how far it has turned (radians).</summary>
+    public Vector3 SpinAxis;
+    public float Angle;
 }
 
 /// <summary>
@@ -49,6 +52,15 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Particles start anywhere within this distance of the centre.</summary>
     public float Radius { get; set; }
     public ParticleShape Shape { get; set; } = ParticleShape.Quad;
+    /// <summary>
+    /// When set, each particle is this mesh (dig chunks, sparks, coins) scaled by its size, tinted by
+    /// its colour and tumbling at <see cref="Spin"/>, instead of <see cref="Shape"/>.
+    /// </summary>
+    public Mesh? EmitMesh { get; set; }
+    /// <summary>Degrees per second a mesh particle turns; each turns about its own random axis.</summary>
+    public float Spin { get; set; } = 180f;
+    /// <summary>False draws mesh particles unlit, at their full colour (glows).</summary>
+    public bool MeshLit { get; set; } = true;
     /// <summary>True lets particles stay where they were thrown when the effect moves.</summary>
     public bool WorldSpace { get; set; }
     public bool PlayOnEnable { get; set; } = true;
@@ -64,6 +76,9 @@ public sealed class ParticleEffect : Behaviour
 
     /// <summary>The colour of a particle at its age.</summary>
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Lifetime > 0f ? p.Age / p.Lifetime : 1f);
+
+    /// <summary>How a mesh particle is turned now.</summary>
+    public Quaternion RotationOf(in Particle p) => p.SpinAxis.LengthSquared() > 0f ? Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle) : Quaternion.Identity;
 
     public float SizeOf(in Particle p) => MathX.LerpUnclamped(StartSize, EndSize, p.Lifetime > 0f ? MathX.Clamp01(p.Age / p.Lifetime) : 1f);
 
@@ -115,6 +130,7 @@ public sealed class ParticleEffect : Behaviour
             }
             p.Velocity += g * dt;
             p.Position += p.Velocity * dt;
+            p.Angle += Spin * MathX.Deg2Rad * dt;
             i++;
         }
 
@@ -149,6 +165,12 @@ public sealed class ParticleEffect : Behaviour
             Lifetime = Math.Max(0.01f, Lifetime + GameRandom.Range(-LifetimeJitter, LifetimeJitter)),
             Size = StartSize,
         };
+        if (EmitMesh is not null)
+        {
+            var axis = GameRandom.InsideUnitSphere();
+            p.SpinAxis = axis.LengthSquared() > 1e-4f ? Vector3.Normalize(axis) : Vector3.UnitY;
+            p.Angle = GameRandom.Range(0f, MathF.PI * 2f);
+        }
         if (WorldSpace)
         {
             p.Position = Transform.TransformPoint(p.Position);

@@ -38,17 +38,6 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 }
 
-public enum PrimitiveShape { Box, Sphere, Cylinder, Plane }
-
-/// <summary>Draws a primitive mesh at its transform with a flat material colour and simple lighting.</summary>
-public sealed class MeshRenderer : Behaviour
-{
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
-    public Color Color { get; set; } = Color.White;
-    /// <summary>False draws the mesh without lighting (emissive, UI-like props).</summary>
-    public bool Lit { get; set; } = true;
-}
-
 /// <summary>The scene camera: perspective or orthographic, looking along its transform's forward axis.</summary>
 public sealed class Camera : Behaviour
 {
@@ -60,14 +49,51 @@ public sealed class Camera : Behaviour
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 1000f;
     public Color Background { get; set; } = new(0.19f, 0.3f, 0.47f);
+    /// <summary>Cameras of greater depth draw over lesser ones; the greatest enabled one draws the frame.</summary>
     public int Depth { get; set; }
+
+    /// <summary>
+    /// A world-space offset added to the position only when the frame is drawn (a shake), so the
+    /// transform stays where the controller put it and screen-to-world maths never sees the jolts.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
+    /// <summary>Where the frame is drawn from: the transform's position plus <see cref="ViewOffset"/>.</summary>
+    public Vector3 ViewPosition => Transform.Position + ViewOffset;
+
+    private static readonly List<Camera> s_enabled = new();
+
+    /// <summary>The enabled camera of the greatest depth (the main one on a tie): the one that draws.</summary>
+    public static Camera? Drawing
+    {
+        get
+        {
+            var main = Main;
+            Camera? best = main is not null && main.IsActiveAndEnabled ? main : null;
+            var scene = EngineLoop.Current.Scene;
+            for (int i = 0; i < s_enabled.Count; i++)
+            {
+                var c = s_enabled[i];
+                if (!c.IsAlive || !ReferenceEquals(c.GameObject.Scene, scene) || !c.IsActiveAndEnabled) continue;
+                if (best is null || c.Depth > best.Depth) best = c;
+            }
+            return best;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+    }
+
+    protected override void OnDisable() => s_enabled.Remove(this);
 
     /// <summary>The first live camera tagged "MainCamera", else any live camera.</summary>
     public static Camera? Main
     {
         get
         {
-            if (s_main is not null && s_main.IsAlive && s_main.IsActiveAndEnabled) return s_main;
+            if (s_main is not null && s_main.IsAlive && s_main.IsActiveAndEnabled && ReferenceEquals(s_main.GameObject.Scene, EngineLoop.Current.Scene)) return s_main;
             s_main = null;
             var all = GameObject.FindObjectsOfType<Camera>();
             foreach (var c in all) if (c.CompareTag("MainCamera")) return s_main = c;

@@ -13,6 +13,10 @@ public enum FramePhase
     Layout,
     /// <summary>Drawing; skipped when the loop runs headless.</summary>
     Render,
+    /// <summary>After Start, before Update: trigger contacts and the pointer on colliders.</summary>
+    Physics,
+    /// <summary>After task resumes, before tweens: switched cuts and links, path searches, agents' steps.</summary>
+    Navigation,
 }
 
 /// <summary>An engine module that runs once per frame in its phase (tweens, animators, layout, renderer).</summary>
@@ -24,7 +28,8 @@ public interface IFrameSystem
 
 /// <summary>
 /// The frame loop. <see cref="Step"/> runs one frame in this order: input and window events, Start of
-/// new behaviours, Update, task resumes, tweens and animators, LateUpdate, UI layout, render,
+/// new behaviours, the physics step, Update, task resumes, navigation, tweens and animators, LateUpdate, UI
+/// layout, render,
 /// end-of-frame task resumes, deferred destroys. Headless loops run the same steps without the render.
 /// </summary>
 public sealed class EngineLoop
@@ -41,7 +46,7 @@ public sealed class EngineLoop
         Scene = new Scene();
         Time = new GameTime();
         Tasks = new TaskScheduler(this);
-        _systems = new List<IFrameSystem>[4];
+        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
         _mainThreadId = Environment.CurrentManagedThreadId;
         s_current = this;
@@ -132,8 +137,10 @@ public sealed class EngineLoop
         }
 
         Scene.RunStarts();
+        RunSystems(FramePhase.Physics);
         Scene.RunUpdates();
         Tasks.ResumeFrame();
+        RunSystems(FramePhase.Navigation);
         RunSystems(FramePhase.Animation);
         Scene.RunLateUpdates();
         RunSystems(FramePhase.Layout);

@@ -110,20 +110,22 @@ public sealed class TransformTween : Tween
 }
 
 /// <summary>
-/// The local position along a Catmull-Rom curve from where the transform is through the waypoints, at
-/// an even speed: the curve is measured with <c>resolution</c> samples per segment when it starts.
+/// The local (or world) position along a Catmull-Rom curve from where the transform is through the
+/// waypoints, at an even speed: the curve is measured with <c>resolution</c> samples per segment when it starts.
 /// </summary>
 public sealed class PathTween : Tween
 {
     private readonly Transform _target;
     private readonly Vector3[] _waypoints;
     private readonly int _resolution;
+    private readonly bool _world;
     private Vector3[] _points = [];
     private float[] _sampleLength = [];
     private float _totalLength;
 
-    internal PathTween(Transform target, Vector3[] waypoints, float duration, int resolution)
+    internal PathTween(Transform target, Vector3[] waypoints, float duration, int resolution, bool world = false)
     {
+        _world = world;
         _target = target;
         _waypoints = (Vector3[])waypoints.Clone();
         _resolution = Math.Max(1, resolution);
@@ -135,7 +137,7 @@ public sealed class PathTween : Tween
     protected override void Begin()
     {
         _points = new Vector3[_waypoints.Length + 1];
-        _points[0] = _target.LocalPosition;
+        _points[0] = _world ? _target.Position : _target.LocalPosition;
         _waypoints.CopyTo(_points, 1);
         int segments = _points.Length - 1;
         _sampleLength = new float[segments * _resolution + 1];
@@ -152,23 +154,20 @@ public sealed class PathTween : Tween
     protected override void Apply(float p)
     {
         if (_points.Length < 2) return;
-        if (p >= 1f) { _target.LocalPosition = _points[^1]; return; }
+        if (p >= 1f) { Place(_points[^1]); return; }
         float u = p * (_points.Length - 1);
         if (_totalLength > 0f)
         {
-            // Find the sample span that holds this distance, then the curve parameter within it.
-            float d = p * _totalLength;
-            int lo = 0, hi = _sampleLength.Length - 1;
-            while (hi - lo > 1)
-            {
-                int mid = (lo + hi) >> 1;
-                if (_sampleLength[mid] <= d) lo = mid; else hi = mid;
-            }
-            float span = _sampleLength[hi] - _sampleLength[lo];
-            float f = span > 0f ? (d - _sampleLength[lo]) / span : 0f;
-            u = (lo + f) / _resolution;
+            // The sample span that holds this distance gives the curve parameter.
+            u = (float)(CatmullRom.SampleAtLength(_sampleLength, p * _totalLength) / _resolution);
         }
-        _target.LocalPosition = Evaluate(u);
+        Place(Evaluate(u));
+    }
+
+    private void Place(Vector3 p)
+    {
+        if (_world) _target.Position = p;
+        else _target.LocalPosition = p;
     }
 
     /// <summary>The curve at u in [0, segments]; the ends are extended by mirroring their neighbours.</summary>
@@ -176,23 +175,20 @@ public sealed class PathTween : Tween
     {
         int segments = _points.Length - 1;
         int i = Math.Clamp((int)MathF.Floor(u), 0, segments - 1);
-        float t = u - i;
-        var p1 = _points[i];
-        var p2 = _points[i + 1];
-        var p0 = i > 0 ? _points[i - 1] : p1 + (p1 - p2);
-        var p3 = i + 2 <= segments ? _points[i + 2] : p2 + (p2 - p1);
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+        CatmullRom.Segment(_points, false, i, out var p0, out var p1, out var p2, out var p3);
+        return CatmullRom.Point(p0, p1, p2, p3, u - i);
     }
 }
 
 /// <summary>
-/// Shakes the local position around where it was at the start and ends back there. The path is a run of
-/// jolts, <c>vibrato</c> per second, each turned away from the last by up to <c>randomness</c> degrees.
+/// Shakes the local position (or a camera's view offset) around where it was at the start and ends
+/// back there. The path is a run of jolts, <c>vibrato</c> per second, each turned away from the last
+/// by up to <c>randomness</c> degrees.
 /// </summary>
 public sealed class ShakeTween : Tween
 {
-    private readonly Transform _target;
+    private readonly Transform? _target;
+    private readonly Camera? _camera;
     private readonly Vector3 _strength;
     private readonly int _vibrato;
     private readonly float _randomness;
@@ -201,8 +197,13 @@ public sealed class ShakeTween : Tween
     private Vector3[] _offsets = [];
 
     internal ShakeTween(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+        : this(duration, strength, vibrato, randomness, snapping, fadeOut) => _target = target;
+
+    internal ShakeTween(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+        : this(duration, strength, vibrato, randomness, snapping, fadeOut) => _camera = camera;
+
+    private ShakeTween(float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
-        _target = target;
         Duration = duration;
         _strength = strength;
         _vibrato = Math.Max(1, vibrato);
@@ -212,11 +213,21 @@ public sealed class ShakeTween : Tween
         Ease = Ease.Linear;
     }
 
-    protected override bool TargetAlive => _target.IsAlive;
+    protected override bool TargetAlive => _camera is not null ? _camera.IsAlive : _target!.IsAlive;
+
+    private Vector3 Value
+    {
+        get => _camera is not null ? _camera.ViewOffset : _target!.LocalPosition;
+        set
+        {
+            if (_camera is not null) _camera.ViewOffset = value;
+            else _target!.LocalPosition = value;
+        }
+    }
 
     protected override void Begin()
     {
-        _origin = _target.LocalPosition;
+        _origin = Value;
         int n = Math.Max(2, (int)(_vibrato * Duration));
         _offsets = new Vector3[n];
         var dir = GameRandom.InsideUnitSphere();
@@ -241,12 +252,12 @@ public sealed class ShakeTween : Tween
 
     protected override void Apply(float p)
     {
-        if (p >= 1f) { _target.LocalPosition = _origin; return; }
+        if (p >= 1f) { Value = _origin; return; }
         int n = _offsets.Length;
         float u = p * n;
         int i = Math.Min((int)u, n - 1);
         var from = i == 0 ? Vector3.Zero : _offsets[i - 1];
-        _target.LocalPosition = _origin + Vector3.Lerp(from, _offsets[i], u - i);
+        Value = _origin + Vector3.Lerp(from, _offsets[i], u - i);
     }
 }
 
@@ -318,6 +329,10 @@ public static class TweenExtensions
     public static PathTween DoLocalPath(this Transform t, Vector3[] waypoints, float duration, int resolution = 10) =>
         Tweens.Play(new PathTween(t, waypoints, duration, resolution));
 
+    /// <summary>Through the waypoints (world space) on a Catmull-Rom curve at an even speed.</summary>
+    public static PathTween DoPath(this Transform t, Vector3[] waypoints, float duration, int resolution = 10) =>
+        Tweens.Play(new PathTween(t, waypoints, duration, resolution, world: true));
+
     public static ShakeTween DoShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         Tweens.Play(new ShakeTween(t, duration, strength, vibrato, randomness, snapping, fadeOut));
@@ -325,6 +340,11 @@ public static class TweenExtensions
     public static ShakeTween DoShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         DoShakePosition(t, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
+
+    /// <summary>Shakes what the camera draws, not where it stands: a controller moving it meanwhile is not disturbed.</summary>
+    public static ShakeTween DoShakeViewOffset(this Camera camera, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        Tweens.Play(new ShakeTween(camera, duration, strength, vibrato, randomness, snapping, fadeOut));
 
     public static FadeTween DoFade(this IFadeTarget target, float endAlpha, float duration) =>
         Tweens.Play(new FadeTween(target, endAlpha, duration));

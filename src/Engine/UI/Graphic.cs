@@ -115,6 +115,9 @@ public sealed class Image : Graphic
 
     public bool PreserveAspect { get; set; }
 
+    /// <summary>The outline drawn around this image, when one is on its object.</summary>
+    public Outline? OutlineEffect { get; internal set; }
+
     /// <summary>Draws the centre of a sliced sprite (false: only the border).</summary>
     public bool FillCenter { get; set; } = true;
 
@@ -221,5 +224,20 @@ public sealed class RawImage : Graphic
         if (Texture is null || RectTransform is null) return;
         RectTransform.AnchorMax = RectTransform.AnchorMin;
         RectTransform.SizeDelta = new Vector2(Texture.Width * UvRect.Width, Texture.Height * UvRect.Height);
+    }
+}
+
+/// <summary>Draws a coloured edge around the image on its object (a highlighted icon, say).</summary>
+public sealed class Outline : Behaviour
+{
+    public Color EffectColor { get; set; } = new(1f, 0.85f, 0.25f, 1f);
+
+    /// <summary>Width of the edge in canvas units.</summary>
+    public float EffectDistance { get; set; } = 3f;
+
+    protected override void Awake()
+    {
+        var img = GetComponent<Image>();
+        if (img is not null) img.OutlineEffect = this;
     }
 }

@@ -4,6 +4,9 @@ using System.Text;
 namespace Burrowkeeps.Engine.UI;
 
 public enum HorizontalWrapMode { Wrap, Overflow }
+
+/// <summary>A dark edge that keeps a text readable over busy pictures.</summary>
+public enum TextEffect { None, Shadow, Outline }
 public enum VerticalWrapMode { Truncate, Overflow }
 
 /// <summary>One laid-out character: its face in the font chain, its pen position (baseline, local units) and colour.</summary>
@@ -36,6 +39,8 @@ public sealed class Text : Graphic
     private Color _laidColor;
     private float _preferredWidth, _preferredHeight;
     private int _lineCount;
+    private float _laidEm;
+    private bool _overflows;
 
     public string Value
     {
@@ -53,6 +58,23 @@ public sealed class Text : Graphic
     public bool RichText { get; set; } = true;
     public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+
+    /// <summary>Shrinks the em size (down to <see cref="MinFontSize"/>) until every line fits the rectangle.</summary>
+    public bool BestFit { get; set; }
+
+    public float MinFontSize { get; set; } = 14f;
+
+    public TextEffect Effect { get; set; }
+    public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>Offset of the shadow, or width of the outline, in canvas units.</summary>
+    public float EffectDistance { get; set; } = 2f;
+
+    /// <summary>The em size the last layout used (below <see cref="FontSize"/> when best fit shrank it).</summary>
+    public float LaidFontSize { get { EnsureLayout(); return _laidEm; } }
+
+    /// <summary>Whether the laid-out lines leave the rectangle (after best fit).</summary>
+    public bool Overflows { get { EnsureLayout(); return _overflows; } }
 
     public Text() { Color = new Color(0.196f, 0.196f, 0.196f); }
 
@@ -86,7 +108,8 @@ public sealed class Text : Graphic
         }
     }
 
-    private int Settings => (int)Alignment | (RichText ? 16 : 0) | ((int)HorizontalOverflow << 5) | ((int)VerticalOverflow << 6);
+    private int Settings => (int)Alignment | (RichText ? 16 : 0) | ((int)HorizontalOverflow << 5) | ((int)VerticalOverflow << 6)
+        | (BestFit ? 128 : 0) | ((int)MinFontSize << 8);
 
     private void EnsureLayout()
     {
@@ -99,7 +122,19 @@ public sealed class Text : Graphic
         _laidValue = _value; _laidSize = FontSize; _laidWidth = size.X; _laidHeight = size.Y; _laidSpacing = LineSpacing;
         _laidFont = font; _laidFontVersion = Fonts.Version; _laidSettings = Settings; _laidColor = Color;
         Parse();
-        Layout(font, size);
+        float em = FontSize;
+        Layout(font, size, em);
+        if (BestFit && size.X > 0 && size.Y > 0)
+        {
+            // Whole steps keep the result stable from frame to frame and cheap enough to redo on change.
+            while (!Fits(size) && em - 1f >= MinFontSize)
+            {
+                em -= 1f;
+                Layout(font, size, em);
+            }
+        }
+        _laidEm = em;
+        _overflows = size.X > 0 && size.Y > 0 && !Fits(size);
         LayoutVersion++;
     }
 
@@ -156,10 +191,13 @@ public sealed class Text : Graphic
         return tag is "b" or "/b" or "i" or "/i";
     }
 
-    private void Layout(Font font, Vector2 rectSize)
+    private float _longestLine;
+
+    private bool Fits(Vector2 size) => _preferredHeight <= size.Y + 0.5f && _longestLine <= size.X + 0.5f;
+
+    private void Layout(Font font, Vector2 rectSize, float em)
     {
         _glyphs.Clear();
-        float em = FontSize;
         float lineHeight = font.LineHeight * em * LineSpacing;
         bool wrap = HorizontalOverflow == HorizontalWrapMode.Wrap && rectSize.X > 0;
         float maxWidth = wrap ? rectSize.X : float.PositiveInfinity;
@@ -209,6 +247,7 @@ public sealed class Text : Graphic
         unwrappedLongest = MathF.Max(unwrappedLongest, unwrappedWidth);
 
         _lineCount = _codepoints.Count == 0 ? 0 : lineStarts.Count;
+        _longestLine = wrap ? longest : unwrappedLongest;
         _preferredWidth = unwrappedLongest;
         _preferredHeight = _lineCount == 0 ? 0f : (font.Ascender - font.Descender) * em + (_lineCount - 1) * lineHeight;
 

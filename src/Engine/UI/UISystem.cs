@@ -85,6 +85,12 @@ public sealed class UISystem : IFrameSystem
         var scaler = c.GetComponent<CanvasScaler>();
         float sf = scaler is not null && scaler.IsActiveAndEnabled ? scaler.ComputeScaleFactor(screen) : 1f;
         if (sf <= 0f || float.IsNaN(sf)) sf = 1f;
+        if (c.IsWorldSpace)
+        {
+            // A panel in the world keeps the size its template gave it; its scale comes from the camera.
+            if (c.RectTransform is not null) c.Size = c.RectTransform.Size;
+            return;
+        }
         c.ScaleFactor = sf;
         c.Size = screen / sf;
         if (c.IsRootCanvas && c.RectTransform is not null) c.RectTransform.DriveSize(c.Size);
@@ -107,8 +113,13 @@ public sealed class UISystem : IFrameSystem
             var rt = c.RectTransform;
             LayoutNode(rt);
             c.DrawList.Clear();
+            if (c.IsWorldSpace && !c.IsShownInWorld)
+            {
+                MarkHidden(rt);
+                continue;
+            }
             int depth = 0;
-            var m = Matrix3x2.CreateScale(c.ScaleFactor) * Matrix3x2.CreateTranslation(screen * 0.5f);
+            var m = c.IsWorldSpace ? c.WorldMatrix : Matrix3x2.CreateScale(c.ScaleFactor) * Matrix3x2.CreateTranslation(screen * 0.5f);
             Walk(rt, c, m, 1f, true, true, default, false, ref depth, isRoot: true);
         }
     }
@@ -116,10 +127,23 @@ public sealed class UISystem : IFrameSystem
     private void SortCanvases()
     {
         _sorted.Clear();
+        Camera? camera = null;
+        bool cameraLooked = false;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!c.IsAlive || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            if (c.IsWorldSpace)
+            {
+                var own = c.WorldCamera;
+                if (own is null || !own.IsAlive || !own.IsActiveAndEnabled)
+                {
+                    if (!cameraLooked) { camera = Camera.Drawing ?? Camera.Main; cameraLooked = true; }
+                    own = camera;
+                }
+                PlaceInWorld(c, own);
+            }
+            else c.IsShownInWorld = true;
             // Insertion keeps the list sorted by order, then by registration, without allocating.
             int at = _sorted.Count;
             while (at > 0 && Before(c, _sorted[at - 1])) at--;
@@ -127,8 +151,44 @@ public sealed class UISystem : IFrameSystem
         }
     }
 
-    private static bool Before(Canvas a, Canvas b) =>
-        a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.RegistrationIndex < b.RegistrationIndex;
+    // World panels lie under every screen canvas, the farther first, so the nearer one draws over it
+    // and takes the touch; a canvas's order only breaks ties between panels at one depth.
+    private static bool Before(Canvas a, Canvas b)
+    {
+        if (a.IsWorldSpace != b.IsWorldSpace) return a.IsWorldSpace;
+        if (a.IsWorldSpace && a.ViewDepth != b.ViewDepth) return a.ViewDepth > b.ViewDepth;
+        return a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.RegistrationIndex < b.RegistrationIndex;
+    }
+
+    /// <summary>
+    /// Projects a world-space canvas's anchor through the camera: where its pivot lands on the screen
+    /// and how many pixels one canvas unit covers there. Behind the camera, past its far plane or
+    /// without a camera it is not shown.
+    /// </summary>
+    private static void PlaceInWorld(Canvas c, Camera? camera)
+    {
+        c.IsShownInWorld = false;
+        c.ViewDepth = float.MaxValue;
+        if (camera is null) return;
+        var t = c.Transform;
+        // Seen from where the frame is drawn: a shaking camera shakes the panels with the scene.
+        var p = camera.WorldToScreenPoint(t.Position - camera.ViewOffset);
+        float depth = p.Z;
+        if (!(depth > camera.NearClip) || depth > camera.FarClip || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
+        float screenHeight = Input.ScreenSize.Y;
+        float viewHeight = camera.Orthographic
+            ? 2f * camera.OrthographicSize
+            : 2f * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad) * depth;
+        if (!(viewHeight > 1e-6f) || !float.IsFinite(viewHeight)) return;
+        float unit = screenHeight / viewHeight * c.WorldScale;
+        var lossy = t.LossyScale;
+        float kx = unit * lossy.X, ky = unit * lossy.Y;
+        if (!float.IsFinite(kx) || !float.IsFinite(ky)) return;
+        c.WorldMatrix = Matrix3x2.CreateScale(kx, ky) * Matrix3x2.CreateTranslation(p.X, p.Y);
+        c.ScaleFactor = MathF.Abs(ky) > 1e-9f ? MathF.Abs(ky) : 1f;
+        c.ViewDepth = depth;
+        c.IsShownInWorld = true;
+    }
 
     private static void LayoutNode(RectTransform rt)
     {

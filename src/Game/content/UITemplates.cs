@@ -22,11 +22,12 @@ public static class UITemplates
         Resources.RegisterTemplate<RectTransform>("ui/Prefab/WindowClose", BuildWindowClose);
         Resources.RegisterTemplate<RectTransform>("ui/Prefab/WindowMask", BuildWindowMask);
         Resources.RegisterTemplate<RectTransform>("ui/Win_LoadingWindow", BuildLoadingWindow);
-        RegisterPlain<TopDataWindow>();
-        RegisterPlain<BattleWindow>();
-        RegisterPlain<MainWindow>();
         RegisterPlain<GameOverWindow>();
-        RegisterPlain<ADRewardWindow>();
+        RegisterPlain<NewWorldWindow>(WindowType.Modal);
+        RegisterPlain<ShopWindow>();
+        RegisterPlain<SettingWindow>(WindowType.Modal);
+        RegisterPlain<SignWindow>(WindowType.Modal);
+        UIContent.Register();
         RegisterPlain<ChangeMaskWindow>(WindowType.System);
         RegisterPlain<UnlockWeaponWindow>(WindowType.Modal);
         RegisterPlain<NewWorkerWindow>(WindowType.Modal);

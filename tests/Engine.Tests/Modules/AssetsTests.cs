@@ -106,6 +106,25 @@ public sealed class AssetsTests : ModuleTest
         Assert.Equal(new Vector2(0.5f, 0.5f), ok.Pivot);
     }
 
+    [Theory]
+    [InlineData("[10, 8, 12, 6]", 10, 8, 12, 6, false)]
+    [InlineData("[10, 8]", 0, 0, 0, 0, true)]
+    [InlineData("[20, 0, 20, 0]", 0, 0, 0, 0, true)] // wider than the 32 px sprite
+    [InlineData("[1, -1, 1, 1]", 0, 0, 0, 0, true)]
+    [InlineData("\"wide\"", 0, 0, 0, 0, true)]
+    public void A_manifest_border_slices_the_sprite_and_a_bad_one_is_dropped_with_a_log(string border, int l, int b, int r, int t, bool logged)
+    {
+        Write("Atlas/Kit/sheet.png", Png(64, 32));
+        Write("Atlas/Kit/sheet.atlas.json", System.Text.Encoding.UTF8.GetBytes(
+            "{\"sprites\":[{\"name\":\"panel\",\"x\":0,\"y\":0,\"w\":32,\"h\":32,\"border\":" + border + "},{\"name\":\"plain\",\"x\":32,\"y\":0,\"w\":32,\"h\":32}]}"));
+
+        var panel = Resources.Load<Sprite>("Atlas/Kit/panel");
+        Assert.NotNull(panel);
+        Assert.Equal(new Vector4(l, b, r, t), panel.Border);
+        Assert.Equal(Vector4.Zero, Resources.Load<Sprite>("Atlas/Kit/plain")!.Border);
+        Assert.Equal(logged, Logs.Contains("bad border of sprite panel"));
+    }
+
     [Fact]
     public void Templates_build_under_their_parent_with_local_placement_and_wake_there()
     {

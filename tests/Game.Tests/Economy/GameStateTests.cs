@@ -28,14 +28,14 @@ public class GameStateTests : EconomyTestBase
     }
 
     [Fact]
-    public void NewGame_LoadingWindowCloses_AFrameLater_WhileTheZombieStepHasNoScene()
+    public void NewGame_LoadingWindowCloses_AFrameLater_AndTheHudOpens_WhileTheTutorialHasNoScene()
     {
         TutorialMgr.Instance.TutorialID = 0;
         GameStateMgr.Instance.SwitchState(GameState.Loading);
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         Assert.Equal(new[] { "LoadingWindow" }, WindowMgr.Instance.openList);
         Loop.Run(2);
-        Assert.Empty(WindowMgr.Instance.openList);
+        Assert.Equal(new[] { "TopDataWindow", "BattleWindow" }, WindowMgr.Instance.openList);
         Assert.Equal(0, TutorialMgr.Instance.TutorialID); // the stored step is not touched
     }
 

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Burrowkeeps.Engine.Mesh;
+
+namespace Burrowkeeps.Engine.Desktop;
+
+/// <summary>
+/// The graphics card's copies of engine meshes, made on first draw and re-made when a mesh changes.
+/// raylib indexes with 16 bits, so a bigger mesh goes up in chunks of at most 65,535 vertices, each
+/// drawn with the same transform. Positions and normals are mirrored into raylib's space and each
+/// triangle turned around, since the mirror flips which way round its corners run on screen. Copies
+/// not drawn for a while are freed, so meshes the game drops do not pile up on the card.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    internal sealed class Entry
+    {
+        public Raylib_cs.Mesh[] Chunks = [];
+        public int Version;
+        public long LastUsed;
+    }
+
+    private const int MaxChunkVertices = 65535;
+    private const long EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _stale = new();
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    public Entry Get(EngineMesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { Version = int.MinValue };
+            _entries[mesh] = e;
+        }
+        if (e.Version != mesh.Version)
+        {
+            Unload(e);
+            e.Chunks = Upload(mesh);
+            e.Version = mesh.Version;
+        }
+        e.LastUsed = _frame;
+        return e;
+    }
+
+    /// <summary>Ends a frame; every few seconds frees the copies nobody drew lately.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (mesh, e) in _entries)
+            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            Unload(_entries[mesh]);
+            _entries.Remove(mesh);
+        }
+        _stale.Clear();
+    }
+
+    private static Raylib_cs.Mesh[] Upload(EngineMesh mesh)
+    {
+        var idx = mesh.Indices;
+        if (idx.Length == 0) return [];
+        var chunks = new List<Raylib_cs.Mesh>(1);
+        var remap = new int[mesh.VertexCount];
+        Array.Fill(remap, -1);
+        var used = new List<int>(Math.Min(mesh.VertexCount, MaxChunkVertices));
+        int start = 0;
+        while (start < idx.Length)
+        {
+            // Take whole triangles while their vertices fit into one chunk.
+            int end = start;
+            used.Clear();
+            while (end < idx.Length)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) fresh++;
+                if (used.Count + fresh > MaxChunkVertices) break;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = idx[end + k];
+                    if (remap[v] < 0) { remap[v] = used.Count; used.Add(v); }
+                }
+                end += 3;
+            }
+            chunks.Add(UploadChunk(mesh, idx, start, end, used, remap));
+            foreach (int v in used) remap[v] = -1;
+            start = end;
+        }
+        return chunks.ToArray();
+    }
+
+    private static Raylib_cs.Mesh UploadChunk(EngineMesh mesh, int[] idx, int start, int end, List<int> used, int[] remap)
+    {
+        int vc = used.Count, tc = (end - start) / 3;
+        var m = new Raylib_cs.Mesh(vc, tc);
+        // raylib frees these with the mesh, so they come from its allocator.
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(tc * 3 * sizeof(ushort)));
+        var pos = mesh.Positions; var nrm = mesh.Normals; var col = mesh.Colors;
+        for (int i = 0; i < vc; i++)
+        {
+            int v = used[i];
+            var p = pos[v]; var n = nrm[v]; var c = col[v];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = -p.Z;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = -n.Z;
+            m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
+        }
+        for (int t = 0; t < tc; t++)
+        {
+            int s = start + t * 3;
+            m.Indices[t * 3] = (ushort)remap[idx[s]];
+            m.Indices[t * 3 + 1] = (ushort)remap[idx[s + 2]];
+            m.Indices[t * 3 + 2] = (ushort)remap[idx[s + 1]];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private static void Unload(Entry e)
+    {
+        foreach (var c in e.Chunks) Raylib.UnloadMesh(c);
+        e.Chunks = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Unload(e);
+        _entries.Clear();
+    }
+}

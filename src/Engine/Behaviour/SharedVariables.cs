@@ -1,0 +1,56 @@
+namespace Burrowkeeps.Engine;
+
+/// <summary>
+/// A value that tasks of one tree instance share by name. A task field of a shared type is bound to
+/// the tree's variable of the same name (or the one the asset names); unbound, it is the task's own.
+/// </summary>
+public abstract class SharedVariable
+{
+    public string Name { get; internal set; } = "";
+
+    public abstract Type ValueType { get; }
+
+    public abstract object? GetValue();
+
+    public abstract void SetValue(object? value);
+
+    /// <summary>A fresh variable of the same kind holding the same value.</summary>
+    internal SharedVariable CloneVariable()
+    {
+        var copy = (SharedVariable)MemberwiseClone();
+        return copy;
+    }
+}
+
+public abstract class SharedVariable<T> : SharedVariable
+{
+    public T Value { get; set; } = default!;
+
+    public override Type ValueType => typeof(T);
+
+    public override object? GetValue() => Value;
+
+    public override void SetValue(object? value) => Value = value is T t ? t : default!;
+
+    public override string ToString() => $"{Name}={Value}";
+}
+
+public sealed class SharedInt : SharedVariable<int>
+{
+    public static implicit operator SharedInt(int value) => new() { Value = value };
+}
+
+public sealed class SharedFloat : SharedVariable<float>
+{
+    public static implicit operator SharedFloat(float value) => new() { Value = value };
+}
+
+public sealed class SharedBool : SharedVariable<bool>
+{
+    public static implicit operator SharedBool(bool value) => new() { Value = value };
+}
+
+public sealed class SharedTransform : SharedVariable<Transform?>
+{
+    public static implicit operator SharedTransform(Transform? value) => new() { Value = value };
+}

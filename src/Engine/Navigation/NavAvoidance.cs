@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Burrowkeeps.Engine;
+
+/// <summary>
+/// Keeps its agent apart from other avoiding agents: overlapping pairs are pushed apart each step,
+/// found through a grid of buckets, and a push that would leave the walkable nodes is dropped.
+/// Switch it with <see cref="Behaviour.Enabled"/>.
+/// </summary>
+public sealed class NavAvoidance : Behaviour
+{
+    /// <summary>Radius kept clear round the agent; zero or less takes the agent's own radius.</summary>
+    public float Radius { get; set; }
+
+    internal float RadiusFor(NavAgent agent) => Radius > 0f ? Radius : agent.Radius;
+
+    protected override void OnEnable()
+    {
+        var agent = GetComponent<NavAgent>();
+        if (agent is not null) agent.Avoidance = this;
+    }
+}
+
+public sealed partial class NavGraph
+{
+    private const int BucketCount = 1024;
+    private readonly int[] _bucketHead = new int[BucketCount];
+    private int[] _bucketNext = new int[64];
+    private int[] _avoidAgent = new int[64];
+    private Vector2[] _push = new Vector2[64];
+
+    /// <summary>Share of an overlap removed per step; the rest goes in the next ones, which keeps crowds calm.</summary>
+    public float AvoidanceStrength { get; set; } = 0.5f;
+
+    private void StepAgents(float dt)
+    {
+        int n = _agents.Count;
+        for (int i = 0; i < n; i++) _agents[i].Plan(dt);
+        Separate(n);
+        for (int i = 0; i < _agents.Count && i < n; i++) _agents[i].Commit(dt);
+    }
+
+    private static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
+
+    private void Separate(int n)
+    {
+        if (!HasGraph) return;
+        int m = 0;
+        float cell = 0f;
+        if (_avoidAgent.Length < n)
+        {
+            int cap = Math.Max(n, _avoidAgent.Length * 2);
+            _avoidAgent = new int[cap];
+            _bucketNext = new int[cap];
+            _push = new Vector2[cap];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var av = a.Avoidance;
+            if (av is null || !av.IsActiveAndEnabled || a.IsTraversingLink) continue;
+            _avoidAgent[m++] = i;
+            cell = MathF.Max(cell, av.RadiusFor(a) * 2f);
+        }
+        if (m < 2 || cell <= 0f) return;
+        float inv = 1f / cell;
+        Array.Fill(_bucketHead, -1);
+        for (int k = 0; k < m; k++)
+        {
+            var p = _agents[_avoidAgent[k]].Next;
+            int b = Bucket((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Z * inv));
+            _bucketNext[k] = _bucketHead[b];
+            _bucketHead[b] = k;
+            _push[k] = Vector2.Zero;
+        }
+        for (int k = 0; k < m; k++)
+        {
+            var a = _agents[_avoidAgent[k]];
+            var pa = a.Next;
+            float ra = a.Avoidance!.RadiusFor(a);
+            int bx = (int)MathF.Floor(pa.X * inv), bz = (int)MathF.Floor(pa.Z * inv);
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    for (int j = _bucketHead[Bucket(bx + dx, bz + dz)]; j >= 0; j = _bucketNext[j])
+                    {
+                        if (j <= k) continue; // each pair once
+                        var b = _agents[_avoidAgent[j]];
+                        var pb = b.Next;
+                        if (MathF.Abs(pa.Y - pb.Y) > 1.5f) continue;
+                        float rb = b.Avoidance!.RadiusFor(b);
+                        var d = new Vector2(pa.X - pb.X, pa.Z - pb.Z);
+                        float dist2 = d.LengthSquared(), reach = ra + rb;
+                        if (dist2 >= reach * reach) continue;
+                        float dist = MathF.Sqrt(dist2);
+                        // Two agents on one spot part along a fixed direction picked from their order.
+                        var dir = dist > 1e-4f ? d / dist : (k & 1) == 0 ? Vector2.UnitX : Vector2.UnitY;
+                        float overlap = (reach - dist) * AvoidanceStrength;
+                        bool ma = a.CanMove, mb = b.CanMove;
+                        if (!ma && !mb) continue;
+                        float wa = ma ? (mb ? 0.5f : 1f) : 0f;
+                        _push[k] += dir * (overlap * wa);
+                        _push[j] -= dir * (overlap * (1f - wa));
+                    }
+                }
+        }
+        for (int k = 0; k < m; k++)
+        {
+            var push = _push[k];
+            if (push == Vector2.Zero) continue;
+            var a = _agents[_avoidAgent[k]];
+            if (!a.CanMove) continue;
+            var p = a.Next;
+            // Never off walkable nodes: try the whole push, then each axis alone.
+            var full = new Vector3(p.X + push.X, p.Y, p.Z + push.Y);
+            if (WalkableAt(full, 0.6f)) { a.Next = full; a.Moving = true; continue; }
+            var onlyX = new Vector3(p.X + push.X, p.Y, p.Z);
+            if (push.X != 0f && WalkableAt(onlyX, 0.6f)) { a.Next = onlyX; a.Moving = true; continue; }
+            var onlyZ = new Vector3(p.X, p.Y, p.Z + push.Y);
+            if (push.Y != 0f && WalkableAt(onlyZ, 0.6f)) { a.Next = onlyZ; a.Moving = true; }
+        }
+    }
+}

@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Tests.Modules;
+
+namespace Burrowkeeps.Engine.Tests.Navigation;
+
+public sealed class NavAgentTests : ModuleTest
+{
+    private readonly NavFixture _f = new();
+
+    private static NavAgent Agent(Vector3 at, float speed = 5f)
+    {
+        var go = new GameObject("agent");
+        go.Transform.Position = at;
+        var a = go.AddComponent<NavAgent>();
+        a.MaxSpeed = speed;
+        return a;
+    }
+
+    private static void AssertFinite(Vector3 v) => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), v.ToString());
+
+    [Fact]
+    public void An_agent_walks_to_its_destination_and_reports_arrival()
+    {
+        _f.Floor(0, 0, 20, 20);
+        _f.Load();
+        var a = Agent(new Vector3(1, 0, 1));
+        a.Destination = new Vector3(15, 0, 12);
+        Assert.False(a.ReachedDestination);
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 200, 0.05f));
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(15, 0, 12)) <= a.EndReachedDistance + 1e-4f);
+        Assert.InRange(a.Transform.EulerAngles.Y, 40f, 70f); // faces the way it walked
+    }
+
+    [Fact]
+    public void A_new_goal_clears_the_reached_flag_at_once_and_a_nearby_one_searches_nothing()
+    {
+        _f.Floor(0, 0, 20, 20);
+        var g = _f.Load();
+        var a = Agent(new Vector3(1, 0, 1));
+        a.Destination = new Vector3(3, 0, 1);
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 100, 0.05f));
+
+        long searches = g.SearchCount;
+        a.Destination = new Vector3(3.03f, 0, 1);
+        Assert.False(a.ReachedDestination);
+        Frames(1, 0.05f);
+        Assert.Equal(searches, g.SearchCount);
+        Assert.True(a.ReachedDestination);
+
+        a.Destination = new Vector3(10, 0, 1);
+        Assert.False(a.ReachedDestination);
+        a.SearchPath();
+        Assert.Equal(searches + 1, g.SearchCount);
+        Frames(1, 0.05f);
+        Assert.Equal(searches + 1, g.SearchCount); // searched once, not again at the step
+    }
+
+    [Fact]
+    public void An_agent_inside_its_own_cut_walks_out_and_arrives()
+    {
+        _f.Floor(0, 0, 20, 20);
+        _f.Load();
+        var a = Agent(new Vector3(5, 0, 5));
+        var cut = a.GameObject.AddComponent<NavCut>();
+        cut.Radius = 1f;
+        Assert.False(NavGraph.Active.IsWalkableAt(new Vector3(5, 0, 5)));
+        a.Destination = new Vector3(15, 0, 5);
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 200, 0.05f));
+        Assert.Equal(15f, a.Transform.Position.X, 0.25f);
+    }
+
+    [Fact]
+    public void An_unreachable_goal_ends_at_the_closest_point_as_reached()
+    {
+        _f.Floor(0, 0, 10, 10);
+        _f.Floor(20, 0, 30, 10);
+        _f.Load();
+        var a = Agent(new Vector3(2, 0, 5));
+        a.Destination = new Vector3(25, 0, 5);
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 200, 0.05f));
+        Assert.Equal(10f, a.Transform.Position.X, 0.25f);
+    }
+
+    [Fact]
+    public void With_can_move_off_the_agent_writes_nothing_and_the_transform_is_the_truth()
+    {
+        _f.Floor(0, 0, 20, 20);
+        _f.Load();
+        var a = Agent(new Vector3(1, 0, 1));
+        a.CanMove = false;
+        a.Destination = new Vector3(15, 0, 1);
+        Frames(5, 0.05f);
+        Assert.Equal(new Vector3(1, 0, 1), a.Transform.Position);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+        a.Transform.Position = new Vector3(14.95f, 0, 1); // a tween carried it
+        Frames(1, 0.05f);
+        Assert.True(a.ReachedDestination);
+        Assert.Equal(new Vector3(14.95f, 0, 1), a.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.05f)]
+    [InlineData(5f, 0f)]
+    [InlineData(float.NaN, 0.05f)]
+    public void Speed_zero_and_zero_frames_never_make_nan(float speed, float dt)
+    {
+        _f.Floor(0, 0, 20, 20);
+        _f.Load();
+        var a = Agent(new Vector3(1, 0, 1), speed);
+        a.Destination = new Vector3(10, 0, 1);
+        Frames(3, dt);
+        AssertFinite(a.Transform.Position);
+        AssertFinite(a.Velocity);
+        Assert.Equal(new Vector3(1, 0, 1), a.Transform.Position);
+        Assert.False(a.ReachedDestination);
+    }
+
+    [Fact]
+    public void Without_a_graph_an_agent_stands_as_arrived()
+    {
+        var a = Agent(new Vector3(1, 0, 1));
+        a.Destination = new Vector3(10, 0, 1);
+        Assert.True(a.ReachedDestination);
+        a.SearchPath();
+        a.Teleport(new Vector3(3, 0, 3));
+        Frames(3, 0.05f);
+        Assert.Equal(new Vector3(3, 0, 3), a.Transform.Position);
+        Assert.True(a.ReachedDestination);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+    }
+
+    [Fact]
+    public void Teleport_lands_on_the_nearest_walkable_point()
+    {
+        _f.Floor(0, 0, 10, 10);
+        _f.Load();
+        var a = Agent(new Vector3(1, 0, 1));
+        NavFixture.CircleCut(new Vector3(5, 0, 5), 1f);
+        a.Teleport(new Vector3(5, 2, 5));
+        Assert.True(NavGraph.Active.IsWalkableAt(a.Transform.Position));
+        Assert.Equal(0f, a.Transform.Position.Y);
+        a.Teleport(new Vector3(-3, 0, 5));
+        Assert.Equal(new Vector3(0, 0, 5), a.Transform.Position);
+    }
+
+    private sealed class Climber
+    {
+        public int Calls;
+        public OffMeshLinkInfo Info;
+        public bool MoveIt = true;
+
+        public IEnumerator Cross(NavAgent agent, OffMeshLinkInfo info)
+        {
+            Calls++;
+            Info = info;
+            if (!MoveIt) { yield return null; yield break; }
+            agent.CanMove = false;
+            var from = agent.Transform.Position;
+            for (int i = 1; i <= 4; i++)
+            {
+                agent.Transform.Position = Vector3.Lerp(from, info.RelativeEnd, i / 4f);
+                yield return null;
+            }
+            agent.Teleport(info.RelativeEnd);
+            agent.CanMove = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_a_link_the_handler_task_runs_on_the_agent_and_the_walk_goes_on_from_where_it_left_off(bool handlerMoves)
+    {
+        _f.Floor(0, 0, 10, 10, y: 0f);
+        _f.Floor(0, 0, 10, 10, y: -6f);
+        _f.Load();
+        var ladder = NavFixture.Link(new Vector3(5, 0, 5), new Vector3(5, -6, 6), "Ladder");
+        var a = Agent(new Vector3(1, 0, 1));
+        var climber = new Climber { MoveIt = handlerMoves };
+        a.OnTraverseOffMeshLink = info => climber.Cross(a, info);
+        a.Destination = new Vector3(9, -6, 9);
+        Assert.True(Loop.RunUntil(() => climber.Calls > 0, 200, 0.05f));
+        Assert.Equal(ladder, climber.Info.Link);
+        Assert.False(climber.Info.IsReverse);
+        Assert.Equal("Ladder", climber.Info.Link.GameObject.Tag);
+        Assert.Equal(new Vector3(5, 0, 5), climber.Info.RelativeStart);
+        Assert.Equal(new Vector3(5, -6, 6), climber.Info.RelativeEnd);
+        Assert.Equal(ladder.Transform, climber.Info.EntryMarker);
+        Assert.Equal(ladder.End, climber.Info.ExitMarker);
+        Assert.True(a.IsTraversingLink);
+        Assert.False(a.ReachedDestination);
+
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 300, 0.05f));
+        Assert.Equal(1, climber.Calls);
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(9, -6, 9)) < 0.25f);
+    }
+
+    [Fact]
+    public void Without_a_handler_the_agent_crosses_a_link_itself()
+    {
+        _f.Floor(0, 0, 10, 10, y: 0f);
+        _f.Floor(0, 0, 10, 10, y: -6f);
+        _f.Load();
+        NavFixture.Link(new Vector3(5, 0, 5), new Vector3(5, -6, 6));
+        var a = Agent(new Vector3(1, 0, 1));
+        a.Destination = new Vector3(9, -6, 9);
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 300, 0.05f));
+        Assert.Equal(-6f, a.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Avoiding_agents_part_without_leaving_the_walkable_nodes()
+    {
+        _f.Floor(0, 0, 20, 1);
+        var g = _f.Load();
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 4; i++)
+        {
+            var a = Agent(new Vector3(10, 0, 0.5f));
+            a.GameObject.AddComponent<NavAvoidance>().Radius = 0.4f;
+            agents.Add(a);
+        }
+        Frames(40, 0.05f);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var p = agents[i].Transform.Position;
+            Assert.True(g.IsWalkableAt(p), p.ToString());
+            for (int j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(p, agents[j].Transform.Position) > 0.5f);
+        }
+
+        // Switched off, an agent is left where it stands.
+        var still = agents[0];
+        still.GetComponent<NavAvoidance>()!.Enabled = false;
+        var other = agents[1];
+        other.Transform.Position = still.Transform.Position;
+        var before = still.Transform.Position;
+        Frames(5, 0.05f);
+        Assert.Equal(before, still.Transform.Position);
+    }
+}

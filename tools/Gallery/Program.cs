@@ -1,0 +1,3 @@
+using Burrowkeeps.Tools.Gallery;
+
+return GalleryRun.Run(args);
