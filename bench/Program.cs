@@ -13,7 +13,8 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
-        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames";
+        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
+        + "  analytics  a design event to the events log, and one paid impression through the fan-out";
 
     public static int Main(string[] args)
     {
@@ -35,6 +36,8 @@ public static class Program
                 return GameFrameBenchmark.Run();
             case "bundle":
                 return BundleFrameBenchmark.Run();
+            case "analytics":
+                return AnalyticsBenchmark.Run();
             case "ui":
                 BenchmarkRunner.Run<UIBench>(args: rest);
                 return 0;

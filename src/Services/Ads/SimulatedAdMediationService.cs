@@ -64,6 +64,9 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
 
     public string? CountryCode => Options.CountryCode;
 
+    /// <summary>Reports a paid impression now, on the calling thread, as the service does from its own.</summary>
+    public void ReportRevenue(AdInfo ad) => RevenuePaid?.Invoke(ad);
+
     public void Initialize(string sdkKey)
     {
         if (IsInitialized || _initTimer >= 0f) return;
