@@ -196,8 +196,8 @@ public static class AnalyticsManager
     public static void TrackSingularCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) => SingularMgr.Instance.LogEvent(eventName, properties);
     public static void TrackAppsFlyerCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) =>
         AttributionDispatcher.LogEvent(eventName, properties);
-    public static void TrackAttributionPurchaseEvent(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, int count) =>
-        AttributionDispatcher.InAppPurchase(product, attributes, count);
+    public static void TrackAttributionPurchaseEvent(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, int count, string? transactionId = null) =>
+        AttributionDispatcher.InAppPurchase(product, attributes, count, transactionId);
 
     [ThreadStatic] private static StringBuilder? t_id;
 
@@ -297,22 +297,20 @@ public static class AnalyticsManager
     }
 }
 
-/// <summary>The forwarder to the attribution service; the AppsFlyer side comes with the next slice.</summary>
+/// <summary>The forwarder to the attribution service.</summary>
 public static class AttributionDispatcher
 {
-    /// <summary>Purchases reported to attribution, with their quantity raised to at least one (tests read them).</summary>
-    internal static readonly List<(string ProductId, int Count)> Reported = new();
-
-    public static void Init() { }
+    public static void Init() => AppsFlyerMgr.Instance.Init();
 
     public static void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? properties)
     {
         if (string.IsNullOrEmpty(eventName)) return;
+        AppsFlyerMgr.Instance.LogEvent(eventName, properties);
     }
 
-    public static void InAppPurchase(StoreProduct? product, IReadOnlyDictionary<string, object?>? attributes, int count)
+    public static void InAppPurchase(StoreProduct? product, IReadOnlyDictionary<string, object?>? attributes, int count, string? transactionId = null)
     {
         if (product is null) return;
-        Reported.Add((product.Id, count < 1 ? 1 : count));
+        AppsFlyerMgr.Instance.InAppPurchase(product, attributes, count < 1 ? 1 : count, transactionId);
     }
 }
