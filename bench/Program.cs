@@ -13,7 +13,8 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
-        + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph";
+        + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
+        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking";
 
     public static int Main(string[] args)
     {
@@ -33,6 +34,8 @@ public static class Program
                 return TweenBench.Run(rest);
             case "nav":
                 return NavBench.Run(rest);
+            case "hud":
+                return HudBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
             case "ui":

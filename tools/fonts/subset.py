@@ -76,3 +76,8 @@ run(f"{NOTO}/NotoSans-Regular.ttf", f"{OUT}/NotoSans-Regular.ttf", latin | table
 run(f"{NOTO}/NotoSansThai-Regular.ttf", f"{OUT}/NotoSansThai-Regular.ttf", thai)
 # Face 2 of the collection is the Simplified Chinese one; it holds every Han, kana and Hangul glyph.
 run(CJK, f"{OUT}/NotoSansCJKsc-Regular.otf", cjk, font_number=2)
+
+# The bold faces for titles, buttons and counters: the same characters as the regular ones.
+run(f"{NOTO}/NotoSans-Bold.ttf", f"{OUT}/NotoSans-Bold.ttf", latin | table_chars() & latin)
+run(f"{NOTO}/NotoSansThai-Bold.ttf", f"{OUT}/NotoSansThai-Bold.ttf", thai)
+run("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", f"{OUT}/NotoSansCJKsc-Bold.otf", cjk, font_number=2)
