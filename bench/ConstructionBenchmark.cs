@@ -42,7 +42,6 @@ public static class ConstructionBenchmark
         Console.WriteLine($"construction: {frames} frame ticks of the building model (8 slots, 6 counting down)");
         Console.WriteLine($"  {watch.Elapsed.TotalMilliseconds * 1e6 / frames:F1} ns per frame, {allocated / (double)frames:F3} bytes allocated per frame"
                           + $"");
-        Console.WriteLine("  target: no allocation per frame");
-        return 0;
+        return BenchTarget.Report("no allocation per frame", allocated == 0);
     }
 }

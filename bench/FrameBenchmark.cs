@@ -45,31 +45,13 @@ public static class FrameBenchmark
             return 1;
         }
 
-        var times = new double[frames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        int gcBefore = GC.CollectionCount(0);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            loop.Step(dt);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        int collections = GC.CollectionCount(0) - gcBefore;
-
-        Array.Sort(times);
-        double mean = 0;
-        foreach (var t in times) mean += t;
-        mean /= frames;
-        double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        var (mean, p99, bytesPerFrame, collections) = FrameMeasure.Run(loop, warmup: 0, frames, dt);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv,
             "frame: {0:N0} components, {1:N0} tasks, {2:N0} frames after {3:N0} warm-up: mean {4:0.000} ms, p99 {5:0.000} ms, {6:0.##} bytes/frame ({7} gen-0 collections)",
-            Components, Tasks, frames, warmup, mean, p99, (double)allocated / frames, collections));
+            Components, Tasks, frames, warmup, mean, p99, bytesPerFrame, collections));
         Console.WriteLine(string.Format(inv, "frame: targets under 0.5 ms per frame and 0 bytes per frame: {0}",
-            mean < 0.5 && allocated == 0 ? "met" : "NOT met"));
+            mean < 0.5 && bytesPerFrame == 0 ? "met" : "NOT met"));
         return 0;
     }
 

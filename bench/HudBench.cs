@@ -53,13 +53,14 @@ public static class HudBench
             {
                 var (mean, _, _) = Measure(loop, ticking: true);
                 Console.WriteLine($"hud window: mean {mean:0.00} ms per frame");
-                return 0;
+                return BenchTarget.Report("window mean at most 10 ms", mean <= 10);
             }
             var idle = Measure(loop, ticking: false);
             Console.WriteLine($"hud idle: mean {idle.mean:0.000} ms, p99 {idle.p99:0.000} ms, {idle.bytes:0.0} bytes allocated per frame");
             var ticking = Measure(loop, ticking: true);
             Console.WriteLine($"hud ticking: mean {ticking.mean:0.000} ms, p99 {ticking.p99:0.000} ms, {ticking.bytes:0.0} bytes allocated per frame");
-            return 0;
+            bool met = idle.mean <= 0.3 && idle.bytes == 0 && ticking.mean <= 0.4 && ticking.p99 <= 1 && ticking.bytes <= 100;
+            return BenchTarget.Report("idle at most 0.3 ms and 0 B; ticking at most 0.4 ms, p99 1 ms, 100 B", met);
         }
         finally { host?.Dispose(); }
     }

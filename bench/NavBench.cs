@@ -126,7 +126,12 @@ public static class NavBench
         }
         var path = new NavPath();
         int partial = 0;
-        for (int i = 0; i < pairs; i++) if (g.FindPath(from[i], to[i], path) != NavPathStatus.Complete) partial++;
+        double walked = 0;
+        for (int i = 0; i < pairs; i++)
+        {
+            if (g.FindPath(from[i], to[i], path) != NavPathStatus.Complete) partial++;
+            for (int k = 0; k + 1 < path.Count; k++) walked += Vector3.Distance(path.Corners[k], path.Corners[k + 1]);
+        }
         const int searches = 100_000;
         var times = new double[searches];
         var total = new Stopwatch();
@@ -176,7 +181,13 @@ public static class NavBench
             cuts.Add(c);
         }
         g.ApplyPendingChanges();
-        const int batches = 400;
+        // Warm up first: the rebuilds must run as compiled at full optimisation, as in a long game.
+        for (int b = 0; b < 1000; b++)
+        {
+            foreach (var c in cuts) c.Enabled = b % 2 == 0;
+            g.ApplyPendingChanges();
+        }
+        const int batches = 2000;
         var batchTimes = new double[batches];
         long cutBytes = 0;
         for (int b = 0; b < batches; b++)
@@ -187,7 +198,7 @@ public static class NavBench
             long t0 = Stopwatch.GetTimestamp();
             g.ApplyPendingChanges();
             batchTimes[b] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (b >= 20) cutBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            cutBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
         Array.Sort(batchTimes);
         double cutMean = batchTimes.Average();
@@ -198,7 +209,7 @@ public static class NavBench
         Console.WriteLine($"{nearestPerSecond:0} nearest/s");
         Console.WriteLine($"cut batch {cutMean:0.0000} ms");
         Console.WriteLine($"{bytesPerSearch:0.##} bytes/search");
-        Console.WriteLine($"  ({partial} of {pairs} pairs partial, mean {times.Average():0.0000} ms, max {times[^1]:0.000} ms per search; {found} of {nearestCount} nearest found; cut batch median {batchTimes[batches / 2]:0.0000} ms, p99 {cutP99:0.0000} ms, {cutBytes} bytes after warm-up)");
+        Console.WriteLine($"  ({partial} of {pairs} pairs partial, mean path {walked / pairs:0.00} m, mean {times.Average():0.0000} ms, max {times[^1]:0.000} ms per search; {found} of {nearestCount} nearest found; cut batch median {batchTimes[batches / 2]:0.0000} ms, p99 {cutP99:0.0000} ms, {cutBytes} bytes)");
 
         bool ok = pathsPerSecond >= 20_000 && p99 <= 0.25 && nearestPerSecond >= 1_000_000 && cutMean <= 0.5 && bytesPerSearch == 0;
         Console.WriteLine("targets: >= 20000 paths/s " + Mark(pathsPerSecond >= 20_000) + ", p99 <= 0.25 ms " + Mark(p99 <= 0.25)

@@ -14,6 +14,16 @@ public static class Program
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
+        + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
+        + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
+        + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts\n"
+        + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)\n"
+        + "  world   the shelter world with every room of world 100 built, headless\n"
+        + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
+        + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)\n"
+        + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
+        + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
+        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  hud [--window]  the heads-up display and the build sheet, idle and ticking";
 
     public static int Main(string[] args)
@@ -24,8 +34,7 @@ public static class Program
             case "frame":
                 return FrameBenchmark.Run(rest);
             case "store":
-                BenchmarkRunner.Run<StoreFlushBench>(args: rest);
-                return 0;
+                return BenchTarget.Report(BenchmarkRunner.Run<StoreFlushBench>(args: rest), maxMilliseconds: 10);
             case "tables":
                 return TablesBenchmark.Run();
             case "construction":
@@ -38,10 +47,33 @@ public static class Program
                 return HudBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
+            case "world-bt":
+                return WorldEngineLoad.Run(rest);
+            case "world-engine":
+                return WorldEngineBench.Run(rest);
+            case "figures":
+                return FigureBenchmark.Run(rest);
+            case "draw":
+                return DrawBenchmark.Run(rest);
+            case "world":
+                return WorldBenchmark.Run();
+            case "world-save":
+                return WorldBenchmark.WriteSave(rest);
+            case "bake-graph":
+                return WorldBenchmark.BakeGraph(rest);
+            case "startup":
+                return StartupBenchmark.Run(rest);
+            case "idle":
+                return IdleBenchmark.Run(rest);
+            case "bundle":
+                return BundleFrameBenchmark.Run();
             case "ui":
-                BenchmarkRunner.Run<UIBench>(args: rest);
+                return BenchTarget.Report(BenchmarkRunner.Run<UIBench>(args: rest), maxMilliseconds: 1);
+            case "":
+                Console.WriteLine(Usage);
                 return 0;
             default:
+                Console.Error.WriteLine("unknown benchmark '" + args[0] + "'");
                 Console.Error.WriteLine(Usage);
                 return 2;
         }

@@ -22,7 +22,7 @@ public class StoreFlushBench
         // One flush per iteration: the setup before it is what makes the keys dirty. In process,
         // because the flush is disk-bound and the bench needs no generated host project.
         public Config() => AddJob(Job.ShortRun.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(5)
-            .WithIterationCount(30).WithToolchain(InProcessEmitToolchain.Instance));
+            .WithIterationCount(30).WithToolchain(InProcessEmitToolchain.Instance)).WithArtifactsPath(BenchTarget.ArtifactsPath);
     }
 
     private string _folder = "";

@@ -19,8 +19,7 @@ public static class TablesBenchmark
         Log.SetSinks(new ConsoleLogSink());
         Console.WriteLine($"tables: {iterations} loads of the ten shipped tables ({RowCount()} rows)");
         Console.WriteLine($"  mean {times.Average():F3} ms, median {times[iterations / 2]:F3} ms, p99 {times[(int)(iterations * 0.99)]:F3} ms, max {times[^1]:F3} ms");
-        Console.WriteLine("  target: under 20 ms");
-        return 0;
+        return BenchTarget.Report("a load under 20 ms (median)", times[iterations / 2] < 20);
     }
 
     private static double LoadOnce()

@@ -20,7 +20,7 @@ public class UIBench
     private sealed class Config : ManualConfig
     {
         // In process: the engine is process-wide state set up once in GlobalSetup.
-        public Config() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+        public Config() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)).WithArtifactsPath(BenchTarget.ArtifactsPath);
     }
 
     private UISystem _ui = null!;

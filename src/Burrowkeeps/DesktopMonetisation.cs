@@ -3,6 +3,7 @@ using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.UI;
 using Burrowkeeps.Services;
+using static Burrowkeeps.OverlayKit;
 
 namespace Burrowkeeps;
 
@@ -16,7 +17,7 @@ namespace Burrowkeeps;
 public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
 {
     /// <summary>Above the game's canvases (Normal 0 up to System 3) and anything they may add.</summary>
-    public const int CanvasSortingOrder = 1000;
+    public const int CanvasSortingOrder = OverlayKit.CanvasSortingOrder;
 
     private static readonly Color Shade = Color.FromBytes(8, 10, 16, 235);
     private static readonly Color Dim = Color.FromBytes(0, 0, 0, 160);
@@ -78,11 +79,7 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
     }
 
     /// <summary>The centre of a button on the virtual screen (origin bottom left), as last laid out.</summary>
-    public static Vector2 ScreenCentre(Button button)
-    {
-        var rt = button.GameObject.GetRect();
-        return Vector2.Transform(rt.Rect.Center, rt.ScreenMatrix);
-    }
+    public static Vector2 ScreenCentre(Button button) => OverlayKit.ScreenCentre(button);
 
     // The texts change once a second at most: a new string only when the shown number changes.
     private void ShowCountdown(AdPresentation advert)
@@ -137,14 +134,8 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
 
     private Views Build()
     {
-        var root = UIObject.Create("MonetisationOverlay");
-        root.Layer = 5;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(750, 1334);
-        scaler.MatchWidthOrHeight = 0f;
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = CanvasSortingOrder;
-        root.AddComponent<GraphicRaycaster>();
+        var canvas = OverlayKit.CreateCanvas("MonetisationOverlay");
+        var root = canvas.GameObject;
 
         // Layout in fractions of the screen, y up; the canvas is 750 units wide.
         var advert = Backdrop("Advert", root.Transform, Shade);
@@ -191,43 +182,6 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
 
     // Closing early skips the reward, as on a phone: the button always answers, it lights up once earned.
     private void CloseAdvert() => _advert?.Close();
-
-    /// <summary>A full-window image that takes every touch: being the top-most target, it keeps the pointer from all beneath.</summary>
-    private static GameObject Backdrop(string name, Transform parent, Color color)
-    {
-        var go = UIObject.Create(name, parent);
-        go.GetRect().StretchToParent();
-        go.AddComponent<Image>().Color = color;
-        return go;
-    }
-
-    /// <summary>A centred line across its parent at a height (fraction of the parent, y up).</summary>
-    private static Text Label(string name, Transform parent, float y, float size, Color color)
-    {
-        var go = UIObject.Create(name, parent);
-        var rt = go.GetRect();
-        rt.AnchorMin = new Vector2(0f, y);
-        rt.AnchorMax = new Vector2(1f, y);
-        rt.SizeDelta = new Vector2(-40f, size * 1.6f);
-        var text = go.AddComponent<Text>();
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RichText = false;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    private static Button MakeButton(string name, Transform parent, Color fill, string label, Color ink, float size, out Text text)
-    {
-        var go = UIObject.Create(name, parent);
-        go.AddComponent<Image>().Color = fill;
-        var button = go.AddComponent<Button>();
-        text = Label("Label", go.Transform, 0.5f, size, ink);
-        text.Value = label;
-        text.RectTransform.SizeDelta = new Vector2(0f, size * 1.6f);
-        return button;
-    }
 
     /// <summary>A dialog button across part of the panel's width, on the row at its bottom.</summary>
     private static void Span(Button button, float from, float to)

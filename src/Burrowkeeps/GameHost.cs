@@ -18,9 +18,12 @@ public static class GameHost
 
     /// <summary>
     /// Builds the first scene. The game's start-up sets this before <see cref="Run"/>; while it is
-    /// unset, a small demonstration scene is shown.
+    /// unset, the window stays empty.
     /// </summary>
     public static Action<EngineLoop>? SceneSetup { get; set; }
+
+    /// <summary>Runs after each frame with the frame's number; a test harness drives a windowed run through it.</summary>
+    internal static Action<EngineLoop, int>? FrameHook { get; set; }
 
     private static volatile bool s_stopRequested;
     private static IKeyValueStore? s_store;
@@ -37,6 +40,7 @@ public static class GameHost
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        StartupWarmup.Begin();
         GameCulture.Apply();
 
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -143,16 +147,19 @@ public static class GameHost
             }
             host.AddDrawPass(new EffectsPass());
             Engine.Desktop.UI.DesktopUI.Install(host);
+            host.AddDrawPass(new OverlayPass());
             Audio.Backend = RaylibAudio.CreateOrSilent();
             driver = new WindowDriver(host, static () => s_stopRequested);
         }
 
         using (driver)
         {
-            DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
-            (SceneSetup ?? DemoScene.Build)(loop);
+            var services = DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
+            SceneSetup?.Invoke(loop);
+            if (driver is WindowDriver) SaveNotice.Create();
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);
+            services.Events?.Dispose();
             Log.Info("Burrowkeeps stopped after " + frames + " frames");
             if (options.ScreenshotPath is { } shot && driver is WindowDriver window)
             {
@@ -176,6 +183,7 @@ public static class GameHost
             if (driver.CloseRequested || loop.QuitRequested) break;
             loop.Step(driver.NextDelta());
             frames++;
+            FrameHook?.Invoke(loop, frames);
             bool hasFocus = driver.HasFocus;
             // The player may never come back from another window: keep what was played so far.
             if (hadFocus && !hasFocus) FlushStore();

@@ -16,6 +16,13 @@ public sealed class DesktopHostOptions
     /// <summary>Frames per second never exceed this, nor the monitor's refresh rate.</summary>
     public int MaxFramesPerSecond { get; init; } = 60;
     /// <summary>
+    /// The frame rate while the window is unfocused, hidden or minimised: an idle game left open in
+    /// the background must not keep a software renderer busy. The model still runs every frame.
+    /// </summary>
+    public int QuietFramesPerSecond { get; init; } = 5;
+    /// <summary>How often the picture itself is drawn again while quiet; the frames between show the last one.</summary>
+    public int QuietRedrawsPerSecond { get; init; } = 1;
+    /// <summary>
     /// False leaves the pointer, keys and focus alone: for a test that plays the player through
     /// <see cref="Input"/> in a real window, where the desktop's own mouse would overwrite it.
     /// </summary>
@@ -103,7 +110,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(Options.VirtualWidth / 8, Options.VirtualHeight / 8);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         TargetFramesPerSecond = FramePacing.TargetFps(refresh, Options.MaxFramesPerSecond);
-        Raylib.SetTargetFPS(TargetFramesPerSecond);
+        // The host paces the frames itself: raylib's own wait spins the last part of every frame.
+        Raylib.SetTargetFPS(0);
+        _pacer.FramesPerSecond = TargetFramesPerSecond;
 
         _target = Raylib.LoadRenderTexture(Options.VirtualWidth, Options.VirtualHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
@@ -175,7 +184,51 @@ public sealed class DesktopHost : IDisposable
         Input.SetKeys(_keys);
     }
 
+    /// <summary>True while the window is unfocused, hidden or minimised, and paced at the quiet rate.</summary>
+    public bool IsQuiet { get; private set; }
+
+    private void UpdatePacing()
+    {
+        bool quiet = !Raylib.IsWindowFocused() || Raylib.IsWindowHidden() || Raylib.IsWindowMinimized();
+        if (quiet == IsQuiet) return;
+        IsQuiet = quiet;
+        _quietFrames = 0;
+        _pacer.FramesPerSecond = quiet ? Math.Min(Options.QuietFramesPerSecond, TargetFramesPerSecond) : TargetFramesPerSecond;
+        Log.Debug(quiet ? "Window in the background: " + Options.QuietFramesPerSecond + " fps" : "Window in front: " + TargetFramesPerSecond + " fps");
+    }
+
+    private int _quietFrames;
+
     private void RenderFrame()
+    {
+        UpdatePacing();
+        // In the background the picture is drawn again about once a second, and not at all while it
+        // cannot be seen; the frames between only take the window's events (the window keeps
+        // showing its last picture).
+        int redrawEvery = Math.Max(1, Options.QuietFramesPerSecond / Math.Max(1, Options.QuietRedrawsPerSecond));
+        bool invisible = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (IsQuiet && (invisible || _quietFrames++ % redrawEvery != 0))
+        {
+            Raylib.PollInputEvents();
+            _pacer.Wait();
+            return;
+        }
+        DrawScene();
+
+        var box = CurrentLetterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SpaceConversion.ToRaylib(LetterboxColor));
+        // A negative source height: the texture's rows are stored bottom up.
+        var source = new Rectangle(0, 0, Options.VirtualWidth, -Options.VirtualHeight);
+        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+        _pacer.Wait();
+    }
+
+    private readonly FramePacer _pacer = new();
+
+    private void DrawScene()
     {
         var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
@@ -187,15 +240,6 @@ public sealed class DesktopHost : IDisposable
         DrawPasses.DrawAll(context);
         Raylib.EndTextureMode();
         RenderStats.EndFrame(SceneRenderer.LastDrawCount, SceneRenderer.LastTriangleCount);
-
-        var box = CurrentLetterbox;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(SpaceConversion.ToRaylib(LetterboxColor));
-        // A negative source height: the texture's rows are stored bottom up.
-        var source = new Rectangle(0, 0, Options.VirtualWidth, -Options.VirtualHeight);
-        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =
@@ -244,6 +288,27 @@ public sealed class DesktopHost : IDisposable
         public bool MoveNext() => ++_index < _count;
         public void Reset() => _index = -1;
         public void Dispose() { }
+    }
+}
+
+/// <summary>
+/// Keeps frames to a rate by sleeping until each one is due, so a waiting frame costs no processor
+/// time. A frame that ran late is not made up for with a burst of quick ones.
+/// </summary>
+internal sealed class FramePacer
+{
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _due;
+
+    public int FramesPerSecond { get; set; } = 60;
+
+    public void Wait()
+    {
+        double interval = 1.0 / Math.Max(1, FramesPerSecond);
+        double now = _clock.Elapsed.TotalSeconds;
+        _due = Math.Max(_due + interval, now);
+        double ahead = _due - now;
+        if (ahead > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 }
 

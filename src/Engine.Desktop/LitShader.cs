@@ -7,8 +7,12 @@ namespace Burrowkeeps.Engine.Desktop;
 ///
 /// Light: the sun (Lambert) over a sky-to-ground ambient outdoors; under ground the indoor mix (the
 /// rooms' warm lamps from the front, darker and cooler with depth) takes over; fog fades the far
-/// ground. Modes: 0 unlit (lamps, screens, shadows), 1 lit, 2 lit and dissolving from the bottom up
-/// with a glowing edge. raylib fills mvp by that name; positions arrive mirrored into its space.
+/// ground. Every face is flat, so light worked out at its corners is the light across it: the vertex
+/// shader does it all and the fragment shader only writes the colour, which on a software renderer
+/// is where the time goes. Modes: 0 unlit (lamps, screens, shadows), 1 lit, 2 lit and dissolving
+/// from the bottom up with a glowing edge (its own variant, since only it may discard: a shader that
+/// can discard loses the early depth test). raylib fills mvp by that name; positions arrive mirrored
+/// into its space.
 /// </summary>
 internal static class LitShader
 {
@@ -19,30 +23,6 @@ internal static class LitShader
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragWorld;
-        out float fragLocalY;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
-            fragColor = vertexColor * tint;
-            fragWorld = world.xyz;
-            fragLocalY = vertexPosition.y;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string Fragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragWorld;
-        in float fragLocalY;
         uniform int mode;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -62,6 +42,60 @@ internal static class LitShader
         uniform float fogStart;
         uniform float fogEnd;
         uniform float fogDensity;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        out float fragLocalY;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec4 base = vertexColor * tint;
+            vec3 rgb = base.rgb;
+            if (mode != 0)
+            {
+                // For a turned and scaled matrix the inverse transpose is the matrix over its squared
+                // scales; far cheaper per vertex than inverting it.
+                mat3 r = mat3(m);
+                vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+                vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+                vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
+                if (indoorOn > 0.5)
+                {
+                    float inside = clamp((indoorTop - world.y) / max(indoorFade, 0.001), 0.0, 1.0);
+                    float depth = clamp((indoorTop - world.y) / max(indoorTop - deepestY, 0.001), 0.0, 1.0);
+                    vec3 room = indoorAmbient * (0.75 + 0.25 * (n.y * 0.5 + 0.5)) + indoorKey * max(dot(n, -indoorDir), 0.0);
+                    room *= mix(vec3(1.0), deepTint, depth) * (1.0 - depthDarkening * depth);
+                    light = mix(light, room, inside);
+                }
+                rgb *= light;
+            }
+            float fogT = fogDensity * smoothstep(fogStart, fogEnd, dot(world.xyz, fogAxis));
+            fragColor = vec4(min(mix(rgb, fogColor, fogT), vec3(1.0)), base.a);
+            fragWorld = world.xyz;
+            fragLocalY = vertexPosition.y;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public static string Fragment(bool dissolve) => dissolve ? DissolveFragment : PlainFragment;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private const string DissolveFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        in float fragLocalY;
         uniform float dissolve;
         uniform float dissolveMinY;
         uniform float dissolveHeight;
@@ -76,36 +110,14 @@ internal static class LitShader
 
         void main()
         {
-            vec4 base = fragColor;
-            vec3 rgb = base.rgb;
-            if (mode != 0)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 outdoor = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
-                vec3 light = outdoor;
-                if (indoorOn > 0.5)
-                {
-                    float inside = clamp((indoorTop - fragWorld.y) / max(indoorFade, 0.001), 0.0, 1.0);
-                    float depth = clamp((indoorTop - fragWorld.y) / max(indoorTop - deepestY, 0.001), 0.0, 1.0);
-                    vec3 room = indoorAmbient * (0.75 + 0.25 * (n.y * 0.5 + 0.5)) + indoorKey * max(dot(n, -indoorDir), 0.0);
-                    room *= mix(vec3(1.0), deepTint, depth) * (1.0 - depthDarkening * depth);
-                    light = mix(outdoor, room, inside);
-                }
-                rgb *= light;
-            }
-            if (mode == 2)
-            {
-                // Cut from the top down as it dissolves; a little noise keeps the edge ragged.
-                float h = (fragLocalY - dissolveMinY) / max(dissolveHeight, 0.001);
-                float v = h + (hash(floor(fragWorld * 6.0)) - 0.5) * 0.08;
-                float cut = dissolve * (1.04 + edgeWidth) - edgeWidth;
-                if (v > cut) discard;
-                if (dissolve < 0.999 && v > cut - edgeWidth) rgb = edgeColor * 1.25;
-            }
-            float fogT = fogDensity * smoothstep(fogStart, fogEnd, dot(fragWorld, fogAxis));
-            rgb = mix(rgb, fogColor, fogT);
-            finalColor = vec4(min(rgb, vec3(1.0)), base.a);
+            // Cut from the top down as it dissolves; a little noise keeps the edge ragged.
+            float h = (fragLocalY - dissolveMinY) / max(dissolveHeight, 0.001);
+            float v = h + (hash(floor(fragWorld * 6.0)) - 0.5) * 0.08;
+            float cut = dissolve * (1.04 + edgeWidth) - edgeWidth;
+            if (v > cut) discard;
+            vec3 rgb = fragColor.rgb;
+            if (dissolve < 0.999 && v > cut - edgeWidth) rgb = min(edgeColor * 1.25, vec3(1.0));
+            finalColor = vec4(rgb, fragColor.a);
         }
         """;
 }

@@ -35,6 +35,15 @@ public sealed class InstanceBucket
     internal Color[] Tints = new Color[16];
     public ReadOnlySpan<Color> Colors => Tints.AsSpan(0, Count);
 
+    /// <summary>Sums of the instances' far sides along the view, for ordering.</summary>
+    internal float FarSideSum;
+
+    /// <summary>
+    /// Near groups draw first, so what they hide is never shaded; by the far side, so a group as wide
+    /// as the view (the ground) goes last.
+    /// </summary>
+    internal float SortDepth => Count == 0 ? 0f : FarSideSum / Count;
+
     internal void Add(in Matrix4x4 world, Color tint)
     {
         if (Count == Instances.Length)
@@ -65,6 +74,7 @@ public sealed class RenderQueue
     private readonly List<DissolveItem> _dissolves = new(16);
     private readonly List<(Mesh, InstanceFlags)> _stale = new();
     private long _frame;
+    private Vector3 _forward;
 
     /// <summary>The unit shadow disc; set by the renderer (any mesh will do in tests).</summary>
     public Mesh? ShadowMesh { get; set; }
@@ -77,8 +87,13 @@ public sealed class RenderQueue
     /// <summary>Renderers, batches and shadows dropped as out of view this frame.</summary>
     public int Culled { get; private set; }
 
-    public void Build(SceneCollector scene, in ViewVolume view, EffectSystem? effects)
+    /// <summary>
+    /// Builds this frame's groups. <paramref name="viewForward"/> is the camera's forward axis: opaque
+    /// groups are ordered near to far along it.
+    /// </summary>
+    public void Build(SceneCollector scene, in ViewVolume view, EffectSystem? effects, Vector3 viewForward = default)
     {
+        _forward = viewForward;
         _frame++;
         foreach (var b in _active) b.Count = 0;
         _active.Clear();
@@ -124,8 +139,14 @@ public sealed class RenderQueue
         if (effects is not null) AddMeshParticles(effects, view);
         if (ShadowMesh is not null) AddShadows(scene.Shadows, view);
 
-        // Opaque groups first (lit, then unlit), see-through ones last so what lies behind them is there.
-        _active.Sort(static (a, b) => a.Flags.CompareTo(b.Flags));
+        // Opaque groups first, near to far; see-through ones last so what lies behind them is there.
+        _active.Sort(static (a, b) =>
+        {
+            int ta = (a.Flags & InstanceFlags.Transparent) != 0 ? 1 : 0, tb = (b.Flags & InstanceFlags.Transparent) != 0 ? 1 : 0;
+            if (ta != tb) return ta.CompareTo(tb);
+            int d = a.SortDepth.CompareTo(b.SortDepth);
+            return d != 0 ? d : a.Flags.CompareTo(b.Flags);
+        });
         EvictStale();
     }
 
@@ -176,7 +197,11 @@ public sealed class RenderQueue
     private void Add(Mesh mesh, InstanceFlags flags, in Matrix4x4 world, Color tint)
     {
         if (world.GetDeterminant() < 0f) flags |= InstanceFlags.Mirrored;
-        Bucket(mesh, flags, addToActive: true).Add(world, tint);
+        var b = Bucket(mesh, flags, addToActive: true);
+        b.Add(world, tint);
+        if (_forward == default) return;
+        var bounds = mesh.Bounds.Transformed(world);
+        b.FarSideSum += Vector3.Dot(bounds.Center, _forward) + bounds.Extents.Length();
     }
 
     private InstanceBucket Bucket(Mesh mesh, InstanceFlags flags, bool addToActive)
@@ -190,6 +215,7 @@ public sealed class RenderQueue
         {
             b.LastUsed = _frame;
             b.Count = 0;
+            b.FarSideSum = 0f;
             if (addToActive) _active.Add(b);
         }
         return b;

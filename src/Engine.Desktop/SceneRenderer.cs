@@ -14,15 +14,80 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     private readonly RenderQueue _queue = new();
     private readonly GpuMeshCache _gpuMeshes = new();
     private Matrix4x4[] _upload = new Matrix4x4[256];
-    private Shader _shader;
-    private Raylib_cs.Material _material;
-    private int _locMode, _locLightDir, _locLightColor, _locSky, _locGround;
-    private int _locIndoorOn, _locIndoorTop, _locIndoorFade, _locIndoorDir, _locIndoorKey, _locIndoorAmbient;
-    private int _locDepthDarkening, _locDeepestY, _locDeepTint;
-    private int _locFogColor, _locFogAxis, _locFogStart, _locFogEnd, _locFogDensity;
-    private int _locDissolve, _locDissolveMinY, _locDissolveHeight, _locEdgeWidth, _locEdgeColor;
+    private ShaderProgram? _opaque, _dissolve;
+    private ShaderProgram? _current;
     private int _mode = -1;
     private bool _loaded;
+
+    /// <summary>A compiled variant of the scene shader with its uniform places and raylib material.</summary>
+    private sealed class ShaderProgram
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly int Mode, LightDir, LightColor, Sky, Ground;
+        public readonly int IndoorOn, IndoorTop, IndoorFade, IndoorDir, IndoorKey, IndoorAmbient, DepthDarkening, DeepestY, DeepTint;
+        public readonly int FogColor, FogAxis, FogStart, FogEnd, FogDensity;
+        public readonly int Dissolve, DissolveMinY, DissolveHeight, EdgeWidth, EdgeColor;
+
+        public ShaderProgram(bool dissolve)
+        {
+            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(dissolve));
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile");
+            // raylib 5.5 feeds the instance matrices to the attribute named by the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            var sh = Shader;
+            int L(string name) => Raylib.GetShaderLocation(sh, name);
+            Mode = L("mode");
+            LightDir = L("lightDir"); LightColor = L("lightColor"); Sky = L("skyAmbient"); Ground = L("groundAmbient");
+            IndoorOn = L("indoorOn"); IndoorTop = L("indoorTop"); IndoorFade = L("indoorFade"); IndoorDir = L("indoorDir");
+            IndoorKey = L("indoorKey"); IndoorAmbient = L("indoorAmbient");
+            DepthDarkening = L("depthDarkening"); DeepestY = L("deepestY"); DeepTint = L("deepTint");
+            FogColor = L("fogColor"); FogAxis = L("fogAxis"); FogStart = L("fogStart"); FogEnd = L("fogEnd"); FogDensity = L("fogDensity");
+            Dissolve = L("dissolve"); DissolveMinY = L("dissolveMinY"); DissolveHeight = L("dissolveHeight");
+            EdgeWidth = L("edgeWidth"); EdgeColor = L("edgeColor");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            Vec3(EdgeColor, Rgb(Engine.Material.DissolveEdgeColor));
+        }
+
+        public void Vec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+        public void Float(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+        public void Int(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
+
+        public void SetLight(DirectionalLight? light, SceneLighting? lighting)
+        {
+            Vector3 dir = light is null ? DirectionalLight.DefaultDirection : light.Direction;
+            if (dir.LengthSquared() < 1e-8f) dir = DirectionalLight.DefaultDirection;
+            Vec3(LightDir, SpaceConversion.ToRaylib(Vector3.Normalize(dir)));
+            Vec3(LightColor, Rgb(light is null ? DirectionalLight.DefaultColor : light.Color * light.Intensity));
+            Vec3(Sky, Rgb(light?.SkyAmbient ?? DirectionalLight.DefaultSkyAmbient));
+            Vec3(Ground, Rgb(light?.GroundAmbient ?? DirectionalLight.DefaultGroundAmbient));
+
+            Float(IndoorOn, lighting is not null && lighting.Indoor ? 1f : 0f);
+            float fogDensity = 0f;
+            if (lighting is not null)
+            {
+                Float(IndoorTop, lighting.IndoorTop);
+                Float(IndoorFade, lighting.IndoorFade);
+                var kd = lighting.IndoorKeyDirection;
+                Vec3(IndoorDir, SpaceConversion.ToRaylib(kd.LengthSquared() > 1e-8f ? Vector3.Normalize(kd) : -Vector3.UnitY));
+                Vec3(IndoorKey, Rgb(lighting.IndoorKey * lighting.IndoorKeyIntensity));
+                Vec3(IndoorAmbient, Rgb(lighting.IndoorAmbient));
+                Float(DepthDarkening, Math.Clamp(lighting.DepthDarkening, 0f, 1f));
+                Float(DeepestY, lighting.DeepestY);
+                Vec3(DeepTint, Rgb(lighting.DeepTint));
+                Vec3(FogColor, Rgb(lighting.FogColor));
+                var axis = lighting.FogAxis;
+                Vec3(FogAxis, SpaceConversion.ToRaylib(axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitZ));
+                Float(FogStart, lighting.FogStart);
+                Float(FogEnd, Math.Max(lighting.FogEnd, lighting.FogStart + 0.01f));
+                fogDensity = Math.Clamp(lighting.FogDensity, 0f, 1f);
+            }
+            Float(FogDensity, fogDensity);
+        }
+
+        public void Unload() => Raylib.UnloadMaterial(Material); // the shader goes with its material
+    }
 
     public SceneRenderer() => _queue.ShadowMesh = BuildShadowDisc();
 
@@ -36,29 +101,18 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     /// <summary>Draw calls of the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent gathering and sorting the scene, before any drawing.</summary>
+    public double LastPrepareMilliseconds { get; private set; }
+
     /// <summary>Triangles sent in the last frame.</summary>
     public long LastTriangleCount { get; private set; }
 
-    /// <summary>Builds the shader; needs the window's graphics context.</summary>
+    /// <summary>Builds the shaders; needs the window's graphics context.</summary>
     public void LoadGraphics()
     {
         if (_loaded) return;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lighting shader did not compile");
-        // raylib 5.5 feeds the instance matrices to the attribute named by the model-matrix slot.
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        int L(string name) => Raylib.GetShaderLocation(_shader, name);
-        _locMode = L("mode");
-        _locLightDir = L("lightDir"); _locLightColor = L("lightColor"); _locSky = L("skyAmbient"); _locGround = L("groundAmbient");
-        _locIndoorOn = L("indoorOn"); _locIndoorTop = L("indoorTop"); _locIndoorFade = L("indoorFade"); _locIndoorDir = L("indoorDir");
-        _locIndoorKey = L("indoorKey"); _locIndoorAmbient = L("indoorAmbient");
-        _locDepthDarkening = L("depthDarkening"); _locDeepestY = L("deepestY"); _locDeepTint = L("deepTint");
-        _locFogColor = L("fogColor"); _locFogAxis = L("fogAxis"); _locFogStart = L("fogStart"); _locFogEnd = L("fogEnd"); _locFogDensity = L("fogDensity");
-        _locDissolve = L("dissolve"); _locDissolveMinY = L("dissolveMinY"); _locDissolveHeight = L("dissolveHeight");
-        _locEdgeWidth = L("edgeWidth"); _locEdgeColor = L("edgeColor");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        SetVec3(_locEdgeColor, Rgb(Engine.Material.DissolveEdgeColor));
+        _opaque = new ShaderProgram(dissolve: false);
+        _dissolve = new ShaderProgram(dissolve: true);
         _loaded = true;
     }
 
@@ -69,10 +123,14 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         var camera = context.Camera;
         if (!_loaded || camera is null) return;
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _collector.Collect(context.Loop.Scene);
         var view = ViewVolume.FromCamera(camera, margin: 2f);
-        _queue.Build(_collector, view, context.Loop.GetSystem<EffectSystem>());
-        SetLight(_collector.Light, _collector.Lighting);
+        _queue.Build(_collector, view, context.Loop.GetSystem<EffectSystem>(), camera.Transform.Forward);
+        LastPrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _opaque!.SetLight(_collector.Light, _collector.Lighting);
+        if (_queue.Dissolves.Count > 0) _dissolve!.SetLight(_collector.Light, _collector.Lighting);
+        _current = _opaque;
         _mode = -1;
 
         Rlgl.SetClipPlanes(Math.Max(camera.NearClip, 0.001f), Math.Max(camera.FarClip, camera.NearClip + 0.01f));
@@ -87,7 +145,12 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
                 DrawBucket(b);
             }
             var dissolves = _queue.Dissolves;
-            for (int i = 0; i < dissolves.Count; i++) DrawDissolve(dissolves[i]);
+            if (dissolves.Count > 0)
+            {
+                Use(_dissolve!);
+                for (int i = 0; i < dissolves.Count; i++) DrawDissolve(dissolves[i]);
+                Use(_opaque!);
+            }
 
             // Shadows and see-through things blend over what is drawn and leave the depth alone.
             Rlgl.DrawRenderBatchActive();
@@ -131,7 +194,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         {
             foreach (var chunk in gpu.Chunks)
             {
-                Raylib.DrawMeshInstanced(chunk, _material, p, count);
+                Raylib.DrawMeshInstanced(chunk, _current!.Material, p, count);
                 LastDrawCount++;
                 LastTriangleCount += (long)chunk.TriangleCount * count;
             }
@@ -143,10 +206,11 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     {
         SetMode(2);
         var bounds = d.Mesh.Bounds;
-        Raylib.SetShaderValue(_shader, _locDissolve, Math.Clamp(d.Amount, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locDissolveMinY, bounds.Min.Y, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locDissolveHeight, bounds.Size.Y, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locEdgeWidth, Math.Clamp(d.EdgeWidth, 0f, 0.5f), ShaderUniformDataType.Float);
+        var sh = _current!;
+        sh.Float(sh.Dissolve, Math.Clamp(d.Amount, 0f, 1f));
+        sh.Float(sh.DissolveMinY, bounds.Min.Y);
+        sh.Float(sh.DissolveHeight, bounds.Size.Y);
+        sh.Float(sh.EdgeWidth, Math.Clamp(d.EdgeWidth, 0f, 0.5f));
         var m = SpaceConversion.ToRaylibMatrix(d.World);
         m.M41 = d.Color.R; m.M42 = d.Color.G; m.M43 = d.Color.B; m.M44 = d.Color.A;
         _upload[0] = m;
@@ -157,7 +221,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         {
             foreach (var chunk in gpu.Chunks)
             {
-                Raylib.DrawMeshInstanced(chunk, _material, p, 1);
+                Raylib.DrawMeshInstanced(chunk, _current!.Material, p, 1);
                 LastDrawCount++;
                 LastTriangleCount += chunk.TriangleCount;
             }
@@ -165,55 +229,25 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         Rlgl.EnableBackfaceCulling();
     }
 
+    private void Use(ShaderProgram program)
+    {
+        _current = program;
+        _mode = -1;
+    }
+
     private void SetMode(int mode)
     {
         if (mode == _mode) return;
         _mode = mode;
-        Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
+        _current!.Int(_current.Mode, mode);
     }
-
-    private void SetLight(DirectionalLight? light, SceneLighting? lighting)
-    {
-        Vector3 dir = light is null ? DirectionalLight.DefaultDirection : light.Direction;
-        if (dir.LengthSquared() < 1e-8f) dir = DirectionalLight.DefaultDirection;
-        SetVec3(_locLightDir, SpaceConversion.ToRaylib(Vector3.Normalize(dir)));
-        SetVec3(_locLightColor, Rgb(light is null ? DirectionalLight.DefaultColor : light.Color * light.Intensity));
-        SetVec3(_locSky, Rgb(light?.SkyAmbient ?? DirectionalLight.DefaultSkyAmbient));
-        SetVec3(_locGround, Rgb(light?.GroundAmbient ?? DirectionalLight.DefaultGroundAmbient));
-
-        bool indoor = lighting is not null && lighting.Indoor;
-        SetFloat(_locIndoorOn, indoor ? 1f : 0f);
-        float fogDensity = 0f;
-        if (lighting is not null)
-        {
-            SetFloat(_locIndoorTop, lighting.IndoorTop);
-            SetFloat(_locIndoorFade, lighting.IndoorFade);
-            var kd = lighting.IndoorKeyDirection;
-            SetVec3(_locIndoorDir, SpaceConversion.ToRaylib(kd.LengthSquared() > 1e-8f ? Vector3.Normalize(kd) : Vector3.UnitY * -1f));
-            SetVec3(_locIndoorKey, Rgb(lighting.IndoorKey * lighting.IndoorKeyIntensity));
-            SetVec3(_locIndoorAmbient, Rgb(lighting.IndoorAmbient));
-            SetFloat(_locDepthDarkening, Math.Clamp(lighting.DepthDarkening, 0f, 1f));
-            SetFloat(_locDeepestY, lighting.DeepestY);
-            SetVec3(_locDeepTint, Rgb(lighting.DeepTint));
-            SetVec3(_locFogColor, Rgb(lighting.FogColor));
-            var axis = lighting.FogAxis;
-            SetVec3(_locFogAxis, SpaceConversion.ToRaylib(axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitZ));
-            SetFloat(_locFogStart, lighting.FogStart);
-            SetFloat(_locFogEnd, Math.Max(lighting.FogEnd, lighting.FogStart + 0.01f));
-            fogDensity = Math.Clamp(lighting.FogDensity, 0f, 1f);
-        }
-        SetFloat(_locFogDensity, fogDensity);
-    }
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Float);
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     /// <summary>A unit disc facing up, dark in the middle and fading out to its rim.</summary>
     private static Engine.Mesh BuildShadowDisc()
     {
-        const int Sides = 16;
+        const int Sides = 12;
         var pos = new Vector3[1 + Sides * 2];
         var col = new Color[pos.Length];
         var nrm = new Vector3[pos.Length];
@@ -245,7 +279,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         if (!_loaded) return;
         _loaded = false;
         _gpuMeshes.Dispose();
-        // The material's maps go with it; the shader is ours and is unloaded by UnloadMaterial too.
-        Raylib.UnloadMaterial(_material);
+        _opaque?.Unload();
+        _dissolve?.Unload();
     }
 }

@@ -81,7 +81,7 @@ public sealed class DesktopServicesTests : IDisposable
         foreach (var line in lines)
         {
             using var doc = JsonDocument.Parse(line);
-            Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("id").GetString()), line);
+            Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("name").GetString()), line);
         }
         return lines;
     }

@@ -104,6 +104,9 @@ public sealed class GameRunTests : IDisposable
         var result = GameProcess.RunWindowed(["--frames", "120", "--screenshot", shot, "--data-dir", dir.Path]);
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
         Assert.Contains("Burrowkeeps stopped after 120 frames", File.ReadAllText(dir.File(DataFolder.LogFileName)));
+        // The sound library's own complaints about a missing card stay off the console.
+        Assert.DoesNotContain("ALSA lib", result.Output);
+        Assert.DoesNotContain("WARNING: AUDIO", result.Output);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((720, 1280), (image.Width, image.Height));

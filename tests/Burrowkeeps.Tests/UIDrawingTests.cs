@@ -1,3 +1,4 @@
+using Burrowkeeps.Services;
 using Microsoft.Data.Sqlite;
 using StbImageSharp;
 
@@ -44,6 +45,8 @@ public sealed class UIDrawingTests
     public void The_loading_window_shows_during_start_up_and_the_scene_after_it()
     {
         using var dir = new TempDir();
+        // Outside the consent region: no privacy dialog comes over the loading screen.
+        File.WriteAllText(dir.File(ServicesConfig.FileName), "{\"consent\": {\"region\": \"other\"}}");
         var during = dir.File("during.png");
         var result = GameProcess.RunWindowed(["--frames", "12", "--screenshot", during, "--data-dir", dir.Path]);
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);

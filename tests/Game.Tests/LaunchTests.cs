@@ -15,6 +15,8 @@ public class LaunchTests : TableTestBase
     public LaunchTests()
     {
         UseShippedTables();
+        // The start scene: the camera with its controller, the sun.
+        StartScene.Build();
         Launch.s_callProbe = name => Record(name);
         Send.RegisterMsg(SendType.LoadingProgress, OnProgress);
         Send.RegisterMsg(SendType.SaveGame, OnSaveGame);
@@ -92,8 +94,9 @@ public class LaunchTests : TableTestBase
         Assert.Equal(FrameOf("BoostMgr.Init") + 1, FrameOf("WorldMgr.Init"));
         Assert.Equal(FrameOf("ResearchMgr.Init") + 1, FrameOf("TutorialMgr.Init"));
         Assert.Equal(FrameOf("TutorialMgr.Init"), FrameOf("RoomViewMgr.Init"));
-        // Step 4 runs at the end of step 3's frame, step 5 one frame later.
-        Assert.Equal(FrameOf("RoomViewMgr.Init"), FrameOf("HumanViewMgr.Init"));
+        // Step 3 runs at the end of a frame (the world's set-up waits for it); its own wait for the
+        // end of a frame then ends with the next one. Step 5 comes one frame after step 4.
+        Assert.Equal(FrameOf("RoomViewMgr.Init") + 1, FrameOf("HumanViewMgr.Init"));
         Assert.Equal(FrameOf("HumanViewMgr.Init") + 1, FrameOf("ADRewardMgr.Init"));
     }
 

@@ -27,28 +27,10 @@ internal static class VirtualDisplay
         {
             if (HasDisplay) return;
             if (s_failure is not null) throw new InvalidOperationException(s_failure);
-            string xvfb = ExecutablePath.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
-            for (int attempt = 0; attempt < 5; attempt++)
+            if (ExecutablePath.Find("Xvfb") is null) throw new InvalidOperationException("Xvfb is not installed");
+            if (XvfbServer.Start() is var (server, display))
             {
-                int number = 200 + Random.Shared.Next(20_000);
-                string socket = "/tmp/.X11-unix/X" + number;
-                if (File.Exists(socket) || File.Exists("/tmp/.X" + number + "-lock")) continue;
-                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var server = Process.Start(psi)!;
-                server.OutputDataReceived += (_, _) => { };
-                server.ErrorDataReceived += (_, _) => { };
-                server.BeginOutputReadLine();
-                server.BeginErrorReadLine();
-                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-                while (!File.Exists(socket) && !server.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
-                if (!File.Exists(socket))
-                {
-                    if (!server.HasExited) server.Kill();
-                    continue;
-                }
                 s_server = server;
-                string display = ":" + number;
                 // Raylib's window layer reads the C library's environment, not .NET's copy of it.
                 Environment.SetEnvironmentVariable("DISPLAY", display);
                 SetEnv("DISPLAY", display, 1);

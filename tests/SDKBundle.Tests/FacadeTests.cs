@@ -80,13 +80,14 @@ public sealed class FacadeTests : BundleTestBase
             UseServices(new ServiceOptions { Kind = ServiceKind.Simulated, DataDirectory = dir });
             SDKBundle.TrackCustomEvent("RoomUnlock", [100]);
             SDKBundle.TrackCustomEvent("WorkerUnlock", [100]);
+            Loop.Step(1f / 60f); // the buffered lines reach the file once a frame
             var lines = File.ReadAllLines(file);
             Assert.Equal(4, lines.Length);
             Assert.Equal("{\"time\":\"2025-03", lines[1]);
             using var third = JsonDocument.Parse(lines[2]);
-            Assert.Equal("RoomUnlock:100", third.RootElement.GetProperty("id").GetString());
+            Assert.Equal("RoomUnlock:100", third.RootElement.GetProperty("name").GetString());
             using var fourth = JsonDocument.Parse(lines[3]);
-            Assert.Equal("WorkerUnlock:100", fourth.RootElement.GetProperty("id").GetString());
+            Assert.Equal("WorkerUnlock:100", fourth.RootElement.GetProperty("name").GetString());
         }
         finally
         {
@@ -104,11 +105,12 @@ public sealed class FacadeTests : BundleTestBase
             SDKBundle.TrackCustomEvent("RoomUnlock", [100, "避难所"]);
             Clock.AdvanceSeconds(61);
             SDKBundle.TrackCustomEvent("WorkerUnlock", [100]);
+            Loop.Step(1f / 60f);
             var lines = File.ReadAllLines(Path.Combine(dir, ServiceFactory.EventsLogFileName));
             Assert.Equal(2, lines.Length);
             using var first = JsonDocument.Parse(lines[0]);
             Assert.Equal("2025-03-01T12:00:00Z", first.RootElement.GetProperty("time").GetString());
-            Assert.Equal("RoomUnlock:100:避难所", first.RootElement.GetProperty("id").GetString());
+            Assert.Equal("RoomUnlock:100:避难所", first.RootElement.GetProperty("name").GetString());
             Assert.Contains("避难所", lines[0]);
             using var second = JsonDocument.Parse(lines[1]);
             Assert.Equal("2025-03-01T12:01:01Z", second.RootElement.GetProperty("time").GetString());
@@ -158,6 +160,7 @@ public sealed class FacadeTests : BundleTestBase
     {
         try
         {
+            Logs.Clear();
             TQLog.Initialize(TQLogLevel.WARNING);
             TQLog.Log("X", "info");
             TQLog.LogW("X", "warn");

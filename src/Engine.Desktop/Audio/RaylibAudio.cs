@@ -39,7 +39,11 @@ public sealed class RaylibAudio : IAudioBackend
     {
         try
         {
-            Raylib.InitAudioDevice();
+            NativeAudioNoise.Silence();
+            // The device probe's own warning would repeat what the line below says.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (Raylib.IsAudioDeviceReady())
             {
                 Log.Info("Audio: sound on (raylib audio device)");

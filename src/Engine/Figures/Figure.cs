@@ -12,6 +12,9 @@ public sealed class Figure : Behaviour
     private readonly Transform[] _bones = new Transform[FigurePose.BoneCount];
     private readonly Vector3[] _restPositions = new Vector3[FigurePose.BoneCount];
     private readonly Transform[] _sockets = new Transform[4];
+    private readonly Vector3[] _appliedRotations = new Vector3[FigurePose.BoneCount];
+    private Vector3 _appliedOffset;
+    private bool _applied;
 
     public FigureKind Kind { get; private set; }
     public FigureLook Look { get; private set; } = FigureLook.Worker;
@@ -58,16 +61,32 @@ public sealed class Figure : Behaviour
         }
     }
 
-    /// <summary>Puts a pose on the bones.</summary>
+    /// <summary>Puts a pose on the bones; bones already in that pose are left alone.</summary>
     public void Apply(FigurePose pose)
     {
         for (int i = 0; i < _bones.Length; i++)
         {
             var b = _bones[i];
-            if (b is null) continue;
-            b.LocalRotation = MathX.FromEuler(pose.Rotations[i]);
+            var r = pose.Rotations[i];
+            if (b is null || (_applied && r == _appliedRotations[i])) continue;
+            _appliedRotations[i] = r;
+            b.LocalRotation = Rotation(r);
         }
         var body = _bones[(int)FigureBone.Body];
-        if (body is not null) body.LocalPosition = _restPositions[(int)FigureBone.Body] + pose.BodyOffset;
+        if (body is not null && (!_applied || pose.BodyOffset != _appliedOffset))
+            body.LocalPosition = _restPositions[(int)FigureBone.Body] + pose.BodyOffset;
+        _appliedOffset = pose.BodyOffset;
+        _applied = true;
+    }
+
+    // Most limbs only swing about x: one half-angle instead of three.
+    private static Quaternion Rotation(Vector3 euler)
+    {
+        if (euler.Y == 0f && euler.Z == 0f)
+        {
+            var (sin, cos) = MathF.SinCos(euler.X * (MathX.Deg2Rad * 0.5f));
+            return new Quaternion(sin, 0f, 0f, cos);
+        }
+        return MathX.FromEuler(euler);
     }
 }

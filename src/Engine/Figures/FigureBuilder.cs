@@ -53,7 +53,8 @@ public static class FigureBuilder
             bones[(int)FigureBone.HandL + o] = Child(side == 0 ? "HandL" : "HandR", fore, new Vector3(0f, -p.Forearm, 0f));
             int l = side * 2;
             var thigh = bones[(int)FigureBone.ThighL + l] = Child(side == 0 ? "ThighL" : "ThighR", hips, new Vector3(sx * p.LegSpacing, 0f, 0f));
-            bones[(int)FigureBone.ShinL + l] = Child(side == 0 ? "ShinL" : "ShinR", thigh, new Vector3(0f, -p.Thigh, 0f));
+            var shin = bones[(int)FigureBone.ShinL + l] = Child(side == 0 ? "ShinL" : "ShinR", thigh, new Vector3(0f, -p.Thigh, 0f));
+            bones[(int)FigureBone.FootL + side] = Child(side == 0 ? "FootL" : "FootR", shin, new Vector3(0f, -p.Shin, 0f));
         }
 
         var sockets = new Transform[4];

@@ -71,8 +71,9 @@ public static class FigureMotions
         float n = float.IsFinite(s.Normalized) ? MathX.Clamp01(s.Normalized) : 0f;
         switch (s.Motion)
         {
-            case FigureMotion.ClimbUpStart: Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
-            case FigureMotion.ClimbDownStart: Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
+            // Stepping onto the ladder: the walk blends into the grip while the figure is moved to the rungs.
+            case FigureMotion.ClimbUpStart:
+            case FigureMotion.ClimbDownStart: Stand(p, style, s, pose); Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
             case FigureMotion.ClimbUp:
             case FigureMotion.ClimbDown: Climb(p, pose, s.ClimbPhase, 1f); break;
             case FigureMotion.ClimbUpEnd: ClimbOff(p, pose, s, Smooth(0f, 1f, n * 3f), up: true); break;
@@ -88,6 +89,8 @@ public static class FigureMotions
             case FigureMotion.Rise: Rise(p, pose, n); break;
             case FigureMotion.Sit: Sit(p, pose, s.Clock); break;
             case FigureMotion.Sleep: Sleep(p, pose, s.Clock); break;
+            case FigureMotion.Clean: Stand(p, style, s, pose); Sweep(pose, n); break;
+            case FigureMotion.Work: Stand(p, style, s, pose); Tinker(pose, n); break;
             case FigureMotion.ZombieAttack: Stand(p, style, s, pose); ZombieSwipe(pose, n); break;
             case FigureMotion.ZombieHitReact: Stand(p, style, s, pose); HitReact(pose, n); break;
             case FigureMotion.ZombieDeath: Fall(p, pose, Smooth(0f, 1f, n), backward: false, s.Clock); break;
@@ -101,13 +104,15 @@ public static class FigureMotions
 
     // ---- Walking and standing ----
 
-    /// <summary>Standing in place while an action plays on the upper body: feet together, no cycle.</summary>
+    /// <summary>
+    /// The legs and posture under an action that plays on the upper body: standing, or walking on if
+    /// the figure is moved meanwhile (a call that ends as the figure sets off), so feet never slide.
+    /// </summary>
     private static void Stand(FigureProportions p, FigureStyle style, in FigureMotionState s, FigurePose pose)
     {
-        var still = s;
-        still.Speed = 0f;
-        still.Aim = still.Minigun = still.Carry = still.Melee = still.Fly = 0f;
-        Locomotion(p, style, still, pose);
+        var legs = s;
+        legs.Aim = legs.Minigun = legs.Carry = legs.Melee = legs.Fly = 0f;
+        Locomotion(p, style, legs, pose);
     }
 
     private static void Locomotion(FigureProportions p, FigureStyle style, in FigureMotionState s, FigurePose pose)
@@ -143,9 +148,9 @@ public static class FigureMotions
         switch (style)
         {
             case FigureStyle.Zombie:
-                body.X += 14f;
-                chest.X += 16f;
-                head.X -= 26f;
+                body.X += 14f * p.Hunch;
+                chest.X += 16f * p.Hunch;
+                head.X -= 26f * p.Hunch;
                 head.Z = 9f * MathF.Sin(t * 1.3f);
                 sway = 5f * MathF.Sin(phase * MathF.Tau) * move + 2f * MathF.Sin(t * 0.9f);
                 float reach = 6f * MathF.Sin(t * 2.1f);
@@ -188,8 +193,9 @@ public static class FigureMotions
         float hover = fly * (0.45f + 0.05f * MathF.Sin(t * 6f));
         pose.BodyOffset = new Vector3(0f, hipY - standY + hover, 0f);
         float parentPitch = body.X + pose[FigureBone.Hips].X;
-        Leg(p, pose, FigureBone.ThighL, FigureBone.ShinL, footL.X, footL.Y - hipY - hover, parentPitch);
-        Leg(p, pose, FigureBone.ThighR, FigureBone.ShinR, footR.X, footR.Y - hipY - hover, parentPitch);
+        // Feet level with the ground; off it (swing, flight) they point down a little.
+        Leg(p, pose, FigureBone.ThighL, FigureBone.ShinL, FigureBone.FootL, footL.X, footL.Y - hipY - hover, parentPitch, 40f * (footL.Y + fly * 0.3f));
+        Leg(p, pose, FigureBone.ThighR, FigureBone.ShinR, FigureBone.FootR, footR.X, footR.Y - hipY - hover, parentPitch, 40f * (footR.Y + fly * 0.3f));
 
         // Layers on the arms.
         if (s.Carry > 0f) CarryArms(pose, MathX.Clamp01(s.Carry));
@@ -220,8 +226,11 @@ public static class FigureMotions
         return foot.Y + MathF.Sqrt(reach * reach - dz * dz);
     }
 
-    /// <summary>Bends a leg so its ankle lands at (forward, up) from the hip joint; the knee points forward.</summary>
-    private static void Leg(FigureProportions p, FigurePose pose, FigureBone thigh, FigureBone shin, float dz, float dy, float parentPitch)
+    /// <summary>
+    /// Bends a leg so its ankle lands at (forward, up) from the hip joint, the knee pointing forward,
+    /// and turns the foot to the given pitch in the world (0: flat).
+    /// </summary>
+    private static void Leg(FigureProportions p, FigurePose pose, FigureBone thigh, FigureBone shin, FigureBone foot, float dz, float dy, float parentPitch, float footPitch)
     {
         float a = p.Thigh, b = p.Shin;
         float d = MathF.Sqrt(dz * dz + dy * dy);
@@ -232,6 +241,7 @@ public static class FigureMotions
         float thighWorld = aim - MathF.Acos(cosA);
         pose[thigh].X = thighWorld * Deg - parentPitch;
         pose[shin].X = (MathF.PI - MathF.Acos(cosK)) * Deg;
+        pose[foot].X = footPitch - (thighWorld * Deg + pose[shin].X);
     }
 
     // ---- Layers ----
@@ -441,22 +451,25 @@ public static class FigureMotions
         float tip = Smooth(0.2f, 0.85f, k);
         float settle = Smooth(0.85f, 1f, k);
         float dir = backward ? -1f : 1f;
-        float lying = p.HipHeight - p.LegThickness * 0.55f;
-        pose[FigureBone.Body].X = dir * 90f * tip + dir * 4f * (settle - settle * settle) * 4f;
-        pose.BodyOffset = new Vector3(0f, -0.18f * p.LegLength * buckle * (1f - tip) - lying * tip, -dir * 0.1f * tip);
+        float lying = p.HipHeight - LyingHeight(p);
+        // Landing, the body bounces up a touch and settles.
+        pose[FigureBone.Body].X = dir * 90f * tip;
+        pose.BodyOffset = new Vector3(0f, -0.18f * p.LegLength * buckle * (1f - tip) - lying * tip + 0.06f * (settle - settle * settle) * 4f, -dir * 0.1f * tip);
         pose[FigureBone.ThighL].X = -35f * buckle * (1f - tip) - 8f * tip;
         pose[FigureBone.ThighR].X = -30f * buckle * (1f - tip) + 6f * tip;
         pose[FigureBone.ShinL].X = 60f * buckle * (1f - tip) + 10f * tip;
         pose[FigureBone.ShinR].X = 55f * buckle * (1f - tip);
         pose[FigureBone.ThighL].Z = -8f * tip;
         pose[FigureBone.ThighR].Z = 10f * tip;
-        float arms = backward ? -70f : -160f;
+        float arms = backward ? -70f : -172f;
         pose[FigureBone.UpperArmL] = new Vector3(arms * tip, 0f, -30f - 25f * tip);
         pose[FigureBone.UpperArmR] = new Vector3(arms * tip * 0.8f, 0f, 30f + 30f * tip);
         pose[FigureBone.ForearmL].X = -20f * tip;
         pose[FigureBone.ForearmR].X = -35f * tip;
-        pose[FigureBone.Head].X = -dir * 10f * tip;
-        pose[FigureBone.Head].Y = 25f * tip;
+        // On the back the chin drops to the chest, which keeps the back of the head (and a hat) off the ground.
+        pose[FigureBone.Head].X = backward ? 20f * tip : 0f;
+        pose[FigureBone.Head].Y = (backward ? 10f : 25f) * tip;
+        KeepLegsAboveGround(p, pose);
         // The chest still breathes a little while a fallen person waits for help.
         if (backward) pose[FigureBone.Chest].X = 1.2f * MathF.Sin(t * 2.4f) * tip;
     }
@@ -467,7 +480,7 @@ public static class FigureMotions
         float sit = Smooth(0f, 0.35f, n);
         float tuck = Smooth(0.3f, 0.6f, n);
         float stand = Smooth(0.55f, 1f, n);
-        float lying = p.HipHeight - p.LegThickness * 0.55f;
+        float lying = p.HipHeight - LyingHeight(p);
         pose[FigureBone.Body].X = -90f * (1f - sit) + 25f * sit * (1f - stand);
         pose[FigureBone.Chest].X = 20f * sit * (1f - stand);
         pose.BodyOffset = new Vector3(0f, -lying * (1f - stand), 0.1f * (1f - sit));
@@ -477,10 +490,35 @@ public static class FigureMotions
         pose[FigureBone.ThighR].X = thigh * 0.9f;
         pose[FigureBone.ShinL].X = shin;
         pose[FigureBone.ShinR].X = shin * 0.9f;
+        KeepLegsAboveGround(p, pose);
         float push = sit * (1f - stand);
         pose[FigureBone.UpperArmL] = new Vector3(20f * push, 0f, -25f * push);
         pose[FigureBone.UpperArmR] = new Vector3(20f * push, 0f, 25f * push);
         pose[FigureBone.Head].X = 10f * (1f - sit);
+    }
+
+    // A broom held low in both hands, swept side to side with the shoulders.
+    private static void Sweep(FigurePose pose, float n)
+    {
+        float side = MathF.Sin(n * MathF.Tau);
+        BothArms(pose, -38f, -30f, 18f);
+        pose[FigureBone.UpperArmL].Y += 12f * side;
+        pose[FigureBone.UpperArmR].Y += 12f * side;
+        pose[FigureBone.Chest].Y += 22f * side;
+        pose[FigureBone.Chest].X += 14f;
+        pose[FigureBone.Head].X += 12f;
+    }
+
+    // Both hands busy at bench height, in turn, the head bent over the work.
+    private static void Tinker(FigurePose pose, float n)
+    {
+        float a = MathF.Sin(n * MathF.Tau * 2f), b = MathF.Sin(n * MathF.Tau * 2f + 1.9f);
+        pose[FigureBone.UpperArmL] = new Vector3(-42f + 6f * a, 0f, 14f);
+        pose[FigureBone.UpperArmR] = new Vector3(-42f + 6f * b, 0f, -14f);
+        pose[FigureBone.ForearmL].X = -55f - 10f * a;
+        pose[FigureBone.ForearmR].X = -55f - 10f * b;
+        pose[FigureBone.Chest].X += 10f;
+        pose[FigureBone.Head].X += 16f + 3f * MathF.Sin(n * MathF.Tau);
     }
 
     private static void Sit(FigureProportions p, FigurePose pose, float t)
@@ -502,7 +540,7 @@ public static class FigureMotions
 
     private static void Sleep(FigureProportions p, FigurePose pose, float t)
     {
-        float lying = p.HipHeight - p.LegThickness * 0.55f;
+        float lying = p.HipHeight - LyingHeight(p);
         pose.BodyOffset = new Vector3(0f, -lying, 0f);
         pose[FigureBone.Body].X = -90f;
         pose[FigureBone.Chest].X = 2f * MathF.Sin(t * MathF.Tau / 4f);
@@ -510,9 +548,43 @@ public static class FigureMotions
         pose[FigureBone.UpperArmR] = new Vector3(-28f, 0f, -14f);
         pose[FigureBone.ForearmL].X = -105f;
         pose[FigureBone.ForearmR].X = -100f;
-        pose[FigureBone.Head].Y = 14f;
+        pose[FigureBone.Head].X = 20f;
+        pose[FigureBone.Head].Y = 10f;
         pose[FigureBone.ThighR].Z = 4f;
         pose[FigureBone.ThighL].Z = -4f;
+    }
+
+    // How high the hips lie off the ground on the back or the front: the head and its hat rest on it.
+    private static float LyingHeight(FigureProportions p) => MathF.Max(p.ChestDepth * 0.5f, p.HeadSize * 0.64f);
+
+    /// <summary>
+    /// Lifts the body just enough that no knee or sole of a falling, lying or rising figure sinks
+    /// into the ground (the legs are straight lines in the side view, which is all a fall needs).
+    /// </summary>
+    private static void KeepLegsAboveGround(FigureProportions p, FigurePose pose)
+    {
+        float body = pose[FigureBone.Body].X + pose[FigureBone.Hips].X;
+        float hip = p.HipHeight + pose.BodyOffset.Y;
+        float lowest = float.MaxValue;
+        for (int side = 0; side < 2; side++)
+        {
+            float t1 = (body + pose[side == 0 ? FigureBone.ThighL : FigureBone.ThighR].X) * MathX.Deg2Rad;
+            float t2 = t1 + pose[side == 0 ? FigureBone.ShinL : FigureBone.ShinR].X * MathX.Deg2Rad;
+            float knee = hip - p.Thigh * MathF.Cos(t1);
+            float ankle = knee - p.Shin * MathF.Cos(t2);
+            lowest = MathF.Min(lowest, knee - p.LegThickness * 0.5f);
+            // The shoe's four edges in the side view: heel and toe, sole and top, turned with the foot.
+            float t3 = t2 + pose[side == 0 ? FigureBone.FootL : FigureBone.FootR].X * MathX.Deg2Rad;
+            var (sin, cos) = MathF.SinCos(t3);
+            float lt = p.LegThickness, shoe = MathF.Max(0.1f, p.AnkleHeight + 0.04f);
+            for (int c = 0; c < 4; c++)
+            {
+                float y = (c & 1) == 0 ? -p.AnkleHeight : -p.AnkleHeight + shoe;
+                float z = lt * 0.28f + ((c & 2) == 0 ? -0.8f : 0.8f) * lt;
+                lowest = MathF.Min(lowest, ankle + y * cos - z * sin);
+            }
+        }
+        if (lowest < 0f) pose.BodyOffset.Y -= lowest;
     }
 
     // ---- Ladders ----

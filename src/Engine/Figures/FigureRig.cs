@@ -14,8 +14,8 @@ public enum FigureKind
 
 /// <summary>
 /// The bones of every figure. <see cref="Body"/> carries the whole body (bob, lean, falling over);
-/// the rest hang from it: hips, chest and head, two arms of three bones, two legs of two (the foot is
-/// part of the shin).
+/// the rest hang from it: hips, chest and head, two arms of three bones, two legs of three (the feet
+/// stay flat on the ground while the legs bend over them).
 /// </summary>
 public enum FigureBone
 {
@@ -33,6 +33,8 @@ public enum FigureBone
     ShinL,
     ThighR,
     ShinR,
+    FootL,
+    FootR,
 }
 
 /// <summary>Empty objects on the bones that props hang from; they follow their bone.</summary>
@@ -75,6 +77,8 @@ public sealed record FigureProportions
     public float LegSpacing { get; init; } = 0.11f;
     /// <summary>Height of the ankle over the sole: where the leg's reach ends.</summary>
     public float AnkleHeight { get; init; } = 0.06f;
+    /// <summary>How far a zombie of this build stoops (1 the usual shamble, less for a heavy body).</summary>
+    public float Hunch { get; init; } = 1f;
     /// <summary>Uniform size of the whole build (a big zombie is a bulked-up zombie, larger).</summary>
     public float Scale { get; init; } = 1f;
 
@@ -115,7 +119,7 @@ public sealed record FigureProportions
     {
         HipWidth = 0.48f, ChestHeight = 0.48f, ChestWidth = 0.66f, ChestDepth = 0.42f, ShoulderWidth = 0.86f,
         HeadSize = 0.40f, UpperArm = 0.32f, Forearm = 0.30f, ArmThickness = 0.21f, HandSize = 0.20f,
-        Thigh = 0.38f, Shin = 0.34f, LegThickness = 0.23f, LegSpacing = 0.14f, HipHeight = 0.78f, Scale = 1.5f,
+        Thigh = 0.38f, Shin = 0.34f, LegThickness = 0.23f, LegSpacing = 0.14f, HipHeight = 0.78f, Scale = 1.5f, Hunch = 0.55f,
     };
 
     // Twice a worker's height: hulking shoulders over short legs.
@@ -134,7 +138,7 @@ public sealed record FigureProportions
 /// </summary>
 public sealed class FigurePose
 {
-    public const int BoneCount = 14;
+    public const int BoneCount = 16;
 
     public readonly Vector3[] Rotations = new Vector3[BoneCount];
     public Vector3 BodyOffset;

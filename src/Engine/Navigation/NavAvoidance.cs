@@ -9,8 +9,10 @@ namespace Burrowkeeps.Engine;
 /// </summary>
 public sealed class NavAvoidance : Behaviour
 {
-    /// <summary>Radius kept clear round the agent.</summary>
-    public float Radius { get; set; } = 0.5f;
+    /// <summary>Radius kept clear round the agent; zero or less takes the agent's own radius.</summary>
+    public float Radius { get; set; }
+
+    internal float RadiusFor(NavAgent agent) => Radius > 0f ? Radius : agent.Radius;
 
     protected override void OnEnable()
     {
@@ -58,7 +60,7 @@ public sealed partial class NavGraph
             var av = a.Avoidance;
             if (av is null || !av.IsActiveAndEnabled || a.IsTraversingLink) continue;
             _avoidAgent[m++] = i;
-            cell = MathF.Max(cell, av.Radius * 2f);
+            cell = MathF.Max(cell, av.RadiusFor(a) * 2f);
         }
         if (m < 2 || cell <= 0f) return;
         float inv = 1f / cell;
@@ -75,7 +77,7 @@ public sealed partial class NavGraph
         {
             var a = _agents[_avoidAgent[k]];
             var pa = a.Next;
-            float ra = a.Avoidance!.Radius;
+            float ra = a.Avoidance!.RadiusFor(a);
             int bx = (int)MathF.Floor(pa.X * inv), bz = (int)MathF.Floor(pa.Z * inv);
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
@@ -86,7 +88,7 @@ public sealed partial class NavGraph
                         var b = _agents[_avoidAgent[j]];
                         var pb = b.Next;
                         if (MathF.Abs(pa.Y - pb.Y) > 1.5f) continue;
-                        float rb = b.Avoidance!.Radius;
+                        float rb = b.Avoidance!.RadiusFor(b);
                         var d = new Vector2(pa.X - pb.X, pa.Z - pb.Z);
                         float dist2 = d.LengthSquared(), reach = ra + rb;
                         if (dist2 >= reach * reach) continue;

@@ -16,7 +16,7 @@ public sealed class NavCut : Behaviour
     private Vector3 _center;
     private float _height = 2f;
     private NavGraph? _graph;
-    internal readonly List<int> Covered = new();
+    internal readonly List<int> Covered = new(64);
     internal int AppliedOn;
     internal bool Queued;
     private Vector3 _appliedPosition;

@@ -32,7 +32,7 @@ internal static class NavFormat
     public const ushort Version = 1;
     private const int HeaderSize = 16;
     private static ReadOnlySpan<byte> Magic => "BKNV"u8;
-    private const int MaxCells = 16 * 1024 * 1024;
+    private const int MaxCells = 2 * 1024 * 1024; // half a square kilometre at half-metre cells
 
     public static byte[] Write(NavGraphData g)
     {

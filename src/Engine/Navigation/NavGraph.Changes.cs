@@ -189,24 +189,14 @@ public sealed partial class NavGraph
             for (int x = 0; x < w; x++) free[z * w + x] = exists[row + x] && cut[row + x] == 0;
         }
         var rectOf = _rectOf;
-        for (int z = 0; z < d; z++)
+        _merged.Clear();
+        MergeCells(free, w, d, _merged);
+        foreach (var (x0, z0, x1, z1) in _merged)
         {
-            for (int x = 0; x < w; x++)
-            {
-                if (!free[z * w + x]) continue;
-                int x1 = x + 1;
-                while (x1 < w && free[z * w + x1]) x1++;
-                int z1 = z + 1;
-                while (z1 < d && !free[(z1 * w + x)..(z1 * w + x1)].Contains(false)) z1++;
-                int id = AllocRect();
-                _rects[id] = new Rect { Layer = li, X0 = xs + x, Z0 = zs + z, X1 = xs + x1, Z1 = zs + z1, Tile = tile, Alive = true };
-                list.Add(id);
-                for (int zz = z; zz < z1; zz++)
-                {
-                    free[(zz * w + x)..(zz * w + x1)].Clear();
-                    rectOf.AsSpan(l.CellOffset + (zs + zz) * l.W + xs + x, x1 - x).Fill(id);
-                }
-            }
+            int id = AllocRect();
+            _rects[id] = new Rect { Layer = li, X0 = xs + x0, Z0 = zs + z0, X1 = xs + x1, Z1 = zs + z1, Tile = tile, Alive = true };
+            list.Add(id);
+            for (int zz = z0; zz < z1; zz++) rectOf.AsSpan(l.CellOffset + (zs + zz) * l.W + xs + x0, x1 - x0).Fill(id);
         }
         // Cells left out (missing or cut) belong to no rectangle.
         for (int z = 0; z < d; z++)
@@ -249,7 +239,10 @@ public sealed partial class NavGraph
         _edges[_edgeCount++] = e;
     }
 
-    /// <summary>Finds every shared edge between rectangles and adds the links.</summary>
+    /// <summary>
+    /// Finds every shared edge between rectangles and adds the links. A rectangle never crosses its
+    /// tile, so its neighbours are among the rectangles of its own tile and the four beside it.
+    /// </summary>
     private void BuildEdges()
     {
         _edgeCount = 0;
@@ -260,11 +253,13 @@ public sealed partial class NavGraph
             ref var rect = ref _rects[r];
             if (!rect.Alive) continue;
             ref var l = ref _layers[rect.Layer];
-            // +x, -x: runs along z; +z, -z: runs along x.
-            if (rect.X1 < l.W) SideRuns(r, in l, rect.X1, rect.Z0, rect.Z1, alongZ: true, dir: 1);
-            if (rect.X0 > 0) SideRuns(r, in l, rect.X0 - 1, rect.Z0, rect.Z1, alongZ: true, dir: -1);
-            if (rect.Z1 < l.D) SideRuns(r, in l, rect.Z1, rect.X0, rect.X1, alongZ: false, dir: 1);
-            if (rect.Z0 > 0) SideRuns(r, in l, rect.Z0 - 1, rect.X0, rect.X1, alongZ: false, dir: -1);
+            int local = rect.Tile - l.TileOffset;
+            int tx = local % l.TilesX, tz = local / l.TilesX;
+            EdgesTo(r, in l, rect.Tile);
+            if (tx > 0 && rect.X0 == tx * _tile) EdgesTo(r, in l, rect.Tile - 1);
+            if (tx + 1 < l.TilesX && rect.X1 == (tx + 1) * _tile) EdgesTo(r, in l, rect.Tile + 1);
+            if (tz > 0 && rect.Z0 == tz * _tile) EdgesTo(r, in l, rect.Tile - l.TilesX);
+            if (tz + 1 < l.TilesZ && rect.Z1 == (tz + 1) * _tile) EdgesTo(r, in l, rect.Tile + l.TilesX);
             for (int i = 0; i < _resolvedCount; i++)
             {
                 ref var link = ref _resolved[i];
@@ -275,22 +270,26 @@ public sealed partial class NavGraph
         }
     }
 
-    private void SideRuns(int r, in Layer l, int fixedIndex, int from, int to, bool alongZ, int dir)
+    private void EdgesTo(int r, in Layer l, int tile)
     {
-        var rectOf = _rectOf;
-        int cell = alongZ ? l.CellOffset + from * l.W + fixedIndex : l.CellOffset + fixedIndex * l.W + from;
-        int stride = alongZ ? l.W : 1;
-        int run = rectOf[cell], runStart = from;
-        for (int k = from + 1; k < to; k++)
+        var a = _rects[r];
+        var list = _tileRects[tile];
+        for (int k = 0; k < list.Count; k++)
         {
-            cell += stride;
-            int n = rectOf[cell];
-            if (n == run) continue;
-            if (run >= 0) AddPortal(r, in l, run, fixedIndex, runStart, k, alongZ, dir);
-            run = n;
-            runStart = k;
+            int q = list[k];
+            if (q == r) continue;
+            var b = _rects[q];
+            if (a.X1 == b.X0 || a.X0 == b.X1)
+            {
+                int lo = Math.Max(a.Z0, b.Z0), hi = Math.Min(a.Z1, b.Z1);
+                if (hi > lo) AddPortal(r, in l, q, a.X1 == b.X0 ? a.X1 : a.X0 - 1, lo, hi, alongZ: true, dir: a.X1 == b.X0 ? 1 : -1);
+            }
+            else if (a.Z1 == b.Z0 || a.Z0 == b.Z1)
+            {
+                int lo = Math.Max(a.X0, b.X0), hi = Math.Min(a.X1, b.X1);
+                if (hi > lo) AddPortal(r, in l, q, a.Z1 == b.Z0 ? a.Z1 : a.Z0 - 1, lo, hi, alongZ: false, dir: a.Z1 == b.Z0 ? 1 : -1);
+            }
         }
-        if (run >= 0) AddPortal(r, in l, run, fixedIndex, runStart, to, alongZ, dir);
     }
 
     private void AddPortal(int r, in Layer l, int to, int fixedIndex, int a, int b, bool alongZ, int dir)

@@ -97,7 +97,7 @@ public sealed partial class NavGraph
         }
         if (_heapRect.Length < _edgeCount + _rectHigh + 1)
         {
-            int n = (_edgeCount + _rectHigh + 1) * 2;
+            int n = Math.Max((_edgeCount + _rectHigh + 1) * 2, _edges.Length + _rects.Length);
             _heapRect = new int[n];
             _heapF = new float[n];
         }

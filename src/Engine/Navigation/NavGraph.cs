@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 
 namespace Burrowkeeps.Engine;
@@ -63,11 +62,12 @@ public sealed partial class NavGraph : IFrameSystem
     private Edge[] _edges = new Edge[256];
     private int _edgeCount;
 
-    private readonly List<NavCut> _pendingCuts = new();
-    private readonly List<NavCut> _liveCuts = new();
-    private readonly List<NavLink> _links = new();
+    // Room for a world's worth of characters, so that switching cuts in play never grows a list.
+    private readonly List<NavCut> _pendingCuts = new(512);
+    private readonly List<NavCut> _liveCuts = new(512);
+    private readonly List<NavLink> _links = new(64);
     private bool _linksDirty;
-    private readonly List<NavAgent> _agents = new();
+    private readonly List<NavAgent> _agents = new(512);
 
     /// <summary>True once a graph is loaded.</summary>
     public bool HasGraph { get; private set; }
@@ -163,7 +163,7 @@ public sealed partial class NavGraph : IFrameSystem
         _rectOf = new int[cells];
         Array.Fill(_rectOf, -1);
         _tileRects = new List<int>[tiles];
-        for (int i = 0; i < tiles; i++) _tileRects[i] = new List<int>(4);
+        for (int i = 0; i < tiles; i++) _tileRects[i] = new List<int>(16);
         _tileDirty = new bool[tiles];
         _dirtyTiles.Clear();
         _rectHigh = 0;
@@ -186,32 +186,60 @@ public sealed partial class NavGraph : IFrameSystem
         _linksDirty = true;
         HasGraph = true;
         ApplyPendingChanges();
+        Reserve();
         foreach (var a in _agents) a.OnGraphReplaced();
+    }
+
+    /// <summary>
+    /// Leaves room for the graph to break up under cuts (more rectangles, more edges) without growing
+    /// its arrays in play.
+    /// </summary>
+    private void Reserve()
+    {
+        int rects = Math.Max(_rectHigh * 3, _rectHigh + 1024);
+        if (_rects.Length < rects)
+        {
+            Array.Resize(ref _rects, rects);
+            Array.Resize(ref _rectArea, rects);
+            Array.Resize(ref _adjStart, rects);
+            Array.Resize(ref _adjCount, rects);
+        }
+        int edges = Math.Max(_edgeCount * 3, _edgeCount + 4096);
+        if (_edges.Length < edges) Array.Resize(ref _edges, edges);
+        _freeRects.EnsureCapacity(rects);
+        if (_areaQueue.Length < rects) _areaQueue = new int[rects];
+        EnsureSearchCapacity();
     }
 
     private void DecomposeLayerStatic(int li, List<Rect> into)
     {
         ref var l = ref _layers[li];
-        var used = new bool[l.W * l.D];
-        for (int z = 0; z < l.D; z++)
+        var free = _exists.AsSpan(l.CellOffset, l.W * l.D).ToArray();
+        _merged.Clear();
+        MergeCells(free, l.W, l.D, _merged);
+        foreach (var (x0, z0, x1, z1) in _merged)
+            into.Add(new Rect { Layer = li, X0 = x0, Z0 = z0, X1 = x1, Z1 = z1, Tile = -1, Alive = true });
+    }
+
+    private readonly List<(int X0, int Z0, int X1, int Z1)> _merged = new(256);
+
+    /// <summary>
+    /// Covers the set cells of a w × d grid with rectangles, row by row: each takes the longest run
+    /// from its first cell, then every following row that is set under the whole run. Clears the grid.
+    /// </summary>
+    internal static void MergeCells(Span<bool> free, int w, int d, List<(int X0, int Z0, int X1, int Z1)> into)
+    {
+        for (int z = 0; z < d; z++)
         {
-            for (int x = 0; x < l.W; x++)
+            for (int x = 0; x < w; x++)
             {
-                int i = z * l.W + x;
-                if (used[i] || !_exists[l.CellOffset + i]) continue;
+                if (!free[z * w + x]) continue;
                 int x1 = x + 1;
-                while (x1 < l.W && !used[z * l.W + x1] && _exists[l.CellOffset + z * l.W + x1]) x1++;
+                while (x1 < w && free[z * w + x1]) x1++;
                 int z1 = z + 1;
-                while (z1 < l.D)
-                {
-                    bool ok = true;
-                    for (int xx = x; xx < x1 && ok; xx++) ok = !used[z1 * l.W + xx] && _exists[l.CellOffset + z1 * l.W + xx];
-                    if (!ok) break;
-                    z1++;
-                }
-                for (int zz = z; zz < z1; zz++)
-                    for (int xx = x; xx < x1; xx++) used[zz * l.W + xx] = true;
-                into.Add(new Rect { Layer = li, X0 = x, Z0 = z, X1 = x1, Z1 = z1, Tile = -1, Alive = true });
+                while (z1 < d && !free[(z1 * w + x)..(z1 * w + x1)].Contains(false)) z1++;
+                for (int zz = z; zz < z1; zz++) free[(zz * w + x)..(zz * w + x1)].Clear();
+                into.Add((x, z, x1, z1));
             }
         }
     }
@@ -255,17 +283,27 @@ public sealed partial class NavGraph : IFrameSystem
 
     public NavHit GetNearest(Vector3 position, in NavConstraint constraint)
     {
-        if (!HasGraph) return NavHit.None;
+        if (!HasGraph || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return NavHit.None;
         ApplyPendingChanges();
         float limit = constraint.MaxDistance > 0f ? constraint.MaxDistance : float.MaxValue;
         float best = limit;
         int bestCell = -1;
         Vector3 bestPoint = default;
-        for (int li = 0; li < _layers.Length; li++)
+        // Floors nearest in height first: the first answer usually rules out every other floor.
+        Span<int> order = stackalloc int[_layers.Length];
+        for (int i = 0; i < order.Length; i++)
         {
+            float key = MathF.Abs(position.Y - _layers[i].Y);
+            int j = i;
+            while (j > 0 && MathF.Abs(position.Y - _layers[order[j - 1]].Y) > key) { order[j] = order[j - 1]; j--; }
+            order[j] = i;
+        }
+        for (int k = 0; k < order.Length; k++)
+        {
+            int li = order[k];
             if (NearestOnLayer(li, position, in constraint, best, out int cell, out var point, out float d) && d <= best)
             {
-                if (bestCell >= 0 && d == best) continue; // ties keep the earlier floor
+                if (bestCell >= 0 && (d > best || d == best && li > LayerOfCell(bestCell))) continue; // ties keep the earlier floor
                 best = d;
                 bestCell = cell;
                 bestPoint = point;
@@ -397,16 +435,6 @@ public sealed partial class NavGraph : IFrameSystem
         return new Vector3(Math.Clamp(p.X, x0, x0 + _cell), l.Y, Math.Clamp(p.Z, z0, z0 + _cell));
     }
 
-    internal bool TryCell(int li, float x, float z, out int cell)
-    {
-        ref var l = ref _layers[li];
-        int cx = (int)MathF.Floor((x - l.OX) * _invCell), cz = (int)MathF.Floor((z - l.OZ) * _invCell);
-        cell = -1;
-        if (cx < 0 || cz < 0 || cx >= l.W || cz >= l.D) return false;
-        cell = l.CellOffset + cz * l.W + cx;
-        return true;
-    }
-
     /// <summary>True when a walkable node lies under the point, on a floor within <paramref name="height"/> of it.</summary>
     public bool IsWalkableAt(Vector3 p, float height = 0.6f)
     {
@@ -417,10 +445,22 @@ public sealed partial class NavGraph : IFrameSystem
 
     internal bool WalkableAt(Vector3 p, float height)
     {
+        // A point on the border of a walkable cell (where nearest points and path corners often lie) is on it.
+        const float Edge = 1e-3f;
         for (int li = 0; li < _layers.Length; li++)
         {
-            if (MathF.Abs(p.Y - _layers[li].Y) > height) continue;
-            if (TryCell(li, p.X, p.Z, out int cell) && _exists[cell] && _cut[cell] == 0) return true;
+            ref var l = ref _layers[li];
+            if (MathF.Abs(p.Y - l.Y) > height) continue;
+            float gx = (p.X - l.OX) * _invCell, gz = (p.Z - l.OZ) * _invCell;
+            int x0 = (int)MathF.Floor(gx - Edge), x1 = (int)MathF.Floor(gx + Edge);
+            int z0 = (int)MathF.Floor(gz - Edge), z1 = (int)MathF.Floor(gz + Edge);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (x < 0 || z < 0 || x >= l.W || z >= l.D) continue;
+                    int cell = l.CellOffset + z * l.W + x;
+                    if (_exists[cell] && _cut[cell] == 0) return true;
+                }
         }
         return false;
     }

@@ -44,8 +44,8 @@ public sealed class SceneLighting : Behaviour
         switch (worldId)
         {
             case 200:
-                sunColor = new Color(1f, 0.98f, 0.95f); intensity = 0.85f;
-                sky = new Color(0.55f, 0.63f, 0.78f); ground = new Color(0.42f, 0.46f, 0.55f);
+                sunColor = new Color(1f, 0.98f, 0.95f); intensity = 0.75f;
+                sky = new Color(0.5f, 0.58f, 0.74f); ground = new Color(0.38f, 0.42f, 0.52f);
                 fog = Color.FromBytes(0xD6, 0xE2, 0xEC);
                 break;
             case 300:
@@ -54,8 +54,8 @@ public sealed class SceneLighting : Behaviour
                 fog = Color.FromBytes(0x8F, 0xAE, 0xA9);
                 break;
             default:
-                sunColor = new Color(1f, 0.9f, 0.74f); intensity = 0.9f;
-                sky = new Color(0.5f, 0.52f, 0.6f); ground = new Color(0.33f, 0.29f, 0.24f);
+                sunColor = new Color(1f, 0.9f, 0.74f); intensity = 0.78f;
+                sky = new Color(0.44f, 0.47f, 0.57f); ground = new Color(0.3f, 0.26f, 0.22f);
                 fog = Color.FromBytes(0xD4, 0xC8, 0xA8);
                 break;
         }
@@ -81,7 +81,7 @@ public sealed class BlobShadow : Behaviour
 {
     /// <summary>Radius across x and z, in the object's unscaled units.</summary>
     public Vector2 Size { get; set; } = new(0.5f, 0.5f);
-    public float Opacity { get; set; } = 0.38f;
+    public float Opacity { get; set; } = 0.45f;
     /// <summary>Where the shadow sits from the object's position, in world units (the y lifts it off the floor).</summary>
     public Vector3 Offset { get; set; } = new(0f, 0.03f, 0f);
 

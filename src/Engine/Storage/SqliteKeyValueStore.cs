@@ -158,8 +158,13 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         if (rc != raw.SQLITE_DONE) throw Failure(rc);
     }
 
-    private SqliteException Failure(int rc) =>
-        new(raw.sqlite3_errstr(rc).utf8_to_string() + ": " + raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string(), rc);
+    private SqliteException Failure(int rc)
+    {
+        string kind = raw.sqlite3_errstr(rc).utf8_to_string();
+        string detail = raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string();
+        // The player may read this in the window: say "database is locked" once, not twice.
+        return new(kind == detail ? kind : kind + ": " + detail, rc);
+    }
 
     /// <summary>Flushes and closes the database. The store still answers reads afterwards.</summary>
     public void Dispose()

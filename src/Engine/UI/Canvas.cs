@@ -19,7 +19,7 @@ public enum RenderMode
 /// siblings on top). A canvas below another canvas is drawn as part of it.
 /// <para>
 /// A world-space canvas keeps its own size (its size delta) and hangs with its pivot at its
-/// transform's world point, seen through <see cref="WorldCamera"/> (the main camera when unset) and
+/// transform's world point, seen through <see cref="WorldCamera"/> (the drawing camera when unset) and
 /// always facing it; one canvas unit is <see cref="WorldScale"/> world units times the transform's
 /// world scale, so a scale tween on the panel or its owner grows it. World canvases are drawn after the
 /// 3D scene and below every screen canvas, the farther ones first, and take touches through the same
@@ -38,7 +38,7 @@ public sealed class Canvas : Behaviour
 
     public bool IsWorldSpace => RenderMode == RenderMode.WorldSpace;
 
-    /// <summary>The camera a world-space canvas is seen through; the main camera when null.</summary>
+    /// <summary>The camera a world-space canvas is seen through; the camera that draws the frame when null.</summary>
     public Camera? WorldCamera { get; set; }
 
     /// <summary>World units per canvas unit of a world-space canvas (0.01: a 90-unit bar is 0.9 wide).</summary>

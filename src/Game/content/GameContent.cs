@@ -7,5 +7,7 @@ public static partial class GameContent
     {
         EffectTemplates.Register();
         ManagerTemplates.Register();
+        WorldTemplates.Register();
+        RoomTemplates.Register();
     }
 }

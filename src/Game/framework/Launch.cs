@@ -122,7 +122,7 @@ public sealed class Launch : SingletonComponent<Launch>
                 ("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide", static () => ZombieHordeViewMgr.Instance.CheckZombieHordeDefenseGuide())))
             yield break;
         m_hasInitLogic = true;
-        Log.Info("Start-up finished, game state " + GameStateMgr.Instance.curState);
+        Log.Info("Start-up finished on frame " + FrameTime.FrameCount + ", game state " + GameStateMgr.Instance.curState);
     }
 
     /// <summary>

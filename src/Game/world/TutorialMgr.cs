@@ -11,7 +11,8 @@ public sealed class TutorialMgr : SingletonComponent<TutorialMgr>
 
     public void Init() => m_tutorialID = LocalSave.GetInt(TUTORIAL_ID_KEY, 0);
 
-    public void InitTutorial() { }
+    /// <summary>Tells the world which step runs (the tutorial mask, the camera's zoom gate).</summary>
+    public void InitTutorial() => Send.SendMsg(SendType.TutorialChange);
 
     /// <summary>Steps passed, 0 to 3.</summary>
     public int TutorialID

@@ -13,6 +13,8 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
 
     public void OnUpdate() { }
 
+    public void OnWorldChange() { }
+
     // Filled by the zombie-horde defence.
     public void CheckZombieHordeDefenseGuide() => PendingCalls.Record("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide");
 }

@@ -14,6 +14,8 @@ public sealed class AdNetworkOptions
     public double RewardedRevenue { get; set; } = 0.012;
     public double InterstitialRevenue { get; set; } = 0.008;
     public string NetworkName { get; set; } = "Simulated";
+    /// <summary>The two-letter country the service says the device is in.</summary>
+    public string? CountryCode { get; set; } = "US";
 }
 
 /// <summary>
@@ -59,6 +61,8 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
     public event Action<AdInfo>? RewardReceived;
     public event Action<AdInfo>? Hidden;
     public event Action<AdInfo>? RevenuePaid;
+
+    public string? CountryCode => Options.CountryCode;
 
     public void Initialize(string sdkKey)
     {

@@ -12,8 +12,13 @@ public sealed record StoreProductDefinition(string Id, StoreProductType Type);
 /// <summary>A product as the store sells it, with its localised price.</summary>
 public sealed record StoreProduct(string Id, StoreProductType Type, decimal LocalizedPrice, string IsoCurrencyCode, string LocalizedPriceString, string Title);
 
-/// <summary>One paid transaction handed to the game; the same transaction may be handed over again.</summary>
-public sealed record StorePurchase(string ProductId, string TransactionId, int Quantity, long PurchaseTimeUnixMs, bool IsRestored);
+/// <summary>
+/// One paid transaction handed to the game; the same transaction may be handed over again. The
+/// receipt is the store's text (Google-shaped: Store, TransactionID and a Payload whose "json" holds
+/// the purchase record), the one thing the game reads the quantity and the purchase time from.
+/// </summary>
+public sealed record StorePurchase(string ProductId, string TransactionId, int Quantity, long PurchaseTimeUnixMs, bool IsRestored,
+    string? Receipt = null, bool IsDeferred = false);
 
 public enum StoreInitFailureReason
 {
@@ -81,6 +86,12 @@ public interface IStoreService
 
     /// <summary>Completes a transaction that the listener answered with Pending.</summary>
     void ConfirmPendingPurchase(string transactionId);
+
+    /// <summary>The store's own code of the last failed purchase ("None" before any).</summary>
+    string LastStoreSpecificPurchaseErrorCode => "None";
+
+    /// <summary>The message of the last failed purchase, or null.</summary>
+    string? LastPurchaseFailureDescription => null;
 }
 
 /// <summary>Asks the player to confirm a purchase (a dialog on the desktop).</summary>

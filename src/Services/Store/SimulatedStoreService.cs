@@ -11,6 +11,13 @@ public sealed class StoreOptions
     public IReadOnlyList<StoreProduct>? Catalogue { get; set; }
     /// <summary>The state file in the save folder; null keeps the state in memory only.</summary>
     public string? StateFilePath { get; set; }
+
+    /// <summary>The quantity written into receipts; null leaves the field out, as some old receipts do.</summary>
+    public int? ReceiptQuantity { get; set; } = 1;
+    /// <summary>How long ago receipts say the purchase was made; null uses the transaction's own time.</summary>
+    public TimeSpan? ReceiptAge { get; set; }
+    /// <summary>Receipts whose Payload is not JSON, as a damaged one would be.</summary>
+    public bool BrokenReceiptPayload { get; set; }
 }
 
 /// <summary>
@@ -43,6 +50,9 @@ public class SimulatedStoreService : IStoreService, IServiceTick
 
     /// <summary>The remembered state (tests and diagnostics).</summary>
     public StoreState State => _state;
+
+    public string LastStoreSpecificPurchaseErrorCode { get; private set; } = "None";
+    public string? LastPurchaseFailureDescription { get; private set; }
 
     public void Initialize(IStoreListener listener, IReadOnlyList<StoreProductDefinition> products)
     {
@@ -169,7 +179,7 @@ public class SimulatedStoreService : IStoreService, IServiceTick
     private void Answer(StoreProduct product, PurchaseOutcome outcome)
     {
         _asking = null;
-        var listener = _listener!;
+        var listener = new FailureRecorder(this, _listener!);
         switch (outcome)
         {
             case PurchaseOutcome.Success:
@@ -193,6 +203,24 @@ public class SimulatedStoreService : IStoreService, IServiceTick
         }
     }
 
+    /// <summary>Keeps the store's last error, as the platform's transaction history does, before the listener hears it.</summary>
+    private readonly struct FailureRecorder(SimulatedStoreService store, IStoreListener inner)
+    {
+        public void OnPurchaseFailed(string productId, PurchaseFailureReason reason, string message)
+        {
+            store.LastStoreSpecificPurchaseErrorCode = reason switch
+            {
+                PurchaseFailureReason.UserCancelled => "USER_CANCELED",
+                PurchaseFailureReason.PaymentDeclined => "ERROR",
+                _ => "DEVELOPER_ERROR",
+            };
+            store.LastPurchaseFailureDescription = message;
+            inner.OnPurchaseFailed(productId, reason, message);
+        }
+
+        public void OnPurchaseDeferred(string productId) => inner.OnPurchaseDeferred(productId);
+    }
+
     private void CompleteDeferredAt(int index)
     {
         var record = _state.Deferred[index];
@@ -208,7 +236,9 @@ public class SimulatedStoreService : IStoreService, IServiceTick
         PurchaseProcessingResult result;
         try
         {
-            result = _listener!.ProcessPurchase(record.ToPurchase(restored));
+            long time = Options.ReceiptAge is { } age ? GameClock.UtcNow.ToUnixTimeMilliseconds() - (long)age.TotalMilliseconds : record.PurchaseTimeUnixMs;
+            var receipt = GoogleReceipt.Build(record.ProductId, record.TransactionId, Options.ReceiptQuantity, time, Options.BrokenReceiptPayload);
+            result = _listener!.ProcessPurchase(record.ToPurchase(restored) with { Receipt = receipt });
         }
         catch (Exception e)
         {

@@ -129,6 +129,25 @@ public class FigurePoseTests : EngineTestBase
         Assert.NotEqual(phase, fa.GaitPhase);
     }
 
+    [Fact]
+    public void A_figure_moved_while_an_action_plays_walks_under_it()
+    {
+        var f = FigureBuilder.Build(FigureKind.Man);
+        var a = f.GetComponent<Animator>()!;
+        var fa = f.GetComponent<FigureAnimator>()!;
+        a.SetTrigger("TakePhone");
+        Loop.Step(Frame);
+        float phase = fa.GaitPhase;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Transform.Position += new Vector3(0, 0, 3f * Frame);
+            Loop.Step(Frame);
+        }
+        Assert.Equal(FigureMotion.Phone, fa.Motion);
+        Assert.NotEqual(phase, fa.GaitPhase);
+        Assert.True(MathF.Abs(fa.Pose[FigureBone.ThighL].X - fa.Pose[FigureBone.ThighR].X) > 5f); // striding, not standing
+    }
+
     [Theory]
     [InlineData(FigureKind.Man, 1.5f)]
     [InlineData(FigureKind.Man, 5f)]

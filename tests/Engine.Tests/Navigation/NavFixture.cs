@@ -79,7 +79,7 @@ internal sealed class NavFixture
             for (float t = 0; t <= 1f; t += 0.02f)
             {
                 var p = Vector3.Lerp(corners[i], corners[i + 1], t);
-                Assert.True(g.IsWalkableAt(p), $"segment {i} leaves the walkable nodes at {p}");
+                Assert.True(g.IsWalkableAt(p), $"segment {i} leaves the walkable nodes at {p}: " + string.Join(" ", corners));
             }
         }
     }

@@ -37,6 +37,7 @@ public sealed class NavGraphTests : ModuleTest
     [InlineData(5f, 3f, 5f, true, 3f)]       // above the floor
     [InlineData(5f, 0f, 5f, true, 0f)]       // on it
     [InlineData(50f, 0f, 5f, false, 0f)]     // beyond the limit of 10
+    [InlineData(float.NaN, 0f, 5f, false, 0f)]
     public void Nearest_answers_the_closest_point_within_the_limit(float x, float y, float z, bool found, float distance)
     {
         _f.Floor(0, 0, 10, 10);
@@ -60,6 +61,35 @@ public sealed class NavGraphTests : ModuleTest
         Assert.Equal(2f, _corners[1].X, 0.2f); // the inside corner, kept a little clear
         Assert.Equal(8f, _corners[1].Z, 0.2f);
         NavFixture.AssertWalkable(g, _corners);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Paths_through_a_cluttered_yard_and_under_cuts_stay_on_walkable_nodes(int seed)
+    {
+        _f.Floor(0, 0, 30, 30);
+        var rnd = new Random(seed);
+        for (int i = 0; i < 25; i++)
+        {
+            float x = rnd.Next(0, 27), z = rnd.Next(0, 27);
+            _f.Blocker(x, z, x + 1 + rnd.Next(0, 4), z + 1 + rnd.Next(0, 4));
+        }
+        var g = _f.Load();
+        for (int i = 0; i < 6; i++) NavFixture.CircleCut(new Vector3(rnd.Next(2, 28), 0, rnd.Next(2, 28)), 0.5f + i * 0.3f);
+        for (int i = 0; i < 200; i++)
+        {
+            var a = new Vector3((float)rnd.NextDouble() * 30, 0, (float)rnd.NextDouble() * 30);
+            var b = new Vector3((float)rnd.NextDouble() * 30, 0, (float)rnd.NextDouble() * 30);
+            var status = g.FindPath(a, b, _corners);
+            var start = g.GetNearest(a, NavConstraint.WalkableOnly);
+            var end = g.GetNearest(b, NavConstraint.WalkableOnly);
+            Assert.Equal(start.Node.Area == end.Node.Area ? NavPathStatus.Complete : NavPathStatus.Partial, status);
+            Assert.Equal(start.Position, _corners[0]);
+            if (status == NavPathStatus.Complete) Assert.Equal(end.Position, _corners[^1]);
+            NavFixture.AssertWalkable(g, _corners);
+        }
     }
 
     [Fact]
@@ -107,6 +137,25 @@ public sealed class NavGraphTests : ModuleTest
         EngineObject.Destroy(b.GameObject);
         Frames(1);
         Assert.True(g.GetNearest(p).Node.Walkable);
+    }
+
+    [Fact]
+    public void Cut_changes_of_a_frame_apply_as_one_batch()
+    {
+        _f.Floor(0, 0, 30, 30);
+        var g = _f.Load();
+        int version = g.Version;
+        var cuts = new List<NavCut>();
+        for (int i = 0; i < 5; i++) cuts.Add(NavFixture.CircleCut(new Vector3(3 + i * 5, 0, 3 + i * 5), 0.5f));
+        cuts[0].Radius = 2f;
+        cuts[1].Enabled = false;
+        Frames(1);
+        Assert.Equal(version + 1, g.Version);
+        Assert.False(g.IsWalkableAt(new Vector3(4.5f, 0, 3)));  // the grown first cut
+        Assert.True(g.IsWalkableAt(new Vector3(8, 0, 8)));      // the second, switched off
+        Assert.False(g.IsWalkableAt(new Vector3(13, 0, 13)));
+        Frames(1);
+        Assert.Equal(version + 1, g.Version); // nothing changed, nothing rebuilt
     }
 
     [Fact]

@@ -66,6 +66,23 @@ public class WorldCanvasTests
     }
 
     [Fact]
+    public void A_shaking_camera_carries_the_panels_with_the_scene()
+    {
+        using var s = new UITestScene();
+        var cam = MakeCamera(orthographic: true);
+        var (canvas, box) = Panel(cam, new Vector3(0, 0, 5), new Vector2(50, 50));
+        canvas.WorldCamera = null; // the camera that draws the frame
+        cam.ViewOffset = new Vector3(1, 0, 0);
+        s.Layout();
+
+        // The view moved one unit right, so the panel is seen one unit (128 px) left of the centre.
+        Assert.Equal(360f - 128f, canvas.CanvasToScreen(Vector2.Zero).X, 2);
+        Assert.True(Hit(new Vector2(360 - 128, 640), out var go));
+        Assert.Same(box, go);
+        Assert.False(Hit(new Vector2(360, 640), out _));
+    }
+
+    [Fact]
     public void A_perspective_panel_shrinks_with_distance()
     {
         using var s = new UITestScene();
@@ -131,6 +148,15 @@ public class WorldCanvasTests
         canvas.Transform.Parent!.Position = new Vector3(0, 0, 0);
         s.Layout();
         Assert.True(Hit(new Vector2(360, 640), out _));
+
+        // Far off to the side it is skipped too; at the edge, half in view, it still takes touches.
+        canvas.Transform.Parent!.Position = new Vector3(40, 0, 0);
+        s.Layout();
+        Assert.False(canvas.IsShownInWorld);
+        canvas.Transform.Parent!.Position = cam.ScreenToWorldPoint(new Vector3(720, 640, 10));
+        s.Layout();
+        Assert.True(canvas.IsShownInWorld);
+        Assert.True(Hit(new Vector2(715, 640), out _));
 
         cam.GameObject.SetActive(false);
         canvas.WorldCamera = null;

@@ -30,6 +30,7 @@ public abstract class ConstructionTestBase : TableTestBase
         BundleState.ResetAll();
         Services = ServiceFactory.Create(new ServiceOptions { Kind = ServiceKind.Fake });
         SDKServices.Use(Services);
+        AnalyticsManager.StartForTests();
         PendingCalls.Clear();
         WindowMgr.Instance.CloseGroupWindow(0);
         BaseBuildingView.unlockWindowReadyTime = 0f;

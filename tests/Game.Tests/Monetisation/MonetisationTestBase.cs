@@ -26,6 +26,8 @@ public abstract class MonetisationTestBase : EconomyTestBase
         BundleState.ResetAll();
         UseServices(new ServiceOptions { Kind = ServiceKind.Fake });
         SDKBundle.UseSettings(Settings);
+        // As after a start-up from the store with the privacy gates through: events go out at once.
+        AnalyticsManager.StartForTests();
     }
 
     protected FakeAdMediationService Ads => (FakeAdMediationService)Services.Ads;

@@ -1,3 +1,4 @@
+using Burrowkeeps.Engine;
 using Burrowkeeps.Services;
 using Quorvane.Bundles.Internal;
 using Quorvane.Bundles.TQIAP;
@@ -74,7 +75,8 @@ public sealed class PurchaseTests : MonetisationTestBase
     public void A_reported_quantity_multiplies_the_reward()
     {
         Connect();
-        ((IStoreListener)TQIAPManager.Instance).ProcessPurchase(new StorePurchase("burrowkeepsiap3", "T-2", 2, 0, false));
+        ((IStoreListener)TQIAPManager.Instance).ProcessPurchase(new StorePurchase("burrowkeepsiap3", "T-2", 2, 0, false,
+            GoogleReceipt.Build("burrowkeepsiap3", "T-2", 2, GameClock.UtcNow.ToUnixTimeMilliseconds())));
         Assert.Equal(6000, CurrencyMgr.Instance.Diamond);
     }
 

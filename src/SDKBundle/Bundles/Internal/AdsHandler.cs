@@ -224,6 +224,7 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
 
     private void OnSdkInitializedEvent()
     {
+        MaxEventTracker.OnMaxSdkInitialized();
         TQLog.Log(TAG, "InitializeInterstitialAds");
         LoadInterstitial();
         TQLog.Log(TAG, "InitializeRewardedAds");
@@ -268,6 +269,7 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
 
     private void OnAdDisplayed(AdInfo ad)
     {
+        MaxEventTracker.TrackAdView();
         if (ad.Format == AdFormat.Rewarded)
         {
             OnRVShownEvent?.Invoke();
@@ -296,6 +298,7 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
 
     private void OnAdClicked(AdInfo ad)
     {
+        MaxEventTracker.TrackAdClicked();
         if (ad.Format == AdFormat.Rewarded || _currentRewardShowType != RewardShowType.None) OnRVClickEevent?.Invoke();
         else OnInterClickEventEvent?.Invoke();
     }

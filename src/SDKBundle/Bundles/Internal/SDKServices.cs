@@ -16,6 +16,12 @@ public static class SDKServices
     public static IReadOnlyList<IAnalyticsSdk> Analytics => s_analytics;
     public static ServiceKeys Keys { get; private set; } = new();
 
+    /// <summary>Consent, tracking, age signals and the Android plug-ins; null until services are chosen.</summary>
+    public static PrivacyServices? Privacy { get; private set; }
+
+    /// <summary>Firebase, Singular and the mediation's event tracking; null until services are chosen.</summary>
+    public static VendorServices? Vendors { get; private set; }
+
     /// <summary>Creates the services, lets them answer on the loop's frames and hands them to the bundle.</summary>
     public static ServiceSet Start(ServiceOptions options, Burrowkeeps.Engine.EngineLoop loop)
     {
@@ -32,6 +38,8 @@ public static class SDKServices
         Store = services.Store;
         s_analytics = services.Analytics.ToArray();
         Keys = services.Keys;
+        Privacy = services.Privacy;
+        Vendors = services.Vendors;
     }
 
     internal static void Clear()
@@ -40,5 +48,7 @@ public static class SDKServices
         Store = null;
         s_analytics = [];
         Keys = new ServiceKeys();
+        Privacy = null;
+        Vendors = null;
     }
 }

@@ -83,5 +83,14 @@ public static class BundleState
         AdsHandler.ClearEvents();
         SDKBundle.ClearCache();
         SDKServices.Clear();
+        TQLog.Reset();
+        AnalyticsManager.Reset();
+        Tracking.Reset();
+        TQSDKBundleBehaviour.Reset();
+        MainThreadDispatcher.Reset();
+        FirebaseMgr.Reset();
+        MaxEventTracker.Reset();
+        AttributionDispatcher.Reported.Clear();
+        Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
 }

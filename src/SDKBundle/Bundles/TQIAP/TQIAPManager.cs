@@ -21,6 +21,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
     private bool checkIAPInit;
     private bool inIniting;
     private HashSet<string>? _granted;
+    private readonly Dictionary<string, StoreProduct> _products = new(StringComparer.Ordinal);
 
     public Action? InitSuccessEvent;
     public Action<int, string>? InitFailedEvent;
@@ -85,6 +86,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
     private void InitIAP(List<IAPData> products)
     {
         IAPList ??= products;
+        ReportDuplicateIds(IAPList);
         _store = SDKServices.Store;
         if (_store is null)
         {
@@ -106,6 +108,8 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
             return;
         }
         Burrowkeeps.Engine.Log.Info("OnInitialized");
+        _products.Clear();
+        foreach (var product in products) _products[product.Id] = product;
         if (IAPList is not null)
         {
             foreach (var data in IAPList)
@@ -162,13 +166,20 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
 
     private PurchaseProcessingResult Process(StorePurchase purchase)
     {
+        if (purchase.IsDeferred)
+        {
+            PurchasePendingEvent?.Invoke(purchase.ProductId);
+            return PurchaseProcessingResult.Pending;
+        }
         var granted = Granted();
         if (!string.IsNullOrEmpty(purchase.TransactionId) && granted.Contains(purchase.TransactionId))
         {
-            Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase already rewarded: " + purchase.ProductId + " " + purchase.TransactionId);
+            Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase already rewarded: " + purchase.ProductId);
             return PurchaseProcessingResult.Complete;
         }
-        return PurchaseSuccess(purchase, purchase.Quantity)
+        var (restore, count) = ReadReceipt(purchase.Receipt, GameClock.UtcNow.ToUnixTimeMilliseconds());
+        for (int i = 0; i < count; i++) SDKBundle.TrackCustomEvent("UserPurchase", new object?[] { purchase.ProductId });
+        return PurchaseSuccess(purchase, true, restore, count)
             ? PurchaseProcessingResult.Complete
             : PurchaseProcessingResult.Pending;
     }
@@ -186,9 +197,58 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
 
     private bool _rewardRefused;
 
-    /// <summary>Rewards the purchase; false when a handler refused, and then nothing marks it given.</summary>
-    private bool PurchaseSuccess(StorePurchase purchase, int count)
+    /// <summary>The inner record of a Google receipt, read as the engine's JSON utility would: absent fields keep 0.</summary>
+    public sealed class IAPAndroidReceiptInfo
     {
+        public string? orderId;
+        public string? packageName;
+        public string? productId;
+        public long purchaseTime;
+        public int purchaseState;
+        public string? purchaseToken;
+        public int quantity;
+        public bool purcacknowledgedhaseToken;
+    }
+
+    private static readonly JsonSerializerOptions s_receiptJson = new() { IncludeFields = true };
+
+    /// <summary>
+    /// Whether the receipt is a restore (bought more than a day ago) and how many units it grants.
+    /// A receipt that cannot be read is a new purchase of one unit. A missing quantity, or one below
+    /// one, grants one: the store consumes a paid purchase once it is answered, so granting nothing
+    /// would lose it.
+    /// </summary>
+    internal static (bool Restore, int Count) ReadReceipt(string? receipt, long nowUnixMs)
+    {
+        if (string.IsNullOrEmpty(receipt)) return (false, 1);
+        try
+        {
+            using var outer = JsonDocument.Parse(receipt);
+            if (outer.RootElement.ValueKind != JsonValueKind.Object) return (false, 1);
+            var payload = outer.RootElement.GetProperty("Payload").GetString() ?? throw new FormatException("no Payload text");
+            using var payloadDoc = JsonDocument.Parse(payload);
+            var json = payloadDoc.RootElement.GetProperty("json").GetString() ?? throw new FormatException("no json text");
+            var info = JsonSerializer.Deserialize<IAPAndroidReceiptInfo>(json, s_receiptJson) ?? throw new FormatException("no purchase record");
+            bool restore = nowUnixMs - info.purchaseTime > 86399999L;
+            int count = info.quantity;
+            if (count < 1)
+            {
+                Burrowkeeps.Engine.Log.Warning("[TQ_IAP]receipt of " + info.productId + " has no usable quantity (" + count + "); counted as 1");
+                count = 1;
+            }
+            return (restore, count);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            Burrowkeeps.Engine.Log.Error("[TQ_IAP]" + e.GetType().Name + ": the receipt could not be read (" + e.Message + "); counted as a new purchase of 1");
+            return (false, 1);
+        }
+    }
+
+    /// <summary>Rewards the purchase; false when a handler refused, and then nothing marks it given.</summary>
+    private bool PurchaseSuccess(StorePurchase purchase, bool isSuccess, bool isRestore, int count)
+    {
+        // The receipt carries the purchase token and the order id: it stays out of the log.
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase OK: " + purchase.ProductId);
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Count: " + count);
         _rewardRefused = false;
@@ -198,6 +258,11 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
             {
                 if (!string.Equals(data.id, purchase.ProductId, StringComparison.Ordinal)) continue;
                 PurchaseRewardUserEvent?.Invoke(data, count);
+                if (isSuccess && !isRestore && count > 0)
+                {
+                    var product = ProductFor(data);
+                    for (int i = 0; i < count; i++) SDKBundle.TrackPurchaseEvent(product, data.defaultPrice, data.rewardType, data.rewardType, purchase.TransactionId);
+                }
             }
         }
         if (_rewardRefused)
@@ -226,7 +291,9 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
             return;
         }
         Burrowkeeps.Engine.Log.Warning("[TQ_IAP]" + productId + "_" + message);
-        Burrowkeeps.Engine.Log.Info("[TQ_IAP]Store specific error code: " + reason);
+        Burrowkeeps.Engine.Log.Info("[TQ_IAP]Store specific error code: " + (_store?.LastStoreSpecificPurchaseErrorCode ?? reason.ToString()));
+        if (_store?.LastPurchaseFailureDescription is { } description)
+            Burrowkeeps.Engine.Log.Info("[TQ_IAP]Purchase failure description message: " + description);
         PurchaseFailedEvent?.Invoke(productId);
     }
 
@@ -252,6 +319,22 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         Burrowkeeps.Engine.Log.Info("[TQ_IAP]Transactions restored." + (result ? "True" : "False"));
         PurchaseRestoreResultEvent?.Invoke(result);
     }
+
+    // A catalogue that lists an id twice grants twice per purchase: said once, loudly, at the start.
+    private static void ReportDuplicateIds(List<IAPData> list)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new List<string>();
+        foreach (var data in list)
+            if (!seen.Add(data.id) && !twice.Contains(data.id)) twice.Add(data.id);
+        if (twice.Count > 0)
+            Burrowkeeps.Engine.Log.Error("[TQ_IAP]the catalogue lists these product ids more than once, each record is rewarded: " + string.Join(", ", twice));
+    }
+
+    /// <summary>The store's product for analytics; the catalogue's own price in dollars while the store has not said.</summary>
+    private StoreProduct ProductFor(IAPData data) =>
+        _products.TryGetValue(data.id, out var p) ? p
+            : new StoreProduct(data.id, data.productType, (decimal)data.defaultPrice, "USD", data.desc ?? "", data.id);
 
     private HashSet<string> Granted()
     {

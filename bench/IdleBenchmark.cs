@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Burrowkeeps.Testing;
+
+namespace Burrowkeeps.Bench;
+
+/// <summary>
+/// The idle game in its window under a private Xvfb: CPU seconds the game's process uses per wall
+/// second over 10 s each while it is focused, unfocused, then minimised, once the loading is done.
+/// </summary>
+public static class IdleBenchmark
+{
+    private const double FocusedGoal = 1.0, BackgroundGoal = 0.1;
+
+    public static int Run(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+        var xvfb = XvfbServer.Start();
+        if (xvfb is null)
+        {
+            Console.Error.WriteLine("idle: Xvfb could not be started (Debian's xvfb package)");
+            return 1;
+        }
+        var (server, display) = xvfb.Value;
+        string data = Path.Combine(Path.GetTempPath(), "bk-idle-" + Guid.NewGuid().ToString("N"));
+        using var game = Process.Start(GameProcesses.Game(["--data-dir", data], display))!;
+        var output = new System.Text.StringBuilder();
+        bool loaded = false;
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains("Start-up finished", StringComparison.Ordinal)) loaded = true;
+        };
+        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!loaded && !game.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            if (!loaded)
+            {
+                Console.Error.WriteLine("idle: the game did not finish loading:\n" + output);
+                return 1;
+            }
+            using var x = new XWindowControl(display);
+            var window = x.Find("Burrowkeeps");
+            if (window == IntPtr.Zero)
+            {
+                Console.Error.WriteLine("idle: the game's window was not found on " + display);
+                return 1;
+            }
+            x.Focus(window);
+            Thread.Sleep(1000);
+            double focused = Measure(game, seconds);
+            x.Unfocus();
+            Thread.Sleep(1000);
+            double unfocused = Measure(game, seconds);
+            x.Minimise(window);
+            Thread.Sleep(1000);
+            double minimised = Measure(game, seconds);
+
+            Console.WriteLine(FormattableString.Invariant($"idle over {seconds:0} s each (CPU seconds per wall second of the game's process):"));
+            Console.WriteLine(FormattableString.Invariant($"  focused    {focused:0.000}"));
+            Console.WriteLine(FormattableString.Invariant($"  unfocused  {unfocused:0.000}"));
+            Console.WriteLine(FormattableString.Invariant($"  minimised  {minimised:0.000}"));
+            bool met = focused <= FocusedGoal && unfocused <= BackgroundGoal && minimised <= BackgroundGoal;
+            Console.WriteLine(FormattableString.Invariant($"target: focused <= {FocusedGoal:0.0} core, unfocused and minimised <= {BackgroundGoal:0.0} core: {(met ? "met" : "NOT met")}"));
+            return 0;
+        }
+        finally
+        {
+            GameProcesses.Terminate(game);
+            if (!server.HasExited) server.Kill();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static double Measure(Process game, double seconds)
+    {
+        game.Refresh();
+        var cpu0 = game.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        game.Refresh();
+        return (game.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Storage;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.Bench;
+
+/// <summary>
+/// The shelter world, headless: start-up to the battle state on a save with every room of world 100
+/// built, then the frame's time and allocation, and one pass of a room change over every layer.
+/// </summary>
+public static class WorldBenchmark
+{
+    private const double MeanTarget = 1.0, P99Target = 2.0, UnlockTarget = 5.0;
+
+    public static int Run()
+    {
+        const int warm = 600, frames = 3_000;
+        var store = new MemoryKeyValueStore();
+        BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
+        var loop = GameBench.Start(store, "world");
+        if (loop is null) return 1;
+        loop.Run(warm, GameBench.Dt);
+        var (mean, p99, perFrame) = GameBench.Measure(loop, frames);
+
+        // A room change binds every layer, room and building view again.
+        var unlock = new double[50];
+        for (int i = 0; i < unlock.Length; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Msg.RoomUnlock(700);
+            unlock[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(unlock);
+        double unlockMedian = unlock[unlock.Length / 2];
+
+        Console.WriteLine($"world: mean {mean:0.000} ms, p99 {p99:0.000} ms, {perFrame:0.0} bytes allocated per frame");
+        Console.WriteLine($"world: RoomUnlock pass over every layer {unlockMedian:0.000} ms (median of {unlock.Length})");
+        Console.WriteLine($"targets: mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame, RoomUnlock <= {UnlockTarget} ms");
+        bool met = mean <= MeanTarget && p99 <= P99Target && perFrame < 1.0 && unlockMedian <= UnlockTarget;
+        Console.WriteLine(met ? "world: targets met" : "world: targets NOT met");
+        return 0;
+    }
+
+    private static string Table(string name) => Path.Combine(Resources.RootDirectory, "refdata", name + ".txt");
+
+    /// <summary>Bakes the world's navigation graph into a file (the shipped graph; a test checks it is current).</summary>
+    public static int BakeGraph(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("usage: bake-graph FILE");
+            return 2;
+        }
+        Log.SetSinks(new ConsoleLogSink());
+        _ = new EngineLoop(headless: true);
+        GameContent.RegisterAll();
+        var warnings = new List<string>();
+        var bytes = WorldNav.Bake(warnings);
+        foreach (var w in warnings) Console.WriteLine("bake-graph: " + w);
+        File.WriteAllBytes(args[0], bytes);
+        Console.WriteLine($"bake-graph: {bytes.Length} bytes written to {Path.GetFullPath(args[0])}");
+        return 0;
+    }
+
+    /// <summary>Writes the built-world save into a data folder, for looking at it in the window.</summary>
+    public static int WriteSave(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("usage: world-save DIR [WORLD_ID]");
+            return 2;
+        }
+        int world = args.Length > 1 && int.TryParse(args[1], out int w) ? w : WorldMgr.DEFAULT_WORLD_ID;
+        Directory.CreateDirectory(args[0]);
+        using var store = SqliteKeyValueStore.Open(Path.Combine(args[0], "save.db"));
+        BuiltWorldSave.Write(store, world, Table("building"), Table("room"));
+        store.Flush();
+        Console.WriteLine("world-save: every room of world " + world + " built, in " + Path.GetFullPath(args[0]));
+        return 0;
+    }
+}

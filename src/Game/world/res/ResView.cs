@@ -1,0 +1,89 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+
+namespace Burrowkeeps.Game;
+
+/// <summary>One visible resource item: it flies along short arcs and may expire where it was dropped.</summary>
+public sealed class ResView : Behaviour
+{
+    public const string POOL_PATH = "Resources";
+    public const string NAME_FORMAT = "resource_{0}";
+
+    public WorldResType resType;
+    public Tween? tweener;
+    public WorldResType waitToProduct;
+    public float curTime;
+    public float limitTime;
+
+    // The flight's scale and turn, and any grow-in, are remembered too: a recycled item that is
+    // handed out again at once must not be pulled about by tweens of its last life.
+    private Tween? m_scaleTween;
+    private Tween? m_rotateTween;
+
+    public static string TemplateName(WorldResType type) => string.Format(NAME_FORMAT, (int)type);
+
+    public void Init(WorldResType resType, float limitTime)
+    {
+        this.resType = resType;
+        waitToProduct = resType;
+        curTime = 0f;
+        this.limitTime = limitTime;
+    }
+
+    public void PickUp()
+    {
+        curTime = 0f;
+        limitTime = 0f;
+    }
+
+    /// <summary>Kills every tween on the item, then returns it to the pool where it stands.</summary>
+    public void Recycle()
+    {
+        KillTweens();
+        ObjectPool.Instance.Recycle(GameObject);
+    }
+
+    private void KillTweens()
+    {
+        tweener?.Kill();
+        tweener = null;
+        m_scaleTween?.Kill();
+        m_scaleTween = null;
+        m_rotateTween?.Kill();
+        m_rotateTween = null;
+    }
+
+    /// <summary>Grows the item from nothing to full size (new crystals at the mine).</summary>
+    public void GrowIn(float time)
+    {
+        m_scaleTween?.Kill();
+        Transform.LocalScale = Vector3.Zero;
+        m_scaleTween = Transform.DoScale(Vector3.One, time).SetEase(Ease.Linear);
+    }
+
+    /// <summary>An arc to a position local to the item's parent; onDone gets the item on landing.</summary>
+    public void FlyToLocal(Vector3 endPos, float height, float time, Action<ResView>? onDone)
+    {
+        tweener?.Kill();
+        var start = Transform.LocalPosition;
+        var mid = new Vector3((start.X + endPos.X) / 2f, MathF.Max(start.Y, endPos.Y) + height, (start.Z + endPos.Z) / 2f);
+        tweener = Transform.DoLocalPath([mid, endPos], time, 10).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            tweener = null;
+            onDone?.Invoke(this);
+        });
+        m_scaleTween?.Kill();
+        m_scaleTween = Transform.DoScale(Vector3.One, time).SetEase(Ease.Linear);
+        m_rotateTween?.Kill();
+        m_rotateTween = Transform.DoLocalRotate(Vector3.Zero, time).SetEase(Ease.Linear);
+    }
+
+    protected override void Update()
+    {
+        if (limitTime <= 0f) return;
+        curTime += FrameTime.DeltaTime;
+        if (curTime < limitTime) return;
+        Recycle();
+        ZombieViewMgr.Instance.RemoveRes(this);
+    }
+}
