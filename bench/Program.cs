@@ -24,7 +24,8 @@ public static class Program
         + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
         + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
-        + "  analytics  a design event to the events log, and one paid impression through the fan-out";
+        + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
+        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking";
 
     public static int Main(string[] args)
     {
@@ -43,6 +44,8 @@ public static class Program
                 return TweenBench.Run(rest);
             case "nav":
                 return NavBench.Run(rest);
+            case "hud":
+                return HudBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
             case "world-bt":
