@@ -112,7 +112,7 @@ public sealed class RenderQueue
         {
             var r = items[i].Renderer;
             var mesh = r.DrawnMesh;
-            if (mesh.TriangleCount == 0) continue;
+            if (mesh.TriangleCount == 0 || mesh.IsDestroyed) continue;
             var world = items[i].World;
             if (!view.Intersects(mesh.Bounds.Transformed(world))) { Culled++; continue; }
             var mat = r.SharedMaterial;
@@ -142,6 +142,7 @@ public sealed class RenderQueue
             for (int k = 0; k < meshes.Count; k++)
             {
                 var (mesh, mode) = meshes[k];
+                if (mesh.IsDestroyed) continue;
                 if (!view.Intersects(mesh.Bounds.Transformed(world))) { Culled++; continue; }
                 Add(mesh, mode == MaterialMode.Unlit ? InstanceFlags.Unlit : InstanceFlags.None, world, Color.White);
             }

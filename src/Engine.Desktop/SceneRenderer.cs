@@ -237,7 +237,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
             bool world = mat.Shader == ShaderKind.InstancedWorld;
             var data = mat.GetBuffer(world ? "_InstanceData" : "_Positions");
             int wanted = d.InstanceCount;
-            if (data is null || !data.IsValid || wanted <= 0 || (uint)d.SubMesh >= (uint)d.Mesh.SubMeshCount) continue;
+            if (data is null || !data.IsValid || wanted <= 0 || d.Mesh.IsDestroyed || (uint)d.SubMesh >= (uint)d.Mesh.SubMeshCount) continue;
             var l2w = world ? Matrix4x4.Identity : mat.GetMatrix("_LocalToWorld");
             if (!_indirect.TryGetValue(data, out var inst)) _indirect[data] = inst = new IndirectInstances();
             inst.LastUsed = _frame;
