@@ -90,7 +90,7 @@ public class FigureBuildTests : EngineTestBase
         Assert.True(parts > 50);
         // 60 people and 150 zombies must leave most of a frame's triangles to the world.
         Assert.InRange(Triangles(a), 100, 300);
-        Assert.InRange(Triangles(b), 100, 200);
+        Assert.InRange(Triangles(b), 100, 170);
         Assert.True(meshes.Count <= 6, meshes.Count + " meshes");
         var other = FigureBuilder.Build(FigureKind.Man, FigureLook.Worker);
         foreach (var r in other.GetComponentsInChildren<MeshRenderer>(true)) Assert.Contains(r.SharedMaterial, workerMaterials);
