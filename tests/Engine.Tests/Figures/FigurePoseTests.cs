@@ -74,9 +74,16 @@ public class FigurePoseTests : EngineTestBase
         Assert.True(back.Position.Z < 2f && stack.Position.Z < back.Position.Z);
         Assert.True(Vector3.Dot(back.Forward, Vector3.UnitY) > 0.7f);   // slung muzzle-up
 
-        // Turning the figure turns the sockets with it.
-        f.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        // Views that cache world values by version see the pose change.
+        int version = hand.Version;
+        a.SetInteger("Weapon", 0);
         Run(0.05f);
+        Assert.True(hand.Version > version);
+
+        // Turning the figure turns the sockets with it.
+        a.SetInteger("Weapon", 2);
+        f.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        Run(0.3f);
         Assert.True(Vector3.Dot(hand.Forward, Vector3.UnitX) > 0.9f);
         Assert.True(stack.Position.X < 3f);
     }
