@@ -29,7 +29,7 @@ public sealed class Figure : Behaviour
     public Transform Socket(FigureSocket socket) => _sockets[(int)socket];
 
     /// <summary>Standing height in world units at the figure's own scale of 1.</summary>
-    public float Height => Proportions.StandingHeight * Proportions.Scale;
+    public float Height => Proportions.StandingHeight * (Rig?.LocalScale.Y ?? Proportions.Scale);
 
     internal Vector3 RestPosition(FigureBone bone) => _restPositions[(int)bone];
 

@@ -167,7 +167,7 @@ public static class FigureParts
         }
 
         var shadow = figure.GameObject.AddComponent<BlobShadow>();
-        float r = MathF.Max(p.ChestWidth, p.HipWidth + p.LegThickness) * 0.62f * p.Scale;
+        float r = MathF.Max(p.ChestWidth, p.HipWidth + p.LegThickness) * 0.62f * figure.Rig.LocalScale.X;
         shadow.Size = new Vector2(r, r * 0.9f);
     }
 

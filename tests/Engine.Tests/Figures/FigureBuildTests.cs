@@ -45,6 +45,18 @@ public class FigureBuildTests : EngineTestBase
         Assert.NotNull(f.GetComponent<BlobShadow>());
     }
 
+    [Fact]
+    public void A_figure_built_smaller_for_a_holder_that_scales_it_up_stands_at_the_art_heights()
+    {
+        var holder = new GameObject("Root");
+        holder.Transform.LocalScale = new Vector3(1.1f);
+        var f = FigureBuilder.Build(FigureKind.Man, FigureLook.Resident(2, false), size: 1f / 1.1f);
+        f.Transform.SetParent(holder.Transform, false);
+        for (int i = 0; i < 10; i++) Loop.Step(1f / 60f);
+        Assert.InRange(Extent(f).Top, 1.75f, 1.9f);
+        Assert.InRange(f.Height * 1.1f, 1.75f, 1.85f);
+    }
+
     [Theory]
     [InlineData(FigureKind.Man, "HurtDead")]
     [InlineData(FigureKind.Woman, "HurtDead")]
