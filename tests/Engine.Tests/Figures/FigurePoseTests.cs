@@ -56,6 +56,30 @@ public class FigurePoseTests : EngineTestBase
     }
 
     [Fact]
+    public void Out_of_the_cameras_sight_a_figure_is_not_posed_and_it_snaps_back_into_pose_in_view()
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 15f;
+        cam.Transform.EulerAngles = new Vector3(40, 0, 0);
+        cam.Transform.Position = -cam.Transform.Forward * 40f;
+        var f = FigureBuilder.Build(FigureKind.Man);
+        var a = f.GetComponent<Animator>()!;
+        var fa = f.GetComponent<FigureAnimator>()!;
+        f.Transform.Position = new Vector3(60, 0, 0);   // far off to the side
+        Run(0.2f);
+        var arm = fa.Pose[FigureBone.UpperArmR];
+        a.SetInteger("Weapon", 1);
+        Run(0.5f);
+        Assert.Equal(arm, fa.Pose[FigureBone.UpperArmR]);
+
+        f.Transform.Position = Vector3.Zero;
+        Loop.Step(Frame);
+        Assert.InRange(fa.Pose[FigureBone.UpperArmR].X, -95f, -75f);  // aiming at once, no fade from the stale pose
+        Assert.Equal(1f, fa.CrossFade);
+    }
+
+    [Fact]
     public void A_drawn_gun_points_forward_from_the_hand_and_the_sockets_follow_their_bones()
     {
         var f = FigureBuilder.Build(FigureKind.Man);
