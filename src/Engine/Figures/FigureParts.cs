@@ -6,8 +6,8 @@ namespace Burrowkeeps.Engine.Figures;
 /// The chunky parts that hang on a figure's bones. Every part is one of a handful of shared unit
 /// meshes (a box, a head with eyes, hair, a hard hat, a ball, a spike) placed and sized by its own
 /// object's transform and coloured by a shared material per colour, so all figures of all kinds draw
-/// as a few instanced batches however many there are. Plain boxes keep a crowd of 210 at about 200
-/// triangles a figure.
+/// as a few instanced batches however many there are. Plain boxes keep a crowd of 210 at about 160
+/// triangles a zombie and 250 a worker.
 /// </summary>
 public static class FigureParts
 {
@@ -28,7 +28,7 @@ public static class FigureParts
     /// <summary>A hard hat: a dome over a brim, 1 across the brim and 1 high, standing on its brim.</summary>
     public static Mesh HardHat => s_hat ??= new MeshBuilder().Lathe(
         [new(0.5f, -0.5f), new(0.5f, -0.36f), new(0.42f, -0.3f), new(0.4f, 0.08f), new(0.26f, 0.4f), new(0f, 0.5f)],
-        Vector3.Zero, Color.White, 8).ToMesh("FigureHardHat", bakeShade: false);
+        Vector3.Zero, Color.White, 7).ToMesh("FigureHardHat", bakeShade: false);
 
     /// <summary>A faceted ball 1 across.</summary>
     public static Mesh Ball => s_ball ??= new MeshBuilder().Icosphere(Vector3.Zero, 0.5f, Color.White, 0).ToMesh("FigureBall", bakeShade: false);
@@ -147,10 +147,17 @@ public static class FigureParts
             var shin = figure.Bone(side == 0 ? FigureBone.ShinL : FigureBone.ShinR);
             float at = p.ArmThickness;
             Part(upper, "Arm", Box, look.Sleeves, new Vector3(0f, -p.UpperArm * 0.5f + 0.02f, 0f), new Vector3(at, p.UpperArm + 0.06f, at));
-            // One zombie sleeve is torn away to the skin.
-            var foreColour = zombie && side == 0 ? look.Skin : look.Sleeves;
-            Part(fore, "Forearm", Box, foreColour, new Vector3(0f, -p.Forearm * 0.5f, 0f), new Vector3(at * 0.92f, p.Forearm + 0.02f, at * 0.92f));
-            Part(hand, "Fist", Box, look.Skin, new Vector3(0f, -p.HandSize * 0.45f, 0.01f), new Vector3(p.HandSize, p.HandSize * 1.1f, p.HandSize));
+            if (zombie)
+            {
+                // Sleeves torn away at the elbow: bare forearms run on into the reaching hands.
+                float reach = p.Forearm + p.HandSize;
+                Part(fore, "Forearm", Box, look.Skin, new Vector3(0f, -reach * 0.5f, 0.01f), new Vector3(at * 0.95f, reach, at * 0.95f));
+            }
+            else
+            {
+                Part(fore, "Forearm", Box, look.Sleeves, new Vector3(0f, -p.Forearm * 0.5f, 0f), new Vector3(at * 0.92f, p.Forearm + 0.02f, at * 0.92f));
+                Part(hand, "Fist", Box, look.Skin, new Vector3(0f, -p.HandSize * 0.45f, 0.01f), new Vector3(p.HandSize, p.HandSize * 1.1f, p.HandSize));
+            }
             float lt = p.LegThickness;
             Part(thigh, "Thigh", Box, look.Trousers, new Vector3(0f, -p.Thigh * 0.5f, 0f), new Vector3(lt, p.Thigh + 0.04f, lt * 1.05f));
             Part(shin, "Shin", Box, look.Trousers, new Vector3(0f, -p.Shin * 0.5f, 0f), new Vector3(lt * 0.92f, p.Shin, lt));
@@ -160,7 +167,7 @@ public static class FigureParts
         }
 
         var shadow = figure.GameObject.AddComponent<BlobShadow>();
-        float r = MathF.Max(p.ChestWidth, p.HipWidth + p.LegThickness) * 0.62f * p.Scale;
+        float r = MathF.Max(p.ChestWidth, p.HipWidth + p.LegThickness) * 0.62f * figure.Rig.LocalScale.X;
         shadow.Size = new Vector2(r, r * 0.9f);
     }
 
