@@ -331,7 +331,7 @@ public static class RoomTemplates
         });
         var num = Node(dialog, "num", V(0, 0, -0.08f));
         var text = num.AddComponent<WorldText>();
-        text.FontSize = 0.42f;
+        text.FontSize = 0.6f;
         text.Color = Black;
         return pile;
     }
