@@ -354,9 +354,27 @@ public static class RoomTemplates
 
     // ---- Extra power's panel ----
 
+    private static AnimatorController? s_lackPower;
+
+    /// <summary>The power panel's animation: shown, then on "Hide" its disappearing clip.</summary>
+    private static AnimatorController LackPowerController
+    {
+        get
+        {
+            if (s_lackPower is not null) return s_lackPower;
+            var c = new AnimatorController("LackPower");
+            c.AddParameter("Hide", AnimatorParameterType.Trigger);
+            c.AddState(c.AddClip("houseMask_show", 0.3f), "Show");
+            c.AddState(c.AddClip(ExtraPowerView.HIDE_CLIP, 0.6f));
+            c.AddTransition(new AnimatorTransition { From = "Show", To = ExtraPowerView.HIDE_CLIP, Conditions = [new AnimatorCondition("Hide", AnimatorConditionMode.If)] });
+            return s_lackPower = c;
+        }
+    }
+
     public static void LackPowerPanel(GameObject slot)
     {
         var lackPower = Node(slot, "LackPower", V(0, 2.6f, -0.6f));
+        lackPower.AddComponent<Animator>().Controller = LackPowerController;
         var fx = Node(lackPower, "scrapFx", Vector3.Zero);
         var burst = fx.AddComponent<ParticleEffect>();
         burst.PlayOnEnable = false;
