@@ -172,7 +172,14 @@ public static class RoomTemplates
         var dark = Hex("#44484E");
         float wallH = surface ? 1.2f : RoomHeight;
         b.Box(V(0, -0.5f, 4f), V(RoomWidth + 0.6f, 1f, 8f), dark);
-        b.Box(V(0, wallH / 2f, RoomDepth + 0.15f), V(RoomWidth + 0.6f, wallH, 0.3f), concrete);
+        if (surface)
+        {
+            // A gap in the back parapet opens onto the strip behind the rooms and the bus door.
+            float gapL = 2.6f, gapR = 4.2f, left = -RoomWidth / 2f - 0.3f, right = RoomWidth / 2f + 0.3f;
+            b.Box(V((left + gapL) / 2f, wallH / 2f, RoomDepth + 0.15f), V(gapL - left, wallH, 0.3f), concrete);
+            b.Box(V((gapR + right) / 2f, wallH / 2f, RoomDepth + 0.15f), V(right - gapR, wallH, 0.3f), concrete);
+        }
+        else b.Box(V(0, wallH / 2f, RoomDepth + 0.15f), V(RoomWidth + 0.6f, wallH, 0.3f), concrete);
         b.Box(V(-RoomWidth / 2f - 0.15f, wallH / 2f, RoomDepth / 2f), V(0.3f, wallH, RoomDepth), concrete);
         b.Box(V(RoomWidth / 2f + 0.15f, wallH / 2f, RoomDepth / 2f), V(0.3f, wallH, RoomDepth), concrete);
     }
