@@ -60,6 +60,7 @@ public sealed class ServiceSet
         Events = events;
         Vendors = vendors ?? VendorServices.Create(null, events);
         if (Vendors.Firebase is IServiceTick f) Ticker.Add(f);
+        if (Vendors.AppsFlyer is IServiceTick af) Ticker.Add(af);
         if (events is not null) Ticker.Add(events);
         Keys = keys;
         Ads = ads;
@@ -129,7 +130,7 @@ public static class ServiceFactory
                 new FakeAdMediationService(options.AdPresenter, options.AdNetwork),
                 new FakeStoreService(options.PurchasePrompt as ScriptedPurchasePrompt, fakeStoreOptions),
                 fakeAnalytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, null),
-                VendorServices.Create(options.Config?.Firebase, eventsLog), eventsLog);
+                VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog);
         }
 
         var storeOptions = options.Store ?? new StoreOptions();
@@ -142,7 +143,7 @@ public static class ServiceFactory
             new SimulatedAdMediationService(options.AdPresenter ?? new AutoAdPresenter(), options.AdNetwork),
             new SimulatedStoreService(options.PurchasePrompt ?? new ScriptedPurchasePrompt(), storeOptions),
             analytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, consentFile),
-            VendorServices.Create(options.Config?.Firebase, eventsLog), eventsLog);
+            VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog);
     }
 }
 

@@ -118,6 +118,10 @@ public class FigureBuildTests : EngineTestBase
         Assert.NotNull(chest.Find("equip_speed/smokeFX_fly"));
         Assert.False(chest.Find("equip_capacity")!.GameObject.ActiveSelf);
 
+        var overlays = FigureProps.AddInjuryOverlays(f);
+        Assert.Equal(["injured_1", "injured_2"], overlays.Select(o => o.Name));
+        Assert.All(overlays, o => Assert.False(o.ActiveSelf));
+
         var unknown = FigureProps.Build("spoon");
         Assert.Empty(unknown.GetComponentsInChildren<MeshRenderer>(true));
         Assert.Contains(Logs.Lines, l => l.Message.Contains("spoon"));

@@ -37,6 +37,25 @@ public class FigurePoseTests : EngineTestBase
     }
 
     [Fact]
+    public void A_figure_taken_out_of_the_pool_snaps_to_its_new_clip_and_place()
+    {
+        var f = FigureBuilder.Build(FigureKind.Zombie);
+        var a = f.GetComponent<Animator>()!;
+        var fa = f.GetComponent<FigureAnimator>()!;
+        a.SetTrigger("Death");
+        Run(2f);
+        f.GameObject.SetActive(false);
+        f.Transform.Position = new Vector3(50, 0, 50);   // far away: no stride over the gap
+        a.Rebind();
+        f.GameObject.SetActive(true);
+        Loop.Step(Frame);
+        Assert.Equal(FigureMotion.Locomotion, fa.Motion);
+        Assert.Equal(1f, fa.CrossFade);
+        Assert.Equal(0f, fa.GaitSpeed);
+        Assert.InRange(fa.Pose[FigureBone.Body].X, 0f, 30f);  // upright, not lying face down
+    }
+
+    [Fact]
     public void A_drawn_gun_points_forward_from_the_hand_and_the_sockets_follow_their_bones()
     {
         var f = FigureBuilder.Build(FigureKind.Man);

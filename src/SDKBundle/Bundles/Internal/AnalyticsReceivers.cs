@@ -17,6 +17,9 @@ public static class TQMilestoneTracker
 
     /// <summary>Facebook is ready: the milestones held for it go out.</summary>
     public static void FlushPendingFacebook() { }
+
+    /// <summary>AppsFlyer started: the milestones held for it go out.</summary>
+    public static void FlushPendingAppsFlyer() { }
 }
 
 /// <summary>Lifetime-value tier events.</summary>
@@ -26,6 +29,9 @@ public static class TQLtvTracker
 
     /// <summary>Facebook is ready: the value events held for it go out.</summary>
     public static void FlushPendingFacebook() { }
+
+    /// <summary>AppsFlyer started: the value events held for it go out.</summary>
+    public static void FlushPendingAppsFlyer() { }
 }
 
 /// <summary>A/B groups on remote configuration, and the developer's test overrides.</summary>
