@@ -90,6 +90,7 @@ public static class BundleState
         MainThreadDispatcher.Reset();
         FirebaseMgr.Reset();
         MaxEventTracker.Reset();
+        TQMilestoneTracker.Reset();
         AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
