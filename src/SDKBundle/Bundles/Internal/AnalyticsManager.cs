@@ -59,6 +59,8 @@ public static class AnalyticsManager
         Start("Facebook", "Initializing Facebook", static () => FBMgr.Instance.Init());
         Start("Singular", "Initializing Singular", static () => SingularMgr.Instance.Init());
         Start("attribution SDKs", "Initializing attribution SDKs", AttributionDispatcher.Init);
+        Start("lifetime value", "Initializing lifetime value", TQLtvTracker.Init);
+        Start("GameAnalytics impressions", "Initializing GameAnalytics impressions", GAImpressionTracker.Init);
     }
 
     private static void Start(string what, string done, Action start)
@@ -94,6 +96,8 @@ public static class AnalyticsManager
         }
         ReplayCache();
         TQMilestoneTracker.FlushPendingGA();
+        TQLtvTracker.FlushPendingGA();
+        GAImpressionTracker.FlushPending();
     }
 
     private static void ReplayCache()

@@ -9,6 +9,9 @@ public static class TQLtvTracker
 {
     public static void Init() { }
 
+    /// <summary>GameAnalytics started: the value events held for it go out.</summary>
+    public static void FlushPendingGA() { }
+
     /// <summary>Facebook is ready: the value events held for it go out.</summary>
     public static void FlushPendingFacebook() { }
 

@@ -91,6 +91,7 @@ public static class BundleState
         FirebaseMgr.Reset();
         MaxEventTracker.Reset();
         TQMilestoneTracker.Reset();
+        GAImpressionTracker.Reset();
         AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
