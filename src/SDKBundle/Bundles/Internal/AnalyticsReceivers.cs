@@ -4,21 +4,6 @@ namespace Quorvane.Bundles.Internal;
 // signatures already; the services behind them (milestones, A/B groups, interstitial pacing) come
 // with the next slice of the bundle.
 
-/// <summary>Lifetime-value tier events.</summary>
-public static class TQLtvTracker
-{
-    public static void Init() { }
-
-    /// <summary>GameAnalytics started: the value events held for it go out.</summary>
-    public static void FlushPendingGA() { }
-
-    /// <summary>Facebook is ready: the value events held for it go out.</summary>
-    public static void FlushPendingFacebook() { }
-
-    /// <summary>AppsFlyer started: the value events held for it go out.</summary>
-    public static void FlushPendingAppsFlyer() { }
-}
-
 /// <summary>A/B groups on remote configuration, and the developer's test overrides.</summary>
 public sealed class ABManager : Singleton<ABManager>
 {

@@ -92,6 +92,7 @@ public static class BundleState
         MaxEventTracker.Reset();
         TQMilestoneTracker.Reset();
         GAImpressionTracker.Reset();
+        TQLtvTracker.Reset();
         AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
