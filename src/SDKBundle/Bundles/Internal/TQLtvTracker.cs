@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Burrowkeeps.Engine.Storage;
 using Burrowkeeps.Services;
 
@@ -41,12 +40,6 @@ public static class TQLtvTracker
         public bool GameAnalyticsSent;
     }
 
-    public sealed class PendingLtvEventCollection
-    {
-        public List<PendingLtvEvent> Events = new();
-    }
-
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
     private static readonly List<PendingLtvEvent> s_pending = new();
     private static bool s_pendingLoaded;
     private static bool s_isFlushing;
@@ -106,25 +99,7 @@ public static class TQLtvTracker
         FlushPending();
     }
 
-    public static void FlushPending()
-    {
-        if (s_isFlushing)
-        {
-            s_flushRequested = true;
-            return;
-        }
-        s_isFlushing = true;
-        try
-        {
-            for (int pass = 0; pass < MAX_FLUSH_PASSES; pass++)
-            {
-                s_flushRequested = false;
-                Pass();
-                if (!s_flushRequested) break;
-            }
-        }
-        finally { s_isFlushing = false; }
-    }
+    public static void FlushPending() => StoredQueue.Flush(ref s_isFlushing, ref s_flushRequested, MAX_FLUSH_PASSES, Pass);
 
     // The platforms' names for the same flush.
     public static void FlushPendingFacebook() => FlushPending();
@@ -192,32 +167,11 @@ public static class TQLtvTracker
     {
         if (s_pendingLoaded) return;
         s_pendingLoaded = true;
-        var store = KeyValueStore.Current;
-        var text = store.GetString(PENDING_KEY, "");
-        if (string.IsNullOrEmpty(text)) return;
-        try
-        {
-            var collection = JsonSerializer.Deserialize<PendingLtvEventCollection>(text, s_json);
-            if (collection?.Events is { } events)
-                foreach (var e in events)
-                    if (e is not null && !string.IsNullOrEmpty(e.EventName)) s_pending.Add(e);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            // Kept beside the key: the next save would otherwise overwrite what could not be read.
-            store.SetString(PENDING_KEY + "__unreadable", text);
-            store.Flush();
-            TQLog.LogE(TAG, "Load pending ltv events failed: " + e.Message + "; the stored queue was kept under " + PENDING_KEY + "__unreadable and a new one starts");
-        }
+        foreach (var e in StoredQueue.Load<PendingLtvEvent>(PENDING_KEY, TAG, "Load pending ltv events failed: "))
+            if (!string.IsNullOrEmpty(e.EventName)) s_pending.Add(e);
     }
 
-    private static void SaveQueue()
-    {
-        var store = KeyValueStore.Current;
-        if (s_pending.Count == 0) store.DeleteKey(PENDING_KEY);
-        else store.SetString(PENDING_KEY, JsonSerializer.Serialize(new PendingLtvEventCollection { Events = s_pending }, s_json));
-        store.Flush();
-    }
+    private static void SaveQueue() => StoredQueue.Save(PENDING_KEY, s_pending);
 
     internal static void Reset()
     {
