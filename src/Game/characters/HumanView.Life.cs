@@ -95,12 +95,15 @@ public partial class HumanView
         SetBD("Interact");
     }
 
+    /// <summary>Percent chance that a resident goes to bed after this many uses: 10 after four, 20 after five, certain from thirteen.</summary>
+    public static int BedChance(int interactTimes) => interactTimes > 3 ? Math.Min(100, interactTimes * 10 - 30) : 0;
+
     public virtual bool FindInteractPoint()
     {
         var mgr = RoomViewMgr.Instance;
         if (refHuman?.HumanType == HumanType.Normal && humanInfo is not null)
         {
-            bool bed = interactTimes < 0 || (interactTimes > 3 && ToolMgr.RangeWithMax(1, 100) <= interactTimes * 10 - 30);
+            bool bed = interactTimes < 0 || (interactTimes > 3 && ToolMgr.RangeWithMax(1, 100) <= BedChance(interactTimes));
             if (bed)
             {
                 interactTimes = 0;

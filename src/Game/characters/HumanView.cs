@@ -208,7 +208,7 @@ public partial class HumanView : BaseCharView
         RefreshAnimSpeed();
     }
 
-    private static readonly HashSet<(int, ResearchType)> s_missingResearch = new();
+    private static readonly HashSet<(ResearchGroup, ResearchType)> s_missingResearch = new();
 
     /// <summary>
     /// A research multiplier; a world whose table lacks the research would give 0 and stop every
@@ -218,7 +218,7 @@ public partial class HumanView : BaseCharView
     {
         float v = group.GetResearchValue(type);
         if (v > 0f && float.IsFinite(v)) return v;
-        if (s_missingResearch.Add((WorldMgr.Instance.CurWorldID, type)))
+        if (s_missingResearch.Add((group, type)))
             Log.Warning($"HumanView: world {WorldMgr.Instance.CurWorldID} has no {type} research value ({v}); using 1");
         return 1f;
     }
