@@ -13,9 +13,10 @@ public readonly record struct ShadowItem(BlobShadow Shadow, Matrix4x4 World);
 
 /// <summary>
 /// Walks the scene once per frame and gathers what the 3D pass draws: every active, enabled mesh
-/// renderer with its world matrix (built top down, so each transform is visited once), the static
-/// batches and blob shadows, the first active light and the first scene lighting. Renderers that a
-/// live batch draws are left out. Reuses its lists, so a running game allocates nothing here.
+/// renderer with its world matrix (built top down and kept on the transform until it changes), the
+/// static batches and blob shadows, the first active light and the first scene lighting. A batch is
+/// brought up to date before the parts below it are visited, and the renderers it draws are left
+/// out. Reuses its lists, so a running game allocates nothing here.
 /// </summary>
 public sealed class SceneCollector
 {
@@ -38,36 +39,39 @@ public sealed class SceneCollector
         Light = null;
         Lighting = null;
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity);
-        // Batches merge after the walk, so a renderer that leaves its batch this frame is still drawn.
-        for (int i = 0; i < _batches.Count; i++) _batches[i].Batch.EnsureCurrent();
-        if (_batches.Count == 0) return;
-        int kept = 0;
-        for (int i = 0; i < _items.Count; i++)
-        {
-            var b = _items[i].Renderer.BatchedBy;
-            if (b is not null && b.IsAlive && b.IsActiveAndEnabled) continue;
-            _items[kept++] = _items[i];
-        }
-        _items.RemoveRange(kept, _items.Count - kept);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, parentChanged: false);
     }
 
-    private void Visit(GameObject go, in Matrix4x4 parentWorld)
+    private void Visit(GameObject go, in Matrix4x4 parentWorld, bool parentChanged)
     {
         if (!go.ActiveInHierarchy) return;
         var t = go.Transform;
-        var world = RenderMath.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale) * parentWorld;
+        // A transform's version moves with every change to it or above it, so an unchanged version
+        // means an unchanged world matrix.
+        bool changed = parentChanged || t.DrawnVersion != t.Version;
+        if (changed)
+        {
+            t.DrawnWorld = RenderMath.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale) * parentWorld;
+            t.DrawnVersion = t.Version;
+        }
+        var world = t.DrawnWorld;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c is MeshRenderer mr)
             {
-                if (mr.IsActiveAndEnabled) _items.Add(new RenderItem(mr, world));
+                if (!mr.IsActiveAndEnabled) continue;
+                // Drawn by its batch's merged mesh (the batch above was brought up to date first).
+                var b = mr.BatchedBy;
+                if (b is not null && b.IsAlive && b.IsActiveAndEnabled) continue;
+                _items.Add(new RenderItem(mr, world));
             }
             else if (c is StaticBatch sb)
             {
-                if (sb.IsActiveAndEnabled) _batches.Add(new BatchItem(sb, world));
+                if (!sb.IsActiveAndEnabled) continue;
+                sb.EnsureCurrent();
+                _batches.Add(new BatchItem(sb, world));
             }
             else if (c is BlobShadow bs)
             {
@@ -83,6 +87,6 @@ public sealed class SceneCollector
             }
         }
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, world);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, world, changed);
     }
 }

@@ -144,6 +144,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
                 if ((b.Flags & InstanceFlags.Transparent) != 0) continue;
                 DrawBucket(b);
             }
+            DrawQueuedInstances(context.Loop);
+
             var dissolves = _queue.Dissolves;
             if (dissolves.Count > 0)
             {
@@ -200,6 +202,97 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
             }
         }
         if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A code-issued draw's instance matrices, rebuilt only when its data or placement changes.</summary>
+    private sealed class IndirectInstances
+    {
+        public int BufferVersion = int.MinValue;
+        public Matrix4x4 LocalToWorld;
+        public Color Tint;
+        public Matrix4x4[] Upload = [];
+        public int Count;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<GraphicsBuffer, IndirectInstances> _indirect = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GraphicsBuffer> _staleIndirect = new();
+    private long _frame;
+
+    private void DrawQueuedInstances(EngineLoop loop)
+    {
+        _frame++;
+        var queue = loop.GetSystem<GraphicsQueue>();
+        if (queue is null) return;
+        var draws = queue.Current;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            var mat = d.Material;
+            bool world = mat.Shader == ShaderKind.InstancedWorld;
+            var data = mat.GetBuffer(world ? "_InstanceData" : "_Positions");
+            int wanted = d.InstanceCount;
+            if (data is null || !data.IsValid || wanted <= 0 || (uint)d.SubMesh >= (uint)d.Mesh.SubMeshCount) continue;
+            var l2w = world ? Matrix4x4.Identity : mat.GetMatrix("_LocalToWorld");
+            if (!_indirect.TryGetValue(data, out var inst)) _indirect[data] = inst = new IndirectInstances();
+            inst.LastUsed = _frame;
+            if (inst.BufferVersion != data.Version || inst.LocalToWorld != l2w || inst.Tint != mat.Color)
+                BuildInstances(inst, data, world, l2w, mat.Color);
+            int count = Math.Min(wanted, inst.Count);
+            if (count == 0) continue;
+            var gpu = _gpuMeshes.Get(d.Mesh);
+            SetMode(mat.Mode == MaterialMode.Unlit ? 0 : 1);
+            fixed (Matrix4x4* p = inst.Upload)
+            {
+                for (int c = gpu.SubMeshStarts[d.SubMesh]; c < gpu.SubMeshStarts[d.SubMesh + 1]; c++)
+                {
+                    Raylib.DrawMeshInstanced(gpu.Chunks[c], _current!.Material, p, count);
+                    LastDrawCount++;
+                    LastTriangleCount += (long)gpu.Chunks[c].TriangleCount * count;
+                }
+            }
+        }
+        if (_frame % 120 == 0)
+        {
+            foreach (var (buffer, inst) in _indirect)
+                if (_frame - inst.LastUsed > 600 || !buffer.IsValid) _staleIndirect.Add(buffer);
+            foreach (var b in _staleIndirect) _indirect.Remove(b);
+            _staleIndirect.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Local copies sit at their positions in the drawing object's space (its matrix last); world
+    /// copies carry position, rotation (x, y, z, w) and scale, ten floats each.
+    /// </summary>
+    private static void BuildInstances(IndirectInstances inst, GraphicsBuffer data, bool world, in Matrix4x4 l2w, Color tint)
+    {
+        var floats = data.Read<float>();
+        int stride = world ? 10 : 3;
+        int n = Math.Min(data.Filled, floats.Length / stride);
+        if (inst.Upload.Length < n) inst.Upload = new Matrix4x4[Math.Max(n, 1)];
+        for (int i = 0; i < n; i++)
+        {
+            var f = floats.Slice(i * stride, stride);
+            var pos = new Vector3(f[0], f[1], f[2]);
+            Matrix4x4 m;
+            if (world)
+            {
+                var q = new Quaternion(f[3], f[4], f[5], f[6]);
+                m = RenderMath.LocalMatrix(pos, q.LengthSquared() > 1e-8f ? Quaternion.Normalize(q) : Quaternion.Identity, new Vector3(f[7], f[8], f[9]));
+            }
+            else
+            {
+                m = Matrix4x4.CreateTranslation(pos) * l2w;
+            }
+            var r = SpaceConversion.ToRaylibMatrix(m);
+            r.M41 = tint.R; r.M42 = tint.G; r.M43 = tint.B; r.M44 = tint.A;
+            inst.Upload[i] = r;
+        }
+        inst.Count = n;
+        inst.BufferVersion = data.Version;
+        inst.LocalToWorld = l2w;
+        inst.Tint = tint;
     }
 
     private void DrawDissolve(in DissolveItem d)

@@ -60,6 +60,7 @@ public sealed class ServiceSet
         Events = events;
         Vendors = vendors ?? VendorServices.Create(null, events);
         if (Vendors.Firebase is IServiceTick f) Ticker.Add(f);
+        if (Vendors.AppsFlyer is IServiceTick af) Ticker.Add(af);
         if (events is not null) Ticker.Add(events);
         Keys = keys;
         Ads = ads;
@@ -103,6 +104,18 @@ public static class ServiceFactory
     public static ServiceSet Create(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var network = options.AdNetwork;
+        if (options.Config is { } config)
+        {
+            network ??= options.Kind == ServiceKind.Fake ? new AdNetworkOptions { InitDelaySeconds = 0.1f, LoadDelaySeconds = 0.5f } : new AdNetworkOptions();
+            network.CountryCode = config.MediationCountry;
+        }
+        options = new ServiceOptions
+        {
+            Kind = options.Kind, DataDirectory = options.DataDirectory, Keys = options.Keys, AdPresenter = options.AdPresenter,
+            PurchasePrompt = options.PurchasePrompt, AdNetwork = network, Store = options.Store, Config = options.Config,
+            ConsentPrompt = options.ConsentPrompt,
+        };
         string? events = options.DataDirectory is { Length: > 0 } dir ? Path.Combine(dir, EventsLogFileName) : null;
         var eventsLog = events is null ? null : new EventsLog(events);
         string? storeFile = options.DataDirectory is { Length: > 0 } d ? Path.Combine(d, StoreStateFileName) : null;
@@ -117,7 +130,7 @@ public static class ServiceFactory
                 new FakeAdMediationService(options.AdPresenter, options.AdNetwork),
                 new FakeStoreService(options.PurchasePrompt as ScriptedPurchasePrompt, fakeStoreOptions),
                 fakeAnalytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, null),
-                VendorServices.Create(options.Config?.Firebase, eventsLog), eventsLog);
+                VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog);
         }
 
         var storeOptions = options.Store ?? new StoreOptions();
@@ -130,7 +143,7 @@ public static class ServiceFactory
             new SimulatedAdMediationService(options.AdPresenter ?? new AutoAdPresenter(), options.AdNetwork),
             new SimulatedStoreService(options.PurchasePrompt ?? new ScriptedPurchasePrompt(), storeOptions),
             analytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, consentFile),
-            VendorServices.Create(options.Config?.Firebase, eventsLog), eventsLog);
+            VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog);
     }
 }
 

@@ -18,6 +18,9 @@ public sealed class ServicesConfig
     public AgeSignalsScript AgeSignals { get; init; } = new();
     public string InstallSource { get; init; } = FixedInstallSource.StoreInstaller;
     public FirebaseScript Firebase { get; init; } = new();
+    public AppsFlyerScript AppsFlyer { get; init; } = new();
+    /// <summary>The country the advert network reports; null when it knows none.</summary>
+    public string? MediationCountry { get; init; } = "US";
 
     /// <summary>The file's settings, or the defaults (with one log line naming the file when it is bad).</summary>
     public static ServicesConfig Load(string path)
@@ -44,6 +47,8 @@ public sealed class ServicesConfig
         var age = new AgeSignalsScript();
         string installSource = FixedInstallSource.StoreInstaller;
         var firebase = new FirebaseScript();
+        string? country = "US";
+        var appsFlyer = new AppsFlyerScript();
         foreach (var member in root.EnumerateObject())
         {
             switch (member.Name)
@@ -91,13 +96,38 @@ public sealed class ServicesConfig
                         }
                     }
                     break;
+                case "appsFlyer":
+                    foreach (var m in Members(member))
+                    {
+                        switch (m.Name)
+                        {
+                            // An object is the conversion data itself; any other value is handed over as its text.
+                            case "conversion":
+                                appsFlyer.Conversion = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString() : m.Value.GetRawText();
+                                break;
+                            case "fail":
+                                if (m.Value.ValueKind != JsonValueKind.String) throw Bad(m);
+                                appsFlyer.Fail = m.Value.GetString();
+                                break;
+                        }
+                    }
+                    break;
+                case "mediation":
+                    foreach (var m in Members(member))
+                    {
+                        if (m.Name != "country") continue;
+                        if (m.Value.ValueKind == JsonValueKind.Null) country = null;
+                        else if (m.Value.ValueKind == JsonValueKind.String && m.Value.GetString() is { Length: <= 8 } c) country = c;
+                        else throw Bad(m);
+                    }
+                    break;
                 case "installSource":
                     if (member.Value.ValueKind != JsonValueKind.String) throw Bad(member);
                     installSource = member.Value.GetString() ?? "";
                     break;
             }
         }
-        return new ServicesConfig { Consent = consent, AgeSignals = age, InstallSource = installSource, Firebase = firebase };
+        return new ServicesConfig { Consent = consent, AgeSignals = age, InstallSource = installSource, Firebase = firebase, MediationCountry = country, AppsFlyer = appsFlyer };
     }
 
     private static JsonElement.ObjectEnumerator Members(JsonProperty section)

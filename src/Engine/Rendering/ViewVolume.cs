@@ -5,8 +5,16 @@ namespace Burrowkeeps.Engine;
 /// <summary>Matrices of transforms in the engine's row-vector convention (scale, then rotate, then move).</summary>
 public static class RenderMath
 {
-    public static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    public static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        // Scale-then-rotate scales the rotation's rows; the move is the last row. No products needed.
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
+    }
 
     public static Matrix4x4 LocalMatrix(Transform t) => LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale);
 

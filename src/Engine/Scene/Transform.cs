@@ -17,6 +17,11 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets views cache world values.</summary>
     public int Version { get; private set; }
 
+    // The world matrix the renderer last built for this transform, valid while DrawnVersion == Version,
+    // so still objects cost no matrix work per frame.
+    internal System.Numerics.Matrix4x4 DrawnWorld;
+    internal int DrawnVersion = int.MinValue;
+
     public Transform? Parent
     {
         get => _parent;

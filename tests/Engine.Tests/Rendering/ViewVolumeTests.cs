@@ -27,3 +27,18 @@ public sealed class ViewVolumeTests : EngineTestBase
         Assert.True(default(ViewVolume).Intersects(new Bounds(new Vector3(x, y, z), Vector3.One)));
     }
 }
+
+public sealed class RenderMathTests
+{
+    [Fact]
+    public void Local_matrix_scales_then_turns_then_moves_as_transform_points_do()
+    {
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.3f, 1.1f);
+        var scale = new Vector3(2f, -0.5f, 3f);
+        var position = new Vector3(1f, 2f, -3f);
+        var m = RenderMath.LocalMatrix(position, rotation, scale);
+        var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var p = new Vector3(0.3f, -1.2f, 4f);
+        Assert.True(Vector3.Distance(Vector3.Transform(p, expected), Vector3.Transform(p, m)) < 1e-5f);
+    }
+}

@@ -274,6 +274,7 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
         {
             OnRVShownEvent?.Invoke();
             SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, ["ad_Total_Reward_Showed"]);
+            AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedRewardShowEvent);
             TQLog.Log(TAG, "OnRewardedAdDisplayedEvent");
             return;
         }
@@ -285,12 +286,14 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
         {
             OnInterShownEvent?.Invoke();
             SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, ["ad_Total_Interstitial_Showed"]);
+            AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedInterstitialShowEvent);
             TQLog.Log(TAG, "OnInterSucceedShownEvent");
         }
         else
         {
             OnRVShownEvent?.Invoke();
             SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, ["ad_Total_Reward_Showed"]);
+            AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedRewardShowEvent);
             SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, ["ad_Total_Replace_Rewarded_Showed", type == RewardShowType.NotReady ? "NotReady" : "HighEcpm"]);
             TQLog.Log(TAG, "InterAsReward DisplayedEvent, type=" + type);
         }

@@ -56,6 +56,7 @@ public static class AnalyticsManager
         Settings = settings;
         // Each service in its own guard: one that fails to start keeps neither the others nor advertising from starting.
         Start("FirebaseMgr", "Initializing FirebaseMgr", static () => FirebaseMgr.Instance.Init());
+        Start("Facebook", "Initializing Facebook", static () => FBMgr.Instance.Init());
         Start("Singular", "Initializing Singular", static () => SingularMgr.Instance.Init());
         Start("attribution SDKs", "Initializing attribution SDKs", AttributionDispatcher.Init);
     }
@@ -75,6 +76,7 @@ public static class AnalyticsManager
 
     public static void OnApplicationResume()
     {
+        if (FBMgr.Instance.InitializationRequested) FBMgr.Instance.OnApplicationResume();
     }
 
     /// <summary>Starts GameAnalytics and sends what was held, in the order it was asked for.</summary>
@@ -180,24 +182,36 @@ public static class AnalyticsManager
     }
 
     // The other services' forwards: their managers come with the next slice of the bundle.
-    public static void TrackFaceBookCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) { }
-    public static void TrackFaceBookCustomEvent(string eventName, string param, object? value) { }
-    public static void TrackFaceBookPurchaseEvent(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters) { }
+    public static void TrackFaceBookCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties)
+    {
+        if (properties is null || properties.Count == 0) FBMgr.Instance.LogEvent(eventName, null, null);
+        else if (!string.IsNullOrEmpty(eventName)) FBMgr.Instance.TrackEvent(eventName, properties);
+    }
+
+    public static void TrackFaceBookCustomEvent(string eventName, string param, object? value) => FBMgr.Instance.LogEvent(eventName, param, value);
+
+    public static void TrackFaceBookPurchaseEvent(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters) =>
+        FBMgr.Instance.LogPurchase(amount, currency, parameters);
     public static void TrackFireBaseCustomEvent(string eventName, string param, object? value) => FirebaseMgr.Instance.Log_Event(eventName, param, value);
     public static void TrackSingularCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) => SingularMgr.Instance.LogEvent(eventName, properties);
     public static void TrackAppsFlyerCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) =>
         AttributionDispatcher.LogEvent(eventName, properties);
-    public static void TrackAttributionPurchaseEvent(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, int count) =>
-        AttributionDispatcher.InAppPurchase(product, attributes, count);
+    public static void TrackAttributionPurchaseEvent(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, int count, string? transactionId = null) =>
+        AttributionDispatcher.InAppPurchase(product, attributes, count, transactionId);
+
+    [ThreadStatic] private static StringBuilder? t_id;
 
     public static string DesignEventId(string eventName, object?[]? values)
     {
         if (values is null || values.Length == 0) return eventName ?? "";
-        var sb = new StringBuilder(eventName ?? "");
+        var sb = t_id ??= new StringBuilder(64);
+        sb.Clear().Append(eventName);
         foreach (var v in values)
         {
             if (v is null) continue;
-            sb.Append(':').Append(string.Format(GameCulture.EnUs, "{0}", v));
+            sb.Append(':');
+            if (v is IFormattable f) sb.Append(f.ToString(null, GameCulture.EnUs));
+            else sb.Append(v.ToString());
         }
         return sb.ToString();
     }
@@ -211,8 +225,13 @@ public static class AnalyticsManager
             TQLog.Log(TAG, "GA未初始化，缓存 Design 事件: " + id);
             return;
         }
-        Each(s => s.NewDesignEvent(id));
-        TQLog.Log(TAG, "Sending event " + id + " to GameAnalytics");
+        var services = SDKServices.Analytics;
+        for (int i = 0; i < services.Count; i++)
+        {
+            try { services[i].NewDesignEvent(id); }
+            catch (Exception e) { TQLog.LogE(TAG, "NewDesignEvent failed: " + e.Message); }
+        }
+        if (TQLog.IsDebugOn) TQLog.Log(TAG, "Sending event " + id + " to GameAnalytics");
     }
 
     private static void Progression(GAEventType type, int level, string? progression02, string? progression03)
@@ -278,22 +297,20 @@ public static class AnalyticsManager
     }
 }
 
-/// <summary>The forwarder to the attribution service; the AppsFlyer side comes with the next slice.</summary>
+/// <summary>The forwarder to the attribution service.</summary>
 public static class AttributionDispatcher
 {
-    /// <summary>Purchases reported to attribution, with their quantity raised to at least one (tests read them).</summary>
-    internal static readonly List<(string ProductId, int Count)> Reported = new();
-
-    public static void Init() { }
+    public static void Init() => AppsFlyerMgr.Instance.Init();
 
     public static void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? properties)
     {
         if (string.IsNullOrEmpty(eventName)) return;
+        AppsFlyerMgr.Instance.LogEvent(eventName, properties);
     }
 
-    public static void InAppPurchase(StoreProduct? product, IReadOnlyDictionary<string, object?>? attributes, int count)
+    public static void InAppPurchase(StoreProduct? product, IReadOnlyDictionary<string, object?>? attributes, int count, string? transactionId = null)
     {
         if (product is null) return;
-        Reported.Add((product.Id, count < 1 ? 1 : count));
+        AppsFlyerMgr.Instance.InAppPurchase(product, attributes, count < 1 ? 1 : count, transactionId);
     }
 }

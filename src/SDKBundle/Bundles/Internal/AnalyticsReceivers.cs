@@ -14,6 +14,24 @@ public static class TQMilestoneTracker
 
     /// <summary>Firebase is ready: the milestones held for it go out.</summary>
     public static void FlushPendingFirebase() { }
+
+    /// <summary>Facebook is ready: the milestones held for it go out.</summary>
+    public static void FlushPendingFacebook() { }
+
+    /// <summary>AppsFlyer started: the milestones held for it go out.</summary>
+    public static void FlushPendingAppsFlyer() { }
+}
+
+/// <summary>Lifetime-value tier events.</summary>
+public static class TQLtvTracker
+{
+    public static void Init() { }
+
+    /// <summary>Facebook is ready: the value events held for it go out.</summary>
+    public static void FlushPendingFacebook() { }
+
+    /// <summary>AppsFlyer started: the value events held for it go out.</summary>
+    public static void FlushPendingAppsFlyer() { }
 }
 
 /// <summary>A/B groups on remote configuration, and the developer's test overrides.</summary>

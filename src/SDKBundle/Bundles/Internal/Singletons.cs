@@ -90,7 +90,7 @@ public static class BundleState
         MainThreadDispatcher.Reset();
         FirebaseMgr.Reset();
         MaxEventTracker.Reset();
-        AttributionDispatcher.Reported.Clear();
+        AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
 }
