@@ -23,7 +23,10 @@ public static class Program
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
         + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)\n"
         + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
-        + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program";
+        + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
+        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
+        + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
+        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking";
 
     public static int Main(string[] args)
     {
@@ -42,6 +45,8 @@ public static class Program
                 return TweenBench.Run(rest);
             case "nav":
                 return NavBench.Run(rest);
+            case "hud":
+                return HudBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
             case "world-bt":
@@ -64,6 +69,10 @@ public static class Program
                 return StartupBenchmark.Run(rest);
             case "idle":
                 return IdleBenchmark.Run(rest);
+            case "bundle":
+                return BundleFrameBenchmark.Run();
+            case "analytics":
+                return AnalyticsBenchmark.Run();
             case "ui":
                 return BenchTarget.Report(BenchmarkRunner.Run<UIBench>(args: rest), maxMilliseconds: 1);
             case "":

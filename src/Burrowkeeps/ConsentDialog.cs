@@ -21,7 +21,7 @@ public sealed class ConsentDialog : IConsentPrompt
 
     public static readonly string[] SwitchNames = ["Analytics storage", "Ad storage", "Ad user data", "Ad personalisation"];
 
-    private static readonly Color Dim = Color.FromBytes(6, 8, 14, 150);
+    private static readonly Color Dim = Color.FromBytes(6, 8, 14, 175);
     private static readonly Color Panel = Color.FromBytes(43, 51, 66);
     private static readonly Color PanelEdge = Color.FromBytes(74, 86, 108);
     private static readonly Color Header = Color.FromBytes(33, 40, 53);

@@ -22,6 +22,9 @@ public static class GameHost
     /// </summary>
     public static Action<EngineLoop>? SceneSetup { get; set; }
 
+    /// <summary>Runs after each frame with the frame's number; a test harness drives a windowed run through it.</summary>
+    internal static Action<EngineLoop, int>? FrameHook { get; set; }
+
     private static volatile bool s_stopRequested;
     private static IKeyValueStore? s_store;
 
@@ -151,11 +154,12 @@ public static class GameHost
 
         using (driver)
         {
-            DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
+            var services = DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
             SceneSetup?.Invoke(loop);
             if (driver is WindowDriver) SaveNotice.Create();
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);
+            services.Events?.Dispose();
             Log.Info("Burrowkeeps stopped after " + frames + " frames");
             if (options.ScreenshotPath is { } shot && driver is WindowDriver window)
             {
@@ -179,6 +183,7 @@ public static class GameHost
             if (driver.CloseRequested || loop.QuitRequested) break;
             loop.Step(driver.NextDelta());
             frames++;
+            FrameHook?.Invoke(loop, frames);
             bool hasFocus = driver.HasFocus;
             // The player may never come back from another window: keep what was played so far.
             if (hadFocus && !hasFocus) FlushStore();

@@ -135,13 +135,13 @@ public static class SDKBundle
     /// A purchase to every service: the business event carries 80 % of the price in minor units,
     /// worked out on the decimal price so that 1.99 gives 159, not the float's 158.
     /// </summary>
-    public static void TrackPurchaseEvent(StoreProduct product, float defaultPrice, string itemType, string cartType)
+    public static void TrackPurchaseEvent(StoreProduct product, float defaultPrice, string itemType, string cartType, string? transactionId = null)
     {
         ArgumentNullException.ThrowIfNull(product);
         AnalyticsManager.TrackPurchaseEvent(product.IsoCurrencyCode, PurchaseAmount(product.LocalizedPrice), itemType, product.Id, cartType);
-        FirebaseMgr.Instance.Log_Purchase(product, defaultPrice);
+        FirebaseMgr.Instance.Log_Purchase(product, defaultPrice, transactionId);
         SingularMgr.Instance.InAppPurchase(product, null, false);
-        AnalyticsManager.TrackAttributionPurchaseEvent(product, null, 1);
+        AnalyticsManager.TrackAttributionPurchaseEvent(product, null, 1, transactionId);
     }
 
     public static int PurchaseAmount(decimal localizedPrice)
@@ -446,6 +446,7 @@ public static class SDKBundle
     {
         _sdkSettings = null;
         s_injected = false;
+        ApplicationVersion = DefaultApplicationVersion();
         _buidSuffix = null;
         _firstVersion = null;
         maxEventCount = 4;

@@ -55,8 +55,13 @@ public sealed class ServiceOptions
 public sealed class ServiceSet
 {
     public ServiceSet(ServiceKeys keys, IAdMediationService ads, IStoreService store, IReadOnlyList<IAnalyticsSdk> analytics, string? eventsLogPath,
-        PrivacyServices? privacy = null)
+        PrivacyServices? privacy = null, VendorServices? vendors = null, EventsLog? events = null)
     {
+        Events = events;
+        Vendors = vendors ?? VendorServices.Create(null, events);
+        if (Vendors.Firebase is IServiceTick f) Ticker.Add(f);
+        if (Vendors.AppsFlyer is IServiceTick af) Ticker.Add(af);
+        if (events is not null) Ticker.Add(events);
         Keys = keys;
         Ads = ads;
         Store = store;
@@ -71,6 +76,12 @@ public sealed class ServiceSet
 
     /// <summary>Consent, tracking, age signals and the Android plug-ins.</summary>
     public PrivacyServices Privacy { get; }
+
+    /// <summary>Firebase, Singular and the mediation's event tracking.</summary>
+    public VendorServices Vendors { get; }
+
+    /// <summary>The events log every vendor writes to; null when the events stay in memory.</summary>
+    public EventsLog? Events { get; }
 
     public ServiceKeys Keys { get; }
     public IAdMediationService Ads { get; }
@@ -93,7 +104,20 @@ public static class ServiceFactory
     public static ServiceSet Create(ServiceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var network = options.AdNetwork;
+        if (options.Config is { } config)
+        {
+            network ??= options.Kind == ServiceKind.Fake ? new AdNetworkOptions { InitDelaySeconds = 0.1f, LoadDelaySeconds = 0.5f } : new AdNetworkOptions();
+            network.CountryCode = config.MediationCountry;
+        }
+        options = new ServiceOptions
+        {
+            Kind = options.Kind, DataDirectory = options.DataDirectory, Keys = options.Keys, AdPresenter = options.AdPresenter,
+            PurchasePrompt = options.PurchasePrompt, AdNetwork = network, Store = options.Store, Config = options.Config,
+            ConsentPrompt = options.ConsentPrompt,
+        };
         string? events = options.DataDirectory is { Length: > 0 } dir ? Path.Combine(dir, EventsLogFileName) : null;
+        var eventsLog = events is null ? null : new EventsLog(events);
         string? storeFile = options.DataDirectory is { Length: > 0 } d ? Path.Combine(d, StoreStateFileName) : null;
 
         if (options.Kind == ServiceKind.Fake)
@@ -101,23 +125,25 @@ public static class ServiceFactory
             var fakeStoreOptions = options.Store ?? new StoreOptions { InitDelaySeconds = 0.1f, DeferredCompleteSeconds = 5f };
             fakeStoreOptions.StateFilePath ??= storeFile;
             var fakeAnalytics = new List<IAnalyticsSdk> { new FakeAnalyticsSdk(AnalyticsVendor) };
-            if (events is not null) fakeAnalytics.Add(new JsonLinesAnalyticsSdk(AnalyticsVendor, events));
+            if (eventsLog is not null) fakeAnalytics.Add(new JsonLinesAnalyticsSdk(AnalyticsVendor, eventsLog));
             return new ServiceSet(options.Keys,
                 new FakeAdMediationService(options.AdPresenter, options.AdNetwork),
                 new FakeStoreService(options.PurchasePrompt as ScriptedPurchasePrompt, fakeStoreOptions),
-                fakeAnalytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, null));
+                fakeAnalytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, null),
+                VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog);
         }
 
         var storeOptions = options.Store ?? new StoreOptions();
         storeOptions.StateFilePath ??= storeFile;
         IReadOnlyList<IAnalyticsSdk> analytics = events is null
             ? [new FakeAnalyticsSdk(AnalyticsVendor)]
-            : [new JsonLinesAnalyticsSdk(AnalyticsVendor, events)];
+            : [new JsonLinesAnalyticsSdk(AnalyticsVendor, eventsLog!)];
         string? consentFile = options.DataDirectory is { Length: > 0 } cd ? Path.Combine(cd, ConsentService.FileName) : null;
         return new ServiceSet(options.Keys,
             new SimulatedAdMediationService(options.AdPresenter ?? new AutoAdPresenter(), options.AdNetwork),
             new SimulatedStoreService(options.PurchasePrompt ?? new ScriptedPurchasePrompt(), storeOptions),
-            analytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, consentFile));
+            analytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, consentFile),
+            VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog);
     }
 }
 

@@ -17,6 +17,10 @@ public sealed class ServicesConfig
     public ConsentScript Consent { get; init; } = new();
     public AgeSignalsScript AgeSignals { get; init; } = new();
     public string InstallSource { get; init; } = FixedInstallSource.StoreInstaller;
+    public FirebaseScript Firebase { get; init; } = new();
+    public AppsFlyerScript AppsFlyer { get; init; } = new();
+    /// <summary>The country the advert network reports; null when it knows none.</summary>
+    public string? MediationCountry { get; init; } = "US";
 
     /// <summary>The file's settings, or the defaults (with one log line naming the file when it is bad).</summary>
     public static ServicesConfig Load(string path)
@@ -42,6 +46,9 @@ public sealed class ServicesConfig
         var consent = new ConsentScript();
         var age = new AgeSignalsScript();
         string installSource = FixedInstallSource.StoreInstaller;
+        var firebase = new FirebaseScript();
+        string? country = "US";
+        var appsFlyer = new AppsFlyerScript();
         foreach (var member in root.EnumerateObject())
         {
             switch (member.Name)
@@ -73,11 +80,45 @@ public sealed class ServicesConfig
                             case "ageLower": age.AgeLower = OptionalInt(m); break;
                             case "ageUpper": age.AgeUpper = OptionalInt(m); break;
                             case "errorCode": age.ErrorCode = OptionalInt(m) ?? throw Bad(m); break;
-                            case "delaySeconds":
-                                if (m.Value.ValueKind != JsonValueKind.Number || !m.Value.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 3600) throw Bad(m);
-                                age.DelaySeconds = (float)d;
+                            case "delaySeconds": age.DelaySeconds = Seconds(m); break;
+                        }
+                    }
+                    break;
+                case "firebase":
+                    foreach (var m in Members(member))
+                    {
+                        switch (m.Name)
+                        {
+                            case "dependencies":
+                                firebase.Dependencies = Word(m, ("available", FirebaseDependencies.Available), ("unavailable", FirebaseDependencies.Unavailable), ("never", FirebaseDependencies.Never));
+                                break;
+                            case "delaySeconds": firebase.DelaySeconds = Seconds(m); break;
+                        }
+                    }
+                    break;
+                case "appsFlyer":
+                    foreach (var m in Members(member))
+                    {
+                        switch (m.Name)
+                        {
+                            // An object is the conversion data itself; any other value is handed over as its text.
+                            case "conversion":
+                                appsFlyer.Conversion = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString() : m.Value.GetRawText();
+                                break;
+                            case "fail":
+                                if (m.Value.ValueKind != JsonValueKind.String) throw Bad(m);
+                                appsFlyer.Fail = m.Value.GetString();
                                 break;
                         }
+                    }
+                    break;
+                case "mediation":
+                    foreach (var m in Members(member))
+                    {
+                        if (m.Name != "country") continue;
+                        if (m.Value.ValueKind == JsonValueKind.Null) country = null;
+                        else if (m.Value.ValueKind == JsonValueKind.String && m.Value.GetString() is { Length: <= 8 } c) country = c;
+                        else throw Bad(m);
                     }
                     break;
                 case "installSource":
@@ -86,7 +127,7 @@ public sealed class ServicesConfig
                     break;
             }
         }
-        return new ServicesConfig { Consent = consent, AgeSignals = age, InstallSource = installSource };
+        return new ServicesConfig { Consent = consent, AgeSignals = age, InstallSource = installSource, Firebase = firebase, MediationCountry = country, AppsFlyer = appsFlyer };
     }
 
     private static JsonElement.ObjectEnumerator Members(JsonProperty section)
@@ -104,6 +145,12 @@ public sealed class ServicesConfig
                 if (string.Equals(t, text, StringComparison.OrdinalIgnoreCase)) return v;
         }
         throw Bad(m);
+    }
+
+    private static float Seconds(JsonProperty m)
+    {
+        if (m.Value.ValueKind != JsonValueKind.Number || !m.Value.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 3600) throw Bad(m);
+        return (float)d;
     }
 
     private static int? OptionalInt(JsonProperty m)

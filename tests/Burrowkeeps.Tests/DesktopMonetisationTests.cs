@@ -144,15 +144,7 @@ public sealed class DesktopMonetisationTests : IDisposable
         return go.AddComponent<Button>();
     }
 
-    private void Pointer(Vector2 at, bool held)
-    {
-        Input.SetFrame(at, held);
-        _loop.Step(1f / 60f);
-    }
+    private void Pointer(Vector2 at, bool held) => PointerPlay.Pointer(_loop, at, held);
 
-    private void Tap(Vector2 at)
-    {
-        Pointer(at, true);
-        Pointer(at, false);
-    }
+    private void Tap(Vector2 at) => PointerPlay.Tap(_loop, at);
 }

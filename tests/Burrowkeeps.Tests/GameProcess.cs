@@ -52,10 +52,14 @@ internal static class GameProcess
     {
         var args = gameArgs.ToArray();
         var result = Run(args, window: true, dll: dll);
-        bool lostDisplay = result.ExitCode != 0 && XvfbRun is not null &&
-            (result.Output.Contains("open display", StringComparison.Ordinal) || result.Output.Contains("cannot be reached", StringComparison.Ordinal));
-        return lostDisplay ? Run(args, window: true, dll: dll) : result;
+        // On a loaded machine a new server is now and then not reachable at once: up to two more tries.
+        for (int attempt = 0; attempt < 2 && LostDisplay(result); attempt++) result = Run(args, window: true, dll: dll);
+        return result;
     }
+
+    private static bool LostDisplay(Result result) =>
+        result.ExitCode != 0 && XvfbRun is not null &&
+        (result.Output.Contains("open display", StringComparison.Ordinal) || result.Output.Contains("cannot be reached", StringComparison.Ordinal));
 
     /// <summary>Starts the game, or another program built beside the tests (<paramref name="dll"/>).</summary>
     public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output, string? dll = null)

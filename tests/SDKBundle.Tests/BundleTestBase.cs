@@ -15,7 +15,12 @@ public abstract class BundleTestBase : IDisposable
     protected ServiceSet Services = null!;
     protected readonly SDKBundleSettings Settings = new();
 
-    protected BundleTestBase()
+    protected BundleTestBase() : this(startAnalytics: true)
+    {
+    }
+
+    /// <summary>Without <paramref name="startAnalytics"/> the analytics wait for the bundle's own start, as in a real run.</summary>
+    protected BundleTestBase(bool startAnalytics)
     {
         GameCulture.Apply();
         Log.SetSinks(Logs);
@@ -25,7 +30,11 @@ public abstract class BundleTestBase : IDisposable
         GameClock.Provider = Clock;
         UseServices(new ServiceOptions { Kind = ServiceKind.Fake, Keys = new ServiceKeys { AdSdkKey = "ad-key-SECRET-123", AnalyticsSecretKey = "analytics-SECRET-456" } });
         SDKBundle.UseSettings(Settings);
-        AnalyticsManager.StartForTests();
+        if (startAnalytics)
+        {
+            AnalyticsManager.StartForTests();
+            Analytics.Calls.Clear();
+        }
     }
 
     protected FakeAdMediationService Ads => (FakeAdMediationService)Services.Ads;
@@ -35,6 +44,7 @@ public abstract class BundleTestBase : IDisposable
     protected void UseServices(ServiceOptions options)
     {
         if (Services is not null) Loop.RemoveSystem(Services.Ticker);
+        Services?.Events?.Dispose();
         Services = SDKServices.Start(options, Loop);
     }
 
@@ -51,6 +61,7 @@ public abstract class BundleTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        Services?.Events?.Dispose();
         BundleState.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GameClock.Provider = TimeProvider.System;

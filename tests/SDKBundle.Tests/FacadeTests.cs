@@ -80,6 +80,7 @@ public sealed class FacadeTests : BundleTestBase
             UseServices(new ServiceOptions { Kind = ServiceKind.Simulated, DataDirectory = dir });
             SDKBundle.TrackCustomEvent("RoomUnlock", [100]);
             SDKBundle.TrackCustomEvent("WorkerUnlock", [100]);
+            Loop.Step(1f / 60f); // the buffered lines reach the file once a frame
             var lines = File.ReadAllLines(file);
             Assert.Equal(4, lines.Length);
             Assert.Equal("{\"time\":\"2025-03", lines[1]);
@@ -104,6 +105,7 @@ public sealed class FacadeTests : BundleTestBase
             SDKBundle.TrackCustomEvent("RoomUnlock", [100, "避难所"]);
             Clock.AdvanceSeconds(61);
             SDKBundle.TrackCustomEvent("WorkerUnlock", [100]);
+            Loop.Step(1f / 60f);
             var lines = File.ReadAllLines(Path.Combine(dir, ServiceFactory.EventsLogFileName));
             Assert.Equal(2, lines.Length);
             using var first = JsonDocument.Parse(lines[0]);

@@ -9,7 +9,8 @@ using Burrowkeeps.Game;
 namespace Burrowkeeps.UISampleChild;
 
 /// <summary>
-/// Opens a window with a test window of every language's own name, as the language list shows them,
+/// Opens a window with a test window of every language's own name, as the language list shows them
+/// (each in its own language's font chain), and a line of Thai with stacked marks,
 /// draws a few frames and saves the last one. Prints the number of characters no font could draw and
 /// exits 0 only when there were none. Usage: Burrowkeeps.UISampleChild SCREENSHOT.png; with
 /// "--figures SCREENSHOT.png ZOOM" it draws the figure line-up instead (see <see cref="FigureSample"/>),
@@ -45,17 +46,29 @@ public static class Program
         panel.AddComponent<Image>().Color = Color.FromBytes(36, 40, 48);
         var list = panel.AddComponent<VerticalLayoutGroup>();
         list.Padding = new RectOffset(30, 30, 30, 30);
-        list.Spacing = 14;
-        foreach (var name in LanguageMgr.Instance.languageDic.Values)
+        list.Spacing = 8;
+        foreach (var (language, name) in LanguageMgr.Instance.languageDic)
         {
             var row = UIObject.Create(name, panel.Transform);
             row.GetRect().SizeDelta = new Vector2(580, 62);
             var t = row.AddComponent<Text>();
+            // As the language list shows them: each name in its own language's forms.
+            t.Font = GameFonts.ForLanguage(language);
             t.Value = name;
             t.FontSize = 46;
             t.Color = Color.White;
             t.Alignment = TextAnchor.MiddleLeft;
         }
+
+        // Thai with stacked marks ("Settings" in the game's Thai): the tone mark must sit on the vowel.
+        var thai = UIObject.Create("ThaiSample", panel.Transform);
+        thai.GetRect().SizeDelta = new Vector2(580, 62);
+        var sample = thai.AddComponent<Text>();
+        sample.Font = GameFonts.ForLanguage(DeviceLanguage.Thai);
+        sample.Value = "ตั้งค่า ที่นี่ น้ำ";
+        sample.FontSize = 46;
+        sample.Color = Color.White;
+        sample.Alignment = TextAnchor.MiddleLeft;
 
         int missing = 0;
         for (int i = 0; i < 5; i++)

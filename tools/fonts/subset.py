@@ -2,7 +2,7 @@
 """Builds the shipped font subsets from Debian's Noto fonts.
 
 Needs Debian's python3-fonttools, fonts-noto-core and fonts-noto-cjk. Run from the repository root:
-    /usr/bin/python3 tools/fonts/subset.py
+    /usr/bin/python3 tools/fonts/subset.py [latin|thai|sc|jp|tc ...]
 The CJK face keeps the everyday character sets of the four CJK languages (GB 2312, the frequent level of
 Big5, JIS level 1, the KS X 1001 Hangul syllables) plus every character of the language table, so a
 translation never falls outside the shipped glyphs. Re-run it when the language table gains characters.
@@ -35,11 +35,13 @@ def table_chars():
         return set(f.read())
 
 
-def run(src, dst, chars, font_number=0):
+def run(src, dst, chars, font_number=0, positioning=False):
     opts = subset.Options()
     opts.font_number = font_number
-    opts.layout_features = []  # no shaping at draw time, so no alternates
-    opts.drop_tables += ["GSUB", "GPOS", "GDEF", "vhea", "vmtx", "VORG"]
+    # Glyphs are drawn by character, so no substitutions; a face whose marks need placing keeps its
+    # positioning tables for the shaper.
+    opts.layout_features = ["*"] if positioning else []
+    opts.drop_tables += ["GSUB", "vhea", "vmtx", "VORG"] + ([] if positioning else ["GPOS", "GDEF"])
     opts.name_IDs = ["*"]
     opts.name_languages = ["*"]
     opts.notdef_outline = True
@@ -71,8 +73,27 @@ cjk |= codec_chars("euc_kr", range(0xB0, 0xC9), hi)            # the 2350 Hangul
 cjk |= rng(0x3000, 0x30FF) | rng(0x3130, 0x318F) | rng(0xFF00, 0xFFEF) | rng(0x20, 0x7E)
 cjk |= {c for c in table_chars() if ord(c) >= 0x2E80}
 
+# Japanese and Traditional Chinese draw the Han characters they share with Simplified Chinese in forms
+# of their own; their faces come first for those languages, the Simplified one serves what they lack.
+punct = rng(0x3000, 0x30FF) | rng(0xFF00, 0xFFEF) | rng(0x20, 0x7E)
+own = {c for c in table_chars() if ord(c) >= 0x2E80}
+japanese = codec_chars("euc_jp", range(0xB0, 0xD0), hi) | punct | own
+traditional = codec_chars("big5", range(0xA4, 0xC7), list(range(0x40, 0x7F)) + list(range(0xA1, 0xFF))) | punct | own
+
+# Faces of the collection: 0 JP, 1 KR, 2 SC, 3 TC, 4 HK. With names, only those subsets are made.
+wanted = set(sys.argv[1:])
 os.makedirs(OUT, exist_ok=True)
-run(f"{NOTO}/NotoSans-Regular.ttf", f"{OUT}/NotoSans-Regular.ttf", latin | table_chars() & latin)
-run(f"{NOTO}/NotoSansThai-Regular.ttf", f"{OUT}/NotoSansThai-Regular.ttf", thai)
-# Face 2 of the collection is the Simplified Chinese one; it holds every Han, kana and Hangul glyph.
-run(CJK, f"{OUT}/NotoSansCJKsc-Regular.otf", cjk, font_number=2)
+for name, args in [
+    ("latin", (f"{NOTO}/NotoSans-Regular.ttf", f"{OUT}/NotoSans-Regular.ttf", latin | table_chars() & latin)),
+    ("thai", (f"{NOTO}/NotoSansThai-Regular.ttf", f"{OUT}/NotoSansThai-Regular.ttf", thai, 0, True)),
+    # The Simplified Chinese face holds every Han, kana and Hangul glyph.
+    ("sc", (CJK, f"{OUT}/NotoSansCJKsc-Regular.otf", cjk, 2)),
+    ("jp", (CJK, f"{OUT}/NotoSansCJKjp-Regular.otf", japanese, 0)),
+    ("tc", (CJK, f"{OUT}/NotoSansCJKtc-Regular.otf", traditional, 3)),
+    # The bold faces for titles, buttons and counters: the same characters as the regular ones.
+    ("bold-latin", (f"{NOTO}/NotoSans-Bold.ttf", f"{OUT}/NotoSans-Bold.ttf", latin | table_chars() & latin)),
+    ("bold-thai", (f"{NOTO}/NotoSansThai-Bold.ttf", f"{OUT}/NotoSansThai-Bold.ttf", thai, 0, True)),
+    ("bold-sc", ("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", f"{OUT}/NotoSansCJKsc-Bold.otf", cjk, 2)),
+]:
+    if not wanted or name in wanted:
+        run(*args)

@@ -59,7 +59,14 @@ public sealed class FigureAnimator : Behaviour
         _clock = (GetHashCode() & 1023) / 97f;
     }
 
-    protected override void OnEnable() => _hasLast = false;
+    // A figure taken back out of a pool starts afresh where it now stands: no stride from its old
+    // place, no fade from the pose it was put away in.
+    protected override void OnEnable()
+    {
+        _hasLast = false;
+        _posed = false;
+        _speed = 0f;
+    }
 
     protected override void LateUpdate() => Step(FrameTime.DeltaTime);
 

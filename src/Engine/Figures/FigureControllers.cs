@@ -6,7 +6,7 @@ public enum FigureMotion
     Locomotion,
     ClimbUpStart, ClimbUp, ClimbUpEnd,
     ClimbDownStart, ClimbDown, ClimbDownEnd,
-    Dig, Hammer, Phone, Shot, MeleeHit, Hurt, Die, Lie, Rise, Sit, Sleep,
+    Dig, Hammer, Phone, Shot, MeleeHit, Hurt, Die, Lie, Rise, Sit, Sleep, Clean, Work,
     ZombieAttack, ZombieHitReact, ZombieDeath,
     BossRoar, BossAttack, BossRangeAttack, BossDeath,
 }
@@ -23,6 +23,8 @@ public static class FigureControllers
     public const string InClimb = "inClimb", ClimbUp = "climbUp", ClimbDown = "climbDown";
     public const string Injured = "Injured", Dead = "Dead", Dig = "Dig", MachineWork = "MachineWork", InFly = "InFly";
     public const string Melee = "Melee", IsADWorker = "IsADWorker", Sleep = "Sleep", Sit = "Sit", Weapon = "Weapon";
+    /// <summary>Switches an interaction point may name: sweeping a room, working at a bench or a screen.</summary>
+    public const string Clean = "Clean", Work = "Work";
     public const string Shot = "Shot", Hurt = "Hurt", HurtDead = "HurtDead", Reset = "Reset", TakePhone = "TakePhone", MeleeHit = "MeleeHit";
     public const string Attack = "Attack", Death = "Death", Roar = "Roar", AOE = "AOE";
 
@@ -89,7 +91,7 @@ public static class FigureControllers
     {
         var c = new AnimatorController(female ? "FemaleChar" : "MaleChar");
         c.AddParameter(Speed, AnimatorParameterType.Float).AddParameter(Weapon, AnimatorParameterType.Int);
-        foreach (var b in (string[])[InClimb, Injured, Dead, Dig, MachineWork, InFly, Melee, IsADWorker, Sleep, Sit])
+        foreach (var b in (string[])[InClimb, Injured, Dead, Dig, MachineWork, InFly, Melee, IsADWorker, Sleep, Sit, Clean, Work])
             c.AddParameter(b, AnimatorParameterType.Bool);
         foreach (var t in (string[])[ClimbUp, ClimbDown, Shot, Hurt, HurtDead, Reset, TakePhone, MeleeHit])
             c.AddParameter(t, AnimatorParameterType.Trigger);
@@ -113,11 +115,13 @@ public static class FigureControllers
         Clip(c, RiseClip, 1.6f, FigureMotion.Rise);
         Clip(c, Sit, 4f, FigureMotion.Sit, loop: true);
         Clip(c, Sleep, 4f, FigureMotion.Sleep, loop: true);
+        Clip(c, Clean, 1.6f, FigureMotion.Clean, loop: true);
+        Clip(c, Work, 2f, FigureMotion.Work, loop: true);
         c.DefaultState = LocomotionClip;
 
         // Falling over comes first: from anything alive, by the trigger or by the flag alone.
         string[] alive = [LocomotionClip, "Climb_up_start", "Climb_up", ClimbUpEndClip, "Climb_down_start", "Climb_down", ClimbDownEndClip,
-            Dig, "Hammer", phone, Shot, MeleeHit, Hurt, RiseClip, Sit, Sleep];
+            Dig, "Hammer", phone, Shot, MeleeHit, Hurt, RiseClip, Sit, Sleep, Clean, Work];
         Go(c, null, "die", null, If(HurtDead));
         foreach (var s in alive) Go(c, s, "die", null, If(Dead));
         Go(c, "die", "lie", 1f);
@@ -125,7 +129,7 @@ public static class FigureControllers
         Go(c, RiseClip, LocomotionClip, 1f);
 
         // Ladders and one-shot actions start only from standing states: a dead worker neither climbs nor shoots.
-        string[] standing = [LocomotionClip, Dig, "Hammer", phone, Shot, MeleeHit, Hurt, Sit, Sleep];
+        string[] standing = [LocomotionClip, Dig, "Hammer", phone, Shot, MeleeHit, Hurt, Sit, Sleep, Clean, Work];
         foreach (var s in standing)
         {
             Go(c, s, "Climb_up_start", null, If(ClimbUp));
@@ -145,7 +149,7 @@ public static class FigureControllers
             Go(c, s, MeleeHit, null, If(MeleeHit));
             Go(c, s, phone, null, If(TakePhone));
         }
-        foreach (var s in (string[])[LocomotionClip, Dig, "Hammer", Sit, Shot, MeleeHit]) Go(c, s, Hurt, null, If(Hurt));
+        foreach (var s in (string[])[LocomotionClip, Dig, "Hammer", Sit, Shot, MeleeHit, Clean, Work]) Go(c, s, Hurt, null, If(Hurt));
         foreach (var s in (string[])[Shot, MeleeHit, Hurt, phone])
         {
             Go(c, s, LocomotionClip, null, If(Reset));
@@ -161,6 +165,10 @@ public static class FigureControllers
         Go(c, Sleep, LocomotionClip, null, IfNot(Sleep));
         Go(c, LocomotionClip, Sit, null, If(Sit));
         Go(c, Sit, LocomotionClip, null, IfNot(Sit));
+        Go(c, LocomotionClip, Clean, null, If(Clean));
+        Go(c, Clean, LocomotionClip, null, IfNot(Clean));
+        Go(c, LocomotionClip, Work, null, If(Work));
+        Go(c, Work, LocomotionClip, null, IfNot(Work));
         return c;
     }
 

@@ -71,8 +71,9 @@ public static class FigureMotions
         float n = float.IsFinite(s.Normalized) ? MathX.Clamp01(s.Normalized) : 0f;
         switch (s.Motion)
         {
-            case FigureMotion.ClimbUpStart: Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
-            case FigureMotion.ClimbDownStart: Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
+            // Stepping onto the ladder: the walk blends into the grip while the figure is moved to the rungs.
+            case FigureMotion.ClimbUpStart:
+            case FigureMotion.ClimbDownStart: Stand(p, style, s, pose); Climb(p, pose, s.ClimbPhase, Smooth(0f, 1f, n)); break;
             case FigureMotion.ClimbUp:
             case FigureMotion.ClimbDown: Climb(p, pose, s.ClimbPhase, 1f); break;
             case FigureMotion.ClimbUpEnd: ClimbOff(p, pose, s, Smooth(0f, 1f, n * 3f), up: true); break;
@@ -88,6 +89,8 @@ public static class FigureMotions
             case FigureMotion.Rise: Rise(p, pose, n); break;
             case FigureMotion.Sit: Sit(p, pose, s.Clock); break;
             case FigureMotion.Sleep: Sleep(p, pose, s.Clock); break;
+            case FigureMotion.Clean: Stand(p, style, s, pose); Sweep(pose, n); break;
+            case FigureMotion.Work: Stand(p, style, s, pose); Tinker(pose, n); break;
             case FigureMotion.ZombieAttack: Stand(p, style, s, pose); ZombieSwipe(pose, n); break;
             case FigureMotion.ZombieHitReact: Stand(p, style, s, pose); HitReact(pose, n); break;
             case FigureMotion.ZombieDeath: Fall(p, pose, Smooth(0f, 1f, n), backward: false, s.Clock); break;
@@ -101,13 +104,15 @@ public static class FigureMotions
 
     // ---- Walking and standing ----
 
-    /// <summary>Standing in place while an action plays on the upper body: feet together, no cycle.</summary>
+    /// <summary>
+    /// The legs and posture under an action that plays on the upper body: standing, or walking on if
+    /// the figure is moved meanwhile (a call that ends as the figure sets off), so feet never slide.
+    /// </summary>
     private static void Stand(FigureProportions p, FigureStyle style, in FigureMotionState s, FigurePose pose)
     {
-        var still = s;
-        still.Speed = 0f;
-        still.Aim = still.Minigun = still.Carry = still.Melee = still.Fly = 0f;
-        Locomotion(p, style, still, pose);
+        var legs = s;
+        legs.Aim = legs.Minigun = legs.Carry = legs.Melee = legs.Fly = 0f;
+        Locomotion(p, style, legs, pose);
     }
 
     private static void Locomotion(FigureProportions p, FigureStyle style, in FigureMotionState s, FigurePose pose)
@@ -490,6 +495,30 @@ public static class FigureMotions
         pose[FigureBone.UpperArmL] = new Vector3(20f * push, 0f, -25f * push);
         pose[FigureBone.UpperArmR] = new Vector3(20f * push, 0f, 25f * push);
         pose[FigureBone.Head].X = 10f * (1f - sit);
+    }
+
+    // A broom held low in both hands, swept side to side with the shoulders.
+    private static void Sweep(FigurePose pose, float n)
+    {
+        float side = MathF.Sin(n * MathF.Tau);
+        BothArms(pose, -38f, -30f, 18f);
+        pose[FigureBone.UpperArmL].Y += 12f * side;
+        pose[FigureBone.UpperArmR].Y += 12f * side;
+        pose[FigureBone.Chest].Y += 22f * side;
+        pose[FigureBone.Chest].X += 14f;
+        pose[FigureBone.Head].X += 12f;
+    }
+
+    // Both hands busy at bench height, in turn, the head bent over the work.
+    private static void Tinker(FigurePose pose, float n)
+    {
+        float a = MathF.Sin(n * MathF.Tau * 2f), b = MathF.Sin(n * MathF.Tau * 2f + 1.9f);
+        pose[FigureBone.UpperArmL] = new Vector3(-42f + 6f * a, 0f, 14f);
+        pose[FigureBone.UpperArmR] = new Vector3(-42f + 6f * b, 0f, -14f);
+        pose[FigureBone.ForearmL].X = -55f - 10f * a;
+        pose[FigureBone.ForearmR].X = -55f - 10f * b;
+        pose[FigureBone.Chest].X += 10f;
+        pose[FigureBone.Head].X += 16f + 3f * MathF.Sin(n * MathF.Tau);
     }
 
     private static void Sit(FigureProportions p, FigurePose pose, float t)

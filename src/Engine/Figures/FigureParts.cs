@@ -4,29 +4,73 @@ namespace Burrowkeeps.Engine.Figures;
 
 /// <summary>
 /// The chunky parts that hang on a figure's bones. Every part is one of a handful of shared unit
-/// meshes (a bevelled box, a hard hat, a ball, a spike) placed and sized by its own object's
-/// transform and coloured by a shared material per colour, so all figures of all kinds draw as a few
-/// instanced batches however many there are.
+/// meshes (a box, a head with eyes, hair, a hard hat, a ball, a spike) placed and sized by its own
+/// object's transform and coloured by a shared material per colour, so all figures of all kinds draw
+/// as a few instanced batches however many there are. Plain boxes keep a crowd of 210 at about 200
+/// triangles a figure.
 /// </summary>
 public static class FigureParts
 {
     private static readonly object s_lock = new();
     private static readonly Dictionary<(Color, MaterialMode), Material> s_materials = new();
-    private static Mesh? s_box, s_hat, s_ball, s_spike;
+    private static Mesh? s_box, s_head, s_hat, s_ball, s_spike, s_hairShort, s_hairLong, s_hairBun, s_hairBack, s_cap;
+    private static readonly Color EyeShade = new(0.16f, 0.14f, 0.13f);
 
-    /// <summary>A 1-unit box with softened edges, centred on its origin.</summary>
-    public static Mesh Box => s_box ??= new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White, 0.14f).ToMesh("FigureBox", bakeShade: false);
+    /// <summary>A 1-unit box centred on its origin.</summary>
+    public static Mesh Box => s_box ??= new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).ToMesh("FigureBox", bakeShade: false);
+
+    /// <summary>
+    /// A 1-unit head block with two dark eyes on its front (+z) face; the skin colour tints the block and
+    /// leaves the eyes dark.
+    /// </summary>
+    public static Mesh Head => s_head ??= BuildHead();
 
     /// <summary>A hard hat: a dome over a brim, 1 across the brim and 1 high, standing on its brim.</summary>
     public static Mesh HardHat => s_hat ??= new MeshBuilder().Lathe(
-        [new(0.5f, -0.5f), new(0.5f, -0.4f), new(0.4f, -0.36f), new(0.39f, -0.05f), new(0.31f, 0.27f), new(0.17f, 0.45f), new(0f, 0.5f)],
-        Vector3.Zero, Color.White, 10).ToMesh("FigureHardHat", bakeShade: false);
+        [new(0.5f, -0.5f), new(0.5f, -0.36f), new(0.42f, -0.3f), new(0.4f, 0.08f), new(0.26f, 0.4f), new(0f, 0.5f)],
+        Vector3.Zero, Color.White, 8).ToMesh("FigureHardHat", bakeShade: false);
 
     /// <summary>A faceted ball 1 across.</summary>
-    public static Mesh Ball => s_ball ??= new MeshBuilder().Icosphere(Vector3.Zero, 0.5f, Color.White, 1).ToMesh("FigureBall", bakeShade: false);
+    public static Mesh Ball => s_ball ??= new MeshBuilder().Icosphere(Vector3.Zero, 0.5f, Color.White, 0).ToMesh("FigureBall", bakeShade: false);
 
     /// <summary>A cone 1 across and 1 high, point up.</summary>
-    public static Mesh Spike => s_spike ??= new MeshBuilder().Cone(Vector3.Zero, 0.5f, 1f, Color.White, 6).ToMesh("FigureSpike", bakeShade: false);
+    public static Mesh Spike => s_spike ??= new MeshBuilder().Cone(Vector3.Zero, 0.5f, 1f, Color.White, 5).ToMesh("FigureSpike", bakeShade: false);
+
+    // Hair and caps are laid out in units of the head's size from the neck, so one mesh fits every head.
+    private static Mesh HairShort => s_hairShort ??= new MeshBuilder()
+        .Box(new Vector3(0f, 0.9f, -0.01f), new Vector3(0.94f, 0.28f, 0.98f), Color.White)
+        .Box(new Vector3(0f, 0.6f, -0.43f), new Vector3(0.94f, 0.6f, 0.12f), Color.White).ToMesh("FigureHairShort", bakeShade: false);
+
+    private static Mesh HairLong => s_hairLong ??= new MeshBuilder()
+        .Box(new Vector3(0f, 0.9f, -0.01f), new Vector3(0.94f, 0.28f, 0.98f), Color.White)
+        .Box(new Vector3(0f, 0.42f, -0.44f), new Vector3(0.98f, 1.1f, 0.14f), Color.White)
+        .Box(new Vector3(-0.47f, 0.55f, -0.06f), new Vector3(0.12f, 0.62f, 0.7f), Color.White)
+        .Box(new Vector3(0.47f, 0.55f, -0.06f), new Vector3(0.12f, 0.62f, 0.7f), Color.White).ToMesh("FigureHairLong", bakeShade: false);
+
+    private static Mesh HairBun => s_hairBun ??= new MeshBuilder()
+        .Box(new Vector3(0f, 0.9f, -0.01f), new Vector3(0.94f, 0.28f, 0.98f), Color.White)
+        .Box(new Vector3(0f, 0.6f, -0.43f), new Vector3(0.94f, 0.6f, 0.12f), Color.White)
+        .Box(new Vector3(0f, 1.06f, -0.36f), new Vector3(0.42f, 0.36f, 0.36f), Color.White).ToMesh("FigureHairBun", bakeShade: false);
+
+    private static Mesh HairBack => s_hairBack ??= new MeshBuilder()
+        .Box(new Vector3(0f, 0.6f, -0.43f), new Vector3(0.94f, 0.6f, 0.12f), Color.White).ToMesh("FigureHairBack", bakeShade: false);
+
+    private static Mesh Cap => s_cap ??= new MeshBuilder()
+        .Box(new Vector3(0f, 0.98f, -0.01f), new Vector3(0.96f, 0.26f, 0.98f), Color.White)
+        .Box(new Vector3(0f, 0.88f, 0.6f), new Vector3(0.8f, 0.08f, 0.34f), Color.White).ToMesh("FigureCap", bakeShade: false);
+
+    private static Mesh BuildHead()
+    {
+        var b = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Clockwise seen from the front, a little proud of the face so it never flickers into it.
+            float x0 = side * 0.227f - 0.114f, x1 = side * 0.227f + 0.114f;
+            const float y0 = -0.1f, y1 = 0.1f, z = 0.505f;
+            b.Quad(new Vector3(x0, y0, z), new Vector3(x1, y0, z), new Vector3(x1, y1, z), new Vector3(x0, y1, z), EyeShade);
+        }
+        return b.ToMesh("FigureHead", bakeShade: false);
+    }
 
     /// <summary>The shared material of a colour (lit, or unlit for things that glow).</summary>
     public static Material MaterialFor(Color color, bool unlit = false)
@@ -55,7 +99,6 @@ public static class FigureParts
         var head = figure.Bone(FigureBone.Head);
 
         Part(hips, "Pelvis", Box, look.Trousers, new Vector3(0f, 0.01f, 0f), new Vector3(p.HipWidth, p.HipsHeight, p.ChestDepth * 0.9f));
-        // The chest narrows a little toward the belt so the shoulders read.
         Part(chest, "Torso", Box, look.Shirt, new Vector3(0f, p.ChestHeight * 0.5f, 0f), new Vector3(p.ChestWidth, p.ChestHeight, p.ChestDepth));
         if (look.Stripes)
             Part(chest, "Stripe", Box, look.StripeColor, new Vector3(0f, p.ChestHeight * 0.42f, 0f), new Vector3(p.ChestWidth + 0.02f, 0.1f, p.ChestDepth + 0.02f));
@@ -76,19 +119,19 @@ public static class FigureParts
             Part(chest, "SpikeBack", Spike, look.ArmourColor, new Vector3(0f, p.ChestHeight * 0.7f, -p.ChestDepth * 0.5f), new Vector3(0.14f, 0.26f, 0.14f))
                 .LocalRotation = MathX.FromEuler(-70f, 0f, 0f);
         }
-        if (zombie && kind != FigureKind.Boss)
-        {
-            // A torn hem: a ragged flap hanging off one side of the shirt.
-            Part(chest, "Rag", Box, look.Shirt, new Vector3(p.ChestWidth * 0.28f, -0.04f, p.ChestDepth * 0.3f), new Vector3(p.ChestWidth * 0.32f, 0.14f, 0.1f))
-                .LocalRotation = MathX.FromEuler(0f, 0f, 14f);
-        }
 
         // Head: a big chunky block, a quarter of the height, with eyes that read from above.
         float hs = p.HeadSize;
-        Part(head, "Skull", Box, look.Skin, new Vector3(0f, hs * 0.5f, 0.01f), new Vector3(hs * 0.88f, hs, hs * 0.92f));
-        float eye = MathF.Max(0.1f, hs * 0.2f);
-        for (int s = -1; s <= 1; s += 2)
-            Part(head, s < 0 ? "EyeL" : "EyeR", Box, look.Eyes, new Vector3(s * hs * 0.2f, hs * 0.5f, hs * 0.46f + 0.01f), new Vector3(eye, eye * (zombie ? 0.8f : 1f), 0.05f), look.GlowingEyes);
+        var skullSize = new Vector3(hs * 0.88f, hs, hs * 0.92f);
+        var skullCentre = new Vector3(0f, hs * 0.5f, 0.01f);
+        if (look.GlowingEyes)
+        {
+            Part(head, "Skull", Box, look.Skin, skullCentre, skullSize);
+            float eye = MathF.Max(0.1f, hs * 0.2f);
+            for (int s = -1; s <= 1; s += 2)
+                Part(head, s < 0 ? "EyeL" : "EyeR", Box, look.Eyes, new Vector3(s * hs * 0.2f, hs * 0.5f, hs * 0.46f + 0.01f), new Vector3(eye, eye * 0.8f, 0.05f), unlit: true);
+        }
+        else Part(head, "Skull", Head, look.Skin, skullCentre, skullSize);
         if (kind == FigureKind.Boss)
             Part(head, "Jaw", Box, look.Shirt, new Vector3(0f, hs * 0.12f, hs * 0.32f), new Vector3(hs * 0.7f, hs * 0.24f, hs * 0.42f));
         Hair(head, look, hs);
@@ -111,8 +154,8 @@ public static class FigureParts
             float lt = p.LegThickness;
             Part(thigh, "Thigh", Box, look.Trousers, new Vector3(0f, -p.Thigh * 0.5f, 0f), new Vector3(lt, p.Thigh + 0.04f, lt * 1.05f));
             Part(shin, "Shin", Box, look.Trousers, new Vector3(0f, -p.Shin * 0.5f, 0f), new Vector3(lt * 0.92f, p.Shin, lt));
-            float shoe = MathF.Max(0.1f, p.AnkleHeight + 0.04f);
             var foot = figure.Bone(side == 0 ? FigureBone.FootL : FigureBone.FootR);
+            float shoe = MathF.Max(0.1f, p.AnkleHeight + 0.04f);
             Part(foot, "Shoe", Box, look.Shoes, new Vector3(sx * 0.005f, -p.AnkleHeight + shoe * 0.5f, lt * 0.28f), new Vector3(lt * 1.02f, shoe, lt * 1.6f));
         }
 
@@ -125,20 +168,13 @@ public static class FigureParts
     {
         if (look.HairStyle == HairStyle.None) return;
         // With a hat on only the back shows below its brim.
-        bool hat = look.Headwear != Engine.Figures.Headwear.None;
-        if (!hat) Part(head, "Hair", Box, look.Hair, new Vector3(0f, hs * 0.9f, -0.01f), new Vector3(hs * 0.94f, hs * 0.28f, hs * 0.98f));
-        Part(head, "HairBack", Box, look.Hair, new Vector3(0f, hs * 0.62f, -hs * 0.42f), new Vector3(hs * 0.94f, hs * 0.62f, 0.12f));
-        switch (look.HairStyle)
+        var mesh = look.Headwear != Engine.Figures.Headwear.None ? HairBack : look.HairStyle switch
         {
-            case HairStyle.Long:
-                Part(head, "HairLong", Box, look.Hair, new Vector3(0f, hs * 0.2f, -hs * 0.44f), new Vector3(hs * 0.96f, hs * 0.7f, 0.13f));
-                for (int s = -1; s <= 1; s += 2)
-                    Part(head, s < 0 ? "LockL" : "LockR", Box, look.Hair, new Vector3(s * hs * 0.46f, hs * 0.5f, -0.02f), new Vector3(0.1f, hs * 0.6f, hs * 0.7f));
-                break;
-            case HairStyle.Bun:
-                Part(head, "Bun", Ball, look.Hair, new Vector3(0f, hs * 1.02f, -hs * 0.34f), new Vector3(hs * 0.46f));
-                break;
-        }
+            HairStyle.Long => HairLong,
+            HairStyle.Bun => HairBun,
+            _ => HairShort,
+        };
+        Part(head, "Hair", mesh, look.Hair, Vector3.Zero, new Vector3(hs));
     }
 
     private static void Headwear(Transform head, FigureLook look, float hs)
@@ -146,15 +182,15 @@ public static class FigureParts
         switch (look.Headwear)
         {
             case Engine.Figures.Headwear.HardHat:
-                Part(head, "HardHat", HardHat, look.HeadwearColor, new Vector3(0f, hs * 1.02f, 0.0f), new Vector3(hs * 1.22f, hs * 0.5f, hs * 1.26f));
+                // Sits on the crown, brim at the brow, so it covers the whole top of the head.
+                Part(head, "HardHat", HardHat, look.HeadwearColor, new Vector3(0f, hs * 1.05f, 0.01f), new Vector3(hs * 1.3f, hs * 0.56f, hs * 1.34f));
                 break;
             case Engine.Figures.Headwear.Beret:
                 Part(head, "Beret", Ball, look.HeadwearColor, new Vector3(hs * 0.06f, hs * 1.0f, -0.02f), new Vector3(hs * 1.06f, hs * 0.3f, hs * 1.02f))
                     .LocalRotation = MathX.FromEuler(0f, 0f, 10f);
                 break;
             case Engine.Figures.Headwear.Cap:
-                Part(head, "Cap", Box, look.HeadwearColor, new Vector3(0f, hs * 0.98f, -0.01f), new Vector3(hs * 0.96f, hs * 0.26f, hs * 0.98f));
-                Part(head, "Visor", Box, look.HeadwearColor, new Vector3(0f, hs * 0.88f, hs * 0.58f), new Vector3(hs * 0.8f, 0.08f, hs * 0.34f));
+                Part(head, "Cap", Cap, look.HeadwearColor, Vector3.Zero, new Vector3(hs));
                 break;
         }
     }

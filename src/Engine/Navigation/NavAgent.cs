@@ -174,6 +174,8 @@ public sealed class NavAgent : Behaviour
         _sinceSearch += dt;
         if (_searchPending || (!_reached && _pathVersion != graph.Version && _sinceSearch >= RepathInterval)) SearchPath();
         CheckReached(pos);
+        // Moved off the end after walking the whole path (pushed, or carried by a tween): walk back to it.
+        if (!_reached && _corner >= _path.Count && _path.Count > 0) _corner = _path.Count - 1;
         if (!CanMove || _reached || _corner >= _path.Count || _maxSpeed <= 0f || dt <= 0f) return;
 
         float budget = _maxSpeed * dt;

@@ -189,24 +189,14 @@ public sealed partial class NavGraph
             for (int x = 0; x < w; x++) free[z * w + x] = exists[row + x] && cut[row + x] == 0;
         }
         var rectOf = _rectOf;
-        for (int z = 0; z < d; z++)
+        _merged.Clear();
+        MergeCells(free, w, d, _merged);
+        foreach (var (x0, z0, x1, z1) in _merged)
         {
-            for (int x = 0; x < w; x++)
-            {
-                if (!free[z * w + x]) continue;
-                int x1 = x + 1;
-                while (x1 < w && free[z * w + x1]) x1++;
-                int z1 = z + 1;
-                while (z1 < d && !free[(z1 * w + x)..(z1 * w + x1)].Contains(false)) z1++;
-                int id = AllocRect();
-                _rects[id] = new Rect { Layer = li, X0 = xs + x, Z0 = zs + z, X1 = xs + x1, Z1 = zs + z1, Tile = tile, Alive = true };
-                list.Add(id);
-                for (int zz = z; zz < z1; zz++)
-                {
-                    free[(zz * w + x)..(zz * w + x1)].Clear();
-                    rectOf.AsSpan(l.CellOffset + (zs + zz) * l.W + xs + x, x1 - x).Fill(id);
-                }
-            }
+            int id = AllocRect();
+            _rects[id] = new Rect { Layer = li, X0 = xs + x0, Z0 = zs + z0, X1 = xs + x1, Z1 = zs + z1, Tile = tile, Alive = true };
+            list.Add(id);
+            for (int zz = z0; zz < z1; zz++) rectOf.AsSpan(l.CellOffset + (zs + zz) * l.W + xs + x0, x1 - x0).Fill(id);
         }
         // Cells left out (missing or cut) belong to no rectangle.
         for (int z = 0; z < d; z++)

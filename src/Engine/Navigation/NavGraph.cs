@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 
 namespace Burrowkeeps.Engine;
@@ -215,26 +214,32 @@ public sealed partial class NavGraph : IFrameSystem
     private void DecomposeLayerStatic(int li, List<Rect> into)
     {
         ref var l = ref _layers[li];
-        var used = new bool[l.W * l.D];
-        for (int z = 0; z < l.D; z++)
+        var free = _exists.AsSpan(l.CellOffset, l.W * l.D).ToArray();
+        _merged.Clear();
+        MergeCells(free, l.W, l.D, _merged);
+        foreach (var (x0, z0, x1, z1) in _merged)
+            into.Add(new Rect { Layer = li, X0 = x0, Z0 = z0, X1 = x1, Z1 = z1, Tile = -1, Alive = true });
+    }
+
+    private readonly List<(int X0, int Z0, int X1, int Z1)> _merged = new(256);
+
+    /// <summary>
+    /// Covers the set cells of a w × d grid with rectangles, row by row: each takes the longest run
+    /// from its first cell, then every following row that is set under the whole run. Clears the grid.
+    /// </summary>
+    internal static void MergeCells(Span<bool> free, int w, int d, List<(int X0, int Z0, int X1, int Z1)> into)
+    {
+        for (int z = 0; z < d; z++)
         {
-            for (int x = 0; x < l.W; x++)
+            for (int x = 0; x < w; x++)
             {
-                int i = z * l.W + x;
-                if (used[i] || !_exists[l.CellOffset + i]) continue;
+                if (!free[z * w + x]) continue;
                 int x1 = x + 1;
-                while (x1 < l.W && !used[z * l.W + x1] && _exists[l.CellOffset + z * l.W + x1]) x1++;
+                while (x1 < w && free[z * w + x1]) x1++;
                 int z1 = z + 1;
-                while (z1 < l.D)
-                {
-                    bool ok = true;
-                    for (int xx = x; xx < x1 && ok; xx++) ok = !used[z1 * l.W + xx] && _exists[l.CellOffset + z1 * l.W + xx];
-                    if (!ok) break;
-                    z1++;
-                }
-                for (int zz = z; zz < z1; zz++)
-                    for (int xx = x; xx < x1; xx++) used[zz * l.W + xx] = true;
-                into.Add(new Rect { Layer = li, X0 = x, Z0 = z, X1 = x1, Z1 = z1, Tile = -1, Alive = true });
+                while (z1 < d && !free[(z1 * w + x)..(z1 * w + x1)].Contains(false)) z1++;
+                for (int zz = z; zz < z1; zz++) free[(zz * w + x)..(zz * w + x1)].Clear();
+                into.Add((x, z, x1, z1));
             }
         }
     }
@@ -428,16 +433,6 @@ public sealed partial class NavGraph : IFrameSystem
     {
         float x0 = l.OX + x * _cell, z0 = l.OZ + z * _cell;
         return new Vector3(Math.Clamp(p.X, x0, x0 + _cell), l.Y, Math.Clamp(p.Z, z0, z0 + _cell));
-    }
-
-    internal bool TryCell(int li, float x, float z, out int cell)
-    {
-        ref var l = ref _layers[li];
-        int cx = (int)MathF.Floor((x - l.OX) * _invCell), cz = (int)MathF.Floor((z - l.OZ) * _invCell);
-        cell = -1;
-        if (cx < 0 || cz < 0 || cx >= l.W || cz >= l.D) return false;
-        cell = l.CellOffset + cz * l.W + cx;
-        return true;
     }
 
     /// <summary>True when a walkable node lies under the point, on a floor within <paramref name="height"/> of it.</summary>

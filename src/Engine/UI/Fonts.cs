@@ -65,6 +65,7 @@ public sealed class FontFace
         if (tag == 0x74746366) throw new InvalidDataException(name + ": font collections are not supported, ship a single face");
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
         int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        bool positioning = false;
         for (int i = 0; i < numTables; i++)
         {
             var rec = span.Slice(12 + i * 16, 16);
@@ -76,6 +77,7 @@ public sealed class FontFace
                 case 0x68686561: hhea = offset; break; // hhea
                 case 0x686D7478: hmtx = offset; break; // hmtx
                 case 0x636D6170: cmap = offset; break; // cmap
+                case 0x47504F53: positioning = true; break; // GPOS
             }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) throw new InvalidDataException(name + ": missing a metrics table");
@@ -87,8 +89,14 @@ public sealed class FontFace
         var advances = new ushort[Math.Max(1, numHMetrics)];
         for (int i = 0; i < numHMetrics; i++) advances[i] = BinaryPrimitives.ReadUInt16BigEndian(span[(hmtx + i * 4)..]);
         var glyphs = ReadCmap(span, cmap, name);
-        return new FontFace(name, glyphs, advances, upem == 0 ? 1000 : upem, asc, desc, gap);
+        var face = new FontFace(name, glyphs, advances, upem == 0 ? 1000 : upem, asc, desc, gap);
+        // Marks that must be placed against their letters (Thai) are placed by the shaper.
+        if (positioning) face.Shaper = TextShaper.TryCreate(data, name);
+        return face;
     }
+
+    /// <summary>The shaper of a face that carries positioning tables; null for the others.</summary>
+    internal TextShaper? Shaper { get; private set; }
 
     private static Dictionary<int, ushort> ReadCmap(ReadOnlySpan<byte> s, int cmap, string name)
     {

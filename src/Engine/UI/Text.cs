@@ -268,14 +268,44 @@ public sealed class Text : Graphic
             {
                 int cp = _codepoints[i];
                 int face = font.Resolve(cp, out float adv);
-                if (cp != ' ' && cp != '\t')
+                if (face >= 0 && font.Faces[face].Shaper is { } shaper && TryPlaceShaped(font, shaper, face, i, e, ref x, y, em, baseColor, out int next))
                 {
-                    int ci = _colorIndex[i];
-                    _glyphs.Add(new TextGlyph { Codepoint = cp, Face = face, X = x, Y = y, Color = ci < 0 ? baseColor : _palette[ci] * new Color(1, 1, 1, baseColor.A) });
+                    i = next - 1;
+                    continue;
                 }
+                if (cp != ' ' && cp != '\t') AddGlyph(cp, face, x, y, i, baseColor);
                 x += adv * em;
             }
         }
+    }
+
+    private void AddGlyph(int cp, int face, float x, float y, int index, Color baseColor)
+    {
+        int ci = _colorIndex[index];
+        _glyphs.Add(new TextGlyph { Codepoint = cp, Face = face, X = x, Y = y, Color = ci < 0 ? baseColor : _palette[ci] * new Color(1, 1, 1, baseColor.A) });
+    }
+
+    /// <summary>
+    /// Places the run of characters from <paramref name="start"/> that come from one shaped face, as
+    /// the shaper says; false (nothing placed) when it could not shape the run glyph for character.
+    /// </summary>
+    private bool TryPlaceShaped(Font font, TextShaper shaper, int face, int start, int end, ref float x, float y, float em, Color baseColor, out int next)
+    {
+        next = start;
+        while (next < end && _codepoints[next] != ' ' && font.Resolve(_codepoints[next], out _) == face) next++;
+        int count = next - start;
+        if (count < 2) return false; // a letter on its own has nothing to place against
+        var codepoints = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_codepoints).Slice(start, count);
+        Span<float> dx = count <= 128 ? stackalloc float[count] : new float[count];
+        Span<float> dy = count <= 128 ? stackalloc float[count] : new float[count];
+        Span<float> advance = count <= 128 ? stackalloc float[count] : new float[count];
+        if (!shaper.Shape(codepoints, dx, dy, advance)) return false;
+        for (int k = 0; k < count; k++)
+        {
+            AddGlyph(codepoints[k], face, x + dx[k] * em, y + dy[k] * em, start + k, baseColor);
+            x += advance[k] * em;
+        }
+        return true;
     }
 
     [ThreadStatic] private static List<(int start, int end, float width)>? t_lines;

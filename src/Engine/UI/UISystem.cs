@@ -162,8 +162,8 @@ public sealed class UISystem : IFrameSystem
 
     /// <summary>
     /// Projects a world-space canvas's anchor through the camera: where its pivot lands on the screen
-    /// and how many pixels one canvas unit covers there. Behind the camera, past its far plane or
-    /// without a camera it is not shown.
+    /// and how many pixels one canvas unit covers there. Behind the camera, past its far plane, far
+    /// off the screen or without a camera it is not shown.
     /// </summary>
     private static void PlaceInWorld(Canvas c, Camera? camera)
     {
@@ -184,6 +184,11 @@ public sealed class UISystem : IFrameSystem
         var lossy = t.LossyScale;
         float kx = unit * lossy.X, ky = unit * lossy.Y;
         if (!float.IsFinite(kx) || !float.IsFinite(ky)) return;
+        // Wholly off the screen, however its children are laid out round the pivot: not worth a walk.
+        var screen = Input.ScreenSize;
+        var size = c.RectTransform?.Size ?? Vector2.Zero;
+        float reach = MathF.Max(size.X, size.Y) * MathF.Max(MathF.Abs(kx), MathF.Abs(ky)) * 2f;
+        if (p.X < -reach || p.Y < -reach || p.X > screen.X + reach || p.Y > screen.Y + reach) return;
         c.WorldMatrix = Matrix3x2.CreateScale(kx, ky) * Matrix3x2.CreateTranslation(p.X, p.Y);
         c.ScaleFactor = MathF.Abs(ky) > 1e-9f ? MathF.Abs(ky) : 1f;
         c.ViewDepth = depth;

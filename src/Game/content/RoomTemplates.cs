@@ -306,6 +306,8 @@ public static class RoomTemplates
             {
                 var resource = pile.Transform.Find("resource")!.GameObject;
                 for (int p = 0; p < 6; p++) Node(resource, "point_" + p, V(-0.75f + p * 0.3f, 0, 0));
+                // The conveyor the cards ride along out of the printer.
+                Path(Node(pile, "Spline", Vector3.Zero), V(-0.9f, 0.1f, 0), V(0, 0.1f, 0), V(0.9f, 0.1f, 0));
             }
         }
     }
@@ -388,10 +390,12 @@ public static class RoomTemplates
         btnNew.AddComponent<Button>();
         var dialog = UIBuild.Node(panel, "dialog", new Vector2(200, 40), new Vector2(0, -30));
         UIBuild.Label(dialog, "time", "", 24, new Vector2(200, 40), Vector2.Zero, Color.White);
-        // Out of the garage's side door to the road's end and back.
-        Node(room, "Out", V(4.5f, 0, 3.5f));
-        Node(room, "In", V(4.5f, 0, 3.5f));
-        Node(room, "Back", V(4.5f, 0, 3.5f));
+        // The garage's own view shows its panel when an expedition can start.
+        canvas.GameObject.SetActive(false);
+        // Out of the garage's side door to the road and off the map's edge; in again; back into the garage.
+        Path(Node(room, "Out", Vector3.Zero), V(0.8f, 0, 3.6f), V(5.2f, 0, 3.6f), V(8f, 0, 9f), V(12f, 0, 18f), V(40f, 0, 18f));
+        Path(Node(room, "In", Vector3.Zero), V(40f, 0, 18f), V(12f, 0, 18f), V(8f, 0, 9f), V(5.2f, 0, 3.6f));
+        Path(Node(room, "Back", Vector3.Zero), V(5.2f, 0, 3.6f), V(3f, 0, 3.6f), V(0.8f, 0, 3.6f));
         var wait = Node(room, "WaitHuman", V(-2.5f, 0, 2.0f));
         var full = UIObject.CreateWorldCanvas("Full_UI", wait.Transform, new Vector2(200, 80), 0.01f, V(0, 2.6f, 0));
         var fullRoot = UIBuild.Node(full.GameObject, "Root", new Vector2(200, 80), Vector2.Zero);

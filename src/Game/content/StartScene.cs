@@ -52,6 +52,8 @@ public static class StartScene
         var sun = new GameObject("Sun");
         sun.AddComponent<DirectionalLight>();
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        // The indoor mix and fog; the world view sets each world's light on its scenery.
+        sun.AddComponent<SceneLighting>().ApplyWorld(WorldMgr.DEFAULT_WORLD_ID, sun.GetComponent<DirectionalLight>(), camera);
         return cameraObject;
     }
 

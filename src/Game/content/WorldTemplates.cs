@@ -48,6 +48,11 @@ public static class WorldTemplates
         return new Color(k, k * 0.98f, k * 0.95f);
     }
 
+    private static Material? s_mask;
+
+    /// <summary>A see-through dark veil over the cut face.</summary>
+    private static Material MaskMaterial => s_mask ??= new Material("TutorialMask", new Color(0.04f, 0.05f, 0.08f, 0.6f), MaterialMode.Unlit);
+
     // ---- The base environment ----
 
     private static void BuildBaseEnv(GameObject root)
@@ -85,7 +90,7 @@ public static class WorldTemplates
         BuildBus(root);
         var mask = Node(root, "Tutorial", Vector3.Zero);
         // Dims the shelter while the first step plays out in the yard.
-        Part(mask, "shade", "tutorial_mask", V(0, 0, -0.3f), b => b.Box(V(0, -12f, 0), V(90f, 32f, 0.1f), new Color(0.05f, 0.06f, 0.08f)), Glow);
+        Part(mask, "shade", "tutorial_mask", V(0, 0, -0.3f), b => b.Box(V(0, -30f, 0), V(90f, 60f, 0.1f), Color.White), MaskMaterial);
         BuildScrapArea(root);
     }
 
@@ -173,10 +178,9 @@ public static class WorldTemplates
             b.Box(V(0, 0.02f, 18f), V(90f, 0.04f, 3.4f), Hex("#6B6359"));
             for (int i = 0; i < 15; i++) b.Box(V(-42f + i * 6f, 0.05f, 18f), V(2.2f, 0.02f, 0.18f), Hex("#D8CFA8"));
         });
-        var spline = Node(truck, "Spline", Vector3.Zero);
-        Node(spline, "start", V(-44f, 0, 18f));
-        Node(spline, "stop", V(-11f, 0, 18f));
-        Node(spline, "end", V(44f, 0, 18f));
+        // Along the road from the left edge to the right, stopping beside the piles.
+        var road = Path(Node(truck, "Spline", Vector3.Zero), V(-46f, 0, 18f), V(-30f, 0, 18f), V(-11f, 0, 18f), V(10f, 0, 18f), V(46f, 0, 18f));
+        road.AddTriggerGroup("stop").AddTrigger((-11.0 + 46.0) / 92.0, SplineTriggerType.Forward, "stop");
         var body = Node(truck, "TruckRoot", V(-44f, 0, 18f));
         Part(body, "truck", "truck_body", Vector3.Zero, b =>
         {
@@ -283,13 +287,13 @@ public static class WorldTemplates
     {
         var (ground, path, accent) = mapID switch
         {
-            2 => (Snow, Ice, Hex("#7A8A99")),
+            2 => (Shade(Snow, 0.84f), Shade(Ice, 0.92f), Hex("#7A8A99")),
             3 => (Moss, Hex("#7B8A6E"), Water),
             _ => (Olive, PathSand, Rust),
         };
         Part(root, "ground", "ground_" + mapID, Vector3.Zero, b =>
         {
-            b.Ground(V(0, -0.02f, 51.5f), new Vector2(100f, 87f), 4f, 0.04f, ground, 0.025f, mapID);
+            b.Ground(V(0, -0.02f, 51.5f), new Vector2(100f, 87f), 5f, 0.012f, ground, 0.03f, mapID);
             b.Box(V(0, -0.55f, 51.5f), V(100f, 1f, 87f), Shade(ground, 0.7f));
             b.Box(V(0, 0.0f, 11.5f), V(6f, 0.04f, 6f), path);
             b.Box(V(-11f, 0.0f, 16f), V(10f, 0.04f, 4f), path);
@@ -304,6 +308,7 @@ public static class WorldTemplates
             b.Box(V(0, -0.5f, 7.8f), V(24f, 1f, 0.4f), Shade(ground, 0.85f));
         });
         Part(root, "props", "scenery_props_" + mapID, Vector3.Zero, b => SceneryProps(b, mapID, accent));
+        Part(root, "yard_props", "yard_props_" + mapID, Vector3.Zero, b => YardProps(b, mapID, accent));
         var defence = Node(root, "Defence", V(0, 0, 44f));
         Node(defence, "SpawnPos", V(0, 0, 21f));
         Node(defence, "CamPos", V(0, 0, -6f));
@@ -357,6 +362,49 @@ public static class WorldTemplates
             b.Box(V(36f, 0.6f, 40f), V(4f, 1.2f, 2f), accent, 0.1f, MathX.FromEuler(0, 20f, 8f));
             b.Cylinder(V(-34f, 0.6f, 36f), 0.6f, 1.2f, accent, 10);
         }
+    }
+
+    /// <summary>What each world leaves lying about the yard within the camera's reach.</summary>
+    private static void YardProps(MeshBuilder b, int mapID, Color accent)
+    {
+        (float x, float z)[] spots = [(-30f, 14f), (-24f, 35f), (28f, 12f), (35f, 29f), (-38f, 25f), (14f, 40f), (-6f, 38f), (40f, 16f),
+            (-9f, 24f), (11f, 23.5f), (-3f, 32f)];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var (x, z) = spots[i];
+            float k = 1f + (i % 3) * 0.25f;
+            if (mapID == 2)
+            {
+                b.Cone(V(x, 1.4f * k, z), 1.2f * k, 2.8f * k, Hex("#2F5A4A"), 7);
+                b.Cone(V(x, 2.6f * k, z), 0.75f * k, 1.4f * k, Snow, 7);
+                b.Wedge(V(x + 2f, 0.3f, z - 1f), V(3f, 0.6f, 1.6f), Snow, MathX.FromEuler(0, i * 40f, 0));
+            }
+            else if (mapID == 3)
+            {
+                b.Box(V(x, 0.02f, z), V(6f * k, 0.04f, 4f * k), Water);
+                b.Box(V(x + 1.5f, 0.6f, z + 0.5f), V(2.4f, 1.6f * k, 2.2f), Hex("#7E8A86"), 0.05f, MathX.FromEuler(8f, i * 23f, 10f));
+                for (int r = 0; r < 4; r++) b.Box(V(x - 2f + r * 0.4f, 0.4f, z - 1.6f), V(0.08f, 0.8f + r * 0.1f, 0.08f), Hex("#6F8F4A"));
+            }
+            else
+            {
+                b.Cylinder(V(x, 1.5f * k, z), 0.2f, 3f * k, DeadWood, 6);
+                b.Box(V(x + 0.6f, 2.3f * k, z), V(1.3f, 0.14f, 0.14f), DeadWood, 0f, MathX.FromEuler(0, i * 20f, 28f));
+                b.Box(V(x - 0.5f, 1.8f * k, z), V(1.0f, 0.12f, 0.12f), DeadWood, 0f, MathX.FromEuler(0, i * 33f, -32f));
+            }
+        }
+        // Barrels and tyres by the road and the gate.
+        (float x, float z)[] junk = [(-20f, 12.2f), (12.5f, 12f), (16f, 20.8f), (-27f, 20.6f), (6f, 34f), (-5.5f, 12.5f), (9.5f, 30f)];
+        for (int i = 0; i < junk.Length; i++)
+        {
+            var (x, z) = junk[i];
+            var barrel = mapID == 2 ? Hex("#6E7F8F") : mapID == 3 ? Hex("#4E6A5A") : Rust;
+            b.Cylinder(V(x, 0.55f, z), 0.42f, 1.1f, barrel, 10);
+            b.Cylinder(V(x + 0.9f, 0.5f, z + 0.3f), 0.42f, 1.0f, Shade(barrel, 0.8f), 10);
+            b.Cylinder(V(x - 0.7f, 0.15f, z + 0.8f), 0.5f, 0.3f, Black, 12);
+            b.Box(V(x + 0.2f, 0.4f, z - 1.1f), V(0.9f, 0.8f, 0.9f), Hex("#8A6A3A"), 0.04f, MathX.FromEuler(0, i * 17f, 0));
+        }
+        if (mapID == 1) b.Box(V(-34f, 0.02f, 30f), V(8f, 0.03f, 5f), Shade(PathSand, 0.9f));
+        _ = accent;
     }
 
     // ---- Resource items: nine shapes and colours ----

@@ -52,6 +52,8 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
         {
             curLang = value;
             LocalSave.SetInt(CUR_LANGUAGE_KEY, value);
+            // Han characters take the forms of the language before any text lays itself out again.
+            GameFonts.UseLanguage(value);
             Msg.LangChange();
         }
     }

@@ -173,6 +173,7 @@ public sealed partial class WorldViewMgr : SingletonComponent<WorldViewMgr>
         worldGO = ObjectPool.Instance.Get(WORLD_POOL, sceneryName, Transform, false);
         if (worldGO is null) Log.Error("WorldViewMgr: the scenery " + WORLD_POOL + "/" + sceneryName + " is missing; the world is shown without it");
         CacheFenceViews();
+        ApplyWorldLight(index);
         foreach (var pile in worldResViewList) pile.ClearData();
         droneView?.Reset();
         yield return null;
@@ -200,6 +201,13 @@ public sealed partial class WorldViewMgr : SingletonComponent<WorldViewMgr>
 
         scrapAreaView?.CheckScrapWorkerShow();
         coChangeWorld = null;
+    }
+
+    /// <summary>Each world's sun, ambient, fog and sky.</summary>
+    private static void ApplyWorldLight(int worldIndex)
+    {
+        var lighting = GameObject.FindObjectOfType<SceneLighting>();
+        lighting?.ApplyWorld(worldIndex, GameObject.FindObjectOfType<DirectionalLight>(), CameraViewMgr.Instance.m_camera);
     }
 
     // ---- Queries ----

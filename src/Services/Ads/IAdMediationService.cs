@@ -50,4 +50,10 @@ public interface IAdMediationService
     event Action<AdInfo>? RewardReceived;
     event Action<AdInfo>? Hidden;
     event Action<AdInfo>? RevenuePaid;
+
+    /// <summary>The device's country as the service knows it (two letters), or null.</summary>
+    string? CountryCode => null;
+
+    /// <summary>Hands work to the main thread, as the service's own executor does; callable from any thread.</summary>
+    void RunOnMainThread(Action action, string label) => Burrowkeeps.Engine.EngineLoop.Current.MainThread.Post(action);
 }

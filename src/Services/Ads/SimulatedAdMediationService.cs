@@ -14,6 +14,8 @@ public sealed class AdNetworkOptions
     public double RewardedRevenue { get; set; } = 0.012;
     public double InterstitialRevenue { get; set; } = 0.008;
     public string NetworkName { get; set; } = "Simulated";
+    /// <summary>The two-letter country the service says the device is in.</summary>
+    public string? CountryCode { get; set; } = "US";
 }
 
 /// <summary>
@@ -59,6 +61,21 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
     public event Action<AdInfo>? RewardReceived;
     public event Action<AdInfo>? Hidden;
     public event Action<AdInfo>? RevenuePaid;
+
+    public string? CountryCode => Options.CountryCode;
+
+    /// <summary>Reports a paid impression now, on the calling thread, as the service does from its own.</summary>
+    public void ReportRevenue(AdInfo ad)
+    {
+        var handlers = RevenuePaid;
+        if (handlers is null) return;
+        // Subscribers in the order they subscribed; one that throws must not take the service's thread down.
+        foreach (Action<AdInfo> handler in handlers.GetInvocationList())
+        {
+            try { handler(ad); }
+            catch (Exception e) { Log.Exception(e, "Ad network: a revenue subscriber failed"); }
+        }
+    }
 
     public void Initialize(string sdkKey)
     {
@@ -126,7 +143,8 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
             return;
         }
         Displayed?.Invoke(ad);
-        RevenuePaid?.Invoke(ad);
+        // The real service pays out on a thread of its own: subscribers must hand their work to the main thread.
+        ThreadPool.QueueUserWorkItem(static state => state.Service.ReportRevenue(state.Ad), (Service: this, Ad: ad), preferLocal: false);
     }
 
     /// <summary>The player tapped the advert.</summary>

@@ -21,99 +21,49 @@ public interface IAnalyticsSdk
     void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) { }
 
     void SetBuild(string build) { }
+
+    /// <summary>The service starts: nothing reaches it before.</summary>
+    void Initialize() { }
 }
 
-/// <summary>
-/// Analytics of this build: every event is appended as one JSON line to the events log beside the
-/// save, with its UTC time from the game clock.
-/// </summary>
+/// <summary>GameAnalytics of this build: every call is a line of the events log.</summary>
 public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
 {
-    private static readonly JsonWriterOptions s_writer = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private readonly object _lock = new();
-    private bool _failed;
-    private bool _tailChecked;
-
-    public JsonLinesAnalyticsSdk(string vendor, string path)
+    public JsonLinesAnalyticsSdk(string vendor, EventsLog log)
     {
         Vendor = vendor;
-        Path = path ?? throw new ArgumentNullException(nameof(path));
+        Log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
     public string Vendor { get; }
-    public string Path { get; }
+    public EventsLog Log { get; }
+    public string Path => Log.Path;
 
-    public void NewDesignEvent(string eventId) => Append("design", eventId, null);
+    public void Initialize() => Log.Write(Vendor, "init", "GameAnalytics");
+
+    public void NewDesignEvent(string eventId) => Log.Write(Vendor, "design", eventId);
 
     public void NewProgressionEvent(string status, string progression01, string? progression02, string? progression03) =>
-        Append("progression", status, [("progression01", progression01), ("progression02", progression02), ("progression03", progression03)]);
+        Log.Write(Vendor, "progression", status, (progression01, progression02, progression03), static (w, p) =>
+        {
+            w.WriteString("progression01", p.progression01);
+            if (p.progression02 is not null) w.WriteString("progression02", p.progression02);
+            if (p.progression03 is not null) w.WriteString("progression03", p.progression03);
+        });
 
     public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) =>
-        Append("business", itemId, [("currency", currency), ("amount", amount), ("itemType", itemType), ("cartType", cartType)]);
+        Log.Write(Vendor, "business", itemId, (currency, amount, itemType, cartType), static (w, p) =>
+        {
+            w.WriteString("currency", p.currency);
+            w.WriteNumber("amount", p.amount);
+            w.WriteString("itemType", p.itemType);
+            w.WriteString("cartType", p.cartType);
+        });
 
-    public void SetBuild(string build) => Append("build", build, null);
+    public void SetBuild(string build) => Log.Write(Vendor, "build", build);
 
     /// <summary>Creates the log (and its folder) if it is not there yet, so a run without events leaves one too.</summary>
-    public bool EnsureFile() => Write("");
-
-    private void Append(string kind, string name, (string Key, object? Value)[]? parameters)
-    {
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, s_writer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", GameClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("vendor", Vendor);
-            json.WriteString("kind", kind);
-            json.WriteString("name", name);
-            json.WriteStartObject("params");
-            if (parameters is not null)
-            {
-                foreach (var (key, value) in parameters)
-                {
-                    if (value is int n) json.WriteNumber(key, n);
-                    else if (value is string text) json.WriteString(key, text);
-                }
-            }
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        Write(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n");
-    }
-
-    private bool EndsInsideALine()
-    {
-        var info = new FileInfo(Path);
-        if (!info.Exists || info.Length == 0) return false;
-        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        stream.Seek(-1, SeekOrigin.End);
-        return stream.ReadByte() != '\n';
-    }
-
-    private bool Write(string line)
-    {
-        lock (_lock)
-        {
-            try
-            {
-                var dir = System.IO.Path.GetDirectoryName(Path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                // A run that ended in the middle of a line leaves it open: the next event starts a line of its own.
-                if (!_tailChecked && line.Length > 0 && EndsInsideALine()) line = "\n" + line;
-                File.AppendAllText(Path, line, new UTF8Encoding(false));
-                if (line.Length > 0) _tailChecked = true;
-                _failed = false;
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // One line per outage, not one per event.
-                if (!_failed) Log.Error("Analytics: could not append to " + Path + ": " + e.Message);
-                _failed = true;
-                return false;
-            }
-        }
-    }
+    public bool EnsureFile() => Log.EnsureFile();
 }
 
 /// <summary>Analytics of tests: the events stay in memory, in order.</summary>
@@ -139,4 +89,6 @@ public sealed class FakeAnalyticsSdk(string vendor = "fake") : IAnalyticsSdk
         Calls.Add("business:" + itemId + ":" + currency + ":" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + itemType + ":" + cartType);
 
     public void SetBuild(string build) => Calls.Add("build:" + build);
+
+    public void Initialize() => Calls.Add("init");
 }

@@ -275,7 +275,6 @@ public sealed class RecordingMobileAdsSdk : IMobileAdsSdk
     {
         IsInitialized = true;
         Calls.Add("initialize");
-        Log.Info("Mobile Ads: started (simulated)");
     }
 
     public void SetPauseOnBackground(bool pause) => Calls.Add("pauseOnBackground=" + pause);

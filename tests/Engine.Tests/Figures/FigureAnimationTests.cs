@@ -140,6 +140,22 @@ public class FigureAnimationTests : EngineTestBase
         Assert.InRange(f.Socket(FigureSocket.HeadTop).Position.Y, 1.8f, 2.1f);
     }
 
+    [Theory]
+    [InlineData("Sit")]
+    [InlineData("Sleep")]
+    [InlineData("Clean")]
+    [InlineData("Work")]
+    public void An_interaction_switch_holds_its_activity_until_it_is_turned_off(string name)
+    {
+        var (_, a, _) = Make(FigureKind.Woman);
+        a.SetBool(name, true);
+        Run(3f);
+        Assert.Equal(name, a.CurrentStateName);
+        a.SetBool(name, false);
+        Run(0.1f);
+        Assert.Equal("Locomotion", a.CurrentStateName);
+    }
+
     [Fact]
     public void The_flag_alone_also_lays_a_human_down()
     {

@@ -37,6 +37,25 @@ public class FigurePoseTests : EngineTestBase
     }
 
     [Fact]
+    public void A_figure_taken_out_of_the_pool_snaps_to_its_new_clip_and_place()
+    {
+        var f = FigureBuilder.Build(FigureKind.Zombie);
+        var a = f.GetComponent<Animator>()!;
+        var fa = f.GetComponent<FigureAnimator>()!;
+        a.SetTrigger("Death");
+        Run(2f);
+        f.GameObject.SetActive(false);
+        f.Transform.Position = new Vector3(50, 0, 50);   // far away: no stride over the gap
+        a.Rebind();
+        f.GameObject.SetActive(true);
+        Loop.Step(Frame);
+        Assert.Equal(FigureMotion.Locomotion, fa.Motion);
+        Assert.Equal(1f, fa.CrossFade);
+        Assert.Equal(0f, fa.GaitSpeed);
+        Assert.InRange(fa.Pose[FigureBone.Body].X, 0f, 30f);  // upright, not lying face down
+    }
+
+    [Fact]
     public void A_drawn_gun_points_forward_from_the_hand_and_the_sockets_follow_their_bones()
     {
         var f = FigureBuilder.Build(FigureKind.Man);
@@ -127,6 +146,25 @@ public class FigurePoseTests : EngineTestBase
         a.SetFloat("speed", 1f);
         Run(0.5f);
         Assert.NotEqual(phase, fa.GaitPhase);
+    }
+
+    [Fact]
+    public void A_figure_moved_while_an_action_plays_walks_under_it()
+    {
+        var f = FigureBuilder.Build(FigureKind.Man);
+        var a = f.GetComponent<Animator>()!;
+        var fa = f.GetComponent<FigureAnimator>()!;
+        a.SetTrigger("TakePhone");
+        Loop.Step(Frame);
+        float phase = fa.GaitPhase;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Transform.Position += new Vector3(0, 0, 3f * Frame);
+            Loop.Step(Frame);
+        }
+        Assert.Equal(FigureMotion.Phone, fa.Motion);
+        Assert.NotEqual(phase, fa.GaitPhase);
+        Assert.True(MathF.Abs(fa.Pose[FigureBone.ThighL].X - fa.Pose[FigureBone.ThighR].X) > 5f); // striding, not standing
     }
 
     [Theory]

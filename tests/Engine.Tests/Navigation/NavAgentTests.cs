@@ -49,6 +49,13 @@ public sealed class NavAgentTests : ModuleTest
         Assert.Equal(searches, g.SearchCount);
         Assert.True(a.ReachedDestination);
 
+        // Carried off its goal, the same goal again walks it back without a search.
+        a.Transform.Position = new Vector3(3, 0, 2);
+        a.Destination = new Vector3(3.03f, 0, 1);
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 100, 0.05f));
+        Assert.Equal(searches, g.SearchCount);
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(3, 0, 1)) <= a.EndReachedDistance + 1e-4f);
+
         a.Destination = new Vector3(10, 0, 1);
         Assert.False(a.ReachedDestination);
         a.SearchPath();

@@ -149,6 +149,15 @@ public class WorldCanvasTests
         s.Layout();
         Assert.True(Hit(new Vector2(360, 640), out _));
 
+        // Far off to the side it is skipped too; at the edge, half in view, it still takes touches.
+        canvas.Transform.Parent!.Position = new Vector3(40, 0, 0);
+        s.Layout();
+        Assert.False(canvas.IsShownInWorld);
+        canvas.Transform.Parent!.Position = cam.ScreenToWorldPoint(new Vector3(720, 640, 10));
+        s.Layout();
+        Assert.True(canvas.IsShownInWorld);
+        Assert.True(Hit(new Vector2(715, 640), out _));
+
         cam.GameObject.SetActive(false);
         canvas.WorldCamera = null;
         s.Layout();

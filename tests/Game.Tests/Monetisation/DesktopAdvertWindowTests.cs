@@ -48,6 +48,8 @@ public sealed class DesktopAdvertWindowTests(ITestOutputHelper output) : Monetis
 
             BundleState.ResetAll();
             SDKBundle.UseSettings(Settings);
+            // As after the privacy gates: analytics lines go out at once.
+            AnalyticsManager.StartForTests();
             var services = SDKServices.Start(new ServiceOptions
             {
                 Kind = ServiceKind.Simulated,

@@ -207,4 +207,29 @@ public class ShippedFontTests
         }
         finally { Burrowkeeps.Engine.UI.Fonts.Default = new Burrowkeeps.Engine.UI.Font("Fallback"); }
     }
+
+    [Theory]
+    [InlineData(DeviceLanguage.Japanese, '語', GameFonts.CjkJapaneseFile)]
+    [InlineData(DeviceLanguage.ChineseTraditional, '體', GameFonts.CjkTraditionalFile)]
+    [InlineData(DeviceLanguage.ChineseSimplified, '简', GameFonts.CjkSimplifiedFile)]
+    [InlineData(DeviceLanguage.Korean, '국', GameFonts.CjkSimplifiedFile)]
+    // A character the Japanese subset lacks still comes from the Simplified face.
+    [InlineData(DeviceLanguage.Japanese, '简', GameFonts.CjkSimplifiedFile)]
+    public void Han_characters_come_from_the_face_of_the_language_that_shows_them(int language, char c, string file)
+    {
+        GameFonts.Install(Path.Combine(AppContext.BaseDirectory, "Resources", "fonts"));
+        try
+        {
+            var font = GameFonts.ForLanguage(language);
+            int face = font.Resolve(c, out _);
+            Assert.True(face >= 0, c + " is not drawn");
+            Assert.Equal(file, Path.GetFileName(font.Faces[face].Path));
+            Assert.Equal(GameFonts.LatinFile, Path.GetFileName(font.Faces[font.Resolve('A', out _)].Path));
+
+            // Switching the language switches the default chain.
+            GameFonts.UseLanguage(language);
+            Assert.Same(font, Burrowkeeps.Engine.UI.Fonts.Default);
+        }
+        finally { Burrowkeeps.Engine.UI.Fonts.Default = new Burrowkeeps.Engine.UI.Font("Fallback"); }
+    }
 }

@@ -213,5 +213,11 @@ public class PileAndContentTests : WorldTestBase
         var house = NavGraph.Active.GetNearest(new Vector3(-6.5f, 0, 3));
         var bedroom = NavGraph.Active.GetNearest(new Vector3(6.5f, -6, 3));
         Assert.True(house.Found && bedroom.Found);
+        // Five units out of the bus door is walkable yard.
+        _ = new GameObject("x");
+        var door = Make(WorldTemplates.Folder + WorldViewMgr.BASE_ENV).Transform.Find("bus/bus_baseDoor/DoorRoot")!;
+        var outside = door.Position + door.Right * 5f;
+        var hit = NavGraph.Active.GetNearest(outside, NavConstraint.WalkableOnly);
+        Assert.True(hit.Found && Vector3.Distance(hit.Position, outside) < 0.5f);
     }
 }

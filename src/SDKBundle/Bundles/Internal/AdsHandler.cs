@@ -224,6 +224,7 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
 
     private void OnSdkInitializedEvent()
     {
+        MaxEventTracker.OnMaxSdkInitialized();
         TQLog.Log(TAG, "InitializeInterstitialAds");
         LoadInterstitial();
         TQLog.Log(TAG, "InitializeRewardedAds");
@@ -268,10 +269,12 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
 
     private void OnAdDisplayed(AdInfo ad)
     {
+        MaxEventTracker.TrackAdView();
         if (ad.Format == AdFormat.Rewarded)
         {
             OnRVShownEvent?.Invoke();
             SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, ["ad_Total_Reward_Showed"]);
+            AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedRewardShowEvent);
             TQLog.Log(TAG, "OnRewardedAdDisplayedEvent");
             return;
         }
@@ -283,12 +286,14 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
         {
             OnInterShownEvent?.Invoke();
             SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, ["ad_Total_Interstitial_Showed"]);
+            AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedInterstitialShowEvent);
             TQLog.Log(TAG, "OnInterSucceedShownEvent");
         }
         else
         {
             OnRVShownEvent?.Invoke();
             SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, ["ad_Total_Reward_Showed"]);
+            AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedRewardShowEvent);
             SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, ["ad_Total_Replace_Rewarded_Showed", type == RewardShowType.NotReady ? "NotReady" : "HighEcpm"]);
             TQLog.Log(TAG, "InterAsReward DisplayedEvent, type=" + type);
         }
@@ -296,6 +301,7 @@ public sealed class AdsHandler : SingletonMonoBehavior<AdsHandler>
 
     private void OnAdClicked(AdInfo ad)
     {
+        MaxEventTracker.TrackAdClicked();
         if (ad.Format == AdFormat.Rewarded || _currentRewardShowType != RewardShowType.None) OnRVClickEevent?.Invoke();
         else OnInterClickEventEvent?.Invoke();
     }

@@ -35,6 +35,10 @@ public static class AnalyticsManager
     }
 
     private static readonly List<CachedGAEvent> cachedGAEvents = new();
+
+    /// <summary>Most GameAnalytics calls held before it starts; the oldest are dropped first.</summary>
+    public const int MaxCachedGAEvents = 1000;
+    private static bool s_cacheDropWarned;
     private static bool isGAInitialized;
     private static string? s_pendingBuild;
 
@@ -50,16 +54,29 @@ public static class AnalyticsManager
     public static void Initialize(SDKBundleSettings settings, bool consent)
     {
         Settings = settings;
-        FirebaseMgr.Instance.Init();
-        TQLog.Log(TQLog.TAG, "Initializing FirebaseMgr");
-        SingularMgr.Instance.Init();
-        TQLog.Log(TQLog.TAG, "Initializing Singular");
-        // GameAnalytics starts here until Firebase's readiness, which will start it, exists.
-        if (TQSDKBundleBehaviour.IsCheckKey) InstantiateGameAnalytics();
+        // Each service in its own guard: one that fails to start keeps neither the others nor advertising from starting.
+        Start("FirebaseMgr", "Initializing FirebaseMgr", static () => FirebaseMgr.Instance.Init());
+        Start("Facebook", "Initializing Facebook", static () => FBMgr.Instance.Init());
+        Start("Singular", "Initializing Singular", static () => SingularMgr.Instance.Init());
+        Start("attribution SDKs", "Initializing attribution SDKs", AttributionDispatcher.Init);
+    }
+
+    private static void Start(string what, string done, Action start)
+    {
+        try
+        {
+            start();
+            TQLog.Log(TQLog.TAG, done);
+        }
+        catch (Exception e)
+        {
+            TQLog.LogE(TQLog.TAG, what + " failed to start: " + e.Message);
+        }
     }
 
     public static void OnApplicationResume()
     {
+        if (FBMgr.Instance.InitializationRequested) FBMgr.Instance.OnApplicationResume();
     }
 
     /// <summary>Starts GameAnalytics and sends what was held, in the order it was asked for.</summary>
@@ -67,6 +84,7 @@ public static class AnalyticsManager
     {
         if (isGAInitialized) return;
         SDKBundle.BeforeGameAnalyticsInitialize();
+        Each(static s => s.Initialize(), "Initialize");
         isGAInitialized = true;
         TQLog.Log(TQLog.TAG, "Initializing GameAnalytics");
         if (s_pendingBuild is { } build)
@@ -155,7 +173,7 @@ public static class AnalyticsManager
         if (string.IsNullOrEmpty(itemType)) Log.Error("内购商品类型配置错误，检查IAPData");
         if (!isGAInitialized)
         {
-            cachedGAEvents.Add(new CachedGAEvent { EventType = GAEventType.Business, Currency = currency, Amount = amount, ItemType = itemType, ItemId = itemId, CartType = cartType });
+            Cache(new CachedGAEvent { EventType = GAEventType.Business, Currency = currency, Amount = amount, ItemType = itemType, ItemId = itemId, CartType = cartType });
             TQLog.Log(TAG, "GA未初始化，缓存 Business 事件: " + itemType);
             return;
         }
@@ -164,22 +182,36 @@ public static class AnalyticsManager
     }
 
     // The other services' forwards: their managers come with the next slice of the bundle.
-    public static void TrackFaceBookCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) { }
-    public static void TrackFaceBookCustomEvent(string eventName, string param, object? value) { }
-    public static void TrackFaceBookPurchaseEvent(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters) { }
-    public static void TrackFireBaseCustomEvent(string eventName, string param, object? value) => FirebaseMgr.Instance.LogEvent(eventName, param, value);
+    public static void TrackFaceBookCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties)
+    {
+        if (properties is null || properties.Count == 0) FBMgr.Instance.LogEvent(eventName, null, null);
+        else if (!string.IsNullOrEmpty(eventName)) FBMgr.Instance.TrackEvent(eventName, properties);
+    }
+
+    public static void TrackFaceBookCustomEvent(string eventName, string param, object? value) => FBMgr.Instance.LogEvent(eventName, param, value);
+
+    public static void TrackFaceBookPurchaseEvent(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters) =>
+        FBMgr.Instance.LogPurchase(amount, currency, parameters);
+    public static void TrackFireBaseCustomEvent(string eventName, string param, object? value) => FirebaseMgr.Instance.Log_Event(eventName, param, value);
     public static void TrackSingularCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) => SingularMgr.Instance.LogEvent(eventName, properties);
-    public static void TrackAppsFlyerCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) { }
-    public static void TrackAttributionPurchaseEvent(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, int count) { }
+    public static void TrackAppsFlyerCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) =>
+        AttributionDispatcher.LogEvent(eventName, properties);
+    public static void TrackAttributionPurchaseEvent(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, int count, string? transactionId = null) =>
+        AttributionDispatcher.InAppPurchase(product, attributes, count, transactionId);
+
+    [ThreadStatic] private static StringBuilder? t_id;
 
     public static string DesignEventId(string eventName, object?[]? values)
     {
         if (values is null || values.Length == 0) return eventName ?? "";
-        var sb = new StringBuilder(eventName ?? "");
+        var sb = t_id ??= new StringBuilder(64);
+        sb.Clear().Append(eventName);
         foreach (var v in values)
         {
             if (v is null) continue;
-            sb.Append(':').Append(string.Format(GameCulture.EnUs, "{0}", v));
+            sb.Append(':');
+            if (v is IFormattable f) sb.Append(f.ToString(null, GameCulture.EnUs));
+            else sb.Append(v.ToString());
         }
         return sb.ToString();
     }
@@ -189,12 +221,17 @@ public static class AnalyticsManager
         if (!TQSDKBundleBehaviour.IsCheckKey) return;
         if (!isGAInitialized)
         {
-            cachedGAEvents.Add(new CachedGAEvent { EventType = GAEventType.Design, EventName = id });
+            Cache(new CachedGAEvent { EventType = GAEventType.Design, EventName = id });
             TQLog.Log(TAG, "GA未初始化，缓存 Design 事件: " + id);
             return;
         }
-        Each(s => s.NewDesignEvent(id));
-        TQLog.Log(TAG, "Sending event " + id + " to GameAnalytics");
+        var services = SDKServices.Analytics;
+        for (int i = 0; i < services.Count; i++)
+        {
+            try { services[i].NewDesignEvent(id); }
+            catch (Exception e) { TQLog.LogE(TAG, "NewDesignEvent failed: " + e.Message); }
+        }
+        if (TQLog.IsDebugOn) TQLog.Log(TAG, "Sending event " + id + " to GameAnalytics");
     }
 
     private static void Progression(GAEventType type, int level, string? progression02, string? progression03)
@@ -203,12 +240,23 @@ public static class AnalyticsManager
         string p1 = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!isGAInitialized)
         {
-            cachedGAEvents.Add(new CachedGAEvent { EventType = type, Progression01 = p1, Progression02 = progression02, Progression03 = progression03 });
+            Cache(new CachedGAEvent { EventType = type, Progression01 = p1, Progression02 = progression02, Progression03 = progression03 });
             TQLog.Log(TAG, type == GAEventType.ProgressionStart ? "GA未初始化，缓存 Start 事件: " + p1 : "GA未初始化，缓存 " + StatusName(type) + " 事件: " + p1);
             return;
         }
         Each(s => s.NewProgressionEvent(StatusName(type), p1, progression02, progression03), "NewProgressionEvent");
         TQLog.Log(TAG, type == GAEventType.ProgressionStart ? "Sending event Start " + p1 + " to GameAnalytics" : "Sending event " + StatusName(type) + " " + p1 + " to GameAnalytics");
+    }
+
+    private static void Cache(CachedGAEvent e)
+    {
+        if (cachedGAEvents.Count >= MaxCachedGAEvents)
+        {
+            cachedGAEvents.RemoveAt(0);
+            if (!s_cacheDropWarned) TQLog.LogW(TAG, "more than " + MaxCachedGAEvents + " GameAnalytics calls before it started; the oldest are dropped");
+            s_cacheDropWarned = true;
+        }
+        cachedGAEvents.Add(e);
     }
 
     private static string StatusName(GAEventType type) => type switch
@@ -233,6 +281,7 @@ public static class AnalyticsManager
     {
         cachedGAEvents.Clear();
         isGAInitialized = false;
+        s_cacheDropWarned = false;
         s_pendingBuild = null;
         Settings = null;
     }
@@ -245,5 +294,23 @@ public static class AnalyticsManager
     {
         TQSDKBundleBehaviour.IsCheckKey = true;
         InstantiateGameAnalytics();
+    }
+}
+
+/// <summary>The forwarder to the attribution service.</summary>
+public static class AttributionDispatcher
+{
+    public static void Init() => AppsFlyerMgr.Instance.Init();
+
+    public static void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? properties)
+    {
+        if (string.IsNullOrEmpty(eventName)) return;
+        AppsFlyerMgr.Instance.LogEvent(eventName, properties);
+    }
+
+    public static void InAppPurchase(StoreProduct? product, IReadOnlyDictionary<string, object?>? attributes, int count, string? transactionId = null)
+    {
+        if (product is null) return;
+        AppsFlyerMgr.Instance.InAppPurchase(product, attributes, count < 1 ? 1 : count, transactionId);
     }
 }

@@ -1,45 +1,8 @@
-using Burrowkeeps.Services;
-
 namespace Quorvane.Bundles.Internal;
 
 // The receivers of the bundle's analytics and A/B calls. They take the calls with their final
-// signatures already; the services behind them (Firebase, Singular, the mediation service's events,
-// milestones, A/B groups, interstitial pacing) come with the next slice of the bundle.
-
-/// <summary>Firebase analytics: purchases and single-parameter events.</summary>
-public sealed class FirebaseMgr : Singleton<FirebaseMgr>
-{
-    public bool IsInitialized { get; private set; }
-
-    public void Init() => IsInitialized = true;
-
-    public void Log_Purchase(StoreProduct product, float defaultPrice) { }
-
-    public void LogEvent(string eventName, string param, object? value) { }
-}
-
-/// <summary>Singular attribution: purchases and events.</summary>
-public sealed class SingularMgr : Singleton<SingularMgr>
-{
-    public bool IsInitialized { get; private set; }
-
-    public void Init() => IsInitialized = true;
-
-    public void InAppPurchase(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, bool isRestored) { }
-
-    public void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) { }
-}
-
-/// <summary>The mediation service's own level and engagement events.</summary>
-public static class MaxEventTracker
-{
-    public static void TrackLevelStart(int level) { }
-    public static void TrackLevelComplete(int level) { }
-    public static void TutorialComplete() { }
-    public static void EnergyDepleted() { }
-    public static void UseProp() { }
-    public static void Flush() { }
-}
+// signatures already; the services behind them (milestones, A/B groups, interstitial pacing) come
+// with the next slice of the bundle.
 
 /// <summary>Milestone events on levels passed and minutes played.</summary>
 public static class TQMilestoneTracker
@@ -48,11 +11,37 @@ public static class TQMilestoneTracker
 
     /// <summary>The install clock's minute count, once per counted minute.</summary>
     public static void OnActiveMinutes(int minutes) { }
+
+    /// <summary>Firebase is ready: the milestones held for it go out.</summary>
+    public static void FlushPendingFirebase() { }
+
+    /// <summary>Facebook is ready: the milestones held for it go out.</summary>
+    public static void FlushPendingFacebook() { }
+
+    /// <summary>AppsFlyer started: the milestones held for it go out.</summary>
+    public static void FlushPendingAppsFlyer() { }
+}
+
+/// <summary>Lifetime-value tier events.</summary>
+public static class TQLtvTracker
+{
+    public static void Init() { }
+
+    /// <summary>Facebook is ready: the value events held for it go out.</summary>
+    public static void FlushPendingFacebook() { }
+
+    /// <summary>AppsFlyer started: the value events held for it go out.</summary>
+    public static void FlushPendingAppsFlyer() { }
 }
 
 /// <summary>A/B groups on remote configuration, and the developer's test overrides.</summary>
 public sealed class ABManager : Singleton<ABManager>
 {
+    public static string currentConfigKey = "ab_config_android_v2";
+
+    /// <summary>Starts the A/B system on remote configuration; this build has none yet, so it answers "not started".</summary>
+    public void Initialize(string configKey, Action<bool> onComplete) => onComplete(false);
+
     public string? TestGroup { get; set; }
     public string? TestFirstAppVersion { get; set; }
     public Dictionary<string, string> TestParams { get; } = new(StringComparer.Ordinal);

@@ -19,6 +19,9 @@ public static class SDKServices
     /// <summary>Consent, tracking, age signals and the Android plug-ins; null until services are chosen.</summary>
     public static PrivacyServices? Privacy { get; private set; }
 
+    /// <summary>Firebase, Singular and the mediation's event tracking; null until services are chosen.</summary>
+    public static VendorServices? Vendors { get; private set; }
+
     /// <summary>Creates the services, lets them answer on the loop's frames and hands them to the bundle.</summary>
     public static ServiceSet Start(ServiceOptions options, Burrowkeeps.Engine.EngineLoop loop)
     {
@@ -36,6 +39,7 @@ public static class SDKServices
         s_analytics = services.Analytics.ToArray();
         Keys = services.Keys;
         Privacy = services.Privacy;
+        Vendors = services.Vendors;
     }
 
     internal static void Clear()
@@ -45,5 +49,6 @@ public static class SDKServices
         s_analytics = [];
         Keys = new ServiceKeys();
         Privacy = null;
+        Vendors = null;
     }
 }

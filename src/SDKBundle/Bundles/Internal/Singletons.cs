@@ -88,6 +88,9 @@ public static class BundleState
         Tracking.Reset();
         TQSDKBundleBehaviour.Reset();
         MainThreadDispatcher.Reset();
+        FirebaseMgr.Reset();
+        MaxEventTracker.Reset();
+        AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
 }

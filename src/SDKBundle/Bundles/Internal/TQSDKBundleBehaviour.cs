@@ -380,7 +380,8 @@ public sealed class TQSDKBundleBehaviour : Behaviour, IOverlayGUI
     private void HandleCallbackTimeout()
     {
         curWaitCallBackTime += TQForegroundTime.FrameDelta;
-        if (curWaitCallBackTime > 30f)
+        // The progress lines come every ten seconds from 30 s until the limit, not at the limit itself.
+        if (curWaitCallBackTime > 30f && curWaitCallBackTime < waitCallBackTime)
         {
             int s = (int)curWaitCallBackTime;
             if (s % 10 == 0 && s != _lastLogSec)

@@ -261,7 +261,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
                 if (isSuccess && !isRestore && count > 0)
                 {
                     var product = ProductFor(data);
-                    for (int i = 0; i < count; i++) SDKBundle.TrackPurchaseEvent(product, data.defaultPrice, data.rewardType, data.rewardType);
+                    for (int i = 0; i < count; i++) SDKBundle.TrackPurchaseEvent(product, data.defaultPrice, data.rewardType, data.rewardType, purchase.TransactionId);
                 }
             }
         }

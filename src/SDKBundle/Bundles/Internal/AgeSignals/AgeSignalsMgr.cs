@@ -260,7 +260,7 @@ public sealed class AgeSignalsMgr : Singleton<AgeSignalsMgr>
         }
     }
 
-    private static int? ReadInt(IJavaObjectView view, string getter)
+    internal static int? ReadInt(IJavaObjectView view, string getter)
     {
         try
         {

@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Text;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Services;
+using Quorvane.Bundles.Internal;
+using Quorvane.Bundles.TQIAP;
+
+namespace Quorvane.Tests;
+
+/// <summary>
+/// Texts from outside (receipts, services.json, consent.json, the clock's stored values) mutated at
+/// random from good samples: none may throw, each falls back as it should. A failure names its seed.
+/// </summary>
+public sealed class OutsideTextFuzzTests : BundleTestBase
+{
+    private const int Rounds = 300;
+    private static readonly string Alphabet = "{}[]\":,.-+eE0123456789 abcnrtu\\\u202F/AMP";
+
+    private static string Mutate(Random r, string text)
+    {
+        var sb = new StringBuilder(text);
+        int edits = 1 + r.Next(4);
+        for (int i = 0; i < edits; i++)
+        {
+            int at = sb.Length == 0 ? 0 : r.Next(sb.Length);
+            switch (r.Next(5))
+            {
+                case 0 when sb.Length > 0: sb.Remove(at, Math.Min(1 + r.Next(6), sb.Length - at)); break;
+                case 1: sb.Insert(at, Alphabet[r.Next(Alphabet.Length)]); break;
+                case 2 when sb.Length > 0: sb.Length = at; break;
+                case 3 when sb.Length > 0: sb.Insert(at, sb.ToString(at, Math.Min(1 + r.Next(8), sb.Length - at))); break;
+                default: if (sb.Length > 0) sb[at] = Alphabet[r.Next(Alphabet.Length)]; break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static void ForEachSeed(string what, Action<Random> round)
+    {
+        for (int seed = 0; seed < Rounds; seed++)
+        {
+            try { round(new Random(seed)); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException(what + " failed at seed " + seed + ": " + e); }
+        }
+    }
+
+    [Fact]
+    public void Mutated_receipts_never_throw_and_grant_at_least_one()
+    {
+        long now = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        string good = GoogleReceipt.Build("burrowkeepsiap1", "GPA.7", 2, now);
+        ForEachSeed("receipt", r =>
+        {
+            var (_, count) = TQIAPManager.ReadReceipt(Mutate(r, good), now);
+            Assert.True(count >= 1);
+        });
+        Assert.Equal((false, 2), TQIAPManager.ReadReceipt(good, now));
+    }
+
+    [Fact]
+    public void Mutated_services_files_give_usable_answers_or_the_defaults()
+    {
+        var dir = Directory.CreateTempSubdirectory("bk-fuzz-").FullName;
+        var path = Path.Combine(dir, ServicesConfig.FileName);
+        string good = "{\"consent\": {\"region\": \"other\", \"update\": \"error\", \"form\": \"decline\"}, " +
+                      "\"ageSignals\": {\"status\": \"shared\", \"ageLower\": 13, \"ageUpper\": 15, \"errorCode\": -10, \"delaySeconds\": 0.3}, " +
+                      "\"installSource\": \"com.android.vending\", \"later\": [1, 2]}";
+        try
+        {
+            ForEachSeed("services.json", r =>
+            {
+                File.WriteAllText(path, Mutate(r, good));
+                var config = ServicesConfig.Load(path);
+                Assert.InRange(config.AgeSignals.DelaySeconds, 0f, 3600f);
+                Assert.NotNull(config.InstallSource);
+            });
+            File.WriteAllText(path, good);
+            var parsed = ServicesConfig.Load(path);
+            Assert.Equal(ConsentRegion.Other, parsed.Consent.Region);
+            Assert.Equal(AgeSignalsScriptStatus.Shared, parsed.AgeSignals.Status);
+            Assert.Equal(15, parsed.AgeSignals.AgeUpper);
+            File.WriteAllText(path, "{\"consent\": {\"region\": \"moon\"}}");
+            Logs.Clear();
+            Assert.Equal(ConsentRegion.EEA, ServicesConfig.Load(path).Consent.Region);
+            Assert.Equal(1, Logs.Count(path));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Mutated_consent_files_are_asked_again_and_kept_aside_when_a_new_answer_comes()
+    {
+        var dir = Directory.CreateTempSubdirectory("bk-fuzz-").FullName;
+        var path = Path.Combine(dir, ConsentService.FileName);
+        string good = "{\"status\":\"Obtained\",\"choices\":{\"AnalyticsStorage\":true,\"AdStorage\":false,\"AdUserData\":true,\"AdPersonalization\":false}}";
+        try
+        {
+            ForEachSeed("consent.json", r =>
+            {
+                string text = Mutate(r, good);
+                File.WriteAllText(path, text);
+                Logs.Clear();
+                var service = new ConsentService(new ConsentScript { Inline = true, Form = ConsentFormScript.Decline }, null, path);
+                Assert.True(Enum.IsDefined(service.ConsentStatus));
+                if (Logs.Contains("is not readable"))
+                {
+                    Assert.Equal(ConsentStatus.Unknown, service.ConsentStatus);
+                    service.RequestConsentInfoUpdate(new ConsentRequest(false, false, []), _ => { });
+                    service.LoadAndShowConsentFormIfRequired(_ => { });
+                    Assert.Equal(text, File.ReadAllText(path + ".unreadable"));
+                    File.Delete(path + ".unreadable");
+                }
+            });
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Mutated_clock_texts_fall_back_and_the_clock_keeps_counting()
+    {
+        string[] keys = [TQSDKTime.FIRST_TIME_KEY, TQSDKTime.PRECISE_FIRST_OPEN_KEY, TQSDKTime.ACTIVE_PLAY_SECONDS_KEY, TQSDKTime.DYNAMIC_INTER_FIRST_LOCAL_DATE_KEY];
+        string[] good = ["2/28/2025 12:00:00 AM", new DateTime(2025, 3, 1, 0, 0, 0, DateTimeKind.Utc).Ticks.ToString(CultureInfo.InvariantCulture), "1234.5", "2025-02-28"];
+        var zone = TimeZoneInfo.CreateCustomTimeZone("test-5", TimeSpan.FromHours(-5), "test-5", "test-5");
+        ForEachSeed("clock texts", r =>
+        {
+            Store = new Burrowkeeps.Engine.Storage.MemoryKeyValueStore();
+            Burrowkeeps.Engine.Storage.KeyValueStore.Current = Store;
+            GameClock.Provider = new ManualClock(new DateTimeOffset(2025, 3, 10, 3, 0, 0, TimeSpan.Zero), r.Next(2) == 0 ? zone : TimeZoneInfo.Utc);
+            for (int i = 0; i < keys.Length; i++) Store.SetString(keys[i], r.Next(3) == 0 ? good[i] : Mutate(r, good[i]));
+            Store.SetInt(TQSDKTime.COUNT_MINUTE_KEY, r.Next(-2, 400));
+            var loop = new EngineLoop();
+            var clock = TQSDKTime.Instance;
+            loop.Run(3);
+            _ = clock.LivingDays;
+            _ = clock.PreciseFirstOpenUtc;
+            Assert.True(clock.DynamicInterstitialLocalDays >= 0);
+            Assert.True(double.IsFinite(clock.ActivePlaySeconds) && clock.ActivePlaySeconds >= 0);
+            clock.CountGameMinutes(60f);
+        });
+    }
+}
