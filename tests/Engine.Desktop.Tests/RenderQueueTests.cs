@@ -57,6 +57,8 @@ public sealed class RenderQueueTests : IDisposable
         gone.SetFloat(Material.DissolveProperty, 0f);
         Thing("not begun", Vector3.Zero, crate, gone);
         Thing("glass", Vector3.Zero, crate, new Material("glass", Color.White.WithAlpha(0.4f)));
+        var tiles = new Material("tiles", Color.White) { Shader = ShaderKind.CellMask };
+        Thing("combined tiles", Vector3.Zero, crate, tiles);
         new GameObject("figure").AddComponent<BlobShadow>();
         _loop.Step(1f / 60f);
 
@@ -78,6 +80,8 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(1, queue.Culled);
         Assert.Equal(0.5f, Assert.Single(queue.Dissolves).Amount);
         Assert.Equal(1, queue.Shadows!.Count);
+        // The tools' textured kinds draw on their own, with their textures.
+        Assert.Same(tiles, Assert.Single(queue.Tools).Material);
     }
 
     [Fact]
