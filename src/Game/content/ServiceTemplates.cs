@@ -1,0 +1,92 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Figures;
+using Burrowkeeps.Engine.UI;
+using static Burrowkeeps.Game.UIKit;
+
+namespace Burrowkeeps.Game;
+
+/// <summary>
+/// Templates of the world's services and the tutorial: the tap hand ("Other/Click"), the zombie
+/// ("Zombie/ZombieView"), the dialogue window, and the trees "BD/Tutorial" and "BD/Defense".
+/// </summary>
+public static class ServiceTemplates
+{
+    public const string ClickPath = "Prefab/Other/Click";
+    public const string ZombieViewPath = "Prefab/Zombie/ZombieView";
+
+    private static bool s_registered;
+
+    public static void Register()
+    {
+        if (s_registered && Resources.IsRegistered(ZombieViewPath)) return;
+        s_registered = true;
+        Resources.RegisterTemplate(ZombieViewPath, Zombie);
+        TutorialTrees.Register();
+    }
+
+    /// <summary>The windows' part: called with the other window templates.</summary>
+    public static void RegisterUI()
+    {
+        Resources.RegisterTemplate<RectTransform>(ClickPath, Click);
+        UIContent.Win<DialogWindow>(Dialog, WindowType.Modal);
+    }
+
+    private static void Zombie(GameObject root)
+    {
+        var agent = root.AddComponent<NavAgent>();
+        agent.Radius = 0.3f;
+        agent.EndReachedDistance = 0.3f;
+        var figure = FigureBuilder.Build(FigureKind.Zombie, null, "Figure");
+        figure.Transform.SetParent(root.Transform, false);
+        root.AddComponent<ZombieView>();
+    }
+
+    /// <summary>A pointing hand that taps: it bobs towards what it points at.</summary>
+    private static void Click(GameObject go)
+    {
+        go.GetRect().SizeDelta = new Vector2(120, 120);
+        var hand = Icon(go.Transform, "hand", KIT, "hand", Center, new Vector2(0, -30), 120);
+        hand.RaycastTarget = false;
+        var tap = hand.GameObject.AddComponent<IdleMotion>();
+        tap.kind = IdleMotion.Kind.Bob;
+        tap.amount = 14f;
+        tap.period = 0.8f;
+    }
+
+    private static void Dialog(Transform root)
+    {
+        var next = UIObject.Create("btnNext", root);
+        next.GetRect().StretchToParent();
+        var catcher = next.AddComponent<Image>();
+        catcher.Color = new Color(0f, 0f, 0f, 0.001f);
+        next.AddComponent<Button>();
+        var panel = Panel(root, "panel", "panel", Bottom, new Vector2(0, 260), new Vector2(700, 230));
+        var ribbon = Node(panel.Transform, "nameBG", TopLeft, new Vector2(150, 0), new Vector2(260, 64));
+        Img(ribbon, KIT, "ribbon", sliced: true);
+        Label(panel.Transform, "name", "", 34, Paper, TopLeft, new Vector2(150, 4), new Vector2(240, 50), effect: TextEffect.Outline);
+        Label(panel.Transform, "line", "", 32, Ink, Center, new Vector2(0, -14), new Vector2(640, 140), TextAnchor.MiddleLeft, effect: TextEffect.None, bold: false);
+        Label(panel.Transform, "tap", "Tap to continue", 24, Muted, BottomRight, new Vector2(-130, 26), new Vector2(240, 34), TextAnchor.MiddleRight, key: true, effect: TextEffect.None, bold: false);
+    }
+}
+
+/// <summary>The tutorial's tree and, until the workers' fighting job comes, the "Defense" job it gives.</summary>
+public static class TutorialTrees
+{
+    public const string Tutorial = "Tutorial";
+    public const string Defense = "Defense";
+
+    public static void Register()
+    {
+        BehaviourTreeAsset.Register(Tutorial, static b => b
+            .Sequence().Task<T_DefeatZombie>().Task<T_StartBuild>().Task<T_CameraZoom>().End());
+        // The worker holds its ground while zombies are about, then goes back to its chooser.
+        HumanTrees.Register(Defense, static t => t.B.Sequence().Use<HoldWhileZombies>().Use<LeaveJob>().End());
+    }
+}
+
+/// <summary>Stands the human where it is while the world has living zombies.</summary>
+public sealed class HoldWhileZombies : BaseHumanAction
+{
+    public override TaskResult OnUpdate() => ZombieViewMgr.Instance.curZombieCount > 0 ? TaskResult.Running : TaskResult.Success;
+}
