@@ -120,7 +120,7 @@ public sealed class T_StartBuild : ActionTask
         var windows = WindowMgr.Instance;
         if (windows.HasOpenWin<BattleWindow>()) PointTheHand(curBuildingInfo, windows);
         else if (workerView is not null) WaitForTheWorker(workerView);
-        else
+        else if (!windows.HasOpenWin<DialogWindow>())
         {
             windows.OpenWindow<TopDataWindow>();
             windows.OpenWindow<BattleWindow>();
