@@ -169,6 +169,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
                 DrawBucket(b);
             }
             Rlgl.EnableDepthMask();
+            DrawGizmos(context.Loop);
         }
         finally
         {
@@ -421,6 +422,20 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
             }
         }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Debug lines and wire spheres, with raylib's own shapes (few, and only while debugging).</summary>
+    private static void DrawGizmos(EngineLoop loop)
+    {
+        if (!Gizmos.Enabled || loop.GetSystem<GizmoQueue>() is not { } queue) return;
+        var shapes = queue.Current;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var g = shapes[i];
+            var colour = SpaceConversion.ToRaylib(g.Color);
+            if (g.IsSphere) Raylib.DrawSphereWires(SpaceConversion.ToRaylib(g.From), g.Radius, 6, 8, colour);
+            else Raylib.DrawLine3D(SpaceConversion.ToRaylib(g.From), SpaceConversion.ToRaylib(g.To), colour);
+        }
     }
 
     private void Use(ShaderProgram program)

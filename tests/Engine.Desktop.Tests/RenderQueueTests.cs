@@ -105,4 +105,27 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(10 * crate.TriangleCount, merged.Mesh.TriangleCount);
         Assert.Equal(new Vector3(2, 0, 0), merged.Worlds[0].Translation);
     }
+
+    [Fact]
+    public void Mesh_particles_go_out_as_instances_of_their_mesh_in_their_colour()
+    {
+        var chunk = new MeshBuilder().Icosphere(Vector3.Zero, 0.5f, Color.White, 0).ToMesh("dig chunk");
+        var fx = new GameObject("dust").AddComponent<ParticleEffect>();
+        fx.EmitMesh = chunk;
+        fx.BurstCount = 8;
+        fx.Speed = 0f;
+        fx.SpeedJitter = 0f;
+        fx.StartColor = fx.EndColor = new Color(0.4f, 0.3f, 0.2f);
+        _loop.Step(1f / 60f);
+
+        var collector = new SceneCollector();
+        collector.Collect(_loop.Scene);
+        var queue = new RenderQueue();
+        queue.Build(collector, ViewVolume.FromCamera(TopDownCamera()), _loop.GetSystem<EffectSystem>());
+        var bucket = Assert.Single(queue.Buckets);
+        Assert.Same(chunk, bucket.Mesh);
+        Assert.Equal(8, bucket.Count);
+        Assert.Equal(InstanceFlags.None, bucket.Flags);
+        Assert.All(bucket.Colors.ToArray(), c => Assert.Equal(new Color(0.4f, 0.3f, 0.2f), c));
+    }
 }

@@ -4,36 +4,6 @@ namespace Quorvane.Bundles.Internal;
 // signatures already; the services behind them (milestones, A/B groups, interstitial pacing) come
 // with the next slice of the bundle.
 
-/// <summary>Milestone events on levels passed and minutes played.</summary>
-public static class TQMilestoneTracker
-{
-    public static void OnLevelPass(int level) { }
-
-    /// <summary>The install clock's minute count, once per counted minute.</summary>
-    public static void OnActiveMinutes(int minutes) { }
-
-    /// <summary>Firebase is ready: the milestones held for it go out.</summary>
-    public static void FlushPendingFirebase() { }
-
-    /// <summary>Facebook is ready: the milestones held for it go out.</summary>
-    public static void FlushPendingFacebook() { }
-
-    /// <summary>AppsFlyer started: the milestones held for it go out.</summary>
-    public static void FlushPendingAppsFlyer() { }
-}
-
-/// <summary>Lifetime-value tier events.</summary>
-public static class TQLtvTracker
-{
-    public static void Init() { }
-
-    /// <summary>Facebook is ready: the value events held for it go out.</summary>
-    public static void FlushPendingFacebook() { }
-
-    /// <summary>AppsFlyer started: the value events held for it go out.</summary>
-    public static void FlushPendingAppsFlyer() { }
-}
-
 /// <summary>A/B groups on remote configuration, and the developer's test overrides.</summary>
 public sealed class ABManager : Singleton<ABManager>
 {

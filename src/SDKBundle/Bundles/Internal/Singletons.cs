@@ -90,6 +90,9 @@ public static class BundleState
         MainThreadDispatcher.Reset();
         FirebaseMgr.Reset();
         MaxEventTracker.Reset();
+        TQMilestoneTracker.Reset();
+        GAImpressionTracker.Reset();
+        TQLtvTracker.Reset();
         AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
