@@ -10,6 +10,7 @@ public static partial class GameContent
         WorldTemplates.Register();
         RoomTemplates.Register();
         HumanTemplates.Register();
+        ZombieTemplates.Register();
         ServiceTemplates.Register();
     }
 }

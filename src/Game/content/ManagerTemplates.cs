@@ -30,14 +30,6 @@ public static class ManagerTemplates
             Point(root, "ADWorkerSpawnPoint", new Vector3(30f, 0f, 18f));
             Point(root, "ADWorkerPoint", new Vector3(3f, 0f, 12f));
         });
-        Resources.RegisterTemplate(ZombieViewMgrPath, static root =>
-        {
-            root.AddComponent<ZombieViewMgr>();
-            // The first fight: the worker stands out in the yard by the road, the zombies come from
-            // the far fence, the point facing back towards the shelter.
-            Point(root, "TutorialPoint", new Vector3(4f, 0f, 40f));
-            root.Transform.Find("TutorialPoint")!.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
-            Point(root, "BasePoint", new Vector3(0f, 0f, 28f));
-        });
+        Resources.RegisterTemplate(ZombieViewMgrPath, ZombieTemplates.Manager);
     }
 }

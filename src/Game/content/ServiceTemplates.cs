@@ -1,27 +1,24 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
-using Burrowkeeps.Engine.Figures;
 using Burrowkeeps.Engine.UI;
 using static Burrowkeeps.Game.UIKit;
 
 namespace Burrowkeeps.Game;
 
 /// <summary>
-/// Templates of the world's services and the tutorial: the tap hand ("Other/Click"), the zombie
-/// ("Zombie/ZombieView"), the dialogue window, and the trees "BD/Tutorial" and "BD/Defense".
+/// Templates of the world's services and the tutorial: the tap hand ("Other/Click"), the dialogue
+/// window, and the trees "BD/Tutorial" and "BD/Defense".
 /// </summary>
 public static class ServiceTemplates
 {
     public const string ClickPath = "Prefab/Other/Click";
-    public const string ZombieViewPath = "Prefab/Zombie/ZombieView";
 
     private static bool s_registered;
 
     public static void Register()
     {
-        if (s_registered && Resources.IsRegistered(ZombieViewPath)) return;
+        if (s_registered && Resources.IsRegistered("BD/" + TutorialTrees.Tutorial)) return;
         s_registered = true;
-        Resources.RegisterTemplate(ZombieViewPath, Zombie);
         TutorialTrees.Register();
     }
 
@@ -30,16 +27,6 @@ public static class ServiceTemplates
     {
         Resources.RegisterTemplate<RectTransform>(ClickPath, Click);
         UIContent.Win<DialogWindow>(Dialog, WindowType.Modal);
-    }
-
-    private static void Zombie(GameObject root)
-    {
-        var agent = root.AddComponent<NavAgent>();
-        agent.Radius = 0.3f;
-        agent.EndReachedDistance = 0.3f;
-        var figure = FigureBuilder.Build(FigureKind.Zombie, null, "Figure");
-        figure.Transform.SetParent(root.Transform, false);
-        root.AddComponent<ZombieView>();
     }
 
     /// <summary>A pointing hand that taps: it bobs towards what it points at.</summary>

@@ -50,7 +50,11 @@ public sealed class T_DefeatZombie : ActionTask
             if (zombie is null) break;
             zombie.curHp = ZOMBIE_HP;
             zombie.SetSpawnPos(pos + ZOMBIE_DISTANCE * forward, false);
-            zombies.basePointView.zombieViewList.Add(zombie);
+            if (zombies.basePointView is { } basePoint)
+            {
+                zombie.patrolRadius = basePoint.patrolRadius;
+                basePoint.zombieViewList.Add(zombie);
+            }
         }
         var camera = CameraViewMgr.Instance;
         camera.LookAtTarget(worker.Transform, CAMERA_OFFSET, true);

@@ -30,7 +30,11 @@ public sealed class TutorialTests : CharacterTestBase
 
     private void KillAll()
     {
-        foreach (var z in Zombies.zombieViewList.ToArray()) Zombies.RemoveZombie(z);
+        foreach (var z in Zombies.basePointView!.zombieViewList.ToArray())
+        {
+            Zombies.RemoveZombie(z);
+            z.Recycle();
+        }
     }
 
     [Theory]
@@ -60,8 +64,8 @@ public sealed class TutorialTests : CharacterTestBase
         Assert.True(worker.readyToDefense);
         Assert.Contains(worker, Zombies.humanViewList);
         Assert.Equal(3, Zombies.curZombieCount);
-        Assert.All(Zombies.zombieViewList, z => Assert.Equal(50, z.curHp));
-        Assert.Equal(3, Zombies.basePointView.zombieViewList.Count);
+        Assert.Equal(3, Zombies.basePointView!.zombieViewList.Count);
+        Assert.All(Zombies.basePointView.zombieViewList, z => Assert.Equal(50, z.curHp));
         Assert.Same(worker.Transform, CameraViewMgr.Instance.target);
         Assert.False(WindowMgr.Instance.HasOpenWin<LoadingWindow>());
         Assert.Equal(0, Tutorial.TutorialID);

@@ -35,9 +35,6 @@ public sealed class AirdropProxy : Behaviour
 /// <summary>The shelter's door in the bus.</summary>
 public sealed class DoorProxy : Behaviour { }
 
-/// <summary>A fence segment of the world's wall line.</summary>
-public sealed class FenceView : Behaviour { }
-
 /// <summary>One guard of the scrap area.</summary>
 public sealed class ScrapWorkerView : Behaviour
 {
