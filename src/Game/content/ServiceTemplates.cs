@@ -27,8 +27,14 @@ public static class ServiceTemplates
             for (int k = 0; k < f.Steps.Count; k++)
             {
                 var step = f.Steps[k];
-                string key = "Room_Garage/car/model_" + k;
-                Resources.RegisterTemplate(CarFolder + GarageView.CAR_PREFIX + (k + 1), go => WorldArt.Part(go, "body", key, Vector3.Zero, b => Shape.AddAll(b, step)));
+                // Its own mesh: the parked model's is merged into the garage's batch.
+                string key = "Car/car_" + k;
+                Resources.RegisterTemplate(CarFolder + GarageView.CAR_PREFIX + (k + 1), go =>
+                {
+                    // The model's nose points along +x; a driving car faces along its path.
+                    var body = WorldArt.Part(go, "body", key, Vector3.Zero, b => Shape.AddAll(b, step));
+                    body.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+                });
             }
         }
     }
