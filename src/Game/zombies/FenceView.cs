@@ -105,6 +105,7 @@ public partial class FenceView : Behaviour
         CacheNodes();
         StopShake();
         MyToolMgr.SetActiveExpend(m_brokenFx, false);
+        CacheNavmeshCuts();
         RefreshStage(true);
         RefreshWallUI();
     }
