@@ -65,20 +65,56 @@ public static class HumanLooks
         };
     }
 
-    /// <summary>The base a human model is built in: every optional part present.</summary>
-    public static FigureLook BuildLook => FigureLook.Worker with { HairStyle = HairStyle.Long, Headwear = Headwear.None, Stripes = true };
+    /// <summary>The base a human model is built in: bare-headed with its hair, striped.</summary>
+    public static FigureLook BuildLook => FigureLook.Worker with { HairStyle = HairStyle.Short, Headwear = Headwear.None, Stripes = true };
 
-    /// <summary>Adds the parts the build look leaves out (bun, hard hat, cap) to a new figure's head, hidden.</summary>
+    // The figure's own hair and headwear shapes, taken once from figures built in each style, so a
+    // dressed model wears exactly what a figure built in its look would.
+    private static readonly Dictionary<string, (Mesh Mesh, Vector3 Position, Vector3 Scale, Quaternion Rotation)> s_shapes = new();
+    private static readonly object s_lock = new();
+
+    private static (Mesh Mesh, Vector3 Position, Vector3 Scale, Quaternion Rotation)? Shape(FigureKind kind, string key)
+    {
+        lock (s_lock)
+        {
+            if (s_shapes.Count == 0) Harvest(kind);
+            return s_shapes.TryGetValue(key, out var v) ? v : null;
+        }
+    }
+
+    private static void Harvest(FigureKind kind)
+    {
+        (string Key, FigureLook Look, string Part)[] samples =
+        [
+            ("Hair." + HairStyle.Short, BuildLook with { HairStyle = HairStyle.Short }, "Hair"),
+            ("Hair." + HairStyle.Long, BuildLook with { HairStyle = HairStyle.Long }, "Hair"),
+            ("Hair." + HairStyle.Bun, BuildLook with { HairStyle = HairStyle.Bun }, "Hair"),
+            ("Hair.Hat", BuildLook with { Headwear = Headwear.HardHat }, "Hair"),
+            (nameof(Headwear.HardHat), BuildLook with { Headwear = Headwear.HardHat }, "HardHat"),
+            (nameof(Headwear.Cap), BuildLook with { Headwear = Headwear.Cap }, "Cap"),
+            (nameof(Headwear.Beret), BuildLook with { Headwear = Headwear.Beret }, "Beret"),
+        ];
+        foreach (var (key, look, part) in samples)
+        {
+            var figure = FigureBuilder.Build(kind, look, "LookSample");
+            var t = figure.Bone(FigureBone.Head).Find(part);
+            if (t?.GameObject.GetComponent<MeshFilter>()?.SharedMesh is { } mesh)
+                s_shapes[key] = (mesh, t.LocalPosition, t.LocalScale, t.LocalRotation);
+            EngineObject.DestroyImmediate(figure.GameObject);
+        }
+    }
+
+    /// <summary>Adds the headwear the build look leaves out (hard hat, cap, beret) to a new figure's head, hidden.</summary>
     public static void AddOptionalParts(Figure figure)
     {
         var head = figure.Bone(FigureBone.Head);
-        float hs = figure.Proportions.HeadSize;
-        Part(head, "Bun", FigureParts.Ball, new Vector3(0f, hs * 1.02f, -hs * 0.34f), new Vector3(hs * 0.46f));
-        Part(head, "HardHat", FigureParts.HardHat, new Vector3(0f, hs * 1.02f, 0f), new Vector3(hs * 1.22f, hs * 0.5f, hs * 1.26f));
-        Part(head, "Cap", FigureParts.Box, new Vector3(0f, hs * 0.98f, -0.01f), new Vector3(hs * 0.96f, hs * 0.26f, hs * 0.98f));
-        Part(head, "Visor", FigureParts.Box, new Vector3(0f, hs * 0.88f, hs * 0.58f), new Vector3(hs * 0.8f, 0.08f, hs * 0.34f));
-        Part(head, "Beret", FigureParts.Ball, new Vector3(hs * 0.06f, hs * 1.0f, -0.02f), new Vector3(hs * 1.06f, hs * 0.3f, hs * 1.02f))
-            .Transform.LocalRotation = MathX.FromEuler(0f, 0f, 10f);
+        foreach (var key in (string[])[nameof(Headwear.HardHat), nameof(Headwear.Cap), nameof(Headwear.Beret)])
+        {
+            if (Shape(figure.Kind, key) is not { } shape) continue;
+            var go = Part(head, key, shape.Mesh, shape.Position, shape.Scale);
+            go.Transform.LocalRotation = shape.Rotation;
+            go.SetActive(false);
+        }
     }
 
     public static GameObject Part(Transform parent, string name, Mesh mesh, Vector3 center, Vector3 size, Color? color = null)
@@ -93,7 +129,7 @@ public static class HumanLooks
         return go;
     }
 
-    /// <summary>Recolours the figure's body parts and shows the ones the look wears; props and overlays are left alone.</summary>
+    /// <summary>Recolours the figure's body parts, gives it the look's hair and shows only the headwear it wears; props and overlays are left alone.</summary>
     public static void Dress(Figure figure, FigureLook look)
     {
         bool hat = look.Headwear != Headwear.None;
@@ -107,20 +143,19 @@ public static class HumanLooks
                 "Arm" or "Forearm" => (look.Sleeves, true),
                 "Stripe" => (look.StripeColor, look.Stripes),
                 "Skull" or "Fist" => (look.Skin, true),
-                "EyeL" or "EyeR" => (look.Eyes, true),
                 "Shoe" => (look.Shoes, true),
-                "Hair" => (look.Hair, look.HairStyle != HairStyle.None && !hat),
-                "HairBack" => (look.Hair, look.HairStyle != HairStyle.None),
-                "HairLong" or "LockL" or "LockR" => (look.Hair, look.HairStyle == HairStyle.Long),
-                "Bun" => (look.Hair, look.HairStyle == HairStyle.Bun && !hat),
+                "Hair" => (look.Hair, look.HairStyle != HairStyle.None),
                 "HardHat" => (look.HeadwearColor, look.Headwear == Headwear.HardHat),
-                "Cap" or "Visor" => (look.HeadwearColor, look.Headwear == Headwear.Cap),
+                "Cap" => (look.HeadwearColor, look.Headwear == Headwear.Cap),
                 "Beret" => (look.HeadwearColor, look.Headwear == Headwear.Beret),
                 _ => (default, false),
             };
             if (colour.A == 0 && !shown) continue; // not a body part
             r.SharedMaterial = FigureParts.MaterialFor(colour);
             MyToolMgr.SetActiveExpend(go, shown);
+            if (go.Name == "Hair" && shown && Shape(figure.Kind, hat ? "Hair.Hat" : "Hair." + look.HairStyle) is { } hair
+                && go.GetComponent<MeshFilter>() is { } filter)
+                filter.SharedMesh = hair.Mesh;
         }
     }
 }

@@ -54,6 +54,11 @@ public partial class HumanView : BaseCharView
 
     public bool IsReliving => m_coRelive is { IsRunning: true };
 
+    private Action<float>? m_moveAnimSetter;
+
+    /// <summary>The move animation's setter as one delegate, for the number tweens that ease it.</summary>
+    public Action<float> MoveAnimSetter => m_moveAnimSetter ??= SetMoveAnim;
+
     // ---- Binding ----
 
     public override void Init()
@@ -293,18 +298,57 @@ public partial class HumanView : BaseCharView
     /// <summary>The agent met a link: in a walk the permanent tree carries the human across; otherwise the agent does.</summary>
     public IEnumerator TraverseOffMeshLink(OffMeshLinkInfo link)
     {
-        if (state != HumanState.Move)
+        // One waiter per view, reset for each link: crossings allocate nothing here.
+        m_linkWait ??= new LinkWait(this);
+        m_linkWait.Begin(link);
+        return m_linkWait;
+    }
+
+    private LinkWait? m_linkWait;
+
+    /// <summary>
+    /// The link hook as a reusable enumerator: outside a walk it yields one frame and ends; in a walk
+    /// it hands the link to the tree, waits until the crossing clears it, settles the state and
+    /// yields one more frame. A human killed on the way stays Dead.
+    /// </summary>
+    private sealed class LinkWait(HumanView view) : IEnumerator
+    {
+        private int m_step;
+
+        public object? Current => null;
+
+        public void Begin(OffMeshLinkInfo link)
         {
-            yield return null;
-            yield break;
+            if (view.state != HumanState.Move)
+            {
+                m_step = 3;
+                return;
+            }
+            view.SetState(HumanState.OnMeshLink);
+            view.richSpecial = link;
+            m_step = 1;
         }
-        SetState(HumanState.OnMeshLink);
-        richSpecial = link;
-        while (richSpecial is not null) yield return null;
-        // Killed on the way: the Dead stay Dead.
-        if (state != HumanState.Dead)
-            SetState(CheckIdle() ? (backToSpawn ? HumanState.Move : HumanState.Idle) : HumanState.Move);
-        yield return null;
+
+        public bool MoveNext()
+        {
+            switch (m_step)
+            {
+                case 1:
+                    if (view.richSpecial is not null) return true;
+                    if (view.state != HumanState.Dead)
+                        view.SetState(view.CheckIdle() ? (view.backToSpawn ? HumanState.Move : HumanState.Idle) : HumanState.Move);
+                    m_step = 4;
+                    return true;
+                case 3:
+                    m_step = 4;
+                    return true;
+                default:
+                    m_step = 0;
+                    return false;
+            }
+        }
+
+        public void Reset() => m_step = 0;
     }
 
     public void Rotate(Vector3 direction, Action? callback)
@@ -341,22 +385,34 @@ public partial class HumanView : BaseCharView
     private IEnumerator DelaySetBD(BehaviourTreeAsset tree)
     {
         yield return WaitForEndOfFrame.Instance;
-        if (extraBT is not null) extraBT.ExternalBehavior = tree;
+        if (extraBT is not null)
+        {
+            extraBT.ExternalBehavior = tree;
+            m_jobTree = tree;
+        }
         yield return WaitForEndOfFrame.Instance;
-        if (extraBT is not null && extraBT.ExternalBehavior is not null) extraBT.Enabled = true;
+        if (extraBT is not null && m_jobTree is not null) extraBT.Enabled = true;
         coDelayBD = null;
     }
+
+    // The job tree "ExtraBT" holds. A cleared tree is only stopped, its tasks kept: the same job
+    // swapped in again (a resident's next interaction) starts from its root without building its
+    // tasks anew.
+    private BehaviourTreeAsset? m_jobTree;
 
     public virtual void ClearBD()
     {
         MyCoDelegator.StopCoroutineEx(coDelayBD);
         coDelayBD = null;
-        if (extraBT is null || extraBT.ExternalBehavior is null) return;
+        if (extraBT is null || m_jobTree is null) return;
         extraBT.Enabled = false;
-        extraBT.ExternalBehavior = null;
+        m_jobTree = null;
     }
 
-    public bool HasExtraBT => extraBT is not null && extraBT.ExternalBehavior is not null;
+    /// <summary>The job tree in "ExtraBT", null when it holds none.</summary>
+    public BehaviourTreeAsset? JobTree => m_jobTree;
+
+    public bool HasExtraBT => m_jobTree is not null;
 
     // ---- Ladder animation ----
 

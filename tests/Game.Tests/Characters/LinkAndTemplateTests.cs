@@ -46,19 +46,19 @@ public sealed class LinkAndTemplateTests : CharacterTestBase
     }
 
     [Fact]
-    public void A_crossing_at_half_speed_starts_no_speed_tween_and_its_end_kills_every_tween()
+    public void A_crossing_at_half_speed_changes_no_speed_and_its_end_stops_every_change()
     {
         StartResidents(1);
         var view = Resident();
         var task = new OnMeshLink { humanView = view, humanTr = view.Transform };
         view.SetMoveAnim(0.5f);
         Assert.Null(task.ChangeSpeed(0.5f));
+        Assert.False(task.IsChanging);
         Assert.NotNull(task.ChangeSpeed(0f));
-        task.AddTween(view.Transform.DoMove(Vector3.One, 5f));
-        var tweens = task.tweenList.ToList();
+        Assert.True(task.IsChanging);
         task.OnEnd();
-        Assert.Empty(task.tweenList);
-        Assert.All(tweens, t => Assert.False(t.IsActive));
+        Assert.False(task.IsChanging);
+        Assert.Equal(0.5f, view.GetMoveAnimSpeed());
     }
 
     [Fact]
@@ -116,11 +116,13 @@ public sealed class LinkAndTemplateTests : CharacterTestBase
         GameContent.RegisterAll();
         var model = ObjectPool.Instance.Get("Human", HumanTemplates.MaleModel)!;
         var figure = model.GetComponentInChildren<Engine.Figures.Figure>()!;
+        var hair = figure.Transform.FindDeep("Hair")!.GameObject.GetComponent<MeshFilter>()!;
         HumanLooks.Dress(figure, HumanLooks.For("worker_1", false));
         Assert.True(figure.Transform.FindDeep("HardHat")!.GameObject.ActiveSelf);
-        Assert.False(figure.Transform.FindDeep("HairLong")!.GameObject.ActiveSelf);
+        var underHat = hair.SharedMesh;
         HumanLooks.Dress(figure, HumanLooks.For("survivor_2", true));
         Assert.False(figure.Transform.FindDeep("HardHat")!.GameObject.ActiveSelf);
-        Assert.True(figure.Transform.FindDeep("HairLong")!.GameObject.ActiveSelf);
+        Assert.True(hair.GameObject.ActiveSelf);
+        Assert.NotSame(underHat, hair.SharedMesh);
     }
 }

@@ -6,8 +6,8 @@ namespace Burrowkeeps.Game;
 
 /// <summary>
 /// Carries a human across the link its agent met: a walk through a door, or a climb when the link is
-/// tagged "Ladder". Every tween it starts is killed when the task ends, so a stopped crossing leaves
-/// nothing moving the human.
+/// tagged "Ladder". Its moves, turns and speed changes are linear and stop when the task ends, so a
+/// stopped crossing leaves nothing moving the human.
 /// </summary>
 public sealed class OnMeshLink : BaseHumanAction
 {
@@ -20,7 +20,11 @@ public sealed class OnMeshLink : BaseHumanAction
 
     public Transform? humanTr;
     public TaskHandle? coDelay;
-    public readonly List<Tween> tweenList = new();
+
+    // The crossing's three linear channels: the human's position, its turn and its move animation.
+    // They are this task's own and are stepped by its tick, so a crossing makes no tween objects;
+    // ending the task stops all three where they stand.
+    private readonly Channel m_move = new(), m_turn = new(), m_speed = new();
 
     public override void OnStart()
     {
@@ -29,34 +33,92 @@ public sealed class OnMeshLink : BaseHumanAction
         coDelay = humanView is null ? null : MyCoDelegator.Coroutine(Delay());
     }
 
-    public override TaskResult OnUpdate() => coDelay is { IsRunning: true } ? TaskResult.Running : TaskResult.Success;
+    public override TaskResult OnUpdate()
+    {
+        if (humanView is { } view && humanTr is { } tr)
+        {
+            float dt = FrameTime.DeltaTime;
+            if (m_move.Step(dt, out float k)) tr.Position = Vector3.Lerp(m_move.FromPos, m_move.ToPos, k);
+            if (m_turn.Step(dt, out k)) tr.Rotation = Quaternion.Slerp(m_turn.FromRot, m_turn.ToRot, k);
+            if (m_speed.Step(dt, out k)) view.SetMoveAnim(m_speed.FromValue + (m_speed.ToValue - m_speed.FromValue) * k);
+        }
+        return coDelay is { IsRunning: true } ? TaskResult.Running : TaskResult.Success;
+    }
 
     public override void OnEnd()
     {
         MyCoDelegator.StopCoroutineEx(coDelay);
         coDelay = null;
-        foreach (var t in tweenList)
-            if (t.IsActive) t.Kill();
-        tweenList.Clear();
+        StopChannels();
     }
 
-    public T? AddTween<T>(T? tween) where T : Tween
+    /// <summary>Stops every move, turn and speed change of the crossing where it stands.</summary>
+    public void StopChannels()
     {
-        if (tween is not null) tweenList.Add(tween);
-        return tween;
+        m_move.Stop();
+        m_turn.Stop();
+        m_speed.Stop();
     }
+
+    /// <summary>True while the crossing still moves, turns or eases the human.</summary>
+    public bool IsChanging => m_move.KeepWaiting || m_turn.KeepWaiting || m_speed.KeepWaiting;
 
     /// <summary>Eases the move animation to the target at one unit per second; null when it is set at once.</summary>
-    public Tween? ChangeSpeed(float target)
+    public IYieldInstruction? ChangeSpeed(float target)
     {
         var view = humanView!;
         float current = view.GetMoveAnimSpeed();
         if (current == target || float.IsNaN(current))
         {
+            m_speed.Stop();
             view.SetMoveAnim(target);
             return null;
         }
-        return AddTween(Tweens.To(current, target, MathF.Abs(current - target), view.SetMoveAnim).SetEase(Ease.Linear));
+        m_speed.FromValue = current;
+        m_speed.ToValue = target;
+        return m_speed.Start(MathF.Abs(current - target));
+    }
+
+    private IYieldInstruction? Turn(Quaternion to, float time)
+    {
+        m_turn.FromRot = humanTr!.Rotation;
+        m_turn.ToRot = to;
+        if (time > 0f) return m_turn.Start(time);
+        m_turn.Stop();
+        humanTr.Rotation = to;
+        return null;
+    }
+
+    /// <summary>One linear channel: where it runs from and to, how long, how far it got.</summary>
+    private sealed class Channel : IYieldInstruction
+    {
+        public Vector3 FromPos, ToPos;
+        public Quaternion FromRot, ToRot;
+        public float FromValue, ToValue;
+        private float m_duration, m_elapsed;
+        private bool m_active;
+
+        public bool KeepWaiting => m_active;
+
+        public Channel Start(float duration)
+        {
+            m_duration = duration;
+            m_elapsed = 0f;
+            m_active = true;
+            return this;
+        }
+
+        public void Stop() => m_active = false;
+
+        public bool Step(float dt, out float k)
+        {
+            k = 0f;
+            if (!m_active) return false;
+            m_elapsed += dt;
+            k = m_duration > 0f ? MathF.Min(1f, m_elapsed / m_duration) : 1f;
+            if (k >= 1f) m_active = false;
+            return true;
+        }
     }
 
     /// <summary>Seconds to cover a distance at the given share of the human's speed; 0 when it cannot move.</summary>
@@ -66,17 +128,19 @@ public sealed class OnMeshLink : BaseHumanAction
         return speed > 0f && float.IsFinite(speed) ? distance / speed : 0f;
     }
 
-    private IEnumerator MoveTo(Vector3 to, float time)
+    /// <summary>A linear move of the human, or none (it is put there at once) when it takes no time.</summary>
+    private IYieldInstruction? MoveTo(Vector3 to, float time)
     {
-        if (time <= 0f)
-        {
-            humanTr!.Position = to;
-            yield break;
-        }
-        yield return AddTween(humanTr!.DoMove(to, time).SetEase(Ease.Linear));
+        m_move.FromPos = humanTr!.Position;
+        m_move.ToPos = to;
+        if (time > 0f) return m_move.Start(time);
+        m_move.Stop();
+        humanTr.Position = to;
+        return null;
     }
 
-    public IEnumerator EnterOrOut(Vector3 from, Vector3 to) => MoveTo(to, MoveTime(Vector3.Distance(from, to), ENTER_SPEED_MUL));
+    /// <summary>An approach or leave leg, at half the human's speed.</summary>
+    public IYieldInstruction? EnterOrOut(Vector3 from, Vector3 to) => MoveTo(to, MoveTime(Vector3.Distance(from, to), ENTER_SPEED_MUL));
 
     private IEnumerator Delay()
     {
@@ -101,10 +165,10 @@ public sealed class OnMeshLink : BaseHumanAction
         ChangeSpeed(WALK_ANIM_SPEED);
         var entry = link.EntryMarker;
         var exit = link.ExitMarker;
-        AddTween(humanTr!.DoRotate(entry.Rotation, TURN_TIME).SetEase(Ease.Linear));
-        yield return EnterOrOut(link.RelativeStart, entry.Position);
-        yield return MoveTo(exit.Position, MoveTime(Vector3.Distance(entry.Position, exit.Position), WALK_ANIM_SPEED));
-        yield return EnterOrOut(exit.Position, link.RelativeEnd);
+        Turn(entry.Rotation, TURN_TIME);
+        if (EnterOrOut(link.RelativeStart, entry.Position) is { } leg1) yield return leg1;
+        if (MoveTo(exit.Position, MoveTime(Vector3.Distance(entry.Position, exit.Position), WALK_ANIM_SPEED)) is { } leg2) yield return leg2;
+        if (EnterOrOut(exit.Position, link.RelativeEnd) is { } leg3) yield return leg3;
     }
 
     /// <summary>Where a climber hangs and where it climbs to, beside the ladder's markers.</summary>
@@ -128,16 +192,16 @@ public sealed class OnMeshLink : BaseHumanAction
         if (!inFly)
         {
             float time = view.StartLadderAnim(climbUp);
-            AddTween(humanTr.DoRotate(link.EntryMarker.Rotation, time).SetEase(Ease.Linear));
+            Turn(link.EntryMarker.Rotation, time);
             if (time > 0f) yield return new WaitForSeconds(time * 0.5f);
         }
-        yield return EnterOrOut(link.RelativeStart, start);
-        yield return MoveTo(climbTo, MoveTime(Vector3.Distance(start, climbTo), 1f));
+        if (EnterOrOut(link.RelativeStart, start) is { } leg4) yield return leg4;
+        if (MoveTo(climbTo, MoveTime(Vector3.Distance(start, climbTo), 1f)) is { } leg5) yield return leg5;
         if (!inFly)
         {
             float time = view.FinishLadderAnim(climbUp);
-            yield return MoveTo(exitPos, time);
+            if (MoveTo(exitPos, time) is { } leg6) yield return leg6;
         }
-        yield return EnterOrOut(exitPos, link.RelativeEnd);
+        if (EnterOrOut(exitPos, link.RelativeEnd) is { } leg7) yield return leg7;
     }
 }
