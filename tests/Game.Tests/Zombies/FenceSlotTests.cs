@@ -103,3 +103,34 @@ public sealed class FenceSlotTests : ZombieTestBase
         Assert.Equal(0, wall.GetNavmeshCutZombieCount(0));
     }
 }
+
+public sealed class HordeRunTests : ZombieTestBase
+{
+    [Fact]
+    public void A_horde_zombie_runs_at_the_nearest_wall_ahead_and_hits_it_through_its_gap()
+    {
+        StartZombies();
+        Frames(2);
+        ZombieHordeViewMgr.Instance.IsDefenseOpen = true;
+        try
+        {
+            var start = World.GetNearest(new Vector3(4f, 0f, 30f));
+            var z = Zombie(start);
+            z.SetSpawnPos(start, false);
+            z.SetBaseAttack(Vector3.UnitZ, 4f);
+            Assert.True(Until(() => z.targetFence is not null, 20f));
+            var wall = z.targetFence!;
+            Assert.Same(World.FenceViewList[2], wall);
+            Assert.True(Until(() => wall.CurHp < wall.MaxHp, 20f));
+            Assert.Equal(wall.MaxHp - ZombieView.DEFENSE_ATTACK_DAMAGE, wall.CurHp);
+            // A wall that breaks sends it through to hunt.
+            wall.HurtWithoutCD(1000);
+            Assert.True(Until(() => z.HasEnteredDefenseBase, 10f));
+            Assert.Null(z.targetFence);
+        }
+        finally
+        {
+            ZombieHordeViewMgr.Instance.IsDefenseOpen = false;
+        }
+    }
+}
