@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.UI;
@@ -68,7 +67,6 @@ public partial class FenceView : Behaviour
     public Transform? m_modelRoot;
     public Vector3 m_modelRootInitLocalPos;
     public bool m_isRepairRootShow, m_hasBindUIEvent, m_hasModelRootInitLocalPos;
-    public TaskHandle? m_coHideBrokenFx;
     public Tween? m_tweenerShake;
 
     private GameObject? m_brokenFx, m_shadow, m_shadowBroken, m_cutsRoot;
@@ -76,7 +74,8 @@ public partial class FenceView : Behaviour
     private Image? m_hpFill;
     private readonly List<NavCut> m_cuts = new();
     private bool m_created;
-    private Action? m_onShakeEnd;
+    private float m_shakeTime, m_shakeAngle, m_brokenFxTime;
+    private ParticleEffect[]? m_brokenFxParts;
 
     public int CurHp => m_curHp;
     public int MaxHp => m_maxHp;
@@ -144,13 +143,14 @@ public partial class FenceView : Behaviour
 
     protected override void OnDisable()
     {
-        CoDelegator.StopCoroutineEx(m_coHideBrokenFx);
-        m_coHideBrokenFx = null;
+        m_brokenFxTime = 0f;
         StopShake();
     }
 
     protected override void Update()
     {
+        StepShake(FrameTime.DeltaTime);
+        StepBrokenFx(FrameTime.DeltaTime);
         if (m_hurtCD > 0f)
         {
             m_hurtCD -= FrameTime.DeltaTime;
@@ -258,36 +258,55 @@ public partial class FenceView : Behaviour
     public void PlayBrokenFx()
     {
         if (m_brokenFx is null) return;
-        CoDelegator.StopCoroutineEx(m_coHideBrokenFx);
         MyToolMgr.SetActiveExpend(m_brokenFx, true);
-        foreach (var fx in m_brokenFx.GetComponentsInChildren<ParticleEffect>(true)) fx.Play();
-        m_coHideBrokenFx = CoDelegator.Coroutine(HideBrokenFx());
+        if (m_brokenFxParts is null) m_brokenFxParts = m_brokenFx.GetComponentsInChildren<ParticleEffect>(true).ToArray();
+        foreach (var fx in m_brokenFxParts) fx.Play();
+        m_brokenFxTime = BROKEN_FX_SHOW_TIME;
     }
 
-    private IEnumerator HideBrokenFx()
+    private void StepBrokenFx(float dt)
     {
-        float t = 0f;
-        while (t < BROKEN_FX_SHOW_TIME)
-        {
-            t += FrameTime.DeltaTime;
-            yield return null;
-        }
-        MyToolMgr.SetActiveExpend(m_brokenFx, false);
-        m_coHideBrokenFx = null;
+        if (m_brokenFxTime <= 0f) return;
+        m_brokenFxTime -= dt;
+        if (m_brokenFxTime <= 0f) MyToolMgr.SetActiveExpend(m_brokenFx, false);
     }
 
+    /// <summary>
+    /// The hit shake: the model root swings about its rest point, 8 times in 0.15 s, fading out, each
+    /// swing turned up to 45 degrees from the last. Stepped by the wall itself, so a horde's hits
+    /// allocate nothing.
+    /// </summary>
     public void PlayHurtShake()
     {
         if (!ZombieHordeViewMgr.Instance.IsDefenseOpen || m_modelRoot is null) return;
         StopShake();
-        m_tweenerShake = m_modelRoot.DoShakePosition(HURT_SHAKE_TIME, HURT_SHAKE_STRENGTH, HURT_SHAKE_VIBRATO, HURT_SHAKE_RANDOMNESS)
-            .OnComplete(m_onShakeEnd ??= ResetModelRoot);
+        m_shakeTime = HURT_SHAKE_TIME;
+        m_shakeAngle = GameRandom.Range(0f, MathF.PI * 2f);
+    }
+
+    public bool IsShaking => m_shakeTime > 0f;
+
+    private void StepShake(float dt)
+    {
+        if (m_shakeTime <= 0f || m_modelRoot is null) return;
+        m_shakeTime -= dt;
+        if (m_shakeTime <= 0f)
+        {
+            StopShake();
+            return;
+        }
+        float done = 1f - m_shakeTime / HURT_SHAKE_TIME;
+        int swing = (int)(done * HURT_SHAKE_VIBRATO);
+        float angle = m_shakeAngle + swing * (MathF.PI - HURT_SHAKE_RANDOMNESS * (MathF.PI / 180f) * ((swing * 7 % 5) / 4f));
+        float amount = MathF.Sin(done * HURT_SHAKE_VIBRATO * MathF.PI) * (1f - done);
+        m_modelRoot.LocalPosition = m_modelRootInitLocalPos + new Vector3(MathF.Cos(angle) * HURT_SHAKE_STRENGTH.X, 0f, MathF.Sin(angle) * HURT_SHAKE_STRENGTH.Z) * amount;
     }
 
     private void StopShake()
     {
         m_tweenerShake?.Kill();
         m_tweenerShake = null;
+        m_shakeTime = 0f;
         ResetModelRoot();
     }
 
