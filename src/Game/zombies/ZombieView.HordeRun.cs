@@ -325,8 +325,12 @@ public partial class ZombieView
             return fence;
         }
         if (CheckInFenceRange()) return fence;
-        float d = Vector3.Distance(Flat(Transform.Position), Flat(m_fenceTrackPos));
-        if (d <= DEFENSE_FENCE_RELOCK_RANGE && state == ZombieState.Idle) return fence;
+        float d = GetTrackDistance();
+        if (HasZombieHordeSlot && m_zombieHordeSlotIndex > 0)
+        {
+            if (d <= 2.75f && (m_isZombieHordeSlotWandering || state == ZombieState.Idle)) return fence;
+        }
+        else if (d <= (HasZombieHordeSlot ? ZOMBIE_HORDE_SLOT_REACH_RANGE : DEFENSE_FENCE_RELOCK_RANGE) && state == ZombieState.Idle) return fence;
         m_hasReachedFenceTrackPos = false;
         SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
         return fence;
@@ -380,5 +384,104 @@ public partial class ZombieView
                 ReachTarget();
             }
         }
+        UpdateSlotWander(dt);
+        UpdateRelock(dt);
+    }
+
+    /// <summary>Horizontal distance to the slot centre (a back slot) or else to the track position.</summary>
+    public float GetTrackDistance()
+    {
+        var to = HasZombieHordeSlot && m_zombieHordeSlotIndex > 0 && m_hasZombieHordeSlotCenterPos ? m_zombieHordeSlotCenterPos : m_fenceTrackPos;
+        return Vector3.Distance(Flat(Transform.Position), Flat(to));
+    }
+
+    private void UpdateSlotWander(float dt)
+    {
+        if (!HasZombieHordeSlot || m_zombieHordeSlotIndex <= 0 || m_zombieHordeSlotFenceView!.IsBroken) return;
+        if (m_isFindingHumanAfterFenceBroken || InAttack || m_isZombieHordeSlotWandering || state != ZombieState.Idle) return;
+        if (GetTrackDistance() > 2.75f) return;
+        m_zombieHordeSlotWanderTime -= dt;
+        if (m_zombieHordeSlotWanderTime > 0f) return;
+        m_zombieHordeSlotWanderTime = ZOMBIE_HORDE_SLOT_WANDER_INTERVAL;
+        m_isZombieHordeSlotWandering = true;
+        SetFenceTarget(WanderPoint(), m_onWanderReached ??= OnWanderReached);
+    }
+
+    private Action? m_onWanderReached;
+
+    private void OnWanderReached()
+    {
+        m_isZombieHordeSlotWandering = false;
+        m_hasReachedFenceTrackPos = true;
+        if (targetFence is null || targetFence.IsBroken) FindHumanAfterFenceBroken();
+    }
+
+    /// <summary>A zombie that hangs about near its place without getting into reach picks another gap, then another wall.</summary>
+    private void UpdateRelock(float dt)
+    {
+        m_defenseFenceRelockCheckTime += dt;
+        if (m_defenseFenceRelockCheckTime < DEFENSE_FENCE_RELOCK_CHECK_INTERVAL) return;
+        float t = m_defenseFenceRelockCheckTime;
+        m_defenseFenceRelockCheckTime = 0f;
+        var fence = targetFence;
+        if (!m_isDefenseAttack || fence is null || fence.IsBroken || m_isFindingHumanAfterFenceBroken || InAttack || state == ZombieState.Death)
+        {
+            m_defenseFenceRelockTime = 0f;
+            return;
+        }
+        if (CheckInFenceRange() || HasZombieHordeSlot)
+        {
+            m_hasEnteredDefenseFenceRelockRange = false;
+            m_defenseFenceRelockTime = 0f;
+            return;
+        }
+        float d = GetTrackDistance();
+        if (d <= DEFENSE_FENCE_RELOCK_RANGE) m_hasEnteredDefenseFenceRelockRange = true;
+        if (m_hasReachedFenceTrackPos && (d <= DEFENSE_FENCE_RELOCK_RANGE || state == ZombieState.Idle))
+        {
+            m_hasReachedFenceTrackPos = false;
+            SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+        }
+        if (!m_hasEnteredDefenseFenceRelockRange) return;
+        m_defenseFenceRelockTime += t;
+        if (m_defenseFenceRelockTime < DEFENSE_FENCE_RELOCK_TIME) return;
+        m_hasEnteredDefenseFenceRelockRange = false;
+        m_defenseFenceRelockTime = 0f;
+        float y = Transform.Position.Y;
+        if (!m_hasUsedDefenseFenceTrackRelockChance)
+        {
+            m_hasUsedDefenseFenceTrackRelockChance = true;
+            if (fence.TryGetRandomOtherNavmeshCutForwardPos(GetDefenseFenceNavmeshCutForwardOffset(), m_fenceTrackPos, DEFENSE_FENCE_RELOCK_RANGE,
+                    out var track, out var check, out var dir, out int cut))
+            {
+                track.Y = check.Y = y;
+                SetBaseAttackFence(fence, cut, track, check, dir);
+                m_hasUsedDefenseFenceTrackRelockChance = true;
+            }
+            return;
+        }
+        var other = NearestStandingFenceAhead(fence) ?? NearestStandingFence(fence);
+        if (other is null) m_hasUsedDefenseFenceTrackRelockChance = false;
+        else SetDefenseFenceTarget(other);
+    }
+
+    private FenceView? NearestStandingFence(FenceView except)
+    {
+        FenceView? best = null;
+        float bestDis = float.MaxValue;
+        var list = WorldViewMgr.Instance.FenceViewList;
+        var me = Flat(Transform.Position);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            if (f.IsBroken || ReferenceEquals(f, except)) continue;
+            float d = Vector3.Distance(Flat(f.Transform.Position), me);
+            if (d < bestDis)
+            {
+                bestDis = d;
+                best = f;
+            }
+        }
+        return best;
     }
 }

@@ -134,3 +134,38 @@ public sealed class HordeRunTests : ZombieTestBase
         }
     }
 }
+
+public sealed class HordeRelockTests : ZombieTestBase
+{
+    [Fact]
+    public void A_zombie_held_near_its_gap_out_of_reach_picks_another_gap_then_another_wall()
+    {
+        StartZombies();
+        Frames(2);
+        ZombieHordeViewMgr.Instance.IsDefenseOpen = true;
+        try
+        {
+            var wall = World.FenceViewList[1];
+            var start = World.GetNearest(wall.Transform.Position - new Vector3(0f, 0f, 6f));
+            var z = Zombie(start);
+            z.SetDefenseAttack(true);
+            z.m_baseAttackDir = Vector3.UnitZ;
+            // A point 4 short of the wall: within 5 of the track, never in reach.
+            var track = wall.Transform.Position - new Vector3(0f, 0f, 4f);
+            z.SetBaseAttackFence(wall, -1, track, wall.Transform.Position, -Vector3.UnitZ);
+            z.aiPath!.CanMove = false;
+            Assert.True(Until(() => z.m_hasUsedDefenseFenceTrackRelockChance, 4f));
+            Assert.Same(wall, z.targetFence);
+            Assert.True(z.m_lockedFenceNavmeshCutIndex >= 0);
+            z.aiPath.CanMove = false;
+            // Held again within reach of the new place's relock range.
+            z.aiPath.Teleport(World.GetNearest(z.m_fenceTrackPos - new Vector3(0f, 0f, 4f)));
+            Assert.True(Until(() => !ReferenceEquals(z.targetFence, wall), 8f), $"{z.Transform.Position} {z.m_fenceTrackPos} {z.GetTrackDistance()}");
+            Assert.NotNull(z.targetFence);
+        }
+        finally
+        {
+            ZombieHordeViewMgr.Instance.IsDefenseOpen = false;
+        }
+    }
+}
