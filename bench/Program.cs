@@ -25,7 +25,8 @@ public static class Program
         + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
-        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking";
+        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking\n"
+        + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick";
 
     public static int Main(string[] args)
     {
@@ -46,6 +47,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "hud":
                 return HudBench.Run(rest);
+            case "coordinator":
+                return CoordinatorBench.Run();
             case "game":
                 return GameFrameBenchmark.Run();
             case "world-bt":

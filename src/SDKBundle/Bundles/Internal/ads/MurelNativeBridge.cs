@@ -352,7 +352,7 @@ public sealed class MurelAndroidAdapter : IMaxFullscreenAdapter
         return answer == "OK" ? MurelLoadSubmitResult.Submitted() : MurelLoadSubmitResult.NotSubmitted(answer);
     }
 
-    public bool IsReady(long generation, string adToken) => AndroidBridge.CallStatic<bool>(BRIDGE_CLASS, "isReady", generation, adToken);
+    public bool IsReady(long generation, string adToken) => AndroidBridge.CallStaticBoolean(BRIDGE_CLASS, "isReady", generation, adToken);
 
     public MurelShowCommandResult TryShowOwned(long generation, string adToken, long showAttemptId) =>
         MurelShowCommandResult.Parse(AndroidBridge.CallStatic<string?>(BRIDGE_CLASS, "tryShow", generation, adToken, showAttemptId));
