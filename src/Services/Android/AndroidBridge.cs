@@ -51,6 +51,10 @@ public static class AndroidBridge
 
     public static bool IsRegistered(string className) => s_classes.ContainsKey(className);
 
+    /// <summary>Opens a handle on a plug-in class, as a Java class lookup does; a missing class throws.</summary>
+    public static IAndroidClass FindClass(string className) =>
+        s_classes.TryGetValue(className, out var cls) ? cls : throw new AndroidClassNotFoundException(className);
+
     public static T CallStatic<T>(string className, string methodName, params object?[] args)
     {
         if (!s_classes.TryGetValue(className, out var cls)) throw new AndroidClassNotFoundException(className);
