@@ -21,6 +21,14 @@ public static class WorldBenchmark
         var loop = GameBench.Start(store, "world");
         if (loop is null) return 1;
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, warm, frames, GameBench.Dt);
+        int rooms = 0, buildings = 0;
+        foreach (var layer in RoomViewMgr.Instance.layerViewList)
+            foreach (var room in layer.roomViewList)
+            {
+                rooms++;
+                buildings += room.buildingViewList.Count;
+            }
+        Console.WriteLine($"world: {rooms} room views, {buildings} building views, layer {RoomMgr.Instance.GetLayer()} reached");
 
         // A room change binds every layer, room and building view again.
         var unlock = new double[50];
@@ -74,6 +82,9 @@ public static class WorldBenchmark
         using var store = SqliteKeyValueStore.Open(Path.Combine(args[0], "save.db"));
         BuiltWorldSave.Write(store, world, Table("building"), Table("room"));
         store.Flush();
+        // A player who built all this has answered the consent form long ago.
+        File.WriteAllText(Path.Combine(args[0], "consent.json"),
+            "{ \"status\": \"Obtained\", \"choices\": { \"AnalyticsStorage\": true, \"AdStorage\": true, \"AdUserData\": true, \"AdPersonalization\": true } }");
         Console.WriteLine("world-save: every room of world " + world + " built, in " + Path.GetFullPath(args[0]));
         return 0;
     }

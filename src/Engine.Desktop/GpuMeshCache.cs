@@ -48,13 +48,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return e;
     }
 
-    /// <summary>Ends a frame; every few seconds frees the copies nobody drew lately.</summary>
+    /// <summary>Ends a frame: frees the copies of destroyed meshes, and every few seconds those nobody drew lately.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 120 != 0) return;
+        bool sweep = _frame % 120 == 0;
         foreach (var (mesh, e) in _entries)
-            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(mesh);
+            if (mesh.IsDestroyed || (sweep && _frame - e.LastUsed > EvictAfterFrames)) _stale.Add(mesh);
         foreach (var mesh in _stale)
         {
             Unload(_entries[mesh]);

@@ -15,6 +15,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     private readonly GpuMeshCache _gpuMeshes = new();
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private ShaderProgram? _opaque, _dissolve;
+    private ToolProgram? _tool;
+    private readonly GpuTextureCache _gpuTextures = new();
     private ShaderProgram? _current;
     private int _mode = -1;
     private bool _loaded;
@@ -113,6 +115,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         if (_loaded) return;
         _opaque = new ShaderProgram(dissolve: false);
         _dissolve = new ShaderProgram(dissolve: true);
+        _tool = new ToolProgram();
         _loaded = true;
     }
 
@@ -145,6 +148,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
                 DrawBucket(b);
             }
             DrawQueuedInstances(context.Loop);
+            if (_queue.Tools.Count > 0) DrawTools(_collector.Light);
 
             var dissolves = _queue.Dissolves;
             if (dissolves.Count > 0)
@@ -165,11 +169,13 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
                 DrawBucket(b);
             }
             Rlgl.EnableDepthMask();
+            DrawGizmos(context.Loop);
         }
         finally
         {
             Raylib.EndMode3D();
             _gpuMeshes.EndFrame();
+            _gpuTextures.EndFrame();
         }
     }
 
@@ -232,7 +238,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
             bool world = mat.Shader == ShaderKind.InstancedWorld;
             var data = mat.GetBuffer(world ? "_InstanceData" : "_Positions");
             int wanted = d.InstanceCount;
-            if (data is null || !data.IsValid || wanted <= 0 || (uint)d.SubMesh >= (uint)d.Mesh.SubMeshCount) continue;
+            if (data is null || !data.IsValid || wanted <= 0 || d.Mesh.IsDestroyed || (uint)d.SubMesh >= (uint)d.Mesh.SubMeshCount) continue;
             var l2w = world ? Matrix4x4.Identity : mat.GetMatrix("_LocalToWorld");
             if (!_indirect.TryGetValue(data, out var inst)) _indirect[data] = inst = new IndirectInstances();
             inst.LastUsed = _frame;
@@ -295,6 +301,102 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         inst.Tint = tint;
     }
 
+    /// <summary>The textured tools' program: texture slots ride raylib's material maps.</summary>
+    private sealed class ToolProgram
+    {
+        public static readonly (string Name, MaterialMapIndex Map, ShaderLocationIndex Loc)[] Slots =
+        [
+            ("_MainTex", MaterialMapIndex.Albedo, ShaderLocationIndex.MapAlbedo),
+            ("_ShowTex", MaterialMapIndex.Metalness, ShaderLocationIndex.MapMetalness),
+            ("_ShowTex_Color", MaterialMapIndex.Normal, ShaderLocationIndex.MapNormal),
+            ("_ShowTex_ShadowColor", MaterialMapIndex.Roughness, ShaderLocationIndex.MapRoughness),
+            ("_MainTexAtlas16_Index", MaterialMapIndex.Occlusion, ShaderLocationIndex.MapOcclusion),
+        ];
+
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly Raylib_cs.Texture2D White;
+        public readonly int Kind, MainST, CellTexSize, HasMask, HasColor, HasShadowColor, HasAtlas, LightDir, LightColor, Sky, Ground;
+
+        public ToolProgram()
+        {
+            Shader = Raylib.LoadShaderFromMemory(ToolShader.Vertex, ToolShader.Fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The tools shader did not compile");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            var sh = Shader;
+            int L(string name) => Raylib.GetShaderLocation(sh, name);
+            foreach (var (name, _, loc) in Slots) Shader.Locs[(int)loc] = L(name);
+            Kind = L("kind"); MainST = L("mainST"); CellTexSize = L("cellTexSize");
+            HasMask = L("hasMask"); HasColor = L("hasColor"); HasShadowColor = L("hasShadowColor"); HasAtlas = L("hasAtlas");
+            LightDir = L("lightDir"); LightColor = L("lightColor"); Sky = L("skyAmbient"); Ground = L("groundAmbient");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+            White = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
+        public void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
+        public void Set(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2); }
+        public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+        public void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+
+        public void Unload()
+        {
+            Raylib.UnloadTexture(White);
+            // The maps point at textures the cache owns; leave them out of the material's unload.
+            for (int i = 0; i < Slots.Length; i++) Material.Maps[(int)Slots[i].Map].Texture = default;
+            Raylib.UnloadMaterial(Material);
+        }
+    }
+
+    private void DrawTools(DirectionalLight? light)
+    {
+        var t = _tool!;
+        Vector3 dir = light is null || light.Direction.LengthSquared() < 1e-8f ? DirectionalLight.DefaultDirection : light.Direction;
+        t.Set(t.LightDir, SpaceConversion.ToRaylib(Vector3.Normalize(dir)));
+        t.Set(t.LightColor, Rgb(light is null ? DirectionalLight.DefaultColor : light.Color * light.Intensity));
+        t.Set(t.Sky, Rgb(light?.SkyAmbient ?? DirectionalLight.DefaultSkyAmbient));
+        t.Set(t.Ground, Rgb(light?.GroundAmbient ?? DirectionalLight.DefaultGroundAmbient));
+        var tools = _queue.Tools;
+        for (int i = 0; i < tools.Count; i++)
+        {
+            var item = tools[i];
+            var mat = item.Material;
+            t.Set(t.Kind, mat.Shader == ShaderKind.Ribbon ? 1 : 0);
+            var offset = mat.GetTextureOffset("_MainTex");
+            var scale = mat.GetTextureScale("_MainTex");
+            t.Set(t.MainST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            var cellSize = Vector2.One;
+            for (int k = 0; k < ToolProgram.Slots.Length; k++)
+            {
+                var (name, map, _) = ToolProgram.Slots[k];
+                var tex = mat.GetTexture(name);
+                t.Material.Maps[(int)map].Texture = tex is null || tex.IsDestroyed ? t.White : _gpuTextures.Get(tex);
+                if (k == 1 && tex is not null) cellSize = new Vector2(tex.Width, tex.Height);
+                else if (k > 1 && tex is not null && cellSize == Vector2.One) cellSize = new Vector2(tex.Width, tex.Height);
+            }
+            t.Set(t.CellTexSize, cellSize);
+            t.Set(t.HasMask, mat.HasTexture("_ShowTex") ? 1 : 0);
+            t.Set(t.HasColor, mat.HasTexture("_ShowTex_Color") ? 1 : 0);
+            t.Set(t.HasShadowColor, mat.HasTexture("_ShowTex_ShadowColor") ? 1 : 0);
+            t.Set(t.HasAtlas, mat.HasTexture("_MainTexAtlas16_Index") && mat.HasTexture("_MainTex") ? 1 : 0);
+            var m = SpaceConversion.ToRaylibMatrix(item.World);
+            m.M41 = mat.Color.R; m.M42 = mat.Color.G; m.M43 = mat.Color.B; m.M44 = mat.Color.A;
+            _upload[0] = m;
+            var gpu = _gpuMeshes.Get(item.Mesh);
+            fixed (Matrix4x4* p = _upload)
+            {
+                foreach (var chunk in gpu.Chunks)
+                {
+                    Raylib.DrawMeshInstanced(chunk, t.Material, p, 1);
+                    LastDrawCount++;
+                    LastTriangleCount += chunk.TriangleCount;
+                }
+            }
+        }
+    }
+
     private void DrawDissolve(in DissolveItem d)
     {
         SetMode(2);
@@ -320,6 +422,20 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
             }
         }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Debug lines and wire spheres, with raylib's own shapes (few, and only while debugging).</summary>
+    private static void DrawGizmos(EngineLoop loop)
+    {
+        if (!Gizmos.Enabled || loop.GetSystem<GizmoQueue>() is not { } queue) return;
+        var shapes = queue.Current;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var g = shapes[i];
+            var colour = SpaceConversion.ToRaylib(g.Color);
+            if (g.IsSphere) Raylib.DrawSphereWires(SpaceConversion.ToRaylib(g.From), g.Radius, 6, 8, colour);
+            else Raylib.DrawLine3D(SpaceConversion.ToRaylib(g.From), SpaceConversion.ToRaylib(g.To), colour);
+        }
     }
 
     private void Use(ShaderProgram program)
@@ -374,5 +490,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         _gpuMeshes.Dispose();
         _opaque?.Unload();
         _dissolve?.Unload();
+        _tool?.Unload();
+        _gpuTextures.Dispose();
     }
 }

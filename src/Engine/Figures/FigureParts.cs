@@ -6,14 +6,14 @@ namespace Burrowkeeps.Engine.Figures;
 /// The chunky parts that hang on a figure's bones. Every part is one of a handful of shared unit
 /// meshes (a box, a head with eyes, hair, a hard hat, a ball, a spike) placed and sized by its own
 /// object's transform and coloured by a shared material per colour, so all figures of all kinds draw
-/// as a few instanced batches however many there are. Plain boxes keep a crowd of 210 at about 200
-/// triangles a figure.
+/// as a few instanced batches however many there are. Plain boxes keep a crowd of 210 at about 160
+/// triangles a zombie and 250 a worker.
 /// </summary>
 public static class FigureParts
 {
     private static readonly object s_lock = new();
     private static readonly Dictionary<(Color, MaterialMode), Material> s_materials = new();
-    private static Mesh? s_box, s_head, s_hat, s_ball, s_spike, s_hairShort, s_hairLong, s_hairBun, s_hairBack, s_cap;
+    private static Mesh? s_box, s_head, s_hat, s_ball, s_spike;
     private static readonly Color EyeShade = new(0.16f, 0.14f, 0.13f);
 
     /// <summary>A 1-unit box centred on its origin.</summary>
@@ -25,39 +25,19 @@ public static class FigureParts
     /// </summary>
     public static Mesh Head => s_head ??= BuildHead();
 
-    /// <summary>A hard hat: a dome over a brim, 1 across the brim and 1 high, standing on its brim.</summary>
+    /// <summary>
+    /// A hard hat: a dome over a brim, standing on its brim, about 1 across and 1 high. It reaches a
+    /// little past the unit so that, sized to a head, its dome covers the crown and its brim the brow.
+    /// </summary>
     public static Mesh HardHat => s_hat ??= new MeshBuilder().Lathe(
-        [new(0.5f, -0.5f), new(0.5f, -0.36f), new(0.42f, -0.3f), new(0.4f, 0.08f), new(0.26f, 0.4f), new(0f, 0.5f)],
-        Vector3.Zero, Color.White, 8).ToMesh("FigureHardHat", bakeShade: false);
+        [new(0.533f, -0.5f), new(0.533f, -0.343f), new(0.448f, -0.276f), new(0.426f, 0.15f), new(0.277f, 0.508f), new(0f, 0.62f)],
+        Vector3.Zero, Color.White, 7).ToMesh("FigureHardHat", bakeShade: false);
 
     /// <summary>A faceted ball 1 across.</summary>
     public static Mesh Ball => s_ball ??= new MeshBuilder().Icosphere(Vector3.Zero, 0.5f, Color.White, 0).ToMesh("FigureBall", bakeShade: false);
 
     /// <summary>A cone 1 across and 1 high, point up.</summary>
     public static Mesh Spike => s_spike ??= new MeshBuilder().Cone(Vector3.Zero, 0.5f, 1f, Color.White, 5).ToMesh("FigureSpike", bakeShade: false);
-
-    // Hair and caps are laid out in units of the head's size from the neck, so one mesh fits every head.
-    private static Mesh HairShort => s_hairShort ??= new MeshBuilder()
-        .Box(new Vector3(0f, 0.9f, -0.01f), new Vector3(0.94f, 0.28f, 0.98f), Color.White)
-        .Box(new Vector3(0f, 0.6f, -0.43f), new Vector3(0.94f, 0.6f, 0.12f), Color.White).ToMesh("FigureHairShort", bakeShade: false);
-
-    private static Mesh HairLong => s_hairLong ??= new MeshBuilder()
-        .Box(new Vector3(0f, 0.9f, -0.01f), new Vector3(0.94f, 0.28f, 0.98f), Color.White)
-        .Box(new Vector3(0f, 0.42f, -0.44f), new Vector3(0.98f, 1.1f, 0.14f), Color.White)
-        .Box(new Vector3(-0.47f, 0.55f, -0.06f), new Vector3(0.12f, 0.62f, 0.7f), Color.White)
-        .Box(new Vector3(0.47f, 0.55f, -0.06f), new Vector3(0.12f, 0.62f, 0.7f), Color.White).ToMesh("FigureHairLong", bakeShade: false);
-
-    private static Mesh HairBun => s_hairBun ??= new MeshBuilder()
-        .Box(new Vector3(0f, 0.9f, -0.01f), new Vector3(0.94f, 0.28f, 0.98f), Color.White)
-        .Box(new Vector3(0f, 0.6f, -0.43f), new Vector3(0.94f, 0.6f, 0.12f), Color.White)
-        .Box(new Vector3(0f, 1.06f, -0.36f), new Vector3(0.42f, 0.36f, 0.36f), Color.White).ToMesh("FigureHairBun", bakeShade: false);
-
-    private static Mesh HairBack => s_hairBack ??= new MeshBuilder()
-        .Box(new Vector3(0f, 0.6f, -0.43f), new Vector3(0.94f, 0.6f, 0.12f), Color.White).ToMesh("FigureHairBack", bakeShade: false);
-
-    private static Mesh Cap => s_cap ??= new MeshBuilder()
-        .Box(new Vector3(0f, 0.98f, -0.01f), new Vector3(0.96f, 0.26f, 0.98f), Color.White)
-        .Box(new Vector3(0f, 0.88f, 0.6f), new Vector3(0.8f, 0.08f, 0.34f), Color.White).ToMesh("FigureCap", bakeShade: false);
 
     private static Mesh BuildHead()
     {
@@ -147,10 +127,17 @@ public static class FigureParts
             var shin = figure.Bone(side == 0 ? FigureBone.ShinL : FigureBone.ShinR);
             float at = p.ArmThickness;
             Part(upper, "Arm", Box, look.Sleeves, new Vector3(0f, -p.UpperArm * 0.5f + 0.02f, 0f), new Vector3(at, p.UpperArm + 0.06f, at));
-            // One zombie sleeve is torn away to the skin.
-            var foreColour = zombie && side == 0 ? look.Skin : look.Sleeves;
-            Part(fore, "Forearm", Box, foreColour, new Vector3(0f, -p.Forearm * 0.5f, 0f), new Vector3(at * 0.92f, p.Forearm + 0.02f, at * 0.92f));
-            Part(hand, "Fist", Box, look.Skin, new Vector3(0f, -p.HandSize * 0.45f, 0.01f), new Vector3(p.HandSize, p.HandSize * 1.1f, p.HandSize));
+            if (zombie)
+            {
+                // Sleeves torn away at the elbow: bare forearms run on into the reaching hands.
+                float reach = p.Forearm + p.HandSize;
+                Part(fore, "Forearm", Box, look.Skin, new Vector3(0f, -reach * 0.5f, 0.01f), new Vector3(at * 0.95f, reach, at * 0.95f));
+            }
+            else
+            {
+                Part(fore, "Forearm", Box, look.Sleeves, new Vector3(0f, -p.Forearm * 0.5f, 0f), new Vector3(at * 0.92f, p.Forearm + 0.02f, at * 0.92f));
+                Part(hand, "Fist", Box, look.Skin, new Vector3(0f, -p.HandSize * 0.45f, 0.01f), new Vector3(p.HandSize, p.HandSize * 1.1f, p.HandSize));
+            }
             float lt = p.LegThickness;
             Part(thigh, "Thigh", Box, look.Trousers, new Vector3(0f, -p.Thigh * 0.5f, 0f), new Vector3(lt, p.Thigh + 0.04f, lt * 1.05f));
             Part(shin, "Shin", Box, look.Trousers, new Vector3(0f, -p.Shin * 0.5f, 0f), new Vector3(lt * 0.92f, p.Shin, lt));
@@ -160,21 +147,30 @@ public static class FigureParts
         }
 
         var shadow = figure.GameObject.AddComponent<BlobShadow>();
-        float r = MathF.Max(p.ChestWidth, p.HipWidth + p.LegThickness) * 0.62f * p.Scale;
+        float r = MathF.Max(p.ChestWidth, p.HipWidth + p.LegThickness) * 0.62f * figure.Rig.LocalScale.X;
         shadow.Size = new Vector2(r, r * 0.9f);
     }
 
+    // Hair and headwear are separate named parts, so a model can be dressed in another look by
+    // showing and recolouring them; all are boxes but the bun, so they batch with the body.
     private static void Hair(Transform head, FigureLook look, float hs)
     {
         if (look.HairStyle == HairStyle.None) return;
         // With a hat on only the back shows below its brim.
-        var mesh = look.Headwear != Engine.Figures.Headwear.None ? HairBack : look.HairStyle switch
+        if (look.Headwear == Engine.Figures.Headwear.None)
+            Part(head, "Hair", Box, look.Hair, new Vector3(0f, hs * 0.9f, -0.01f), new Vector3(hs * 0.94f, hs * 0.28f, hs * 0.98f));
+        Part(head, "HairBack", Box, look.Hair, new Vector3(0f, hs * 0.62f, -hs * 0.42f), new Vector3(hs * 0.94f, hs * 0.62f, 0.12f));
+        switch (look.HairStyle)
         {
-            HairStyle.Long => HairLong,
-            HairStyle.Bun => HairBun,
-            _ => HairShort,
-        };
-        Part(head, "Hair", mesh, look.Hair, Vector3.Zero, new Vector3(hs));
+            case HairStyle.Long:
+                Part(head, "HairLong", Box, look.Hair, new Vector3(0f, hs * 0.2f, -hs * 0.44f), new Vector3(hs * 0.96f, hs * 0.7f, 0.13f));
+                for (int s = -1; s <= 1; s += 2)
+                    Part(head, s < 0 ? "LockL" : "LockR", Box, look.Hair, new Vector3(s * hs * 0.46f, hs * 0.5f, -0.02f), new Vector3(0.1f, hs * 0.6f, hs * 0.7f));
+                break;
+            case HairStyle.Bun:
+                Part(head, "Bun", Ball, look.Hair, new Vector3(0f, hs * 1.02f, -hs * 0.34f), new Vector3(hs * 0.46f));
+                break;
+        }
     }
 
     private static void Headwear(Transform head, FigureLook look, float hs)
@@ -182,15 +178,15 @@ public static class FigureParts
         switch (look.Headwear)
         {
             case Engine.Figures.Headwear.HardHat:
-                // Sits on the crown, brim at the brow, so it covers the whole top of the head.
-                Part(head, "HardHat", HardHat, look.HeadwearColor, new Vector3(0f, hs * 1.05f, 0.01f), new Vector3(hs * 1.3f, hs * 0.56f, hs * 1.34f));
+                Part(head, "HardHat", HardHat, look.HeadwearColor, new Vector3(0f, hs * 1.02f, 0f), new Vector3(hs * 1.22f, hs * 0.5f, hs * 1.26f));
                 break;
             case Engine.Figures.Headwear.Beret:
                 Part(head, "Beret", Ball, look.HeadwearColor, new Vector3(hs * 0.06f, hs * 1.0f, -0.02f), new Vector3(hs * 1.06f, hs * 0.3f, hs * 1.02f))
                     .LocalRotation = MathX.FromEuler(0f, 0f, 10f);
                 break;
             case Engine.Figures.Headwear.Cap:
-                Part(head, "Cap", Cap, look.HeadwearColor, Vector3.Zero, new Vector3(hs));
+                Part(head, "Cap", Box, look.HeadwearColor, new Vector3(0f, hs * 0.98f, -0.01f), new Vector3(hs * 0.96f, hs * 0.26f, hs * 0.98f));
+                Part(head, "Visor", Box, look.HeadwearColor, new Vector3(0f, hs * 0.88f, hs * 0.58f), new Vector3(hs * 0.8f, 0.08f, hs * 0.34f));
                 break;
         }
     }

@@ -89,6 +89,12 @@ public sealed class Mesh
     /// <summary>The box around every vertex, in the mesh's own space.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>True once destroyed: it draws no more, and the renderer frees its copy at the end of the frame.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Lets the mesh go: renderers showing it draw nothing from now on.</summary>
+    public void Destroy() => IsDestroyed = true;
+
     /// <summary>Grows on every change, so a drawn copy can tell it is out of date.</summary>
     public int Version { get; private set; }
 

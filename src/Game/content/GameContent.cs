@@ -9,5 +9,7 @@ public static partial class GameContent
         ManagerTemplates.Register();
         WorldTemplates.Register();
         RoomTemplates.Register();
+        HumanTemplates.Register();
+        ZombieTemplates.Register();
     }
 }

@@ -51,6 +51,9 @@ public interface IAdMediationService
     event Action<AdInfo>? Hidden;
     event Action<AdInfo>? RevenuePaid;
 
+    /// <summary>The service's version text.</summary>
+    string Version => "13.0.0";
+
     /// <summary>The device's country as the service knows it (two letters), or null.</summary>
     string? CountryCode => null;
 

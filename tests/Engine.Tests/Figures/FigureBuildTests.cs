@@ -45,6 +45,18 @@ public class FigureBuildTests : EngineTestBase
         Assert.NotNull(f.GetComponent<BlobShadow>());
     }
 
+    [Fact]
+    public void A_figure_built_smaller_for_a_holder_that_scales_it_up_stands_at_the_art_heights()
+    {
+        var holder = new GameObject("Root");
+        holder.Transform.LocalScale = new Vector3(1.1f);
+        var f = FigureBuilder.Build(FigureKind.Man, FigureLook.Resident(2, false), size: 1f / 1.1f);
+        f.Transform.SetParent(holder.Transform, false);
+        for (int i = 0; i < 10; i++) Loop.Step(1f / 60f);
+        Assert.InRange(Extent(f).Top, 1.75f, 1.9f);
+        Assert.InRange(f.Height * 1.1f, 1.75f, 1.85f);
+    }
+
     [Theory]
     [InlineData(FigureKind.Man, "HurtDead")]
     [InlineData(FigureKind.Woman, "HurtDead")]
@@ -90,7 +102,7 @@ public class FigureBuildTests : EngineTestBase
         Assert.True(parts > 50);
         // 60 people and 150 zombies must leave most of a frame's triangles to the world.
         Assert.InRange(Triangles(a), 100, 300);
-        Assert.InRange(Triangles(b), 100, 200);
+        Assert.InRange(Triangles(b), 100, 170);
         Assert.True(meshes.Count <= 6, meshes.Count + " meshes");
         var other = FigureBuilder.Build(FigureKind.Man, FigureLook.Worker);
         foreach (var r in other.GetComponentsInChildren<MeshRenderer>(true)) Assert.Contains(r.SharedMaterial, workerMaterials);

@@ -46,3 +46,29 @@ public sealed class GraphicsQueueTests : EngineTestBase
         Assert.False(args.IsValid);
     }
 }
+
+public sealed class GizmoTests : EngineTestBase
+{
+    public override void Dispose()
+    {
+        Gizmos.Enabled = false;
+        Gizmos.Color = Color.White;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Gizmos_are_kept_for_their_frame_only_and_only_while_enabled()
+    {
+        Gizmos.DrawLine(Vector3.Zero, Vector3.One);
+        Gizmos.Enabled = true;
+        Gizmos.Color = Color.Red;
+        Gizmos.DrawSphere(Vector3.UnitY, -0.5f);
+        Gizmos.Color = Color.White;
+        Gizmos.DrawLine(Vector3.Zero, Vector3.UnitX);
+        Loop.Step(1f / 60f);
+        var shapes = Loop.GetSystem<GizmoQueue>()!.Current;
+        Assert.Equal([new GizmoShape(true, Vector3.UnitY, Vector3.UnitY, 0.5f, Color.Red), new GizmoShape(false, Vector3.Zero, Vector3.UnitX, 0f, Color.White)], shapes);
+        Loop.Step(1f / 60f);
+        Assert.Empty(Loop.GetSystem<GizmoQueue>()!.Current);
+    }
+}

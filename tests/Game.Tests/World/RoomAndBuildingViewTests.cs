@@ -294,8 +294,13 @@ public class RoomAndBuildingViewTests : WorldTestBase
         BaseBuildingView.unlockWindowReadyTime = 0f;
         Building(104).SetProgress(1f);
         Assert.True(view.coDelay is { IsRunning: true });
-        Assert.True(BaseBuildingView.unlockWindowReadyTime >= now + 0.5f - 1e-4f);
-        Loop.Run(60, Dt);
+        // The panel's disappearing clip (0.6 s) and half a second more.
+        Assert.True(BaseBuildingView.unlockWindowReadyTime >= now + 1.1f - 1e-4f);
+        Loop.Step(Dt);
+        Assert.Equal(ExtraPowerView.HIDE_CLIP, view.animUI!.CurrentStateName);
+        Loop.Run(30, Dt);
+        Assert.True(view.lackPowerTr!.GameObject.ActiveSelf);
+        Loop.Run(50, Dt);
         Assert.False(view.lackPowerTr!.GameObject.ActiveSelf);
         Assert.Null(view.coDelay);
         Assert.True(WindowMgr.Instance.HasOpenWin<ADRewardWindow>());

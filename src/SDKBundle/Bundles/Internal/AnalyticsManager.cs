@@ -59,6 +59,8 @@ public static class AnalyticsManager
         Start("Facebook", "Initializing Facebook", static () => FBMgr.Instance.Init());
         Start("Singular", "Initializing Singular", static () => SingularMgr.Instance.Init());
         Start("attribution SDKs", "Initializing attribution SDKs", AttributionDispatcher.Init);
+        Start("lifetime value", "Initializing lifetime value", TQLtvTracker.Init);
+        Start("GameAnalytics impressions", "Initializing GameAnalytics impressions", GAImpressionTracker.Init);
     }
 
     private static void Start(string what, string done, Action start)
@@ -92,6 +94,14 @@ public static class AnalyticsManager
             s_pendingBuild = null;
             Each(s => s.SetBuild(build), "SetBuildAllPlatforms");
         }
+        ReplayCache();
+        TQMilestoneTracker.FlushPendingGA();
+        TQLtvTracker.FlushPendingGA();
+        GAImpressionTracker.FlushPending();
+    }
+
+    private static void ReplayCache()
+    {
         if (cachedGAEvents.Count == 0) return;
         TQLog.Log(TAG, "开始上传 " + cachedGAEvents.Count + " 个缓存的 GA 事件");
         var held = cachedGAEvents.ToArray();
@@ -124,6 +134,25 @@ public static class AnalyticsManager
             }
         }
         TQLog.Log(TAG, "所有缓存的 GA 事件已上传完成");
+    }
+
+    public static bool IsGAReadyForUserValueEvent => TQSDKBundleBehaviour.IsCheckKey && isGAInitialized;
+    public static bool IsGAApplicableForUserValueEvent => TQSDKBundleBehaviour.IsCheckKey;
+
+    /// <summary>The value event "user_value_achieved:" + name to GameAnalytics; true when handed over.</summary>
+    public static bool DispatchUserValueEventToGA(string eventName)
+    {
+        try
+        {
+            TrackCustomEvent("user_value_achieved", new object?[] { eventName });
+            TQLog.Log(TAG, "Sending user value event user_value_achieved:" + eventName + " to GameAnalytics");
+            return true;
+        }
+        catch (Exception e)
+        {
+            TQLog.LogE(TAG, "NewDesignEvent failed: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>

@@ -90,6 +90,10 @@ public static class BundleState
         MainThreadDispatcher.Reset();
         FirebaseMgr.Reset();
         MaxEventTracker.Reset();
+        TQMilestoneTracker.Reset();
+        GAImpressionTracker.Reset();
+        TQLtvTracker.Reset();
+        RemoteConfigHub.Reset();
         AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
