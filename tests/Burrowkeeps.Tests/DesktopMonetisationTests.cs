@@ -92,7 +92,7 @@ public sealed class DesktopMonetisationTests : IDisposable
         services.AttachTo(_loop);
         var ads = services.Ads;
         int rewards = 0, hidden = 0;
-        ads.RewardReceived += _ => rewards++;
+        ads.RewardReceived += (_, _) => rewards++;
         ads.Hidden += _ => hidden++;
         ads.Initialize("key");
         Assert.True(_loop.RunUntil(() => ads.IsInitialized, maxFrames: 60));

@@ -144,6 +144,13 @@ public static class AnalyticsManager
             Design(string.Format(GameCulture.EnUs, "{0}:{1}:{2}", eventName, key, value));
     }
 
+    /// <summary>A GameAnalytics advert event; adverts show only after analytics started, so nothing is held for later.</summary>
+    public static void TrackAdEvent(string action, string adType, string sdkName, string placement)
+    {
+        if (!isGAInitialized) return;
+        Each(s => s.NewAdEvent(action, adType, sdkName, placement), "NewAdEvent");
+    }
+
     public static void SetGABuildNumber(string build)
     {
         if (!TQSDKBundleBehaviour.IsCheckKey) return;

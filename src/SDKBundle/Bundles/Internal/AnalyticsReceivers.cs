@@ -1,7 +1,7 @@
 namespace Quorvane.Bundles.Internal;
 
 // The receivers of the bundle's analytics and A/B calls. They take the calls with their final
-// signatures already; the services behind them (milestones, A/B groups, interstitial pacing) come
+// signatures already; the services behind them (milestones, A/B groups) come
 // with the next slice of the bundle.
 
 /// <summary>Milestone events on levels passed and minutes played.</summary>
@@ -58,17 +58,4 @@ public sealed class ABManager : Singleton<ABManager>
     public void LoadLocalTestOverrides() { }
 
     public string GetSnapshot() => "===== AB Decision Snapshot (Remote) =====\ngroup            : " + GetCurrentGroup() + "\n";
-}
-
-/// <summary>Interstitial pacing by install day, country and channel.</summary>
-public static class DynamicInterstitial
-{
-    public static bool? EnabledOverride { get; private set; }
-    public static bool? RewardedProtectionOverride { get; private set; }
-
-    public static void SetEnabledOverride(bool? enabled) => EnabledOverride = enabled;
-
-    public static void SetRewardedProtectionOverride(bool? enabled) => RewardedProtectionOverride = enabled;
-
-    public static void RecordAttribution(string? channel) { }
 }
