@@ -124,7 +124,7 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
 
     public float ScreenDensity => Options.ScreenWidthPixels > 0f ? Options.ScreenWidthPixels / BannerView.WidthDp : 1f;
 
-    public float GetAdaptiveBannerHeight(float widthDp) => widthDp < 728f ? 50f : 90f;
+    public virtual float GetAdaptiveBannerHeight(float widthDp) => widthDp < 728f ? 50f : 90f;
 
     public virtual BannerLayout GetBannerLayout(string adUnitId)
     {
@@ -377,6 +377,7 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
 public sealed class FakeAdMediationService : SimulatedAdMediationService
 {
     private readonly Queue<bool> _fills = new();
+    private readonly Dictionary<AdFormat, Queue<bool>> _formatFills = new();
     private readonly Queue<AdError?> _showFailures = new();
 
     public FakeAdMediationService(IAdPresenter? presenter = null, AdNetworkOptions? options = null)
@@ -404,7 +405,18 @@ public sealed class FakeAdMediationService : SimulatedAdMediationService
         foreach (var f in failures) _showFailures.Enqueue(f);
     }
 
-    protected override bool DecideFill(AdFormat format) => _fills.Count == 0 || _fills.Dequeue();
+    /// <summary>The next loads of one format fill or not, before the shared script is asked.</summary>
+    public void ScriptFills(AdFormat format, params bool[] fills)
+    {
+        if (!_formatFills.TryGetValue(format, out var queue)) _formatFills[format] = queue = new Queue<bool>();
+        foreach (var f in fills) queue.Enqueue(f);
+    }
+
+    protected override bool DecideFill(AdFormat format)
+    {
+        if (_formatFills.TryGetValue(format, out var queue) && queue.Count > 0) return queue.Dequeue();
+        return _fills.Count == 0 || _fills.Dequeue();
+    }
 
     protected override AdError? NextShowFailure(AdFormat format) => _showFailures.Count == 0 ? null : _showFailures.Dequeue();
 }
