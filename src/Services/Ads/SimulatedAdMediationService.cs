@@ -40,6 +40,11 @@ public sealed class BannerView
     public const float WidthDp = 320f;
     public const float HeightDp = 50f;
     internal float ShownSeconds;
+    internal Action? Clicked;
+    internal AdInfo? Info;
+
+    /// <summary>The player tapped the banner.</summary>
+    public void Click() => Clicked?.Invoke();
 }
 
 /// <summary>A presenter that also draws the banner (the desktop's strip at the bottom of the screen).</summary>
@@ -135,7 +140,7 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
 
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
-        _banner = new BannerView(adUnitId ?? "");
+        _banner = new BannerView(adUnitId ?? "") { Clicked = ClickBanner };
         _bannerLoadTimer = IsInitialized ? Options.LoadDelaySeconds : -1f;
         if (!IsInitialized) BannerLoadFailed?.Invoke(_banner.UnitId, new AdError(AdError.NotInitialized, "network not initialised"));
     }
@@ -176,7 +181,8 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
         if (_banner is { IsShown: true, IsLoaded: true } b) BannerClicked?.Invoke(BannerInfo(b));
     }
 
-    private AdInfo BannerInfo(BannerView b) => new(AdFormat.Banner, b.UnitId, Options.NetworkName, Options.BannerRevenue);
+    // One record per banner: its impressions repeat for as long as it is up.
+    private AdInfo BannerInfo(BannerView b) => b.Info ??= new(AdFormat.Banner, b.UnitId, Options.NetworkName, Options.BannerRevenue);
 
     private void PresentBanner()
     {

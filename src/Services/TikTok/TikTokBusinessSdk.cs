@@ -112,10 +112,16 @@ public class TikTokBusinessSdkStandIn : ITikTokBusinessSdk
 
     public TimeSpan InitDelay { get; }
 
+    public const int MaxKept = 64;
+
+    /// <summary>Events tracked since the start.</summary>
+    public int TrackedCount { get; private set; }
+
     public TikTokConfig? LastConfig { get; private set; }
 
     public int InitializeCalls { get; private set; }
 
+    /// <summary>The newest tracked events, at most <see cref="MaxKept"/>.</summary>
     public IReadOnlyList<TikTokJsonObject> Tracked
     {
         get { lock (_lock) return _tracked.ToArray(); }
@@ -136,7 +142,13 @@ public class TikTokBusinessSdkStandIn : ITikTokBusinessSdk
     public void trackAdRevenueEvent(TikTokJsonObject properties)
     {
         ArgumentNullException.ThrowIfNull(properties);
-        lock (_lock) _tracked.Add(properties);
+        lock (_lock)
+        {
+            // The newest events only: a long session must not keep every impression.
+            if (_tracked.Count == MaxKept) _tracked.RemoveAt(0);
+            _tracked.Add(properties);
+            TrackedCount++;
+        }
         _log?.Write(Vendor, Kind, "ad_revenue", properties, static (json, p) => p.WriteTo(json));
     }
 

@@ -148,7 +148,13 @@ public static class AnalyticsManager
     public static void TrackAdEvent(string action, string adType, string sdkName, string placement)
     {
         if (!isGAInitialized) return;
-        Each(s => s.NewAdEvent(action, adType, sdkName, placement), "NewAdEvent");
+        // A banner reports every impression: no closure for it.
+        var services = SDKServices.Analytics;
+        for (int i = 0; i < services.Count; i++)
+        {
+            try { services[i].NewAdEvent(action, adType, sdkName, placement); }
+            catch (Exception e) { TQLog.LogE(TAG, "NewAdEvent failed: " + e.Message); }
+        }
     }
 
     public static void SetGABuildNumber(string build)
