@@ -22,31 +22,15 @@ public static class BundleFrameBenchmark
     {
         const float dt = 1f / 60f;
         const int frames = 100_000;
-        GameCulture.Apply();
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
         KeyValueStore.Current = new MemoryKeyValueStore();
-        var loop = new EngineLoop(headless: true);
-        var settings = new SDKBundleSettings { enableFPS = true };
-        SDKBundle.UseSettings(settings);
-        SDKServices.Start(new ServiceOptions
-        {
-            Kind = ServiceKind.Fake,
-            Config = new ServicesConfig { Consent = new ConsentScript { Region = ConsentRegion.Other }, AgeSignals = new AgeSignalsScript { DelaySeconds = 0f } },
-        }, loop);
-        var bundle = TQSDKBundleTemplate.Instantiate().GetComponent<TQSDKBundleBehaviour>()!;
-        if (!loop.RunUntil(() => bundle.IsInitialized == true, 2_000, dt))
+        if (BenchFrames.StartBundle(new SDKBundleSettings { enableFPS = true }, ServiceKind.Fake, null, dt) is not var (loop, _, bundle))
         {
             Console.Error.WriteLine("bundle: the gates did not open");
             return 1;
         }
         loop.Run(600, dt);
 
-        // The engine's own cost of a frame is not the bundle's: an empty loop measures it.
-        var empty = new EngineLoop(headless: true);
-        empty.Run(600, dt);
-        long e0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) empty.Step(dt);
-        double emptyUs = Stopwatch.GetElapsedTime(e0).TotalMilliseconds * 1000.0 / frames;
+        double emptyUs = BenchFrames.EmptyFrameMicroseconds(frames, dt);
         loop.MakeCurrent();
         string? lastText = bundle.FpsText;
         int texts = 0;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Desktop;
-using Burrowkeeps.Engine.Storage;
 
 namespace Burrowkeeps.Bench;
 
@@ -21,17 +20,8 @@ public static class DrawBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : Frames;
         string? screenshot = args.Length > 1 ? args[1] : null;
-        if (!DisplayProbe.CanOpenWindow(out var reason))
-        {
-            Console.Error.WriteLine("draw: " + reason + "; run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-            return 2;
-        }
-        GameCulture.Apply();
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        KeyValueStore.Current = new MemoryKeyValueStore();
-        var loop = new EngineLoop(headless: false);
-        var host = new DesktopHost(loop, new DesktopHostOptions { TimeEveryFrame = true, MaxFramesPerSecond = 1000, WindowWidth = 720, WindowHeight = 1280 });
-        host.Open();
+        var host = BenchWindow.Open("draw", out var loop);
+        if (host is null) return 2;
         var movers = SyntheticWorld.Build(seed: 11);
 
         const float dt = 1f / 60f;

@@ -66,7 +66,7 @@ public static class FigureBenchmark
         Log.SetSinks(new ConsoleLogSink());
         Console.WriteLine($"figures: 210 animated figures, {frames} frames");
         Console.WriteLine($"mean {mean:F3} ms, p99 {p99:F3} ms, {allocated / (double)frames:F1} bytes allocated per frame");
-        return 0;
+        return BenchTarget.Report("no allocation per frame", allocated == 0);
     }
 }
 

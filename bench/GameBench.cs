@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Storage;
 using Burrowkeeps.Game;
 
 namespace Burrowkeeps.Bench;
 
-/// <summary>What the game benchmarks share: the game started headless on a save, and a frame measure.</summary>
+/// <summary>What the game benchmarks share: the game started headless on a save.</summary>
 public static class GameBench
 {
     public const float Dt = 1f / 60f;
@@ -23,10 +22,4 @@ public static class GameBench
         return null;
     }
 
-    /// <summary>Mean and 99th-percentile frame time in ms and bytes allocated per frame over the frames.</summary>
-    public static (double Mean, double P99, double BytesPerFrame) Measure(EngineLoop loop, int frames)
-    {
-        var (mean, p99, bytes, _) = FrameMeasure.Run(loop, warmup: 0, frames, Dt);
-        return (mean, p99, bytes);
-    }
 }

@@ -18,12 +18,16 @@ public static class Program
         + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
         + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts\n"
         + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)\n"
+        + "  instancing [FRAMES]  10,000 cubes as one instanced draw against 10,000 single draws (under xvfb-run)\n"
+        + "  characters  20 residents and 40 workers walking, climbing and using the rooms of world 100, and path queries between layers\n"
         + "  world   the shelter world with every room of world 100 built, headless\n"
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
         + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)\n"
         + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
         + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
-        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames";
+        + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
+        + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
+        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking";
 
     public static int Main(string[] args)
     {
@@ -42,6 +46,8 @@ public static class Program
                 return TweenBench.Run(rest);
             case "nav":
                 return NavBench.Run(rest);
+            case "hud":
+                return HudBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
             case "world-bt":
@@ -52,6 +58,10 @@ public static class Program
                 return FigureBenchmark.Run(rest);
             case "draw":
                 return DrawBenchmark.Run(rest);
+            case "instancing":
+                return InstancingBenchmark.Run(rest);
+            case "characters":
+                return CharactersBenchmark.Run();
             case "world":
                 return WorldBenchmark.Run();
             case "world-save":
@@ -64,6 +74,8 @@ public static class Program
                 return IdleBenchmark.Run(rest);
             case "bundle":
                 return BundleFrameBenchmark.Run();
+            case "analytics":
+                return AnalyticsBenchmark.Run();
             case "ui":
                 return BenchTarget.Report(BenchmarkRunner.Run<UIBench>(args: rest), maxMilliseconds: 1);
             case "":

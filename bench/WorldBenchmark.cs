@@ -20,8 +20,15 @@ public static class WorldBenchmark
         BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
         var loop = GameBench.Start(store, "world");
         if (loop is null) return 1;
-        loop.Run(warm, GameBench.Dt);
-        var (mean, p99, perFrame) = GameBench.Measure(loop, frames);
+        var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, warm, frames, GameBench.Dt);
+        int rooms = 0, buildings = 0;
+        foreach (var layer in RoomViewMgr.Instance.layerViewList)
+            foreach (var room in layer.roomViewList)
+            {
+                rooms++;
+                buildings += room.buildingViewList.Count;
+            }
+        Console.WriteLine($"world: {rooms} room views, {buildings} building views, layer {RoomMgr.Instance.GetLayer()} reached");
 
         // A room change binds every layer, room and building view again.
         var unlock = new double[50];
@@ -34,12 +41,11 @@ public static class WorldBenchmark
         Array.Sort(unlock);
         double unlockMedian = unlock[unlock.Length / 2];
 
-        Console.WriteLine($"world: mean {mean:0.000} ms, p99 {p99:0.000} ms, {perFrame:0.0} bytes allocated per frame");
+        Console.WriteLine("world: " + FrameMeasure.Line(mean, p99, perFrame));
         Console.WriteLine($"world: RoomUnlock pass over every layer {unlockMedian:0.000} ms (median of {unlock.Length})");
-        Console.WriteLine($"targets: mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame, RoomUnlock <= {UnlockTarget} ms");
+        // Below one byte per frame on average: no per-frame allocation, only the odd timer's message payload.
         bool met = mean <= MeanTarget && p99 <= P99Target && perFrame < 1.0 && unlockMedian <= UnlockTarget;
-        Console.WriteLine(met ? "world: targets met" : "world: targets NOT met");
-        return 0;
+        return BenchTarget.Report($"mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame, RoomUnlock <= {UnlockTarget} ms", met);
     }
 
     private static string Table(string name) => Path.Combine(Resources.RootDirectory, "refdata", name + ".txt");
@@ -76,6 +82,9 @@ public static class WorldBenchmark
         using var store = SqliteKeyValueStore.Open(Path.Combine(args[0], "save.db"));
         BuiltWorldSave.Write(store, world, Table("building"), Table("room"));
         store.Flush();
+        // A player who built all this has answered the consent form long ago.
+        File.WriteAllText(Path.Combine(args[0], "consent.json"),
+            "{ \"status\": \"Obtained\", \"choices\": { \"AnalyticsStorage\": true, \"AdStorage\": true, \"AdUserData\": true, \"AdPersonalization\": true } }");
         Console.WriteLine("world-save: every room of world " + world + " built, in " + Path.GetFullPath(args[0]));
         return 0;
     }

@@ -146,7 +146,7 @@ public static class WorldEngineLoad
         Console.WriteLine(string.Format(inv, "world-bt: {0} trees, {1} spline followers, {2} colliders ({3} contacts now, {4:N0} events)",
             counts.Trees, counts.Followers, counts.Colliders, loop.GetSystem<PhysicsStep>()?.ContactCount ?? 0, Events));
         Console.WriteLine(FrameMeasure.Line(mean, p99, bytes));
-        return 0;
+        return BenchTarget.Report("no allocation per frame", bytes == 0);
     }
 
     /// <summary>A fixed pseudo-random number in [0, 1) for a seed and a stream, so every run lays out the same world.</summary>

@@ -94,6 +94,8 @@ public static class CommandLine
     {
         options = new GameOptions();
         error = "";
+        // The plain launch needs no parser: building one is start-up time the player waits for.
+        if (args.Count == 0) return true;
         var command = BuildCommand();
         var result = command.Parse(args);
 

@@ -2,12 +2,11 @@ using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Storage;
 using Burrowkeeps.Engine.UI;
-using Burrowkeeps.Game;
 
 namespace Burrowkeeps;
 
 /// <summary>
-/// A small band at the top of the screen, shown for as long as the save cannot be written (a full
+/// A small band near the top of the screen, shown for as long as the save cannot be written (a full
 /// disk, a file or folder that refuses writes): until now only the log said so, and a player would
 /// go on playing a session that is never kept. It goes as soon as a flush succeeds.
 /// </summary>
@@ -18,17 +17,19 @@ public sealed class SaveNotice : Behaviour
     private Text? _text;
     private string? _shown;
 
-    /// <summary>The notice on the top canvas; it watches the current save store.</summary>
+    /// <summary>The notice on a canvas of its own above all others; it watches the current save store.</summary>
     public static SaveNotice Create()
     {
-        var parent = UIRootTwoD.Instance.systemCanvas?.Transform;
+        // Above everything, the desktop's own dialogs included: the player must see it whatever is open.
+        var parent = OverlayKit.CreateCanvas("SaveNoticeCanvas", OverlayKit.CanvasSortingOrder + 10).Transform;
         var band = UIObject.Create("SaveNotice", parent);
         var rect = band.GetRect();
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(1f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(-24f, 64f);
-        rect.AnchoredPosition = new Vector2(0f, -12f);
+        // Below the heads-up display's top bar, so the money stays in sight.
+        rect.AnchoredPosition = new Vector2(0f, -112f);
         var background = band.AddComponent<Image>();
         background.Color = new Color(0.55f, 0.12f, 0.08f, 0.92f);
         background.RaycastTarget = false;

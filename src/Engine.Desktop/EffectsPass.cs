@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Burrowkeeps.Engine.Desktop;
 
+// raylib's texture, not the engine's CPU-side one.
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// Draws the playing particle effects over the 3D scene: quads as camera-facing squares, spheres as
 /// small low-poly balls, each in its particle's colour and size. Drawing allocates nothing.

@@ -6,8 +6,8 @@ namespace Burrowkeeps.Engine.Desktop;
 
 /// <summary>
 /// The graphics card's copies of engine meshes, made on first draw and re-made when a mesh changes.
-/// raylib indexes with 16 bits, so a bigger mesh goes up in chunks of at most 65,535 vertices, each
-/// drawn with the same transform. Positions and normals are mirrored into raylib's space and each
+/// Each sub-mesh is its own chunk (one draw call each); raylib indexes with 16 bits, so a bigger
+/// (32-bit) mesh goes up in chunks of at most 65,535 vertices, each drawn with the same transform. Positions and normals are mirrored into raylib's space and each
 /// triangle turned around, since the mirror flips which way round its corners run on screen. Copies
 /// not drawn for a while are freed, so meshes the game drops do not pile up on the card.
 /// </summary>
@@ -16,6 +16,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     internal sealed class Entry
     {
         public Raylib_cs.Mesh[] Chunks = [];
+        /// <summary>Where each sub-mesh's chunks start in <see cref="Chunks"/>; one more entry ends the last.</summary>
+        public int[] SubMeshStarts = [0];
         public int Version;
         public long LastUsed;
     }
@@ -39,20 +41,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (e.Version != mesh.Version)
         {
             Unload(e);
-            e.Chunks = Upload(mesh);
+            e.Chunks = Upload(mesh, out e.SubMeshStarts);
             e.Version = mesh.Version;
         }
         e.LastUsed = _frame;
         return e;
     }
 
-    /// <summary>Ends a frame; every few seconds frees the copies nobody drew lately.</summary>
+    /// <summary>Ends a frame: frees the copies of destroyed meshes, and every few seconds those nobody drew lately.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 120 != 0) return;
+        bool sweep = _frame % 120 == 0;
         foreach (var (mesh, e) in _entries)
-            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(mesh);
+            if (mesh.IsDestroyed || (sweep && _frame - e.LastUsed > EvictAfterFrames)) _stale.Add(mesh);
         foreach (var mesh in _stale)
         {
             Unload(_entries[mesh]);
@@ -61,36 +63,44 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private static Raylib_cs.Mesh[] Upload(EngineMesh mesh)
+    private static Raylib_cs.Mesh[] Upload(EngineMesh mesh, out int[] subMeshStarts)
     {
         var idx = mesh.Indices;
+        subMeshStarts = new int[mesh.SubMeshCount + 1];
         if (idx.Length == 0) return [];
-        var chunks = new List<Raylib_cs.Mesh>(1);
+        var chunks = new List<Raylib_cs.Mesh>(mesh.SubMeshCount);
         var remap = new int[mesh.VertexCount];
         Array.Fill(remap, -1);
         var used = new List<int>(Math.Min(mesh.VertexCount, MaxChunkVertices));
-        int start = 0;
-        while (start < idx.Length)
+        // Each sub-mesh goes up on its own (its own draw call), split further only past 16 bits.
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            // Take whole triangles while their vertices fit into one chunk.
-            int end = start;
-            used.Clear();
-            while (end < idx.Length)
+            subMeshStarts[s] = chunks.Count;
+            var (first, count) = mesh.SubMeshRange(s);
+            int start = first, stop = first + count;
+            while (start < stop)
             {
-                int fresh = 0;
-                for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) fresh++;
-                if (used.Count + fresh > MaxChunkVertices) break;
-                for (int k = 0; k < 3; k++)
+                // Take whole triangles while their vertices fit into one chunk.
+                int end = start;
+                used.Clear();
+                while (end < stop)
                 {
-                    int v = idx[end + k];
-                    if (remap[v] < 0) { remap[v] = used.Count; used.Add(v); }
+                    int fresh = 0;
+                    for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) fresh++;
+                    if (used.Count + fresh > MaxChunkVertices) break;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int v = idx[end + k];
+                        if (remap[v] < 0) { remap[v] = used.Count; used.Add(v); }
+                    }
+                    end += 3;
                 }
-                end += 3;
+                chunks.Add(UploadChunk(mesh, idx, start, end, used, remap));
+                foreach (int v in used) remap[v] = -1;
+                start = end;
             }
-            chunks.Add(UploadChunk(mesh, idx, start, end, used, remap));
-            foreach (int v in used) remap[v] = -1;
-            start = end;
         }
+        subMeshStarts[mesh.SubMeshCount] = chunks.Count;
         return chunks.ToArray();
     }
 
@@ -104,6 +114,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         m.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(tc * 3 * sizeof(ushort)));
         var pos = mesh.Positions; var nrm = mesh.Normals; var col = mesh.Colors;
+        var uv = mesh.UV; var uv2 = mesh.UV2; var tan = mesh.Tangents;
+        if (uv.Length != 0) m.TexCoords = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
+        if (uv2.Length != 0) m.TexCoords2 = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
+        if (tan.Length != 0) m.Tangents = (float*)Raylib.MemAlloc((uint)(vc * 4 * sizeof(float)));
         for (int i = 0; i < vc; i++)
         {
             int v = used[i];
@@ -111,6 +125,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = -p.Z;
             m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = -n.Z;
             m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
+            if (uv.Length != 0) { m.TexCoords[i * 2] = uv[v].X; m.TexCoords[i * 2 + 1] = uv[v].Y; }
+            if (uv2.Length != 0) { m.TexCoords2[i * 2] = uv2[v].X; m.TexCoords2[i * 2 + 1] = uv2[v].Y; }
+            if (tan.Length != 0)
+            {
+                // Mirrored like the normals; the handedness flips with the mirror.
+                var t = tan[v];
+                m.Tangents[i * 4] = t.X; m.Tangents[i * 4 + 1] = t.Y; m.Tangents[i * 4 + 2] = -t.Z; m.Tangents[i * 4 + 3] = -t.W;
+            }
         }
         for (int t = 0; t < tc; t++)
         {

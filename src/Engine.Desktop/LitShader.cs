@@ -16,8 +16,31 @@ namespace Burrowkeeps.Engine.Desktop;
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
-        #version 330
+    /// <summary>
+    /// The placing of one instance, shared by every instanced program: the colour comes out of the
+    /// matrix's spare row, the row goes back to (0, 0, 0, 1). For a turned and scaled matrix the
+    /// inverse transpose is the matrix over its squared scales, far cheaper per vertex than inverting.
+    /// </summary>
+    public const string Placement = """
+        mat4 instanceMatrix(mat4 m, out vec4 tint)
+        {
+            tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            return m;
+        }
+
+        vec3 instanceNormal(mat4 m, vec3 normal)
+        {
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            return normalize(r * (normal / max(s2, vec3(1e-8))));
+        }
+
+        """;
+
+    public const string Vertex = "#version 330\n" + Placement + VertexBody;
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -47,19 +70,14 @@ internal static class LitShader
         out float fragLocalY;
         void main()
         {
-            mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 tint;
+            mat4 m = instanceMatrix(instanceTransform, tint);
             vec4 world = m * vec4(vertexPosition, 1.0);
             vec4 base = vertexColor * tint;
             vec3 rgb = base.rgb;
             if (mode != 0)
             {
-                // For a turned and scaled matrix the inverse transpose is the matrix over its squared
-                // scales; far cheaper per vertex than inverting it.
-                mat3 r = mat3(m);
-                vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
-                vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+                vec3 n = instanceNormal(m, vertexNormal);
                 vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
                 if (indoorOn > 0.5)
                 {

@@ -57,6 +57,9 @@ public sealed class InstanceBucket
     }
 }
 
+/// <summary>One renderer of a rendering tool's textured kind (cell mask, ribbon): drawn on its own.</summary>
+public readonly record struct ToolItem(Mesh Mesh, Matrix4x4 World, Material Material);
+
 /// <summary>One dissolving renderer: drawn on its own, since its cut is its own.</summary>
 public readonly record struct DissolveItem(Mesh Mesh, Matrix4x4 World, Color Color, float Amount, float EdgeWidth);
 
@@ -72,6 +75,7 @@ public sealed class RenderQueue
     private readonly Dictionary<(Mesh, InstanceFlags), InstanceBucket> _buckets = new();
     private readonly List<InstanceBucket> _active = new(64);
     private readonly List<DissolveItem> _dissolves = new(16);
+    private readonly List<ToolItem> _tools = new(8);
     private readonly List<(Mesh, InstanceFlags)> _stale = new();
     private long _frame;
     private Vector3 _forward;
@@ -82,6 +86,7 @@ public sealed class RenderQueue
     /// <summary>This frame's groups in the order they draw: opaque, then see-through.</summary>
     public IReadOnlyList<InstanceBucket> Buckets => _active;
     public IReadOnlyList<DissolveItem> Dissolves => _dissolves;
+    public IReadOnlyList<ToolItem> Tools => _tools;
     public InstanceBucket? Shadows { get; private set; }
 
     /// <summary>Renderers, batches and shadows dropped as out of view this frame.</summary>
@@ -98,6 +103,7 @@ public sealed class RenderQueue
         foreach (var b in _active) b.Count = 0;
         _active.Clear();
         _dissolves.Clear();
+        _tools.Clear();
         Shadows = null;
         Culled = 0;
 
@@ -106,10 +112,15 @@ public sealed class RenderQueue
         {
             var r = items[i].Renderer;
             var mesh = r.DrawnMesh;
-            if (mesh.TriangleCount == 0) continue;
+            if (mesh.TriangleCount == 0 || mesh.IsDestroyed) continue;
             var world = items[i].World;
             if (!view.Intersects(mesh.Bounds.Transformed(world))) { Culled++; continue; }
             var mat = r.SharedMaterial;
+            if (mat.Shader is ShaderKind.CellMask or ShaderKind.Ribbon)
+            {
+                _tools.Add(new ToolItem(mesh, world, mat));
+                continue;
+            }
             if (mat.Mode == MaterialMode.Dissolve)
             {
                 float amount = mat.GetFloat(Engine.Material.DissolveProperty);
@@ -131,6 +142,7 @@ public sealed class RenderQueue
             for (int k = 0; k < meshes.Count; k++)
             {
                 var (mesh, mode) = meshes[k];
+                if (mesh.IsDestroyed) continue;
                 if (!view.Intersects(mesh.Bounds.Transformed(world))) { Culled++; continue; }
                 Add(mesh, mode == MaterialMode.Unlit ? InstanceFlags.Unlit : InstanceFlags.None, world, Color.White);
             }

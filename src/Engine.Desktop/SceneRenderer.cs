@@ -15,6 +15,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
     private readonly GpuMeshCache _gpuMeshes = new();
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private ShaderProgram? _opaque, _dissolve;
+    private ToolProgram? _tool;
+    private readonly GpuTextureCache _gpuTextures = new();
     private ShaderProgram? _current;
     private int _mode = -1;
     private bool _loaded;
@@ -113,6 +115,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         if (_loaded) return;
         _opaque = new ShaderProgram(dissolve: false);
         _dissolve = new ShaderProgram(dissolve: true);
+        _tool = new ToolProgram();
         _loaded = true;
     }
 
@@ -144,6 +147,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
                 if ((b.Flags & InstanceFlags.Transparent) != 0) continue;
                 DrawBucket(b);
             }
+            DrawQueuedInstances(context.Loop);
+            if (_queue.Tools.Count > 0) DrawTools(_collector.Light);
+
             var dissolves = _queue.Dissolves;
             if (dissolves.Count > 0)
             {
@@ -163,11 +169,13 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
                 DrawBucket(b);
             }
             Rlgl.EnableDepthMask();
+            DrawGizmos(context.Loop);
         }
         finally
         {
             Raylib.EndMode3D();
             _gpuMeshes.EndFrame();
+            _gpuTextures.EndFrame();
         }
     }
 
@@ -202,6 +210,193 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         if (mirrored) Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>A code-issued draw's instance matrices, rebuilt only when its data or placement changes.</summary>
+    private sealed class IndirectInstances
+    {
+        public int BufferVersion = int.MinValue;
+        public Matrix4x4 LocalToWorld;
+        public Color Tint;
+        public Matrix4x4[] Upload = [];
+        public int Count;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<GraphicsBuffer, IndirectInstances> _indirect = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GraphicsBuffer> _staleIndirect = new();
+    private long _frame;
+
+    private void DrawQueuedInstances(EngineLoop loop)
+    {
+        _frame++;
+        var queue = loop.GetSystem<GraphicsQueue>();
+        if (queue is null) return;
+        var draws = queue.Current;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            var mat = d.Material;
+            bool world = mat.Shader == ShaderKind.InstancedWorld;
+            var data = mat.GetBuffer(world ? "_InstanceData" : "_Positions");
+            int wanted = d.InstanceCount;
+            if (data is null || !data.IsValid || wanted <= 0 || d.Mesh.IsDestroyed || (uint)d.SubMesh >= (uint)d.Mesh.SubMeshCount) continue;
+            var l2w = world ? Matrix4x4.Identity : mat.GetMatrix("_LocalToWorld");
+            if (!_indirect.TryGetValue(data, out var inst)) _indirect[data] = inst = new IndirectInstances();
+            inst.LastUsed = _frame;
+            if (inst.BufferVersion != data.Version || inst.LocalToWorld != l2w || inst.Tint != mat.Color)
+                BuildInstances(inst, data, world, l2w, mat.Color);
+            int count = Math.Min(wanted, inst.Count);
+            if (count == 0) continue;
+            var gpu = _gpuMeshes.Get(d.Mesh);
+            SetMode(mat.Mode == MaterialMode.Unlit ? 0 : 1);
+            fixed (Matrix4x4* p = inst.Upload)
+            {
+                for (int c = gpu.SubMeshStarts[d.SubMesh]; c < gpu.SubMeshStarts[d.SubMesh + 1]; c++)
+                {
+                    Raylib.DrawMeshInstanced(gpu.Chunks[c], _current!.Material, p, count);
+                    LastDrawCount++;
+                    LastTriangleCount += (long)gpu.Chunks[c].TriangleCount * count;
+                }
+            }
+        }
+        if (_frame % 120 == 0)
+        {
+            foreach (var (buffer, inst) in _indirect)
+                if (_frame - inst.LastUsed > 600 || !buffer.IsValid) _staleIndirect.Add(buffer);
+            foreach (var b in _staleIndirect) _indirect.Remove(b);
+            _staleIndirect.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Local copies sit at their positions in the drawing object's space (its matrix last); world
+    /// copies carry position, rotation (x, y, z, w) and scale, ten floats each.
+    /// </summary>
+    private static void BuildInstances(IndirectInstances inst, GraphicsBuffer data, bool world, in Matrix4x4 l2w, Color tint)
+    {
+        var floats = data.Read<float>();
+        int stride = world ? 10 : 3;
+        int n = Math.Min(data.Filled, floats.Length / stride);
+        if (inst.Upload.Length < n) inst.Upload = new Matrix4x4[Math.Max(n, 1)];
+        for (int i = 0; i < n; i++)
+        {
+            var f = floats.Slice(i * stride, stride);
+            var pos = new Vector3(f[0], f[1], f[2]);
+            Matrix4x4 m;
+            if (world)
+            {
+                var q = new Quaternion(f[3], f[4], f[5], f[6]);
+                m = RenderMath.LocalMatrix(pos, q.LengthSquared() > 1e-8f ? Quaternion.Normalize(q) : Quaternion.Identity, new Vector3(f[7], f[8], f[9]));
+            }
+            else
+            {
+                m = Matrix4x4.CreateTranslation(pos) * l2w;
+            }
+            var r = SpaceConversion.ToRaylibMatrix(m);
+            r.M41 = tint.R; r.M42 = tint.G; r.M43 = tint.B; r.M44 = tint.A;
+            inst.Upload[i] = r;
+        }
+        inst.Count = n;
+        inst.BufferVersion = data.Version;
+        inst.LocalToWorld = l2w;
+        inst.Tint = tint;
+    }
+
+    /// <summary>The textured tools' program: texture slots ride raylib's material maps.</summary>
+    private sealed class ToolProgram
+    {
+        public static readonly (string Name, MaterialMapIndex Map, ShaderLocationIndex Loc)[] Slots =
+        [
+            ("_MainTex", MaterialMapIndex.Albedo, ShaderLocationIndex.MapAlbedo),
+            ("_ShowTex", MaterialMapIndex.Metalness, ShaderLocationIndex.MapMetalness),
+            ("_ShowTex_Color", MaterialMapIndex.Normal, ShaderLocationIndex.MapNormal),
+            ("_ShowTex_ShadowColor", MaterialMapIndex.Roughness, ShaderLocationIndex.MapRoughness),
+            ("_MainTexAtlas16_Index", MaterialMapIndex.Occlusion, ShaderLocationIndex.MapOcclusion),
+        ];
+
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly Raylib_cs.Texture2D White;
+        public readonly int Kind, MainST, CellTexSize, HasMask, HasColor, HasShadowColor, HasAtlas, LightDir, LightColor, Sky, Ground;
+
+        public ToolProgram()
+        {
+            Shader = Raylib.LoadShaderFromMemory(ToolShader.Vertex, ToolShader.Fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The tools shader did not compile");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            var sh = Shader;
+            int L(string name) => Raylib.GetShaderLocation(sh, name);
+            foreach (var (name, _, loc) in Slots) Shader.Locs[(int)loc] = L(name);
+            Kind = L("kind"); MainST = L("mainST"); CellTexSize = L("cellTexSize");
+            HasMask = L("hasMask"); HasColor = L("hasColor"); HasShadowColor = L("hasShadowColor"); HasAtlas = L("hasAtlas");
+            LightDir = L("lightDir"); LightColor = L("lightColor"); Sky = L("skyAmbient"); Ground = L("groundAmbient");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+            White = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
+        public void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
+        public void Set(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2); }
+        public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+        public void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+
+        public void Unload()
+        {
+            Raylib.UnloadTexture(White);
+            // The maps point at textures the cache owns; leave them out of the material's unload.
+            for (int i = 0; i < Slots.Length; i++) Material.Maps[(int)Slots[i].Map].Texture = default;
+            Raylib.UnloadMaterial(Material);
+        }
+    }
+
+    private void DrawTools(DirectionalLight? light)
+    {
+        var t = _tool!;
+        Vector3 dir = light is null || light.Direction.LengthSquared() < 1e-8f ? DirectionalLight.DefaultDirection : light.Direction;
+        t.Set(t.LightDir, SpaceConversion.ToRaylib(Vector3.Normalize(dir)));
+        t.Set(t.LightColor, Rgb(light is null ? DirectionalLight.DefaultColor : light.Color * light.Intensity));
+        t.Set(t.Sky, Rgb(light?.SkyAmbient ?? DirectionalLight.DefaultSkyAmbient));
+        t.Set(t.Ground, Rgb(light?.GroundAmbient ?? DirectionalLight.DefaultGroundAmbient));
+        var tools = _queue.Tools;
+        for (int i = 0; i < tools.Count; i++)
+        {
+            var item = tools[i];
+            var mat = item.Material;
+            t.Set(t.Kind, mat.Shader == ShaderKind.Ribbon ? 1 : 0);
+            var offset = mat.GetTextureOffset("_MainTex");
+            var scale = mat.GetTextureScale("_MainTex");
+            t.Set(t.MainST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            var cellSize = Vector2.One;
+            for (int k = 0; k < ToolProgram.Slots.Length; k++)
+            {
+                var (name, map, _) = ToolProgram.Slots[k];
+                var tex = mat.GetTexture(name);
+                t.Material.Maps[(int)map].Texture = tex is null || tex.IsDestroyed ? t.White : _gpuTextures.Get(tex);
+                if (k == 1 && tex is not null) cellSize = new Vector2(tex.Width, tex.Height);
+                else if (k > 1 && tex is not null && cellSize == Vector2.One) cellSize = new Vector2(tex.Width, tex.Height);
+            }
+            t.Set(t.CellTexSize, cellSize);
+            t.Set(t.HasMask, mat.HasTexture("_ShowTex") ? 1 : 0);
+            t.Set(t.HasColor, mat.HasTexture("_ShowTex_Color") ? 1 : 0);
+            t.Set(t.HasShadowColor, mat.HasTexture("_ShowTex_ShadowColor") ? 1 : 0);
+            t.Set(t.HasAtlas, mat.HasTexture("_MainTexAtlas16_Index") && mat.HasTexture("_MainTex") ? 1 : 0);
+            var m = SpaceConversion.ToRaylibMatrix(item.World);
+            m.M41 = mat.Color.R; m.M42 = mat.Color.G; m.M43 = mat.Color.B; m.M44 = mat.Color.A;
+            _upload[0] = m;
+            var gpu = _gpuMeshes.Get(item.Mesh);
+            fixed (Matrix4x4* p = _upload)
+            {
+                foreach (var chunk in gpu.Chunks)
+                {
+                    Raylib.DrawMeshInstanced(chunk, t.Material, p, 1);
+                    LastDrawCount++;
+                    LastTriangleCount += chunk.TriangleCount;
+                }
+            }
+        }
+    }
+
     private void DrawDissolve(in DissolveItem d)
     {
         SetMode(2);
@@ -227,6 +422,20 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
             }
         }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Debug lines and wire spheres, with raylib's own shapes (few, and only while debugging).</summary>
+    private static void DrawGizmos(EngineLoop loop)
+    {
+        if (!Gizmos.Enabled || loop.GetSystem<GizmoQueue>() is not { } queue) return;
+        var shapes = queue.Current;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var g = shapes[i];
+            var colour = SpaceConversion.ToRaylib(g.Color);
+            if (g.IsSphere) Raylib.DrawSphereWires(SpaceConversion.ToRaylib(g.From), g.Radius, 6, 8, colour);
+            else Raylib.DrawLine3D(SpaceConversion.ToRaylib(g.From), SpaceConversion.ToRaylib(g.To), colour);
+        }
     }
 
     private void Use(ShaderProgram program)
@@ -281,5 +490,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         _gpuMeshes.Dispose();
         _opaque?.Unload();
         _dissolve?.Unload();
+        _tool?.Unload();
+        _gpuTextures.Dispose();
     }
 }

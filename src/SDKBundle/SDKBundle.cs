@@ -141,7 +141,7 @@ public static class SDKBundle
         AnalyticsManager.TrackPurchaseEvent(product.IsoCurrencyCode, PurchaseAmount(product.LocalizedPrice), itemType, product.Id, cartType);
         FirebaseMgr.Instance.Log_Purchase(product, defaultPrice, transactionId);
         SingularMgr.Instance.InAppPurchase(product, null, false);
-        AnalyticsManager.TrackAttributionPurchaseEvent(product, null, 1);
+        AnalyticsManager.TrackAttributionPurchaseEvent(product, null, 1, transactionId);
     }
 
     public static int PurchaseAmount(decimal localizedPrice)

@@ -31,6 +31,9 @@ public static class TQLog
     public static void DisableLogs() => _enabled = false;
     public static bool IsLogsEnabled() => _enabled;
 
+    /// <summary>Whether <see cref="Log"/> writes: lets a hot path skip building a line nobody will see.</summary>
+    public static bool IsDebugOn => _enabled && (int)_logLevel > 1;
+
     public static string Format(string tag, string message) => " " + TAG + "/" + tag + ": " + message;
 
     public static void Log(string tag, string message)

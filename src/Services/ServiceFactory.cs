@@ -60,6 +60,7 @@ public sealed class ServiceSet
         Events = events;
         Vendors = vendors ?? VendorServices.Create(null, events);
         if (Vendors.Firebase is IServiceTick f) Ticker.Add(f);
+        if (Vendors.AppsFlyer is IServiceTick af) Ticker.Add(af);
         if (events is not null) Ticker.Add(events);
         Keys = keys;
         Ads = ads;
@@ -135,7 +136,7 @@ public static class ServiceFactory
                 new FakeAdMediationService(options.AdPresenter, options.AdNetwork),
                 new FakeStoreService(options.PurchasePrompt as ScriptedPurchasePrompt, fakeStoreOptions),
                 fakeAnalytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, null),
-                VendorServices.Create(options.Config?.Firebase, eventsLog), eventsLog)
+                VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog)
             {
                 Device = FakeDeviceInfo.From(options.Config?.Device),
                 TikTok = new FakeTikTokBusinessSdk(eventsLog),
@@ -152,7 +153,7 @@ public static class ServiceFactory
             new SimulatedAdMediationService(options.AdPresenter ?? new AutoAdPresenter(), options.AdNetwork),
             new SimulatedStoreService(options.PurchasePrompt ?? new ScriptedPurchasePrompt(), storeOptions),
             analytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, consentFile),
-            VendorServices.Create(options.Config?.Firebase, eventsLog), eventsLog)
+            VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog)
         {
             Device = new DesktopDeviceInfo(options.Config?.Device),
             TikTok = new TikTokBusinessSdkStandIn(eventsLog),

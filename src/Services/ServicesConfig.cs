@@ -18,6 +18,7 @@ public sealed class ServicesConfig
     public AgeSignalsScript AgeSignals { get; init; } = new();
     public string InstallSource { get; init; } = FixedInstallSource.StoreInstaller;
     public FirebaseScript Firebase { get; init; } = new();
+    public AppsFlyerScript AppsFlyer { get; init; } = new();
     /// <summary>The country the advert network reports; null when it knows none.</summary>
     public string? MediationCountry { get; init; } = "US";
     /// <summary>What the device reports of itself; each member left out keeps the machine's answer.</summary>
@@ -50,6 +51,7 @@ public sealed class ServicesConfig
         var firebase = new FirebaseScript();
         string? country = "US";
         var device = new DeviceScript();
+        var appsFlyer = new AppsFlyerScript();
         foreach (var member in root.EnumerateObject())
         {
             switch (member.Name)
@@ -97,6 +99,22 @@ public sealed class ServicesConfig
                         }
                     }
                     break;
+                case "appsFlyer":
+                    foreach (var m in Members(member))
+                    {
+                        switch (m.Name)
+                        {
+                            // An object is the conversion data itself; any other value is handed over as its text.
+                            case "conversion":
+                                appsFlyer.Conversion = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString() : m.Value.GetRawText();
+                                break;
+                            case "fail":
+                                if (m.Value.ValueKind != JsonValueKind.String) throw Bad(m);
+                                appsFlyer.Fail = m.Value.GetString();
+                                break;
+                        }
+                    }
+                    break;
                 case "mediation":
                     foreach (var m in Members(member))
                     {
@@ -130,7 +148,7 @@ public sealed class ServicesConfig
                     break;
             }
         }
-        return new ServicesConfig { Consent = consent, AgeSignals = age, InstallSource = installSource, Firebase = firebase, MediationCountry = country, Device = device };
+        return new ServicesConfig { Consent = consent, AgeSignals = age, InstallSource = installSource, Firebase = firebase, MediationCountry = country, Device = device, AppsFlyer = appsFlyer };
     }
 
     private static JsonElement.ObjectEnumerator Members(JsonProperty section)

@@ -32,10 +32,10 @@ public sealed class FigureDrawingTests
             var shot = dir.File($"figures{zoom}.png");
             var result = GameProcess.RunWindowed(["--figures", shot, zoom.ToString()], child);
             Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
-            // Fourteen figures of about twenty parts each share a few meshes: instanced, not one call a part.
+            // Fifteen figures of about twenty parts each share a dozen meshes: instanced, not one call a part.
             var calls = Regex.Match(result.Output, @"Render: (\d+) draw calls");
             Assert.True(calls.Success, result.Output);
-            Assert.InRange(int.Parse(calls.Groups[1].Value), 1, 12);
+            Assert.InRange(int.Parse(calls.Groups[1].Value), 1, 16);
             sizes[zoom] = Count(shot);
         }
         var (orange, green, purple) = sizes[15];

@@ -57,6 +57,8 @@ public sealed class RenderQueueTests : IDisposable
         gone.SetFloat(Material.DissolveProperty, 0f);
         Thing("not begun", Vector3.Zero, crate, gone);
         Thing("glass", Vector3.Zero, crate, new Material("glass", Color.White.WithAlpha(0.4f)));
+        var tiles = new Material("tiles", Color.White) { Shader = ShaderKind.CellMask };
+        Thing("combined tiles", Vector3.Zero, crate, tiles);
         new GameObject("figure").AddComponent<BlobShadow>();
         _loop.Step(1f / 60f);
 
@@ -78,6 +80,8 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(1, queue.Culled);
         Assert.Equal(0.5f, Assert.Single(queue.Dissolves).Amount);
         Assert.Equal(1, queue.Shadows!.Count);
+        // The tools' textured kinds draw on their own, with their textures.
+        Assert.Same(tiles, Assert.Single(queue.Tools).Material);
     }
 
     [Fact]
@@ -100,5 +104,28 @@ public sealed class RenderQueueTests : IDisposable
         var merged = queue.Buckets.Single(b => b.Mesh != crate);
         Assert.Equal(10 * crate.TriangleCount, merged.Mesh.TriangleCount);
         Assert.Equal(new Vector3(2, 0, 0), merged.Worlds[0].Translation);
+    }
+
+    [Fact]
+    public void Mesh_particles_go_out_as_instances_of_their_mesh_in_their_colour()
+    {
+        var chunk = new MeshBuilder().Icosphere(Vector3.Zero, 0.5f, Color.White, 0).ToMesh("dig chunk");
+        var fx = new GameObject("dust").AddComponent<ParticleEffect>();
+        fx.EmitMesh = chunk;
+        fx.BurstCount = 8;
+        fx.Speed = 0f;
+        fx.SpeedJitter = 0f;
+        fx.StartColor = fx.EndColor = new Color(0.4f, 0.3f, 0.2f);
+        _loop.Step(1f / 60f);
+
+        var collector = new SceneCollector();
+        collector.Collect(_loop.Scene);
+        var queue = new RenderQueue();
+        queue.Build(collector, ViewVolume.FromCamera(TopDownCamera()), _loop.GetSystem<EffectSystem>());
+        var bucket = Assert.Single(queue.Buckets);
+        Assert.Same(chunk, bucket.Mesh);
+        Assert.Equal(8, bucket.Count);
+        Assert.Equal(InstanceFlags.None, bucket.Flags);
+        Assert.All(bucket.Colors.ToArray(), c => Assert.Equal(new Color(0.4f, 0.3f, 0.2f), c));
     }
 }

@@ -129,12 +129,13 @@ public sealed class PoolAndSoundTests : GameTestBase
     [Fact]
     public void Shared_assets_are_one_object_and_unshared_ones_fresh_copies()
     {
-        Resources.Register("BD/Interact", () => new TextAsset("Interact", "tree"));
-        var s1 = Pool.GetObj<TextAsset>("BD", "Interact", reusable: true);
-        var s2 = Pool.GetObj<TextAsset>("BD", "Interact", reusable: true);
+        // A name of its own: the game's real trees sit at their names under "BD".
+        Resources.Register("BD/SharedJob", () => new TextAsset("SharedJob", "tree"));
+        var s1 = Pool.GetObj<TextAsset>("BD", "SharedJob", reusable: true);
+        var s2 = Pool.GetObj<TextAsset>("BD", "SharedJob", reusable: true);
         Assert.NotNull(s1);
         Assert.Same(s1, s2);
-        Assert.Equal("Interact(Clone)", s1.Name);
+        Assert.Equal("SharedJob(Clone)", s1.Name);
 
         Resources.Register("Materials/dissolve", () => new TextAsset("dissolve", "m"));
         var u1 = Pool.GetObj<TextAsset>("Materials", "dissolve");

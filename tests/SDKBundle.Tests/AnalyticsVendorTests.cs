@@ -146,12 +146,90 @@ public sealed class AnalyticsVendorTests : GateTestBase
         Assert.Equal(["event:bare", "event:with:1"], Singular.Calls.Skip(3));
     }
 
+    private AppsFlyerStandIn AppsFlyer => (AppsFlyerStandIn)Services.Vendors.AppsFlyer;
+
     [Fact]
     public void Attribution_purchases_count_at_least_one_and_need_a_product()
     {
-        AttributionDispatcher.InAppPurchase(StoreCatalogue.Default[0], null, 0);
+        AppsFlyerMgr.Instance.Init();
+        AttributionDispatcher.InAppPurchase(StoreCatalogue.Default[0], null, 0, "SIM.4");
         AttributionDispatcher.InAppPurchase(StoreCatalogue.Default[0], null, -3);
         AttributionDispatcher.InAppPurchase(null, null, 2);
-        Assert.Equal([("burrowkeepsiap1", 1), ("burrowkeepsiap1", 1)], AttributionDispatcher.Reported);
+        var purchases = AppsFlyer.Calls.Where(c => c.StartsWith("event:af_purchase", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, purchases.Length);
+        string net = (1.99 * (double)0.8f).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("event:af_purchase:af_content_id=burrowkeepsiap1,af_receipt_id=SIM.4,af_currency=USD,af_price=" + net + ",af_quantity=1,af_revenue=" + net, purchases[0]);
+    }
+
+    [Fact]
+    public void The_two_advert_events_stop_at_50_each_per_install_and_a_refused_one_counts_nothing()
+    {
+        Assert.False(AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedRewardShowEvent));
+        AppsFlyerMgr.Instance.Init();
+        for (int i = 0; i < 50; i++) Assert.True(AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedRewardShowEvent));
+        Assert.False(AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedRewardShowEvent));
+        Assert.True(AppsFlyerMgr.Instance.LogEvent(AppsFlyerMgr.LimitedInterstitialShowEvent));
+        Assert.True(AppsFlyerMgr.Instance.LogEvent("other"));
+        Assert.Equal(50, Store.GetInt(AppsFlyerMgr.LimitedEventCountKeyPrefix + AppsFlyerMgr.LimitedRewardShowEvent));
+        Assert.Equal(1, Store.GetInt(AppsFlyerMgr.LimitedEventCountKeyPrefix + AppsFlyerMgr.LimitedInterstitialShowEvent));
+    }
+
+    [Theory]
+    [InlineData("{\"af_status\":\"Organic\",\"media_source\":\"net_a\",\"campaign_id\":\"c1\"}", "Organic", "organic", "c1")]
+    [InlineData("{\"af_status\":\"Non-organic\",\"media_source\":\"net_a\",\"campaign_id\":\"\",\"af_c_id\":\"1234567890\"}", "Non-organic", "net_a", "1234567890")]
+    [InlineData("{\"af_status\":\"Non-organic\",\"media_source\":\"a\\u0007b_0123456789012345678901234567890123456789\"}", "Non-organic", "ab_012345678901234567890123456789012", null)]
+    public void Conversion_data_becomes_user_properties_and_the_pacing_source(string data, string status, string media, string? campaign)
+    {
+        AppsFlyerMgr.Instance.HandleConversionData(data);
+        ReadyFirebase();
+        var props = Firebase.Calls.Where(c => c.StartsWith("user_property:", StringComparison.Ordinal)).ToArray();
+        Assert.Contains("user_property:af_status=" + status, props);
+        Assert.Contains("user_property:af_media_source=" + media, props);
+        Assert.Equal(campaign is not null, props.Contains("user_property:af_campaign_id=" + campaign));
+        Assert.Contains(props, p => p.StartsWith("user_property:af_id=", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("not json")]
+    [InlineData("\"text\"")]
+    public void Conversion_data_that_is_not_an_object_sets_nothing(string data)
+    {
+        AppsFlyerMgr.Instance.HandleConversionData(data);
+        ReadyFirebase();
+        Assert.DoesNotContain(Firebase.Calls, c => c.StartsWith("user_property:", StringComparison.Ordinal));
+        Assert.True(Logs.Contains("Conversion data is not a JSON object, skip attribution user properties."));
+    }
+
+    [Fact]
+    public void Paid_impressions_are_reported_with_the_network_or_AppLovin_and_the_country()
+    {
+        AppsFlyerMgr.Instance.Init();
+        AppsFlyerMgr.Instance.OnPaidEvent(new AdInfo(AdFormat.Rewarded, "rv", "", -1));
+        AppsFlyerMgr.Instance.OnPaidEvent(new AdInfo(AdFormat.Interstitial, "is", "net", 0.008));
+        Assert.Equal(["ad_revenue:AppLovin:0", "ad_revenue:net:0.008"], AppsFlyer.Calls.Where(c => c.StartsWith("ad_revenue", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Without_a_developer_key_nothing_is_sent_for_the_whole_run()
+    {
+        Settings.DefaultAppsFlyerDevKey = "";
+        AppsFlyerMgr.Instance.Init();
+        Assert.False(AppsFlyerMgr.Instance.LogEvent("e"));
+        AppsFlyerMgr.Instance.InAppPurchase(StoreCatalogue.Default[0], null);
+        Assert.Empty(AppsFlyer.Calls);
+        Assert.True(Logs.Contains("AppsFlyer Dev Key is empty, skip initialization."));
+    }
+
+    [Fact]
+    public void The_messaging_token_becomes_the_uninstall_token_and_never_reaches_a_log()
+    {
+        var messaging = (FirebaseMessagingStandIn)Services.Vendors.Messaging;
+        AppsFlyerMgr.Instance.Init();
+        ReadyFirebase();
+        Assert.Contains("uninstall_token:set", AppsFlyer.Calls);
+        messaging.RaiseTokenReceived("");
+        Assert.True(Logs.Contains("Firebase Messaging token is empty, skip AppsFlyer uninstall token update."));
+        Assert.False(Logs.Contains(messaging.Token!));
     }
 }

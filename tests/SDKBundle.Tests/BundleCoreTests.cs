@@ -41,7 +41,10 @@ public sealed class BundleCoreTests : BundleTestBase
         SDKBundle.LevelReliveEvent(250, 200);
         SDKBundle.LevelLifeEvent(3, -2);
         SDKBundle.LevelHelpEvent(-1);
-        Assert.Equal(["progression:Fail:300", "progression:Complete:301", "design:level_play_time:success_time:5:2", "design:level_life:3:0"], Analytics.Calls);
+        Assert.Equal(["progression:Fail:300", "progression:Complete:301", "design:level_play_time:success_time:5:2", "design:level_life:3:0"],
+            Analytics.Calls.Where(c => !c.StartsWith("design:user_value_achieved:", StringComparison.Ordinal)));
+        // GameSuccess also offers the level to the milestones.
+        Assert.Contains("design:user_value_achieved:tq_level300_d90", Analytics.Calls);
         Assert.True(Logs.Contains("[GA][Level] 非法关卡ID -1，已忽略上报"));
         Assert.True(Logs.Contains("[GA][Level] 非法剩余生命值/步数 -2，已按0上报"));
         Assert.False(SDKBundle.IsLevelEventAllowed(250, 200));

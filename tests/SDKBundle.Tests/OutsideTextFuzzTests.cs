@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Services;
 using Quorvane.Bundles.Internal;
@@ -136,6 +137,61 @@ public sealed class OutsideTextFuzzTests : BundleTestBase
             Assert.True(clock.DynamicInterstitialLocalDays >= 0);
             Assert.True(double.IsFinite(clock.ActivePlaySeconds) && clock.ActivePlaySeconds >= 0);
             clock.CountGameMinutes(60f);
+        });
+    }
+
+    [Fact]
+    public void Mutated_AB_documents_give_a_decision_or_fail_as_unreadable()
+    {
+        ABManager.PlatformDeviceId = static () => "abc";
+        try
+        {
+            string good = "{\"ab_version\": 3, \"default_config\": {\"ab_user_ratio\": 50, \"condition\": {\"first_app_version\": {\"min\": \"1.2.0\"}}, " +
+                          "\"params\": {\"inter_interval\": 60, \"offline_hours\": 2, \"shop_layout\": \"classic\", \"boost_mul\": 1.5}}, " +
+                          "\"ab_groups\": {\"a\": {\"ab_weight\": 50, \"params\": {\"inter_interval\": 45}}, \"b\": {\"ab_weight\": 50, \"params\": {\"inter_interval\": 90, \"shop_layout\": \"grid\"}}}}";
+            ForEachSeed("A/B document", r =>
+            {
+                var text = Mutate(r, good);
+                if (r.Next(4) == 0) text = text.Replace("50", r.Next(2) == 0 ? "99999999999999999999" : "-3");
+                if (r.Next(6) == 0) text = new string('[', 200) + text;
+                Logs.Clear();
+                try
+                {
+                    var decision = ABManager.Instance.AllocateGroup(ABManager.ParseConfig(text), r.Next(2) == 0 ? "a" : null);
+                    Assert.NotNull(decision.Group);
+                }
+                catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException)
+                {
+                    // the manager's unreadable-document path
+                }
+                Assert.All(Logs.Lines, l => Assert.True(l.Message.Length <= 1000, l.Message[..Math.Min(100, l.Message.Length)]));
+            });
+        }
+        finally { ABManager.PlatformDeviceId = static () => null; }
+    }
+
+    [Fact]
+    public void Mutated_value_queues_and_conversion_data_never_throw()
+    {
+        string ltv = "{\"Events\":[{\"SchemaVersion\":1,\"RequiredPlatforms\":7,\"EventName\":\"tq_ltv_1d_5\",\"TotalLtv\":0.0512,\"FacebookSent\":true,\"AppsFlyerSent\":false,\"GameAnalyticsSent\":false}]}";
+        string revenue = "{\"Events\":[{\"SchemaVersion\":2,\"RequiredPlatforms\":1,\"EventName\":\"Total_Ads_Revenue_001\",\"TotalRevenue\":0.0123,\"FirebaseSent\":false,\"AppsFlyerSent\":false,\"FacebookSent\":false,\"GameAnalyticsSent\":false}]}";
+        string conversion = "{\"af_status\":\"Non-organic\",\"media_source\":\"network_a_int\",\"campaign_id\":\"\",\"af_c_id\":\"1234567890\"}";
+        ForEachSeed("value queues", r =>
+        {
+            BundleState.ResetAll();
+            UseServices(new ServiceOptions { Kind = ServiceKind.Fake });
+            SDKBundle.UseSettings(Settings);
+            Store = new Burrowkeeps.Engine.Storage.MemoryKeyValueStore();
+            Burrowkeeps.Engine.Storage.KeyValueStore.Current = Store;
+            Store.SetString(TQLtvTracker.PENDING_KEY, Mutate(r, ltv));
+            Store.SetString(FirebaseMgr.PENDING_REVENUE_EVENTS_KEY, Mutate(r, revenue));
+            TQLtvTracker.TrackAdRevenue(new AdInfo(AdFormat.Interstitial, "is", "net", r.NextDouble()));
+            FirebaseMgr.Instance.LoadPendingRevenueEvents();
+            FirebaseMgr.Instance.FlushPendingRevenueEvents();
+            AppsFlyerMgr.Instance.HandleConversionData(Mutate(r, conversion));
+            if (Logs.Contains("Load pending ltv events failed")) Assert.True(Store.HasKey(TQLtvTracker.PENDING_KEY + "__unreadable"));
+            if (Logs.Contains("Load pending revenue events failed")) Assert.True(Store.HasKey(FirebaseMgr.PENDING_REVENUE_EVENTS_KEY + "__unreadable"));
+            Logs.Clear();
         });
     }
 }

@@ -155,5 +155,11 @@ public static class Shots
         }
         yield return new("AirdropWindow", () => { Hud(); WindowMgr.Instance.OpenWindow<AirdropWindow>(); }, 40);
         yield return new("MainWindow", () => WindowMgr.Instance.OpenWindow<MainWindow>(), 30);
+        yield return new("TextShow", () =>
+        {
+            Hud();
+            BattleMgr.Instance.ShowGetText(new System.Numerics.Vector3(-2f, 1.5f, 2f), "Window/money02_black", "+120");
+            BattleMgr.Instance.ShowGetText(new System.Numerics.Vector3(2.5f, 1f, 0f), "res/resource_3", "+6");
+        }, 20);
     }
 }

@@ -90,6 +90,10 @@ for name, args in [
     ("sc", (CJK, f"{OUT}/NotoSansCJKsc-Regular.otf", cjk, 2)),
     ("jp", (CJK, f"{OUT}/NotoSansCJKjp-Regular.otf", japanese, 0)),
     ("tc", (CJK, f"{OUT}/NotoSansCJKtc-Regular.otf", traditional, 3)),
+    # The bold faces for titles, buttons and counters: the same characters as the regular ones.
+    ("bold-latin", (f"{NOTO}/NotoSans-Bold.ttf", f"{OUT}/NotoSans-Bold.ttf", latin | table_chars() & latin)),
+    ("bold-thai", (f"{NOTO}/NotoSansThai-Bold.ttf", f"{OUT}/NotoSansThai-Bold.ttf", thai, 0, True)),
+    ("bold-sc", ("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", f"{OUT}/NotoSansCJKsc-Bold.otf", cjk, 2)),
 ]:
     if not wanted or name in wanted:
         run(*args)

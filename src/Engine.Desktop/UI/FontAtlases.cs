@@ -5,6 +5,9 @@ using UIFont = Burrowkeeps.Engine.UI.Font;
 
 namespace Burrowkeeps.Engine.Desktop.UI;
 
+// raylib's texture, not the engine's CPU-side one.
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// The glyph atlas of one font face, holding only the characters texts have asked for. New characters
 /// mark it for a rebuild, done once before the frame's text is drawn.

@@ -8,6 +8,9 @@ using UIImage = Burrowkeeps.Engine.UI.Image;
 
 namespace Burrowkeeps.Engine.Desktop.UI;
 
+// raylib's texture, not the engine's CPU-side one.
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// Draws the UI over the scene: the root canvases from the bottom (Normal, Modal, Tips, System) and
 /// each canvas's graphics in their laid-out order, clipped by their masks. Images are textured quads
@@ -59,22 +62,42 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
                 if (!g.IsAlive || g.Depth < 0) continue;
                 var color = g.DrawColor;
                 if (color.A <= 0.001f) continue;
-                bool clip = g.HasClip;
-                if (clip)
+                if (g.HasClip)
                 {
                     var r = g.ClipRect;
                     if (r.Width <= 0 || r.Height <= 0) continue;
-                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(_height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                    Clip(r);
                 }
+                else Unclip();
                 switch (g)
                 {
                     case UIImage img: DrawImage(img, color); break;
                     case RawImage raw: DrawRaw(raw, color); break;
                     case UIText txt: DrawText(txt, color); break;
                 }
-                if (clip) Raylib.EndScissorMode();
             }
+            Unclip();
         }
+    }
+
+    // A scissor change ends the running batch: neighbours under the same clip (a list's rows) share one.
+    private bool _clipping;
+    private Rect _clip;
+
+    private void Clip(Rect r)
+    {
+        if (_clipping && r == _clip) return;
+        if (_clipping) Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(_height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _clipping = true;
+        _clip = r;
+    }
+
+    private void Unclip()
+    {
+        if (!_clipping) return;
+        Raylib.EndScissorMode();
+        _clipping = false;
     }
 
     private void Scan(UIText t)
@@ -220,7 +243,8 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     // ---- Texts ----
 
     private static readonly Vector2[] ShadowOffset = [new(0.8f, 1f)];
-    private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(0, -1.2f), new(0, 1.2f), new(-1.2f, 0), new(1.2f, 0)];
+    // Four diagonal copies read as an outline at interface sizes and cost half of eight on a software renderer.
+    private static readonly Vector2[] OutlineOffsets = [new(-0.85f, -0.85f), new(0.85f, -0.85f), new(-0.85f, 0.85f), new(0.85f, 0.85f)];
 
     private void DrawText(UIText t, EngineColor tint)
     {

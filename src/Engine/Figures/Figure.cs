@@ -29,7 +29,7 @@ public sealed class Figure : Behaviour
     public Transform Socket(FigureSocket socket) => _sockets[(int)socket];
 
     /// <summary>Standing height in world units at the figure's own scale of 1.</summary>
-    public float Height => Proportions.StandingHeight * Proportions.Scale;
+    public float Height => Proportions.StandingHeight * (Rig?.LocalScale.Y ?? Proportions.Scale);
 
     internal Vector3 RestPosition(FigureBone bone) => _restPositions[(int)bone];
 
@@ -61,22 +61,29 @@ public sealed class Figure : Behaviour
         }
     }
 
-    /// <summary>Puts a pose on the bones; bones already in that pose are left alone.</summary>
+    /// <summary>
+    /// Puts a pose on the bones. Bones already in that pose are left alone, and the body's subtree
+    /// (every bone hangs below it) is told of the change once rather than once a bone.
+    /// </summary>
     public void Apply(FigurePose pose)
     {
+        var body = _bones[(int)FigureBone.Body];
+        if (body is null) return;
+        bool changed = false;
         for (int i = 0; i < _bones.Length; i++)
         {
             var b = _bones[i];
             var r = pose.Rotations[i];
-            if (b is null || (_applied && r == _appliedRotations[i])) continue;
+            bool moved = i == (int)FigureBone.Body && (!_applied || pose.BodyOffset != _appliedOffset);
+            if (b is null || (_applied && r == _appliedRotations[i] && !moved)) continue;
             _appliedRotations[i] = r;
-            b.LocalRotation = Rotation(r);
+            var position = i == (int)FigureBone.Body ? _restPositions[i] + pose.BodyOffset : b.LocalPosition;
+            b.SetLocalQuietly(position, Rotation(r));
+            changed = true;
         }
-        var body = _bones[(int)FigureBone.Body];
-        if (body is not null && (!_applied || pose.BodyOffset != _appliedOffset))
-            body.LocalPosition = _restPositions[(int)FigureBone.Body] + pose.BodyOffset;
         _appliedOffset = pose.BodyOffset;
         _applied = true;
+        if (changed) body.MarkSubtreeChanged();
     }
 
     // Most limbs only swing about x: one half-angle instead of three.

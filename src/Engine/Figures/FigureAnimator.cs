@@ -36,6 +36,9 @@ public sealed class FigureAnimator : Behaviour
     /// <summary>World units per second of ground speed that one unit of the "speed" parameter stands for, when standing in place.</summary>
     public float UnitsPerSpeed { get; set; } = 2.5f;
 
+    /// <summary>Skip posing while the figure is well outside an orthographic drawing camera's view (on by default).</summary>
+    public bool CullOutOfView { get; set; } = true;
+
     /// <summary>The pose put on the bones in the last step.</summary>
     public FigurePose Pose => _pose;
 
@@ -59,7 +62,14 @@ public sealed class FigureAnimator : Behaviour
         _clock = (GetHashCode() & 1023) / 97f;
     }
 
-    protected override void OnEnable() => _hasLast = false;
+    // A figure taken back out of a pool starts afresh where it now stands: no stride from its old
+    // place, no fade from the pose it was put away in.
+    protected override void OnEnable()
+    {
+        _hasLast = false;
+        _posed = false;
+        _speed = 0f;
+    }
 
     protected override void LateUpdate() => Step(FrameTime.DeltaTime);
 
@@ -127,8 +137,8 @@ public sealed class FigureAnimator : Behaviour
         float normalized = animator is null ? 0f : animator.NormalizedTime;
         if (clip is not null && clip.Loop) normalized -= MathF.Floor(normalized);
 
-        // Layers fade in and out at the cross-fade's pace.
-        float k = MathX.Clamp01(dt / CrossFadeSeconds);
+        // Layers fade in and out at the cross-fade's pace (and start where they stand on a fresh pose).
+        float k = _posed ? MathX.Clamp01(dt / CrossFadeSeconds) : 1f;
         bool human = style == FigureStyle.Human;
         bool weapon = human && animator is not null && animator.GetInteger(FigureControllers.Weapon) > 0;
         bool minigun = weapon && animator!.GetBool(FigureControllers.IsADWorker);
@@ -138,6 +148,14 @@ public sealed class FigureAnimator : Behaviour
         Approach(ref _injured, human && animator is not null && animator.GetBool(FigureControllers.Injured) ? 1f : 0f, k);
         Approach(ref _melee, human && animator is not null && animator.GetBool(FigureControllers.Melee) ? 1f : 0f, k);
         Approach(ref _fly, human && animator is not null && animator.GetBool(FigureControllers.InFly) ? 1f : 0f, k);
+
+        // Out of the drawing camera's sight nobody sees the limbs: keep count of the cycle, skip the pose,
+        // and snap to the right one when the figure comes back into view.
+        if (CullOutOfView && ViewCheck.IsOutOfView(position, p.StandingHeight * scale + 1f))
+        {
+            _posed = false;
+            return;
+        }
 
         var state = new FigureMotionState
         {
@@ -166,6 +184,41 @@ public sealed class FigureAnimator : Behaviour
         }
         if (!_pose.IsFinite()) _pose.Clear();
         figure.Apply(_pose);
+    }
+
+    /// <summary>The drawing camera's view, worked out once a frame for every figure.</summary>
+    private static class ViewCheck
+    {
+        private static int s_frame = -1;
+        private static EngineLoop? s_loop;
+        private static bool s_active;
+        private static Vector3 s_position;
+        private static Quaternion s_inverse;
+        private static Vector2 s_half;
+
+        public static bool IsOutOfView(Vector3 world, float margin)
+        {
+            var loop = EngineLoop.Current;
+            int frame = loop.Time.FrameCount;
+            if (frame != s_frame || !ReferenceEquals(loop, s_loop))
+            {
+                s_frame = frame;
+                s_loop = loop;
+                var camera = Camera.Drawing;
+                // Only the game's orthographic view is culled; a perspective camera keeps every figure posed.
+                s_active = camera is not null && camera.Orthographic && camera.OrthographicSize > 0f;
+                if (s_active)
+                {
+                    var t = camera!.Transform;
+                    s_position = camera.ViewPosition;
+                    s_inverse = Quaternion.Inverse(t.Rotation);
+                    s_half = new Vector2(camera.OrthographicSize * camera.GetAspect(), camera.OrthographicSize);
+                }
+            }
+            if (!s_active) return false;
+            var local = Vector3.Transform(world - s_position, s_inverse);
+            return MathF.Abs(local.X) > s_half.X + margin || MathF.Abs(local.Y) > s_half.Y + margin;
+        }
     }
 
     private static void Approach(ref float value, float target, float step) => value = MathX.MoveTowards(value, target, step);

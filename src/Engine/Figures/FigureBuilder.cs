@@ -28,14 +28,19 @@ public static class FigureBuilder
         _ => "HeadTop",
     };
 
-    /// <summary>A new figure of a kind in a look (the kind's usual look when null), at the scene root.</summary>
-    public static Figure Build(FigureKind kind, FigureLook? look = null, string? name = null)
+    /// <summary>
+    /// A new figure of a kind in a look (the kind's usual look when null), at the scene root.
+    /// <paramref name="size"/> scales the build (for a holder that scales its model, pass the inverse
+    /// to keep the art direction's heights).
+    /// </summary>
+    public static Figure Build(FigureKind kind, FigureLook? look = null, string? name = null, float size = 1f)
     {
         look ??= FigureLook.DefaultFor(kind);
         var p = FigureProportions.For(kind);
+        if (!float.IsFinite(size) || size <= 0f) size = 1f;
         var root = new GameObject(name ?? DefaultName(kind));
         var rig = Child("Rig", root.Transform, Vector3.Zero);
-        rig.LocalScale = new Vector3(p.Scale);
+        rig.LocalScale = new Vector3(p.Scale * size);
 
         var bones = new Transform[FigurePose.BoneCount];
         var body = bones[(int)FigureBone.Body] = Child("Body", rig, new Vector3(0f, p.HipHeight, 0f));

@@ -80,7 +80,7 @@ public sealed record FigureLook
     {
         Skin = Hex(0x7E9C76),
         Hair = Hex(0x3A3A30),
-        HairStyle = variant % 3 == 2 ? HairStyle.None : HairStyle.Short,
+        HairStyle = HairStyle.None,
         Shirt = variant % 2 == 0 ? Hex(0x5A5048) : Hex(0x4A5566),
         Sleeves = variant % 2 == 0 ? Hex(0x7E9C76) : Hex(0x4A5566),
         Trousers = variant % 2 == 0 ? Hex(0x4A5566) : Hex(0x5A5048),

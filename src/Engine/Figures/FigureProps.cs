@@ -17,6 +17,7 @@ public static class FigureProps
 
     private static readonly Color Metal = FigureLook.Hex(0x2E3238), Steel = FigureLook.Hex(0x9AA7B4), Wood = FigureLook.Hex(0x8A5A32);
     private static readonly Color Grip = FigureLook.Hex(0x1E2024), Orange = FigureLook.Hex(0xFF8A1F), Olive = FigureLook.Hex(0x5B6B3A);
+    private static readonly Color Bandage = FigureLook.Hex(0xF2F0E8);
 
     /// <summary>The boost equipment worn on the back: the jetpack and the bigger load frame.</summary>
     public static readonly string[] EquipmentNames = ["equip_speed", "equip_capacity"];
@@ -32,6 +33,25 @@ public static class FigureProps
             go.Transform.LocalPosition = new Vector3(0f, p.ChestHeight * 0.5f, -p.ChestDepth * 0.5f);
             go.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The two injury overlays (hidden), worse injuries showing more of them: a bandage round the head,
+    /// then a sling on the left arm. They hang on their bones so they move with the figure.
+    /// </summary>
+    public static GameObject[] AddInjuryOverlays(Figure figure)
+    {
+        var p = figure.Proportions;
+        var bandage = new GameObject("injured_1");
+        bandage.Transform.SetParent(figure.Bone(FigureBone.Head), false);
+        float hs = p.HeadSize;
+        Part(bandage.Transform, FigureParts.Box, Bandage, new Vector3(0f, hs * 0.74f, 0.01f), new Vector3(hs * 0.94f, 0.1f, hs * 0.98f));
+        var sling = new GameObject("injured_2");
+        sling.Transform.SetParent(figure.Bone(FigureBone.ForearmL), false);
+        Part(sling.Transform, FigureParts.Box, Bandage, new Vector3(0f, -p.Forearm * 0.5f, 0f), new Vector3(p.ArmThickness * 1.15f, p.Forearm * 0.7f, p.ArmThickness * 1.15f));
+        bandage.SetActive(false);
+        sling.SetActive(false);
+        return [bandage, sling];
     }
 
     /// <summary>Every hand tool (hidden) under the hand socket and every gun (hidden) on the back.</summary>

@@ -31,18 +31,29 @@ public struct Bounds(Vector3 center, Vector3 extents)
     public override readonly string ToString() => $"Bounds({Center}, {Extents})";
 }
 
+/// <summary>How many vertices a mesh may index: 16-bit indices reach 65,535, 32-bit ones any number.</summary>
+public enum IndexFormat { UInt16, UInt32 }
+
 /// <summary>
-/// Triangles with a position, a normal and a colour per vertex. Front faces wind clockwise seen from
-/// the front, as in the rest of the engine's left-handed space. The arrays belong to the mesh once
-/// set; change them through <see cref="SetData"/> (or call <see cref="MarkChanged"/> after writing into
-/// them) so the renderer knows to upload the new shape.
+/// Triangles with a position, a normal and a colour per vertex, optionally tangents and two channels
+/// of texture coordinates, in one or more sub-meshes (each drawn in its own call). Front faces wind
+/// clockwise seen from the front, as in the rest of the engine's left-handed space. The arrays belong
+/// to the mesh once set; change them through the setters (or call <see cref="MarkChanged"/> after
+/// writing into them) so the renderer knows to upload the new shape.
 /// </summary>
 public sealed class Mesh
 {
+    public const int MaxVerticesUInt16 = 65535;
+
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
     private Color[] _colors = [];
     private int[] _indices = [];
+    private Vector4[] _tangents = [];
+    private Vector2[] _uv = [];
+    private Vector2[] _uv2 = [];
+    // Each sub-mesh's run of the index list: [start, count) pairs, in order; one run when there is one.
+    private readonly List<(int Start, int Count)> _subMeshes = new() { (0, 0) };
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -54,14 +65,35 @@ public sealed class Mesh
     public Vector3[] Positions => _positions;
     public Vector3[] Normals => _normals;
     public Color[] Colors => _colors;
-    /// <summary>Three vertex indices per triangle.</summary>
+    /// <summary>Three vertex indices per triangle: every sub-mesh's, one after the other.</summary>
     public int[] Indices => _indices;
+
+    /// <summary>Per-vertex tangents (xyz direction, w handedness), or empty.</summary>
+    public Vector4[] Tangents => _tangents;
+    /// <summary>The first texture coordinates per vertex, or empty.</summary>
+    public Vector2[] UV => _uv;
+    /// <summary>The second texture coordinates per vertex (a cell, an atlas pick), or empty.</summary>
+    public Vector2[] UV2 => _uv2;
+
+    /// <summary>16-bit meshes refuse more than 65,535 vertices; the kit's own merges use 32 bits.</summary>
+    public IndexFormat IndexFormat { get; set; } = IndexFormat.UInt16;
+
+    public int SubMeshCount => _subMeshes.Count;
+
+    /// <summary>The index run of one sub-mesh within <see cref="Indices"/>.</summary>
+    public (int Start, int Count) SubMeshRange(int subMesh) => _subMeshes[subMesh];
 
     public int VertexCount => _positions.Length;
     public int TriangleCount => _indices.Length / 3;
 
     /// <summary>The box around every vertex, in the mesh's own space.</summary>
     public Bounds Bounds { get; private set; }
+
+    /// <summary>True once destroyed: it draws no more, and the renderer frees its copy at the end of the frame.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Lets the mesh go: renderers showing it draw nothing from now on.</summary>
+    public void Destroy() => IsDestroyed = true;
 
     /// <summary>Grows on every change, so a drawn copy can tell it is out of date.</summary>
     public int Version { get; private set; }
@@ -74,6 +106,8 @@ public sealed class Mesh
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(indices);
+        // Past 16 bits the caller builds big on purpose (merges): those meshes index with 32.
+        if (positions.Length > MaxVerticesUInt16) IndexFormat = IndexFormat.UInt32;
         if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}': {indices.Length} indices is not a whole number of triangles", nameof(indices));
         for (int i = 0; i < indices.Length; i++)
             if ((uint)indices[i] >= (uint)positions.Length)
@@ -91,7 +125,157 @@ public sealed class Mesh
             Array.Fill(colors, Color.White);
         }
         _colors = colors;
+        _tangents = [];
+        _uv = [];
+        _uv2 = [];
+        _subMeshes.Clear();
+        _subMeshes.Add((0, indices.Length));
         MarkChanged();
+    }
+
+    /// <summary>Empties the mesh: no vertices, no triangles, one empty sub-mesh.</summary>
+    public void Clear()
+    {
+        _positions = []; _normals = []; _colors = []; _indices = [];
+        _tangents = []; _uv = []; _uv2 = [];
+        _subMeshes.Clear();
+        _subMeshes.Add((0, 0));
+        MarkChanged();
+    }
+
+    /// <summary>
+    /// New positions. Normals and colours of another length are reset (face normals, white), and so
+    /// are tangents and texture coordinates; triangles that point past the new vertices are dropped.
+    /// A 16-bit mesh refuses more than 65,535 vertices with an error line and keeps what it had.
+    /// </summary>
+    public bool SetPositions(Vector3[] positions)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        if (IndexFormat == IndexFormat.UInt16 && positions.Length > MaxVerticesUInt16)
+        {
+            Log.Error($"Mesh '{Name}': {positions.Length} vertices is more than {MaxVerticesUInt16} for 16-bit indices; the mesh is unchanged");
+            return false;
+        }
+        int n = positions.Length;
+        bool sameCount = n == _positions.Length;
+        _positions = positions;
+        if (!sameCount)
+        {
+            _colors = new Color[n];
+            Array.Fill(_colors, Color.White);
+            if (_tangents.Length != 0) _tangents = [];
+            if (_uv.Length != 0) _uv = [];
+            if (_uv2.Length != 0) _uv2 = [];
+            for (int i = 0; i < _indices.Length; i++)
+                if ((uint)_indices[i] >= (uint)n) { DropSubMeshes(); break; }
+        }
+        _normals = _normals.Length == n ? _normals : ComputeNormals(_positions, _indices);
+        MarkChanged();
+        return true;
+    }
+
+    /// <summary>Per-vertex normals; empty (or the wrong length, logged) computes them from the faces.</summary>
+    public void SetNormals(Vector3[] normals)
+    {
+        _normals = PerVertex(normals, "normals") ?? ComputeNormals(_positions, _indices);
+        Version++;
+    }
+
+    public void SetColors(Color[] colors)
+    {
+        var c = PerVertex(colors, "colours");
+        if (c is null) { c = new Color[_positions.Length]; Array.Fill(c, Color.White); }
+        _colors = c;
+        Version++;
+    }
+
+    public void SetTangents(Vector4[] tangents) { _tangents = PerVertex(tangents, "tangents") ?? []; Version++; }
+
+    /// <summary>Texture coordinates of channel 0 (the first) or 1 (the second).</summary>
+    public void SetUVs(int channel, Vector2[] uvs)
+    {
+        var v = PerVertex(uvs, "texture coordinates") ?? [];
+        if (channel == 0) _uv = v;
+        else if (channel == 1) _uv2 = v;
+        else throw new ArgumentOutOfRangeException(nameof(channel), channel, "texture coordinates have channels 0 and 1");
+        Version++;
+    }
+
+    /// <summary>The triangles of one sub-mesh: a copy of its indices.</summary>
+    public int[] GetTriangles(int subMesh)
+    {
+        var (start, count) = _subMeshes[subMesh];
+        return _indices.AsSpan(start, count).ToArray();
+    }
+
+    /// <summary>
+    /// Sets one sub-mesh's triangles (a sub-mesh past the last adds sub-meshes). Indices past the
+    /// vertices or not in threes are refused with an error line, the mesh unchanged.
+    /// </summary>
+    public bool SetTriangles(int[] triangles, int subMesh = 0)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        if (triangles.Length % 3 != 0)
+        {
+            Log.Error($"Mesh '{Name}': {triangles.Length} indices is not a whole number of triangles; the mesh is unchanged");
+            return false;
+        }
+        for (int i = 0; i < triangles.Length; i++)
+            if ((uint)triangles[i] >= (uint)_positions.Length)
+            {
+                Log.Error($"Mesh '{Name}': index {triangles[i]} is past its {_positions.Length} vertices; the mesh is unchanged");
+                return false;
+            }
+        while (_subMeshes.Count <= subMesh) _subMeshes.Add((_indices.Length, 0));
+        var (start, count) = _subMeshes[subMesh];
+        var next = new int[_indices.Length - count + triangles.Length];
+        Array.Copy(_indices, 0, next, 0, start);
+        Array.Copy(triangles, 0, next, start, triangles.Length);
+        Array.Copy(_indices, start + count, next, start + triangles.Length, _indices.Length - start - count);
+        _indices = next;
+        int shift = triangles.Length - count;
+        _subMeshes[subMesh] = (start, triangles.Length);
+        for (int i = subMesh + 1; i < _subMeshes.Count; i++) _subMeshes[i] = (_subMeshes[i].Start + shift, _subMeshes[i].Count);
+        if (_normals.Length != _positions.Length) _normals = ComputeNormals(_positions, _indices);
+        MarkChanged();
+        return true;
+    }
+
+    /// <summary>Normals from the faces, each vertex the area-weighted mean of the triangles that share it.</summary>
+    public void RecalculateNormals()
+    {
+        _normals = ComputeNormals(_positions, _indices);
+        Version++;
+    }
+
+    /// <summary>
+    /// Lets the engine reorder the data for drawing. Ours draws any order as fast, so the order is
+    /// kept (callers may rely on nothing moving).
+    /// </summary>
+    public void Optimize() { }
+
+    private T[]? PerVertex<T>(T[]? values, string what)
+    {
+        if (values is null || values.Length == 0) return null;
+        if (values.Length == _positions.Length) return values;
+        Log.Error($"Mesh '{Name}': {values.Length} {what} for {_positions.Length} vertices; left unset");
+        return null;
+    }
+
+    private void DropSubMeshes()
+    {
+        Log.Error($"Mesh '{Name}': its triangles point past the new {_positions.Length} vertices; they are dropped");
+        _indices = [];
+        int n = _subMeshes.Count;
+        _subMeshes.Clear();
+        for (int i = 0; i < n; i++) _subMeshes.Add((0, 0));
+    }
+
+    internal Mesh WithData(Vector3[] positions, Vector3[] normals, Color[] colors, int[] indices)
+    {
+        SetData(positions, normals, colors, indices);
+        return this;
     }
 
     /// <summary>Call after writing into the arrays directly.</summary>

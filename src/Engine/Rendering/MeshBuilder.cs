@@ -419,7 +419,8 @@ public sealed class MeshBuilder
         var positions = _positions.ToArray();
         var colors = _colors.ToArray();
         if (bakeShade && positions.Length > 0) BakeShade(positions, _normals, colors);
-        return new Mesh(name, positions, _normals.ToArray(), colors, _indices.ToArray());
+        // The kit's merges may pass 16 bits; the renderer draws those in pieces.
+        return new Mesh(name) { IndexFormat = IndexFormat.UInt32 }.WithData(positions, _normals.ToArray(), colors, _indices.ToArray());
     }
 
     /// <summary>

@@ -68,6 +68,9 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            // No camera enabled anywhere: nothing draws, and the search for a main camera (which
+            // gathers every camera into a new list) is not worth making every frame.
+            if (s_enabled.Count == 0) return null;
             var main = Main;
             Camera? best = main is not null && main.IsActiveAndEnabled ? main : null;
             var scene = EngineLoop.Current.Scene;

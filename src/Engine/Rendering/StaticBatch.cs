@@ -72,6 +72,8 @@ public sealed class StaticBatch : Behaviour
             m.Renderer.BatchedBy = this;
             MergedCount++;
         }
+        // The old merge is let go at once, so a batch that changes often keeps one copy on the card.
+        foreach (var (previous, _) in _meshes) previous.Destroy();
         _meshes.Clear();
         if (lit.VertexCount > 0) _meshes.Add((lit.ToMesh(Name + " (static)", bakeShade: false), MaterialMode.Lit));
         if (unlit.VertexCount > 0) _meshes.Add((unlit.ToMesh(Name + " (static, unlit)", bakeShade: false), MaterialMode.Unlit));

@@ -243,6 +243,18 @@ public class Transform : Component
         while (ChildList.Count > 0) ChildList[^1].SetParent(null, true);
     }
 
+    /// <summary>
+    /// Sets the local placement without telling the subtree; the caller marks the subtree it changed
+    /// once with <see cref="MarkSubtreeChanged"/> (a figure posing its sixteen bones in one go).
+    /// </summary>
+    internal void SetLocalQuietly(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+    }
+
+    internal void MarkSubtreeChanged() => MarkChanged();
+
     protected void MarkChanged()
     {
         Version++;

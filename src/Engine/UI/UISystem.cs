@@ -138,7 +138,7 @@ public sealed class UISystem : IFrameSystem
                 var own = c.WorldCamera;
                 if (own is null || !own.IsAlive || !own.IsActiveAndEnabled)
                 {
-                    if (!cameraLooked) { camera = Camera.Drawing ?? Camera.Main; cameraLooked = true; }
+                    if (!cameraLooked) { camera = Camera.Drawing; cameraLooked = true; }
                     own = camera;
                 }
                 PlaceInWorld(c, own);

@@ -1,10 +1,222 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+
 namespace Burrowkeeps.Game;
 
-// Only what start-up calls for now; this manager's own rules come with its subsystem's work.
+/// <summary>
+/// Owns every human view of the current world: makes them from the population at battle start,
+/// brings new workers in by car, forwards research and boost changes, and answers range and nearest
+/// queries for the zombies.
+/// </summary>
 public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
 {
-    public void Init() { }
+    public readonly List<SurvivorView> survivorViewList = new();
+    public readonly List<WorkerView> workerViewList = new();
+    public readonly List<HumanInfo> waitSpawnList = new();
+    public NewCharCarProxy? newCharCarProxy;
+    public Transform? adWorkerSpawnPoint, adWorkerPoint;
+    public bool helpMercenary;
 
-    // Filled by the characters work.
-    public void CreateHuman() => PendingCalls.Record("HumanViewMgr.CreateHuman");
+    private readonly MsgSubscriptions m_msgs = new();
+
+    public HumanViewMgr()
+    {
+        m_msgs.Add(SendType.RecycleAll, OnRecycleAll)
+            .Add(SendType.ResearchRefresh, OnResearchRefresh)
+            .Add(SendType.SpawnNewWorker, OnSpawnNewWorker)
+            .Add(SendType.ADRewardUse, OnADRewardUse);
+    }
+
+    public void Init()
+    {
+        var car = Transform.Find("NewChar");
+        if (car is not null)
+        {
+            newCharCarProxy = car.GameObject.AddMissingComponent<NewCharCarProxy>();
+            newCharCarProxy.Init();
+        }
+        adWorkerSpawnPoint = Transform.Find("ADWorkerSpawnPoint");
+        adWorkerPoint = Transform.Find("ADWorkerPoint");
+        m_msgs.RegisterAll();
+    }
+
+    public void Clear() => m_msgs.UnregisterAll();
+
+    // ---- Views ----
+
+    /// <summary>A fresh view for the row's type, unbound; null for types without one or a missing template.</summary>
+    public HumanView? GetHumanView(RefHuman row)
+    {
+        return row.HumanType switch
+        {
+            HumanType.Worker => NewView(HumanTemplates.WorkerViewName, workerViewList),
+            HumanType.Normal => NewView(HumanTemplates.HumanViewName, survivorViewList),
+            _ => null,
+        };
+    }
+
+    private T? NewView<T>(string template, List<T> list) where T : HumanView, new()
+    {
+        var go = ObjectPool.Instance.Get(CharConst.HUMAN_POOL, template, Transform);
+        if (go is null) return NoTemplate<T>(template);
+        var view = go.AddMissingComponent<T>();
+        list.Add(view);
+        view.Init();
+        return view;
+    }
+
+    /// <summary>The view for a record; a record whose look row is gone (a damaged save) gets none, and stays saved.</summary>
+    public HumanView? GetHumanView(HumanInfo record)
+    {
+        if (record.refHuman is null)
+        {
+            Log.Error($"HumanViewMgr: {record.GetSaveKey(HumanInfo.HUMAN_ID_KEY)} {record.HumanID} has no human row; no view");
+            return null;
+        }
+        return GetHumanView(record.refHuman);
+    }
+
+    private static T? NoTemplate<T>(string name) where T : class
+    {
+        Log.Error("HumanViewMgr: no template " + CharConst.HUMAN_POOL + "/" + name);
+        return null;
+    }
+
+    /// <summary>At battle start: every resident, then the workers (a world without any gets its starting worker), each at home.</summary>
+    public void CreateHuman()
+    {
+        var world = WorldMgr.Instance;
+        var group = HumanMgr.Instance.GetHumanGroup(world.CurWorldID);
+        var residents = group.GetHumanTypeGroup(HumanType.Normal);
+        if (residents is not null)
+            foreach (var record in residents.humanInfoList.ToArray()) Bind(record);
+        var workers = group.GetHumanTypeGroup(HumanType.Worker);
+        if (workers is null) return;
+        if (workers.humanInfoList.Count == 0)
+        {
+            int id = HumanMgr.Instance.GetWorkerHumanID(world.GetRefWorld(world.CurWorldID), 0);
+            if (id > 0) workers.AddHuman(id);
+        }
+        foreach (var record in workers.humanInfoList.ToArray()) Bind(record);
+        Log.Info($"HumanViewMgr: world {world.CurWorldID} has {survivorViewList.Count} residents and {workerViewList.Count} workers on screen");
+    }
+
+    private void Bind(HumanInfo record)
+    {
+        if (record.HumanID <= 0) return;
+        GetHumanView(record)?.SetData(record, true);
+    }
+
+    // ---- Messages ----
+
+    private void OnRecycleAll(object[] _)
+    {
+        foreach (var v in survivorViewList.ToArray()) v.Recycle();
+        survivorViewList.Clear();
+        foreach (var v in workerViewList.ToArray()) v.Recycle();
+        workerViewList.Clear();
+        // The car's queue goes with the world: waiting workers arrive in the next one only when sent again.
+        waitSpawnList.Clear();
+        newCharCarProxy?.Recycle();
+    }
+
+    private void OnResearchRefresh(object[] _)
+    {
+        foreach (var v in survivorViewList) v.RefreshData();
+        foreach (var v in workerViewList) v.RefreshData();
+    }
+
+    private void OnADRewardUse(object[] objs)
+    {
+        if (objs.Length == 0 || objs[0] is not ADRewardType type) return;
+        if (type is ADRewardType.Capacity or ADRewardType.Speed)
+            foreach (var v in workerViewList) v.RefreshData();
+    }
+
+    private void OnSpawnNewWorker(object[] objs)
+    {
+        if (objs.Length == 0 || objs[0] is not HumanInfo record || waitSpawnList.Contains(record)) return;
+        waitSpawnList.Add(record);
+        if (newCharCarProxy is null) SpawnArrival(record, Transform.Position);
+        else newCharCarProxy.SpawnNewCharCar(pos => SpawnArrival(record, pos));
+    }
+
+    /// <summary>A new worker steps out of the car at its stop and walks home.</summary>
+    public void SpawnArrival(HumanInfo record, Vector3 pos)
+    {
+        waitSpawnList.Remove(record);
+        var row = record.refHuman;
+        var view = row is null ? null : GetHumanView(row);
+        if (view is not null && row is not null)
+        {
+            view.aiPath?.Teleport(new Vector3(pos.X, 0.2f, pos.Z));
+            view.Transform.Position = new Vector3(pos.X, 0.2f, pos.Z);
+            view.SetData(row);
+            view.SetData(record, true);
+        }
+        else if (row is null) Log.Error($"HumanViewMgr: arriving worker {record.HumanID} has no human row; no view");
+        if (waitSpawnList.Count == 0) Msg.ShowScrapAreaGuide();
+    }
+
+    // ---- Survivors after a defence ----
+
+    public void RemoveSurvivorList(List<SurvivorView> views, bool refreshData = true)
+    {
+        if (views.Count == 0) return;
+        var removed = new List<HumanInfo>();
+        foreach (var view in views.ToArray())
+        {
+            if (view.humanInfo is not { } record) continue;
+            survivorViewList.Remove(view);
+            view.Recycle();
+            removed.Add(record);
+        }
+        HumanMgr.Instance.RemoveHumanList(HumanType.Normal, removed);
+        if (refreshData) RefreshSurvivorData(true);
+    }
+
+    public void RefreshSurvivorData(bool moveToSpawn)
+    {
+        var residents = HumanMgr.Instance.GetHumanGroup(WorldMgr.Instance.CurWorldID).GetHumanTypeGroup(HumanType.Normal);
+        if (residents is null) return;
+        int n = Math.Min(survivorViewList.Count, residents.humanInfoList.Count);
+        for (int i = 0; i < n; i++) survivorViewList[i].SetData(residents.humanInfoList[i], moveToSpawn);
+    }
+
+    // ---- Queries ----
+
+    public List<WorkerView> GetRangeWorkerList(Vector3 position, float range)
+    {
+        var list = new List<WorkerView>();
+        foreach (var v in workerViewList)
+            if (Vector3.Distance(v.Transform.Position, position) <= range) list.Add(v);
+        return list;
+    }
+
+    public List<SurvivorView> GetRangeSurvivorList(Vector3 position, float range)
+    {
+        var list = new List<SurvivorView>();
+        foreach (var v in survivorViewList)
+            if (Vector3.Distance(v.Transform.Position, position) <= range) list.Add(v);
+        return list;
+    }
+
+    /// <summary>The living human nearest within range; of two at the same distance, the one looked at later.</summary>
+    public HumanView? GetNearestHuman(Vector3 position, float range)
+    {
+        HumanView? best = null;
+        float bestDis = range;
+        foreach (var v in survivorViewList) Consider(v, position, ref best, ref bestDis);
+        foreach (var v in workerViewList) Consider(v, position, ref best, ref bestDis);
+        return best;
+    }
+
+    private static void Consider(HumanView v, Vector3 position, ref HumanView? best, ref float bestDis)
+    {
+        if (v.state == HumanState.Dead || v.curHp <= 0) return;
+        float d = Vector3.Distance(v.Transform.Position, position);
+        if (d > bestDis) return;
+        bestDis = d;
+        best = v;
+    }
 }

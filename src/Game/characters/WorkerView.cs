@@ -1,6 +1,228 @@
+using System.Numerics;
 using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Figures;
+using Burrowkeeps.Engine.UI;
 
 namespace Burrowkeeps.Game;
 
-// Workers come with the characters' work; the world views only keep them as keys.
-public class WorkerView : Behaviour { }
+/// <summary>
+/// A worker: a human who carries resources on its back and takes the shelter's jobs. Its data and the
+/// part of the job chooser that sends it home (or to sleep there) live here; the jobs themselves
+/// come with the workers' own work.
+/// </summary>
+public class WorkerView : HumanView
+{
+    public const float FIND_ZOMBIE_CD_TIME = 0.2f;
+    public const float GATHERING_ZOMBIE_HORDE_ATTACKER_RANGE = 10f;
+    public const float CHASE_TARGET_REFRESH_RANGE = CharConst.CHASE_TARGET_REFRESH_RANGE;
+    public const float TARGET_SWITCH_DISTANCE_THRESHOLD = CharConst.TARGET_SWITCH_DISTANCE_THRESHOLD;
+    public const int BASE_WEAPON_DAMAGE = 25;
+    private const float HOME_RANGE = 0.5f;
+
+    public Transform? capacityEquipTr, speedEquipTr;
+    public ParticleEffect? psSpeed;
+    public BuildingSlotInfo? buildingSlotInfo;
+    public FenceView? repairFenceView;
+    public ResLayoutProxy? resLayout;
+    public readonly List<ResView> resViewList = new();
+    public int maxResCount = 1;
+    public Dictionary<WorldResType, int> needResDic = new();
+    public bool readyToDefense;
+    public bool hasAttack;
+    public bool isGatheringRes, m_isGatheringZombieBattle;
+    public bool m_inShelter = true;
+    public bool m_isShelterDoorRouting, m_isShelterDoorCrossing;
+    public float weaponDamageMul = 1f, weaponSpeedMul = 1f, pickaxeMul = 1f;
+    public float adSpeedMul = 1f, adCapacityMul = 1f;
+    public int digPointIndex;
+    public int weaponID = 1, pickaxeID = 1;
+    public NavCut? navmeshCut;
+    public MachineView? targetMachine;
+    public Dictionary<WorldResType, int> waitResDic = new();
+    public Transform? resTipTr;
+    public SpriteRenderer? srResTip;
+    public int killZombieCount, bossHurtHP;
+    public bool isZombieHordeDefending;
+    public bool isDefeatingBoss;
+
+    private bool m_workerCached;
+
+    public bool InShelter => m_inShelter;
+
+    public override void Init()
+    {
+        base.Init();
+        if (!m_workerCached)
+        {
+            m_workerCached = true;
+            navmeshCut = GetComponent<NavCut>();
+            resTipTr = Transform.Find("dialog_mission");
+            srResTip = Util.GetChildControl<SpriteRenderer>(GameObject, "dialog_mission/icon/resource");
+        }
+        if (navmeshCut is not null) navmeshCut.Enabled = false;
+        ShowResTip(false);
+    }
+
+    public override void SetModel(GameObject model)
+    {
+        base.SetModel(model);
+        capacityEquipTr = GetModelChild(CAPACITY_EQUIP_PATH);
+        speedEquipTr = GetModelChild(SPEED_EQUIP_PATH);
+        psSpeed = GetModelChild(SPEED_EQUIP_PATH + "/smokeFX_fly")?.GameObject.GetComponent<ParticleEffect>();
+        MyToolMgr.SetActiveExpend(capacityEquipTr?.GameObject, false);
+        MyToolMgr.SetActiveExpend(speedEquipTr?.GameObject, false);
+        resLayout = humanModelProxy?.resLayout;
+        if (resLayout is not null)
+        {
+            resLayout.SetOffset(new Vector3(1.2f, 0.3f, 0.75f));
+            resLayout.SetGrid(1, 1);
+        }
+        weaponReadyProxy?.SetTool(GetWeaponName());
+    }
+
+    public override void RecycleModel()
+    {
+        base.RecycleModel();
+        resLayout = null;
+        capacityEquipTr = null;
+        speedEquipTr = null;
+        psSpeed = null;
+    }
+
+    public override void Recycle()
+    {
+        backToSpawn = false;
+        readyToDefense = false;
+        isDefeatingBoss = false;
+        isGatheringRes = m_isGatheringZombieBattle = false;
+        killZombieCount = bossHurtHP = 0;
+        hasAttack = false;
+        isZombieHordeDefending = false;
+        buildingSlotInfo = null;
+        repairFenceView = null;
+        foreach (var res in resViewList) res.Recycle();
+        resViewList.Clear();
+        needResDic = new Dictionary<WorldResType, int>();
+        targetMachine = null;
+        waitResDic = new Dictionary<WorldResType, int>();
+        m_inShelter = true;
+        m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
+        base.Recycle();
+    }
+
+    public override void OnUpdate()
+    {
+        if (!isZombieHordeDefending) base.OnUpdate();
+        if (resTipTr is not null && resTipTr.GameObject.ActiveSelf && CameraViewMgr.HasInstance && CameraViewMgr.Instance.m_camera is { } cam)
+            resTipTr.Rotation = cam.Transform.Rotation;
+    }
+
+    /// <summary>Workers heal only indoors.</summary>
+    public override void Recover()
+    {
+        if (m_inShelter) base.Recover();
+    }
+
+    public override float injuredSpeedMul => curHp <= 0 ? 1f : injuredStep < 2 ? 1f : CharConst.INJURED_SPEED_MUL;
+
+    public override float GetCurSpeedMul() => injuredSpeedMul * researchSpeedMul * adSpeedMul;
+
+    public override bool CheckIdle() => !HasExtraBT && base.CheckIdle();
+
+    public override void SetState(HumanState newState)
+    {
+        bool speedShown = speedEquipTr is not null && speedEquipTr.GameObject.ActiveSelf;
+        if (newState != state && speedShown && newState == HumanState.Move)
+        {
+            psSpeed?.Play();
+            base.SetState(HumanState.Move);
+            if (navmeshCut is not null) navmeshCut.Enabled = false;
+            MyToolMgr.SetActiveExpend(psSleep, false);
+            return;
+        }
+        if (newState != state && speedShown) psSpeed?.Stop();
+        base.SetState(newState);
+        if (newState == HumanState.Dead)
+        {
+            m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
+            reachAction = null;
+            isGatheringRes = m_isGatheringZombieBattle = false;
+            HideWeapon();
+            SetAnimBool(FigureControllers.Dead, true);
+        }
+        float radius = newState == HumanState.Defense && readyToDefense ? 0.5f : 0f;
+        if (navmeshCut is not null)
+        {
+            navmeshCut.Enabled = radius > 0f;
+            if (radius > 0f) navmeshCut.Radius = radius;
+        }
+        MyToolMgr.SetActiveExpend(psSleep, false);
+    }
+
+    /// <summary>
+    /// Chooses the worker's next job. Hurt workers look for a treatment bed first; with nothing to do
+    /// a worker walks home, or dozes there.
+    /// </summary>
+    public override void DoSomething()
+    {
+        if (ZombieHordeViewMgr.Instance.IsDefenseOpen || HumanViewMgr.Instance.helpMercenary || !CheckIdle()) return;
+        if (injuredStep > 0)
+        {
+            base.DoSomething();
+            if (interactPoint is not null) return;
+        }
+        var flat = Transform.Position - spawnPos;
+        if (flat.Length() > HOME_RANGE)
+        {
+            backToSpawn = true;
+            SetTarget(spawnPos, true, null);
+        }
+        else MyToolMgr.SetActiveExpend(psSleep, true);
+    }
+
+    /// <summary>A worker is treated only at a point that heals: the first free one, if any.</summary>
+    public override bool FindInteractPoint()
+    {
+        foreach (var point in RoomViewMgr.Instance.GetInteractPoint(InteractCanUseFlags.Injured, true))
+            if (point.TreatInjured)
+            {
+                interactPoint = point;
+                return true;
+            }
+        return false;
+    }
+
+    public virtual bool UseShelterDoorRoute() => true;
+
+    /// <summary>A walk that knows which side of the shelter door its target is on; the door's route comes with the yard jobs.</summary>
+    public void SetTarget(Vector3 target, bool targetInShelter, Action? onReach)
+    {
+        m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
+        base.SetTarget(target, onReach);
+    }
+
+    public override void SetTarget(Vector3 target, Action? reachAction)
+    {
+        m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
+        base.SetTarget(target, reachAction);
+    }
+
+    public override void RefreshData()
+    {
+        adSpeedMul = ADRewardMgr.Instance.GetSpeedMul();
+        adCapacityMul = ADRewardMgr.Instance.GetCapacityMul();
+        var group = ResearchMgr.Instance.GetResearchGroup(WorldMgr.Instance.CurWorldID);
+        maxResCount = Math.Max(1, (int)(ResearchMul(group, ResearchType.WorkerCapacity) * adCapacityMul));
+        MyToolMgr.SetActiveExpend(capacityEquipTr?.GameObject, adCapacityMul > 1f);
+        bool fly = adSpeedMul > 1f;
+        MyToolMgr.SetActiveExpend(speedEquipTr?.GameObject, fly);
+        SetAnimBool(FigureControllers.InFly, fly);
+        if (humanModelProxy is not null)
+            foreach (var fx in humanModelProxy.fxShoesBoostList) MyToolMgr.SetActiveExpend(fx, fly);
+        base.RefreshData();
+    }
+
+    public virtual string GetWeaponName() => "gun" + Math.Clamp(weaponID, 1, 4);
+
+    public void ShowResTip(bool show) => MyToolMgr.SetActiveExpend(resTipTr?.GameObject, show);
+}

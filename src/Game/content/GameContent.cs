@@ -9,5 +9,6 @@ public static partial class GameContent
         ManagerTemplates.Register();
         WorldTemplates.Register();
         RoomTemplates.Register();
+        HumanTemplates.Register();
     }
 }

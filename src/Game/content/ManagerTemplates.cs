@@ -1,3 +1,4 @@
+using System.Numerics;
 using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Game;
@@ -11,10 +12,24 @@ public static class ManagerTemplates
     public const string HumanViewMgrPath = "Prefab/Human/HumanViewMgr";
     public const string ZombieViewMgrPath = "Prefab/Zombie/ZombieViewMgr";
 
+    private static void Point(GameObject root, string name, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = position;
+    }
+
     public static void Register()
     {
         if (Resources.IsRegistered(HumanViewMgrPath)) return;
-        Resources.RegisterTemplate(HumanViewMgrPath, static root => root.AddComponent<HumanViewMgr>());
+        Resources.RegisterTemplate(HumanViewMgrPath, static root =>
+        {
+            root.AddComponent<HumanViewMgr>();
+            // The new-worker van stops on the road by the bus gate; the mercenary comes in from the road's end.
+            Point(root, "NewChar", new Vector3(2f, 0f, 16f));
+            Point(root, "ADWorkerSpawnPoint", new Vector3(30f, 0f, 18f));
+            Point(root, "ADWorkerPoint", new Vector3(3f, 0f, 12f));
+        });
         Resources.RegisterTemplate(ZombieViewMgrPath, static root => root.AddComponent<ZombieViewMgr>());
     }
 }

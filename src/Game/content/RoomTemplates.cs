@@ -172,7 +172,14 @@ public static class RoomTemplates
         var dark = Hex("#44484E");
         float wallH = surface ? 1.2f : RoomHeight;
         b.Box(V(0, -0.5f, 4f), V(RoomWidth + 0.6f, 1f, 8f), dark);
-        b.Box(V(0, wallH / 2f, RoomDepth + 0.15f), V(RoomWidth + 0.6f, wallH, 0.3f), concrete);
+        if (surface)
+        {
+            // A gap in the back parapet opens onto the strip behind the rooms and the bus door.
+            float gapL = 2.6f, gapR = 4.2f, left = -RoomWidth / 2f - 0.3f, right = RoomWidth / 2f + 0.3f;
+            b.Box(V((left + gapL) / 2f, wallH / 2f, RoomDepth + 0.15f), V(gapL - left, wallH, 0.3f), concrete);
+            b.Box(V((gapR + right) / 2f, wallH / 2f, RoomDepth + 0.15f), V(right - gapR, wallH, 0.3f), concrete);
+        }
+        else b.Box(V(0, wallH / 2f, RoomDepth + 0.15f), V(RoomWidth + 0.6f, wallH, 0.3f), concrete);
         b.Box(V(-RoomWidth / 2f - 0.15f, wallH / 2f, RoomDepth / 2f), V(0.3f, wallH, RoomDepth), concrete);
         b.Box(V(RoomWidth / 2f + 0.15f, wallH / 2f, RoomDepth / 2f), V(0.3f, wallH, RoomDepth), concrete);
     }
@@ -306,6 +313,8 @@ public static class RoomTemplates
             {
                 var resource = pile.Transform.Find("resource")!.GameObject;
                 for (int p = 0; p < 6; p++) Node(resource, "point_" + p, V(-0.75f + p * 0.3f, 0, 0));
+                // The conveyor the cards ride along out of the printer.
+                Path(Node(pile, "Spline", Vector3.Zero), V(-0.9f, 0.1f, 0), V(0, 0.1f, 0), V(0.9f, 0.1f, 0));
             }
         }
     }
@@ -329,7 +338,7 @@ public static class RoomTemplates
         });
         var num = Node(dialog, "num", V(0, 0, -0.08f));
         var text = num.AddComponent<WorldText>();
-        text.FontSize = 0.42f;
+        text.FontSize = 0.6f;
         text.Color = Black;
         return pile;
     }
@@ -352,9 +361,27 @@ public static class RoomTemplates
 
     // ---- Extra power's panel ----
 
+    private static AnimatorController? s_lackPower;
+
+    /// <summary>The power panel's animation: shown, then on "Hide" its disappearing clip.</summary>
+    private static AnimatorController LackPowerController
+    {
+        get
+        {
+            if (s_lackPower is not null) return s_lackPower;
+            var c = new AnimatorController("LackPower");
+            c.AddParameter("Hide", AnimatorParameterType.Trigger);
+            c.AddState(c.AddClip("houseMask_show", 0.3f), "Show");
+            c.AddState(c.AddClip(ExtraPowerView.HIDE_CLIP, 0.6f));
+            c.AddTransition(new AnimatorTransition { From = "Show", To = ExtraPowerView.HIDE_CLIP, Conditions = [new AnimatorCondition("Hide", AnimatorConditionMode.If)] });
+            return s_lackPower = c;
+        }
+    }
+
     public static void LackPowerPanel(GameObject slot)
     {
         var lackPower = Node(slot, "LackPower", V(0, 2.6f, -0.6f));
+        lackPower.AddComponent<Animator>().Controller = LackPowerController;
         var fx = Node(lackPower, "scrapFx", Vector3.Zero);
         var burst = fx.AddComponent<ParticleEffect>();
         burst.PlayOnEnable = false;
@@ -390,10 +417,10 @@ public static class RoomTemplates
         UIBuild.Label(dialog, "time", "", 24, new Vector2(200, 40), Vector2.Zero, Color.White);
         // The garage's own view shows its panel when an expedition can start.
         canvas.GameObject.SetActive(false);
-        // Out of the garage's side door to the road's end and back.
-        Node(room, "Out", V(4.5f, 0, 3.5f));
-        Node(room, "In", V(4.5f, 0, 3.5f));
-        Node(room, "Back", V(4.5f, 0, 3.5f));
+        // Out of the garage's side door to the road and off the map's edge; in again; back into the garage.
+        Path(Node(room, "Out", Vector3.Zero), V(0.8f, 0, 3.6f), V(5.2f, 0, 3.6f), V(8f, 0, 9f), V(12f, 0, 18f), V(40f, 0, 18f));
+        Path(Node(room, "In", Vector3.Zero), V(40f, 0, 18f), V(12f, 0, 18f), V(8f, 0, 9f), V(5.2f, 0, 3.6f));
+        Path(Node(room, "Back", Vector3.Zero), V(5.2f, 0, 3.6f), V(3f, 0, 3.6f), V(0.8f, 0, 3.6f));
         var wait = Node(room, "WaitHuman", V(-2.5f, 0, 2.0f));
         var full = UIObject.CreateWorldCanvas("Full_UI", wait.Transform, new Vector2(200, 80), 0.01f, V(0, 2.6f, 0));
         var fullRoot = UIBuild.Node(full.GameObject, "Root", new Vector2(200, 80), Vector2.Zero);

@@ -223,7 +223,7 @@ public static class UIContent
         var bg = Panel(root, "bg", "panel", Bottom, new Vector2(0, height / 2 + 20), new Vector2(730, height), raycast: true);
         var titleBG = Node(bg.Transform, "titleBG", Top, new Vector2(0, -10), new Vector2(460, 100));
         Img(titleBG, KIT, "ribbon", sliced: true);
-        titleText = Label(titleBG.Transform, "title", title, 40, Paper, Center, new Vector2(0, 10), new Vector2(300, 60), key: true);
+        titleText = Label(titleBG.Transform, "title", title, 40, Paper, Center, new Vector2(0, 10), new Vector2(300, 60), key: true, effect: TextEffect.Outline);
         var close = Btn(titleBG.Transform, "btn_close", "red", Center, new Vector2(320, 4), new Vector2(76, 76), round: true);
         close.GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Atlas/" + KIT + "/close");
         return bg;
@@ -316,7 +316,7 @@ public static class UIContent
         var preview = Panel(go.Transform, "previewBG", "panel_inset", Left, new Vector2(78, 0), new Vector2(124, 124));
         Icon(preview.Transform, "icon", "UI/Shelter", "icon_sofa", Center, Vector2.Zero, 110);
         Label(go.Transform, "name", "", 32, Ink, Left, new Vector2(290, machine ? 36 : 22), new Vector2(290, 48), TextAnchor.MiddleLeft, effect: TextEffect.None);
-        if (machine) Label(go.Transform, "detail", "", 22, Muted, Left, new Vector2(290, -14), new Vector2(290, 60), TextAnchor.UpperLeft, effect: TextEffect.None);
+        if (machine) Label(go.Transform, "detail", "", 22, Muted, Left, new Vector2(290, -14), new Vector2(290, 60), TextAnchor.UpperLeft, effect: TextEffect.None, bold: false);
         var tip = Icon(go.Transform, "tip", KIT, "sparkle", Left, new Vector2(136, 48), 30);
         tip.Color = CashGold;
         var max = Pill(go.Transform, "Max", "gold", Right, new Vector2(-120, 0), new Vector2(170, 70));
@@ -388,7 +388,7 @@ public static class UIContent
         var lv = Pill(bg.Transform, "lvbg", "purple", Left, new Vector2(78, -58), new Vector2(104, 36));
         Label(lv.Transform, "lv", "LV 0", 22, Paper, Center, new Vector2(0, 1), new Vector2(96, 30));
         Label(bg.Transform, "name", "", 30, Ink, Left, new Vector2(286, 30), new Vector2(280, 46), TextAnchor.MiddleLeft, effect: TextEffect.None);
-        Label(bg.Transform, "detail", "", 24, Muted, Left, new Vector2(286, -22), new Vector2(280, 56), TextAnchor.UpperLeft, effect: TextEffect.None);
+        Label(bg.Transform, "detail", "", 24, Muted, Left, new Vector2(286, -22), new Vector2(280, 56), TextAnchor.UpperLeft, effect: TextEffect.None, bold: false);
         var max = Pill(bg.Transform, "max", "gold", Right, new Vector2(-120, 0), new Vector2(170, 70));
         Label(max.Transform, "txt", "MAX", 34, Paper, Center, new Vector2(0, 2), new Vector2(150, 50), key: true);
         max.SetActive(false);
@@ -440,7 +440,7 @@ public static class UIContent
             var panel = Fill(bg.Transform, child);
             var ribbon = Node(panel.Transform, "titleBG", Top, new Vector2(0, 10), new Vector2(470, 100));
             Img(ribbon, KIT, "ribbon", sliced: true);
-            Label(ribbon.Transform, "title", title, 38, Paper, Center, new Vector2(0, 10), new Vector2(320, 56), key: true);
+            Label(ribbon.Transform, "title", title, 38, Paper, Center, new Vector2(0, 10), new Vector2(320, 56), key: true, effect: TextEffect.Outline);
             var inner = Node(panel.Transform, "bg", Center, new Vector2(0, 40), new Vector2(580, 520));
             var card = Panel(inner.Transform, "card", "card", Center, Vector2.Zero, new Vector2(580, 500));
             Icon(card.Transform, "glow", KIT, "glow", Center, new Vector2(0, 90), 300).Color = new Color(1f, 0.95f, 0.7f, 0.9f);
@@ -497,7 +497,7 @@ public static class UIContent
     {
         var ribbon = Node(root, "titleBG", Center, new Vector2(0, 390), new Vector2(470, 100));
         Img(ribbon, KIT, "ribbon", sliced: true);
-        Label(ribbon.Transform, "title", "Airdrop", 40, Paper, Center, new Vector2(0, 10), new Vector2(320, 56), key: true);
+        Label(ribbon.Transform, "title", "Airdrop", 40, Paper, Center, new Vector2(0, 10), new Vector2(320, 56), key: true, effect: TextEffect.Outline);
         Icon(root, "glow", KIT, "glow", Center, new Vector2(0, 160), 420).Color = new Color(1f, 0.92f, 0.6f, 0.95f);
         var crate = Icon(root, "crate", "UI/ad_icon", "ad_airdrop", Center, new Vector2(0, 160), 300);
         var bob = crate.GameObject.AddComponent<IdleMotion>();

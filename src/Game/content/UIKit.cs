@@ -68,10 +68,12 @@ public static class UIKit
 
     /// <summary>A label; a key is localised (and follows language changes), other texts are shown as they are.</summary>
     public static Text Label(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, bool key = false, TextEffect effect = TextEffect.Outline)
+        TextAnchor align = TextAnchor.MiddleCenter, bool key = false, TextEffect effect = TextEffect.Shadow, bool bold = true)
     {
         var go = Node(parent, name, anchor, pos, box);
         var t = go.AddComponent<Text>();
+        // Titles, buttons, counters and names are bold; body text passes bold: false.
+        if (bold) t.Font = GameFonts.Bold;
         t.FontSize = size;
         t.Color = color;
         t.Alignment = align;
@@ -80,7 +82,7 @@ public static class UIKit
         t.MinFontSize = MathF.Max(12f, size * 0.55f);
         t.Effect = effect;
         t.EffectColor = new Color(0.08f, 0.1f, 0.14f, 0.85f);
-        t.EffectDistance = MathF.Max(1.5f, size * 0.07f);
+        t.EffectDistance = MathF.Max(1.5f, size * (effect == TextEffect.Outline ? 0.07f : 0.09f));
         if (key) Util.SetText(t, text);
         else t.Value = text;
         return t;

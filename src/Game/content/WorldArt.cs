@@ -90,6 +90,15 @@ public static class WorldArt
         Part(parent, "shadow", "shadow_" + radius.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), localPos + new Vector3(0f, 0.02f, 0f),
             b => b.Cylinder(Vector3.Zero, radius, 0.02f, new Color(0.1f, 0.09f, 0.08f), 12));
 
+    /// <summary>A spline through local points, with a follower on the same object.</summary>
+    public static Spline Path(GameObject go, params Vector3[] localPoints)
+    {
+        var spline = go.AddComponent<Spline>();
+        spline.SetPoints(localPoints);
+        go.AddComponent<SplineFollower>().Spline = spline;
+        return spline;
+    }
+
     /// <summary>The colour darkened (below 1) or lightened, opaque.</summary>
     public static Color Shade(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), 1f);
 

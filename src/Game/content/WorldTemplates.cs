@@ -178,10 +178,9 @@ public static class WorldTemplates
             b.Box(V(0, 0.02f, 18f), V(90f, 0.04f, 3.4f), Hex("#6B6359"));
             for (int i = 0; i < 15; i++) b.Box(V(-42f + i * 6f, 0.05f, 18f), V(2.2f, 0.02f, 0.18f), Hex("#D8CFA8"));
         });
-        var spline = Node(truck, "Spline", Vector3.Zero);
-        Node(spline, "start", V(-44f, 0, 18f));
-        Node(spline, "stop", V(-11f, 0, 18f));
-        Node(spline, "end", V(44f, 0, 18f));
+        // Along the road from the left edge to the right, stopping beside the piles.
+        var road = Path(Node(truck, "Spline", Vector3.Zero), V(-46f, 0, 18f), V(-30f, 0, 18f), V(-11f, 0, 18f), V(10f, 0, 18f), V(46f, 0, 18f));
+        road.AddTriggerGroup("stop").AddTrigger((-11.0 + 46.0) / 92.0, SplineTriggerType.Forward, "stop");
         var body = Node(truck, "TruckRoot", V(-44f, 0, 18f));
         Part(body, "truck", "truck_body", Vector3.Zero, b =>
         {

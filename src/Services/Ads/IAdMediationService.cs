@@ -147,6 +147,7 @@ public interface IAdMediationService
     void ShowMediationDebugger();
     void SetVerboseLogging(bool enabled);
     void TrackEvent(string name, IReadOnlyDictionary<string, string>? parameters = null);
+    /// <summary>The service's version text.</summary>
     string Version => "13.0.0";
 
     /// <summary>The network's ad information record from its dictionary form.</summary>

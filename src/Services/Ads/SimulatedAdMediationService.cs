@@ -224,6 +224,19 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
         }
     }
 
+    /// <summary>Reports a paid impression now, on the calling thread, as the service does from its own.</summary>
+    public void ReportRevenue(AdInfo ad)
+    {
+        var handlers = RevenuePaid;
+        if (handlers is null) return;
+        // Subscribers in the order they subscribed; one that throws must not take the service's thread down.
+        foreach (Action<AdInfo> handler in handlers.GetInvocationList())
+        {
+            try { handler(ad); }
+            catch (Exception e) { Log.Exception(e, "Ad network: a revenue subscriber failed"); }
+        }
+    }
+
     public void Initialize(string sdkKey)
     {
         if (IsInitialized || _initTimer >= 0f) return;
@@ -290,7 +303,8 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
             return;
         }
         Displayed?.Invoke(ad);
-        RevenuePaid?.Invoke(ad);
+        // The real service pays out on a thread of its own: subscribers must hand their work to the main thread.
+        ThreadPool.QueueUserWorkItem(static state => state.Service.ReportRevenue(state.Ad), (Service: this, Ad: ad), preferLocal: false);
     }
 
     /// <summary>The player tapped the advert.</summary>

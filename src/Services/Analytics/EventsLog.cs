@@ -17,16 +17,24 @@ public sealed class EventsLog : IServiceTick, IDisposable
 {
     private static readonly JsonWriterOptions s_writer = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly object _lock = new();
-    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private const int FlushAtBytes = 64 * 1024;
+    private static readonly JsonEncodedText s_time = JsonEncodedText.Encode("time");
+    private static readonly JsonEncodedText s_vendor = JsonEncodedText.Encode("vendor");
+    private static readonly JsonEncodedText s_kind = JsonEncodedText.Encode("kind");
+    private static readonly JsonEncodedText s_name = JsonEncodedText.Encode("name");
+    private static readonly JsonEncodedText s_params = JsonEncodedText.Encode("params");
+    private readonly Dictionary<string, JsonEncodedText> _words = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _pending = new(FlushAtBytes + 4096);
     private readonly Utf8JsonWriter _json;
     private FileStream? _file;
     private bool _failed;
-    private bool _dirty;
+    private long _timeSecond = long.MinValue;
+    private JsonEncodedText _timeText;
 
     public EventsLog(string path)
     {
         Path = path ?? throw new ArgumentNullException(nameof(path));
-        _json = new Utf8JsonWriter(_line, s_writer);
+        _json = new Utf8JsonWriter(_pending, s_writer);
     }
 
     public string Path { get; }
@@ -45,45 +53,72 @@ public sealed class EventsLog : IServiceTick, IDisposable
     {
         lock (_lock)
         {
-            _line.Clear();
-            _json.Reset(_line);
+            _json.Reset(_pending);
             _json.WriteStartObject();
-            _json.WriteString("time", GameClock.UtcNow.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
-            _json.WriteString("vendor", vendor);
-            _json.WriteString("kind", kind);
-            _json.WriteString("name", name);
-            _json.WriteStartObject("params");
+            _json.WriteString(s_time, TimeText());
+            _json.WriteString(s_vendor, Word(vendor));
+            _json.WriteString(s_kind, Word(kind));
+            _json.WriteString(s_name, name);
+            _json.WriteStartObject(s_params);
             parameters?.Invoke(_json, state);
             _json.WriteEndObject();
             _json.WriteEndObject();
             _json.Flush();
-            if (!Open()) return;
-            try
-            {
-                _file!.Write(_line.WrittenSpan);
-                _file.WriteByte((byte)'\n');
-                _dirty = true;
-                LineCount++;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                Fail(e);
-            }
+            _pending.GetSpan(1)[0] = (byte)'\n';
+            _pending.Advance(1);
+            LineCount++;
+            if (_pending.WrittenCount >= FlushAtBytes) WritePending();
         }
     }
 
     public void Write(string vendor, string kind, string name) => Write<object?>(vendor, kind, name, null, null);
+
+    // Vendors and kinds are a handful of words: each is encoded once.
+    private JsonEncodedText Word(string word)
+    {
+        if (!_words.TryGetValue(word, out var encoded))
+        {
+            encoded = JsonEncodedText.Encode(word, s_writer.Encoder);
+            if (_words.Count < 256) _words[word] = encoded;
+        }
+        return encoded;
+    }
+
+    // Lines come many to a second: the second's text is made once.
+    private JsonEncodedText TimeText()
+    {
+        var now = GameClock.UtcNow;
+        long second = now.ToUnixTimeSeconds();
+        if (second != _timeSecond)
+        {
+            _timeSecond = second;
+            _timeText = JsonEncodedText.Encode(now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return _timeText;
+    }
 
     /// <summary>Puts the buffered lines on disk.</summary>
     public void Flush()
     {
         lock (_lock)
         {
-            if (!_dirty || _file is null) return;
+            if (_pending.WrittenCount == 0) return;
+            WritePending();
+            if (_file is null) return;
             try { _file.Flush(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(e); }
-            _dirty = false;
         }
+    }
+
+    // The lines wait in memory between flushes; a folder that cannot be written loses them, said once.
+    private void WritePending()
+    {
+        if (Open())
+        {
+            try { _file!.Write(_pending.WrittenSpan); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(e); }
+        }
+        _pending.Clear();
     }
 
     void IServiceTick.Tick(float unscaledDeltaSeconds) => Flush();

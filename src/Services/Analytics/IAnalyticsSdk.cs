@@ -27,6 +27,15 @@ public interface IAnalyticsSdk
 
     /// <summary>The service starts: nothing reaches it before.</summary>
     void Initialize() { }
+
+    /// <summary>The SDK's version text.</summary>
+    string SdkVersion => "7.10.6";
+
+    /// <summary>Whether the SDK's own mediation-impression integration is on; null when that flag cannot be found.</summary>
+    bool? BuiltInMaxIntegrationSubscribed => false;
+
+    /// <summary>The native entry point for one mediation impression record (JSON).</summary>
+    void AddImpressionMaxEvent(string maxVersion, string json) { }
 }
 
 /// <summary>GameAnalytics of this build: every call is a line of the events log.</summary>
@@ -73,6 +82,14 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
             w.WriteString("sdk", p.sdkName);
         });
 
+    public void AddImpressionMaxEvent(string maxVersion, string json) =>
+        Log.Write(Vendor, "ad_revenue", "max_impression", (maxVersion, json), static (w, p) =>
+        {
+            w.WriteString("max_version", p.maxVersion);
+            using var doc = JsonDocument.Parse(p.json);
+            foreach (var member in doc.RootElement.EnumerateObject()) member.WriteTo(w);
+        });
+
     /// <summary>Creates the log (and its folder) if it is not there yet, so a run without events leaves one too.</summary>
     public bool EnsureFile() => Log.EnsureFile();
 }
@@ -105,4 +122,15 @@ public sealed class FakeAnalyticsSdk(string vendor = "fake") : IAnalyticsSdk
         Calls.Add("ad:" + action + ":" + adType + ":" + sdkName + ":" + placement);
 
     public void Initialize() => Calls.Add("init");
+
+    /// <summary>Impression records that fail to send, to test that none is lost.</summary>
+    public bool FailImpressions { get; set; }
+
+    public bool? BuiltInMaxIntegrationSubscribed { get; set; } = false;
+
+    public void AddImpressionMaxEvent(string maxVersion, string json)
+    {
+        if (FailImpressions) throw new IOException("impression send failed (simulated)");
+        Calls.Add("impression:" + json);
+    }
 }

@@ -47,6 +47,38 @@ public interface IFacebookSdk
     void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object?>? parameters);
 }
 
+/// <summary>Receives the attribution service's conversion callbacks.</summary>
+public interface IConversionListener
+{
+    void OnConversionDataSuccess(string conversionData);
+    void OnConversionDataFail(string error);
+    void OnAppOpenAttribution(string attributionData);
+    void OnAppOpenAttributionFailure(string error);
+}
+
+/// <summary>The AppsFlyer attribution service.</summary>
+public interface IAppsFlyerSdk
+{
+    void SetIsDebug(bool debug);
+    void InitSDK(string devKey, string? appId, IConversionListener listener);
+    void SetDeepLinkTimeout(long milliseconds);
+    void StartSDK();
+    void SendEvent(string name, IReadOnlyDictionary<string, string> values);
+    void LogAdRevenue(string monetizationNetwork, string mediationNetwork, string currency, double revenue, IReadOnlyDictionary<string, string> parameters);
+    void UpdateServerUninstallToken(string token);
+    string GetAppsFlyerId();
+    /// <summary>The callback text as a map, or null when it is not a JSON object.</summary>
+    IReadOnlyDictionary<string, object?>? CallbackStringToDictionary(string text);
+}
+
+/// <summary>Firebase Messaging: the device's token, now and when it changes.</summary>
+public interface IFirebaseMessaging
+{
+    event Action<string?>? TokenReceived;
+    /// <summary>The current token on the main thread; null when the request failed.</summary>
+    void GetToken(Action<string?> done);
+}
+
 /// <summary>The mediation service's own event tracking.</summary>
 public interface IMediationEventTracking
 {
@@ -276,6 +308,106 @@ public sealed class FacebookStandIn(EventsLog? log = null) : VendorStandIn("Face
         });
 }
 
+/// <summary>What the attribution stand-in answers: conversion data (a JSON text, or any text) or a failure.</summary>
+public sealed class AppsFlyerScript
+{
+    public string? Conversion { get; set; } = "{\"af_status\":\"Organic\",\"is_first_launch\":true}";
+    public string? Fail { get; set; }
+    public float DelaySeconds { get; set; } = 1f;
+}
+
+public sealed class AppsFlyerStandIn(AppsFlyerScript? script = null, EventsLog? log = null) : VendorStandIn("AppsFlyer", log), IAppsFlyerSdk, IServiceTick
+{
+    private IConversionListener? _listener;
+    private string _devKey = "";
+    private float _deliverIn = -1f;
+
+    public AppsFlyerScript Script { get; } = script ?? new AppsFlyerScript();
+
+    public void SetIsDebug(bool debug) { }
+
+    public void InitSDK(string devKey, string? appId, IConversionListener listener)
+    {
+        _devKey = devKey ?? "";
+        _listener = listener;
+    }
+
+    public void SetDeepLinkTimeout(long milliseconds) { }
+
+    public void StartSDK()
+    {
+        Call("StartSDK", "init", "AppsFlyer", "init", _devKey, static (w, k) => w.WriteString("devKey", Set(k)));
+        _deliverIn = Script.DelaySeconds;
+    }
+
+    public void Tick(float unscaledDeltaSeconds)
+    {
+        if (_deliverIn < 0f) return;
+        _deliverIn -= unscaledDeltaSeconds;
+        if (_deliverIn > 0f) return;
+        _deliverIn = -1f;
+        if (Script.Fail is { } fail) _listener?.OnConversionDataFail(fail);
+        else if (Script.Conversion is { } data) _listener?.OnConversionDataSuccess(data);
+    }
+
+    public void SendEvent(string name, IReadOnlyDictionary<string, string> values) =>
+        Call("SendEvent", "event", name, "event:" + name + (values.Count == 0 ? "" : ":" + string.Join(",", values.Select(kv => kv.Key + "=" + kv.Value))), values, static (w, v) =>
+        {
+            foreach (var (k, val) in v) w.WriteString(k, val);
+        });
+
+    public void LogAdRevenue(string monetizationNetwork, string mediationNetwork, string currency, double revenue, IReadOnlyDictionary<string, string> parameters) =>
+        Call("LogAdRevenue", "ad_revenue", monetizationNetwork, "ad_revenue:" + monetizationNetwork + ":" + revenue.ToString("R", CultureInfo.InvariantCulture),
+            (mediationNetwork, currency, revenue, parameters), static (w, p) =>
+            {
+                w.WriteString("mediation_network", p.mediationNetwork);
+                w.WriteString("currency", p.currency);
+                if (double.IsFinite(p.revenue)) w.WriteNumber("revenue", p.revenue);
+                foreach (var (k, v) in p.parameters) w.WriteString(k, v);
+            });
+
+    // The token identifies the device: the log says only that one was handed over.
+    public void UpdateServerUninstallToken(string token) =>
+        Call("UpdateServerUninstallToken", "uninstall_token", "uninstall_token", "uninstall_token:" + Set(token), token, static (w, t) => w.WriteString("token", Set(t)));
+
+    public string GetAppsFlyerId() => "0000000000000-0000000000000000000";
+
+    public IReadOnlyDictionary<string, object?>? CallbackStringToDictionary(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var map = new Dictionary<string, object?>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                map[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString(),
+                    JsonValueKind.Null => null,
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    JsonValueKind.Number => p.Value.TryGetInt64(out var l) ? l : p.Value.GetDouble(),
+                    _ => p.Value.GetRawText(),
+                };
+            }
+            return map;
+        }
+        catch (JsonException) { return null; }
+    }
+}
+
+public sealed class FirebaseMessagingStandIn : IFirebaseMessaging
+{
+    public event Action<string?>? TokenReceived;
+
+    public string? Token { get; set; } = "simulated-messaging-token-" + Guid.NewGuid().ToString("N");
+
+    public void GetToken(Action<string?> done) => done(Token);
+
+    public void RaiseTokenReceived(string? token) => TokenReceived?.Invoke(token);
+}
+
 public sealed class MaxEventsStandIn(EventsLog? log = null) : VendorStandIn("MAX", log), IMediationEventTracking
 {
     public void TrackEvent(string name, IReadOnlyDictionary<string, string>? data) =>
@@ -293,12 +425,16 @@ public sealed class VendorServices
     public required ISingularSdk Singular { get; init; }
     public required IMediationEventTracking MaxEvents { get; init; }
     public required IFacebookSdk Facebook { get; init; }
+    public required IAppsFlyerSdk AppsFlyer { get; init; }
+    public required IFirebaseMessaging Messaging { get; init; }
 
-    public static VendorServices Create(FirebaseScript? firebase, EventsLog? log) => new()
+    public static VendorServices Create(FirebaseScript? firebase, EventsLog? log, AppsFlyerScript? appsFlyer = null) => new()
     {
         Firebase = new FirebaseStandIn(firebase, log),
         Singular = new SingularStandIn(log),
         MaxEvents = new MaxEventsStandIn(log),
         Facebook = new FacebookStandIn(log),
+        AppsFlyer = new AppsFlyerStandIn(appsFlyer, log),
+        Messaging = new FirebaseMessagingStandIn(),
     };
 }

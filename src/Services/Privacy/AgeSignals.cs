@@ -130,7 +130,9 @@ public sealed class ScriptedAgeSignals : IAgeSignalsClientFactory, IAgeSignalsCl
                 ThreadPool.QueueUserWorkItem(static state =>
                 {
                     var (self, task) = ((ScriptedAgeSignals, PendingTask))state!;
+                    // A listener that throws must not take the service's thread, and with it the process, down.
                     try { self.Fire(task); }
+                    catch (Exception e) { Burrowkeeps.Engine.Log.Exception(e, "Age signals: a listener failed"); }
                     finally { Interlocked.Decrement(ref self._inFlight); }
                 }, (this, t));
             }

@@ -21,6 +21,13 @@ public class FigureBuildTests : EngineTestBase
         return (top, bottom, lowest);
     }
 
+    private static int Triangles(Figure f)
+    {
+        int n = 0;
+        foreach (var r in f.GetComponentsInChildren<MeshRenderer>(true)) n += r.DrawnMesh.TriangleCount;
+        return n;
+    }
+
     [Theory]
     [InlineData(FigureKind.Man, 1.8f)]
     [InlineData(FigureKind.Woman, 1.75f)]
@@ -36,6 +43,18 @@ public class FigureBuildTests : EngineTestBase
         Assert.InRange(bottom, -0.03f, 0.03f);
         Assert.InRange(top, height * 0.95f, height * 1.06f);
         Assert.NotNull(f.GetComponent<BlobShadow>());
+    }
+
+    [Fact]
+    public void A_figure_built_smaller_for_a_holder_that_scales_it_up_stands_at_the_art_heights()
+    {
+        var holder = new GameObject("Root");
+        holder.Transform.LocalScale = new Vector3(1.1f);
+        var f = FigureBuilder.Build(FigureKind.Man, FigureLook.Resident(2, false), size: 1f / 1.1f);
+        f.Transform.SetParent(holder.Transform, false);
+        for (int i = 0; i < 10; i++) Loop.Step(1f / 60f);
+        Assert.InRange(Extent(f).Top, 1.75f, 1.9f);
+        Assert.InRange(f.Height * 1.1f, 1.75f, 1.85f);
     }
 
     [Theory]
@@ -81,7 +100,10 @@ public class FigureBuildTests : EngineTestBase
                 parts++;
             }
         Assert.True(parts > 50);
-        Assert.True(meshes.Count <= 4, meshes.Count + " meshes");
+        // 60 people and 150 zombies must leave most of a frame's triangles to the world.
+        Assert.InRange(Triangles(a), 100, 300);
+        Assert.InRange(Triangles(b), 100, 170);
+        Assert.True(meshes.Count <= 6, meshes.Count + " meshes");
         var other = FigureBuilder.Build(FigureKind.Man, FigureLook.Worker);
         foreach (var r in other.GetComponentsInChildren<MeshRenderer>(true)) Assert.Contains(r.SharedMaterial, workerMaterials);
     }
@@ -107,6 +129,10 @@ public class FigureBuildTests : EngineTestBase
         var chest = f.Bone(FigureBone.Chest);
         Assert.NotNull(chest.Find("equip_speed/smokeFX_fly"));
         Assert.False(chest.Find("equip_capacity")!.GameObject.ActiveSelf);
+
+        var overlays = FigureProps.AddInjuryOverlays(f);
+        Assert.Equal(["injured_1", "injured_2"], overlays.Select(o => o.Name));
+        Assert.All(overlays, o => Assert.False(o.ActiveSelf));
 
         var unknown = FigureProps.Build("spoon");
         Assert.Empty(unknown.GetComponentsInChildren<MeshRenderer>(true));

@@ -37,6 +37,49 @@ public class FigurePoseTests : EngineTestBase
     }
 
     [Fact]
+    public void A_figure_taken_out_of_the_pool_snaps_to_its_new_clip_and_place()
+    {
+        var f = FigureBuilder.Build(FigureKind.Zombie);
+        var a = f.GetComponent<Animator>()!;
+        var fa = f.GetComponent<FigureAnimator>()!;
+        a.SetTrigger("Death");
+        Run(2f);
+        f.GameObject.SetActive(false);
+        f.Transform.Position = new Vector3(50, 0, 50);   // far away: no stride over the gap
+        a.Rebind();
+        f.GameObject.SetActive(true);
+        Loop.Step(Frame);
+        Assert.Equal(FigureMotion.Locomotion, fa.Motion);
+        Assert.Equal(1f, fa.CrossFade);
+        Assert.Equal(0f, fa.GaitSpeed);
+        Assert.InRange(fa.Pose[FigureBone.Body].X, 0f, 30f);  // upright, not lying face down
+    }
+
+    [Fact]
+    public void Out_of_the_cameras_sight_a_figure_is_not_posed_and_it_snaps_back_into_pose_in_view()
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 15f;
+        cam.Transform.EulerAngles = new Vector3(40, 0, 0);
+        cam.Transform.Position = -cam.Transform.Forward * 40f;
+        var f = FigureBuilder.Build(FigureKind.Man);
+        var a = f.GetComponent<Animator>()!;
+        var fa = f.GetComponent<FigureAnimator>()!;
+        f.Transform.Position = new Vector3(60, 0, 0);   // far off to the side
+        Run(0.2f);
+        var arm = fa.Pose[FigureBone.UpperArmR];
+        a.SetInteger("Weapon", 1);
+        Run(0.5f);
+        Assert.Equal(arm, fa.Pose[FigureBone.UpperArmR]);
+
+        f.Transform.Position = Vector3.Zero;
+        Loop.Step(Frame);
+        Assert.InRange(fa.Pose[FigureBone.UpperArmR].X, -95f, -75f);  // aiming at once, no fade from the stale pose
+        Assert.Equal(1f, fa.CrossFade);
+    }
+
+    [Fact]
     public void A_drawn_gun_points_forward_from_the_hand_and_the_sockets_follow_their_bones()
     {
         var f = FigureBuilder.Build(FigureKind.Man);
@@ -55,9 +98,16 @@ public class FigurePoseTests : EngineTestBase
         Assert.True(back.Position.Z < 2f && stack.Position.Z < back.Position.Z);
         Assert.True(Vector3.Dot(back.Forward, Vector3.UnitY) > 0.7f);   // slung muzzle-up
 
-        // Turning the figure turns the sockets with it.
-        f.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        // Views that cache world values by version see the pose change.
+        int version = hand.Version;
+        a.SetInteger("Weapon", 0);
         Run(0.05f);
+        Assert.True(hand.Version > version);
+
+        // Turning the figure turns the sockets with it.
+        a.SetInteger("Weapon", 2);
+        f.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        Run(0.3f);
         Assert.True(Vector3.Dot(hand.Forward, Vector3.UnitX) > 0.9f);
         Assert.True(stack.Position.X < 3f);
     }

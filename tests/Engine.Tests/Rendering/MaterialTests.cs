@@ -62,3 +62,45 @@ public sealed class MaterialTests : EngineTestBase
         Assert.Same(mesh, r.DrawnMesh);
     }
 }
+
+public sealed class MaterialSettingsTests
+{
+    [Fact]
+    public void Textures_vectors_and_keywords_are_named_settings_that_copies_keep_apart()
+    {
+        var mask = new Texture2D(4, 2, TextureFormat.R8, "mask");
+        var m = new Material("tiles", Color.White) { Shader = ShaderKind.CellMask };
+        m.SetTexture("_ShowTex", mask);
+        m.SetTextureScale("_MainTex", new System.Numerics.Vector2(2, 1));
+        m.SetColor("_ShowTex_ShadowColor", Color.Gray);
+        m.EnableKeyword("_Use_TexClip");
+
+        var copy = m.Copy();
+        copy.DisableKeyword("_Use_TexClip");
+        copy.SetTexture("_ShowTex", null);
+        Assert.True(m.IsKeywordEnabled("_Use_TexClip"));
+        Assert.Same(mask, m.GetTexture("_ShowTex"));
+        Assert.False(copy.HasTexture("_ShowTex"));
+        Assert.Equal(ShaderKind.CellMask, copy.Shader);
+        Assert.Equal(new System.Numerics.Vector2(2, 1), copy.GetTextureScale("_MainTex"));
+        Assert.Equal(System.Numerics.Vector2.One, copy.GetTextureScale("_Other"));
+        Assert.Equal(Color.Gray, copy.GetColor("_ShowTex_ShadowColor"));
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.R8, 0.5f, 128 / 255f)]
+    [InlineData(TextureFormat.RGBA32, 1f, 1f)]
+    public void Texture_pixels_round_to_bytes_and_outside_cells_are_ignored(TextureFormat format, float red, float readBack)
+    {
+        var t = new Texture2D(4, 2, format);
+        Assert.True(t.SetPixel(3, 1, new Color(red, 0.2f, 0, 1)));
+        Assert.False(t.SetPixel(4, 0, Color.White));
+        Assert.False(t.SetPixel(0, -1, Color.White));
+        Assert.Equal(readBack, t.GetPixel(3, 1).R, 5);
+        Assert.Equal(Color.Clear, t.GetPixel(9, 9));
+        int v = t.Version;
+        t.Apply();
+        Assert.Equal(v + 1, t.Version);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(0, 3));
+    }
+}

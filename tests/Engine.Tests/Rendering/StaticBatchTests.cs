@@ -56,8 +56,11 @@ public sealed class StaticBatchTests : EngineTestBase
         var batch = room.AddComponent<StaticBatch>();
         batch.EnsureCurrent();
 
+        var first = batch.Meshes[0].Mesh;
         b.GameObject.SetActive(false);
         Assert.True(batch.EnsureCurrent());
+        Assert.True(first.IsDestroyed);
+        Assert.False(batch.Meshes[0].Mesh.IsDestroyed);
         Assert.Equal(1, batch.MergedCount);
         b.GameObject.SetActive(true);
         Assert.True(batch.EnsureCurrent());

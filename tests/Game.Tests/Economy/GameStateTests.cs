@@ -45,7 +45,7 @@ public class GameStateTests : EconomyTestBase
         TutorialMgr.Instance.TutorialID = 3;
         WindowMgr.Instance.OpenWindow<LoadingWindow>();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
-        Assert.Equal(new[] { "HumanViewMgr.CreateHuman", "TutorialMgr.StartTutorial" }, PendingCalls.Calls);
+        Assert.Equal(new[] { "TutorialMgr.StartTutorial" }, PendingCalls.Calls);
         Assert.Equal(new[] { "TopDataWindow", "BattleWindow" }, WindowMgr.Instance.openList);
     }
 
@@ -58,8 +58,8 @@ public class GameStateTests : EconomyTestBase
         OfflineMgr.Instance.Init();
         OfflineMgr.Instance.OfflineDate = Now - 600;
         BattleMgr.Instance.StartBattle();
-        Assert.Equal(new[] { "HumanViewMgr.CreateHuman", "ADRewardWindow.OpenWindow Offline", "TutorialMgr.StartTutorial" },
-            PendingCalls.Calls);
+        Assert.Equal(new[] { "ADRewardWindow.OpenWindow Offline", "TutorialMgr.StartTutorial" }, PendingCalls.Calls);
+        Assert.Equal(201, Store.GetInt("100_Worker_0_HumanID"));
         Assert.True(WindowMgr.Instance.HasOpenWin<ADRewardWindow>());
     }
 
@@ -70,7 +70,7 @@ public class GameStateTests : EconomyTestBase
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         Assert.True(Logs.Contains("The Same State, Please Check Code"));
-        Assert.Equal(2, PendingCalls.Calls.Count(c => c == "HumanViewMgr.CreateHuman"));
+        Assert.Equal(2, PendingCalls.Calls.Count(c => c == "TutorialMgr.StartTutorial"));
         Assert.Equal(GameState.Battle, GameStateMgr.Instance.preState);
     }
 

@@ -142,7 +142,7 @@ public class WorldMgrTests : EconomyTestBase
         Assert.Contains("ChangeMaskWindow.Show False", PendingCalls.Calls);
         Loop.Step(0.016f);
         Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
-        Assert.Contains("HumanViewMgr.CreateHuman", PendingCalls.Calls);
+        Assert.Contains("TutorialMgr.StartTutorial", PendingCalls.Calls);
         Loop.Step(0.016f);
         Assert.False(WorldMgr.Instance.inChangeWorld);
 

@@ -118,6 +118,28 @@ public class CameraTests : GameTestBase
     }
 
     [Fact]
+    public void APressOnAButton_StartsNoDrag_ButStopsAnEase()
+    {
+        var canvasGo = Burrowkeeps.Engine.UI.UIObject.Create("HUD");
+        canvasGo.AddComponent<Burrowkeeps.Engine.UI.Canvas>();
+        canvasGo.AddComponent<Burrowkeeps.Engine.UI.GraphicRaycaster>();
+        var button = UIBuild.Panel(canvasGo, "btn", new Vector2(200, 200), Vector2.Zero, Color.White);
+        button.AddComponent<Burrowkeeps.Engine.UI.Button>();
+        Loop.Step(Dt);
+        var onButton = new Vector2(360, 640);
+        Assert.True(Burrowkeeps.Engine.UI.UISystem.Current.IsPointerOverUI(onButton));
+        _cc.targetPos = _cc.Transform.Position + new Vector3(5, 0, 0);
+        Frame(onButton, false);
+        Frame(onButton, true);
+        Assert.True(Logs.Contains("当前触摸在UI上"));
+        Assert.False(_cc.inDrag);
+        var here = _cc.Transform.Position;
+        Assert.Equal(here, _cc.targetPos);
+        Frame(onButton + new Vector2(-150, -150), true);
+        Assert.Equal(here, _cc.Transform.Position);
+    }
+
+    [Fact]
     public void Focus_OnARaisedGoal_PutsTheGoalItselfAtTheCentre_AndDragsWaitUntilItArrives()
     {
         var goal = new Vector3(6, 5, 3);

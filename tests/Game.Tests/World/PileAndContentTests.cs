@@ -88,6 +88,50 @@ public class PileAndContentTests : WorldTestBase
         Assert.Empty(pile.addList);
     }
 
+    [Fact]
+    public void Mine_GivesFreePointsInOrder_SharesOneAtRandomWhenFull_AndAFreedPointGoesToTheNext()
+    {
+        var mineGo = new GameObject("mine");
+        mineGo.AddChild("mine");
+        var points = mineGo.AddChild("WorkPoint");
+        for (int i = 0; i < 3; i++) points.AddChild("p" + i).Transform.Position = new Vector3(i, 0, 0);
+        var mine = mineGo.AddComponent<MineView>();
+        mine.Init();
+        var workers = Enumerable.Range(0, 5).Select(i => new GameObject("w" + i).AddComponent<WorkerView>()).ToArray();
+        for (int i = 0; i < 4; i++) mine.AddMiningWorker(workers[i]);
+        for (int i = 0; i < 3; i++) Assert.Same(mine.workPointList[i], mine.miningWorkerDic[workers[i]]);
+        // The fourth shares a point; a seed where it is not the first point frees that one when its worker leaves.
+        GameRandom.Seed(3);
+        mine.RemoveMiningWorker(workers[3]);
+        while (true)
+        {
+            mine.AddMiningWorker(workers[3]);
+            if (!ReferenceEquals(mine.miningWorkerDic[workers[3]], mine.workPointList[0])) break;
+            mine.RemoveMiningWorker(workers[3]);
+        }
+        mine.RemoveMiningWorker(workers[0]);
+        mine.AddMiningWorker(workers[4]);
+        Assert.Same(mine.workPointList[0], mine.miningWorkerDic[workers[4]]);
+        Assert.Equal(new Vector3(0, 0, 0), mine.GetEnterPos(workers[4]));
+    }
+
+    [Fact]
+    public void ADroppedItem_ExpiresAfterItsTime_UnlessPickedUp()
+    {
+        var pile = Pile(WorldResType.Chip, 0);
+        var dropped = pile.SpawnResView()!;
+        dropped.Init(WorldResType.Chip, 5f);
+        var kept = pile.SpawnResView()!;
+        kept.Init(WorldResType.Chip, 5f);
+        kept.PickUp();
+        Loop.Run(290, Dt);
+        Assert.True(dropped.GameObject.ActiveSelf);
+        Loop.Run(20, Dt);
+        Assert.False(dropped.GameObject.ActiveSelf);
+        Assert.True(ObjectPool.Instance.IsPooled(dropped.GameObject));
+        Assert.True(kept.GameObject.ActiveSelf);
+    }
+
     // ---- The shipped content ----
 
     private static GameObject Make(string path) => Resources.Load<GameObjectTemplate>(path)!.Instantiate();
@@ -213,5 +257,11 @@ public class PileAndContentTests : WorldTestBase
         var house = NavGraph.Active.GetNearest(new Vector3(-6.5f, 0, 3));
         var bedroom = NavGraph.Active.GetNearest(new Vector3(6.5f, -6, 3));
         Assert.True(house.Found && bedroom.Found);
+        // Five units out of the bus door is walkable yard.
+        _ = new GameObject("x");
+        var door = Make(WorldTemplates.Folder + WorldViewMgr.BASE_ENV).Transform.Find("bus/bus_baseDoor/DoorRoot")!;
+        var outside = door.Position + door.Right * 5f;
+        var hit = NavGraph.Active.GetNearest(outside, NavConstraint.WalkableOnly);
+        Assert.True(hit.Found && Vector3.Distance(hit.Position, outside) < 0.5f);
     }
 }

@@ -240,6 +240,10 @@ public class RoomAndBuildingViewTests : WorldTestBase
         Assert.Equal(before + 2, Dust());
         Assert.NotNull(block.buildingUI);
         Assert.True(block.buildingUI!.txtTime!.GameObject.ActiveSelf);
+        // The dig's panel keeps its time row whenever it refreshes (a daily advert count, say).
+        block.buildingUI.Refresh();
+        Assert.Equal(125f, block.buildingUI.Height);
+        Assert.True(block.buildingUI.GameObject.ActiveSelf);
 
         Building(201).SetProgress(1f);
         Assert.Empty(room.digCubeViewDic);
@@ -283,13 +287,23 @@ public class RoomAndBuildingViewTests : WorldTestBase
         Start([], [100], B(10101, "A", prefab: "a"), B(10301, "C", prefab: "c"), B(10401, "Extra Power", script: "ExtraPower", prefab: "e", res: "BigBattery", nums: "24"));
         var view = (ExtraPowerView)ViewOf(104);
         Building(104).StartBuilding();
+        // An offer someone else opened stays open; the power's own advert opens no window.
+        WindowMgr.Instance.OpenWindow<ADRewardWindow>();
+        view.isWindowOpen = true;
         float now = FrameTime.UnscaledTime;
         BaseBuildingView.unlockWindowReadyTime = 0f;
         Building(104).SetProgress(1f);
         Assert.True(view.coDelay is { IsRunning: true });
-        Assert.True(BaseBuildingView.unlockWindowReadyTime >= now + 0.5f - 1e-4f);
-        Loop.Run(60, Dt);
+        // The panel's disappearing clip (0.6 s) and half a second more.
+        Assert.True(BaseBuildingView.unlockWindowReadyTime >= now + 1.1f - 1e-4f);
+        Loop.Step(Dt);
+        Assert.Equal(ExtraPowerView.HIDE_CLIP, view.animUI!.CurrentStateName);
+        Loop.Run(30, Dt);
+        Assert.True(view.lackPowerTr!.GameObject.ActiveSelf);
+        Loop.Run(50, Dt);
         Assert.False(view.lackPowerTr!.GameObject.ActiveSelf);
         Assert.Null(view.coDelay);
+        Assert.True(WindowMgr.Instance.HasOpenWin<ADRewardWindow>());
+        Assert.False(view.isWindowOpen);
     }
 }

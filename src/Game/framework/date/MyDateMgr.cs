@@ -48,7 +48,21 @@ public sealed class MyDateMgr : SingletonComponent<MyDateMgr>
         if (ts < TimeSpan.Zero) ts = TimeSpan.Zero;
         if (ts.Days > 0) return RefLanguage.GetValueParam("{0}d{1}h", [ts.Days, ts.Hours]);
         if (ts.Hours > 0) return RefLanguage.GetValueParam("{0}h{1}m", [ts.Hours, ts.Minutes]);
-        return ts.ToString(@"mm\:ss");
+        return MinutesSeconds[ts.Minutes * 60 + ts.Seconds];
+    }
+
+    // Countdowns rewrite their text every second: the hour's "mm:ss" texts are made once, not per tick.
+    private static string[]? s_minutesSeconds;
+
+    private static string[] MinutesSeconds
+    {
+        get
+        {
+            if (s_minutesSeconds is not null) return s_minutesSeconds;
+            var table = new string[3600];
+            for (int i = 0; i < table.Length; i++) table[i] = TimeSpan.FromSeconds(i).ToString(@"mm\:ss");
+            return s_minutesSeconds = table;
+        }
     }
 
     public void SkipDate(int skipDay)

@@ -23,6 +23,12 @@ public static class GameFonts
     private static readonly Dictionary<string, Font> s_chains = new(StringComparer.Ordinal);
     private static string? s_directory;
 
+    /// <summary>The bold chain for titles, buttons and counters, in the same order.</summary>
+    public static readonly string[] BoldFiles = ["NotoSans-Bold.ttf", "NotoSansThai-Bold.ttf", "NotoSansCJKsc-Bold.otf"];
+
+    /// <summary>The bold chain once installed; texts that ask for it use the default font until then.</summary>
+    public static Font? Bold { get; private set; }
+
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Resources", "fonts");
 
     /// <summary>Loads the chain and makes it the default font of every text; a missing file is logged and skipped.</summary>
@@ -33,6 +39,7 @@ public static class GameFonts
         s_chains.Clear();
         var font = ForLanguage(DeviceLanguage.English);
         Fonts.Default = font;
+        Bold = Font.LoadChain("Bold", directory ?? DefaultDirectory, BoldFiles);
         return font;
     }
 

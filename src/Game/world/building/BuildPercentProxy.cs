@@ -48,6 +48,11 @@ public sealed class BuildPercentProxy : Behaviour
         if (meshBuild is not null && materialBase is not null) meshBuild.SharedMaterial = materialBase;
     }
 
-    /// <summary>Lets the completion burst emit this model's shape.</summary>
-    public void EmitMeshFrom(GameObject fx) { }
+    /// <summary>The completion burst sparkles in this model's shape (the shared mesh of its filter).</summary>
+    public void EmitMeshFrom(GameObject fx)
+    {
+        var burst = fx.GetComponentInChildren<ParticleEffect>(true);
+        if (burst is null || meshBuild is null) return;
+        burst.EmitMesh = GetComponent<MeshFilter>()?.SharedMesh;
+    }
 }

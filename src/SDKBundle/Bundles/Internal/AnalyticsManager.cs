@@ -59,6 +59,8 @@ public static class AnalyticsManager
         Start("Facebook", "Initializing Facebook", static () => FBMgr.Instance.Init());
         Start("Singular", "Initializing Singular", static () => SingularMgr.Instance.Init());
         Start("attribution SDKs", "Initializing attribution SDKs", AttributionDispatcher.Init);
+        Start("lifetime value", "Initializing lifetime value", TQLtvTracker.Init);
+        Start("GameAnalytics impressions", "Initializing GameAnalytics impressions", GAImpressionTracker.Init);
     }
 
     private static void Start(string what, string done, Action start)
@@ -92,6 +94,14 @@ public static class AnalyticsManager
             s_pendingBuild = null;
             Each(s => s.SetBuild(build), "SetBuildAllPlatforms");
         }
+        ReplayCache();
+        TQMilestoneTracker.FlushPendingGA();
+        TQLtvTracker.FlushPendingGA();
+        GAImpressionTracker.FlushPending();
+    }
+
+    private static void ReplayCache()
+    {
         if (cachedGAEvents.Count == 0) return;
         TQLog.Log(TAG, "开始上传 " + cachedGAEvents.Count + " 个缓存的 GA 事件");
         var held = cachedGAEvents.ToArray();
@@ -124,6 +134,25 @@ public static class AnalyticsManager
             }
         }
         TQLog.Log(TAG, "所有缓存的 GA 事件已上传完成");
+    }
+
+    public static bool IsGAReadyForUserValueEvent => TQSDKBundleBehaviour.IsCheckKey && isGAInitialized;
+    public static bool IsGAApplicableForUserValueEvent => TQSDKBundleBehaviour.IsCheckKey;
+
+    /// <summary>The value event "user_value_achieved:" + name to GameAnalytics; true when handed over.</summary>
+    public static bool DispatchUserValueEventToGA(string eventName)
+    {
+        try
+        {
+            TrackCustomEvent("user_value_achieved", new object?[] { eventName });
+            TQLog.Log(TAG, "Sending user value event user_value_achieved:" + eventName + " to GameAnalytics");
+            return true;
+        }
+        catch (Exception e)
+        {
+            TQLog.LogE(TAG, "NewDesignEvent failed: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>
@@ -209,17 +238,22 @@ public static class AnalyticsManager
     public static void TrackSingularCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) => SingularMgr.Instance.LogEvent(eventName, properties);
     public static void TrackAppsFlyerCustomEvent(string eventName, IReadOnlyDictionary<string, object?>? properties) =>
         AttributionDispatcher.LogEvent(eventName, properties);
-    public static void TrackAttributionPurchaseEvent(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, int count) =>
-        AttributionDispatcher.InAppPurchase(product, attributes, count);
+    public static void TrackAttributionPurchaseEvent(StoreProduct product, IReadOnlyDictionary<string, object?>? attributes, int count, string? transactionId = null) =>
+        AttributionDispatcher.InAppPurchase(product, attributes, count, transactionId);
+
+    [ThreadStatic] private static StringBuilder? t_id;
 
     public static string DesignEventId(string eventName, object?[]? values)
     {
         if (values is null || values.Length == 0) return eventName ?? "";
-        var sb = new StringBuilder(eventName ?? "");
+        var sb = t_id ??= new StringBuilder(64);
+        sb.Clear().Append(eventName);
         foreach (var v in values)
         {
             if (v is null) continue;
-            sb.Append(':').Append(string.Format(GameCulture.EnUs, "{0}", v));
+            sb.Append(':');
+            if (v is IFormattable f) sb.Append(f.ToString(null, GameCulture.EnUs));
+            else sb.Append(v.ToString());
         }
         return sb.ToString();
     }
@@ -233,8 +267,13 @@ public static class AnalyticsManager
             TQLog.Log(TAG, "GA未初始化，缓存 Design 事件: " + id);
             return;
         }
-        Each(s => s.NewDesignEvent(id));
-        TQLog.Log(TAG, "Sending event " + id + " to GameAnalytics");
+        var services = SDKServices.Analytics;
+        for (int i = 0; i < services.Count; i++)
+        {
+            try { services[i].NewDesignEvent(id); }
+            catch (Exception e) { TQLog.LogE(TAG, "NewDesignEvent failed: " + e.Message); }
+        }
+        if (TQLog.IsDebugOn) TQLog.Log(TAG, "Sending event " + id + " to GameAnalytics");
     }
 
     private static void Progression(GAEventType type, int level, string? progression02, string? progression03)
@@ -300,22 +339,20 @@ public static class AnalyticsManager
     }
 }
 
-/// <summary>The forwarder to the attribution service; the AppsFlyer side comes with the next slice.</summary>
+/// <summary>The forwarder to the attribution service.</summary>
 public static class AttributionDispatcher
 {
-    /// <summary>Purchases reported to attribution, with their quantity raised to at least one (tests read them).</summary>
-    internal static readonly List<(string ProductId, int Count)> Reported = new();
-
-    public static void Init() { }
+    public static void Init() => AppsFlyerMgr.Instance.Init();
 
     public static void LogEvent(string eventName, IReadOnlyDictionary<string, object?>? properties)
     {
         if (string.IsNullOrEmpty(eventName)) return;
+        AppsFlyerMgr.Instance.LogEvent(eventName, properties);
     }
 
-    public static void InAppPurchase(StoreProduct? product, IReadOnlyDictionary<string, object?>? attributes, int count)
+    public static void InAppPurchase(StoreProduct? product, IReadOnlyDictionary<string, object?>? attributes, int count, string? transactionId = null)
     {
         if (product is null) return;
-        Reported.Add((product.Id, count < 1 ? 1 : count));
+        AppsFlyerMgr.Instance.InAppPurchase(product, attributes, count < 1 ? 1 : count, transactionId);
     }
 }

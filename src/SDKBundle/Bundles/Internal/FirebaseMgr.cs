@@ -10,7 +10,7 @@ namespace Quorvane.Bundles.Internal;
 /// user properties and purchases. What is asked before Firebase is ready waits in memory and goes
 /// out once it is; readiness then starts the A/B system and GameAnalytics.
 /// </summary>
-public sealed class FirebaseMgr : Singleton<FirebaseMgr>
+public sealed partial class FirebaseMgr : Singleton<FirebaseMgr>
 {
     public const string TAG = "[Firebase]";
     public const int USER_PROPERTY_VALUE_MAX_LENGTH = 36;
@@ -50,6 +50,10 @@ public sealed class FirebaseMgr : Singleton<FirebaseMgr>
         if (_started) return;
         _started = true;
         GameCulture.Apply();
+        InitAdRevenueThresholds();
+        InitFilteredAdRevenueEvents();
+        LoadPendingRevenueEvents();
+        if (SDKServices.Ads is { } ads) ads.RevenuePaid += OnAdRevenuePaid;
         ConsentMgr.Instance.ChoicesChanged += _ => { if (isInit) GrantAnalyticsConsent(); };
         var sdk = Sdk;
         if (sdk is null)
@@ -93,6 +97,7 @@ public sealed class FirebaseMgr : Singleton<FirebaseMgr>
         FlushPendingUserProperties();
         TrackStoredEvent();
         TQMilestoneTracker.FlushPendingFirebase();
+        FlushPendingRevenueEvents();
         InitializeABAndGA();
     }
 

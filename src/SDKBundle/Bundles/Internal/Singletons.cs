@@ -92,7 +92,10 @@ public static class BundleState
         MaxEventTracker.Reset();
         DynamicInterstitial.Reset();
         MurelSetup.TestFactory = null;
-        AttributionDispatcher.Reported.Clear();
+        TQMilestoneTracker.Reset();
+        GAImpressionTracker.Reset();
+        TQLtvTracker.Reset();
+        AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }
 }

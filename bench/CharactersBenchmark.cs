@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Storage;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.Bench;
+
+/// <summary>
+/// The shelter's people, headless: world 100 with every room built, 20 residents on their daily round
+/// and 40 workers sent between random points of every layer (ladders included), each with its agent,
+/// both trees and its animated figure. Then, apart, path queries between points of different layers.
+/// </summary>
+public static class CharactersBenchmark
+{
+    private const double MeanTarget = 1.0, P99Target = 3.0, BytesTarget = 256, QueriesTarget = 20_000;
+    private const int Residents = 20, Workers = 40, Warmup = 600, Frames = 3_600, Queries = 10_000;
+
+    public static int Run()
+    {
+        var store = new MemoryKeyValueStore();
+        BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
+        int world = WorldMgr.DEFAULT_WORLD_ID;
+        for (int i = 0; i < Residents; i++) store.SetInt($"{world}_Normal_{i}_HumanID", 101 + i);
+        store.SetInt($"{world}_Normal_HumanCount", Residents);
+        store.SetInt($"{world}_Normal_HumanCapacity", Residents);
+        for (int i = 0; i < 12; i++) store.SetInt($"{world}_Worker_{i}_HumanID", 201 + i % 7);
+        store.SetInt($"{world}_Worker_HumanCount", 12);
+        store.SetInt($"{world}_Worker_HumanCapacity", 12);
+        GameRandom.Seed(14);
+        var loop = GameBench.Start(store, "characters");
+        if (loop is null) return 1;
+
+        var mgr = HumanViewMgr.Instance;
+        var points = Points();
+        // The population caps workers at a dozen a world: the rest are views on a look only, at random points.
+        for (int i = mgr.workerViewList.Count; i < Workers; i++)
+        {
+            var row = RefHuman.GetRef(201 + i % 7)!;
+            var view = mgr.GetHumanView(row)!;
+            view.aiPath!.Teleport(points[i % points.Length]);
+            view.SetData(row);
+        }
+        var courier = new GameObject("BenchCourier").AddComponent<BenchCourier>();
+        courier.Workers = mgr.workerViewList.ToArray();
+        courier.Points = points;
+        int characters = mgr.survivorViewList.Count + mgr.workerViewList.Count;
+
+        var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, Warmup, Frames, GameBench.Dt);
+        Console.WriteLine($"characters: {courier.Walks} walks ordered, {courier.Climbs} worker frames on links, gold {CurrencyMgr.Instance.Gold:0}");
+
+        // Path queries between points of different floors.
+        var graph = NavGraph.Active;
+        var path = new NavPath();
+        var times = new double[Queries];
+        var rng = new Random(14);
+        long started = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Queries; i++)
+        {
+            var a = points[rng.Next(points.Length)];
+            Vector3 b;
+            do b = points[rng.Next(points.Length)]; while (MathF.Abs(b.Y - a.Y) < 1f);
+            long s = Stopwatch.GetTimestamp();
+            graph.FindPath(a, b, path);
+            times[i] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
+        }
+        double total = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        Array.Sort(times);
+        double qps = Queries / total, queryP99 = times[(int)(Queries * 0.99) - 1];
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "characters: {0} frames, {1} characters, mean {2:0.000} ms, p99 {3:0.000} ms, {4:0.#} bytes allocated per frame",
+            Frames, characters, mean, p99, perFrame));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "paths: {0:0} path queries per second, p99 {1:0.000} ms per query", qps, queryP99));
+        bool met = mean < MeanTarget && p99 < P99Target && perFrame < BytesTarget && qps >= QueriesTarget && characters == Residents + Workers;
+        return BenchTarget.Report($"mean < {MeanTarget} ms, p99 < {P99Target} ms, < {BytesTarget} bytes per frame, >= {QueriesTarget} path queries per second", met);
+    }
+
+    /// <summary>Walkable points of every layer: the homes and the furniture of every room.</summary>
+    private static Vector3[] Points()
+    {
+        var list = new List<Vector3>();
+        var rooms = RoomViewMgr.Instance;
+        for (int i = 0; i < 64; i++)
+        {
+            var w = rooms.GetWorkerPoint(i);
+            var h = rooms.GetHumanPoint(i);
+            if (w != Vector3.Zero) list.Add(w);
+            if (h != Vector3.Zero) list.Add(h);
+        }
+        foreach (var p in rooms.GetInteractPoint(InteractCanUseFlags.Normal | InteractCanUseFlags.Injured, false)) list.Add(p.Transform.Position);
+        var world = WorldViewMgr.Instance;
+        for (int i = 0; i < list.Count; i++) list[i] = world.GetNearest(list[i]);
+        return list.ToArray();
+    }
+
+    private static string Table(string name) => Path.Combine(Resources.RootDirectory, "refdata", name + ".txt");
+}
+
+/// <summary>Sends every worker that stands idle to a random point of the shelter, as jobs would.</summary>
+public sealed class BenchCourier : Behaviour
+{
+    public WorkerView[] Workers = [];
+    public Vector3[] Points = [];
+    public int Walks, Climbs;
+    private readonly Random _random = new(41);
+
+    protected override void Update()
+    {
+        if (Points.Length == 0) return;
+        foreach (var w in Workers)
+        {
+            if (w.state == HumanState.OnMeshLink) Climbs++;
+            if (w.state != HumanState.Idle || !w.CheckIdle()) continue;
+            w.SetTarget(Points[_random.Next(Points.Length)], null);
+            Walks++;
+        }
+    }
+}

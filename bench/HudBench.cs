@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Engine.Desktop.UI;
+using Burrowkeeps.Engine.Storage;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.Bench;
+
+/// <summary>
+/// The heads-up display at work: start-up to the battle on a seeded save with every HUD widget live
+/// (offers shown and in use, the boost, the horde countdown) and the build sheet open on the machine
+/// list with every slot busy. 3,000 frames idle, then 3,000 ticking (cash, the horde countdown and
+/// every countdown once a second); with --window, the same drawn under a window.
+/// </summary>
+public static class HudBench
+{
+    private const float Dt = 1f / 60f;
+    private const int Frames = 3_000;
+
+    public static int Run(string[] args)
+    {
+        bool window = args.Contains("--window");
+        GameCulture.Apply();
+        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
+        KeyValueStore.Current = new MemoryKeyValueStore();
+        LocalSave.SetInt(TutorialMgr.TUTORIAL_ID_KEY, 3);
+        foreach (var room in new[] { 100, 200, 300, 700 }) LocalSave.SetInt("100_Room_" + room + "_RoomState", 2);
+        var loop = new EngineLoop(headless: !window);
+        DesktopHost? host = null;
+        if (window)
+        {
+            host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 0 });
+            host.Open();
+            DesktopUI.Install(host);
+        }
+        try
+        {
+            GameContent.RegisterAll();
+            UITemplates.Register();
+            GameFonts.Install();
+            _ = UIRootTwoD.Instance;
+            GameEntry.Start(loop);
+            if (!loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, Dt))
+            {
+                Console.Error.WriteLine("hud: start-up did not reach the battle state");
+                return 1;
+            }
+            Stage();
+            loop.Run(900, Dt); // warm: the first layouts, glyph scans and JIT behind us
+
+            if (window)
+            {
+                var (mean, _, _) = Measure(loop, ticking: true);
+                Console.WriteLine($"hud window: mean {mean:0.00} ms per frame");
+                return BenchTarget.Report("window mean at most 10 ms", mean <= 10);
+            }
+            var idle = Measure(loop, ticking: false);
+            Console.WriteLine($"hud idle: mean {idle.mean:0.000} ms, p99 {idle.p99:0.000} ms, {idle.bytes:0.0} bytes allocated per frame");
+            var ticking = Measure(loop, ticking: true);
+            Console.WriteLine($"hud ticking: mean {ticking.mean:0.000} ms, p99 {ticking.p99:0.000} ms, {ticking.bytes:0.0} bytes allocated per frame");
+            bool met = idle.mean <= 0.3 && idle.bytes == 0 && ticking.mean <= 0.4 && ticking.p99 <= 1 && ticking.bytes <= 100;
+            return BenchTarget.Report("idle at most 0.3 ms and 0 B; ticking at most 0.4 ms, p99 1 ms, 100 B", met);
+        }
+        finally { host?.Dispose(); }
+    }
+
+    private static void Stage()
+    {
+        var ads = ADRewardMgr.Instance;
+        foreach (var (type, state) in new[] { (ADRewardType.Mercenary, ADRewardState.Show), (ADRewardType.Truck, ADRewardState.Show),
+                     (ADRewardType.Speed, ADRewardState.Show), (ADRewardType.Capacity, ADRewardState.InUse),
+                     (ADRewardType.ScrapWorker, ADRewardState.InUse), (ADRewardType.Airdrop, ADRewardState.Show) })
+        {
+            var info = ads.GetADRewardInfo(type)!;
+            info.isLock = false;
+            info.SetState(state);
+            info.useTime = 3_000; // under an hour, as offers run: their countdowns read mm:ss
+            info.showTime = 3_000;
+        }
+        var boost = BoostMgr.Instance.GetTimer(BoostType.Boost_x2);
+        if (boost is not null) { boost.inUse = true; boost.OffestTime = 3000; }
+        var group = BuildingMgr.Instance.GetBuildingGroup(WorldMgr.Instance.CurWorldID);
+        foreach (var slot in group.slotDic[BuildingType.Machine]) { slot.IsUnlock = true; slot.UnlockRemainTime = 3_000; }
+        WindowMgr.Instance.OpenWindow<TopDataWindow>();
+        WindowMgr.Instance.OpenWindow<BattleWindow>();
+        Send.SendMsg(SendType.ADRewardShow, [ADRewardType.Truck, true]);
+        Send.SendMsg(SendType.ADRewardUse, [ADRewardType.Capacity, true]);
+        Send.SendMsg(SendType.ADRewardUse, [ADRewardType.ScrapWorker, true]);
+        BuildWindow.OpenWindow(BuildingType.Machine);
+    }
+
+    private static (double mean, double p99, double bytes) Measure(EngineLoop loop, bool ticking)
+    {
+        var times = new double[Frames];
+        object[] horde = [true, 30];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            if (ticking && i % 60 == 0)
+            {
+                CurrencyMgr.Instance.Gold += 1;
+                horde[1] = 30 - (i / 60) % 30;
+                Send.SendMsg(SendType.ZombieHordeDefenseTimeChange, horde);
+            }
+            loop.Step(Dt);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        return (times.Average(), times[(int)(Frames * 0.99)], allocated / (double)Frames);
+    }
+}

@@ -1,0 +1,91 @@
+using Burrowkeeps.Engine;
+
+namespace Burrowkeeps.Game;
+
+/// <summary>
+/// The humans' behaviour trees at "BD/…": the permanent "BaseBT", the resident's "Interact", and
+/// the other job trees under the names the job choosers swap in. A job whose tasks are not built yet
+/// is a tree that hands the human straight back to its chooser, so nobody stands frozen in it.
+/// </summary>
+public static class HumanTrees
+{
+    public const string BaseBT = "BaseBT";
+    public const string Interact = "Interact";
+
+    /// <summary>Job trees that hand the human back until their tasks come.</summary>
+    public static readonly string[] ShellJobs =
+        ["BuildWork", "DigWork", "MachineWork", "MineWork", "ScrapWork", "Defense", "DefenseZombieHorde", "HumanDefense", "DefeatBoss", "HelpMercenary", "Tutorial"];
+
+    /// <summary>Tasks that only work after a range check of their tree: the task, then the check it relies on.</summary>
+    public static readonly (Type Task, Type Check)[] NeedsCheck =
+    [
+        (typeof(FindInteractPoint), typeof(CheckInInteractRange)),
+        (typeof(DoInteract), typeof(CheckInInteractRange)),
+    ];
+
+    private static bool s_registered;
+
+    public static void Register()
+    {
+        if (s_registered && Resources.IsRegistered("BD/" + BaseBT)) return;
+        s_registered = true;
+        Register(BaseBT, static t => t.B
+            .Selector()
+                .Sequence().Task<CheckHumanState>().Set("checkState", HumanState.Move).Use<MoveToTarget>().End()
+                .Sequence().Task<CheckHumanState>().Set("checkState", HumanState.OnMeshLink).Use<OnMeshLink>().End()
+                .Sequence().Use<CheckHumanIdle>().Use<HumanIdle>().End()
+            .End());
+        // The range check comes first: the walk order is given again each time the tree starts on an
+        // idle human, so a walk-first shape would never get past the arrival.
+        Register(Interact, static t => t.B
+            .Selector()
+                .Sequence().Use<CheckInInteractRange>().Set("checkRnage", 1f)
+                    .Parallel().Use<DoInteract>().Use<MoveInteractPath>().End()
+                .End()
+                .Use<FindInteractPoint>()
+            .End());
+        foreach (var name in ShellJobs) Register(name, static t => t.B.Use<LeaveJob>());
+    }
+
+    /// <summary>Builds and registers a tree, failing loudly when a task lacks the check it relies on.</summary>
+    public static BehaviourTreeAsset Register(string name, Action<TreeWriter> write) =>
+        BehaviourTreeAsset.Register(name, b =>
+        {
+            var w = new TreeWriter(b);
+            write(w);
+            foreach (var (task, check) in NeedsCheck)
+                if (w.Used.Contains(task) && !w.Used.Contains(check))
+                    throw new BehaviourTreeException($"Behaviour tree '{name}': '{task.Name}' needs '{check.Name}' in the same tree");
+        });
+
+    /// <summary>Writes a tree and remembers which task kinds it uses.</summary>
+    public sealed class TreeWriter(BehaviourTreeBuilder builder)
+    {
+        public readonly HashSet<Type> Used = new();
+        public TreeWriter B => this;
+
+        public TreeWriter Use<T>() where T : BehaviourTask, new()
+        {
+            builder.Task<T>();
+            Used.Add(typeof(T));
+            return this;
+        }
+
+        public TreeWriter Task<T>() where T : BehaviourTask, new() => Use<T>();
+        public TreeWriter Set(string field, object? value) { builder.Set(field, value); return this; }
+        public TreeWriter Selector() { builder.Selector(); return this; }
+        public TreeWriter Sequence() { builder.Sequence(); return this; }
+        public TreeWriter Parallel() { builder.Parallel(); return this; }
+        public TreeWriter End() { builder.End(); return this; }
+    }
+}
+
+/// <summary>The job of a tree whose tasks are still to come: clears the tree, so the human chooses again.</summary>
+public sealed class LeaveJob : BaseHumanAction
+{
+    public override TaskResult OnUpdate()
+    {
+        humanView?.ClearBD();
+        return TaskResult.Success;
+    }
+}

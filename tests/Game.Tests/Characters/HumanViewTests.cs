@@ -1,0 +1,252 @@
+using System.Collections;
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.Game.Tests.Characters;
+
+public sealed class HumanViewTests : CharacterTestBase
+{
+    [Theory]
+    [InlineData(20, 30, 0)]
+    [InlineData(0, 5, 0)]
+    [InlineData(100, 30, 70)]
+    public void Hurt_never_goes_below_zero(int hp, int damage, int left)
+    {
+        StartResidents(1);
+        var view = Resident();
+        view.curHp = hp;
+        view.Hurt(damage);
+        Assert.Equal(left, view.curHp);
+    }
+
+    [Theory]
+    [InlineData(100, 0)]
+    [InlineData(68, 0)]
+    [InlineData(67, 1)]
+    [InlineData(35, 1)]
+    [InlineData(34, 2)]
+    [InlineData(2, 2)]
+    [InlineData(1, 3)]
+    [InlineData(0, 3)]
+    public void Injury_steps_show_bandages_and_slow_the_badly_hurt(int hp, int step)
+    {
+        StartResidents(1);
+        var view = Resident();
+        var bandages = view.humanModelProxy!.injuredList;
+        Assert.Equal(2, bandages.Count);
+        view.curHp = hp;
+        view.RefreshInjured();
+        Assert.Equal(step, view.injuredStep);
+        Assert.Equal(step >= 1, bandages[0].ActiveSelf);
+        Assert.Equal(step >= 2, bandages[1].ActiveSelf);
+        Assert.Equal(step >= 2 ? 0.75f : 1f, view.injuredSpeedMul);
+        Assert.Equal(step > 1, view.GetAnimBool("Injured"));
+
+        // A model without the proxy splits the same way, in three parts.
+        view.humanModelProxy = null;
+        view.RefreshInjured();
+        Assert.Equal(step, view.injuredStep);
+    }
+
+    [Fact]
+    public void Animation_events_survive_a_handler_that_clears_the_table()
+    {
+        StartResidents(1);
+        var view = Resident();
+        var ran = new List<string>();
+        Action first = () => { ran.Add("first"); view.ClearAnimEvent(); };
+        Action second = () => ran.Add("second");
+        view.AddAnimEvent("Dig", first);
+        view.AddAnimEvent("Dig", second);
+        view.AddAnimEvent("Dig", second); // the same action once only
+        view.OnAnimEvent("Dig");
+        Assert.Equal(new[] { "first", "second" }, ran);
+        view.OnAnimEvent("Dig");
+        Assert.Equal(2, ran.Count);
+    }
+
+    [Fact]
+    public void Clip_times_follow_the_playback_speed_and_are_zero_when_it_stops()
+    {
+        StartResidents(1);
+        var view = Resident();
+        float rise = view.GetAnimTime("rise");
+        Assert.True(rise > 0f);
+        view.animator!.Speed = 0.5f;
+        Assert.Equal(rise * 2f, view.GetAnimTime("rise"), 3);
+        view.animator.Speed = 0f;
+        Assert.Equal(0f, view.GetAnimTime("rise"));
+        view.RecycleModel();
+        Assert.Equal(0f, view.GetAnimTime("rise"));
+        Assert.False(view.GetAnimBool("Sleep"));
+        view.RecycleModel(); // nothing attached: nothing happens
+    }
+
+    [Fact]
+    public void The_second_of_two_job_swaps_in_a_frame_wins_and_runs_two_frame_ends_later()
+    {
+        StartResidents(1);
+        var view = Resident();
+        view.SetBD("BuildWork");
+        view.SetBD("Interact");
+        Assert.Null(view.extraBT!.ExternalBehavior);
+        Frames(1);
+        Assert.StartsWith("Interact", view.extraBT.ExternalBehavior?.Name);
+        Assert.False(view.extraBT.Enabled);
+        Frames(1);
+        Assert.True(view.extraBT.Enabled);
+    }
+
+    [Fact]
+    public void A_reach_action_that_orders_a_walk_keeps_it_and_runs_once()
+    {
+        StartResidents(1);
+        var view = Resident();
+        int runs = 0;
+        var next = view.Transform.Position + new Vector3(2f, 0f, 0f);
+        view.SetTarget(view.Transform.Position, () => { runs++; view.SetTarget(next, null); });
+        view.ReachTarget();
+        Assert.Equal(1, runs);
+        Assert.Equal(HumanState.Move, view.state);
+        Assert.Equal(next, view.targtPos);
+        view.ReachTarget();
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void A_link_met_outside_a_walk_is_the_agents_and_the_dead_stay_dead_after_a_crossing()
+    {
+        StartResidents(1);
+        var view = Resident();
+        view.baseBT!.Enabled = false;
+        var link = new GameObject("link").AddComponent<NavLink>();
+        var info = new OffMeshLinkInfo(link, false, Vector3.Zero, Vector3.One);
+        var idle = view.TraverseOffMeshLink(info);
+        Assert.True(idle.MoveNext());
+        Assert.False(idle.MoveNext());
+        Assert.Equal(HumanState.Idle, view.state);
+        Assert.Null(view.richSpecial);
+
+        view.SetTarget(view.Transform.Position + Vector3.UnitX, null);
+        var walk = view.TraverseOffMeshLink(info);
+        walk.MoveNext();
+        Assert.Equal(HumanState.OnMeshLink, view.state);
+        view.SetState(HumanState.Dead);
+        view.richSpecial = null;
+        walk.MoveNext();
+        Assert.Equal(HumanState.Dead, view.state);
+    }
+
+    [Theory]
+    [InlineData(true, HumanState.Idle)]
+    [InlineData(false, HumanState.Move)]
+    public void A_stuck_walker_stops_when_free_and_walks_again_when_busy(bool free, HumanState after)
+    {
+        StartResidents(1);
+        var view = Resident();
+        var agent = view.aiPath!;
+        bool reached = false;
+        // Far away and unable to move: the agent stands still.
+        view.SetTarget(view.Transform.Position + new Vector3(3f, 0f, 0f), () => reached = true);
+        if (!free) view.interactPoint = RoomViewMgr.Instance.GetInteractPoint(InteractCanUseFlags.Normal, false)[0];
+        agent.MaxSpeed = 0f;
+        var task = new MoveToTarget { humanView = view, checkTime = 0.05f };
+        var goal = agent.Destination;
+        for (int i = 0; i < 4; i++)
+        {
+            Frames(1);
+            agent.CanMove = false;
+            task.OnUpdate();
+        }
+        Assert.Equal(after, view.state);
+        Assert.False(reached);
+        // Walking again drops the reach action; stopping keeps it for the next arrival.
+        Assert.Equal(free, view.reachAction is not null);
+        if (!free) Assert.Equal(goal, agent.Destination);
+    }
+
+    [Fact]
+    public void Idle_residents_wait_five_seconds_and_workers_two_before_choosing()
+    {
+        StartResidents(1);
+        var resident = Resident();
+        var worker = Mgr.workerViewList[0];
+        worker.aiPath!.Teleport(worker.spawnPos);
+        Frames(1);
+        var sleep = worker.Transform.Find("sleepFx")!.GameObject;
+        float t = 0f;
+        float? workerChose = null, residentChose = null;
+        while (t < 8f && (workerChose is null || residentChose is null))
+        {
+            Frames(1);
+            t += Dt;
+            if (workerChose is null && sleep.ActiveSelf) workerChose = t;
+            if (residentChose is null && resident.interactPoint is not null) residentChose = t;
+        }
+        Assert.Equal(2f, workerChose!.Value, 0.1f);
+        Assert.Equal(5f, residentChose!.Value, 0.1f);
+    }
+
+    [Fact]
+    public void Regeneration_waits_at_full_health_and_runs_twice_as_fast_when_idle()
+    {
+        StartResidents(1);
+        var view = Resident();
+        view.baseBT!.Enabled = false;
+        Frames(60);
+        Assert.Equal(0f, view.curRecoverTime);
+
+        view.curHp = 50;
+        view.SetState(HumanState.Idle);
+        Frames(60);
+        Assert.Equal(2f, view.curRecoverTime, 1);
+        view.state = HumanState.Move;
+        Frames(60);
+        Assert.Equal(3f, view.curRecoverTime, 1);
+        view.state = HumanState.Idle;
+        Until(() => view.curHp > 50, 5f);
+        Assert.Equal(52, view.curHp);
+    }
+
+    [Fact]
+    public void A_second_revival_restarts_the_wait()
+    {
+        StartResidents(1);
+        var view = Resident();
+        view.baseBT!.Enabled = false;
+        view.SetState(HumanState.Dead);
+        float rise = MathF.Max(0.1f, view.GetAnimTime("rise"));
+        int done = 0;
+        view.Relive(() => done++);
+        Frames((int)(rise * 30f));
+        view.Relive(() => done += 10);
+        Frames((int)(rise * 45f));
+        Assert.True(view.IsReliving);
+        Assert.Equal(HumanState.Dead, view.state);
+        Until(() => !view.IsReliving, rise + 1f);
+        Assert.Equal(10, done);
+        Assert.Equal(HumanState.Idle, view.state);
+        Assert.False(view.GetAnimBool("Dead"));
+    }
+
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(4, 10)]
+    [InlineData(5, 20)]
+    [InlineData(13, 100)]
+    [InlineData(20, 100)]
+    public void The_bed_grows_likelier_with_every_use(int uses, int chance) => Assert.Equal(chance, HumanView.BedChance(uses));
+
+    [Fact]
+    public void A_zero_research_value_reads_as_one_and_is_said_once()
+    {
+        StartResidents(2);
+        var group = ResearchMgr.Instance.GetResearchGroup(100);
+        group.researchList.RemoveAll(r => r.refResearch.ResearchType == ResearchType.ResidentSpeed);
+        foreach (var v in Mgr.survivorViewList) v.RefreshData();
+        Assert.All(Mgr.survivorViewList, v => Assert.Equal(1f, v.researchSpeedMul));
+        Assert.Single(Logs.Lines, l => l.Message.Contains("ResidentSpeed"));
+        Assert.True(Resident().GetSpeed() > 0f);
+    }
+}
