@@ -40,7 +40,15 @@ internal sealed class ScriptedCoordinator(MurelAdFormat format, IMurelFullscreen
 internal sealed class TestAdapter : IMaxFullscreenAdapter
 {
     public string PlatformName => "Test";
-    public string NativeVersion => "2";
+    public int NativeVersion => 2;
+    public bool Initialize(Action<MurelNativeEvent> sink, out string? error) { error = null; return true; }
+    public MurelLoadSubmitResult LoadOwned(string unitId, long generation, string requestId) => MurelLoadSubmitResult.Submitted();
+    public bool IsReady(long generation, string adToken) => false;
+    public MurelShowCommandResult TryShowOwned(long generation, string adToken, long showAttemptId) => MurelShowCommandResult.Rejected("test");
+    public MurelRetireResult RetireLoadGeneration(long generation) => MurelRetireResult.Acknowledged("test");
+    public MurelReconcileResult ReconcileShow(long generation, long showAttemptId, double evidenceWindowSeconds) => MurelReconcileResult.Unknown("test");
+    public void Shutdown() { }
+    public void SetVerboseLogging(bool isEnabled) { }
 }
 
 public sealed class AdWrapperTests : BundleTestBase

@@ -468,7 +468,7 @@ public sealed partial class AdsHandler : SingletonMonoBehavior<AdsHandler>
         OnRVLoadSucceedEvent = null; OnRVLoadFailedEvent = null; OnRVShownEvent = null; OnRVCloseEvent = null;
         OnRVRewardUserEvent = null; OnRVFailedToShowEvent = null; OnRVClickEevent = null;
         OnBannerLoadEvent = null; OnBannerLoadFailEvent = null; OnBannerClickEvent = null;
-        MurelRemotePlan.Reset();
+        MurelRemotePlan.ResetEvents();
     }
 
     private static void Guard(string operation, Action call)

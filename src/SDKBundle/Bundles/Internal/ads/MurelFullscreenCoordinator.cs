@@ -3,41 +3,6 @@ using Burrowkeeps.Services;
 
 namespace Quorvane.Bundles.Internal;
 
-/// <summary>The full-screen formats a price-tier coordinator serves.</summary>
-public enum MurelAdFormat
-{
-    Interstitial = 0,
-    Rewarded = 1,
-}
-
-/// <summary>The constants of one format's coordinator.</summary>
-public sealed class MurelFormatProfile
-{
-    public const long REWARDED_ID_BASE = 1L << 40;
-
-    public static readonly MurelFormatProfile Interstitial = new(MurelAdFormat.Interstitial, "竞价插屏", "[MurelInter]", "TQ_MUREL_INTER_FILL_HISTORY", 3, 0);
-    public static readonly MurelFormatProfile Rewarded = new(MurelAdFormat.Rewarded, "竞价激励", "[MurelRV]", "TQ_MUREL_RV_FILL_HISTORY", 5, REWARDED_ID_BASE);
-
-    private MurelFormatProfile(MurelAdFormat format, string displayName, string logTag, string historyPrefsKey, int historyMaxRecords, long idBase)
-    {
-        Format = format;
-        DisplayName = displayName;
-        LogTag = logTag;
-        HistoryPrefsKey = historyPrefsKey;
-        HistoryMaxRecords = historyMaxRecords;
-        IdBase = idBase;
-    }
-
-    public MurelAdFormat Format { get; }
-    public string DisplayName { get; }
-    public string LogTag { get; }
-    public string HistoryPrefsKey { get; }
-    public int HistoryMaxRecords { get; }
-    public long IdBase { get; }
-
-    public static MurelFormatProfile Of(MurelAdFormat format) => format == MurelAdFormat.Rewarded ? Rewarded : Interstitial;
-}
-
 /// <summary>What a coordinator's show is for.</summary>
 public enum MurelShowPurpose
 {
@@ -95,13 +60,6 @@ public interface IMurelFullscreenHost
     bool TryMurelInterstitialHandover(MurelShowContext context, RewardShowType type);
     bool IsInterstitialMoreValuable(double rewardedRevenue);
     bool IsOtherFullscreenActive();
-}
-
-/// <summary>The native full-screen adapter a coordinator loads and shows through.</summary>
-public interface IMaxFullscreenAdapter
-{
-    string PlatformName { get; }
-    string NativeVersion { get; }
 }
 
 /// <summary>The clocks and device state a coordinator reads.</summary>
@@ -172,18 +130,23 @@ public class MurelFullscreenCoordinator
     public virtual bool StartShow(MurelShowPurpose purpose, RewardShowType rewardShowType) => false;
 }
 
-/// <summary>The remote tier plan, as far as the wrapper's start-up asks it.</summary>
-public static class MurelRemotePlan
+// What the wrapper's start-up asks of the remote tier plan.
+public static partial class MurelRemotePlan
 {
     /// <summary>Raised when an adopted remote plan changed the runtime plan.</summary>
     public static event Action? OnRuntimePlanChanged;
 
-    /// <summary>Drops a stored remote plan that may no longer apply; nothing is stored in this build.</summary>
-    public static void ClearIfInactive() { }
+    /// <summary>Drops the stored remote plans when remote plans cannot apply on this device or build.</summary>
+    public static void ClearIfInactive()
+    {
+        MurelSetup.IsLowMemoryDevice(out long mb);
+        bool anyFormat = MurelSetup.IsEnabled(MurelAdFormat.Interstitial) || MurelSetup.IsEnabled(MurelAdFormat.Rewarded);
+        ClearIfInactive(Store, IsActive(SDKBundle.IsEnableMurelRemote(), anyFormat, mb), static line => TQLog.Log(TAG, line));
+    }
 
     internal static void RaiseRuntimePlanChanged() => OnRuntimePlanChanged?.Invoke();
 
-    internal static void Reset() => OnRuntimePlanChanged = null;
+    internal static void ResetEvents() => OnRuntimePlanChanged = null;
 }
 
 /// <summary>The static wiring of the price-tier coordinators: switches, the memory bound, the plain unit and creation.</summary>
