@@ -294,6 +294,30 @@ public sealed class AdWrapperTests : BundleTestBase
         else Assert.Equal((MurelShowPurpose.Rewarded, RewardShowType.Reward), _rewarded.Shows.Single());
     }
 
+    [Theory]
+    // rewarded ready, interstitial ready, stand-in allowed, interstitial pays more → served as
+    [InlineData(true, true, true, true, "InterAsReward:HighEcpm")]
+    [InlineData(true, true, true, false, "Rewarded:Reward")]
+    [InlineData(true, true, false, true, "Rewarded:Reward")]
+    [InlineData(true, false, true, true, "Rewarded:Reward")]
+    [InlineData(false, true, true, false, "InterAsReward:NotReady")]
+    [InlineData(false, true, false, false, "failed")]
+    [InlineData(false, false, true, false, "failed")]
+    public void The_reward_decision(bool rewardReady, bool interReady, bool allow, bool interPaysMore, string served)
+    {
+        Settings.enableAndroidInterstitialAsReward = allow;
+        StartAds(interCoordinator: true, rewardedCoordinator: true);
+        _rewarded!.Ready = rewardReady;
+        _inter!.Ready = interReady;
+        _rewarded.Revenue = 0.01;
+        _inter.Revenue = interPaysMore ? 0.02 : 0.01;
+        Request();
+        var shows = _inter.Shows.Concat(_rewarded.Shows).Select(x => x.Purpose + ":" + x.Type).ToList();
+        Assert.Equal(served == "failed" ? [] : [served], shows);
+        Assert.Equal(served == "failed" ? 1 : 0, _failed);
+        Assert.Equal(served != "failed", AdManager.Instance.IsPlayingAD);
+    }
+
     [Fact]
     public void A_request_while_a_coordinator_is_busy_fails_at_once_and_the_pending_one_still_completes()
     {
