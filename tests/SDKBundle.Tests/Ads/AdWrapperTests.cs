@@ -319,6 +319,23 @@ public sealed class AdWrapperTests : BundleTestBase
     }
 
     [Fact]
+    public void Development_mode_narrates_each_decision()
+    {
+        Settings.enableDevMode = true;
+        Ads.ScriptFills(AdFormat.Rewarded, false, false, false);
+        Ads.Options.InterstitialRevenue = 0.0125;
+        StartAds();
+        Request();
+        Assert.True(Logs.Contains("[AdDev]: 激励点击 广告位=Speed 激励就绪=False 插屏就绪=True 插屏替代=开 激励价(eCPM)=未知 插屏价(eCPM)=12.5 → 插屏替代激励（NotReady：激励未就绪）"));
+        Assert.True(Logs.Contains("[AdDev]: 竞价插屏 开关关闭，走原单 ID 逻辑（Legacy）"));
+        RunSeconds(5f);
+        AdManager.Instance.ShowInterstitialAD("Room");
+        Assert.True(Logs.Contains("[AdDev]: 插屏点击 广告位=Room → 跳过（插屏间隔未到）"));
+        Assert.Equal("未知", AdManager.FormatEcpmForDev(-1));
+        Assert.Equal("0.5", AdManager.FormatEcpmForDev(0.0005));
+    }
+
+    [Fact]
     public void A_request_while_a_coordinator_is_busy_fails_at_once_and_the_pending_one_still_completes()
     {
         StartAds(interCoordinator: true, rewardedCoordinator: true);
@@ -412,6 +429,32 @@ public sealed class AdWrapperTests : BundleTestBase
         Request();
         Assert.NotNull(Ads.Current);
         Assert.False(Handler.IsFullscreenShowBusy());
+        Assert.False(Handler.RewardedGuard.IsActive);
+    }
+
+    [Fact]
+    public void The_wrapper_counts_as_started_at_once_and_reloads_on_game_time()
+    {
+        Settings.androidRewardAdUnitID = "rv";
+        Settings.androidInterstitialAdUnitID = "is";
+        AdManager.Instance.Init();
+        Assert.True(Handler.IsInitSuccess);
+        RunSeconds(1f);
+        Request();
+        FrameTime.TimeScale = 0f;
+        try
+        {
+            // The advert plays and closes on real time; its reload waits 0.3 s of game time, which stands still.
+            RunSeconds(8f);
+            Assert.Equal(1, _done);
+            Assert.False(Handler.IsRewardADReady());
+        }
+        finally
+        {
+            FrameTime.TimeScale = 1f;
+        }
+        RunSeconds(1f);
+        Assert.True(Handler.IsRewardADReady());
     }
 
     [Fact]
