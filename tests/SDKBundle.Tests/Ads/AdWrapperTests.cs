@@ -5,9 +5,9 @@ using Quorvane.Bundles.Internal;
 namespace Quorvane.Tests;
 
 /// <summary>A coordinator whose answers the test sets; it records what the wrapper asks of it.</summary>
-internal sealed class ScriptedCoordinator(MurelAdFormat format, IMurelFullscreenHost host)
-    : MurelFullscreenCoordinator(MurelFormatProfile.Of(format), host)
+internal sealed class ScriptedCoordinator(MurelAdFormat format, IMurelFullscreenHost host) : IMurelFullscreenCoordinator
 {
+    public MurelFormatProfile Profile { get; } = MurelFormatProfile.Of(format);
     public bool Started = true;
     public bool Ready = true;
     public bool Showable = true;
@@ -19,17 +19,22 @@ internal sealed class ScriptedCoordinator(MurelAdFormat format, IMurelFullscreen
     public int Ticks;
     private long _session;
 
-    public IMurelFullscreenHost TheHost => Host;
+    public IMurelFullscreenHost TheHost => host;
     public MurelShowContext Context(RewardShowType type, MurelShowPurpose purpose) => new(++_session, 1, purpose, type, 0);
 
-    public override bool IsStarted => Started;
-    public override bool HasActiveSession => Active;
-    public override bool IsReady() => Ready;
-    public override bool HasShowableCandidate() => Showable;
-    public override double GetSelectedRevenue() => Revenue;
-    public override void Tick() => Ticks++;
+    public bool IsStarted => Started;
+    public bool HasActiveSession => Active;
+    public bool IsReady() => Ready;
+    public bool HasShowableCandidate() => Showable;
+    public double GetSelectedRevenue() => Revenue;
+    public void Tick() => Ticks++;
 
-    public override bool StartShow(MurelShowPurpose purpose, RewardShowType rewardShowType)
+    public void OnMaxInitialized() { }
+    public void NotifyPause(bool isPaused) { }
+    public void Shutdown() { }
+    public void RequestPlanReload() { }
+
+    public bool StartShow(MurelShowPurpose purpose, RewardShowType rewardShowType)
     {
         Shows.Add((purpose, rewardShowType));
         if (StartAnswer) Active = true;

@@ -56,8 +56,8 @@ public sealed partial class AdsHandler : SingletonMonoBehavior<AdsHandler>
     public static event Action? OnRVEndEvent { add { } remove { } }
 
     private readonly MurelRewardedShowGuard m_rewardedGuard = new();
-    private MurelFullscreenCoordinator? m_murelInterstitial;
-    private MurelFullscreenCoordinator? m_murelRewarded;
+    private IMurelFullscreenCoordinator? m_murelInterstitial;
+    private IMurelFullscreenCoordinator? m_murelRewarded;
     private MurelEngineEnvironment? m_murelEnvironment;
     private bool m_isRewardedHandover;
     private int m_rewardClickSerial;
@@ -95,8 +95,8 @@ public sealed partial class AdsHandler : SingletonMonoBehavior<AdsHandler>
 
     public int RewardClickSerial => m_rewardClickSerial;
     public bool IsAgeRestricted => _isAgeRestricted;
-    public MurelFullscreenCoordinator? InterstitialCoordinator => m_murelInterstitial;
-    public MurelFullscreenCoordinator? RewardedCoordinator => m_murelRewarded;
+    public IMurelFullscreenCoordinator? InterstitialCoordinator => m_murelInterstitial;
+    public IMurelFullscreenCoordinator? RewardedCoordinator => m_murelRewarded;
     public MurelRewardedShowGuard RewardedGuard => m_rewardedGuard;
 
     /// <summary>Starts the network; loading begins when it reports itself ready.</summary>
@@ -154,7 +154,7 @@ public sealed partial class AdsHandler : SingletonMonoBehavior<AdsHandler>
         m_murelRewarded?.RequestPlanReload();
     }
 
-    private MurelFullscreenCoordinator? CreateCoordinator(MurelAdFormat format, IMurelFullscreenHost host, ref string? legacyUnit)
+    private IMurelFullscreenCoordinator? CreateCoordinator(MurelAdFormat format, IMurelFullscreenHost host, ref string? legacyUnit)
     {
         string name = MurelFormatProfile.Of(format).DisplayName;
         if (!MurelSetup.IsEnabled(format))
@@ -173,7 +173,7 @@ public sealed partial class AdsHandler : SingletonMonoBehavior<AdsHandler>
         }
         bool hadEnvironment = m_murelEnvironment is not null;
         var environment = m_murelEnvironment ?? new MurelEngineEnvironment();
-        MurelFullscreenCoordinator? coordinator = null;
+        IMurelFullscreenCoordinator? coordinator = null;
         IMaxFullscreenAdapter? adapter = null;
         string? error;
         try
