@@ -32,7 +32,8 @@ internal sealed class ScriptedCoordinator(MurelAdFormat format, IMurelFullscreen
     public void OnMaxInitialized() { }
     public void NotifyPause(bool isPaused) { }
     public void Shutdown() { }
-    public void RequestPlanReload() { }
+    public int PlanReloads;
+    public void RequestPlanReload() => PlanReloads++;
 
     public bool StartShow(MurelShowPurpose purpose, RewardShowType rewardShowType)
     {
@@ -425,6 +426,14 @@ public sealed class AdWrapperTests : BundleTestBase
         _rewarded!.TheHost.OnMurelClosed(_rewarded.Context(RewardShowType.Reward, MurelShowPurpose.Rewarded), null, submitted, true, false);
         Assert.Equal(0, closes);
         Assert.Equal(["ad_play_duration:Interstitial:Net:12"], Analytics.DesignEvents.Where(e => e.StartsWith("ad_play_duration", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_adopted_remote_plan_asks_each_coordinator_to_reload()
+    {
+        StartAds(interCoordinator: true, rewardedCoordinator: true);
+        MurelRemotePlan.RaiseRuntimePlanChanged();
+        Assert.Equal((1, 1), (_inter!.PlanReloads, _rewarded!.PlanReloads));
     }
 
     [Fact]

@@ -59,7 +59,8 @@ public static partial class MurelRemotePlan
         ClearIfInactive(Store, IsActive(SDKBundle.IsEnableMurelRemote(), anyFormat, mb), static line => TQLog.Log(TAG, line));
     }
 
-    internal static void RaiseRuntimePlanChanged() => OnRuntimePlanChanged?.Invoke();
+    /// <summary>The remote plan fetch calls this when an adopted plan changed the runtime plan (its apply answered true).</summary>
+    public static void RaiseRuntimePlanChanged() => OnRuntimePlanChanged?.Invoke();
 
     internal static void ResetEvents() => OnRuntimePlanChanged = null;
 }
