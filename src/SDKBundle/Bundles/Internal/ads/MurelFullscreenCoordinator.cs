@@ -8,7 +8,7 @@ namespace Quorvane.Bundles.Internal;
 /// its host. Everything runs on the main thread inside <see cref="Tick"/>, except
 /// <see cref="EnqueueNativeEvent"/>, which only appends under the event lock.
 /// </summary>
-public sealed partial class MurelFullscreenCoordinator
+public sealed partial class MurelFullscreenCoordinator : IMurelFullscreenCoordinator
 {
     public const double LOAD_DEADLINE_SECONDS = 600.0;
     public const double SHOW_INTENT_SECONDS = 30.0;
