@@ -304,8 +304,16 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
         }
         Displayed?.Invoke(ad);
         // The real service pays out on a thread of its own: subscribers must hand their work to the main thread.
-        ThreadPool.QueueUserWorkItem(static state => state.Service.ReportRevenue(state.Ad), (Service: this, Ad: ad), preferLocal: false);
+        ThreadPool.QueueUserWorkItem(static state => { if (!state.Service._retired) state.Service.ReportRevenue(state.Ad); }, (Service: this, Ad: ad), preferLocal: false);
     }
+
+    private volatile bool _retired;
+
+    /// <summary>
+    /// The service is no longer the one the bundle talks to (its services were replaced): a payout
+    /// still queued on the pool thread is dropped rather than credited to whoever comes next.
+    /// </summary>
+    public void Retire() => _retired = true;
 
     /// <summary>The player tapped the advert.</summary>
     public void Click()

@@ -40,6 +40,7 @@ public static class SDKServices
     public static void Use(ServiceSet services)
     {
         ArgumentNullException.ThrowIfNull(services);
+        if (!ReferenceEquals(Ads, services.Ads)) (Ads as SimulatedAdMediationService)?.Retire();
         Ads = services.Ads;
         Store = services.Store;
         s_analytics = services.Analytics.ToArray();
@@ -52,6 +53,7 @@ public static class SDKServices
 
     internal static void Clear()
     {
+        (Ads as SimulatedAdMediationService)?.Retire();
         Ads = null;
         Store = null;
         s_analytics = [];
