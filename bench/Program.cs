@@ -13,6 +13,7 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
+        + "  zombies [--seed N]  world 100's zombies at their cap plus 150 on the horde run at the walls, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
         + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
@@ -65,6 +66,8 @@ public static class Program
                 return InstancingBenchmark.Run(rest);
             case "characters":
                 return CharactersBenchmark.Run();
+            case "zombies":
+                return ZombiesBenchmark.Run(rest);
             case "world":
                 return WorldBenchmark.Run();
             case "world-save":
