@@ -61,6 +61,7 @@ public sealed class ServiceSet
         Vendors = vendors ?? VendorServices.Create(null, events);
         if (Vendors.Firebase is IServiceTick f) Ticker.Add(f);
         if (Vendors.AppsFlyer is IServiceTick af) Ticker.Add(af);
+        if (Vendors.RemoteConfig is IServiceTick rc) Ticker.Add(rc);
         if (events is not null) Ticker.Add(events);
         Keys = keys;
         Ads = ads;
@@ -143,7 +144,8 @@ public static class ServiceFactory
             new SimulatedAdMediationService(options.AdPresenter ?? new AutoAdPresenter(), options.AdNetwork),
             new SimulatedStoreService(options.PurchasePrompt ?? new ScriptedPurchasePrompt(), storeOptions),
             analytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, consentFile),
-            VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog);
+            VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer,
+                new RemoteConfigStandIn(null, options.DataDirectory is { Length: > 0 } rd ? Path.Combine(rd, RemoteConfigStandIn.FileName) : null)), eventsLog);
     }
 }
 

@@ -16,15 +16,20 @@ namespace Burrowkeeps.Tools.Gallery;
 /// </summary>
 public static class GalleryRun
 {
-    private const string Usage = "usage: Gallery --out DIR [--lang NAME|all]";
+    private const string Usage = "usage: Gallery --out DIR [--lang NAME|all] [--shots NAME,NAME]";
+
+    /// <summary>The running loop, for shots that must let a window open before they act on it.</summary>
+    public static EngineLoop? Loop { get; private set; }
 
     public static int Run(string[] args)
     {
         string? outDir = null, lang = null;
+        HashSet<string>? only = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i] == "--lang" && i + 1 < args.Length) lang = args[++i];
+            else if (args[i] == "--shots" && i + 1 < args.Length) only = new HashSet<string>(args[++i].Split(','), StringComparer.Ordinal);
             else { Console.Error.WriteLine(Usage); return 2; }
         }
         if (outDir is null) { Console.Error.WriteLine(Usage); return 2; }
@@ -38,13 +43,15 @@ public static class GalleryRun
         GameRandom.Seed(7);
 
         var loop = new EngineLoop(headless: false);
+        Loop = loop;
         KeyValueStore.Current = new MemoryKeyValueStore();
         Seed.Save();
         using var host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 0 });
         host.Open();
         host.AddDrawPass(new EffectsPass());
         var ui = DesktopUI.Install(host);
-        DesktopServices.Start(loop, dataDir, host);
+        // No dialogs over the pictures: the privacy question and adverts answer themselves as in a run without a window.
+        DesktopServices.Start(loop, dataDir, null);
         GameStart.Build(loop);
         for (int i = 0; i < 1200 && GameStateMgr.Instance.curState != GameState.Battle; i++) loop.Step(1f / 60f);
         Step(loop, 30);
@@ -60,6 +67,7 @@ public static class GalleryRun
             Directory.CreateDirectory(dir);
             foreach (var shot in Shots.All())
             {
+                if (only is not null && !only.Contains(shot.Name)) continue;
                 WindowMgr.Instance.CloseGroupWindow(0);
                 foreach (var w in WindowMgr.Instance.openList.ToArray()) WindowMgr.Instance.CloseWindow(w);
                 Step(loop, 24);

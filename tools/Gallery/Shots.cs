@@ -64,6 +64,8 @@ public static class Seed
 
 public static class Shots
 {
+    private static Button? s_pressed;
+
     private static void Hud()
     {
         WindowMgr.Instance.OpenWindow<TopDataWindow>();
@@ -133,7 +135,19 @@ public static class Shots
         {
             Hud();
             BuildWindow.OpenWindow(BuildingType.Shelter);
-        }, 50);
+            GalleryRun.Step(GalleryRun.Loop!, 40);
+            // The first row's Build button held down: darker and sunk.
+            var window = BuildWindow.Instance!;
+            var btn = window.GetBuildUIView(window.infoList[0])?.btnBuild;
+            if (btn is null) return;
+            s_pressed = btn;
+            btn.OnPointerDown(new PointerEventData());
+            btn.GameObject.GetComponent<PressFeel>()?.OnPointerDown(new PointerEventData());
+        }, 20, () =>
+        {
+            s_pressed?.OnPointerUp(new PointerEventData());
+            s_pressed = null;
+        });
         yield return new("ResearchWindow", () => { Hud(); WindowMgr.Instance.OpenWindow<ResearchWindow>(); }, 50);
         yield return new("ResearchWindow-tickets", () =>
         {

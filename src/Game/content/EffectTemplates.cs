@@ -108,7 +108,7 @@ public static class EffectTemplates
         });
     }
 
-    private static ParticleEffect Burst(GameObject go, int count, Color colour, float speed, float size, float life)
+    internal static ParticleEffect Burst(GameObject go, int count, Color colour, float speed, float size, float life)
     {
         var fx = go.AddComponent<ParticleEffect>();
         fx.BurstCount = count;

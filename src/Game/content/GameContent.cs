@@ -10,5 +10,6 @@ public static partial class GameContent
         WorldTemplates.Register();
         RoomTemplates.Register();
         HumanTemplates.Register();
+        ZombieTemplates.Register();
     }
 }

@@ -30,6 +30,6 @@ public static class ManagerTemplates
             Point(root, "ADWorkerSpawnPoint", new Vector3(30f, 0f, 18f));
             Point(root, "ADWorkerPoint", new Vector3(3f, 0f, 12f));
         });
-        Resources.RegisterTemplate(ZombieViewMgrPath, static root => root.AddComponent<ZombieViewMgr>());
+        Resources.RegisterTemplate(ZombieViewMgrPath, ZombieTemplates.Manager);
     }
 }

@@ -1,6 +1,9 @@
+using System.Numerics;
+
 namespace Burrowkeeps.Game;
 
-// Only what start-up calls for now; this manager's own rules come with its subsystem's work.
+// Until the horde defence cycle lands this answers as a defence that never opens: the zombies, the
+// walls and the boss ask it first and carry on with their own rules. Tests open it to drive a run.
 public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
 {
     public void Init() { }
@@ -17,4 +20,20 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
 
     // Filled by the zombie-horde defence.
     public void CheckZombieHordeDefenseGuide() => PendingCalls.Record("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide");
+
+    /// <summary>Takes a dying horde zombie into the defence's own lists; false for any other zombie.</summary>
+    public bool RemoveZombie(ZombieView zombie) => false;
+
+    /// <summary>The length of a wall's damage window: the base time outside a defence.</summary>
+    public float GetDefenseFenceHurtCDTime(float baseTime) => baseTime;
+
+    public bool HasBrokenDefenseFence() => false;
+
+    public bool CanTriggerBossZombie() => true;
+
+    public WorkerView? GetNearestDefenseWorker(Vector3 position, float range) => null;
+
+    public void OnFenceBroken(FenceView fence) { }
+
+    public void ResumeZombieHordeDefenseTimerByBoss() { }
 }

@@ -1,16 +1,417 @@
+using System.Numerics;
+using System.Text;
+using Burrowkeeps.Engine;
+
 namespace Burrowkeeps.Game;
 
-// Only what start-up and the world views call for now; this manager's own rules come with its subsystem's work.
-public sealed class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
+/// <summary>
+/// The zombies of the open ground round the shelter: the patrol points that keep them coming (more
+/// as layers are dug), the workers they may chase, the chips they drop, and the counters of the world
+/// boss that delivered big batteries summon.
+/// </summary>
+public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
 {
-    public void Init() { }
+    public const string POOL_PATH = "Zombie";
+    public const string ZOMBIE_VIEW_NAME = "ZombieView";
+    public const string RECYCLE_SCRAP_COUNT_KEY = "RecycleScrapCount";
+    public const string BOSS_LV_KEY = "BossLV";
+    public const float CHIP_LIFE_TIME = 5f;
 
-    /// <summary>A dropped item that expired is no longer one the zombies' side tracks.</summary>
-    public void RemoveRes(ResView res) { }
+    public Transform? spawnPoint, patrolPoint, defensePoint, tutorialPoint;
+    public int curZombieCount;
+    public readonly List<WorkerView> humanViewList = new();
+    public readonly List<ResView> resViewList = new();
+    public int curLayer;
+    public int totalWeight;
+    public ZombiePatrolPointView? basePointView;
+    public readonly List<ZombiePatrolPointView> patrolPointList = new();
+    public ZombiePatrolPointView? scrapAreaPointView, scrapGuidePointView;
+    public float defaultSpawnTime = 2f;
+    public float scrapAreaSpawnTime = 5f;
+    public int scrapAreaPerWorkerZombie = 3;
+    public int bossSpawnScrapCount = 10;
+    public int m_recycleScrapCount;
+    public int waitAddScrapCount;
+    public Transform? bossSpawnPoint, bossPoint;
+    public BossZombieView? bossZombieView;
+    public bool bossReady;
+    public bool waitChallengeBossGuide;
+    public int baseBossHp = 2000;
+    public int m_bossLV;
+    public TaskHandle? coDelayShowBoss, coHumanFail;
 
-    public void DebugLogBossScrapCount() { }
+    private readonly MsgSubscriptions m_msgs = new();
+    private readonly HashSet<string> m_missingTemplates = new();
+    private bool m_scrapGuideShown;
 
-    public void CheckScrapCount(int count) { }
+    public ZombieViewMgr()
+    {
+        m_msgs.Add(SendType.RecycleAll, _ => RecycleAll())
+            .Add(SendType.WorldChange, _ => RefreshLayer())
+            .Add(SendType.RoomUnlock, _ => RefreshLayer())
+            .Add(SendType.HumanChange, OnHumanChange)
+            .Add(SendType.RefreshScrapAreaZombie, _ => RefreshScrapAreaMaxZombie());
+    }
 
-    public void CheckBoss() { }
+    public int RecycleScrapCount
+    {
+        get => m_recycleScrapCount;
+        set
+        {
+            m_recycleScrapCount = value;
+            LocalSave.SetInt(RECYCLE_SCRAP_COUNT_KEY, value);
+        }
+    }
+
+    public int BossLV
+    {
+        get => m_bossLV;
+        set
+        {
+            m_bossLV = value;
+            LocalSave.SetInt(BOSS_LV_KEY, value);
+        }
+    }
+
+    /// <summary>Living world zombies allowed: 2, plus 3 for each of the first three layers and 2 for each deeper one.</summary>
+    public int maxZombieCount
+    {
+        get
+        {
+            int n = 2;
+            for (int i = 0; i <= curLayer; i++) n += i < 3 ? 3 : 2;
+            return n;
+        }
+    }
+
+    public int MaxZombieCount => maxZombieCount;
+
+    // ---- Set-up ----
+
+    public void Init()
+    {
+        spawnPoint = Transform.Find("SpawnPoint");
+        patrolPoint = Transform.Find("PatrolPoint");
+        defensePoint = Transform.Find("DefensePoint");
+        tutorialPoint = Transform.Find("TutorialPoint");
+        patrolPointList.Clear();
+        totalWeight = 0;
+        var random = Transform.Find("RandomPoints");
+        if (random is not null)
+            for (int i = 0; i < random.ChildCount; i++) AddPatrolPoint(random.GetChild(i), 1, 6f);
+        if (patrolPoint is not null)
+        {
+            int weight = 10 - patrolPointList.Count;
+            if (weight <= 0) Log.Error($"ZombieViewMgr: the base patrol point's weight is {weight} with {patrolPointList.Count} random points; it gets no zombies");
+            basePointView = AddPatrolPoint(patrolPoint, weight, 12f);
+        }
+        var scrap = Transform.Find("ScrapAreaPoint");
+        if (scrap is not null) scrapAreaPointView = MakePoint(scrap, 1, 20f);
+        var guide = Transform.Find("ScrapGuidePoint");
+        if (guide is not null)
+        {
+            scrapGuidePointView = MakePoint(guide, 1, 1f);
+            scrapGuidePointView.maxZombieCount = 9;
+            guide.GameObject.SetActive(false);
+        }
+        bossSpawnPoint = Transform.Find("BossSpawnPoint");
+        bossPoint = Transform.Find("BossPoint");
+        m_recycleScrapCount = LoadCount(RECYCLE_SCRAP_COUNT_KEY);
+        m_bossLV = LoadCount(BOSS_LV_KEY);
+        bossSpawnScrapCount = 5;
+        RefreshLayer();
+        RefreshScrapAreaMaxZombie();
+        InitMsg();
+    }
+
+    /// <summary>A stored counter; a negative one (a damaged save) reads as 0, since a negative boss level makes a boss of 0 hit points.</summary>
+    private static int LoadCount(string key)
+    {
+        int v = LocalSave.GetInt(key, 0);
+        if (v >= 0) return v;
+        Log.Warning($"ZombieViewMgr: stored {key} {v} is negative; read as 0");
+        return 0;
+    }
+
+    private static ZombiePatrolPointView MakePoint(Transform node, int weight, float radius)
+    {
+        var view = node.GameObject.AddMissingComponent<ZombiePatrolPointView>();
+        view.Init(node, weight, radius);
+        return view;
+    }
+
+    private ZombiePatrolPointView AddPatrolPoint(Transform node, int weight, float radius)
+    {
+        var view = MakePoint(node, weight, radius);
+        patrolPointList.Add(view);
+        totalWeight += weight;
+        return view;
+    }
+
+    public void InitMsg() => m_msgs.RegisterAll();
+    public void ClearMsg() => m_msgs.UnregisterAll();
+    public void Clear() => ClearMsg();
+
+    private void OnHumanChange(object[] args)
+    {
+        if (args.Length > 0 && args[0] is HumanType type && (int)type == 1) RefreshScrapAreaMaxZombie();
+    }
+
+    // ---- Caps ----
+
+    public void RefreshLayer()
+    {
+        curLayer = RoomMgr.Instance.GetLayer();
+        var caps = new StringBuilder();
+        foreach (var p in patrolPointList)
+        {
+            p.maxZombieCount = GetPointMaxZombie(p);
+            if (caps.Length > 0) caps.Append(',');
+            caps.Append(p.maxZombieCount);
+        }
+        Log.Info($"ZombieViewMgr caps: layer {curLayer}, {maxZombieCount} zombies, points {caps}");
+    }
+
+    public int GetPointMaxZombie(ZombiePatrolPointView point) =>
+        totalWeight <= 0 ? 0 : (int)((float)point.weight / totalWeight * maxZombieCount + 0.5f);
+
+    public void RefreshScrapAreaMaxZombie()
+    {
+        if (scrapAreaPointView is null) return;
+        scrapAreaPointView.maxZombieCount = scrapAreaPerWorkerZombie * HumanViewMgr.Instance.workerViewList.Count;
+    }
+
+    public int GetScrapAreaPerSpawn()
+    {
+        var offer = ADRewardMgr.Instance.GetADRewardInfo(ADRewardType.ScrapWorker);
+        return offer is { state: ADRewardState.InUse } ? 3 : ToolMgr.RangeWithMax(1, 3);
+    }
+
+    public WorkerView? GetScrapGuideWorkerView() => null;
+
+    public void ShowScrapGuidePoint(bool show)
+    {
+        var guide = scrapGuidePointView;
+        if (guide is null) return;
+        if (show)
+        {
+            bool chips = GetScrapGuideWorkerView() is not null;
+            for (int i = 0; i < guide.spawnPointList.Count; i++) guide.CreateZombie(chips, null);
+        }
+        m_scrapGuideShown = show;
+        guide.GameObject.SetActive(show);
+    }
+
+    // ---- Per frame ----
+
+    protected override void Update()
+    {
+        if (GameStateMgr.Instance.curState != GameState.Battle) return;
+        if (!TutorialMgr.Instance.HasPassTutorial(TutorialType.DefeatZoombie)) return;
+        foreach (var p in patrolPointList) p.OnUpdate(defaultSpawnTime, 1, true, null);
+        if (bossZombieView is null) scrapAreaPointView?.OnUpdate(scrapAreaSpawnTime, GetScrapAreaPerSpawn(), false, null);
+        if (scrapGuidePointView is not null && m_scrapGuideShown) scrapGuidePointView.OnUpdate(1f, 3, false, GetScrapGuideWorkerView());
+    }
+
+    // ---- Zombies ----
+
+    public static Vector3 GetRandomPos(Vector3 centre, float radius)
+    {
+        float r = GameRandom.Range(0f, MathF.Max(0f, radius));
+        float a = ToolMgr.RangeWithMax(0, 359) * (MathF.PI / 180f);
+        return new Vector3(centre.X + r * MathF.Cos(a), centre.Y, centre.Z + r * MathF.Sin(a));
+    }
+
+    /// <summary>A pooled template; a missing one gives nothing, logged once per name.</summary>
+    private GameObject? GetPooled(string name, Transform? parent)
+    {
+        var go = ObjectPool.Instance.Get(POOL_PATH, name, parent);
+        if (go is null && m_missingTemplates.Add(name)) Log.Error($"ZombieViewMgr: no template {POOL_PATH}/{name}; nothing spawns from it");
+        return go;
+    }
+
+    public ZombieView? CreateZombie()
+    {
+        var go = GetPooled(ZOMBIE_VIEW_NAME, Transform);
+        var view = go?.GetComponent<ZombieView>();
+        if (go is null) return null;
+        if (view is null)
+        {
+            if (m_missingTemplates.Add(ZOMBIE_VIEW_NAME + "#view")) Log.Error($"ZombieViewMgr: {POOL_PATH}/{ZOMBIE_VIEW_NAME} has no zombie view");
+            ObjectPool.Instance.Recycle(go);
+            return null;
+        }
+        view.SetVariant(ZombieVariant.Normal);
+        view.SetHpByBase(ZombieView.DEFAULT_MAX_HP);
+        view.Init();
+        var model = GetPooled(view.GetModelName(), null);
+        if (model is null)
+        {
+            ObjectPool.Instance.Recycle(go);
+            return null;
+        }
+        view.SetModel(model);
+        curZombieCount++;
+        return view;
+    }
+
+    public ZombieView? SpawnZombie(Transform? from, bool canSpawnChip)
+    {
+        var view = CreateZombie();
+        if (view is null) return null;
+        var at = from ?? spawnPoint;
+        view.SetSpawnPos(at is null ? Transform.Position : at.Position, canSpawnChip);
+        return view;
+    }
+
+    public void RemoveZombie(ZombieView zombie)
+    {
+        if (ZombieHordeViewMgr.Instance.RemoveZombie(zombie)) return;
+        foreach (var p in patrolPointList) p.RemoveZombie(zombie);
+        scrapAreaPointView?.RemoveZombie(zombie);
+        scrapGuidePointView?.RemoveZombie(zombie);
+        if (bossZombieView is not null && ReferenceEquals(zombie, bossZombieView))
+        {
+            OnBossKilled();
+            return;
+        }
+        curZombieCount--;
+        if (curZombieCount <= 0) humanViewList.Clear();
+    }
+
+    public int GetPatrolCount()
+    {
+        int n = 0;
+        foreach (var p in patrolPointList)
+            foreach (var z in p.zombieViewList)
+                if (z.InPatrol && z.curHp > 0) n++;
+        return n;
+    }
+
+    /// <summary>The worker's zombie search: each point's nearest, then the scrap area's and the guide's, then the boss; the earlier on a tie.</summary>
+    public ZombieView? GetNearestZombie(Vector3 pos, bool checkScrapArea, bool checkCanSpawnChip)
+    {
+        ZombieView? best = null;
+        float bestDis = float.MaxValue;
+        foreach (var p in patrolPointList) Consider(p.GetNearestZombie(pos, out float d, checkCanSpawnChip), d, ref best, ref bestDis);
+        if (checkScrapArea && scrapAreaPointView is not null)
+        {
+            Consider(scrapAreaPointView.GetNearestZombie(pos, out float d, checkCanSpawnChip), d, ref best, ref bestDis);
+            if (scrapGuidePointView is { zombieViewList.Count: > 0 })
+                Consider(scrapGuidePointView.GetNearestZombie(pos, out float g, checkCanSpawnChip), g, ref best, ref bestDis);
+        }
+        var boss = bossZombieView;
+        if (boss is not null && !waitChallengeBossGuide && boss.curHp > 0 && (!checkCanSpawnChip || boss.canSpawnChip))
+            Consider(boss, Vector3.Distance(boss.Transform.Position, pos), ref best, ref bestDis);
+        return best;
+    }
+
+    private static void Consider(ZombieView? z, float d, ref ZombieView? best, ref float bestDis)
+    {
+        if (z is null || d >= bestDis) return;
+        best = z;
+        bestDis = d;
+    }
+
+    // ---- Worker targets ----
+
+    public void AddHumanView(WorkerView worker)
+    {
+        if (!humanViewList.Contains(worker)) humanViewList.Add(worker);
+    }
+
+    public void RemoveHumanView(WorkerView worker) => humanViewList.Remove(worker);
+
+    public void ClearZombieTarget(WorkerView worker)
+    {
+        foreach (var p in patrolPointList) p.ClearZombieTarget(worker);
+        scrapAreaPointView?.ClearZombieTarget(worker);
+    }
+
+    public bool CanUseHumanTarget(HumanView? human)
+    {
+        if (human is null || human.state == HumanState.Dead) return false;
+        return human is WorkerView || human.curHp > 0;
+    }
+
+    /// <summary>The nearest registered worker with a drawn gun that can be chased; the earlier on a tie.</summary>
+    public WorkerView? GetNearestHuman(Vector3 pos)
+    {
+        WorkerView? best = null;
+        float bestDis = float.MaxValue;
+        foreach (var w in humanViewList)
+        {
+            if (!w.readyToDefense || !CanUseHumanTarget(w)) continue;
+            float d = Vector3.Distance(w.Transform.Position, pos);
+            if (d < bestDis)
+            {
+                bestDis = d;
+                best = w;
+            }
+        }
+        return best;
+    }
+
+    // ---- Chips ----
+
+    public void AddChip(Vector3 pos, int count)
+    {
+        string name = ResView.TemplateName(WorldResType.Chip);
+        for (int i = 0; i < count; i++)
+        {
+            var go = ObjectPool.Instance.Get(ResView.POOL_PATH, name);
+            if (go is null)
+            {
+                if (m_missingTemplates.Add(name)) Log.Error($"ZombieViewMgr: no chip template {ResView.POOL_PATH}/{name}");
+                return;
+            }
+            var res = go.AddMissingComponent<ResView>();
+            res.Init(WorldResType.Chip, CHIP_LIFE_TIME);
+            go.Transform.Position = pos;
+            go.Transform.LocalScale = Vector3.Zero;
+            var land = GetRandomPos(pos, 1f);
+            land.Y = 0.25f;
+            var parent = go.Transform.Parent;
+            res.FlyToLocal(parent is null ? land : parent.InverseTransformPoint(land), 3f, 0.25f, null);
+            resViewList.Add(res);
+        }
+    }
+
+    /// <summary>The dropped chip nearest to the point; the earlier on a tie.</summary>
+    public ResView? GetNearestRes(Vector3 pos)
+    {
+        ResView? best = null;
+        float bestDis = float.MaxValue;
+        foreach (var r in resViewList)
+        {
+            float d = Vector3.Distance(r.Transform.Position, pos);
+            if (d < bestDis)
+            {
+                bestDis = d;
+                best = r;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A dropped item that was picked up or expired is no longer one the zombies' side tracks.</summary>
+    public void RemoveRes(ResView res) => resViewList.Remove(res);
+
+    // ---- World change ----
+
+    public void RecycleAll()
+    {
+        foreach (var p in patrolPointList) p.Clear();
+        scrapAreaPointView?.Clear();
+        scrapGuidePointView?.Clear();
+        for (int i = resViewList.Count - 1; i >= 0; i--) resViewList[i].Recycle();
+        resViewList.Clear();
+        humanViewList.Clear();
+        curZombieCount = 0;
+        waitAddScrapCount = 0;
+        RecycleScrapCount = 0;
+        BossLV = 0;
+        RecycleBoss();
+        ZombieHordeViewMgr.Instance.ResumeZombieHordeDefenseTimerByBoss();
+    }
 }

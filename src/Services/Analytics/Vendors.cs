@@ -427,8 +427,9 @@ public sealed class VendorServices
     public required IFacebookSdk Facebook { get; init; }
     public required IAppsFlyerSdk AppsFlyer { get; init; }
     public required IFirebaseMessaging Messaging { get; init; }
+    public required IFirebaseRemoteConfig RemoteConfig { get; init; }
 
-    public static VendorServices Create(FirebaseScript? firebase, EventsLog? log, AppsFlyerScript? appsFlyer = null) => new()
+    public static VendorServices Create(FirebaseScript? firebase, EventsLog? log, AppsFlyerScript? appsFlyer = null, IFirebaseRemoteConfig? remoteConfig = null) => new()
     {
         Firebase = new FirebaseStandIn(firebase, log),
         Singular = new SingularStandIn(log),
@@ -436,5 +437,6 @@ public sealed class VendorServices
         Facebook = new FacebookStandIn(log),
         AppsFlyer = new AppsFlyerStandIn(appsFlyer, log),
         Messaging = new FirebaseMessagingStandIn(),
+        RemoteConfig = remoteConfig ?? new RemoteConfigStandIn(),
     };
 }

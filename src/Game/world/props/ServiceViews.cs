@@ -35,9 +35,6 @@ public sealed class AirdropProxy : Behaviour
 /// <summary>The shelter's door in the bus.</summary>
 public sealed class DoorProxy : Behaviour { }
 
-/// <summary>A fence segment of the world's wall line.</summary>
-public sealed class FenceView : Behaviour { }
-
 /// <summary>One guard of the scrap area.</summary>
 public sealed class ScrapWorkerView : Behaviour
 {
@@ -59,41 +56,9 @@ public sealed class ScrapAreaView : Behaviour
     public void RemoveWorker(WorkerView worker) { }
 }
 
-/// <summary>A machine building; until machines work it shows and builds as any building.</summary>
-public class MachineView : BaseBuildingView
-{
-    public virtual MachineResView? GetMachineResView(WorldResType type) => null;
-}
-
-/// <summary>The house's workbench.</summary>
-public sealed class WorkbenchView : MachineView { }
-
-/// <summary>A machine's output pile.</summary>
-public sealed class MachineResView : WorldResView
-{
-    public MachineResView(GameObject pileObject, WorldResType type) : base(pileObject, type) { }
-}
-
 /// <summary>The garage room; expeditions come with the garage's own work.</summary>
 public sealed class GarageView : RoomView
 {
     public void RefreshCar() { }
     public void RefreshHuman() { }
-}
-
-/// <summary>A path along a spline that a character or vehicle follows.</summary>
-public sealed class SplinePathProxy : Behaviour
-{
-    public bool isForward = true;
-
-    public void Init() { }
-
-    public void SetDirection(bool forward) => isForward = forward;
-
-    public Vector3 GetPosWithDistance(float distance, out Vector3 euler, out float percent)
-    {
-        euler = Transform.EulerAngles;
-        percent = 0f;
-        return Transform.Position;
-    }
 }

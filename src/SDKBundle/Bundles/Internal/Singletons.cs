@@ -93,6 +93,7 @@ public static class BundleState
         TQMilestoneTracker.Reset();
         GAImpressionTracker.Reset();
         TQLtvTracker.Reset();
+        RemoteConfigHub.Reset();
         AppsFlyerConversionListener.Reset();
         Burrowkeeps.Engine.ImmediateOverlay.Clear();
     }

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+
+namespace Burrowkeeps.Game;
+
+// The horde run: a zombie sent at the walls picks the nearest standing wall ahead, walks to it,
+// hits it from its attack point and, once the wall is down, hunts the defenders inside.
+public partial class ZombieView
+{
+    public const float LEAVE_STUCK_TIME = 5f;
+    public const float LEAVE_STUCK_SPEED = 0.1f;
+
+    public Vector3 m_fenceTrackPos, m_fenceAttackCheckPos, m_fenceAttackDir;
+    public FenceView? m_lockedFenceView;
+    public int m_lockedFenceNavmeshCutIndex = -1;
+    public float m_defenseFenceRelockTime, m_defenseFenceRelockCheckTime;
+    public bool m_hasEnteredDefenseFenceRelockRange, m_hasUsedDefenseFenceTrackRelockChance;
+    public FenceView? m_zombieHordeSlotFenceView;
+    public int m_zombieHordeSlotNavmeshCutIndex = -1, m_zombieHordeSlotIndex = -1;
+    public Vector3 m_zombieHordeSlotCenterPos;
+    public bool m_hasZombieHordeSlotCenterPos;
+    public float m_zombieHordeSlotWanderTime;
+    public bool m_isZombieHordeSlotWandering;
+
+    /// <summary>Seconds a leaving zombie has made no headway; at <see cref="LEAVE_STUCK_TIME"/> it counts as arrived.</summary>
+    public float m_leaveStuckTime;
+
+    private Action? m_onReachFenceTrackPos, m_onMoveBaseAttack;
+
+    public bool HasZombieHordeSlot => m_zombieHordeSlotFenceView is not null && m_zombieHordeSlotNavmeshCutIndex >= 0 && m_zombieHordeSlotIndex >= 0;
+
+    public bool HasBrokenDefenseFenceTarget => m_isDefenseAttack && (targetFence is { IsBroken: true } || m_isFindingHumanAfterFenceBroken);
+    public bool HasEnteredDefenseBase => m_isDefenseAttack && m_isFindingHumanAfterFenceBroken;
+    public bool IsZombieHordeSlotReady => HasZombieHordeSlot && m_hasReachedFenceTrackPos;
+    public FenceView? GetDefenseLockedFence() => m_defenseLockedFence ?? targetFence;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 UnitOrZero(Vector3 v)
+    {
+        float len = v.Length();
+        return len <= 0.00001f ? Vector3.Zero : v / len;
+    }
+
+    private void ClearRelockState()
+    {
+        m_defenseFenceRelockTime = m_defenseFenceRelockCheckTime = 0f;
+        m_hasEnteredDefenseFenceRelockRange = false;
+    }
+
+    private void ClearFenceAttackState()
+    {
+        m_fenceTrackPos = m_fenceAttackCheckPos = m_fenceAttackDir = Vector3.Zero;
+        m_zombieHordeSlotWanderTime = 0f;
+        m_isZombieHordeSlotWandering = false;
+        ClearRelockState();
+        m_hasUsedDefenseFenceTrackRelockChance = false;
+        m_leaveStuckTime = 0f;
+    }
+
+    // ---- Starting and ending a run ----
+
+    public void SetBaseAttack(Vector3 moveDir, float moveDistance)
+    {
+        m_isLeavingDefense = false;
+        m_isSprint = true;
+        m_isDefenseAttack = true;
+        var dir = moveDir.LengthSquared() > 0.01f ? UnitOrZero(moveDir) : Transform.Forward;
+        m_baseAttackDir = dir;
+        m_baseAttackMoveDistance = MathF.Max(moveDistance, 1f);
+        m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
+        m_fenceAttackCheckPos = m_fenceAttackDir = Vector3.Zero;
+        ClearZombieHordeSlotLock(false);
+        ClearFenceNavmeshCutLock();
+        m_hasUsedZombieHordeHpLock = false;
+        m_zombieHordeHpLockTime = 0f;
+        m_defenseLockedFence = targetFence = null;
+        ClearRelockState();
+        m_hasUsedDefenseFenceTrackRelockChance = false;
+        InPatrol = false;
+        Rotate(dir);
+        SetTarget(Transform.Position + dir * m_baseAttackMoveDistance, m_onMoveBaseAttack ??= MoveBaseAttack, 0f);
+    }
+
+    public void LeaveDefense(Vector3 moveDir, float moveDistance, Action? onReach)
+    {
+        var dir = moveDir.LengthSquared() > 0.01f ? UnitOrZero(moveDir) : -Transform.Forward;
+        LeaveDefenseTo(Transform.Position + MathF.Max(moveDistance, 1f) * dir, onReach);
+    }
+
+    public void LeaveDefenseTo(Vector3 targetPos, Action? onReach)
+    {
+        m_isSprint = false;
+        SetSpeedMul(DEFENSE_LEAVE_SPEED_MUL, DEFENSE_LEAVE_SPEED_MUL);
+        m_isDefenseAttack = false;
+        m_isLeavingDefense = true;
+        targetHuman = null;
+        targetFence = m_defenseLockedFence = null;
+        InPatrol = InAttack = false;
+        m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
+        m_fenceAttackDir = Vector3.Zero;
+        ClearZombieHordeSlotLock(false);
+        ClearFenceNavmeshCutLock();
+        m_hasUsedZombieHordeHpLock = false;
+        m_zombieHordeHpLockTime = 0f;
+        ClearRelockState();
+        ClearAnimEvent();
+        StopHurt();
+        InHurt = false;
+        m_leaveStuckTime = 0f;
+        Rotate(Flat(targetPos - Transform.Position));
+        SetTarget(targetPos, () =>
+        {
+            onReach?.Invoke();
+            Recycle();
+        }, 0f);
+    }
+
+    // ---- Walls ----
+
+    public void SetBaseAttackFence(FenceView? fence, int cutIndex, Vector3 trackPos, Vector3 attackCheckPos, Vector3 attackDir)
+    {
+        SetFenceNavmeshCutLock(fence, cutIndex);
+        if (m_isDefenseAttack && (m_defenseLockedFence is null || !ReferenceEquals(targetFence, fence)))
+        {
+            m_defenseLockedFence = fence;
+            m_hasUsedDefenseFenceTrackRelockChance = false;
+        }
+        targetFence = fence;
+        m_fenceTrackPos = trackPos;
+        m_fenceAttackCheckPos = attackCheckPos;
+        var dir = Flat(attackDir);
+        m_fenceAttackDir = dir.LengthSquared() > 0.01f ? Vector3.Normalize(dir) : Vector3.Zero;
+        m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
+        ClearRelockState();
+        if (fence is not null) SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+    }
+
+    public bool SetDefenseFenceTarget(FenceView? fence)
+    {
+        if (fence is null || fence.IsBroken) return false;
+        ClearZombieHordeSlotLock(false);
+        float y = Transform.Position.Y;
+        var pos = fence.Transform.Position;
+        var track = new Vector3(pos.X, y, pos.Z);
+        SetBaseAttackFence(fence, -1, track, track, -fence.Transform.Forward);
+        return true;
+    }
+
+    /// <summary>Walks straight to the point: a wall's attack point is on the graph already.</summary>
+    public void SetFenceTarget(Vector3 pos, Action? onReach)
+    {
+        reachAction = onReach;
+        SetState(ZombieState.Move);
+        if (aiPath is not null) aiPath.Destination = pos;
+    }
+
+    public void SetFenceNavmeshCutLock(FenceView? fence, int cutIndex)
+    {
+        if (ReferenceEquals(fence, m_lockedFenceView) && cutIndex == m_lockedFenceNavmeshCutIndex) return;
+        ClearFenceNavmeshCutLock();
+        if (fence is not null && cutIndex >= 0)
+        {
+            m_lockedFenceView = fence;
+            m_lockedFenceNavmeshCutIndex = cutIndex;
+        }
+    }
+
+    public void ClearFenceNavmeshCutLock()
+    {
+        m_lockedFenceView = null;
+        m_lockedFenceNavmeshCutIndex = -1;
+    }
+
+    public void ClearZombieHordeSlotLock(bool shiftForward)
+    {
+        if (!HasZombieHordeSlot) return;
+        m_zombieHordeSlotFenceView = null;
+        m_hasZombieHordeSlotCenterPos = false;
+        m_zombieHordeSlotWanderTime = 0f;
+        m_zombieHordeSlotNavmeshCutIndex = m_zombieHordeSlotIndex = -1;
+        m_isZombieHordeSlotWandering = false;
+    }
+
+    public bool CanAttackZombieHordeDefenseFence() => !HasZombieHordeSlot || m_zombieHordeSlotIndex == 0;
+
+    public bool CheckInFenceRange()
+    {
+        var fence = targetFence;
+        if (fence is null || fence.IsBroken) return false;
+        Vector3 to;
+        if (m_isDefenseAttack)
+        {
+            if (!CanAttackZombieHordeDefenseFence() || !m_hasReachedFenceTrackPos) return false;
+            to = m_fenceAttackCheckPos.LengthSquared() > 0.01f ? m_fenceAttackCheckPos : m_fenceTrackPos;
+        }
+        else to = fence.Transform.Position;
+        return Vector3.Distance(Flat(Transform.Position), Flat(to)) <= GetAttackRange();
+    }
+
+    public void OnReachFenceTrackPos()
+    {
+        m_hasReachedFenceTrackPos = true;
+        if (targetFence is null || targetFence.IsBroken)
+        {
+            FindHumanAfterFenceBroken();
+            return;
+        }
+        if (m_isDefenseAttack && CheckInFenceRange()) ClearRelockState();
+        SetState(ZombieState.Idle);
+    }
+
+    public void FindHumanAfterFenceBroken()
+    {
+        ClearZombieHordeSlotLock(false);
+        ClearFenceNavmeshCutLock();
+        targetFence = null;
+        m_isFindingHumanAfterFenceBroken = true;
+        m_hasReachedFenceTrackPos = false;
+        m_fenceAttackCheckPos = m_fenceAttackDir = Vector3.Zero;
+        InAttack = false;
+        targetHuman = null;
+        ClearRelockState();
+        FindHuman();
+        if (targetHuman is not null)
+        {
+            var p = targetHuman.Transform.Position;
+            SetTarget(new Vector3(p.X, Transform.Position.Y, p.Z), null, 0f);
+        }
+        else if (m_isDefenseAttack) SetState(ZombieState.Idle);
+    }
+
+    public void MoveBaseAttack()
+    {
+        if (m_isDefenseAttack && m_isFindingHumanAfterFenceBroken) FindHumanAfterFenceBroken();
+    }
+
+    public FenceView? FindBaseAttackFence()
+    {
+        if (!m_isDefenseAttack || m_isFindingHumanAfterFenceBroken) return null;
+        var fence = targetFence;
+        if (fence is not null && fence.IsBroken)
+        {
+            if (m_hasReachedFenceTrackPos)
+            {
+                FindHumanAfterFenceBroken();
+                return null;
+            }
+            SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+            return fence;
+        }
+        if (fence is null)
+        {
+            fence = NearestStandingFenceAhead(null);
+            if (fence is null) return null;
+            m_hasReachedFenceTrackPos = false;
+            var fp = fence.Transform.Position;
+            var track = FenceAttackPos(new Vector3(fp.X, Transform.Position.Y, fp.Z));
+            SetBaseAttackFence(fence, -1, track, track, Vector3.Zero);
+            return fence;
+        }
+        if (CheckInFenceRange()) return fence;
+        float d = Vector3.Distance(Flat(Transform.Position), Flat(m_fenceTrackPos));
+        if (d <= DEFENSE_FENCE_RELOCK_RANGE && state == ZombieState.Idle) return fence;
+        m_hasReachedFenceTrackPos = false;
+        SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+        return fence;
+    }
+
+    /// <summary>The nearest standing wall not behind the zombie on its run; the earlier on a tie.</summary>
+    public FenceView? NearestStandingFenceAhead(FenceView? except)
+    {
+        FenceView? best = null;
+        float bestDis = float.MaxValue;
+        var list = WorldViewMgr.Instance.FenceViewList;
+        var me = Flat(Transform.Position);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            if (f.IsBroken || ReferenceEquals(f, except)) continue;
+            var off = Flat(f.Transform.Position) - me;
+            if (Vector3.Dot(off, m_baseAttackDir) < 0f) continue;
+            float d = off.Length();
+            if (d < bestDis)
+            {
+                bestDis = d;
+                best = f;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Where to stand before a wall that has no gap: three quarters of the reach from its point, on our side.</summary>
+    private Vector3 FenceAttackPos(Vector3 trackPos)
+    {
+        var toMe = Flat(Transform.Position - trackPos);
+        var dir = toMe.Length() <= 0.1f ? -m_baseAttackDir : Vector3.Normalize(toMe);
+        var p = trackPos + dir * (0.75f * GetAttackRange());
+        p.Y = Transform.Position.Y;
+        return p;
+    }
+
+    // ---- Per frame ----
+
+    private void UpdateHordeRun(float dt)
+    {
+        if (m_isLeavingDefense && state == ZombieState.Move && aiPath is not null)
+        {
+            // A leaver that cannot reach its point would outlive the defence, held by no list.
+            if (aiPath.Velocity.Length() <= LEAVE_STUCK_SPEED) m_leaveStuckTime += dt;
+            else m_leaveStuckTime = 0f;
+            if (m_leaveStuckTime >= LEAVE_STUCK_TIME)
+            {
+                m_leaveStuckTime = 0f;
+                ReachTarget();
+            }
+        }
+    }
+}
