@@ -103,24 +103,32 @@ public static class MeshCombiner
             var inst = meshInstances[k];
             int b = k * v;
             var m = Matrix4x4.CreateScale(inst.scale) * Matrix4x4.CreateFromQuaternion(inst.rotation) * Matrix4x4.CreateTranslation(inst.position);
-            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
-            for (int i = 0; i < v; i++)
+            for (int i = 0; i < v; i++) positions[b + i] = Vector3.Transform(srcPos[i], m);
+            // Copies turned and sized like the one before (a grid, a field) share its normals and
+            // tangents: only their positions need the matrix.
+            var prev = k > 0 ? meshInstances[k - 1] : null;
+            if (prev is not null && prev.rotation == inst.rotation && prev.scale == inst.scale)
             {
-                positions[b + i] = Vector3.Transform(srcPos[i], m);
-                normals[b + i] = Unit(Vector3.TransformNormal(srcNormals[i], normalMatrix));
-                if (i < srcTangents.Length)
+                Array.Copy(normals, b - v, normals, b, v);
+                Array.Copy(tangents, b - v, tangents, b, v);
+            }
+            else
+            {
+                var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+                for (int i = 0; i < v; i++) normals[b + i] = Unit(Vector3.TransformNormal(srcNormals[i], normalMatrix));
+                for (int i = 0; i < v && i < srcTangents.Length; i++)
                 {
                     var st = srcTangents[i];
                     tangents[b + i] = new Vector4(Unit(Vector3.TransformNormal(new Vector3(st.X, st.Y, st.Z), m)), st.W);
                 }
-                if (i < srcUv.Length) uv[b + i] = srcUv[i];
-                uv2[b + i] = inst.customUV2;
             }
+            Array.Copy(srcUv, 0, uv, b, Math.Min(v, srcUv.Length));
+            Array.Fill(uv2, inst.customUV2, b, v);
             for (int j = 0; j < t; j++) triangles[k * t + j] = srcTris[j] + b;
         }
-        mesh.SetPositions(positions);
-        mesh.SetTriangles(triangles, 0);
-        mesh.SetNormals(normals);
+        // One call for the shape: setting positions, then triangles, then normals would each check
+        // and copy what the others set.
+        mesh.SetData(positions, normals, [], triangles);
         mesh.SetTangents(tangents);
         mesh.SetUVs(0, uv);
         mesh.SetUVs(1, uv2);

@@ -347,20 +347,20 @@ public sealed class ToolsScene : Behaviour
     {
         float dt = FrameTime.UnscaledDeltaTime;
         if (dt > 0f) _frameMs += (dt * 1000f - _frameMs) * 0.1f;
-        _legendTimer -= dt;
-        if (_legendTimer > 0f) return;
-        // Twice a second is often enough to read, and keeps the text out of every frame.
-        _legendTimer = 0.5f;
         var stats = Graphics.LastFrame;
         int meshes = Combiner.meshFilterCTR?.MeshFilterInUsed.Count ?? 0;
-        if (_legend is not null)
-            _legend.Value = string.Create(CultureInfo.InvariantCulture,
-                $"Combined: {GridSide * GridSide:N0} tiles in {meshes} meshes ({meshes} draw calls)\nInstanced: {FieldCount:N0} copies ({stats.DrawCalls} draw call)\nAtlas: {AtlasSide * AtlasSide} tiles, 16 pictures   Frame: {_frameMs:0.0} ms");
         if (!_announced && stats.DrawCalls > 0)
         {
+            // Said once, when the first frame with the field has been drawn.
             _announced = true;
             Log.Info($"Tools scene: combined {GridSide * GridSide} tiles in {meshes} meshes ({meshes} draw calls), instanced {FieldCount} copies ({stats.DrawCalls} draw call)");
         }
+        _legendTimer -= dt;
+        if (_legendTimer > 0f || _legend is null) return;
+        // Twice a second is often enough to read, and keeps the text out of every frame.
+        _legendTimer = 0.5f;
+        _legend.Value = string.Create(CultureInfo.InvariantCulture,
+            $"Combined: {GridSide * GridSide:N0} tiles in {meshes} meshes ({meshes} draw calls)\nInstanced: {FieldCount:N0} copies ({stats.DrawCalls} draw call)\nAtlas: {AtlasSide * AtlasSide} tiles, 16 pictures   Frame: {_frameMs:0.0} ms");
     }
 }
 
