@@ -20,6 +20,7 @@ public static class Program
         + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts\n"
         + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)\n"
         + "  instancing [FRAMES]  10,000 cubes as one instanced draw against 10,000 single draws (under xvfb-run)\n"
+        + "  combine [RUNS]  5,000 cubes baked into combined meshes, headless\n"
         + "  characters  20 residents and 40 workers walking, climbing and using the rooms of world 100, and path queries between layers\n"
         + "  world   the shelter world with every room of world 100 built, headless\n"
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
@@ -64,6 +65,8 @@ public static class Program
                 return DrawBenchmark.Run(rest);
             case "instancing":
                 return InstancingBenchmark.Run(rest);
+            case "combine":
+                return CombineBenchmark.Run(rest);
             case "characters":
                 return CharactersBenchmark.Run();
             case "zombies":
