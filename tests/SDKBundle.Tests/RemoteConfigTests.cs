@@ -118,14 +118,14 @@ public sealed class RemoteConfigTests : GateTestBase
     {
         var file = Path.Combine(Dir, RemoteConfigStandIn.FileName);
         var rc = new RemoteConfigStandIn(new RemoteConfigScript { DelaySeconds = 0f }, file);
-        File.WriteAllText(file, "{\"plain\": \"text\", \"doc\": {\"a\": [1, 2]}, \"n\": 5}");
+        File.WriteAllText(file, "{\"plain\": \"text\", \"doc\": {\"a\": [1, 2],\n \"b\": \"x y\"}, \"n\": 5}");
         var fetch = rc.Fetch();
         rc.Tick(1f);
         rc.Activate();
         rc.Tick(1f);
         Assert.False(fetch.IsFaulted);
         Assert.Equal(("text", RemoteValueSource.RemoteValue), rc.GetValue("plain"));
-        Assert.Equal("{\"a\": [1, 2]}", rc.GetValue("doc").Text);
+        Assert.Equal("{\"a\":[1,2],\"b\":\"x y\"}", rc.GetValue("doc").Text);
         Assert.Equal("5", rc.GetValue("n").Text);
 
         File.WriteAllText(file, "{\"plain\": ");
