@@ -37,6 +37,26 @@ public sealed class HumanViewMgrTests : CharacterTestBase
     }
 
     [Fact]
+    public void A_missing_model_or_job_tree_leaves_a_plain_view_and_says_so()
+    {
+        StartResidents(1);
+        var view = Resident();
+        view.SetBD("NoSuchJob");
+        Frames(3);
+        Assert.False(view.HasExtraBT);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("BD/NoSuchJob"));
+
+        var row = new RefHuman { Index = 999, Name = "Nobody", PrefabName = "survivor_1", HumanType = HumanType.Normal, HumanGender = (HumanGender)7 };
+        var bare = Mgr.GetHumanView(row)!;
+        bare.SetData(row);
+        Assert.Null(bare.modelGO);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("7Char"));
+        bare.Hurt(10);
+        bare.RefreshInjured();
+        Assert.Equal(0f, bare.GetAnimTime("rise"));
+    }
+
+    [Fact]
     public void A_worker_sent_twice_comes_once_and_the_last_arrival_opens_the_scrap_guide()
     {
         StartResidents(0);

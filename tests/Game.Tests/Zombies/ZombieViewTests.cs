@@ -1,0 +1,257 @@
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Figures;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.Game.Tests.Zombies;
+
+public sealed class ZombieViewTests : ZombieTestBase
+{
+    [Fact]
+    public void Every_zombie_template_has_what_the_code_looks_up()
+    {
+        StartZombies();
+        var view = ObjectPool.Instance.Get("Zombie", "ZombieView")!;
+        Assert.NotNull(view.GetComponent<ZombieView>());
+        Assert.NotNull(view.GetComponent<NavAgent>());
+        Assert.NotNull(view.GetComponent<NavAvoidance>());
+        Assert.NotNull(view.GetComponent<NavCut>());
+        Assert.True(view.GetComponent<CapsuleCollider>()!.IsTrigger);
+        Assert.NotNull(view.Transform.Find("Root"));
+        Assert.NotNull(view.Transform.Find("BaseBT")!.GameObject.GetComponent<BehaviourTree>()!.ExternalBehavior);
+        foreach (var name in (string[])["Zombie", "Zombie_ex"])
+        {
+            var model = ObjectPool.Instance.Get("Zombie", name)!;
+            Assert.NotNull(Util.GetChildControl<ParticleEffect>(model, "zombieHitFX"));
+            Assert.NotNull(model.GetComponentInChildren<AnimEvent>(true));
+            var animator = model.GetComponentInChildren<Animator>(true)!;
+            foreach (var p in (string[])["speed", "Attack", "Hurt", "Reset", "Death"]) Assert.True(animator.HasParameter(p), name + " " + p);
+            foreach (var clip in (string[])["Zombie_Attack01", "Zombie_Idle_Death", "Zombie_HitReact_Head"])
+                Assert.True(animator.GetClipLength(clip) > 0f, name + " " + clip);
+            var attack = animator.Controller!.Clips.First(c => c.Name == "Zombie_Attack01");
+            Assert.Contains(attack.Events, e => e.StringParameter == "Hit");
+        }
+        var mgr = Zombies.Transform;
+        foreach (var child in (string[])["SpawnPoint", "PatrolPoint", "DefensePoint", "TutorialPoint", "BossSpawnPoint", "BossPoint"])
+            Assert.NotNull(mgr.Find(child));
+        var random = mgr.Find("RandomPoints")!;
+        Assert.Equal(4, random.ChildCount);
+        foreach (var p in Zombies.patrolPointList) Assert.NotEmpty(p.spawnPointList);
+        // Every point lies on the walkable graph.
+        foreach (var p in Zombies.patrolPointList)
+        {
+            var hit = NavGraph.Active.GetNearest(p.Transform.Position, NavConstraint.WalkableOnly);
+            Assert.True(hit.Found && Vector3.Distance(hit.Position, p.Transform.Position) < 0.5f, p.GameObject.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData(ZombieVariant.Normal, 0, 1)]
+    [InlineData(ZombieVariant.Normal, 100, 100)]
+    [InlineData(ZombieVariant.Ex, 100, 300)]
+    [InlineData(ZombieVariant.Ex, 1, 3)]
+    public void Hit_points_follow_the_variant_and_never_fall_below_one(ZombieVariant variant, int baseHp, int hp)
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.SetVariant(variant);
+        z.SetHpByBase(baseHp);
+        Assert.Equal(hp, z.maxHp);
+        Assert.Equal(hp, z.curHp);
+    }
+
+    [Fact]
+    public void The_Ex_variant_widens_its_radii_and_recycling_restores_them()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        float agent = z.aiPath!.Radius, collider = z.m_capsuleCollider!.Radius;
+        z.SetVariant(ZombieVariant.Ex);
+        Assert.Equal(agent * 1.5f, z.aiPath.Radius, 4);
+        Assert.Equal(collider * 1.5f, z.m_capsuleCollider.Radius, 4);
+        Assert.Equal("Zombie_ex", z.GetModelName());
+        z.Recycle();
+        Assert.Equal(agent, z.aiPath.Radius, 4);
+        Assert.Equal(ZombieVariant.Normal, z.Variant);
+    }
+
+    // The horde lock keeps a big hit from killing outright once per life.
+    [Theory]
+    [InlineData(new[] { 80 }, new[] { 0f }, 1, false)]
+    [InlineData(new[] { 80, 80 }, new[] { 0f, 0.1f }, 1, false)]
+    [InlineData(new[] { 80, 80 }, new[] { 0f, 0.3f }, 0, true)]
+    [InlineData(new[] { 74 }, new[] { 0f }, 0, true)]
+    [InlineData(new[] { 100, 75 }, new[] { 0f, 0.3f }, 0, true)]
+    public void A_horde_zombie_survives_one_big_killing_blow_for_a_quarter_second(int[] hits, float[] after, int hpLeft, bool dead)
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.SetHpByBase(20);
+        z.SetDefenseAttack(true);
+        for (int i = 0; i < hits.Length; i++)
+        {
+            if (after[i] > 0f) Frames((int)MathF.Ceiling(after[i] * 60f));
+            z.Hurt(hits[i]);
+        }
+        Assert.Equal(hpLeft, z.curHp);
+        Assert.Equal(dead, z.state == ZombieState.Death);
+    }
+
+    [Fact]
+    public void The_horde_lock_resets_on_recycle_and_is_bypassed_without_it()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.SetHpByBase(20);
+        z.SetDefenseAttack(true);
+        z.Hurt(80);
+        Assert.True(z.m_hasUsedZombieHordeHpLock);
+        z.Recycle();
+        Assert.False(z.m_hasUsedZombieHordeHpLock);
+        Assert.Equal(0f, z.m_zombieHordeHpLockTime);
+
+        var other = Zombie(Yard);
+        other.SetHpByBase(20);
+        other.SetDefenseAttack(true);
+        other.HurtWithoutZombieHordeHpLock(80);
+        Assert.Equal(ZombieState.Death, other.state);
+
+        var world = Zombie(Yard);
+        world.SetHpByBase(20);
+        world.Hurt(80);
+        Assert.Equal(ZombieState.Death, world.state);
+    }
+
+    [Fact]
+    public void Two_hits_within_a_second_flinch_once_and_a_hit_mid_swing_not_at_all()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.Hurt(1);
+        Assert.True(z.InHurt);
+        Assert.True(z.protectTime > 0.9f);
+        Frames(6);
+        float left = z.protectTime;
+        z.Hurt(1);
+        Assert.Equal(left, z.protectTime);
+        Assert.Equal(98, z.curHp);
+
+        var swinging = Zombie(Yard);
+        swinging.InAttack = true;
+        swinging.Hurt(1);
+        Assert.False(swinging.InHurt);
+        Assert.Equal(0f, swinging.protectTime);
+    }
+
+    [Theory]
+    [InlineData(10.0f, true)]
+    [InlineData(10.01f, false)]
+    public void A_world_zombie_takes_an_armed_worker_within_ten(float distance, bool takes)
+    {
+        StartZombies();
+        var w = Worker;
+        w.readyToDefense = true;
+        Zombies.AddHumanView(w);
+        var at = w.Transform.Position + new Vector3(distance, 0f, 0f);
+        var z = Zombie(at);
+        z.Transform.Position = at;
+        z.FindHuman();
+        Assert.Equal(takes, ReferenceEquals(z.targetHuman, w));
+        Assert.Equal(1f, z.findHumanCD);
+        if (takes) return;
+        // The next search waits out its cool-down even when the worker comes close.
+        z.Transform.Position = w.Transform.Position + new Vector3(3f, 0f, 0f);
+        z.FindHuman();
+        Assert.Null(z.targetHuman);
+        z.findHumanCD = 0f;
+        z.FindHuman();
+        Assert.Same(w, z.targetHuman);
+    }
+
+    [Fact]
+    public void Speed_multipliers_clamp_and_the_dead_stay_dead()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.SetSpeedMul(5f, 0f);
+        Assert.Equal(2f, z.m_moveSpeedMul);
+        Assert.Equal(0.01f, z.m_animSpeedMul);
+        Assert.Equal(0.01f, z.animator!.Speed);
+        z.curHp = 0;
+        z.state = ZombieState.Move;
+        z.SetState(ZombieState.Idle);
+        Assert.Equal(ZombieState.Move, z.state);
+    }
+
+    [Fact]
+    public void A_killed_zombie_topples_drops_a_chip_that_lands_and_expires_and_goes_back_to_the_pool()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.canSpawnChip = true;
+        z.Hurt(200);
+        z.SpawnChip();
+        Assert.Equal(ZombieState.Death, z.state);
+        var chip = Assert.Single(Zombies.resViewList);
+        Assert.Equal(WorldResType.Chip, chip.resType);
+        Frames(30);
+        Assert.True(Vector3.Distance(chip.Transform.Position, Yard with { Y = 0.25f }) <= 1.01f);
+        Frames(2 * 60);
+        Assert.True(ObjectPool.Instance.IsPooled(z.GameObject));
+        Frames(4 * 60);
+        Assert.Empty(Zombies.resViewList);
+        Assert.Equal(0, Errors);
+    }
+
+    [Fact]
+    public void A_car_kills_a_zombie_and_drops_a_chip()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.canSpawnChip = true;
+        var car = new GameObject("car") { Tag = "Car" };
+        var box = car.AddComponent<BoxCollider>();
+        z.OnTriggerEnter(box);
+        Assert.Equal(ZombieState.Death, z.state);
+        Assert.Single(Zombies.resViewList);
+        var other = new GameObject("crate").AddComponent<BoxCollider>();
+        var z2 = Zombie(Yard);
+        z2.OnTriggerEnter(other);
+        Assert.Equal(100, z2.curHp);
+    }
+
+    [Fact]
+    public void A_chasing_zombie_walks_up_to_an_armed_worker_and_hits_him()
+    {
+        StartZombies();
+        var w = Worker;
+        w.readyToDefense = true;
+        Zombies.AddHumanView(w);
+        var at = World.GetNearest(w.Transform.Position + new Vector3(6f, 0f, 0f));
+        var z = Zombie(at);
+        z.spawnPos = at;
+        z.patrolRadius = 3f;
+        z.SetSpawnPos(at, true);
+        int hp = w.curHp;
+        Assert.True(Until(() => w.curHp < hp, 15f));
+        Assert.Same(w, z.targetHuman);
+        Assert.Equal(hp - z.attack, w.curHp);
+    }
+
+    [Fact]
+    public void A_leaving_zombie_that_makes_no_headway_counts_as_arrived_after_five_seconds()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.SetSpawnPos(Yard, false);
+        bool arrived = false;
+        z.LeaveDefenseTo(Yard + new Vector3(0f, 0f, 8f), () => arrived = true);
+        Assert.Equal(2f, z.m_moveSpeedMul);
+        // Pinned by the crowd: it never moves, and far from its point no arrival check lets it go.
+        z.aiPath!.CanMove = false;
+        Frames(4 * 60);
+        Assert.False(arrived);
+        Assert.True(Until(() => arrived, 2f));
+        Assert.True(ObjectPool.Instance.IsPooled(z.GameObject));
+    }
+}
