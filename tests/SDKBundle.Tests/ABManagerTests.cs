@@ -224,6 +224,10 @@ public sealed class ABManagerTests : BundleTestBase
         Assert.Equal(5000, Ab.Get("long", "").Length);
         Assert.All(Logs.Lines, l => Assert.True(l.Message.Length <= 1000, l.Message[..Math.Min(100, l.Message.Length)]));
         Assert.True(Logs.Contains("(" + doc.Length + " characters)"));
+        var longGroup = new string('g', 3000);
+        Launch("{\"default_config\": {\"ab_user_ratio\": 100, \"params\": {}}, \"ab_groups\": {\"" + longGroup + "\": {\"params\": {}}}}");
+        Assert.Equal(longGroup, Ab.GetCurrentGroup());
+        Assert.All(Logs.Lines, l => Assert.True(l.Message.Length <= 1000, l.Message[..Math.Min(100, l.Message.Length)]));
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed partial class FirebaseMgr : Singleton<FirebaseMgr>
     {
         ABManager.Instance.Initialize(ABManager.Instance.GetCurrentConfigKey(), success =>
         {
-            if (success) TQLog.Log(TAG, "AB系统初始化成功 - 分组: " + ABManager.Instance.GetCurrentGroup());
+            if (success) TQLog.Log(TAG, "AB系统初始化成功 - 分组: " + ABManager.Clip(ABManager.Instance.GetCurrentGroup()));
             else TQLog.LogW(TAG, "AB系统初始化失败");
             InitializeGameAnalytics();
         });
