@@ -337,7 +337,10 @@ public partial class ZombieView
     }
 
     /// <summary>The nearest standing wall not behind the zombie on its run; the earlier on a tie.</summary>
-    public FenceView? NearestStandingFenceAhead(FenceView? except)
+    public FenceView? NearestStandingFenceAhead(FenceView? except) => NearestStandingFence(except, true);
+
+    /// <summary>The nearest standing wall other than the one given, by horizontal distance; the earlier on a tie.</summary>
+    public FenceView? NearestStandingFence(FenceView? except, bool aheadOnly)
     {
         FenceView? best = null;
         float bestDis = float.MaxValue;
@@ -348,7 +351,7 @@ public partial class ZombieView
             var f = list[i];
             if (f.IsBroken || ReferenceEquals(f, except)) continue;
             var off = Flat(f.Transform.Position) - me;
-            if (Vector3.Dot(off, m_baseAttackDir) < 0f) continue;
+            if (aheadOnly && Vector3.Dot(off, m_baseAttackDir) < 0f) continue;
             float d = off.Length();
             if (d < bestDis)
             {
@@ -460,28 +463,8 @@ public partial class ZombieView
             }
             return;
         }
-        var other = NearestStandingFenceAhead(fence) ?? NearestStandingFence(fence);
+        var other = NearestStandingFenceAhead(fence) ?? NearestStandingFence(fence, false);
         if (other is null) m_hasUsedDefenseFenceTrackRelockChance = false;
         else SetDefenseFenceTarget(other);
-    }
-
-    private FenceView? NearestStandingFence(FenceView except)
-    {
-        FenceView? best = null;
-        float bestDis = float.MaxValue;
-        var list = WorldViewMgr.Instance.FenceViewList;
-        var me = Flat(Transform.Position);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var f = list[i];
-            if (f.IsBroken || ReferenceEquals(f, except)) continue;
-            float d = Vector3.Distance(Flat(f.Transform.Position), me);
-            if (d < bestDis)
-            {
-                bestDis = d;
-                best = f;
-            }
-        }
-        return best;
     }
 }
