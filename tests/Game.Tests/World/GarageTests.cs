@@ -27,6 +27,9 @@ public sealed class GarageTests : CharacterTestBase
         Assert.False(g.carRootTr!.GameObject.ActiveSelf);
         Frames(30);
         Assert.True(g.moveCarGO!.ActiveInHierarchy);
+        var renderer = g.moveCarGO.GetComponentInChildren<MeshRenderer>();
+        Assert.True(renderer is { IsActiveAndEnabled: true }, "renderer " + (renderer is null ? "missing" : "off"));
+        Assert.True(g.moveCarGO.GetComponentInChildren<MeshFilter>()!.SharedMesh is { VertexCount: > 0 });
         Assert.True(Vector3.Distance(g.moveCarGO.Transform.Position, g.carTr!.Position) is > 1f and < 12f, g.moveCarGO.Transform.Position + " vs " + g.carTr.Position);
         // A long frame ends a leg; the next starts from its beginning.
         Loop.Step(60f);

@@ -171,7 +171,8 @@ public sealed class GarageView : RoomView
 
     private void TakeCar()
     {
-        moveCarGO = ObjectPool.Instance.Get(CAR_POOL, CAR_PREFIX + curCarModelID, false);
+        // The car drives in the world scene, among the other moving things.
+        moveCarGO = ObjectPool.Instance.Get(CAR_POOL, CAR_PREFIX + curCarModelID, WorldViewMgr.Instance.Transform, false);
         if (moveCarGO is null || carTr is null) return;
         moveCarGO.Transform.Position = carTr.Position;
         moveCarGO.Transform.Rotation = carTr.Rotation;
