@@ -13,6 +13,7 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
+        + "  zombies [--seed N]  world 100's zombies at their cap plus 150 on the horde run at the walls, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
         + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
@@ -28,7 +29,8 @@ public static class Program
         + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
-        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking";
+        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking\n"
+        + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick";
 
     public static int Main(string[] args)
     {
@@ -49,6 +51,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "hud":
                 return HudBench.Run(rest);
+            case "coordinator":
+                return CoordinatorBench.Run();
             case "game":
                 return GameFrameBenchmark.Run();
             case "world-bt":
@@ -65,6 +69,8 @@ public static class Program
                 return CombineBenchmark.Run(rest);
             case "characters":
                 return CharactersBenchmark.Run();
+            case "zombies":
+                return ZombiesBenchmark.Run(rest);
             case "world":
                 return WorldBenchmark.Run();
             case "world-save":
