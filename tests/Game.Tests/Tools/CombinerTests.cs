@@ -188,4 +188,34 @@ public sealed class CombinerTests : GameTestBase
         t.RunToggles();
         Assert.Equal(2, Logs.Lines.Count(l => l.Message == "暂时不支持"));
     }
+
+    [Fact]
+    public void SingleCombinerNeedsTheClipKeywordAndRecordsItsColours()
+    {
+        var go = new GameObject("single");
+        var target = new GameObject("target");
+        var material = new Material("m", Color.White);
+        target.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var single = go.AddComponent<SingleMeshCombiner>();
+        single.meshFilter = target.AddComponent<MeshFilter>();
+        single.meshFilterCTR = go.AddComponent<MeshFilterCTR>();
+        single.mesh = Quad();
+        single.AddSingleItem(Vector3.Zero, Quaternion.Identity, Vector3.One, Vector2.Zero, Color.Red);
+        Assert.True(single.Has_Color);
+        Assert.False(single.Has_SColor);
+        Assert.Equal(Color.White, single.meshInstances[0]._SColor);
+
+        single.DoMeshCombinAndCreatText();
+        Assert.True(Logs.Contains("材质球没有开启特性"));
+        Assert.Empty(single.meshFilterCTR.MeshFilterInUsed);
+
+        material.EnableKeyword("_Use_TexClip");
+        single.AddSingleItem(Vector3.One, Quaternion.Identity, Vector3.One, Vector2.One, Color.Red, Color.Gray);
+        single.DoMeshCombinAndCreatText();
+        Assert.Same(material, single.material);
+        Assert.Equal(8, single.meshFilterCTR.MeshFilterInUsed[0].SharedMesh!.VertexCount);
+        single.ClearAll();
+        Assert.False(single.Has_Color || single.Has_SColor);
+        Assert.Equal(2, single.meshInstances.Count);
+    }
 }

@@ -109,4 +109,28 @@ public sealed class PathToolTests : GameTestBase
         Assert.Equal(t * 0.5f, offset.Y, 3);
         Assert.InRange(offset.X, 4.9f, 5.1f);
     }
+
+    [Fact]
+    public void WithDebugDrawingOnThePathDrawsItsLinesPointsAndPreview()
+    {
+        var path = Path(new(0, 0, 0), new(0, 0, 1), new(0, 0, 3));
+        path.showPreview = true;
+        path.previewProcess = 0.5f;
+        Gizmos.Enabled = true;
+        try
+        {
+            Loop.Step(1f / 60f);
+            var shapes = Loop.GetSystem<GizmoQueue>()!.Current;
+            Assert.Equal(2 + 1, shapes.Count(s => !s.IsSphere));
+            Assert.Equal(3 + 1, shapes.Count(s => s.IsSphere));
+            var preview = shapes.Single(s => s.IsSphere && s.Color == Color.Red);
+            Assert.Equal(new Vector3(0, 0, 1.5f), preview.From);
+            Assert.Equal(0.075f, preview.Radius, 5);
+            Assert.Equal(Color.White, Gizmos.Color);
+        }
+        finally
+        {
+            Gizmos.Enabled = false;
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.UI;
 using Xunit;
 
 namespace Burrowkeeps.Game.Tests.Tools;
@@ -32,5 +33,44 @@ public sealed class ToolsSceneTests : GameTestBase
             for (int y = 0; y < index.Height; y++) seen.Add((int)MathF.Round(index.GetPixel(x, y).R * 15f));
         Assert.Equal(16, seen.Count);
         Assert.True(scene.Ribbon.Mesh!.VertexCount > 0);
+    }
+
+    [Fact]
+    public void TheButtonsFlipTheToolsAndSaveTheMeshInTheDataFolder()
+    {
+        var dir = Directory.CreateTempSubdirectory("toolsobj").FullName;
+        MeshSaver.DataFolder = dir;
+        try
+        {
+            var scene = ToolsScene.Build(Loop);
+            Loop.Step(1f / 60f);
+            void Press(string label) => GameObject.FindByName("Button " + label, true)!.GetComponent<Button>()!.OnClick.Invoke();
+
+            int column = scene.Combiner.TextChangeIndex.x;
+            Press("Red column");
+            Loop.Step(1f / 60f);
+            var colours = scene.GridMaterial.GetTexture("_ShowTex_Color")!;
+            Assert.Equal(Color.Red, colours.GetPixel((column + 7) % ToolsScene.GridSide, 3));
+
+            Press("New mask");
+            Assert.Equal(1f, scene.GridMaterial.GetTexture("_ShowTex")!.GetPixel(0, 0).R);
+            Press("Clear 5×5");
+            Press("Combine");
+            Loop.Step(1f / 60f);
+            Assert.Equal(0f, scene.GridMaterial.GetTexture("_ShowTex")!.GetPixel(0, 0).R);
+            Assert.Equal(2, scene.Combiner.meshFilterCTR!.MeshFilterInUsed.Count);
+
+            Press("Colour layer");
+            Press("Atlas index");
+            Assert.Null(scene.AtlasMaterial.GetTexture("_ShowTex_Color"));
+            Press("Save OBJ");
+            Assert.True(File.Exists(Path.Combine(dir, "AtlasGrid.obj")));
+            Assert.True(Logs.Contains("Mesh saved to: " + Path.Combine(dir, "AtlasGrid.obj")));
+        }
+        finally
+        {
+            MeshSaver.DataFolder = ".";
+            Directory.Delete(dir, true);
+        }
     }
 }
