@@ -10,7 +10,7 @@ namespace Burrowkeeps.Game;
 /// part of the job chooser that sends it home (or to sleep there) live here; the jobs themselves
 /// come with the workers' own work.
 /// </summary>
-public class WorkerView : HumanView
+public partial class WorkerView : HumanView
 {
     public const float FIND_ZOMBIE_CD_TIME = 0.2f;
     public const float GATHERING_ZOMBIE_HORDE_ATTACKER_RANGE = 10f;
@@ -98,11 +98,8 @@ public class WorkerView : HumanView
         killZombieCount = bossHurtHP = 0;
         hasAttack = false;
         isZombieHordeDefending = false;
-        buildingSlotInfo = null;
-        repairFenceView = null;
-        foreach (var res in resViewList) res.Recycle();
-        resViewList.Clear();
-        needResDic = new Dictionary<WorldResType, int>();
+        ClearBuilding();
+        ClearRes();
         targetMachine = null;
         waitResDic = new Dictionary<WorldResType, int>();
         m_inShelter = true;
@@ -171,6 +168,11 @@ public class WorkerView : HumanView
             base.DoSomething();
             if (interactPoint is not null) return;
         }
+        if (FindBuildTask())
+        {
+            backToSpawn = false;
+            return;
+        }
         var flat = Transform.Position - spawnPos;
         if (flat.Length() > HOME_RANGE)
         {
@@ -220,6 +222,16 @@ public class WorkerView : HumanView
         if (humanModelProxy is not null)
             foreach (var fx in humanModelProxy.fxShoesBoostList) MyToolMgr.SetActiveExpend(fx, fly);
         base.RefreshData();
+    }
+
+    /// <summary>Draws the gun and readies the worker to defend: its count of kills starts again.</summary>
+    public void SetWeapon()
+    {
+        readyToDefense = true;
+        killZombieCount = 0;
+        weaponReadyProxy?.HideTool();
+        humanToolProxy?.SetTool(GetWeaponName());
+        animator?.SetInteger(FigureControllers.Weapon, Math.Clamp(weaponID, 1, 4));
     }
 
     public virtual string GetWeaponName() => "gun" + Math.Clamp(weaponID, 1, 4);
