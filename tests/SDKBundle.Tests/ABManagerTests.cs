@@ -257,3 +257,28 @@ public sealed class ABManagerTests : BundleTestBase
         public int Count { get; set; }
     }
 }
+
+/// <summary>Firebase's readiness starts the A/B manager in the remote build mode, and GameAnalytics after it either way.</summary>
+public sealed class ABStartTests : BundleTestBase
+{
+    public ABStartTests() : base(startAnalytics: false)
+    {
+    }
+
+    [Theory]
+    [InlineData(null, "AB系统初始化失败", "default")]
+    [InlineData("{\"default_config\": {\"ab_user_ratio\": 100, \"params\": {}}, \"ab_groups\": {\"b\": {\"params\": {}}}}", "AB系统初始化成功 - 分组: b", "b")]
+    public void The_start_reports_whether_the_remote_document_decided_the_group(string? document, string line, string group)
+    {
+        TQSDKBundleBehaviour.IsCheckKey = true;
+        Settings.enableAutoBuildNumber = false;
+        Settings.buildNumberConfigSource = BuildNumberConfigSource.Remote;
+        if (document is not null) ((RemoteConfigStandIn)Services.Vendors.RemoteConfig).Script.Values["ab_config_android_v2"] = document;
+        FirebaseMgr.Instance.Init();
+        RunSeconds(4f);
+        Assert.True(Logs.Contains(line), line);
+        Assert.Equal(group, SDKBundle.GetCurrentABGroup());
+        Assert.True(SDKBundle.IsABInitialized());
+        Assert.True(AnalyticsManager.IsGAInitialized);
+    }
+}
