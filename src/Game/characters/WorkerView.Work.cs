@@ -375,3 +375,30 @@ public partial class WorkerView
         return clip > 0f ? clip / 1.25f : 1f;
     }
 }
+
+public partial class WorkerView
+{
+    /// <summary>A rise in capacity tops up the load being fetched with what the slot still needs of its first kind.</summary>
+    public void TopUpLoad(int extra)
+    {
+        var slot = buildingSlotInfo;
+        if (slot is null || extra <= 0 || needResDic.Count == 0) return;
+        foreach (var (type, need) in needResDic)
+        {
+            int n = Math.Min(slot.GetNeedResCount(type), extra);
+            if (type == WorldResType.BigBattery) n = Math.Min(n, Math.Max(0, GetBigBatteryMaxCount() - need));
+            if (n <= 0) return;
+            needResDic[type] = need + n;
+            slot.AddWaitAddRes(type, n);
+            return;
+        }
+    }
+
+    /// <summary>The tool tier 1..4 a research line's level stands for.</summary>
+    private static int IconLevel(ResearchGroup group, ResearchType type)
+    {
+        var info = group.GetResearchInfo(type);
+        if (info is null) return 1;
+        return Math.Clamp(group.GetResearchIconLv(4, info.Level, info.refResearch.MaxLevel), 1, 4);
+    }
+}

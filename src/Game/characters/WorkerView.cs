@@ -214,7 +214,22 @@ public partial class WorkerView : HumanView
         adSpeedMul = ADRewardMgr.Instance.GetSpeedMul();
         adCapacityMul = ADRewardMgr.Instance.GetCapacityMul();
         var group = ResearchMgr.Instance.GetResearchGroup(WorldMgr.Instance.CurWorldID);
-        maxResCount = Math.Max(1, (int)(ResearchMul(group, ResearchType.WorkerCapacity) * adCapacityMul));
+        int oldCapacity = maxResCount;
+        int capacity = (int)(ResearchMul(group, ResearchType.WorkerCapacity) * adCapacityMul);
+        if (capacity < 1)
+        {
+            // A worker that can carry nothing would book nothing and re-plan for ever.
+            Log.Warning($"WorkerView: world {WorldMgr.Instance.CurWorldID} gives a worker capacity of {capacity}; carrying 1");
+            capacity = 1;
+        }
+        maxResCount = capacity;
+        if (capacity > oldCapacity) TopUpLoad(capacity - oldCapacity);
+        weaponDamageMul = ResearchMul(group, ResearchType.WeaponDamage);
+        weaponSpeedMul = ResearchMul(group, ResearchType.WeaponSpeed);
+        pickaxeMul = ResearchMul(group, ResearchType.Pickaxe);
+        weaponID = IconLevel(group, ResearchType.WeaponSpeed);
+        pickaxeID = IconLevel(group, ResearchType.Pickaxe);
+        weaponReadyProxy?.SetTool(GetWeaponName());
         MyToolMgr.SetActiveExpend(capacityEquipTr?.GameObject, adCapacityMul > 1f);
         bool fly = adSpeedMul > 1f;
         MyToolMgr.SetActiveExpend(speedEquipTr?.GameObject, fly);

@@ -14,7 +14,7 @@ public static class HumanTrees
 
     /// <summary>Job trees that hand the human back until their tasks come.</summary>
     public static readonly string[] ShellJobs =
-        ["DigWork", "MachineWork", "MineWork", "ScrapWork", "DefenseZombieHorde", "HumanDefense", "DefeatBoss", "HelpMercenary"];
+        ["MachineWork", "MineWork", "ScrapWork", "DefenseZombieHorde", "HumanDefense", "DefeatBoss", "HelpMercenary"];
 
     /// <summary>Tasks that only work after a range check of their tree: the task, then the check it relies on.</summary>
     public static readonly (Type Task, Type Check)[] NeedsCheck =
@@ -25,6 +25,7 @@ public static class HumanTrees
         (typeof(GetRes), typeof(CheckInResRange)),
         (typeof(FindResPoint), typeof(CheckInResRange)),
         (typeof(FindBuildPoint), typeof(CheckInBuildRange)),
+        (typeof(StartDig), typeof(CheckInDigRange)),
     ];
 
     private static bool s_registered;
@@ -64,6 +65,11 @@ public static class HumanTrees
                 .End()
                 .Sequence().Use<CheckInBuildRange>().Use<SetResToBuild>().End()
                 .Use<FindBuildPoint>()
+            .End());
+        Register("DigWork", static t => t.B
+            .Selector()
+                .Sequence().Use<CheckInDigRange>().Use<StartDig>().End()
+                .Use<FindDigPoint>()
             .End());
         foreach (var name in ShellJobs) Register(name, static t => t.B.Use<LeaveJob>());
     }

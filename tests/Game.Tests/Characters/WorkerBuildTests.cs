@@ -1,4 +1,5 @@
 using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Figures;
 using Burrowkeeps.Game;
 
 namespace Burrowkeeps.Game.Tests.Characters;
@@ -16,6 +17,16 @@ public sealed class WorkerBuildTests : CharacterTestBase
             Store.SetInt("100_Room_100_ShowUnlockWindow", 1);
             Store.SetInt("100_Metal_ResCount", metal);
         });
+    }
+
+    /// <summary>The sofa started with the worker at home; the worker has taken its slot.</summary>
+    private (WorkerView Worker, BuildingSlotInfo Slot) StartSofa(int metal)
+    {
+        StartWithMetal(metal);
+        CurrencyMgr.Instance.AddCoins(10000);
+        Assert.Equal(StartBuildingResult.Started, Building(101).StartBuilding());
+        var worker = Mgr.workerViewList[0];
+        return (worker, worker.buildingSlotInfo!);
     }
 
     [Fact]
@@ -58,5 +69,71 @@ public sealed class WorkerBuildTests : CharacterTestBase
         Assert.Equal(pileNow + carried, metal.ResCount);
         Assert.Equal(0, Booked(slot));
         Assert.Empty(worker.resViewList);
+    }
+
+    [Fact]
+    public void A_dig_is_dug_out_by_the_worker_swinging_a_pickaxe_at_its_own_spot()
+    {
+        StartResidents(0, build: false, beforeStart: () =>
+        {
+            Store.SetInt("100_Room_100_RoomState", 2);
+            Store.SetInt("100_Room_100_ShowUnlockWindow", 1);
+            for (int b = 101; b <= 106; b++) Store.SetInt($"100_Building_{b}_Level", 1);
+        });
+        CurrencyMgr.Instance.AddCoins(100000);
+        var row = RefBuilding.cacheMap.Values.First(b => b.RoomID == 200 && b.Name == "Dig");
+        var dig = Building(row.BuildingID);
+        Assert.Equal(StartBuildingResult.Started, dig.StartBuilding());
+        var worker = Mgr.workerViewList[0];
+        Assert.Same(dig, worker.buildingSlotInfo!.buildingInfo);
+        Assert.Equal(0, worker.digPointIndex);
+        Assert.True(Until(() => worker.GetAnimBool(FigureControllers.Dig), 120f));
+        Assert.True(Until(() => dig.state == BuildingState.Unlock, 900f), $"progress {dig.GetProgress()}");
+        Frames(10);
+        Assert.Null(worker.buildingSlotInfo);
+        Assert.False(worker.GetAnimBool(FigureControllers.Dig));
+    }
+
+    [Theory]
+    // delivered to slot 0, to slot 1, booking on slot 1, the slot expected
+    [InlineData(5, 5, false, 0)]
+    [InlineData(5, 6, false, 1)]
+    [InlineData(6, 5, false, 0)]
+    [InlineData(9, 0, true, 1)]
+    public void The_build_choice_prefers_a_booked_slot_then_the_most_delivered_then_the_lower_slot(int delivered0, int delivered1, bool booked1, int expected)
+    {
+        StartWithMetal(0);
+        var group = BuildingMgr.Instance.GetBuildingGroup(100);
+        var slots = group.slotDic[BuildingType.Shelter];
+        slots[0].SetBuilding(101);
+        slots[1].SetBuilding(102);
+        slots[0].resInfoList[0].targetCount = slots[1].resInfoList[0].targetCount = 50;
+        slots[0].resInfoList[0].ResCount = delivered0;
+        slots[1].resInfoList[0].ResCount = delivered1;
+        if (booked1) slots[1].AddWaitAddRes(slots[1].resInfoList[0].resType, 1);
+        Assert.Same(slots[expected], WorkerView.ChooseBuildSlot(group));
+    }
+
+    [Fact]
+    public void More_capacity_tops_up_the_load_being_fetched_and_books_it()
+    {
+        var (worker, slot) = StartSofa(metal: 0);
+        int before = worker.needResDic[WorldResType.Metal];
+        worker.TopUpLoad(1);
+        Assert.Equal(before + 1, worker.needResDic[WorldResType.Metal]);
+        Assert.Equal(before + 1, slot.waitAddResDic[WorldResType.Metal]);
+    }
+
+    [Fact]
+    public void An_empty_pile_of_another_kind_while_carrying_drops_only_that_need()
+    {
+        var (worker, slot) = StartSofa(metal: 0);
+        worker.needResDic[WorldResType.Chip] = 2;
+        slot.AddWaitAddRes(WorldResType.Chip, 2);
+        int metal = worker.needResDic[WorldResType.Metal];
+        worker.CheckNotRes(WorldResType.Chip);
+        Assert.False(worker.needResDic.ContainsKey(WorldResType.Chip));
+        Assert.False(slot.waitAddResDic.ContainsKey(WorldResType.Chip));
+        Assert.Equal(metal, worker.needResDic[WorldResType.Metal]);
     }
 }

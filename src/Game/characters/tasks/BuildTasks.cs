@@ -49,8 +49,7 @@ public sealed class CheckInResRange : BaseWorkerConditional
         if (worker is null || worker.state != HumanState.Idle || worldResView is null) return TaskResult.Failure;
         var pos = worker.Transform.Position;
         var p = WorldViewMgr.Instance.GetClosestReachable(pos, worldResView.ItemGO.Transform.Position, 1f);
-        float dx = pos.X - p.X, dz = pos.Z - p.Z;
-        return dx * dx + dz * dz <= checkRnage * checkRnage ? TaskResult.Success : TaskResult.Failure;
+        return CharConst.WithinFlat(pos, p, checkRnage) ? TaskResult.Success : TaskResult.Failure;
     }
 }
 
