@@ -65,55 +65,38 @@ public static class HumanLooks
         };
     }
 
-    /// <summary>The base a human model is built in: bare-headed with its hair, striped.</summary>
-    public static FigureLook BuildLook => FigureLook.Worker with { HairStyle = HairStyle.Short, Headwear = Headwear.None, Stripes = true };
+    /// <summary>The base a human model is built in: bare-headed with long hair (every hair part), striped.</summary>
+    public static FigureLook BuildLook => FigureLook.Worker with { HairStyle = HairStyle.Long, Headwear = Headwear.None, Stripes = true };
 
-    // The figure's own hair and headwear shapes, taken once from figures built in each style, so a
-    // dressed model wears exactly what a figure built in its look would.
-    private static readonly Dictionary<string, (Mesh Mesh, Vector3 Position, Vector3 Scale, Quaternion Rotation)> s_shapes = new();
-    private static readonly object s_lock = new();
+    // Looks whose head parts the build look lacks: a bun and each kind of headwear.
+    private static readonly FigureLook[] s_headSamples =
+    [
+        BuildLook with { HairStyle = HairStyle.Bun },
+        BuildLook with { Headwear = Headwear.HardHat },
+        BuildLook with { Headwear = Headwear.Cap },
+        BuildLook with { Headwear = Headwear.Beret },
+    ];
 
-    private static (Mesh Mesh, Vector3 Position, Vector3 Scale, Quaternion Rotation)? Shape(FigureKind kind, string key)
-    {
-        lock (s_lock)
-        {
-            if (s_shapes.Count == 0) Harvest(kind);
-            return s_shapes.TryGetValue(key, out var v) ? v : null;
-        }
-    }
-
-    private static void Harvest(FigureKind kind)
-    {
-        (string Key, FigureLook Look, string Part)[] samples =
-        [
-            ("Hair." + HairStyle.Short, BuildLook with { HairStyle = HairStyle.Short }, "Hair"),
-            ("Hair." + HairStyle.Long, BuildLook with { HairStyle = HairStyle.Long }, "Hair"),
-            ("Hair." + HairStyle.Bun, BuildLook with { HairStyle = HairStyle.Bun }, "Hair"),
-            ("Hair.Hat", BuildLook with { Headwear = Headwear.HardHat }, "Hair"),
-            (nameof(Headwear.HardHat), BuildLook with { Headwear = Headwear.HardHat }, "HardHat"),
-            (nameof(Headwear.Cap), BuildLook with { Headwear = Headwear.Cap }, "Cap"),
-            (nameof(Headwear.Beret), BuildLook with { Headwear = Headwear.Beret }, "Beret"),
-        ];
-        foreach (var (key, look, part) in samples)
-        {
-            var figure = FigureBuilder.Build(kind, look, "LookSample");
-            var t = figure.Bone(FigureBone.Head).Find(part);
-            if (t?.GameObject.GetComponent<MeshFilter>()?.SharedMesh is { } mesh)
-                s_shapes[key] = (mesh, t.LocalPosition, t.LocalScale, t.LocalRotation);
-            EngineObject.DestroyImmediate(figure.GameObject);
-        }
-    }
-
-    /// <summary>Adds the headwear the build look leaves out (hard hat, cap, beret) to a new figure's head, hidden.</summary>
+    /// <summary>
+    /// Adds, hidden, the head parts a figure built in the other looks would have (bun, hard hat, cap,
+    /// beret), copied from sample figures so they sit and size exactly as the figure builds them.
+    /// </summary>
     public static void AddOptionalParts(Figure figure)
     {
         var head = figure.Bone(FigureBone.Head);
-        foreach (var key in (string[])[nameof(Headwear.HardHat), nameof(Headwear.Cap), nameof(Headwear.Beret)])
+        foreach (var look in s_headSamples)
         {
-            if (Shape(figure.Kind, key) is not { } shape) continue;
-            var go = Part(head, key, shape.Mesh, shape.Position, shape.Scale);
-            go.Transform.LocalRotation = shape.Rotation;
-            go.SetActive(false);
+            var sample = FigureBuilder.Build(figure.Kind, look, "LookSample");
+            var sampleHead = sample.Bone(FigureBone.Head);
+            for (int i = 0; i < sampleHead.ChildCount; i++)
+            {
+                var part = sampleHead.GetChild(i);
+                if (head.Find(part.GameObject.Name) is not null || part.GameObject.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
+                var go = Part(head, part.GameObject.Name, mesh, part.LocalPosition, part.LocalScale);
+                go.Transform.LocalRotation = part.LocalRotation;
+                go.SetActive(false);
+            }
+            EngineObject.DestroyImmediate(sample.GameObject);
         }
     }
 
@@ -129,7 +112,7 @@ public static class HumanLooks
         return go;
     }
 
-    /// <summary>Recolours the figure's body parts, gives it the look's hair and shows only the headwear it wears; props and overlays are left alone.</summary>
+    /// <summary>Recolours the figure's body parts and shows the ones the look wears; props and overlays are left alone.</summary>
     public static void Dress(Figure figure, FigureLook look)
     {
         bool hat = look.Headwear != Headwear.None;
@@ -143,19 +126,21 @@ public static class HumanLooks
                 "Arm" or "Forearm" => (look.Sleeves, true),
                 "Stripe" => (look.StripeColor, look.Stripes),
                 "Skull" or "Fist" => (look.Skin, true),
+                "EyeL" or "EyeR" => (look.Eyes, true),
                 "Shoe" => (look.Shoes, true),
-                "Hair" => (look.Hair, look.HairStyle != HairStyle.None),
+                // Under a hat only the back of the hair shows.
+                "Hair" => (look.Hair, look.HairStyle != HairStyle.None && !hat),
+                "HairBack" => (look.Hair, look.HairStyle != HairStyle.None),
+                "HairLong" or "LockL" or "LockR" => (look.Hair, look.HairStyle == HairStyle.Long),
+                "Bun" => (look.Hair, look.HairStyle == HairStyle.Bun && !hat),
                 "HardHat" => (look.HeadwearColor, look.Headwear == Headwear.HardHat),
-                "Cap" => (look.HeadwearColor, look.Headwear == Headwear.Cap),
+                "Cap" or "Visor" => (look.HeadwearColor, look.Headwear == Headwear.Cap),
                 "Beret" => (look.HeadwearColor, look.Headwear == Headwear.Beret),
                 _ => (default, false),
             };
             if (colour.A == 0 && !shown) continue; // not a body part
             r.SharedMaterial = FigureParts.MaterialFor(colour);
             MyToolMgr.SetActiveExpend(go, shown);
-            if (go.Name == "Hair" && shown && Shape(figure.Kind, hat ? "Hair.Hat" : "Hair." + look.HairStyle) is { } hair
-                && go.GetComponent<MeshFilter>() is { } filter)
-                filter.SharedMesh = hair.Mesh;
         }
     }
 }

@@ -16,6 +16,13 @@ public enum HumanState
 /// <summary>The numbers the human views share, so workers, residents and their tasks agree.</summary>
 public static class CharConst
 {
+    /// <summary>Whether two points lie within a range of each other on the flat (heights ignored): range checks measure so.</summary>
+    public static bool WithinFlat(System.Numerics.Vector3 a, System.Numerics.Vector3 b, float range)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz <= range * range;
+    }
+
     /// <summary>Walking speed at multiplier 1.</summary>
     public const float BASE_SPEED = 5f;
     public const float ANIM_SPEED_MUL = 1.25f;

@@ -22,6 +22,7 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
     public HumanViewMgr()
     {
         m_msgs.Add(SendType.RecycleAll, OnRecycleAll)
+            .Add(SendType.BuildingRefresh, OnBuildingRefresh)
             .Add(SendType.ResearchRefresh, OnResearchRefresh)
             .Add(SendType.SpawnNewWorker, OnSpawnNewWorker)
             .Add(SendType.ADRewardUse, OnADRewardUse);
@@ -118,6 +119,21 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
         // The car's queue goes with the world: waiting workers arrive in the next one only when sent again.
         waitSpawnList.Clear();
         newCharCarProxy?.Recycle();
+    }
+
+    /// <summary>A construction started calls every worker to the job choice; a finished one makes each re-plan.</summary>
+    private void OnBuildingRefresh(object[] objs)
+    {
+        if (objs.Length == 0 || objs[0] is not BuildingInfo info) return;
+        bool started = objs.Length > 1 && objs[1] is true;
+        if (info.state is BuildingState.IsBuilding or BuildingState.IsUpgrading && started)
+        {
+            foreach (var v in workerViewList.ToArray()) v.DoSomething();
+        }
+        else if (info.state == BuildingState.Unlock)
+        {
+            foreach (var v in workerViewList.ToArray()) v.CheckBuilding();
+        }
     }
 
     private void OnResearchRefresh(object[] _)

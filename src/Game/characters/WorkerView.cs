@@ -10,7 +10,7 @@ namespace Burrowkeeps.Game;
 /// part of the job chooser that sends it home (or to sleep there) live here; the jobs themselves
 /// come with the workers' own work.
 /// </summary>
-public class WorkerView : HumanView
+public partial class WorkerView : HumanView
 {
     public const float FIND_ZOMBIE_CD_TIME = 0.2f;
     public const float GATHERING_ZOMBIE_HORDE_ATTACKER_RANGE = 10f;
@@ -98,11 +98,8 @@ public class WorkerView : HumanView
         killZombieCount = bossHurtHP = 0;
         hasAttack = false;
         isZombieHordeDefending = false;
-        buildingSlotInfo = null;
-        repairFenceView = null;
-        foreach (var res in resViewList) res.Recycle();
-        resViewList.Clear();
-        needResDic = new Dictionary<WorldResType, int>();
+        ClearBuilding();
+        ClearRes();
         targetMachine = null;
         waitResDic = new Dictionary<WorldResType, int>();
         m_inShelter = true;
@@ -171,6 +168,11 @@ public class WorkerView : HumanView
             base.DoSomething();
             if (interactPoint is not null) return;
         }
+        if (FindBuildTask())
+        {
+            backToSpawn = false;
+            return;
+        }
         var flat = Transform.Position - spawnPos;
         if (flat.Length() > HOME_RANGE)
         {
@@ -212,7 +214,22 @@ public class WorkerView : HumanView
         adSpeedMul = ADRewardMgr.Instance.GetSpeedMul();
         adCapacityMul = ADRewardMgr.Instance.GetCapacityMul();
         var group = ResearchMgr.Instance.GetResearchGroup(WorldMgr.Instance.CurWorldID);
-        maxResCount = Math.Max(1, (int)(ResearchMul(group, ResearchType.WorkerCapacity) * adCapacityMul));
+        int oldCapacity = maxResCount;
+        int capacity = (int)(ResearchMul(group, ResearchType.WorkerCapacity) * adCapacityMul);
+        if (capacity < 1)
+        {
+            // A worker that can carry nothing would book nothing and re-plan for ever.
+            Log.Warning($"WorkerView: world {WorldMgr.Instance.CurWorldID} gives a worker capacity of {capacity}; carrying 1");
+            capacity = 1;
+        }
+        maxResCount = capacity;
+        if (capacity > oldCapacity) TopUpLoad(capacity - oldCapacity);
+        weaponDamageMul = ResearchMul(group, ResearchType.WeaponDamage);
+        weaponSpeedMul = ResearchMul(group, ResearchType.WeaponSpeed);
+        pickaxeMul = ResearchMul(group, ResearchType.Pickaxe);
+        weaponID = IconLevel(group, ResearchType.WeaponSpeed);
+        pickaxeID = IconLevel(group, ResearchType.Pickaxe);
+        weaponReadyProxy?.SetTool(GetWeaponName());
         MyToolMgr.SetActiveExpend(capacityEquipTr?.GameObject, adCapacityMul > 1f);
         bool fly = adSpeedMul > 1f;
         MyToolMgr.SetActiveExpend(speedEquipTr?.GameObject, fly);

@@ -14,13 +14,18 @@ public static class HumanTrees
 
     /// <summary>Job trees that hand the human back until their tasks come.</summary>
     public static readonly string[] ShellJobs =
-        ["BuildWork", "DigWork", "MachineWork", "MineWork", "ScrapWork", "DefenseZombieHorde", "HumanDefense", "DefeatBoss", "HelpMercenary"];
+        ["MachineWork", "MineWork", "ScrapWork", "DefenseZombieHorde", "HumanDefense", "DefeatBoss", "HelpMercenary"];
 
     /// <summary>Tasks that only work after a range check of their tree: the task, then the check it relies on.</summary>
     public static readonly (Type Task, Type Check)[] NeedsCheck =
     [
         (typeof(FindInteractPoint), typeof(CheckInInteractRange)),
         (typeof(DoInteract), typeof(CheckInInteractRange)),
+        (typeof(CheckResPoint), typeof(CheckInResRange)),
+        (typeof(GetRes), typeof(CheckInResRange)),
+        (typeof(FindResPoint), typeof(CheckInResRange)),
+        (typeof(FindBuildPoint), typeof(CheckInBuildRange)),
+        (typeof(StartDig), typeof(CheckInDigRange)),
     ];
 
     private static bool s_registered;
@@ -43,6 +48,28 @@ public static class HumanTrees
                     .Parallel().Use<DoInteract>().Use<MoveInteractPath>().End()
                 .End()
                 .Use<FindInteractPoint>()
+            .End());
+        // Fetch while anything is still to fetch, then deliver; each branch checks its range before walking.
+        Register("BuildWork", static t => t.B
+            .Selector()
+                .Sequence().Use<CheckNeedRes>()
+                    .Selector()
+                        .Sequence().Use<CheckInResRange>()
+                            .Selector()
+                                .Sequence().Use<CheckResPoint>().Use<GetRes>().End()
+                                .Use<CancelGetRes>()
+                            .End()
+                        .End()
+                        .Use<FindResPoint>()
+                    .End()
+                .End()
+                .Sequence().Use<CheckInBuildRange>().Use<SetResToBuild>().End()
+                .Use<FindBuildPoint>()
+            .End());
+        Register("DigWork", static t => t.B
+            .Selector()
+                .Sequence().Use<CheckInDigRange>().Use<StartDig>().End()
+                .Use<FindDigPoint>()
             .End());
         foreach (var name in ShellJobs) Register(name, static t => t.B.Use<LeaveJob>());
     }

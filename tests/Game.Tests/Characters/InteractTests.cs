@@ -127,8 +127,8 @@ public sealed class InteractTests : CharacterTestBase
         var bed = RoomViewMgr.Instance.GetBedInteractPoint(0)!;
         var sleep = view.Transform.Find("sleepFx")!.GameObject;
         var seats = Points(InteractCanUseFlags.Normal).Where(p => p.roomView?.roomInfo?.refRoom.Layer == 0).ToList();
-        // The resident starts on the bedroom floor: up to the house is a ladder climb.
-        view.interactTimes = 4;
+        // The resident starts on the bedroom floor: up to the house is a ladder climb (no bed roll yet).
+        view.interactTimes = 0;
         foreach (var p in Points(InteractCanUseFlags.Normal)) if (p.roomView?.roomInfo?.refRoom.Layer != 0) p.InUse = true;
         double gold = CurrencyMgr.Instance.Gold;
         bool climbed = false, slept = false;

@@ -116,13 +116,12 @@ public sealed class LinkAndTemplateTests : CharacterTestBase
         GameContent.RegisterAll();
         var model = ObjectPool.Instance.Get("Human", HumanTemplates.MaleModel)!;
         var figure = model.GetComponentInChildren<Engine.Figures.Figure>()!;
-        var hair = figure.Transform.FindDeep("Hair")!.GameObject.GetComponent<MeshFilter>()!;
         HumanLooks.Dress(figure, HumanLooks.For("worker_1", false));
         Assert.True(figure.Transform.FindDeep("HardHat")!.GameObject.ActiveSelf);
-        var underHat = hair.SharedMesh;
+        Assert.False(figure.Transform.FindDeep("Hair")!.GameObject.ActiveSelf);
+        Assert.False(figure.Transform.FindDeep("HairLong")!.GameObject.ActiveSelf);
         HumanLooks.Dress(figure, HumanLooks.For("survivor_2", true));
         Assert.False(figure.Transform.FindDeep("HardHat")!.GameObject.ActiveSelf);
-        Assert.True(hair.GameObject.ActiveSelf);
-        Assert.NotSame(underHat, hair.SharedMesh);
+        Assert.True(figure.Transform.FindDeep("HairLong")!.GameObject.ActiveSelf);
     }
 }

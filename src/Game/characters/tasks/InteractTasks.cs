@@ -26,10 +26,7 @@ public sealed class CheckInInteractRange : BaseHumanConditional
     {
         var view = humanView;
         if (view?.interactPoint is not { } point || view.state != HumanState.Idle) return TaskResult.Failure;
-        var a = view.Transform.Position;
-        var b = point.Transform.Position;
-        float dx = a.X - b.X, dz = a.Z - b.Z;
-        return dx * dx + dz * dz <= checkRnage * checkRnage ? TaskResult.Success : TaskResult.Failure;
+        return CharConst.WithinFlat(view.Transform.Position, point.Transform.Position, checkRnage) ? TaskResult.Success : TaskResult.Failure;
     }
 }
 

@@ -1,0 +1,139 @@
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Figures;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.Game.Tests.Characters;
+
+public sealed class WorkerBuildTests : CharacterTestBase
+{
+
+    private static int Booked(BuildingSlotInfo slot) { int n = 0; foreach (var v in slot.waitAddResDic.Values) n += v; return n; }
+
+    private void StartWithMetal(int metal)
+    {
+        StartResidents(0, build: false, beforeStart: () =>
+        {
+            Store.SetInt("100_Room_100_RoomState", 2);
+            Store.SetInt("100_Room_100_ShowUnlockWindow", 1);
+            Store.SetInt("100_Metal_ResCount", metal);
+        });
+    }
+
+    /// <summary>The sofa started with the worker at home; the worker has taken its slot.</summary>
+    private (WorkerView Worker, BuildingSlotInfo Slot) StartSofa(int metal)
+    {
+        StartWithMetal(metal);
+        CurrencyMgr.Instance.AddCoins(10000);
+        Assert.Equal(StartBuildingResult.Started, Building(101).StartBuilding());
+        var worker = Mgr.workerViewList[0];
+        return (worker, worker.buildingSlotInfo!);
+    }
+
+    [Fact]
+    public void A_started_building_is_fed_from_the_pile_by_the_worker_and_completes()
+    {
+        StartWithMetal(200);
+        CurrencyMgr.Instance.AddCoins(10000);
+        var sofa = Building(101);
+        Assert.Equal(StartBuildingResult.Started, sofa.StartBuilding());
+        var worker = Mgr.workerViewList[0];
+        var slot = sofa.group.GetBuildingSlotInfo(sofa.type, sofa.BuildingID)!;
+        Assert.Same(slot, worker.buildingSlotInfo);
+        // What the worker set out to fetch is booked on the slot.
+        Assert.Equal(worker.needResDic[WorldResType.Metal], slot.waitAddResDic[WorldResType.Metal]);
+        int metalBefore = WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount;
+        Assert.True(Until(() => sofa.state == BuildingState.Unlock, 600f), $"progress {sofa.GetProgress()}");
+        int need = 0;
+        foreach (var v in sofa.GetRefBuilding(1)!.resCostDic.Values) need += v;
+        Assert.Equal(metalBefore - need, WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount);
+        Frames(10);
+        Assert.Null(worker.buildingSlotInfo);
+        Assert.Empty(worker.resViewList);
+    }
+
+    [Fact]
+    public void Items_given_up_undelivered_go_back_to_their_pile_and_release_their_booking()
+    {
+        StartWithMetal(50);
+        CurrencyMgr.Instance.AddCoins(10000);
+        var sofa = Building(101);
+        sofa.StartBuilding();
+        var worker = Mgr.workerViewList[0];
+        var slot = worker.buildingSlotInfo!;
+        var metal = WorldMgr.Instance.GetResInfo(WorldResType.Metal)!;
+        Assert.True(Until(() => worker.resViewList.Count > 0, 120f));
+        int carried = worker.resViewList.Count;
+        int pileNow = metal.ResCount;
+        Assert.Equal(worker.needResDic.GetValueOrDefault(WorldResType.Metal) + carried, Booked(slot));
+        worker.StopAll();
+        Assert.Equal(pileNow + carried, metal.ResCount);
+        Assert.Equal(0, Booked(slot));
+        Assert.Empty(worker.resViewList);
+    }
+
+    [Fact]
+    public void A_dig_is_dug_out_by_the_worker_swinging_a_pickaxe_at_its_own_spot()
+    {
+        StartResidents(0, build: false, beforeStart: () =>
+        {
+            Store.SetInt("100_Room_100_RoomState", 2);
+            Store.SetInt("100_Room_100_ShowUnlockWindow", 1);
+            for (int b = 101; b <= 106; b++) Store.SetInt($"100_Building_{b}_Level", 1);
+        });
+        CurrencyMgr.Instance.AddCoins(100000);
+        var row = RefBuilding.cacheMap.Values.First(b => b.RoomID == 200 && b.Name == "Dig");
+        var dig = Building(row.BuildingID);
+        Assert.Equal(StartBuildingResult.Started, dig.StartBuilding());
+        var worker = Mgr.workerViewList[0];
+        Assert.Same(dig, worker.buildingSlotInfo!.buildingInfo);
+        Assert.Equal(0, worker.digPointIndex);
+        Assert.True(Until(() => worker.GetAnimBool(FigureControllers.Dig), 120f));
+        Assert.True(Until(() => dig.state == BuildingState.Unlock, 900f), $"progress {dig.GetProgress()}");
+        Frames(10);
+        Assert.Null(worker.buildingSlotInfo);
+        Assert.False(worker.GetAnimBool(FigureControllers.Dig));
+    }
+
+    [Theory]
+    // delivered to slot 0, to slot 1, booking on slot 1, the slot expected
+    [InlineData(5, 5, false, 0)]
+    [InlineData(5, 6, false, 1)]
+    [InlineData(6, 5, false, 0)]
+    [InlineData(9, 0, true, 1)]
+    public void The_build_choice_prefers_a_booked_slot_then_the_most_delivered_then_the_lower_slot(int delivered0, int delivered1, bool booked1, int expected)
+    {
+        StartWithMetal(0);
+        var group = BuildingMgr.Instance.GetBuildingGroup(100);
+        var slots = group.slotDic[BuildingType.Shelter];
+        slots[0].SetBuilding(101);
+        slots[1].SetBuilding(102);
+        slots[0].resInfoList[0].targetCount = slots[1].resInfoList[0].targetCount = 50;
+        slots[0].resInfoList[0].ResCount = delivered0;
+        slots[1].resInfoList[0].ResCount = delivered1;
+        if (booked1) slots[1].AddWaitAddRes(slots[1].resInfoList[0].resType, 1);
+        Assert.Same(slots[expected], WorkerView.ChooseBuildSlot(group));
+    }
+
+    [Fact]
+    public void More_capacity_tops_up_the_load_being_fetched_and_books_it()
+    {
+        var (worker, slot) = StartSofa(metal: 0);
+        int before = worker.needResDic[WorldResType.Metal];
+        worker.TopUpLoad(1);
+        Assert.Equal(before + 1, worker.needResDic[WorldResType.Metal]);
+        Assert.Equal(before + 1, slot.waitAddResDic[WorldResType.Metal]);
+    }
+
+    [Fact]
+    public void An_empty_pile_of_another_kind_while_carrying_drops_only_that_need()
+    {
+        var (worker, slot) = StartSofa(metal: 0);
+        worker.needResDic[WorldResType.Chip] = 2;
+        slot.AddWaitAddRes(WorldResType.Chip, 2);
+        int metal = worker.needResDic[WorldResType.Metal];
+        worker.CheckNotRes(WorldResType.Chip);
+        Assert.False(worker.needResDic.ContainsKey(WorldResType.Chip));
+        Assert.False(slot.waitAddResDic.ContainsKey(WorldResType.Chip));
+        Assert.Equal(metal, worker.needResDic[WorldResType.Metal]);
+    }
+}
