@@ -13,12 +13,14 @@ public static class Program
         + "  tweens [COUNT]  5,000 concurrent tweens of every kind, per frame\n"
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
+        + "  zombies [--seed N]  world 100's zombies at their cap plus 150 on the horde run at the walls, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
         + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
         + "  world-engine [FRAMES]  the full world's engine load: agents, figures, trees, splines, contacts, still parts\n"
         + "  draw [FRAMES [SCREENSHOT]]  the synthetic full world drawn in a 720x1280 window (under xvfb-run)\n"
         + "  instancing [FRAMES]  10,000 cubes as one instanced draw against 10,000 single draws (under xvfb-run)\n"
+        + "  combine [RUNS]  5,000 cubes baked into combined meshes, headless\n"
         + "  characters  20 residents and 40 workers walking, climbing and using the rooms of world 100, and path queries between layers\n"
         + "  world   the shelter world with every room of world 100 built, headless\n"
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
@@ -27,7 +29,8 @@ public static class Program
         + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
-        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking";
+        + "  hud [--window]  the heads-up display and the build sheet, idle and ticking\n"
+        + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick";
 
     public static int Main(string[] args)
     {
@@ -48,6 +51,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "hud":
                 return HudBench.Run(rest);
+            case "coordinator":
+                return CoordinatorBench.Run();
             case "game":
                 return GameFrameBenchmark.Run();
             case "world-bt":
@@ -60,8 +65,12 @@ public static class Program
                 return DrawBenchmark.Run(rest);
             case "instancing":
                 return InstancingBenchmark.Run(rest);
+            case "combine":
+                return CombineBenchmark.Run(rest);
             case "characters":
                 return CharactersBenchmark.Run();
+            case "zombies":
+                return ZombiesBenchmark.Run(rest);
             case "world":
                 return WorldBenchmark.Run();
             case "world-save":

@@ -16,6 +16,8 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The scene to start: "game" (the default) or "tools".</summary>
+    public string Scene { get; init; } = CommandLine.GameScene;
 }
 
 /// <summary>
@@ -26,7 +28,10 @@ public sealed record GameOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Burrowkeeps [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--help]";
+        "usage: Burrowkeeps [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--scene game|tools] [--help]";
+
+    public const string GameScene = "game";
+    public const string ToolsScene = "tools";
 
     private static readonly Option<bool> s_headless = new("--headless")
     {
@@ -67,7 +72,20 @@ public static class CommandLine
         CustomParser = r => WholeNumber(r, "--seed", minimum: int.MinValue),
     };
 
-    private static readonly Option[] s_options = [s_headless, s_frames, s_screenshot, s_dataDir, s_seed];
+    private static readonly Option<string?> s_scene = new("--scene")
+    {
+        Description = "Start this scene: game (the default) or tools (the rendering tools on one screen).",
+        HelpName = "NAME",
+        CustomParser = r =>
+        {
+            string? value = Text(r, "--scene", "a scene name");
+            if (value is { Length: > 0 } and not GameScene and not ToolsScene)
+                r.AddError("--scene needs game or tools, not '" + value + "'");
+            return value;
+        },
+    };
+
+    private static readonly Option[] s_options = [s_headless, s_frames, s_screenshot, s_dataDir, s_seed, s_scene];
 
     private static RootCommand BuildCommand()
     {
@@ -146,6 +164,7 @@ public static class CommandLine
             ScreenshotPath = result.GetValue(s_screenshot),
             DataDir = result.GetValue(s_dataDir),
             Seed = result.GetValue(s_seed),
+            Scene = result.GetValue(s_scene) ?? GameScene,
         };
         if (options.Headless && options.ScreenshotPath is not null)
         {
@@ -191,6 +210,7 @@ public static class CommandLine
     private static string EmptyValueMessage(Option option) =>
         option == s_screenshot ? "--screenshot needs a file name"
         : option == s_dataDir ? "--data-dir needs a folder"
+        : option == s_scene ? "--scene needs a scene name"
         : option.Name + " needs a value";
 
     private static string? Text(ArgumentResult r, string name, string what)

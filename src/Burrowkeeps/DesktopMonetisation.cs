@@ -14,8 +14,11 @@ namespace Burrowkeeps;
 /// touch, so nothing beneath (the game's UI, and through <see cref="UISystem.IsPointerOverUI()"/> the
 /// world) is reached while one is up; the answers come from the UI's own buttons.
 /// </summary>
-public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
+public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt, IBannerPresenter
 {
+    /// <summary>Just below the advert overlay: a full-screen advert covers the strip, the strip covers the game.</summary>
+    public const int BannerSortingOrder = OverlayKit.CanvasSortingOrder - 1;
+
     /// <summary>Above the game's canvases (Normal 0 up to System 3) and anything they may add.</summary>
     public const int CanvasSortingOrder = OverlayKit.CanvasSortingOrder;
 
@@ -31,6 +34,8 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
     private Views? _views;
     private int _shownSeconds = -1;
     private int _shownDone = -1;
+    private BannerView? _banner;
+    private BannerStrip? _strip;
 
     public AdPresentation? CurrentAdvert => _advert;
     public bool IsAskingPurchase => _answer is not null;
@@ -68,6 +73,91 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
         Refresh();
     }
 
+    void IBannerPresenter.UpdateBanner(BannerView? banner)
+    {
+        _banner = banner;
+        var strip = Strip;
+        strip.Canvas.GameObject.SetActive(banner is not null);
+        if (banner is null) return;
+        var (r, g, b, a) = banner.Color;
+        strip.Background.Color = new Color(r, g, b, a);
+        strip.Creative.Value = banner.Creative;
+        // Light ink on a dark banner, dark ink on a light one (the network's white before a colour is set).
+        bool light = 0.299f * r + 0.587f * g + 0.114f * b > 0.6f;
+        strip.Creative.Color = light ? Shade : Ink;
+    }
+
+    /// <summary>The banner strip's canvas (made on first use); shown while the network shows its banner.</summary>
+    public Canvas BannerCanvas => Strip.Canvas;
+
+    public Button BannerButton => Strip.Button;
+
+    /// <summary>The strip's height on the 750-unit canvas: 50 units of a 320-unit-wide banner.</summary>
+    public static float BannerCanvasHeight => 750f * BannerView.HeightDp / BannerView.WidthDp;
+
+    private sealed record BannerStrip(Canvas Canvas, Image Background, Text Creative, Button Button);
+
+    private BannerStrip Strip
+    {
+        get
+        {
+            if (_strip is null || !_strip.Canvas.IsAlive) _strip = BuildStrip();
+            return _strip;
+        }
+    }
+
+    private BannerStrip BuildStrip()
+    {
+        var canvas = OverlayKit.CreateCanvas("AdBanner", BannerSortingOrder);
+        var root = canvas.GameObject;
+        var strip = UIObject.Create("Strip", root.Transform);
+        var rt = strip.GetRect();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1f, 0f);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.SizeDelta = new Vector2(0f, BannerCanvasHeight);
+        rt.AnchoredPosition = Vector2.Zero;
+        var background = strip.AddComponent<Image>();
+        background.Color = Color.White;
+        // The whole strip is the banner's button: a tap is the network's click and never the game's.
+        var button = strip.AddComponent<Button>();
+        button.OnClick.AddListener(() => _banner?.Click());
+
+        var edge = UIObject.Create("Edge", strip.Transform);
+        Box(edge, 0f, 0.97f, 1f, 1f);
+        var edgeImage = edge.AddComponent<Image>();
+        edgeImage.Color = Color.FromBytes(0, 0, 0, 90);
+        edgeImage.RaycastTarget = false;
+
+        Pill("Badge", strip.Transform, new Vector2(0f, 1f), new Vector2(52f, 30f), new Vector2(10f, -10f), "Ad", 22);
+
+        // Centred in the room between the badge and the button.
+        var creative = Label("Creative", strip.Transform, 0.46f, 31, Ink);
+        creative.RectTransform.SizeDelta = new Vector2(-220f, 54f);
+        creative.RectTransform.AnchoredPosition = new Vector2(-40f, 0f);
+
+        Pill("Open", strip.Transform, new Vector2(1f, 0.5f), new Vector2(110f, 56f), new Vector2(-18f, 0f), "Open", 28);
+
+        root.SetActive(false);
+        return new BannerStrip(canvas, background, creative, button);
+    }
+
+    /// <summary>A flat accent label pinned to a corner or edge of the strip (the pivot is the anchor).</summary>
+    private static void Pill(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string label, float fontSize)
+    {
+        var go = UIObject.Create(name, parent);
+        var rt = go.GetRect();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        var image = go.AddComponent<Image>();
+        image.Color = Accent;
+        image.RaycastTarget = false;
+        var text = Label("Label", go.Transform, 0.5f, fontSize, Shade);
+        text.Value = label;
+        text.RectTransform.SizeDelta = new Vector2(0f, size.Y);
+    }
+
     void IPurchasePrompt.Ask(StoreProduct product, Action<PurchaseOutcome> answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
@@ -91,7 +181,10 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt
         _shownDone = done;
         var ui = Ui;
         string number = seconds.ToString(CultureInfo.InvariantCulture);
-        ui.Countdown.Value = done == 1 ? "Reward earned" : "Reward in " + number;
+        // An interstitial earns nothing of its own: it only counts down to its close.
+        ui.Countdown.Value = advert.Format == AdFormat.Rewarded
+            ? (done == 1 ? "Reward earned" : "Reward in " + number)
+            : (done == 1 ? "You may close the advert" : "Close in " + number);
         ui.Countdown.Color = done == 1 ? Accent : Ink;
         ui.CloseSeconds.Value = done == 1 ? "" : number;
         ui.CloseImage.Color = done == 1 ? Accent : Muted;

@@ -154,12 +154,22 @@ public static class GameHost
 
         using (driver)
         {
-            var services = DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
-            SceneSetup?.Invoke(loop);
+            // The tools scene is the renderer's bench on screen: no services, no privacy dialog over it.
+            bool tools = options.Scene == CommandLine.ToolsScene;
+            var services = tools ? null : DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
+            if (tools)
+            {
+                Burrowkeeps.Game.MeshSaver.DataFolder = dataDir;
+                Burrowkeeps.Game.ToolsScene.Build(loop);
+            }
+            else
+            {
+                SceneSetup?.Invoke(loop);
+            }
             if (driver is WindowDriver) SaveNotice.Create();
             int frames = RunFrames(loop, driver, options.Frames);
             Shutdown(loop, driver);
-            services.Events?.Dispose();
+            services?.Events?.Dispose();
             Log.Info("Burrowkeeps stopped after " + frames + " frames");
             if (options.ScreenshotPath is { } shot && driver is WindowDriver window)
             {

@@ -67,10 +67,7 @@ internal static class OverlayKit
     public static RectTransform Box(GameObject go, float left, float bottom, float right, float top)
     {
         var rt = go.GetRect();
-        rt.AnchorMin = new Vector2(left, bottom);
-        rt.AnchorMax = new Vector2(right, top);
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
+        rt.StretchOver(left, bottom, right, top);
         return rt;
     }
 

@@ -72,7 +72,8 @@ internal static class ToolShader
             vec3 shade = vec3(1.0);
             if (kind == 1)
             {
-                base *= texture(_MainTex, fragUV);
+                // Textures clamp at their edges: the strip repeats its picture along its length itself.
+                base *= texture(_MainTex, fract(fragUV));
             }
             else
             {

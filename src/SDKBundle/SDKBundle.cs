@@ -281,7 +281,7 @@ public static class SDKBundle
 
     public static string GetBuildSuffix() => BuildSuffix;
 
-    public static string GetEffectiveBuildSuffix() => ABManager.Instance.TestGroup is { } forced ? forced : GetBuildSuffix();
+    public static string GetEffectiveBuildSuffix() => ABManager.Instance.GetTestOverrideGroupOrNull() is { } forced ? forced : GetBuildSuffix();
 
     public static string GetFirstAppVersion() => FirstAppVersion;
 
@@ -326,7 +326,7 @@ public static class SDKBundle
 
     public static bool IsABInitialized()
     {
-        if (IsRemoteBuildConfigEnabled()) return ABManager.Instance.IsInitialized;
+        if (IsRemoteBuildConfigEnabled()) return ABManager.Instance.IsInitialized();
         if (IsLocalBuildConfigEnabled() && SDKSettings.manualBuilds.Count > 0) return !string.IsNullOrEmpty(GetBuildSuffix());
         return true;
     }
@@ -338,8 +338,8 @@ public static class SDKBundle
 
     public static string? GetRemoteConfigJson(string key) => IsRemoteBuildConfigEnabled() ? ABManager.Instance.GetRemoteConfigJson(key) : null;
     public static T? GetRemoteConfigJson<T>(string key) => IsRemoteBuildConfigEnabled() ? ABManager.Instance.GetRemoteConfigJson<T>(key) : default;
-    public static T GetRemoteObject<T>(string key, T defaultValue) => ABManager.Instance.GetRemoteObject(key, defaultValue);
-    public static T GetRemoteValue<T>(string key, T defaultValue) => ABManager.Instance.GetRemoteValue(key, defaultValue);
+    public static T GetRemoteObject<T>(string key, T defaultValue) => ABManager.Instance.GetObject(key, defaultValue);
+    public static T GetRemoteValue<T>(string key, T defaultValue) => ABManager.Instance.Get(key, defaultValue);
 
     public static void SetGABuildNumber(string buildNumber)
     {
@@ -380,28 +380,28 @@ public static class SDKBundle
 
     public static void TestForceABGroup(string group)
     {
-        if (EnsureTestAllowed(nameof(TestForceABGroup))) ABManager.Instance.TestGroup = group;
+        if (EnsureTestAllowed(nameof(TestForceABGroup))) ABManager.Instance.SetTestOverrideGroup(group);
     }
 
     public static void TestClearForceABGroup()
     {
-        if (EnsureTestAllowed(nameof(TestClearForceABGroup))) ABManager.Instance.TestGroup = null;
+        if (EnsureTestAllowed(nameof(TestClearForceABGroup))) ABManager.Instance.ClearTestOverrideGroup();
     }
 
     public static void TestOverrideRemoteParam(string key, string value)
     {
-        if (EnsureTestAllowed(nameof(TestOverrideRemoteParam))) ABManager.Instance.TestParams[key] = value;
+        if (EnsureTestAllowed(nameof(TestOverrideRemoteParam))) ABManager.Instance.SetTestOverrideParam(key, value);
     }
 
     public static void TestClearOverrideParams()
     {
-        if (EnsureTestAllowed(nameof(TestClearOverrideParams))) ABManager.Instance.TestParams.Clear();
+        if (EnsureTestAllowed(nameof(TestClearOverrideParams))) ABManager.Instance.ClearTestOverrideParams();
     }
 
     public static void TestSetFirstAppVersion(string version)
     {
         if (!EnsureTestAllowed(nameof(TestSetFirstAppVersion))) return;
-        ABManager.Instance.TestFirstAppVersion = version;
+        ABManager.Instance.SetTestOverrideFirstVersion(version);
         TQLog.LogW(TQLog.TAG, "[AB][TEST] 已伪造首装版本: " + version + "（下次启动生效）");
     }
 
@@ -409,10 +409,10 @@ public static class SDKBundle
     {
         if (!EnsureTestAllowed(nameof(TestResetAB))) return;
         var ab = ABManager.Instance;
-        ab.ClearStoredData(false);
-        ab.TestGroup = null;
-        ab.TestParams.Clear();
-        ab.TestFirstAppVersion = null;
+        ab.ClearLocalData(false);
+        ab.ClearTestOverrideGroup();
+        ab.ClearTestOverrideParams();
+        ab.ClearTestOverrideFirstVersion();
         BuildSuffix = "";
         LocalABLastVersion = "";
         TQLog.LogW(TQLog.TAG, "[AB][TEST] 已重置 AB 本地状态与所有 override");
@@ -421,12 +421,12 @@ public static class SDKBundle
     public static string TestGetABSnapshot()
     {
         if (!IsEnableDevMode()) return "[AB][TEST] 非 DevMode，快照不可用";
-        if (!IsLocalBuildConfigEnabled()) return ABManager.Instance.GetSnapshot();
+        if (!IsLocalBuildConfigEnabled()) return ABManager.Instance.GetDecisionSnapshot();
         var sb = new StringBuilder();
         sb.Append("===== AB Decision Snapshot (LocalAB) =====\n");
         sb.Append("mode             : LocalAB\n");
         sb.Append("buildSuffix(real): ").Append(GetBuildSuffix()).Append('\n');
-        sb.Append("forcedGroup      : ").Append(ABManager.Instance.TestGroup ?? "(none)").Append('\n');
+        sb.Append("forcedGroup      : ").Append(ABManager.Instance.GetTestOverrideGroupOrNull() ?? "(none)").Append('\n');
         sb.Append("effectiveGroup   : ").Append(GetCurrentABGroup()).Append('\n');
         sb.Append("localABLastVer   : ").Append(LocalABLastVersion).Append('\n');
         sb.Append("fullBuildVersion : ").Append(GetFullBuildVersion()).Append('\n');
@@ -434,9 +434,9 @@ public static class SDKBundle
         return sb.ToString();
     }
 
-    public static string? GetTestForcedGroupOrNull() => ABManager.Instance.TestGroup;
+    public static string? GetTestForcedGroupOrNull() => ABManager.Instance.GetTestOverrideGroupOrNull();
 
-    public static void LoadLocalTestOverrides() => ABManager.Instance.LoadLocalTestOverrides();
+    public static void LoadLocalTestOverrides() => ABManager.Instance.LoadTestOverridesForLocalMode();
 
     public static void SetDynamicInterstitialEnabled(bool? enabled) => DynamicInterstitial.SetEnabledOverride(enabled);
 

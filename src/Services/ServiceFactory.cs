@@ -91,6 +91,12 @@ public sealed class ServiceSet
     public string? EventsLogPath { get; }
     public ServiceTicker Ticker { get; } = new();
 
+    /// <summary>SIM and locale country, memory and reachability.</summary>
+    public IDeviceInfo Device { get; init; } = new DesktopDeviceInfo();
+
+    /// <summary>The TikTok Business SDK the revenue is forwarded to.</summary>
+    public ITikTokBusinessSdk TikTok { get; init; } = new TikTokBusinessSdkStandIn();
+
     /// <summary>Lets the services answer from this loop's frames.</summary>
     public void AttachTo(EngineLoop loop) => loop.AddSystem(Ticker);
 }
@@ -131,7 +137,11 @@ public static class ServiceFactory
                 new FakeAdMediationService(options.AdPresenter, options.AdNetwork),
                 new FakeStoreService(options.PurchasePrompt as ScriptedPurchasePrompt, fakeStoreOptions),
                 fakeAnalytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, null),
-                VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog);
+                VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer), eventsLog)
+            {
+                Device = FakeDeviceInfo.From(options.Config?.Device),
+                TikTok = new FakeTikTokBusinessSdk(eventsLog),
+            };
         }
 
         var storeOptions = options.Store ?? new StoreOptions();
@@ -145,7 +155,11 @@ public static class ServiceFactory
             new SimulatedStoreService(options.PurchasePrompt ?? new ScriptedPurchasePrompt(), storeOptions),
             analytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, consentFile),
             VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer,
-                new RemoteConfigStandIn(null, options.DataDirectory is { Length: > 0 } rd ? Path.Combine(rd, RemoteConfigStandIn.FileName) : null)), eventsLog);
+                new RemoteConfigStandIn(null, options.DataDirectory is { Length: > 0 } rd ? Path.Combine(rd, RemoteConfigStandIn.FileName) : null)), eventsLog)
+        {
+            Device = new DesktopDeviceInfo(options.Config?.Device),
+            TikTok = new TikTokBusinessSdkStandIn(eventsLog),
+        };
     }
 }
 

@@ -21,6 +21,8 @@ public sealed class ServicesConfig
     public AppsFlyerScript AppsFlyer { get; init; } = new();
     /// <summary>The country the advert network reports; null when it knows none.</summary>
     public string? MediationCountry { get; init; } = "US";
+    /// <summary>What the device reports of itself; each member left out keeps the machine's answer.</summary>
+    public DeviceScript Device { get; init; } = new();
 
     /// <summary>The file's settings, or the defaults (with one log line naming the file when it is bad).</summary>
     public static ServicesConfig Load(string path)
@@ -48,6 +50,7 @@ public sealed class ServicesConfig
         string installSource = FixedInstallSource.StoreInstaller;
         var firebase = new FirebaseScript();
         string? country = "US";
+        var device = new DeviceScript();
         var appsFlyer = new AppsFlyerScript();
         foreach (var member in root.EnumerateObject())
         {
@@ -121,13 +124,31 @@ public sealed class ServicesConfig
                         else throw Bad(m);
                     }
                     break;
+                case "device":
+                    foreach (var m in Members(member))
+                    {
+                        switch (m.Name)
+                        {
+                            case "memoryMB":
+                                if (m.Value.ValueKind != JsonValueKind.Number || !m.Value.TryGetInt64(out var mb) || mb < 0) throw Bad(m);
+                                device.MemoryMB = mb;
+                                break;
+                            case "simCountry": device.HasSimCountry = true; device.SimCountry = OptionalText(m); break;
+                            case "localeCountry": device.HasLocaleCountry = true; device.LocaleCountry = OptionalText(m); break;
+                            case "reachable":
+                                if (m.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Bad(m);
+                                device.Reachable = m.Value.GetBoolean();
+                                break;
+                        }
+                    }
+                    break;
                 case "installSource":
                     if (member.Value.ValueKind != JsonValueKind.String) throw Bad(member);
                     installSource = member.Value.GetString() ?? "";
                     break;
             }
         }
-        return new ServicesConfig { Consent = consent, AgeSignals = age, InstallSource = installSource, Firebase = firebase, MediationCountry = country, AppsFlyer = appsFlyer };
+        return new ServicesConfig { Consent = consent, AgeSignals = age, InstallSource = installSource, Firebase = firebase, MediationCountry = country, Device = device, AppsFlyer = appsFlyer };
     }
 
     private static JsonElement.ObjectEnumerator Members(JsonProperty section)
@@ -151,6 +172,13 @@ public sealed class ServicesConfig
     {
         if (m.Value.ValueKind != JsonValueKind.Number || !m.Value.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 3600) throw Bad(m);
         return (float)d;
+    }
+
+    private static string? OptionalText(JsonProperty m)
+    {
+        if (m.Value.ValueKind == JsonValueKind.Null) return null;
+        if (m.Value.ValueKind == JsonValueKind.String && m.Value.GetString() is { Length: <= 16 } t) return t;
+        throw Bad(m);
     }
 
     private static int? OptionalInt(JsonProperty m)

@@ -16,6 +16,10 @@ public sealed class CommandLineTests
         Assert.Equal(new GameOptions { Headless = true, Frames = 300, DataDir = "D", Seed = -5 }, o);
         Assert.True(CommandLine.TryParse(["--frames=10", "--screenshot=a.png", "--seed=7"], out o, out why), why);
         Assert.Equal(new GameOptions { Frames = 10, ScreenshotPath = "a.png", Seed = 7 }, o);
+        Assert.True(CommandLine.TryParse(["--scene", "tools"], out o, out why), why);
+        Assert.Equal(new GameOptions { Scene = CommandLine.ToolsScene }, o);
+        Assert.True(CommandLine.TryParse(["--scene=game"], out o, out why), why);
+        Assert.Equal(new GameOptions(), o);
     }
 
     [Theory]
@@ -40,6 +44,8 @@ public sealed class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "2", "--frames=3")]
     [InlineData("--screenshot: the folder '/no-such-folder-for-burrowkeeps' does not exist", "--screenshot", "/no-such-folder-for-burrowkeeps/a.png")]
     [InlineData("is a folder", "--screenshot", "/tmp")]
+    [InlineData("--scene needs game or tools, not 'menu'", "--scene", "menu")]
+    [InlineData("--scene needs a scene name", "--scene=")]
     public void A_mistake_prints_why_and_the_usage_and_exits_2(string expectedMessage, params string[] args)
     {
         var (code, stdout, stderr) = RunInProcess(args);

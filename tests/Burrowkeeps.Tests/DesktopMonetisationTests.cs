@@ -92,7 +92,7 @@ public sealed class DesktopMonetisationTests : IDisposable
         services.AttachTo(_loop);
         var ads = services.Ads;
         int rewards = 0, hidden = 0;
-        ads.RewardReceived += _ => rewards++;
+        ads.RewardReceived += (_, _) => rewards++;
         ads.Hidden += _ => hidden++;
         ads.Initialize("key");
         Assert.True(_loop.RunUntil(() => ads.IsInitialized, maxFrames: 60));
@@ -122,6 +122,46 @@ public sealed class DesktopMonetisationTests : IDisposable
         Assert.Equal((1, 1), (rewards, hidden));
         Assert.False(_desktop.Canvas.GameObject.ActiveSelf);
         Assert.Equal(0, _gameClicks);
+    }
+
+    [Fact]
+    public void The_banner_strip_takes_its_taps_for_the_network_and_leaves_the_rest_of_the_screen_to_the_game()
+    {
+        var services = ServiceFactory.Create(new ServiceOptions
+        {
+            Kind = ServiceKind.Fake,
+            AdPresenter = _desktop,
+            AdNetwork = new AdNetworkOptions { InitDelaySeconds = 0.1f, LoadDelaySeconds = 0.1f },
+        });
+        services.AttachTo(_loop);
+        var ads = (SimulatedAdMediationService)services.Ads;
+        int clicks = 0;
+        ads.BannerClicked += _ => clicks++;
+        ads.Initialize("key");
+        Assert.True(_loop.RunUntil(() => ads.IsInitialized, maxFrames: 60));
+        ads.CreateBanner("desktop-banner", BannerPosition.BottomCenter);
+        ads.ShowBanner("desktop-banner");
+        Assert.True(_loop.RunUntil(() => _desktop.BannerCanvas.GameObject.ActiveSelf, maxFrames: 60));
+        ads.SetBannerBackgroundColor("desktop-banner", 0.16f, 0.2f, 0.26f, 1f);
+        _loop.Step(1f / 60f);
+
+        // 320 × 50 units across the 720-pixel screen: 720 × 112.5 pixels at the bottom.
+        var strip = _desktop.BannerButton.GameObject.GetRect();
+        var bottomLeft = Vector2.Transform(new Vector2(strip.Rect.X, strip.Rect.Y), strip.ScreenMatrix);
+        var topRight = Vector2.Transform(new Vector2(strip.Rect.X + strip.Rect.Width, strip.Rect.Y + strip.Rect.Height), strip.ScreenMatrix);
+        Assert.Equal(0f, bottomLeft.Y, 0.5f);
+        Assert.Equal(720f, topRight.X - bottomLeft.X, 0.5f);
+        Assert.Equal(112.5f, topRight.Y - bottomLeft.Y, 0.5f);
+
+        Tap(new Vector2(360, 50));
+        Assert.Equal((1, 0), (clicks, _gameClicks));
+        Tap(new Vector2(360, 600));
+        Assert.Equal((1, 1), (clicks, _gameClicks));
+
+        ads.HideBanner("desktop-banner");
+        Assert.False(_desktop.BannerCanvas.GameObject.ActiveSelf);
+        Tap(new Vector2(360, 50));
+        Assert.Equal((1, 2), (clicks, _gameClicks));
     }
 
     private List<string> ShownTexts()

@@ -122,4 +122,25 @@ public sealed class GameRunTests : IDisposable
         Assert.True(counts.Count >= 64, "only " + counts.Count + " colours in the picture");
         Assert.True(commonest < pixels * 0.8, "one colour covers " + (100.0 * commonest / pixels).ToString("0") + "% of the picture");
     }
+
+    [WindowFact]
+    public void Tools_scene_draws_its_grids_in_few_calls_and_shows_the_red_column()
+    {
+        Assert.True(GameProcess.CanShowWindow, "no display and no xvfb-run: CI must install xvfb");
+        using var dir = new TempDir();
+        var shot = dir.File("tools.png");
+        var result = GameProcess.RunWindowed(["--scene", "tools", "--frames", "20", "--screenshot", shot, "--data-dir", dir.Path]);
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
+        var log = File.ReadAllText(dir.File(DataFolder.LogFileName));
+        Assert.Contains("成功合并 2499 个网格实例，总顶点数: 59976", log);
+        Assert.Contains("Tools scene: combined 2500 tiles in 2 meshes (2 draw calls), instanced 10000 copies (1 draw call)", log);
+        Assert.DoesNotContain("privacy dialog", log);
+
+        // The column tinted through the cell colour texture shows as strong red.
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        int red = 0;
+        for (int i = 0; i < image.Data.Length; i += 3)
+            if (image.Data[i] > 150 && image.Data[i + 1] < 60 && image.Data[i + 2] < 60) red++;
+        Assert.True(red > 2000, red + " red pixels");
+    }
 }

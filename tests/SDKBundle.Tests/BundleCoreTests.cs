@@ -78,6 +78,9 @@ public sealed class BundleCoreTests : BundleTestBase
         var shipped = SDKBundleSettings.Parse(File.ReadAllText(path));
         Assert.False(shipped.enableDevMode);
         Assert.False(shipped.enableFPS);
+        // The A/B group comes from remote configuration (remote-config.json on the desktop).
+        Assert.False(shipped.enableAutoBuildNumber);
+        Assert.Equal(BuildNumberConfigSource.Remote, shipped.buildNumberConfigSource);
         var fields = typeof(SDKBundleSettings).GetFields(BindingFlags.Public | BindingFlags.Instance);
         // The asset's 71 fields and the AppsFlyer default key that moved out of code.
         Assert.Equal(72, fields.Length);

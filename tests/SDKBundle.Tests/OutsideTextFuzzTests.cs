@@ -194,4 +194,110 @@ public sealed class OutsideTextFuzzTests : BundleTestBase
             Logs.Clear();
         });
     }
+
+    /// <summary>Answers the A/B manager at once with a fixed text, as the shared provider does after its fetch.</summary>
+    private sealed class FixedProvider(string? text) : IRemoteConfigProvider
+    {
+        public bool IsInitialized => true;
+        public void FetchConfig(string key, Action<string?> onComplete) => onComplete(text);
+        public string? GetCachedConfig(string key) => text;
+        public bool HasCachedConfig(string key) => text is not null;
+        public void ClearAllCache() { }
+    }
+
+    private const string TypicalDocument =
+        "{\"ab_version\": 3, \"default_config\": {\"ab_user_ratio\": 100, \"condition\": {\"first_app_version\": {\"min\": \"1.2.0\"}}, " +
+        "\"params\": {\"inter_interval\": 60, \"offline_hours\": 2, \"shop_layout\": \"classic\", \"boost_mul\": 1.5}}, " +
+        "\"ab_groups\": {\"a\": {\"ab_weight\": 50, \"params\": {\"inter_interval\": 45}}, \"b\": {\"ab_weight\": 50, \"params\": {\"inter_interval\": 90, \"shop_layout\": \"grid\"}}}}";
+
+    // Mutations that plain byte edits rarely make: swapped types, deep nesting, huge numbers, long strings.
+    private static string Stress(Random r, string text) => r.Next(6) switch
+    {
+        0 => text.Replace("50", r.Next(2) == 0 ? "1e400" : "-99999999999999999999"),
+        1 => text.Replace("\"classic\"", new string('[', 70) + new string(']', 70)),
+        2 => text.Replace("classic", new string('\u4e2d', 3000)),
+        3 => text.Replace("{\"inter_interval\": 45}", "[45]").Replace("\"ab_weight\": 50", "\"ab_weight\": \"50\""),
+        _ => Mutate(r, text),
+    };
+
+    private void StartAB(string? text)
+    {
+        var ab = ABManager.Instance;
+        ab.SetConfigProvider(new FixedProvider(text));
+        ab.Initialize(ab.GetCurrentConfigKey(), _ => { });
+    }
+
+    private void AssertShortLines() =>
+        Assert.All(Logs.Lines, l => Assert.True(l.Message.Length <= 1000, l.Message[..Math.Min(100, l.Message.Length)]));
+
+    [Fact]
+    public void Mutated_remote_config_files_give_a_decision_or_keep_the_stored_group()
+    {
+        ABManager.PlatformDeviceId = static () => "abc";
+        var dir = Directory.CreateTempSubdirectory("bk-fuzz-").FullName;
+        var path = Path.Combine(dir, RemoteConfigStandIn.FileName);
+        string good = "{\"ab_config_android_v2\": " + TypicalDocument + ", \"other\": \"text\", \"n\": 5}";
+        try
+        {
+            ForEachSeed("remote-config.json", r =>
+            {
+                File.WriteAllText(path, r.Next(3) == 0 ? Stress(r, good) : Mutate(r, good));
+                var rc = new RemoteConfigStandIn(new RemoteConfigScript { DelaySeconds = 0f }, path);
+                var fetch = rc.Fetch();
+                rc.Tick(1f);
+                string? text = null;
+                if (!fetch.IsFaulted)
+                {
+                    rc.Activate();
+                    rc.Tick(1f);
+                    var (value, source) = rc.GetValue("ab_config_android_v2");
+                    text = source == RemoteValueSource.StaticValue ? null : value;
+                }
+                else Assert.True(Logs.Contains(path));
+                Store.SetString(ABManager.KEY_AB_GROUP, "a");
+                Store.SetString(ABManager.KEY_AB_PARAMS_JSON, "{\"inter_interval\":45}");
+                Logs.Clear();
+                StartAB(text);
+                var group = ABManager.Instance.GetCurrentGroup();
+                if (Logs.Contains("使用本地缓存")) Assert.Equal("a", group);
+                else Assert.Contains(group, new[] { "a", "b", "default" });
+                Assert.Equal(group, Store.GetString(ABManager.KEY_AB_GROUP));
+                AssertShortLines();
+            });
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            ABManager.PlatformDeviceId = static () => null;
+        }
+    }
+
+    [Fact]
+    public void Mutated_stored_parameters_and_override_maps_read_as_values_or_defaults()
+    {
+        string parameters = "{\"inter_interval\":90,\"offline_hours\":2,\"shop_layout\":\"grid\",\"boost_mul\":1.5,\"o\":{\"k\":[1,2]}}";
+        string overrides = "{\"inter_interval\":\"30\",\"o\":\"{\\\"k\\\":[3]}\"}";
+        Settings.enableDevMode = true;
+        ForEachSeed("stored A/B values", r =>
+        {
+            Store.SetString(ABManager.KEY_AB_GROUP, "b");
+            Store.SetString(ABManager.KEY_AB_PARAMS_JSON, r.Next(3) == 0 ? Stress(r, parameters) : Mutate(r, parameters));
+            Store.SetString(ABManager.KEY_TEST_OVERRIDE_PARAMS, r.Next(2) == 0 ? overrides : Mutate(r, overrides));
+            Logs.Clear();
+            StartAB(null);
+            var ab = ABManager.Instance;
+            Assert.Equal("b", ab.GetCurrentGroup());
+            foreach (var key in new[] { "inter_interval", "offline_hours", "shop_layout", "boost_mul", "o" })
+            {
+                _ = ab.Get(key, 7);
+                _ = ab.Get(key, 0.5);
+                _ = ab.Get(key, false);
+                Assert.NotNull(ab.Get(key, ""));
+                _ = ab.GetObject(key, new Dictionary<string, int[]>());
+            }
+            ab.SetTestOverrideParam("fresh", "1");
+            Assert.Equal(1, ab.Get("fresh", 0));
+            AssertShortLines();
+        });
+    }
 }

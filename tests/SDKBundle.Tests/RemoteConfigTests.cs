@@ -65,6 +65,24 @@ public sealed class RemoteConfigTests : GateTestBase
     }
 
     [Fact]
+    public void The_guard_cuts_an_activation_that_runs_past_45_s_and_the_activation_poll_then_stops_quietly()
+    {
+        Rc.Script.DelaySeconds = 38f;
+        Rc.Script.Settings = Rc.Script.Defaults = RemoteStepScript.Answer;
+        Rc.Script.Activate = RemoteStepScript.Never;
+        bool? answer = null;
+        Provider.FetchAllConfigs(ok => answer = ok);
+        RunSeconds(20f + 44f);
+        Assert.Null(answer);
+        Assert.True(Logs.Contains("[RC] FetchAsync 成功，开始 Activate..."));
+        RunSeconds(3f);
+        Assert.False(answer);
+        Assert.True(Logs.Contains("[RC] 全局保护超时触发 (45s)"));
+        Assert.True(Logs.Contains("[RC] Activate 被外部取消"));
+        Assert.False(Logs.Contains("[RC] ActivateAsync 轮询超时"));
+    }
+
+    [Fact]
     public void Settings_and_defaults_that_never_answer_delay_the_fetch_by_about_10_s_each()
     {
         Rc.Script.Settings = RemoteStepScript.Never;
@@ -118,14 +136,14 @@ public sealed class RemoteConfigTests : GateTestBase
     {
         var file = Path.Combine(Dir, RemoteConfigStandIn.FileName);
         var rc = new RemoteConfigStandIn(new RemoteConfigScript { DelaySeconds = 0f }, file);
-        File.WriteAllText(file, "{\"plain\": \"text\", \"doc\": {\"a\": [1, 2]}, \"n\": 5}");
+        File.WriteAllText(file, "{\"plain\": \"text\", \"doc\": {\"a\": [1, 2],\n \"b\": \"x y\"}, \"n\": 5}");
         var fetch = rc.Fetch();
         rc.Tick(1f);
         rc.Activate();
         rc.Tick(1f);
         Assert.False(fetch.IsFaulted);
         Assert.Equal(("text", RemoteValueSource.RemoteValue), rc.GetValue("plain"));
-        Assert.Equal("{\"a\": [1, 2]}", rc.GetValue("doc").Text);
+        Assert.Equal("{\"a\":[1,2],\"b\":\"x y\"}", rc.GetValue("doc").Text);
         Assert.Equal("5", rc.GetValue("n").Text);
 
         File.WriteAllText(file, "{\"plain\": ");

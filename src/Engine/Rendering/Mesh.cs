@@ -299,7 +299,7 @@ public sealed class Mesh
     }
 
     /// <summary>Area-weighted normals per vertex from the triangles that share it.</summary>
-    private static Vector3[] ComputeNormals(Vector3[] positions, int[] indices)
+    public static Vector3[] ComputeNormals(Vector3[] positions, int[] indices)
     {
         var n = new Vector3[positions.Length];
         for (int t = 0; t + 2 < indices.Length; t += 3)

@@ -102,10 +102,13 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Stretches the rectangle over the whole parent.</summary>
-    public void StretchToParent()
+    public void StretchToParent() => StretchOver(0f, 0f, 1f, 1f);
+
+    /// <summary>Stretches the rectangle over a box of its parent, given in fractions of it (y up).</summary>
+    public void StretchOver(float left, float bottom, float right, float top)
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
+        _anchorMin = new Vector2(left, bottom);
+        _anchorMax = new Vector2(right, top);
         _sizeDelta = Vector2.Zero;
         _anchoredPosition = Vector2.Zero;
         Refresh();

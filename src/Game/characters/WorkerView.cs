@@ -239,6 +239,16 @@ public partial class WorkerView : HumanView
         base.RefreshData();
     }
 
+    /// <summary>Draws the gun and readies the worker to defend: its count of kills starts again.</summary>
+    public void SetWeapon()
+    {
+        readyToDefense = true;
+        killZombieCount = 0;
+        weaponReadyProxy?.HideTool();
+        humanToolProxy?.SetTool(GetWeaponName());
+        animator?.SetInteger(FigureControllers.Weapon, Math.Clamp(weaponID, 1, 4));
+    }
+
     public virtual string GetWeaponName() => "gun" + Math.Clamp(weaponID, 1, 4);
 
     public void ShowResTip(bool show) => MyToolMgr.SetActiveExpend(resTipTr?.GameObject, show);

@@ -11,5 +11,6 @@ public static partial class GameContent
         RoomTemplates.Register();
         HumanTemplates.Register();
         ZombieTemplates.Register();
+        ServiceTemplates.Register();
     }
 }

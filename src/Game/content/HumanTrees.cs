@@ -14,7 +14,7 @@ public static class HumanTrees
 
     /// <summary>Job trees that hand the human back until their tasks come.</summary>
     public static readonly string[] ShellJobs =
-        ["MachineWork", "MineWork", "ScrapWork", "Defense", "DefenseZombieHorde", "HumanDefense", "DefeatBoss", "HelpMercenary", "Tutorial"];
+        ["MachineWork", "MineWork", "ScrapWork", "DefenseZombieHorde", "HumanDefense", "DefeatBoss", "HelpMercenary"];
 
     /// <summary>Tasks that only work after a range check of their tree: the task, then the check it relies on.</summary>
     public static readonly (Type Task, Type Check)[] NeedsCheck =

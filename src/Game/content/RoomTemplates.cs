@@ -417,9 +417,10 @@ public static class RoomTemplates
         UIBuild.Label(dialog, "time", "", 24, new Vector2(200, 40), Vector2.Zero, Color.White);
         // The garage's own view shows its panel when an expedition can start.
         canvas.GameObject.SetActive(false);
-        // Out of the garage's side door to the road and off the map's edge; in again; back into the garage.
-        Path(Node(room, "Out", Vector3.Zero), V(0.8f, 0, 3.6f), V(5.2f, 0, 3.6f), V(8f, 0, 9f), V(12f, 0, 18f), V(40f, 0, 18f));
-        Path(Node(room, "In", Vector3.Zero), V(40f, 0, 18f), V(12f, 0, 18f), V(8f, 0, 9f), V(5.2f, 0, 3.6f));
+        // Out of the garage's side door, up to the road and along it past the whole shelter off the
+        // map's far edge; in again the same way; back into the garage.
+        Path(Node(room, "Out", Vector3.Zero), V(0.8f, 0, 3.6f), V(5.2f, 0, 3.6f), V(7.5f, 0, 9f), V(5f, 0, 18f), V(-20f, 0, 18f), V(-56f, 0, 18f));
+        Path(Node(room, "In", Vector3.Zero), V(-56f, 0, 18f), V(-20f, 0, 18f), V(5f, 0, 18f), V(7.5f, 0, 9f), V(5.2f, 0, 3.6f));
         Path(Node(room, "Back", Vector3.Zero), V(5.2f, 0, 3.6f), V(3f, 0, 3.6f), V(0.8f, 0, 3.6f));
         var wait = Node(room, "WaitHuman", V(-2.5f, 0, 2.0f));
         var full = UIObject.CreateWorldCanvas("Full_UI", wait.Transform, new Vector2(200, 80), 0.01f, V(0, 2.6f, 0));

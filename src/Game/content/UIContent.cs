@@ -28,7 +28,7 @@ public static class UIContent
         Resources.RegisterTemplate<RectTransform>("Prefab/Other/ScaleHand", ScaleHand);
     }
 
-    private static void Win<T>(Action<Transform> build, WindowType type, bool sheet = false, bool popup = false, bool safeArea = false)
+    internal static void Win<T>(Action<Transform> build, WindowType type, bool sheet = false, bool popup = false, bool safeArea = false)
         where T : BaseWindow, new() =>
         Resources.RegisterTemplate<RectTransform>("ui/Win_" + typeof(T).Name, go =>
         {

@@ -28,6 +28,7 @@ public static class UITemplates
         RegisterPlain<SettingWindow>(WindowType.Modal);
         RegisterPlain<SignWindow>(WindowType.Modal);
         UIContent.Register();
+        ServiceTemplates.RegisterUI();
         RegisterPlain<ChangeMaskWindow>(WindowType.System);
         RegisterPlain<UnlockWeaponWindow>(WindowType.Modal);
         RegisterPlain<NewWorkerWindow>(WindowType.Modal);

@@ -313,6 +313,7 @@ public static class WorldTemplates
         Node(defence, "SpawnPos", V(0, 0, 21f));
         Node(defence, "CamPos", V(0, 0, -6f));
         Node(defence, "LeavePos", V(30f, 0, 10f));
+        FenceTemplates.AddWalls(defence, V(0, 0, -2.5f));
         Node(root, "Walls", V(0, 0, 42f));
     }
 

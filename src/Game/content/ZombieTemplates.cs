@@ -106,7 +106,10 @@ public static class ZombieTemplates
             Node(p, "SpawnPoint_1", new Vector3(side * 4f, 0f, 5f));
         }
         Node(root, "DefensePoint", new Vector3(0f, 0f, 20f));
-        Node(root, "TutorialPoint", new Vector3(6f, 0f, 22f));
+        // The first fight: the point faces back towards the shelter, so the worker stands out in the
+        // yard by the road and the three zombies come at it from the far fence.
+        var tutorial = Node(root, "TutorialPoint", new Vector3(4f, 0f, 40f));
+        tutorial.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var boss = Node(root, "BossSpawnPoint", new Vector3(0f, 0f, 41f));
         boss.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         Node(root, "BossPoint", new Vector3(0f, 0f, 32f));

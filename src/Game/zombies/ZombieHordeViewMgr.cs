@@ -27,7 +27,10 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
     /// <summary>The length of a wall's damage window: the base time outside a defence.</summary>
     public float GetDefenseFenceHurtCDTime(float baseTime) => baseTime;
 
-    public bool HasBrokenDefenseFence() => false;
+    /// <summary>What <see cref="HasBrokenDefenseFence"/> answers until the defence keeps its own walls.</summary>
+    public bool HasBrokenDefenseFenceOverride { get; set; }
+
+    public bool HasBrokenDefenseFence() => HasBrokenDefenseFenceOverride;
 
     public bool CanTriggerBossZombie() => true;
 

@@ -141,9 +141,14 @@ public partial class ZombieView
         if (fence is null || fence.IsBroken) return false;
         ClearZombieHordeSlotLock(false);
         float y = Transform.Position.Y;
-        var pos = fence.Transform.Position;
-        var track = new Vector3(pos.X, y, pos.Z);
-        SetBaseAttackFence(fence, -1, track, track, -fence.Transform.Forward);
+        if (!fence.TryGetRandomNavmeshCutForwardPos(GetDefenseFenceNavmeshCutForwardOffset(), Vector3.Zero, 0f, out var track, out var check, out var dir, out int cut))
+        {
+            track = check = fence.Transform.Position;
+            dir = -fence.Transform.Forward;
+            cut = -1;
+        }
+        track.Y = check.Y = y;
+        SetBaseAttackFence(fence, cut, track, check, dir);
         return true;
     }
 
@@ -159,15 +164,17 @@ public partial class ZombieView
     {
         if (ReferenceEquals(fence, m_lockedFenceView) && cutIndex == m_lockedFenceNavmeshCutIndex) return;
         ClearFenceNavmeshCutLock();
-        if (fence is not null && cutIndex >= 0)
+        if (fence is not null && fence.IsValidNavmeshCutIndex(cutIndex))
         {
             m_lockedFenceView = fence;
             m_lockedFenceNavmeshCutIndex = cutIndex;
+            fence.AddNavmeshCutZombieCount(cutIndex);
         }
     }
 
     public void ClearFenceNavmeshCutLock()
     {
+        m_lockedFenceView?.RemoveNavmeshCutZombieCount(m_lockedFenceNavmeshCutIndex);
         m_lockedFenceView = null;
         m_lockedFenceNavmeshCutIndex = -1;
     }
@@ -175,14 +182,66 @@ public partial class ZombieView
     public void ClearZombieHordeSlotLock(bool shiftForward)
     {
         if (!HasZombieHordeSlot) return;
+        var fence = m_zombieHordeSlotFenceView!;
+        int cut = m_zombieHordeSlotNavmeshCutIndex, slot = m_zombieHordeSlotIndex;
         m_zombieHordeSlotFenceView = null;
         m_hasZombieHordeSlotCenterPos = false;
         m_zombieHordeSlotWanderTime = 0f;
         m_zombieHordeSlotNavmeshCutIndex = m_zombieHordeSlotIndex = -1;
         m_isZombieHordeSlotWandering = false;
+        fence.ReleaseZombieHordeSlot(this, cut, slot, shiftForward);
     }
 
-    public bool CanAttackZombieHordeDefenseFence() => !HasZombieHordeSlot || m_zombieHordeSlotIndex == 0;
+    public bool CanAttackZombieHordeDefenseFence() =>
+        !HasZombieHordeSlot || m_zombieHordeSlotFenceView!.CanZombieHordeSlotAttack(this, m_zombieHordeSlotNavmeshCutIndex, m_zombieHordeSlotIndex);
+
+    // ---- Queue slots ----
+
+    public bool SetZombieHordeDefenseSlotTarget(FenceView.ZombieHordeSlotInfo slot)
+    {
+        if (!slot.IsValid || !slot.fenceView!.TryUseZombieHordeSlot(this, slot)) return false;
+        ApplyZombieHordeDefenseSlot(slot);
+        return true;
+    }
+
+    public void ApplyZombieHordeDefenseSlot(FenceView.ZombieHordeSlotInfo slot)
+    {
+        m_zombieHordeSlotWanderTime = 0f;
+        m_isZombieHordeSlotWandering = false;
+        float y = Transform.Position.Y;
+        var track = new Vector3(slot.trackPos.X, y, slot.trackPos.Z);
+        var check = new Vector3(slot.attackCheckPos.X, y, slot.attackCheckPos.Z);
+        if (slot.canOccupySlot)
+        {
+            m_zombieHordeSlotFenceView = slot.fenceView;
+            m_zombieHordeSlotNavmeshCutIndex = slot.navmeshCutIndex;
+            m_zombieHordeSlotIndex = slot.slotIndex;
+            m_zombieHordeSlotWanderTime = ZOMBIE_HORDE_SLOT_WANDER_INTERVAL;
+            m_zombieHordeSlotCenterPos = track;
+            m_hasZombieHordeSlotCenterPos = true;
+            if (slot.slotIndex > 0) track = WanderPoint();
+        }
+        else
+        {
+            m_zombieHordeSlotFenceView = null;
+            m_zombieHordeSlotNavmeshCutIndex = m_zombieHordeSlotIndex = -1;
+            m_hasZombieHordeSlotCenterPos = false;
+        }
+        SetBaseAttackFence(slot.fenceView, slot.canOccupySlot ? slot.navmeshCutIndex : -1, track, check, slot.attackDir);
+    }
+
+    public void MoveZombieHordeDefenseSlot(FenceView.ZombieHordeSlotInfo slot)
+    {
+        if (slot.IsValid && curHp > 0 && state != ZombieState.Death) ApplyZombieHordeDefenseSlot(slot);
+    }
+
+    private Vector3 WanderPoint()
+    {
+        float r = GameRandom.Range(ZOMBIE_HORDE_SLOT_WANDER_MIN_RADIUS, ZOMBIE_HORDE_SLOT_WANDER_MAX_RADIUS);
+        float a = GameRandom.Range(0f, MathF.PI * 2f);
+        var c = m_zombieHordeSlotCenterPos;
+        return new Vector3(c.X + r * MathF.Cos(a), Transform.Position.Y, c.Z + r * MathF.Sin(a));
+    }
 
     public bool CheckInFenceRange()
     {
@@ -254,21 +313,34 @@ public partial class ZombieView
             fence = NearestStandingFenceAhead(null);
             if (fence is null) return null;
             m_hasReachedFenceTrackPos = false;
-            var fp = fence.Transform.Position;
-            var track = FenceAttackPos(new Vector3(fp.X, Transform.Position.Y, fp.Z));
-            SetBaseAttackFence(fence, -1, track, track, Vector3.Zero);
+            Vector3 track;
+            if (!fence.TryGetRandomNavmeshCutPos(out track, out int gap))
+            {
+                var fp = fence.Transform.Position;
+                track = FenceAttackPos(new Vector3(fp.X, Transform.Position.Y, fp.Z));
+                gap = -1;
+            }
+            track.Y = Transform.Position.Y;
+            SetBaseAttackFence(fence, gap, track, track, Vector3.Zero);
             return fence;
         }
         if (CheckInFenceRange()) return fence;
-        float d = Vector3.Distance(Flat(Transform.Position), Flat(m_fenceTrackPos));
-        if (d <= DEFENSE_FENCE_RELOCK_RANGE && state == ZombieState.Idle) return fence;
+        float d = GetTrackDistance();
+        if (HasZombieHordeSlot && m_zombieHordeSlotIndex > 0)
+        {
+            if (d <= 2.75f && (m_isZombieHordeSlotWandering || state == ZombieState.Idle)) return fence;
+        }
+        else if (d <= (HasZombieHordeSlot ? ZOMBIE_HORDE_SLOT_REACH_RANGE : DEFENSE_FENCE_RELOCK_RANGE) && state == ZombieState.Idle) return fence;
         m_hasReachedFenceTrackPos = false;
         SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
         return fence;
     }
 
     /// <summary>The nearest standing wall not behind the zombie on its run; the earlier on a tie.</summary>
-    public FenceView? NearestStandingFenceAhead(FenceView? except)
+    public FenceView? NearestStandingFenceAhead(FenceView? except) => NearestStandingFence(except, true);
+
+    /// <summary>The nearest standing wall other than the one given, by horizontal distance; the earlier on a tie.</summary>
+    public FenceView? NearestStandingFence(FenceView? except, bool aheadOnly)
     {
         FenceView? best = null;
         float bestDis = float.MaxValue;
@@ -279,7 +351,7 @@ public partial class ZombieView
             var f = list[i];
             if (f.IsBroken || ReferenceEquals(f, except)) continue;
             var off = Flat(f.Transform.Position) - me;
-            if (Vector3.Dot(off, m_baseAttackDir) < 0f) continue;
+            if (aheadOnly && Vector3.Dot(off, m_baseAttackDir) < 0f) continue;
             float d = off.Length();
             if (d < bestDis)
             {
@@ -315,5 +387,84 @@ public partial class ZombieView
                 ReachTarget();
             }
         }
+        UpdateSlotWander(dt);
+        UpdateRelock(dt);
+    }
+
+    /// <summary>Horizontal distance to the slot centre (a back slot) or else to the track position.</summary>
+    public float GetTrackDistance()
+    {
+        var to = HasZombieHordeSlot && m_zombieHordeSlotIndex > 0 && m_hasZombieHordeSlotCenterPos ? m_zombieHordeSlotCenterPos : m_fenceTrackPos;
+        return Vector3.Distance(Flat(Transform.Position), Flat(to));
+    }
+
+    private void UpdateSlotWander(float dt)
+    {
+        if (!HasZombieHordeSlot || m_zombieHordeSlotIndex <= 0 || m_zombieHordeSlotFenceView!.IsBroken) return;
+        if (m_isFindingHumanAfterFenceBroken || InAttack || m_isZombieHordeSlotWandering || state != ZombieState.Idle) return;
+        if (GetTrackDistance() > 2.75f) return;
+        m_zombieHordeSlotWanderTime -= dt;
+        if (m_zombieHordeSlotWanderTime > 0f) return;
+        m_zombieHordeSlotWanderTime = ZOMBIE_HORDE_SLOT_WANDER_INTERVAL;
+        m_isZombieHordeSlotWandering = true;
+        SetFenceTarget(WanderPoint(), m_onWanderReached ??= OnWanderReached);
+    }
+
+    private Action? m_onWanderReached;
+
+    private void OnWanderReached()
+    {
+        m_isZombieHordeSlotWandering = false;
+        m_hasReachedFenceTrackPos = true;
+        if (targetFence is null || targetFence.IsBroken) FindHumanAfterFenceBroken();
+    }
+
+    /// <summary>A zombie that hangs about near its place without getting into reach picks another gap, then another wall.</summary>
+    private void UpdateRelock(float dt)
+    {
+        m_defenseFenceRelockCheckTime += dt;
+        if (m_defenseFenceRelockCheckTime < DEFENSE_FENCE_RELOCK_CHECK_INTERVAL) return;
+        float t = m_defenseFenceRelockCheckTime;
+        m_defenseFenceRelockCheckTime = 0f;
+        var fence = targetFence;
+        if (!m_isDefenseAttack || fence is null || fence.IsBroken || m_isFindingHumanAfterFenceBroken || InAttack || state == ZombieState.Death)
+        {
+            m_defenseFenceRelockTime = 0f;
+            return;
+        }
+        if (CheckInFenceRange() || HasZombieHordeSlot)
+        {
+            m_hasEnteredDefenseFenceRelockRange = false;
+            m_defenseFenceRelockTime = 0f;
+            return;
+        }
+        float d = GetTrackDistance();
+        if (d <= DEFENSE_FENCE_RELOCK_RANGE) m_hasEnteredDefenseFenceRelockRange = true;
+        if (m_hasReachedFenceTrackPos && (d <= DEFENSE_FENCE_RELOCK_RANGE || state == ZombieState.Idle))
+        {
+            m_hasReachedFenceTrackPos = false;
+            SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+        }
+        if (!m_hasEnteredDefenseFenceRelockRange) return;
+        m_defenseFenceRelockTime += t;
+        if (m_defenseFenceRelockTime < DEFENSE_FENCE_RELOCK_TIME) return;
+        m_hasEnteredDefenseFenceRelockRange = false;
+        m_defenseFenceRelockTime = 0f;
+        float y = Transform.Position.Y;
+        if (!m_hasUsedDefenseFenceTrackRelockChance)
+        {
+            m_hasUsedDefenseFenceTrackRelockChance = true;
+            if (fence.TryGetRandomOtherNavmeshCutForwardPos(GetDefenseFenceNavmeshCutForwardOffset(), m_fenceTrackPos, DEFENSE_FENCE_RELOCK_RANGE,
+                    out var track, out var check, out var dir, out int cut))
+            {
+                track.Y = check.Y = y;
+                SetBaseAttackFence(fence, cut, track, check, dir);
+                m_hasUsedDefenseFenceTrackRelockChance = true;
+            }
+            return;
+        }
+        var other = NearestStandingFenceAhead(fence) ?? NearestStandingFence(fence, false);
+        if (other is null) m_hasUsedDefenseFenceTrackRelockChance = false;
+        else SetDefenseFenceTarget(other);
     }
 }

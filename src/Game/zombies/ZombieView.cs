@@ -74,7 +74,11 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     public float m_zombieHordeHpLockTime;
     public float protectTime;
     public Action? reachAction;
-    public Tween? tweenerRot;
+    public const float TURN_TIME = 0.1f;
+    private Quaternion m_turnFrom, m_turnTo;
+    private float m_turnTime;
+    private bool m_turning;
+    private Action? m_turnDone;
     public TaskHandle? coHurt;
 
     private bool m_zombieCached;
@@ -205,12 +209,45 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         return d <= (HasZombieHordeSlot ? ZOMBIE_HORDE_SLOT_REACH_RANGE : checkRange);
     }
 
-    public virtual Tween Rotate(Vector3 dir)
+    /// <summary>
+    /// Turns the body about the vertical axis to face dir, linearly in 0.1 s, then runs onDone. A new
+    /// turn replaces the running one (its callback is dropped). The turn is stepped by the view
+    /// itself, so a horde swinging at the walls allocates nothing per swing.
+    /// </summary>
+    public virtual void Rotate(Vector3 dir, Action? onDone = null)
     {
-        tweenerRot?.Kill();
         float angle = dir.X == 0f && dir.Z == 0f ? 0f : MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
-        tweenerRot = Transform.DoRotate(new Vector3(0f, angle, 0f), 0.1f).SetEase(Ease.Linear);
-        return tweenerRot;
+        m_turnFrom = Transform.Rotation;
+        m_turnTo = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f));
+        m_turnTime = 0f;
+        m_turning = true;
+        m_turnDone = onDone;
+    }
+
+    public bool IsTurning => m_turning;
+
+    private void StepTurn(float dt)
+    {
+        if (!m_turning) return;
+        m_turnTime += dt;
+        float t = MathF.Min(1f, m_turnTime / TURN_TIME);
+        Transform.Rotation = Quaternion.Slerp(m_turnFrom, m_turnTo, t);
+        if (t < 1f) return;
+        var done = m_turnDone;
+        StopTurn();
+        done?.Invoke();
+    }
+
+    private void StopTurn()
+    {
+        m_turning = false;
+        m_turnDone = null;
+    }
+
+    /// <summary>Empties the registrations in place: a dispatch in flight stops at the emptied list, and nothing is allocated.</summary>
+    public override void ClearAnimEvent()
+    {
+        foreach (var list in animEventDic.Values) list.Clear();
     }
 
     public void Patrol()
@@ -239,6 +276,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     public virtual void OnUpdate()
     {
         float dt = FrameTime.DeltaTime;
+        StepTurn(dt);
         if (protectTime > 0f) protectTime -= dt;
         if (findHumanCD > 0f) findHumanCD -= dt;
         if (m_zombieHordeHpLockTime > 0f)
@@ -276,8 +314,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         {
             ClearZombieHordeSlotLock(true);
             ClearFenceNavmeshCutLock();
-            tweenerRot?.Kill();
-            tweenerRot = null;
+            StopTurn();
             ClearAnimEvent();
             StopHurt();
             InAttack = InHurt = false;
@@ -321,7 +358,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         if (target is null) return;
         var d = target.Transform.Position - Transform.Position;
         d.Y = 0f;
-        Rotate(d).OnComplete(m_onAttackTurned ??= OnAttackTurned);
+        Rotate(d, m_onAttackTurned ??= OnAttackTurned);
     }
 
     private void OnAttackTurned()
@@ -465,8 +502,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         findHumanCD = 0f;
         protectTime = 0f;
         reachAction = null;
-        tweenerRot?.Kill();
-        tweenerRot = null;
+        StopTurn();
         StopHurt();
         hurtFx = null;
         baseBT?.DisableBehavior();
@@ -482,7 +518,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         if (m_isDefenseAttack && !CanAttackZombieHordeDefenseFence()) return;
         InAttack = true;
         SetState(ZombieState.Idle);
-        Rotate(GetFenceAttackDir()).OnComplete(m_onFenceTurned ??= OnFenceTurned);
+        Rotate(GetFenceAttackDir(), m_onFenceTurned ??= OnFenceTurned);
     }
 
     private void OnFenceTurned()

@@ -21,7 +21,7 @@ public interface IFullscreenAdBridge
 /// Puts a full-screen bridge behind its Java class name, so that callers reach it by class and
 /// method name with the Java argument types (int, long, String, boolean), as on a phone.
 /// </summary>
-public sealed class FullscreenAdBridgeClass : IAndroidClass
+public sealed class FullscreenAdBridgeClass : IAndroidTypedClass
 {
     public const string CLASS_NAME = "com.tq.sdkbundle.murel.MurelFullscreenBridge";
     public const string CALLBACK_INTERFACE = "com.tq.sdkbundle.murel.MurelFullscreenBridge$EventCallback";
@@ -55,6 +55,10 @@ public sealed class FullscreenAdBridgeClass : IAndroidClass
         "setVerbose" when args.Length == 1 && args[0] is bool on => SetVerbose(on),
         _ => throw new MissingMethodException("java.lang.NoSuchMethodError: " + CLASS_NAME + "." + methodName + " with " + args.Length + " arguments"),
     };
+
+    public bool CallStaticBoolean(string methodName, long arg0, string arg1) => methodName == "isReady"
+        ? _bridge.IsReady(arg0, arg1)
+        : throw new MissingMethodException("java.lang.NoSuchMethodError: " + CLASS_NAME + "." + methodName + "(JLjava/lang/String;)Z");
 
     private object? SetVerbose(bool on)
     {

@@ -51,11 +51,17 @@ public sealed class ScriptedFullscreenAdBridge : IFullscreenAdBridge
 
     public void SetVerbose(bool enabled) => Verbose = Record("setVerbose", enabled);
 
+    /// <summary>False keeps no record of the calls (benchmarks).</summary>
+    public bool KeepCalls { get; set; } = true;
+
     private T Record<T>(string call, T value)
     {
-        string method = call.Split(':')[0];
-        lock (_gate) Calls.Add(call);
-        if (Throws.Remove(method, out var e)) throw e;
+        if (KeepCalls) lock (_gate) Calls.Add(call);
+        if (Throws.Count > 0)
+        {
+            int colon = call.IndexOf(':');
+            if (Throws.Remove(colon < 0 ? call : call[..colon], out var e)) throw e;
+        }
         return value;
     }
 

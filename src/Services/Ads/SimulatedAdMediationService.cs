@@ -16,6 +16,42 @@ public sealed class AdNetworkOptions
     public string NetworkName { get; set; } = "Simulated";
     /// <summary>The two-letter country the service says the device is in.</summary>
     public string? CountryCode { get; set; } = "US";
+    public double BannerRevenue { get; set; } = 0.0004;
+    /// <summary>A shown banner pays one impression per this many seconds.</summary>
+    public float BannerRefreshSeconds { get; set; } = 30f;
+    /// <summary>Width of the screen in pixels; the density makes it 320 units wide.</summary>
+    public float ScreenWidthPixels { get; set; } = 720f;
+    public string RewardLabel { get; set; } = "coins";
+    public int RewardAmount { get; set; } = 1;
+}
+
+/// <summary>The banner as the network puts it on screen: what a presenter draws.</summary>
+public sealed class BannerView
+{
+    internal BannerView(string unitId) => UnitId = unitId;
+
+    public string UnitId { get; }
+    public bool IsLoaded { get; internal set; }
+    public bool IsShown { get; internal set; }
+    /// <summary>Background colour, RGBA 0..1; white until set.</summary>
+    public (float R, float G, float B, float A) Color { get; internal set; } = (1f, 1f, 1f, 1f);
+    /// <summary>The made-up creative's one line.</summary>
+    public string Creative { get; internal set; } = "Dig deeper — new shelter rooms";
+    public const float WidthDp = 320f;
+    public const float HeightDp = 50f;
+    internal float ShownSeconds;
+    internal Action? Clicked;
+    internal AdInfo? Info;
+
+    /// <summary>The player tapped the banner.</summary>
+    public void Click() => Clicked?.Invoke();
+}
+
+/// <summary>A presenter that also draws the banner (the desktop's strip at the bottom of the screen).</summary>
+public interface IBannerPresenter
+{
+    /// <summary>The banner changed: shown, hidden, recoloured or destroyed (null).</summary>
+    void UpdateBanner(BannerView? banner);
 }
 
 /// <summary>
@@ -58,11 +94,135 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
     public event Action<AdInfo>? Displayed;
     public event Action<AdInfo, AdError>? DisplayFailed;
     public event Action<AdInfo>? Clicked;
-    public event Action<AdInfo>? RewardReceived;
+    public event Action<AdInfo, AdReward>? RewardReceived;
     public event Action<AdInfo>? Hidden;
     public event Action<AdInfo>? RevenuePaid;
+    public event Action<AdInfo>? BannerLoaded;
+    public event Action<string, AdError>? BannerLoadFailed;
+    public event Action<AdInfo>? BannerClicked;
+    public event Action<AdInfo>? BannerRevenuePaid;
+    // The simulated banner never expands: nobody to raise these for.
+    public event Action<AdInfo>? BannerExpanded { add { } remove { } }
+    public event Action<AdInfo>? BannerCollapsed { add { } remove { } }
 
     public string? CountryCode => Options.CountryCode;
+
+    public bool? HasUserConsent { get; private set; }
+    public bool? DoNotSell { get; private set; }
+    public bool DebuggerShown { get; private set; }
+    public bool VerboseLogging { get; private set; }
+
+    /// <summary>The network's own tracked events, in order.</summary>
+    public List<string> TrackedEvents { get; } = new();
+
+    /// <summary>The banner, once created; null after it was destroyed.</summary>
+    public BannerView? Banner => _banner;
+
+    private BannerView? _banner;
+    private float _bannerLoadTimer = -1f;
+
+    public void SetHasUserConsent(bool consent) => HasUserConsent = consent;
+    public void SetDoNotSell(bool doNotSell) => DoNotSell = doNotSell;
+    public void ShowMediationDebugger() => DebuggerShown = true;
+    public void SetVerboseLogging(bool enabled) => VerboseLogging = enabled;
+    public void TrackEvent(string name, IReadOnlyDictionary<string, string>? parameters = null) => TrackedEvents.Add(name);
+
+    public float ScreenDensity => Options.ScreenWidthPixels > 0f ? Options.ScreenWidthPixels / BannerView.WidthDp : 1f;
+
+    public virtual float GetAdaptiveBannerHeight(float widthDp) => widthDp < 728f ? 50f : 90f;
+
+    public virtual BannerLayout GetBannerLayout(string adUnitId)
+    {
+        if (_banner is null || _banner.UnitId != adUnitId) return new BannerLayout(0, 0, 0, 0);
+        float screenDp = Options.ScreenWidthPixels / ScreenDensity;
+        return new BannerLayout((screenDp - BannerView.WidthDp) / 2f, 0f, BannerView.WidthDp, BannerView.HeightDp);
+    }
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+        _banner = new BannerView(adUnitId ?? "") { Clicked = ClickBanner };
+        _bannerLoadTimer = IsInitialized ? Options.LoadDelaySeconds : -1f;
+        if (!IsInitialized) BannerLoadFailed?.Invoke(_banner.UnitId, new AdError(AdError.NotInitialized, "network not initialised"));
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        if (_banner is null || _banner.UnitId != adUnitId || _banner.IsShown) return;
+        _banner.IsShown = true;
+        _banner.ShownSeconds = 0f;
+        PresentBanner();
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+        if (_banner is null || _banner.UnitId != adUnitId || !_banner.IsShown) return;
+        _banner.IsShown = false;
+        PresentBanner();
+    }
+
+    public void DestroyBanner(string adUnitId)
+    {
+        if (_banner is null || _banner.UnitId != adUnitId) return;
+        _banner = null;
+        _bannerLoadTimer = -1f;
+        if (_presenter is IBannerPresenter p) p.UpdateBanner(null);
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, float r, float g, float b, float a)
+    {
+        if (_banner is null || _banner.UnitId != adUnitId) return;
+        _banner.Color = (r, g, b, a);
+        PresentBanner();
+    }
+
+    /// <summary>The player tapped the banner.</summary>
+    public void ClickBanner()
+    {
+        if (_banner is { IsShown: true, IsLoaded: true } b) BannerClicked?.Invoke(BannerInfo(b));
+    }
+
+    // One record per banner: its impressions repeat for as long as it is up.
+    private AdInfo BannerInfo(BannerView b) => b.Info ??= new(AdFormat.Banner, b.UnitId, Options.NetworkName, Options.BannerRevenue);
+
+    private void PresentBanner()
+    {
+        if (_presenter is IBannerPresenter p && _banner is { } b) p.UpdateBanner(b.IsShown && b.IsLoaded ? b : null);
+    }
+
+    private void TickBanner(float dt)
+    {
+        var b = _banner;
+        if (b is null) return;
+        if (_bannerLoadTimer >= 0f)
+        {
+            _bannerLoadTimer -= dt;
+            if (_bannerLoadTimer > 0f) return;
+            _bannerLoadTimer = -1f;
+            if (DecideFill(AdFormat.Banner))
+            {
+                b.IsLoaded = true;
+                BannerLoaded?.Invoke(BannerInfo(b));
+                PresentBanner();
+            }
+            else
+            {
+                BannerLoadFailed?.Invoke(b.UnitId, new AdError(AdError.NoFill, "No Fill"));
+                // A banner view refreshes on its own: the next fill is tried a while later.
+                _bannerLoadTimer = Options.BannerRefreshSeconds;
+            }
+            return;
+        }
+        if (!b.IsShown || !b.IsLoaded) return;
+        // The first impression pays at once, then one per refresh while the strip stays up.
+        if (b.ShownSeconds == 0f) BannerRevenuePaid?.Invoke(BannerInfo(b));
+        b.ShownSeconds += dt;
+        if (b.ShownSeconds >= Options.BannerRefreshSeconds)
+        {
+            b.ShownSeconds -= Options.BannerRefreshSeconds;
+            if (b.ShownSeconds <= 0f) b.ShownSeconds = 1e-6f;
+            BannerRevenuePaid?.Invoke(BannerInfo(b));
+        }
+    }
 
     /// <summary>Reports a paid impression now, on the calling thread, as the service does from its own.</summary>
     public void ReportRevenue(AdInfo ad)
@@ -144,8 +304,16 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
         }
         Displayed?.Invoke(ad);
         // The real service pays out on a thread of its own: subscribers must hand their work to the main thread.
-        ThreadPool.QueueUserWorkItem(static state => state.Service.ReportRevenue(state.Ad), (Service: this, Ad: ad), preferLocal: false);
+        ThreadPool.QueueUserWorkItem(static state => { if (!state.Service._retired) state.Service.ReportRevenue(state.Ad); }, (Service: this, Ad: ad), preferLocal: false);
     }
+
+    private volatile bool _retired;
+
+    /// <summary>
+    /// The service is no longer the one the bundle talks to (its services were replaced): a payout
+    /// still queued on the pool thread is dropped rather than credited to whoever comes next.
+    /// </summary>
+    public void Retire() => _retired = true;
 
     /// <summary>The player tapped the advert.</summary>
     public void Click()
@@ -163,8 +331,10 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
                 _initTimer = -1f;
                 IsInitialized = true;
                 Initialized?.Invoke();
+                if (_banner is { IsLoaded: false }) _bannerLoadTimer = Options.LoadDelaySeconds;
             }
         }
+        TickBanner(unscaledDeltaSeconds);
 
         for (int i = 0; i < _slots.Count; i++)
         {
@@ -198,7 +368,7 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
         shown.IsOpen = false;
         Current = null;
         _presenter.Close(shown);
-        if (shown.Format == AdFormat.Rewarded && shown.CountdownDone) RewardReceived?.Invoke(shown.Ad);
+        if (shown.Format == AdFormat.Rewarded && shown.CountdownDone) RewardReceived?.Invoke(shown.Ad, new AdReward(Options.RewardLabel, Options.RewardAmount));
         Hidden?.Invoke(shown.Ad);
     }
 
@@ -235,6 +405,7 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
 public sealed class FakeAdMediationService : SimulatedAdMediationService
 {
     private readonly Queue<bool> _fills = new();
+    private readonly Dictionary<AdFormat, Queue<bool>> _formatFills = new();
     private readonly Queue<AdError?> _showFailures = new();
 
     public FakeAdMediationService(IAdPresenter? presenter = null, AdNetworkOptions? options = null)
@@ -262,7 +433,18 @@ public sealed class FakeAdMediationService : SimulatedAdMediationService
         foreach (var f in failures) _showFailures.Enqueue(f);
     }
 
-    protected override bool DecideFill(AdFormat format) => _fills.Count == 0 || _fills.Dequeue();
+    /// <summary>The next loads of one format fill or not, before the shared script is asked.</summary>
+    public void ScriptFills(AdFormat format, params bool[] fills)
+    {
+        if (!_formatFills.TryGetValue(format, out var queue)) _formatFills[format] = queue = new Queue<bool>();
+        foreach (var f in fills) queue.Enqueue(f);
+    }
+
+    protected override bool DecideFill(AdFormat format)
+    {
+        if (_formatFills.TryGetValue(format, out var queue) && queue.Count > 0) return queue.Dequeue();
+        return _fills.Count == 0 || _fills.Dequeue();
+    }
 
     protected override AdError? NextShowFailure(AdFormat format) => _showFailures.Count == 0 ? null : _showFailures.Dequeue();
 }

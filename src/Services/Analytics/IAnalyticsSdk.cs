@@ -22,6 +22,9 @@ public interface IAnalyticsSdk
 
     void SetBuild(string build) { }
 
+    /// <summary>An advert event: action ("show", "clicked"...), type ("interstitial", "rewarded_video", "banner"), SDK and placement.</summary>
+    void NewAdEvent(string action, string adType, string sdkName, string placement) { }
+
     /// <summary>The service starts: nothing reaches it before.</summary>
     void Initialize() { }
 
@@ -71,6 +74,14 @@ public sealed class JsonLinesAnalyticsSdk : IAnalyticsSdk
 
     public void SetBuild(string build) => Log.Write(Vendor, "build", build);
 
+    public void NewAdEvent(string action, string adType, string sdkName, string placement) =>
+        Log.Write(Vendor, "ad", placement, (action, adType, sdkName), static (w, p) =>
+        {
+            w.WriteString("action", p.action);
+            w.WriteString("adType", p.adType);
+            w.WriteString("sdk", p.sdkName);
+        });
+
     public void AddImpressionMaxEvent(string maxVersion, string json) =>
         Log.Write(Vendor, "ad_revenue", "max_impression", (maxVersion, json), static (w, p) =>
         {
@@ -106,6 +117,9 @@ public sealed class FakeAnalyticsSdk(string vendor = "fake") : IAnalyticsSdk
         Calls.Add("business:" + itemId + ":" + currency + ":" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + itemType + ":" + cartType);
 
     public void SetBuild(string build) => Calls.Add("build:" + build);
+
+    public void NewAdEvent(string action, string adType, string sdkName, string placement) =>
+        Calls.Add("ad:" + action + ":" + adType + ":" + sdkName + ":" + placement);
 
     public void Initialize() => Calls.Add("init");
 

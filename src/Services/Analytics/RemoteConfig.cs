@@ -111,16 +111,28 @@ public sealed class RemoteConfigStandIn : IFirebaseRemoteConfig, IServiceTick
         try
         {
             using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold one JSON object");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
-                values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+                values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : Compact(p.Value);
             return values;
         }
         catch (JsonException e)
         {
-            Log.Error("Remote config: " + _path + " is not usable (" + e.Message + "); the fetch fails as without a network");
-            throw new IOException("remote configuration unavailable", e);
+            // The position only: the reader's message quotes the file's text, which may be anything.
+            var where = e.LineNumber is long line
+                ? "is not JSON at line " + (line + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ", byte " + ((e.BytePositionInLine ?? 0) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : "does not hold one JSON object";
+            Log.Error("Remote config: " + _path + " " + where + "; the fetch fails as without a network");
+            throw new IOException("remote configuration unavailable: " + FileName + " " + where);
         }
+    }
+
+    // The value as the console would store it: JSON text without the file's spaces and line breaks.
+    private static string Compact(JsonElement value)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })) value.WriteTo(writer);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     private Step Start(RemoteStepScript script, Action? work)

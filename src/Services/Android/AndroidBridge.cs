@@ -10,6 +10,15 @@ public interface IAndroidClass
     object? CallStatic(string methodName, object?[] args);
 }
 
+/// <summary>
+/// A plug-in class that also takes the (long, String) → boolean call without boxing, as a JNI call
+/// with a primitive argument array does: readiness queries run once per candidate per decision.
+/// </summary>
+public interface IAndroidTypedClass : IAndroidClass
+{
+    bool CallStaticBoolean(string methodName, long arg0, string arg1);
+}
+
 /// <summary>An object of ours that the Android side calls back through one of its interfaces.</summary>
 public abstract class AndroidJavaProxy
 {
@@ -42,11 +51,21 @@ public static class AndroidBridge
 
     public static bool IsRegistered(string className) => s_classes.ContainsKey(className);
 
+    /// <summary>Opens a handle on a plug-in class, as a Java class lookup does; a missing class throws.</summary>
+    public static IAndroidClass FindClass(string className) =>
+        s_classes.TryGetValue(className, out var cls) ? cls : throw new AndroidClassNotFoundException(className);
+
     public static T CallStatic<T>(string className, string methodName, params object?[] args)
     {
         if (!s_classes.TryGetValue(className, out var cls)) throw new AndroidClassNotFoundException(className);
         object? result = cls.CallStatic(methodName, args);
         return result is null ? default! : (T)result;
+    }
+
+    public static bool CallStaticBoolean(string className, string methodName, long arg0, string arg1)
+    {
+        if (!s_classes.TryGetValue(className, out var cls)) throw new AndroidClassNotFoundException(className);
+        return cls is IAndroidTypedClass typed ? typed.CallStaticBoolean(methodName, arg0, arg1) : (bool)cls.CallStatic(methodName, [arg0, arg1])!;
     }
 
     public static void CallStaticVoid(string className, string methodName, params object?[] args)

@@ -28,15 +28,17 @@ public class GameStateTests : EconomyTestBase
     }
 
     [Fact]
-    public void NewGame_LoadingWindowCloses_AFrameLater_AndTheHudOpens_WhileTheTutorialHasNoScene()
+    public void NewGame_TheLoadingWindowWaitsForTheZombieStep_WhichWaitsForAWorker()
     {
         TutorialMgr.Instance.TutorialID = 0;
         GameStateMgr.Instance.SwitchState(GameState.Loading);
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         Assert.Equal(new[] { "LoadingWindow" }, WindowMgr.Instance.openList);
         Loop.Run(2);
-        Assert.Equal(new[] { "TopDataWindow", "BattleWindow" }, WindowMgr.Instance.openList);
-        Assert.Equal(0, TutorialMgr.Instance.TutorialID); // the stored step is not touched
+        // No world and no worker here: the step has nothing to stage yet and keeps the window up.
+        Assert.Equal(new[] { "LoadingWindow" }, WindowMgr.Instance.openList);
+        Assert.Equal(0, TutorialMgr.Instance.TutorialID);
+        Assert.True(Logs.Contains("Tutorial step DefeatZoombie started"));
     }
 
     [Fact]
@@ -45,7 +47,7 @@ public class GameStateTests : EconomyTestBase
         TutorialMgr.Instance.TutorialID = 3;
         WindowMgr.Instance.OpenWindow<LoadingWindow>();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
-        Assert.Equal(new[] { "TutorialMgr.StartTutorial" }, PendingCalls.Calls);
+        Assert.Empty(PendingCalls.Calls);
         Assert.Equal(new[] { "TopDataWindow", "BattleWindow" }, WindowMgr.Instance.openList);
     }
 
@@ -58,7 +60,7 @@ public class GameStateTests : EconomyTestBase
         OfflineMgr.Instance.Init();
         OfflineMgr.Instance.OfflineDate = Now - 600;
         BattleMgr.Instance.StartBattle();
-        Assert.Equal(new[] { "ADRewardWindow.OpenWindow Offline", "TutorialMgr.StartTutorial" }, PendingCalls.Calls);
+        Assert.Equal(new[] { "ADRewardWindow.OpenWindow Offline" }, PendingCalls.Calls);
         Assert.Equal(201, Store.GetInt("100_Worker_0_HumanID"));
         Assert.True(WindowMgr.Instance.HasOpenWin<ADRewardWindow>());
     }
@@ -66,11 +68,16 @@ public class GameStateTests : EconomyTestBase
     [Fact]
     public void SwitchToTheSameState_LogsAndIsCarriedOutAgain()
     {
-        TutorialMgr.Instance.TutorialID = 3;
+        // A step still to play: each battle start runs the tutorial again and announces it.
+        TutorialMgr.Instance.TutorialID = 2;
+        int announced = 0;
+        BroadcastCallBack count = _ => announced++;
+        Send.RegisterMsg(SendType.TutorialChange, count);
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         GameStateMgr.Instance.SwitchState(GameState.Battle);
+        Send.UnregisterMsg(SendType.TutorialChange, count);
         Assert.True(Logs.Contains("The Same State, Please Check Code"));
-        Assert.Equal(2, PendingCalls.Calls.Count(c => c == "TutorialMgr.StartTutorial"));
+        Assert.Equal(2, announced);
         Assert.Equal(GameState.Battle, GameStateMgr.Instance.preState);
     }
 

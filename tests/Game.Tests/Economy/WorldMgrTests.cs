@@ -103,6 +103,7 @@ public class WorldMgrTests : EconomyTestBase
     public void NextWorld_EndToEnd_KeepsTheOldWorld_StartsTheNewFresh()
     {
         TutorialMgr.Instance.TutorialID = 3;
+        TutorialMgr.Instance.Init();
         StartWorlds(100, 200, 300);
         CurrencyMgr.Instance.Init();
         OfflineMgr.Instance.Init();
@@ -142,7 +143,9 @@ public class WorldMgrTests : EconomyTestBase
         Assert.Contains("ChangeMaskWindow.Show False", PendingCalls.Calls);
         Loop.Step(0.016f);
         Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
-        Assert.Contains("TutorialMgr.StartTutorial", PendingCalls.Calls);
+        // The new world plays the tutorial again from its first step.
+        Assert.Equal(0, TutorialMgr.Instance.TutorialID);
+        Assert.True(TutorialMgr.Instance.BehaviorTree!.IsExecuting);
         Loop.Step(0.016f);
         Assert.False(WorldMgr.Instance.inChangeWorld);
 

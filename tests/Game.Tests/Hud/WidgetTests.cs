@@ -139,6 +139,21 @@ public sealed class WidgetTests : HudTestBase
         Assert.Equal("x500", text.Value);
     }
 
+    [Fact]
+    public void A_label_set_while_hidden_shows_the_language_of_the_moment_it_first_appears()
+    {
+        AddTable("language", "Key|DE", "Challenge|Kampf");
+        Load(RefLanguage.cacheMap);
+        Start();
+        var parent = UIObject.Create("btnBoss");
+        parent.SetActive(false);
+        var text = UIObject.Create("txt", parent.Transform).AddComponent<Text>();
+        Util.SetText(text, "Challenge");
+        LanguageMgr.Instance.CurLang = DeviceLanguage.German;
+        parent.SetActive(true);
+        Assert.Equal("Kampf", text.Value);
+    }
+
     // ---- Safe area and resolution ----
 
     private static RectTransform Panel() => UIObject.Create("panel").GetRect();

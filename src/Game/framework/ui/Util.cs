@@ -240,6 +240,8 @@ public sealed class LangProxy : Behaviour
         }
         m_handler = OnLangChange;
         Send.RegisterMsg(SendType.LangChange, m_handler);
+        // A text set while its object was still inactive heard no language change since: show it in today's language.
+        if (isDynamic) OnLangChange([]);
     }
 
     public void OnLangChange(object[] _objs)

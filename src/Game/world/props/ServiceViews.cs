@@ -55,10 +55,3 @@ public sealed class ScrapAreaView : Behaviour
     public void AddWorker(WorkerView worker) { }
     public void RemoveWorker(WorkerView worker) { }
 }
-
-/// <summary>The garage room; expeditions come with the garage's own work.</summary>
-public sealed class GarageView : RoomView
-{
-    public void RefreshCar() { }
-    public void RefreshHuman() { }
-}

@@ -14,14 +14,12 @@ namespace Quorvane.Bundles.Internal;
 /// build version analytics are told. The same device identifier always draws the same bucket and
 /// group for the same document; developer mode draws at random.
 /// </summary>
-public sealed class ABManager : Singleton<ABManager>
+public sealed partial class ABManager : Singleton<ABManager>
 {
     public const string TAG = "[TQAB]";
-    public const string CUSTOM_DEVICE_ID_KEY = "AB_CUSTOM_DEVICE_ID";
-    public const string TEST_OVERRIDE_FIRST_VERSION_KEY = "AB_TEST_OVERRIDE_FIRST_VERSION";
+    public const string CUSTOM_DEVICE_ID_KEY = KEY_CUSTOM_DEVICE_ID;
+    public const string TEST_OVERRIDE_FIRST_VERSION_KEY = KEY_TEST_OVERRIDE_FIRST_VERSION;
     public const string DEFAULT_GROUP = "default";
-
-    public static string currentConfigKey = "ab_config_android_v2";
 
     public sealed class VersionRange
     {
@@ -60,21 +58,8 @@ public sealed class ABManager : Singleton<ABManager>
     /// <summary>The device's decision: its group and parameters.</summary>
     public sealed record Decision(string Group, Dictionary<string, object?> Params);
 
-    public string? TestGroup { get; set; }
-    public string? TestFirstAppVersion { get; set; }
-    public Dictionary<string, string> TestParams { get; } = new(StringComparer.Ordinal);
-    public bool IsInitialized { get; private set; }
-
-    /// <summary>The group in force; "default" while none.</summary>
-    public string currentGroup { get; private set; } = DEFAULT_GROUP;
-
     /// <summary>The platform's device identifier; the desktop has none, so a stored one of our own serves.</summary>
     public static Func<string?> PlatformDeviceId { get; set; } = static () => null;
-
-    /// <summary>Starts the A/B system on remote configuration; the remote side is not in this build yet, so it answers "not started".</summary>
-    public void Initialize(string configKey, Action<bool> onComplete) => onComplete(false);
-
-    public string GetCurrentGroup() => TestGroup ?? currentGroup;
 
     public string DeviceId
     {
@@ -239,16 +224,16 @@ public sealed class ABManager : Singleton<ABManager>
                 TQLog.Log(TAG, "[AB] AB组为空，fallback到default");
                 return new Decision(DEFAULT_GROUP, defaults);
             }
-            TQLog.Log(TAG, "[AB] 进入AB组: " + chosen);
+            TQLog.Log(TAG, "[AB] 进入AB组: " + Clip(chosen));
             return new Decision(chosen, GroupParams(defaults, Find(config, chosen)!));
         }
         var kept = Find(config, cachedGroup);
         if (kept is not null && CheckCondition(kept.condition))
         {
-            TQLog.Log(TAG, "[AB] 保持原分组: " + cachedGroup + "（condition 复校通过），更新参数");
+            TQLog.Log(TAG, "[AB] 保持原分组: " + Clip(cachedGroup) + "（condition 复校通过），更新参数");
             return new Decision(cachedGroup, GroupParams(defaults, kept));
         }
-        TQLog.Log(TAG, "[AB] 原分组 " + cachedGroup + " 已不存在或 condition 不再满足，切回default");
+        TQLog.Log(TAG, "[AB] 原分组 " + Clip(cachedGroup) + " 已不存在或 condition 不再满足，切回default");
         return new Decision(DEFAULT_GROUP, defaults);
     }
 
@@ -356,18 +341,4 @@ public sealed class ABManager : Singleton<ABManager>
     /// <summary>Remote text in a log line: its first 200 characters and its length.</summary>
     internal static string Clip(string text) =>
         text.Length <= 200 ? text : text[..200] + "…(" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
-
-    public string? GetRemoteConfigJson(string key) => TestParams.TryGetValue(key, out var v) ? v : null;
-
-    public T? GetRemoteConfigJson<T>(string key) => default;
-
-    public T GetRemoteObject<T>(string key, T defaultValue) => defaultValue;
-
-    public T GetRemoteValue<T>(string key, T defaultValue) => defaultValue;
-
-    public void ClearStoredData(bool clearGroup) { }
-
-    public void LoadLocalTestOverrides() { }
-
-    public string GetSnapshot() => "===== AB Decision Snapshot (Remote) =====\ngroup            : " + GetCurrentGroup() + "\n";
 }

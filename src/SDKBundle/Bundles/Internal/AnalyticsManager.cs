@@ -173,6 +173,19 @@ public static class AnalyticsManager
             Design(string.Format(GameCulture.EnUs, "{0}:{1}:{2}", eventName, key, value));
     }
 
+    /// <summary>A GameAnalytics advert event; adverts show only after analytics started, so nothing is held for later.</summary>
+    public static void TrackAdEvent(string action, string adType, string sdkName, string placement)
+    {
+        if (!isGAInitialized) return;
+        // A banner reports every impression: no closure for it.
+        var services = SDKServices.Analytics;
+        for (int i = 0; i < services.Count; i++)
+        {
+            try { services[i].NewAdEvent(action, adType, sdkName, placement); }
+            catch (Exception e) { TQLog.LogE(TAG, "NewAdEvent failed: " + e.Message); }
+        }
+    }
+
     public static void SetGABuildNumber(string build)
     {
         if (!TQSDKBundleBehaviour.IsCheckKey) return;

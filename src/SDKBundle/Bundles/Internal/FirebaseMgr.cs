@@ -152,9 +152,9 @@ public sealed partial class FirebaseMgr : Singleton<FirebaseMgr>
 
     private static void InitializeABSystem()
     {
-        ABManager.Instance.Initialize(ABManager.currentConfigKey, success =>
+        ABManager.Instance.Initialize(ABManager.Instance.GetCurrentConfigKey(), success =>
         {
-            if (success) TQLog.Log(TAG, "AB系统初始化成功 - 分组: " + ABManager.Instance.GetCurrentGroup());
+            if (success) TQLog.Log(TAG, "AB系统初始化成功 - 分组: " + ABManager.Clip(ABManager.Instance.GetCurrentGroup()));
             else TQLog.LogW(TAG, "AB系统初始化失败");
             InitializeGameAnalytics();
         });

@@ -22,6 +22,12 @@ public static class SDKServices
     /// <summary>Firebase, Singular and the mediation's event tracking; null until services are chosen.</summary>
     public static VendorServices? Vendors { get; private set; }
 
+    /// <summary>SIM and locale country, memory and reachability; null until services are chosen.</summary>
+    public static IDeviceInfo? Device { get; private set; }
+
+    /// <summary>The TikTok Business SDK; null until services are chosen.</summary>
+    public static ITikTokBusinessSdk? TikTok { get; private set; }
+
     /// <summary>Creates the services, lets them answer on the loop's frames and hands them to the bundle.</summary>
     public static ServiceSet Start(ServiceOptions options, Burrowkeeps.Engine.EngineLoop loop)
     {
@@ -34,21 +40,27 @@ public static class SDKServices
     public static void Use(ServiceSet services)
     {
         ArgumentNullException.ThrowIfNull(services);
+        if (!ReferenceEquals(Ads, services.Ads)) (Ads as SimulatedAdMediationService)?.Retire();
         Ads = services.Ads;
         Store = services.Store;
         s_analytics = services.Analytics.ToArray();
         Keys = services.Keys;
         Privacy = services.Privacy;
         Vendors = services.Vendors;
+        Device = services.Device;
+        TikTok = services.TikTok;
     }
 
     internal static void Clear()
     {
+        (Ads as SimulatedAdMediationService)?.Retire();
         Ads = null;
         Store = null;
         s_analytics = [];
         Keys = new ServiceKeys();
         Privacy = null;
         Vendors = null;
+        Device = null;
+        TikTok = null;
     }
 }

@@ -90,6 +90,8 @@ public static class BundleState
         MainThreadDispatcher.Reset();
         FirebaseMgr.Reset();
         MaxEventTracker.Reset();
+        DynamicInterstitial.Reset();
+        MurelSetup.TestFactory = null;
         TQMilestoneTracker.Reset();
         GAImpressionTracker.Reset();
         TQLtvTracker.Reset();

@@ -21,12 +21,25 @@ public sealed partial class MurelFullscreenCoordinator
         switch (evt.kind)
         {
             case MurelNativeEventKind.Clicked:
-                if (a.processedClickSequences.Add(evt.nativeSequence)) SafeHost(h => h.OnMurelClicked(a.session.context, InfoOf(evt, a)));
+                if (a.processedClickSequences.Add(evt.nativeSequence)) SafeClicked(a.session.context, InfoOf(evt, a));
                 break;
             case MurelNativeEventKind.Displayed: ApplyDisplayed(a, evt); break;
             case MurelNativeEventKind.DisplayFailed: ApplyDisplayFailed(a, evt); break;
             case MurelNativeEventKind.Hidden: ApplyHidden(a, evt); break;
             case MurelNativeEventKind.Rewarded: ApplyRewarded(a, evt); break;
+        }
+    }
+
+    // Clicks come by the hundred in a drain: the guarded call without a closure.
+    private void SafeClicked(MurelShowContext context, AdInfo? info)
+    {
+        try
+        {
+            m_host.OnMurelClicked(context, info);
+        }
+        catch (Exception e)
+        {
+            m_log.Error("HostCallbackException error=" + e);
         }
     }
 

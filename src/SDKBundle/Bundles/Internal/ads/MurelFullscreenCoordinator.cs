@@ -8,7 +8,7 @@ namespace Quorvane.Bundles.Internal;
 /// its host. Everything runs on the main thread inside <see cref="Tick"/>, except
 /// <see cref="EnqueueNativeEvent"/>, which only appends under the event lock.
 /// </summary>
-public sealed partial class MurelFullscreenCoordinator
+public sealed partial class MurelFullscreenCoordinator : IMurelFullscreenCoordinator
 {
     public const double LOAD_DEADLINE_SECONDS = 600.0;
     public const double SHOW_INTENT_SECONDS = 30.0;
@@ -94,6 +94,9 @@ public sealed partial class MurelFullscreenCoordinator
 
     /// <summary>True while a show session exists and has not ended.</summary>
     public bool HasActiveSession => IsSessionOpen;
+
+    /// <summary>Puts a loaded instance straight into the list, as a benchmark's fixture.</summary>
+    internal void AddLoadedCandidateForMeasurement(MurelCandidate candidate) => m_candidates.Add(candidate);
 
     // ---- start, tick, pause, shutdown -------------------------------------------------------
 
@@ -245,7 +248,6 @@ public sealed partial class MurelFullscreenCoordinator
         lock (m_eventLock) m_pendingEvents.Add(evt);
     }
 
-    private static readonly Comparison<MurelNativeEvent> s_bySequence = (a, b) => a.nativeSequence.CompareTo(b.nativeSequence);
 
     private void DrainNativeEvents()
     {
@@ -275,20 +277,32 @@ public sealed partial class MurelFullscreenCoordinator
         m_drainBatch = batch;
     }
 
-    // Insertion sort: batches are small and mostly in order already, and it keeps equal keys in place.
-    private static void StableSortBySequence(List<MurelNativeEvent> list)
+    private (long seq, int arrival)[] m_sortKeys = new (long, int)[64];
+    private readonly List<MurelNativeEvent> m_sorted = new();
+
+    private sealed class KeyOrder : IComparer<(long seq, int arrival)>
     {
-        for (int i = 1; i < list.Count; i++)
+        public static readonly KeyOrder Instance = new();
+        public int Compare((long seq, int arrival) a, (long seq, int arrival) b)
         {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].nativeSequence > item.nativeSequence)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
+            int bySeq = a.seq.CompareTo(b.seq);
+            return bySeq != 0 ? bySeq : a.arrival.CompareTo(b.arrival);
         }
+    }
+
+    // Stable by arrival for equal numbers; the key array and the second list are reused, so a drain
+    // allocates nothing once they have grown to the largest batch.
+    private void StableSortBySequence(List<MurelNativeEvent> list)
+    {
+        int n = list.Count;
+        if (n < 2) return;
+        if (m_sortKeys.Length < n) m_sortKeys = new (long, int)[Math.Max(n, m_sortKeys.Length * 2)];
+        for (int i = 0; i < n; i++) m_sortKeys[i] = (list[i].nativeSequence, i);
+        Array.Sort(m_sortKeys, 0, n, KeyOrder.Instance);
+        m_sorted.Clear();
+        for (int i = 0; i < n; i++) m_sorted.Add(list[m_sortKeys[i].arrival]);
+        for (int i = 0; i < n; i++) list[i] = m_sorted[i];
+        m_sorted.Clear();
     }
 
     private void ProcessNativeEvent(MurelNativeEvent evt)

@@ -303,9 +303,18 @@ public sealed class MurelAndroidAdapter : IMaxFullscreenAdapter
 
     private readonly MurelAdFormat m_format;
     private int m_nativeVersion;
+    private IAndroidClass? m_bridge;
     private EventProxy? m_proxy;
 
     public MurelAndroidAdapter(MurelAdFormat format) => m_format = format;
+
+    private IAndroidClass Bridge => m_bridge ?? throw new InvalidOperationException("the full-screen bridge adapter is not initialised");
+
+    private T Call<T>(string method, params object?[] args)
+    {
+        object? result = Bridge.CallStatic(method, args);
+        return result is null ? default! : (T)result;
+    }
 
     public string PlatformName => "Android";
     public int NativeVersion => m_nativeVersion;
@@ -322,14 +331,15 @@ public sealed class MurelAndroidAdapter : IMaxFullscreenAdapter
         }
         try
         {
-            m_nativeVersion = AndroidBridge.CallStatic<int>(BRIDGE_CLASS, "getVersion");
+            m_bridge = AndroidBridge.FindClass(BRIDGE_CLASS);
+            m_nativeVersion = Call<int>("getVersion");
             if (m_nativeVersion != EXPECTED_NATIVE_VERSION)
             {
                 error = string.Format(CultureInfo.InvariantCulture, "native version {0} != {1}", m_nativeVersion, EXPECTED_NATIVE_VERSION);
                 return false;
             }
             m_proxy = new EventProxy(sink);
-            string? answer = AndroidBridge.CallStatic<string?>(BRIDGE_CLASS, "initialize", AndroidBridge.CurrentActivity, (int)m_format, m_proxy);
+            string? answer = Call<string?>("initialize", AndroidBridge.CurrentActivity, (int)m_format, m_proxy);
             if (answer != "OK")
             {
                 error = answer;
@@ -348,25 +358,26 @@ public sealed class MurelAndroidAdapter : IMaxFullscreenAdapter
 
     public MurelLoadSubmitResult LoadOwned(string unitId, long generation, string requestId)
     {
-        string? answer = AndroidBridge.CallStatic<string?>(BRIDGE_CLASS, "load", (int)m_format, unitId, generation, requestId);
+        string? answer = Call<string?>("load", (int)m_format, unitId, generation, requestId);
         return answer == "OK" ? MurelLoadSubmitResult.Submitted() : MurelLoadSubmitResult.NotSubmitted(answer);
     }
 
-    public bool IsReady(long generation, string adToken) => AndroidBridge.CallStatic<bool>(BRIDGE_CLASS, "isReady", generation, adToken);
+    public bool IsReady(long generation, string adToken) =>
+        Bridge is IAndroidTypedClass typed ? typed.CallStaticBoolean("isReady", generation, adToken) : Call<bool>("isReady", generation, adToken);
 
     public MurelShowCommandResult TryShowOwned(long generation, string adToken, long showAttemptId) =>
-        MurelShowCommandResult.Parse(AndroidBridge.CallStatic<string?>(BRIDGE_CLASS, "tryShow", generation, adToken, showAttemptId));
+        MurelShowCommandResult.Parse(Call<string?>("tryShow", generation, adToken, showAttemptId));
 
     public MurelRetireResult RetireLoadGeneration(long generation) =>
-        MurelRetireResult.Parse(AndroidBridge.CallStatic<string?>(BRIDGE_CLASS, "retire", generation));
+        MurelRetireResult.Parse(Call<string?>("retire", generation));
 
     public MurelReconcileResult ReconcileShow(long generation, long showAttemptId, double evidenceWindowSeconds) =>
-        MurelReconcileResult.FromJson(AndroidBridge.CallStatic<string?>(BRIDGE_CLASS, "reconcile", generation, showAttemptId, EvidenceWindowMs(evidenceWindowSeconds)));
+        MurelReconcileResult.FromJson(Call<string?>("reconcile", generation, showAttemptId, EvidenceWindowMs(evidenceWindowSeconds)));
 
     /// <summary>Whole milliseconds, truncated toward zero.</summary>
     public static long EvidenceWindowMs(double seconds) => (long)(seconds * 1000);
 
-    public void SetVerboseLogging(bool isEnabled) => AndroidBridge.CallStaticVoid(BRIDGE_CLASS, "setVerbose", isEnabled);
+    public void SetVerboseLogging(bool isEnabled) => Bridge.CallStatic("setVerbose", [isEnabled]);
 
     public void Shutdown()
     {

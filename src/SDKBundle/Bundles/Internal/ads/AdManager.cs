@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Storage;
 using Quorvane.Bundles.Internal;
@@ -17,6 +18,10 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
     public const string INTERSTITIAL_AD_COUNT = "PLAYER_INTERSTITIAL_AD_COUNT";
     public const string AD_IS_FIRST_OPEN = "AD_IS_FIRST_OPEN";
     public const string REMOVE_AD_KEY = "REMOVE_NO_KEY";
+    private const string DEV_TAG = AdsHandler.DEV_LOG_TAG;
+
+    /// <summary>The counts that produce a count event.</summary>
+    private static readonly int[] adCountList = [1, 5, 10, 15, 20];
 
     private readonly WaitForSecondsRealtime delayRewardTime = new(0.1f);
     private float curInterTime;
@@ -30,6 +35,8 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
     private float interIntervalTime;
     private float cutdownOpenTime;
     private bool _initialised;
+    private bool waitToShowBanner;
+    private float curWaitBannerTime;
 
     /// <summary>Placement of the pending rewarded request; null when none.</summary>
     public string? AdName { get; private set; }
@@ -40,13 +47,23 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
     public int RewardAdCount
     {
         get => m_rewardAdCount;
-        set { m_rewardAdCount = value; KeyValueStore.Current.SetInt(REWARD_AD_COUNT, value); }
+        set
+        {
+            m_rewardAdCount = value;
+            KeyValueStore.Current.SetInt(REWARD_AD_COUNT, value);
+            CountEvent("Reward", value);
+        }
     }
 
     public int InterstitialAdCount
     {
         get => m_intertitialAdCount;
-        set { m_intertitialAdCount = value; KeyValueStore.Current.SetInt(INTERSTITIAL_AD_COUNT, value); }
+        set
+        {
+            m_intertitialAdCount = value;
+            KeyValueStore.Current.SetInt(INTERSTITIAL_AD_COUNT, value);
+            CountEvent("Interstitial", value);
+        }
     }
 
     public bool IsFirstOpen
@@ -64,10 +81,25 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
     /// <summary>App-open protection left, in seconds.</summary>
     public float CutdownOpenTime => cutdownOpenTime;
 
+    /// <summary>An interstitial is due by the interval timer (pacing off).</summary>
+    public bool IsReadyInterTime => isReadyInterTime;
+
+    public bool WaitToShowBanner => waitToShowBanner;
+
+    // "ad_Reward_Count_5" for the fifth rewarded advert, to Firebase and to Singular.
+    private static void CountEvent(string kind, int count)
+    {
+        if (Array.IndexOf(adCountList, count) < 0) return;
+        string name = string.Format(CultureInfo.InvariantCulture, "ad_{0}_Count_{1}", kind, count);
+        SDKBundle.TrackFirebaseCustomEvent(name, "", null);
+        SDKBundle.TrackSingularCustomEvent(name, null);
+    }
+
     public void Init()
     {
         if (_initialised) return;
         _initialised = true;
+        DynamicInterstitial.Initialize();
         var store = KeyValueStore.Current;
         m_rewardAdCount = store.GetInt(REWARD_AD_COUNT, 0);
         m_intertitialAdCount = store.GetInt(INTERSTITIAL_AD_COUNT, 0);
@@ -98,8 +130,17 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
     protected override void Update()
     {
         if (!AdsHandler.HasInstance || !AdsHandler.Instance.IsInitSuccess) return;
-        if (m_isRemoveAD || isReadyInterTime) return;
         float dt = FrameTime.DeltaTime;
+        if (waitToShowBanner)
+        {
+            curWaitBannerTime += dt;
+            if (curWaitBannerTime >= 1f)
+            {
+                curWaitBannerTime = 0f;
+                if (AdsHandler.Instance.BannerInitialize) ShowBannerAD();
+            }
+        }
+        if (m_isRemoveAD || isReadyInterTime) return;
         if (cutdownOpenTime > 0f)
         {
             cutdownOpenTime -= dt;
@@ -129,7 +170,7 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
         if (cutdownOpenTime > 0f) return false;
         if (m_isRemoveAD) return false;
         if (IsPlayingAD) return false;
-        if (!isReadyInterTime) return false;
+        if (DynamicInterstitial.Enabled ? !DynamicInterstitial.IsCooldownReady() : !isReadyInterTime) return false;
         if (AdsHandler.Instance.IsFullscreenShowBusy()) return false;
         return AdsHandler.Instance.IsInterstitialADReady();
     }
@@ -139,15 +180,26 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
         if (cutdownOpenTime > 0f)
         {
             TQLog.Log(TAG, "Skip Inter, CutDown Open Time");
+            Dev(string.Format(CultureInfo.InvariantCulture, "插屏点击 广告位={0} → 跳过（开屏保护期剩余{1:0.#}秒）", adName, cutdownOpenTime));
             return;
         }
-        if (m_isRemoveAD || !isReadyInterTime)
+        bool pacing = DynamicInterstitial.Enabled;
+        if (pacing)
+        {
+            if (m_isRemoveAD) return;
+        }
+        else if (m_isRemoveAD || !isReadyInterTime)
         {
             TQLog.Log(TAG, "Skip Inter, IsRemoveAD_" + m_isRemoveAD + ":InterTime_" + isReadyInterTime);
+            Dev("插屏点击 广告位=" + adName + " → 跳过（" + (m_isRemoveAD ? "已去广告" : "插屏间隔未到") + "）");
             return;
         }
         var handler = AdsHandler.Instance;
         if (IsPlayingAD || handler.IsFullscreenShowBusy()) return;
+        // The roll is asked before the cooldown: a pending rewarded protection is spent either way.
+        if (pacing && (!DynamicInterstitial.PassProbability() || !DynamicInterstitial.IsCooldownReady())) return;
+        if (TQLog.IsDevLogEnabled)
+            Dev(string.Format(CultureInfo.InvariantCulture, "插屏点击 广告位={0} 就绪={1} 插屏价(eCPM)={2}", adName, IsInterstitialADReady(), FormatEcpmForDev(handler.GetInterstitialRevenue())));
         if (!IsInterstitialADReady()) return;
         IsPlayingAD = true;
         if (!handler.TryShowInterstitialAD())
@@ -186,6 +238,7 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
         if (handler.IsFullscreenShowBusy() || IsPlayingAD)
         {
             TQLog.Log(TAG, "ShowRewardAD -> Failed, fullscreen show busy");
+            Dev("激励点击 广告位=" + adName + " → 失败回调（已有全屏广告在展示或回退中）");
             failed?.Invoke();
             return;
         }
@@ -199,18 +252,22 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
 
         if (rewardReady && interReady && allow && ShouldUseInterForHighEcpm())
         {
+            DevDecision(adName, rewardReady, true, true, "插屏替代激励（HighEcpm：插屏价更高）");
             Serve(adName, () => handler.ShowInterstitialAsReward(RewardShowType.HighEcpm), "ShowRewardAD -> InterAsReward(HighEcpm)");
         }
         else if (rewardReady)
         {
+            DevDecision(adName, rewardReady, interReady, allow, "播放激励");
             Serve(adName, handler.ShowRewardAD, "ShowRewardAD -> Reward");
         }
         else if (interReady && allow)
         {
+            DevDecision(adName, rewardReady, true, true, "插屏替代激励（NotReady：激励未就绪）");
             Serve(adName, () => handler.ShowInterstitialAsReward(RewardShowType.NotReady), "ShowRewardAD -> InterAsReward(NotReady)");
         }
         else
         {
+            DevDecision(adName, rewardReady, interReady, allow, "失败回调（激励与可替代的插屏都未就绪）");
             var fail = rewardFailedCallBack;
             rewardFailedCallBack = null;
             rewardDoneCallBack = null;
@@ -219,6 +276,58 @@ public sealed class AdManager : SingletonMonoBehavior<AdManager>
             fail?.Invoke();
         }
     }
+
+    private static void DevDecision(string adName, bool rewardReady, bool interReady, bool allow, string decision)
+    {
+        if (!TQLog.IsDevLogEnabled) return;
+        var handler = AdsHandler.Instance;
+        Dev(string.Format(CultureInfo.InvariantCulture, "激励点击 广告位={0} 激励就绪={1} 插屏就绪={2} 插屏替代={3} ", adName, rewardReady, interReady, allow ? "开" : "关")
+            + "激励价(eCPM)=" + FormatEcpmForDev(handler.GetRewardRevenue()) + " 插屏价(eCPM)=" + FormatEcpmForDev(handler.GetInterstitialRevenue()) + " → " + decision);
+    }
+
+    /// <summary>Revenue per thousand, "0.###"; "未知" when unknown.</summary>
+    public static string FormatEcpmForDev(double revenue) =>
+        revenue >= 0 ? (revenue * 1000).ToString("0.###", CultureInfo.InvariantCulture) : "未知";
+
+    private static void Dev(string message) => TQLog.LogDev(DEV_TAG, message);
+
+    public void RemoveAds()
+    {
+        IsRemoveAD = true;
+        TQLog.Log(TAG, "Remove Inter AD Success!");
+    }
+
+    public void ShowBannerAD()
+    {
+        var handler = AdsHandler.Instance;
+        if (handler.BannerInitialize)
+        {
+            waitToShowBanner = false;
+            handler.ShowBanner();
+        }
+        else
+        {
+            waitToShowBanner = true;
+        }
+    }
+
+    public void HideBannerAD()
+    {
+        curWaitBannerTime = 0f;
+        waitToShowBanner = false;
+        AdsHandler.Instance.HideBanner();
+    }
+
+    public void DestoryannerAD()
+    {
+        curWaitBannerTime = 0f;
+        waitToShowBanner = false;
+        AdsHandler.Instance.DestroyBanner();
+    }
+
+    public bool IsBannerADReady() => AdsHandler.Instance.IsBannerLoad;
+
+    public float GetBannerHeigh() => AdsHandler.Instance.GetBannerHeigh();
 
     private void Serve(string adName, Action show, string logLine)
     {

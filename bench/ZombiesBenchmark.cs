@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Storage;
+using Burrowkeeps.Game;
+
+namespace Burrowkeeps.Bench;
+
+/// <summary>
+/// Zombies, headless: world 100 with every room built, its world zombies roaming at their cap, plus
+/// 150 zombies on the horde run from the yard at the walls, each with its agent, tree and figure.
+/// The path searches they make are counted over the measured frames.
+/// </summary>
+public static class ZombiesBenchmark
+{
+    private const double MeanTarget = 2.0, P99Target = 4.0, BytesTarget = 0.5, SearchesPerZombieSecond = 1.0, SearchP99Target = 0.25;
+    private const int Horde = 150, Warmup = 900, Frames = 3_600;
+
+    public static int Run(string[] args)
+    {
+        int seed = args.Length > 1 && args[0] == "--seed" && int.TryParse(args[1], out int s) ? s : 17;
+        var store = new MemoryKeyValueStore();
+        BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
+        GameRandom.Seed(seed);
+        var loop = GameBench.Start(store, "zombies");
+        if (loop is null) return 1;
+        // The world zombies fill their points first.
+        loop.Run(60 * 30, GameBench.Dt);
+
+        var mgr = ZombieViewMgr.Instance;
+        ZombieHordeViewMgr.Instance.IsDefenseOpen = true;
+        var rng = new Random(seed);
+        for (int i = 0; i < Horde; i++)
+        {
+            var z = mgr.CreateZombie();
+            if (z is null) return 1;
+            var at = WorldViewMgr.Instance.GetNearest(new Vector3(-40f + (float)rng.NextDouble() * 80f, 0f, 14f + (float)rng.NextDouble() * 16f));
+            z.SetSpawnPos(at, false);
+            z.SetBaseAttack(Vector3.UnitZ, 4f + (float)rng.NextDouble() * 4f);
+        }
+        loop.Run(Warmup, GameBench.Dt);
+        var graph = NavGraph.Active;
+        graph.ResetCounters();
+        var peak = new PeakCounter { Mgr = mgr };
+        new GameObject("BenchPeak").AddComponent<PeakHolder>().Counter = peak;
+        var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, 0, Frames, GameBench.Dt);
+        double zombieSeconds = peak.ZombieFrames * GameBench.Dt;
+        double perZombieSecond = zombieSeconds <= 0 ? 0 : graph.SearchCount / zombieSeconds;
+        int broken = 0;
+        foreach (var f in WorldViewMgr.Instance.FenceViewList) if (f.IsBroken) broken++;
+        Console.WriteLine($"zombies: {broken} of {WorldViewMgr.Instance.FenceViewList.Count} walls broken, world zombie cap {mgr.MaxZombieCount}");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "zombies: {0} frames, mean {1:0.000} ms, p99 {2:0.000} ms, {3:0.#} bytes allocated per frame, peak {4} zombies",
+            Frames, mean, p99, perFrame, peak.Peak));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "navigation: {0} path searches, {1:0.00} per zombie-second, p99 {2:0.000} ms per search",
+            graph.SearchCount, perZombieSecond, graph.MaxSearchMs));
+        bool met = mean <= MeanTarget && p99 <= P99Target && perFrame <= BytesTarget && perZombieSecond <= SearchesPerZombieSecond && graph.MaxSearchMs <= SearchP99Target;
+        return BenchTarget.Report($"mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame, <= {SearchesPerZombieSecond} path searches per zombie-second, <= {SearchP99Target} ms per search", met);
+    }
+
+    private static string Table(string name) => Path.Combine(Resources.RootDirectory, "refdata", name + ".txt");
+
+    public sealed class PeakCounter
+    {
+        public ZombieViewMgr Mgr = null!;
+        public int Peak;
+        public long ZombieFrames;
+    }
+
+    /// <summary>Counts the living zombies each frame without allocating.</summary>
+    public sealed class PeakHolder : Behaviour
+    {
+        public PeakCounter? Counter;
+
+        protected override void Update()
+        {
+            var c = Counter;
+            if (c is null) return;
+            int n = c.Mgr.Transform.ChildCount;
+            if (n > c.Peak) c.Peak = n;
+            c.ZombieFrames += n;
+        }
+    }
+}
