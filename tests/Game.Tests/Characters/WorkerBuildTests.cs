@@ -9,10 +9,15 @@ public sealed class WorkerBuildTests : CharacterTestBase
 
     private static int Booked(BuildingSlotInfo slot) { int n = 0; foreach (var v in slot.waitAddResDic.Values) n += v; return n; }
 
-    private void StartWithMetal(int metal)
+    private void StartWithMetal(int metal, int workers = 1)
     {
         StartResidents(0, build: false, beforeStart: () =>
         {
+            if (workers > 1)
+            {
+                for (int i = 0; i < workers; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
+                Store.SetInt("100_Worker_HumanCount", workers);
+            }
             Store.SetInt("100_Room_100_RoomState", 2);
             Store.SetInt("100_Room_100_ShowUnlockWindow", 1);
             Store.SetInt("100_Metal_ResCount", metal);
@@ -29,26 +34,30 @@ public sealed class WorkerBuildTests : CharacterTestBase
         return (worker, worker.buildingSlotInfo!);
     }
 
-    [Fact]
-    public void A_started_building_is_fed_from_the_pile_by_the_worker_and_completes()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_started_building_is_fed_from_the_pile_by_the_workers_and_completes(int workers)
     {
-        StartWithMetal(200);
+        StartWithMetal(200, workers);
         CurrencyMgr.Instance.AddCoins(10000);
         var sofa = Building(101);
         Assert.Equal(StartBuildingResult.Started, sofa.StartBuilding());
         var worker = Mgr.workerViewList[0];
         var slot = sofa.group.GetBuildingSlotInfo(sofa.type, sofa.BuildingID)!;
         Assert.Same(slot, worker.buildingSlotInfo);
-        // What the worker set out to fetch is booked on the slot.
-        Assert.Equal(worker.needResDic[WorldResType.Metal], slot.waitAddResDic[WorldResType.Metal]);
+        Assert.Equal(workers, Mgr.workerViewList.Count);
+        // What the workers set out to fetch is booked on the slot, and no more.
+        Assert.Equal(Mgr.workerViewList.Sum(w => w.needResDic.GetValueOrDefault(WorldResType.Metal)), slot.waitAddResDic[WorldResType.Metal]);
         int metalBefore = WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount;
         Assert.True(Until(() => sofa.state == BuildingState.Unlock, 600f), $"progress {sofa.GetProgress()}");
         int need = 0;
         foreach (var v in sofa.GetRefBuilding(1)!.resCostDic.Values) need += v;
         Assert.Equal(metalBefore - need, WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount);
         Frames(10);
-        Assert.Null(worker.buildingSlotInfo);
-        Assert.Empty(worker.resViewList);
+        Assert.All(Mgr.workerViewList, w => Assert.Null(w.buildingSlotInfo));
+        Assert.All(Mgr.workerViewList, w => Assert.Empty(w.resViewList));
+        Assert.Equal(metalBefore - need, WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount);
     }
 
     [Fact]
