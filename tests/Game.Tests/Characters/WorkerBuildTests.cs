@@ -145,4 +145,22 @@ public sealed class WorkerBuildTests : CharacterTestBase
         Assert.False(slot.waitAddResDic.ContainsKey(WorldResType.Chip));
         Assert.Equal(metal, worker.needResDic[WorldResType.Metal]);
     }
+
+    [Fact]
+    public void A_digger_coming_back_takes_the_spot_left_free_not_one_still_held()
+    {
+        StartWithMetal(0, workers: 3);
+        var row = RefBuilding.cacheMap.Values.First(b => b.RoomID == 200 && b.Name == "Dig");
+        var group = BuildingMgr.Instance.GetBuildingGroup(100);
+        var slot = group.slotDic[BuildingType.Shelter][0];
+        slot.SetBuilding(row.BuildingID);
+        var diggers = Mgr.workerViewList;
+        foreach (var w in diggers) w.SetBuildingSlotInfo(slot);
+        Assert.Equal([0, 1, 2], diggers.Select(w => w.digPointIndex));
+        diggers[1].StopAll();
+        Assert.Equal(2, slot.digWorkerCount);
+        diggers[1].SetBuildingSlotInfo(slot);
+        Assert.Equal(1, diggers[1].digPointIndex);
+        Assert.Equal(3, slot.digWorkerCount);
+    }
 }
