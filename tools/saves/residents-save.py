@@ -2,18 +2,15 @@
 """Writes a data folder for looking at the residents: world 100 with rooms 100-300 unlocked and
 their buildings at level 1, four residents (101-104), the tutorial passed, and consent not asked.
 Usage: residents-save.py FOLDER [ROOMS...]"""
-import os, sqlite3, sys
+import os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from savedb import open_save
 
 folder = sys.argv[1]
 rooms = [int(r) for r in sys.argv[2:]] or [100, 200, 300]
 here = os.path.dirname(os.path.abspath(__file__))
 table = os.path.join(here, "..", "..", "src", "Game", "Resources", "refdata", "building.txt")
-os.makedirs(folder, exist_ok=True)
-with open(os.path.join(folder, "services.json"), "w") as f:
-    f.write('{"consent": {"region": "other"}}\n')
-db = sqlite3.connect(os.path.join(folder, "save.db"))
-db.execute("CREATE TABLE IF NOT EXISTS entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID")
-def put(key, value): db.execute("INSERT OR REPLACE INTO entries VALUES (?, 0, ?)", (key, value))
+db, put = open_save(folder)
 for line in open(table, encoding="utf-8").read().splitlines()[2:]:
     cols = line.split("\t")
     if len(cols) < 3 or not cols[0].isdigit(): continue

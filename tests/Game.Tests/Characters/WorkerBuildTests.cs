@@ -9,10 +9,15 @@ public sealed class WorkerBuildTests : CharacterTestBase
 
     private static int Booked(BuildingSlotInfo slot) { int n = 0; foreach (var v in slot.waitAddResDic.Values) n += v; return n; }
 
-    private void StartWithMetal(int metal)
+    private void StartWithMetal(int metal, int workers = 1)
     {
         StartResidents(0, build: false, beforeStart: () =>
         {
+            if (workers > 1)
+            {
+                for (int i = 0; i < workers; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
+                Store.SetInt("100_Worker_HumanCount", workers);
+            }
             Store.SetInt("100_Room_100_RoomState", 2);
             Store.SetInt("100_Room_100_ShowUnlockWindow", 1);
             Store.SetInt("100_Metal_ResCount", metal);
@@ -29,26 +34,30 @@ public sealed class WorkerBuildTests : CharacterTestBase
         return (worker, worker.buildingSlotInfo!);
     }
 
-    [Fact]
-    public void A_started_building_is_fed_from_the_pile_by_the_worker_and_completes()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_started_building_is_fed_from_the_pile_by_the_workers_and_completes(int workers)
     {
-        StartWithMetal(200);
+        StartWithMetal(200, workers);
         CurrencyMgr.Instance.AddCoins(10000);
         var sofa = Building(101);
         Assert.Equal(StartBuildingResult.Started, sofa.StartBuilding());
         var worker = Mgr.workerViewList[0];
         var slot = sofa.group.GetBuildingSlotInfo(sofa.type, sofa.BuildingID)!;
         Assert.Same(slot, worker.buildingSlotInfo);
-        // What the worker set out to fetch is booked on the slot.
-        Assert.Equal(worker.needResDic[WorldResType.Metal], slot.waitAddResDic[WorldResType.Metal]);
+        Assert.Equal(workers, Mgr.workerViewList.Count);
+        // What the workers set out to fetch is booked on the slot, and no more.
+        Assert.Equal(Mgr.workerViewList.Sum(w => w.needResDic.GetValueOrDefault(WorldResType.Metal)), slot.waitAddResDic[WorldResType.Metal]);
         int metalBefore = WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount;
         Assert.True(Until(() => sofa.state == BuildingState.Unlock, 600f), $"progress {sofa.GetProgress()}");
         int need = 0;
         foreach (var v in sofa.GetRefBuilding(1)!.resCostDic.Values) need += v;
         Assert.Equal(metalBefore - need, WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount);
         Frames(10);
-        Assert.Null(worker.buildingSlotInfo);
-        Assert.Empty(worker.resViewList);
+        Assert.All(Mgr.workerViewList, w => Assert.Null(w.buildingSlotInfo));
+        Assert.All(Mgr.workerViewList, w => Assert.Empty(w.resViewList));
+        Assert.Equal(metalBefore - need, WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount);
     }
 
     [Fact]
@@ -135,5 +144,23 @@ public sealed class WorkerBuildTests : CharacterTestBase
         Assert.False(worker.needResDic.ContainsKey(WorldResType.Chip));
         Assert.False(slot.waitAddResDic.ContainsKey(WorldResType.Chip));
         Assert.Equal(metal, worker.needResDic[WorldResType.Metal]);
+    }
+
+    [Fact]
+    public void A_digger_coming_back_takes_the_spot_left_free_not_one_still_held()
+    {
+        StartWithMetal(0, workers: 3);
+        var row = RefBuilding.cacheMap.Values.First(b => b.RoomID == 200 && b.Name == "Dig");
+        var group = BuildingMgr.Instance.GetBuildingGroup(100);
+        var slot = group.slotDic[BuildingType.Shelter][0];
+        slot.SetBuilding(row.BuildingID);
+        var diggers = Mgr.workerViewList;
+        foreach (var w in diggers) w.SetBuildingSlotInfo(slot);
+        Assert.Equal([0, 1, 2], diggers.Select(w => w.digPointIndex));
+        diggers[1].StopAll();
+        Assert.Equal(2, slot.digWorkerCount);
+        diggers[1].SetBuildingSlotInfo(slot);
+        Assert.Equal(1, diggers[1].digPointIndex);
+        Assert.Equal(3, slot.digWorkerCount);
     }
 }
