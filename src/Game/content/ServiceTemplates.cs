@@ -1,5 +1,6 @@
 using System.Numerics;
 using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.Figures;
 using Burrowkeeps.Engine.UI;
 using static Burrowkeeps.Game.UIKit;
 
@@ -105,8 +106,39 @@ public static class TutorialTrees
     }
 }
 
-/// <summary>Stands the human where it is while the world has living zombies.</summary>
+/// <summary>
+/// Stands the human where it is while the world has living zombies, firing its drawn gun at the
+/// nearest one in range: until the workers' own fighting job comes, this is what lets the
+/// tutorial's zombie step end (it waits for its zombies to be down).
+/// </summary>
 public sealed class HoldWhileZombies : BaseHumanAction
 {
-    public override TaskResult OnUpdate() => ZombieViewMgr.Instance.curZombieCount > 0 ? TaskResult.Running : TaskResult.Success;
+    public const float SHOT_INTERVAL = 0.6f, SHOT_RANGE = 25f;
+    public const int SHOT_DAMAGE = 20;
+
+    private float m_sinceShot;
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        m_sinceShot = 0f;
+    }
+
+    public override TaskResult OnUpdate()
+    {
+        var zombies = ZombieViewMgr.Instance;
+        if (zombies.curZombieCount <= 0) return TaskResult.Success;
+        m_sinceShot += FrameTime.DeltaTime;
+        if (humanView is null || m_sinceShot < SHOT_INTERVAL) return TaskResult.Running;
+        var self = humanView.Transform;
+        var target = zombies.GetNearestZombie(self.Position, false, false);
+        if (target is null || Vector3.Distance(target.Transform.Position, self.Position) > SHOT_RANGE) return TaskResult.Running;
+        m_sinceShot = 0f;
+        var aim = target.Transform.Position - self.Position;
+        aim.Y = 0f;
+        if (aim.LengthSquared() > 1e-6f) self.Rotation = MathX.LookRotation(Vector3.Normalize(aim), Vector3.UnitY);
+        humanView.animator?.SetTrigger(FigureControllers.Shot);
+        target.Hurt(SHOT_DAMAGE);
+        return TaskResult.Running;
+    }
 }
