@@ -6,15 +6,7 @@ namespace Burrowkeeps.Game;
 // The props, vehicles and machines of the shelter world come with their own work; until then each
 // class answers the calls the world, room and building views make of it, and does nothing more.
 
-/// <summary>The delivery drone on its pad; flights come with the drone's own work.</summary>
-public sealed class DroneView : BaseBuildingView
-{
-    public bool InWork => false;
 
-    public void RefreshData() { }
-
-    public void FlyToGetRes(WorldResView resView, Action action) { }
-}
 
 /// <summary>The rewarded truck on its road.</summary>
 public sealed class ResTruckProxy : Behaviour
