@@ -6,20 +6,20 @@ using static Burrowkeeps.Game.WorldArt;
 namespace Burrowkeeps.Game;
 
 /// <summary>What an interaction point on a piece of furniture is for.</summary>
-public readonly record struct PointSpec(Vector3 Position, float Yaw, int Flags = -1, bool PrivateBed = false, bool TreatInjured = false, string Msg = "Sit");
+public readonly record struct InteractPointLayout(Vector3 Position, float Yaw, int Flags = -1, bool PrivateBed = false, bool TreatInjured = false, string Msg = "Sit");
 
 /// <summary>
 /// One building of a room template: where its slot stands, how its construction shows ("Pieces" or
 /// "Percent"), its look (for machines one look per step), its interaction points and extras.
 /// </summary>
-public sealed class FurnitureSpec
+public sealed class FurniturePiece
 {
     public required string Name;
     public required string Tag;
     public Vector3 Position;
     public float Yaw;
     public List<Shape[]> Steps = new();
-    public PointSpec[] Points = [];
+    public InteractPointLayout[] Points = [];
     public Shape[] Lamps = [];
     public bool Ladder;
     public bool ExtraPower;
@@ -31,18 +31,18 @@ public sealed class FurnitureSpec
 /// <summary>The look of every building slot, keyed by the building rows' template names.</summary>
 public static class Furniture
 {
-    private static FurnitureSpec P(string name, float x, float z, params Shape[] shapes) =>
+    private static FurniturePiece P(string name, float x, float z, params Shape[] shapes) =>
         new() { Name = name, Tag = RoomViewMgr.BUILDING_PIECES_TAG, Position = new(x, 0, z), Steps = { shapes } };
 
-    private static FurnitureSpec D(string name, float x, float z, PointSpec[] points, params Shape[] shapes) =>
+    private static FurniturePiece D(string name, float x, float z, InteractPointLayout[] points, params Shape[] shapes) =>
         new() { Name = name, Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(x, 0, z), Steps = { shapes }, Points = points };
 
-    private static PointSpec Seat(float x, float y, float z) => new(new(x, y, z), 180f);
-    private static PointSpec Bed(float x, float y, float z) => new(new(x, y, z), 0f, -1, true, false, "Sleep");
+    private static InteractPointLayout Seat(float x, float y, float z) => new(new(x, y, z), 180f);
+    private static InteractPointLayout Bed(float x, float y, float z) => new(new(x, y, z), 0f, -1, true, false, "Sleep");
 
     private static readonly Color Lamp = LampWarm;
 
-    public static List<FurnitureSpec> ForRoom(string roomPrefab) => roomPrefab switch
+    public static List<FurniturePiece> ForRoom(string roomPrefab) => roomPrefab switch
     {
         "Room_House" =>
         [
@@ -63,7 +63,7 @@ public static class Furniture
             P("generator", 3.9f, 5.9f,
                 Box(0, 0.45f, 0, 1.6f, 0.9f, 1.0f, Hex("#C9A13B"), 0.05f), Box(0, 1.0f, 0, 1.2f, 0.25f, 0.8f, DarkSteel),
                 Cyl(0.55f, 1.3f, 0.2f, 0.12f, 0.6f, DarkSteel), Box(-0.4f, 0.5f, -0.52f, 0.5f, 0.4f, 0.05f, Black)),
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "workbench", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(3.4f, 0, 2.9f), Points = [new(new(0, 0, -0.8f), 0f, 1, false, false, "Work")],
                 Steps =
@@ -89,7 +89,7 @@ public static class Furniture
             P("garage_door", 4.6f, 3.5f,
                 Box(0.6f, 1.6f, 0, 0.2f, 3.2f, 4.4f, Steel), Box(0.5f, 0.6f, 0, 0.06f, 0.2f, 4.4f, Hazard),
                 Box(0.5f, 1.6f, 0, 0.06f, 0.2f, 4.4f, Hazard), Box(0.5f, 2.6f, 0, 0.06f, 0.2f, 4.4f, Hazard)),
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "car", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(0.8f, 0, 3.6f),
                 Steps =
@@ -116,7 +116,7 @@ public static class Furniture
                 Box(-0.55f, 1.1f, 1.0f, 0.1f, 2.2f, 0.1f, DarkSteel), Box(0.55f, 1.1f, 1.0f, 0.1f, 2.2f, 0.1f, DarkSteel),
                 Box(0, 0.5f, 0, 1.1f, 0.2f, 2.0f, Hex("#6E8FB0")), Box(0, 1.7f, 0, 1.1f, 0.2f, 2.0f, Hex("#6E8FB0")),
                 Box(0, 0.3f, -1.6f, 1.0f, 0.5f, 0.8f, White)),
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "ladder_1", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(4.6f, 0, 2.0f), Ladder = true,
                 Steps = { LadderShapes() },
@@ -151,19 +151,19 @@ public static class Furniture
                 Box(0, 1.2f, 0, 1.0f, 1.2f, 0.3f, Hex("#3E5E66")), Box(0, 1.2f, -0.16f, 0.8f, 1.0f, 0.02f, Hex("#2E3D42")), Box(0, 0.3f, 0, 0.12f, 0.6f, 0.12f, Black)),
             P("transformer", 1.0f, 6.0f,
                 Box(0, 0.6f, 0, 1.2f, 1.2f, 1.0f, Hex("#5C7A4A"), 0.05f), Cyl(-0.3f, 1.35f, 0, 0.12f, 0.3f, White), Cyl(0.3f, 1.35f, 0, 0.12f, 0.3f, White), Box(0, 0.6f, -0.52f, 0.5f, 0.5f, 0.02f, Hazard)),
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "ladder_2", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(4.6f, 0, 2.0f), Ladder = true,
                 Steps = { LadderShapes() },
             },
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "battery_charger", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(-2.0f, 0, 3.0f), Points = [new(new(0, 0, -0.9f), 0f, 1, false, false, "Work")],
                 Steps = { new[] { Box(0, 0.5f, 0, 2.0f, 1.0f, 1.0f, Hex("#3E5E66"), 0.05f), Box(0, 1.05f, 0, 1.8f, 0.1f, 0.9f, Hazard), Box(-0.5f, 1.3f, 0.2f, 0.5f, 0.4f, 0.1f, Black), Cyl(0.6f, 1.25f, 0, 0.12f, 0.35f, Hazard) } },
                 OutputPiles = [WorldResType.Battery],
                 Lamps = [Box(-0.5f, 1.3f, 0.14f, 0.4f, 0.3f, 0.02f, Hex("#7CFF6A"))],
             },
-            ExtraPowerSpec(1.6f, 2.6f),
+            ExtraPowerPiece(1.6f, 2.6f),
         ],
         "Room_Workshop" =>
         [
@@ -173,7 +173,7 @@ public static class Furniture
                 Box(0, 0.85f, 0, 1.6f, 0.12f, 0.9f, DarkSteel), Box(0, 0.42f, 0, 1.4f, 0.85f, 0.2f, Steel), Cyl(0.9f, 0.5f, 0.2f, 0.22f, 1.0f, Hex("#3F7F3A")), Box(-0.4f, 1.0f, 0, 0.3f, 0.2f, 0.3f, Hazard)),
             P("drill_press", 0.6f, 6.3f,
                 Box(0, 0.1f, 0, 0.8f, 0.2f, 0.6f, DarkSteel), Cyl(0, 0.9f, 0.15f, 0.08f, 1.6f, Steel), Box(0, 1.6f, 0, 0.5f, 0.4f, 0.6f, Hex("#B8322C")), Box(0, 0.9f, -0.1f, 0.5f, 0.06f, 0.5f, Steel)),
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "circuit_printer", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(2.4f, 0, 3.2f), Points = [new(new(0, 0, -0.9f), 0f, 1, false, false, "Work")],
                 Steps = { new[] { Box(0, 0.55f, 0, 1.6f, 1.1f, 1.1f, Hex("#2F6F4F"), 0.05f), Box(0, 1.15f, 0, 1.4f, 0.1f, 0.9f, Black), Box(1.6f, 0.45f, 0, 1.8f, 0.12f, 0.6f, DarkSteel), Box(1.6f, 0.25f, 0, 1.7f, 0.4f, 0.1f, Steel) } },
@@ -190,7 +190,7 @@ public static class Furniture
                 Box(0.3f, 1.6f, -0.05f, 0.5f, 0.4f, 0.4f, Denim), Box(0, 0.9f, -0.05f, 1.1f, 0.4f, 0.4f, Hex("#C9A13B"))),
             D("microscope", -2.4f, 5.8f, [new(new(0, 0, -0.8f), 0f, 1, false, false, "Work")],
                 Box(0, 0.8f, 0, 1.2f, 0.1f, 0.7f, White), Box(0, 0.4f, 0, 1.0f, 0.8f, 0.5f, Hex("#9FB1B8")), Cyl(0, 1.1f, 0, 0.1f, 0.5f, Black), Box(0, 0.95f, 0, 0.3f, 0.1f, 0.3f, DarkSteel)),
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "server_rack", Tag = RoomViewMgr.BUILDING_PIECES_TAG, Position = new(-0.4f, 0, 6.4f),
                 Steps = { new[] { Box(0, 1.0f, 0, 0.9f, 2.0f, 0.7f, Black), Box(0, 1.4f, -0.36f, 0.8f, 0.1f, 0.02f, Hex("#3A3D42")), Box(0, 0.8f, -0.36f, 0.8f, 0.1f, 0.02f, Hex("#3A3D42")) } },
@@ -198,7 +198,7 @@ public static class Furniture
             },
             P("whiteboard", 1.3f, 6.7f,
                 Box(0, 1.5f, 0, 1.8f, 1.1f, 0.06f, White), Box(0, 0.95f, -0.05f, 1.8f, 0.06f, 0.12f, Steel), Box(-0.4f, 1.6f, -0.04f, 0.6f, 0.04f, 0.01f, Denim)),
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "ladder_3", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(4.6f, 0, 2.0f), Ladder = true,
                 Steps = { LadderShapes() },
@@ -206,18 +206,18 @@ public static class Furniture
             D("lab_desk", -2.6f, 3.0f, [Seat(-0.5f, 0.45f, -0.7f), Seat(0.5f, 0.45f, -0.7f)],
                 Box(0, 0.8f, 0, 2.2f, 0.1f, 0.9f, White), Box(-0.95f, 0.4f, 0, 0.12f, 0.8f, 0.8f, Hex("#9FB1B8")), Box(0.95f, 0.4f, 0, 0.12f, 0.8f, 0.8f, Hex("#9FB1B8")),
                 Cyl(-0.4f, 0.95f, 0.1f, 0.08f, 0.25f, Cyan), Cyl(0.3f, 0.95f, 0.1f, 0.1f, 0.2f, Hex("#C05BE0"))),
-            new FurnitureSpec
+            new FurniturePiece
             {
                 Name = "research_terminal", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(0.4f, 0, 3.4f), Points = [Seat(0, 0.45f, -0.8f)],
                 Steps = { new[] { Box(0, 0.5f, 0, 1.4f, 1.0f, 0.8f, Hex("#9FB1B8"), 0.04f), Box(0, 1.35f, 0.2f, 1.2f, 0.8f, 0.12f, DarkSteel) } },
                 Lamps = [Box(0, 1.35f, 0.13f, 1.05f, 0.65f, 0.02f, Cyan)],
             },
-            ExtraPowerSpec(2.6f, 2.4f),
+            ExtraPowerPiece(2.6f, 2.4f),
         ],
         _ => [],
     };
 
-    private static FurnitureSpec ExtraPowerSpec(float x, float z) => new()
+    private static FurniturePiece ExtraPowerPiece(float x, float z) => new()
     {
         Name = "extra_power", Tag = RoomViewMgr.BUILDING_PERCENT_TAG, Position = new(x, 0, z), ExtraPower = true,
         Steps = { new[] { Box(0, 0.6f, 0, 1.4f, 1.2f, 1.0f, Hex("#D9412B"), 0.06f), Box(0, 1.25f, 0, 1.0f, 0.1f, 0.7f, DarkSteel), Box(-0.35f, 1.4f, 0, 0.2f, 0.2f, 0.2f, Steel), Box(0.35f, 1.4f, 0, 0.2f, 0.2f, 0.2f, Steel) } },

@@ -36,11 +36,8 @@ public static class RoomTemplates
     public static void Register()
     {
         Resources.RegisterTemplate(Folder + "Rooms", BuildRooms);
-        foreach (var r in s_rooms)
-        {
-            var spec = r;
-            Resources.RegisterTemplate(Folder + spec.Prefab, go => BuildRoom(go, spec.Prefab, Hex(spec.Wall), Hex(spec.Floor), Hex(spec.Accent), spec.Digs));
-        }
+        foreach (var room in s_rooms)
+            Resources.RegisterTemplate(Folder + room.Prefab, go => BuildRoom(go, room.Prefab, Hex(room.Wall), Hex(room.Floor), Hex(room.Accent), room.Digs));
     }
 
     // ---- The layer stack ----
@@ -147,7 +144,7 @@ public static class RoomTemplates
         sparkle.PlayOnEnable = false;
         sparkle.BurstCount = 14;
         sparkle.StartColor = new Color(0.8f, 1f, 1f);
-        var cleanPoint = InteractPointNode(clean, "InteractPoint", new PointSpec(Vector3.Zero, 0f, -1, false, false, "Clean"));
+        var cleanPoint = InteractPointNode(clean, "InteractPoint", new InteractPointLayout(Vector3.Zero, 0f, -1, false, false, "Clean"));
         Part(cleanPoint, "dirt", "dirt_spot", V(0, 0.03f, 0), b =>
         {
             b.Box(V(0, 0, 0), V(1.0f, 0.03f, 0.7f), Hex("#5B4A36"));
@@ -206,7 +203,7 @@ public static class RoomTemplates
 
     // ---- Building slots ----
 
-    private static void BuildSlot(GameObject parent, FurnitureSpec f, string roomPrefab)
+    private static void BuildSlot(GameObject parent, FurniturePiece f, string roomPrefab)
     {
         var slot = Node(parent, f.Name, f.Position);
         slot.Tag = f.Tag;
@@ -290,7 +287,7 @@ public static class RoomTemplates
         }
     }
 
-    private static void MachineParts(GameObject root, FurnitureSpec f)
+    private static void MachineParts(GameObject root, FurniturePiece f)
     {
         Node(root, "WorkPoint", V(0, 0, -0.9f));
         if (f.Name == "workbench") Node(root, "MachiningResPoint", V(0.4f, 1.0f, 0));
@@ -343,19 +340,19 @@ public static class RoomTemplates
         return pile;
     }
 
-    public static GameObject InteractPointNode(GameObject parent, string name, PointSpec spec)
+    public static GameObject InteractPointNode(GameObject parent, string name, InteractPointLayout layout)
     {
-        var go = Node(parent, name, spec.Position);
-        go.Transform.LocalEulerAngles = V(0, spec.Yaw, 0);
+        var go = Node(parent, name, layout.Position);
+        go.Transform.LocalEulerAngles = V(0, layout.Yaw, 0);
         Node(go, "Root", Vector3.Zero);
         var genders = Node(go, "GenderPoints", Vector3.Zero);
         Node(genders, "Female", V(-0.1f, 0, 0));
         Node(genders, "Male", V(0.1f, 0, 0));
         var point = go.AddComponent<InteractPoint>();
-        point.flags = (InteractCanUseFlags)spec.Flags;
-        point.IsPrivateBed = spec.PrivateBed;
-        point.TreatInjured = spec.TreatInjured;
-        point.InteractMsg = new List<string> { spec.Msg };
+        point.flags = (InteractCanUseFlags)layout.Flags;
+        point.IsPrivateBed = layout.PrivateBed;
+        point.TreatInjured = layout.TreatInjured;
+        point.InteractMsg = new List<string> { layout.Msg };
         return go;
     }
 

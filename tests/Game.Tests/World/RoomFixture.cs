@@ -53,9 +53,9 @@ public static class RoomFixture
             part.AddComponent<BuildPercentProxy>().max = 1f;
         }
         var points = Child(cRoot, "InteractPoints");
-        RoomTemplates.InteractPointNode(points, "bed_0", new PointSpec(Vector3.Zero, 0f, -1, true));
-        RoomTemplates.InteractPointNode(points, "bed_1", new PointSpec(Vector3.One, 0f, -1, false));
-        RoomTemplates.InteractPointNode(points, "bed_2", new PointSpec(Vector3.UnitX, 0f, -1, true));
+        RoomTemplates.InteractPointNode(points, "bed_0", new InteractPointLayout(Vector3.Zero, 0f, -1, true));
+        RoomTemplates.InteractPointNode(points, "bed_1", new InteractPointLayout(Vector3.One, 0f, -1, false));
+        RoomTemplates.InteractPointNode(points, "bed_2", new InteractPointLayout(Vector3.UnitX, 0f, -1, true));
 
         var e = Child(root, "e", new Vector3(0, 0, 5));
         e.Tag = RoomViewMgr.BUILDING_PERCENT_TAG;
@@ -65,7 +65,7 @@ public static class RoomFixture
         Child(room, "Center", new Vector3(0, 0, 3.5f));
         var clean = Child(room, "CleanRoot", new Vector3(-1, 0, 2));
         Child(clean, "cleanFX_1").AddComponent<ParticleEffect>().PlayOnEnable = false;
-        RoomTemplates.InteractPointNode(clean, "InteractPoint", new PointSpec(Vector3.Zero, 0f, -1, false, false, "Clean"));
+        RoomTemplates.InteractPointNode(clean, "InteractPoint", new InteractPointLayout(Vector3.Zero, 0f, -1, false, false, "Clean"));
         var humans = Child(room, "HumanPoint");
         for (int i = 0; i < 3; i++) Child(humans, "p" + i, new Vector3(i, 0, 1));
     }
