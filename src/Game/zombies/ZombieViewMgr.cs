@@ -31,7 +31,6 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     public int scrapAreaPerWorkerZombie = 3;
     public int bossSpawnScrapCount = 10;
     public int m_recycleScrapCount;
-    public int waitAddScrapCount;
     public Transform? bossSpawnPoint, bossPoint;
     public BossZombieView? bossZombieView;
     public bool bossReady;
