@@ -29,10 +29,9 @@ public static class UITemplates
         RegisterPlain<SignWindow>(WindowType.Modal);
         UIContent.Register();
         ServiceTemplates.RegisterUI();
-        RegisterPlain<ChangeMaskWindow>(WindowType.System);
+        UIPopups.Register();
         RegisterPlain<UnlockWeaponWindow>(WindowType.Modal);
         RegisterPlain<NewWorkerWindow>(WindowType.Modal);
-        RegisterPlain<UnlockHouseWindow>(WindowType.Modal);
         RegisterPlain<RateWindow>(WindowType.Modal);
     }
 
