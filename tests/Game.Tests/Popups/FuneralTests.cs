@@ -24,7 +24,7 @@ public sealed class FuneralTests : PopupTestBase
         Assert.Equal(2, window.m_deadInfoViewList.Count);
         Assert.Equal("Ada is dead.", window.m_deadInfoViewList[0].m_txtDetail!.Value);
         Assert.Equal("Bo is dead.", window.m_deadInfoViewList[1].m_txtDetail!.Value);
-        // AVATAR-CHECK
+        Assert.Equal("avatar_3", window.m_deadInfoViewList[1].m_imgAvatar!.Sprite?.Name);
     }
 
     [Fact]
