@@ -22,6 +22,7 @@ public static class ServiceTemplates
         if (s_registered && Resources.IsRegistered("BD/" + TutorialTrees.Tutorial)) return;
         s_registered = true;
         TutorialTrees.Register();
+        Resources.RegisterTemplate("Prefab/" + NewCharCarProxy.CAR_TEMPLATE, Van);
         foreach (var f in Furniture.ForRoom("Room_Garage"))
         {
             if (f.Name != "car") continue;
@@ -38,6 +39,35 @@ public static class ServiceTemplates
                 });
             }
         }
+    }
+
+    /// <summary>The new workers' van: boxy, white with a red stripe, its nose along +z (the way it drives).</summary>
+    private static void Van(GameObject go)
+    {
+        WorldArt.Part(go, "body", "Car/van", Vector3.Zero, b =>
+        {
+            var white = WorldArt.Hex("#E4E1D6");
+            b.Box(new Vector3(0, 1.15f, -0.4f), new Vector3(2.1f, 1.7f, 3.4f), white, 0.12f);
+            b.Box(new Vector3(0, 0.9f, 1.75f), new Vector3(2.0f, 1.2f, 1.0f), white, 0.12f);
+            b.Box(new Vector3(0, 1.35f, 2.0f), new Vector3(1.8f, 0.5f, 0.6f), WorldArt.Ice, 0.05f);
+            b.Box(new Vector3(0, 1.0f, -0.4f), new Vector3(2.12f, 0.25f, 3.3f), WorldArt.Hex("#D9412B"));
+            b.Box(new Vector3(0, 0.35f, 2.3f), new Vector3(2.0f, 0.25f, 0.1f), WorldArt.DarkSteel);
+            foreach (var z in new[] { 1.4f, -1.4f })
+                foreach (var x in new[] { -1.0f, 1.0f })
+                    b.Cylinder(new Vector3(x, 0.38f, z), 0.38f, 0.28f, WorldArt.Black, 10, MathX.FromEuler(0, 0, 90f));
+        });
+        WorldArt.Shadow(go, 1.9f, Vector3.Zero);
+    }
+
+    /// <summary>
+    /// The van's road through the new-worker stop (local to the stop, on the yard road): in from the
+    /// left edge, the stop at the middle point, out past the right edge.
+    /// </summary>
+    public static void NewCharRoad(GameObject stop)
+    {
+        var road = WorldArt.Path(WorldArt.Node(stop, BaseMoveCarProxy.SPLINE, Vector3.Zero),
+            new Vector3(-32f, 0, 2f), new Vector3(-15f, 0, 2f), new Vector3(0, 0, 2f), new Vector3(15f, 0, 2f), new Vector3(44f, 0, 2f));
+        road.AddTriggerGroup("stop").AddTrigger(0.5, SplineTriggerType.Forward, "stop");
     }
 
     /// <summary>The windows' part: called with the other window templates.</summary>

@@ -180,7 +180,8 @@ public static class WorldTemplates
         });
         // Along the road from the left edge to the right, stopping beside the piles.
         var road = Path(Node(truck, "Spline", Vector3.Zero), V(-46f, 0, 18f), V(-30f, 0, 18f), V(-11f, 0, 18f), V(10f, 0, 18f), V(46f, 0, 18f));
-        road.AddTriggerGroup("stop").AddTrigger((-11.0 + 46.0) / 92.0, SplineTriggerType.Forward, "stop");
+        // A path's percent runs evenly over its points: the third of five, beside the piles, is at one half.
+        road.AddTriggerGroup("stop").AddTrigger(0.5, SplineTriggerType.Forward, "stop");
         var body = Node(truck, "TruckRoot", V(-44f, 0, 18f));
         Part(body, "truck", "truck_body", Vector3.Zero, b =>
         {

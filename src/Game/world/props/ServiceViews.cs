@@ -8,14 +8,6 @@ namespace Burrowkeeps.Game;
 
 
 
-/// <summary>The rewarded truck on its road.</summary>
-public sealed class ResTruckProxy : Behaviour
-{
-    public void Init() { }
-    public void Recycle() { }
-    public void StartMove() { }
-}
-
 /// <summary>The airdrop crate's landing point.</summary>
 public sealed class AirdropProxy : Behaviour
 {
