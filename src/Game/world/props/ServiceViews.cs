@@ -8,17 +8,6 @@ namespace Burrowkeeps.Game;
 
 
 
-/// <summary>The airdrop crate's landing point.</summary>
-public sealed class AirdropProxy : Behaviour
-{
-    public void Init() { }
-    public void Recycle() { }
-    public void Show(bool show) { }
-}
-
-/// <summary>The shelter's door in the bus.</summary>
-public sealed class DoorProxy : Behaviour { }
-
 /// <summary>One guard of the scrap area.</summary>
 public sealed class ScrapWorkerView : Behaviour
 {
