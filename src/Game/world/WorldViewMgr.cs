@@ -408,9 +408,4 @@ public sealed partial class WorldViewMgr : SingletonComponent<WorldViewMgr>
 
     private void OnShowScrapAreaGuide(object[] _) => ToolMgr.DelayCallBack(CheckScrapAreaGuide, 2f);
 
-    // ---- Guides (they come with the scrap area and the tutorial) ----
-
-    public void CheckScrapAreaGuide() { }
-
-    public void CheckExtraPowerGuide(BuildingGroup group, int roomID) { }
 }

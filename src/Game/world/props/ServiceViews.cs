@@ -27,4 +27,5 @@ public sealed class ScrapAreaView : Behaviour
     public void SpawnScrapWorker() { }
     public void AddWorker(WorkerView worker) { }
     public void RemoveWorker(WorkerView worker) { }
+    public System.Collections.IEnumerator ScrapWorkerGuide() { yield break; }
 }
