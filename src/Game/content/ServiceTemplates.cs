@@ -335,3 +335,99 @@ public static class PropTemplates
 
     public static void Register() => Resources.RegisterTemplate(SceneClickPath, SceneClick);
 }
+
+/// <summary>
+/// The machines at work: each machine model carries an animator whose "InWork" bool runs its moving
+/// parts (the workbench's hammer and sparks, the charger's fan and arcs, the printer's press head and
+/// fan), still while the machine waits.
+/// </summary>
+public static class MachineLooks
+{
+    public const string WORK_STATE = "Work";
+
+    private static AnimatorController? s_machine;
+
+    public static AnimatorController MachineController
+    {
+        get
+        {
+            if (s_machine is not null) return s_machine;
+            var c = new AnimatorController("Machine");
+            c.AddParameter(MachineView.IN_WORK, AnimatorParameterType.Bool);
+            c.AddState(c.AddClip("machine_idle", 1f, loop: true), "Idle");
+            c.AddState(c.AddClip("machine_work", 1f, loop: true), WORK_STATE);
+            c.DefaultState = "Idle";
+            c.AddTransition(new AnimatorTransition { From = "Idle", To = WORK_STATE, Conditions = [new AnimatorCondition(MachineView.IN_WORK, AnimatorConditionMode.If)] });
+            c.AddTransition(new AnimatorTransition { From = WORK_STATE, To = "Idle", Conditions = [new AnimatorCondition(MachineView.IN_WORK, AnimatorConditionMode.IfNot)] });
+            return s_machine = c;
+        }
+    }
+
+    public static void AddWorkMotion(GameObject model, string machine, int step)
+    {
+        model.AddComponent<Animator>().Controller = MachineController;
+        var motion = model.AddComponent<PropMotion>();
+        string key = "Machine/" + machine + "_" + step;
+        switch (machine)
+        {
+            case "workbench":
+            {
+                var hammer = WorldArt.Part(model, "hammer", key + "_hammer", new Vector3(-0.2f, 1.35f + step * 0.1f, -0.15f), b =>
+                {
+                    b.Box(new Vector3(0, 0.25f, 0), new Vector3(0.08f, 0.5f, 0.08f), WorldArt.Wood);
+                    b.Box(Vector3.Zero, new Vector3(0.3f, 0.14f, 0.16f), WorldArt.DarkSteel, 0.02f);
+                });
+                motion.Add(WORK_STATE, hammer.Transform, PropMotion.Kind.Bob, Vector3.UnitY, 0.22f, 0.45f);
+                motion.Add(WORK_STATE, Sparks(model, new Vector3(-0.2f, 1.0f, -0.15f), WorldArt.Hazard).Transform, PropMotion.Kind.Emit, Vector3.UnitY, 0f);
+                break;
+            }
+            case "battery_charger":
+            {
+                var fan = Fan(model, key + "_fan", new Vector3(0.6f, 1.48f, 0f), 0.3f);
+                motion.Add(WORK_STATE, fan.Transform, PropMotion.Kind.Spin, Vector3.UnitY, 720f);
+                motion.Add(WORK_STATE, Sparks(model, new Vector3(-0.5f, 1.55f, 0.2f), WorldArt.Cyan).Transform, PropMotion.Kind.Emit, Vector3.UnitY, 0f);
+                break;
+            }
+            default:
+            {
+                var head = WorldArt.Part(model, "press", key + "_press", new Vector3(0, 1.45f, 0), b =>
+                {
+                    b.Box(Vector3.Zero, new Vector3(0.9f, 0.22f, 0.6f), WorldArt.Steel, 0.03f);
+                    b.Box(new Vector3(0, 0.3f, 0), new Vector3(0.12f, 0.4f, 0.12f), WorldArt.DarkSteel);
+                });
+                motion.Add(WORK_STATE, head.Transform, PropMotion.Kind.Bob, Vector3.UnitY, 0.12f, 0.6f);
+                var fan = Fan(model, key + "_fan", new Vector3(-0.55f, 1.25f, 0.35f), 0.22f);
+                motion.Add(WORK_STATE, fan.Transform, PropMotion.Kind.Spin, Vector3.UnitY, 900f);
+                break;
+            }
+        }
+    }
+
+    private static GameObject Fan(GameObject model, string key, Vector3 at, float radius) =>
+        WorldArt.Part(model, "fan", key, at, b =>
+        {
+            b.Box(Vector3.Zero, new Vector3(radius * 2f, 0.03f, 0.09f), WorldArt.Black);
+            b.Box(Vector3.Zero, new Vector3(0.09f, 0.03f, radius * 2f), WorldArt.Black);
+            b.Cylinder(new Vector3(0, 0.02f, 0), 0.05f, 0.05f, WorldArt.Hazard, 6);
+        });
+
+    private static GameObject Sparks(GameObject model, Vector3 at, Color color)
+    {
+        var go = WorldArt.Node(model, "sparks", at);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.PlayOnEnable = false;
+        fx.BurstCount = 0;
+        fx.Rate = 24f;
+        fx.Lifetime = 0.35f;
+        fx.LifetimeJitter = 0.1f;
+        fx.Speed = 2.6f;
+        fx.SpeedJitter = 0.8f;
+        fx.Spread = 70f;
+        fx.Gravity = new Vector3(0, -8f, 0);
+        fx.StartSize = 0.07f;
+        fx.EndSize = 0.02f;
+        fx.StartColor = color;
+        fx.EndColor = color.WithAlpha(0f);
+        return go;
+    }
+}

@@ -145,4 +145,26 @@ public sealed class YardPropTests : CharacterTestBase
         door.CheckWorker(worker, false);
         Assert.Equal(flips ? !before : before, worker.m_inShelter);
     }
+
+    // ---- Machines at work ----
+
+    [Fact]
+    public void A_machine_at_work_moves_its_parts_and_stands_still_once_its_inputs_are_used()
+    {
+        StartResidents(0);
+        var bench = RoomViewMgr.Instance.GetRoomView(100)!.machineViewList[0];
+        var anim = bench.animMachine;
+        Assert.NotNull(anim);
+        var hammer = anim!.Transform.Find("hammer")!;
+        var rest = hammer.LocalPosition;
+        anim.SetBool(MachineView.IN_WORK, true);
+        Frames(10);
+        Assert.Equal(MachineLooks.WORK_STATE, anim.CurrentStateName);
+        Assert.NotEqual(rest, hammer.LocalPosition);
+        Assert.True(anim.Transform.Find("sparks")!.GameObject.GetComponent<ParticleEffect>()!.IsPlaying);
+        anim.SetBool(MachineView.IN_WORK, false);
+        Frames(2);
+        Assert.Equal(rest, hammer.LocalPosition);
+        Assert.False(anim.Transform.Find("sparks")!.GameObject.GetComponent<ParticleEffect>()!.IsPlaying);
+    }
 }
