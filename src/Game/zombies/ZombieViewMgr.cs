@@ -270,11 +270,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         foreach (var p in patrolPointList) p.RemoveZombie(zombie);
         scrapAreaPointView?.RemoveZombie(zombie);
         scrapGuidePointView?.RemoveZombie(zombie);
-        if (bossZombieView is not null && ReferenceEquals(zombie, bossZombieView))
-        {
-            OnBossKilled();
-            return;
-        }
+        if (RemoveBoss(zombie)) return;
         curZombieCount--;
         if (curZombieCount <= 0) humanViewList.Clear();
     }
