@@ -114,10 +114,11 @@ public sealed class HordeRunTests : ZombieTestBase
         ZombieHordeViewMgr.Instance.IsDefenseOpen = true;
         try
         {
-            var start = World.GetNearest(new Vector3(4f, 0f, 30f));
+            // Out on the open ground, running in towards the shelter.
+            var start = World.GetNearest(new Vector3(4f, 0f, 55f));
             var z = Zombie(start);
             z.SetSpawnPos(start, false);
-            z.SetBaseAttack(Vector3.UnitZ, 4f);
+            z.SetBaseAttack(-Vector3.UnitZ, 4f);
             Assert.True(Until(() => z.targetFence is not null, 20f));
             var wall = z.targetFence!;
             Assert.Same(World.FenceViewList[2], wall);
@@ -146,20 +147,20 @@ public sealed class HordeRelockTests : ZombieTestBase
         try
         {
             var wall = World.FenceViewList[1];
-            var start = World.GetNearest(wall.Transform.Position - new Vector3(0f, 0f, 6f));
+            var start = World.GetNearest(wall.Transform.Position + new Vector3(0f, 0f, 6f));
             var z = Zombie(start);
             z.SetDefenseAttack(true);
-            z.m_baseAttackDir = Vector3.UnitZ;
+            z.m_baseAttackDir = -Vector3.UnitZ;
             // A point 4 short of the wall: within 5 of the track, never in reach.
-            var track = wall.Transform.Position - new Vector3(0f, 0f, 4f);
-            z.SetBaseAttackFence(wall, -1, track, wall.Transform.Position, -Vector3.UnitZ);
+            var track = wall.Transform.Position + new Vector3(0f, 0f, 4f);
+            z.SetBaseAttackFence(wall, -1, track, wall.Transform.Position, Vector3.UnitZ);
             z.aiPath!.CanMove = false;
             Assert.True(Until(() => z.m_hasUsedDefenseFenceTrackRelockChance, 4f));
             Assert.Same(wall, z.targetFence);
             Assert.True(z.m_lockedFenceNavmeshCutIndex >= 0);
             z.aiPath.CanMove = false;
             // Held again within reach of the new place's relock range.
-            z.aiPath.Teleport(World.GetNearest(z.m_fenceTrackPos - new Vector3(0f, 0f, 4f)));
+            z.aiPath.Teleport(World.GetNearest(z.m_fenceTrackPos + new Vector3(0f, 0f, 4f)));
             Assert.True(Until(() => !ReferenceEquals(z.targetFence, wall), 8f), $"{z.Transform.Position} {z.m_fenceTrackPos} {z.GetTrackDistance()}");
             Assert.NotNull(z.targetFence);
         }
