@@ -92,6 +92,40 @@ public sealed class FenceSlotTests : ZombieTestBase
     }
 
     [Fact]
+    public void The_nearest_attack_point_wins_and_on_a_tie_the_earlier_one()
+    {
+        var wall = StartWalls();
+        var cuts = wall.GetNavmeshCutList();
+        var second = cuts[1].Transform.Position;
+        Assert.True(wall.TryGetNearestNavmeshCutForwardPos(second + new Vector3(0.4f, 0f, 3f), 1.5f, out var pos, out var check, out var dir, out int index));
+        Assert.Equal(1, index);
+        Assert.Equal(second, check);
+        Assert.Equal(second + cuts[1].Transform.Forward * 1.5f, pos);
+        Assert.Equal(-cuts[1].Transform.Forward, dir);
+        // Half way between the first two: the first.
+        var between = (cuts[0].Transform.Position + second) * 0.5f;
+        Assert.True(wall.TryGetNearestNavmeshCutPos(between, out _, out index));
+        Assert.Equal(0, index);
+    }
+
+    [Fact]
+    public void A_wall_that_breaks_takes_the_horde_to_its_gap_without_a_queue()
+    {
+        var wall = StartWalls();
+        var z = Queued(wall, 1, 2);
+        var other = World.FenceViewList[2];
+        Assert.False(z.TrySetBrokenDefenseFenceTarget(other));
+        other.SetHp(0);
+        Assert.True(z.TrySetBrokenDefenseFenceTarget(other));
+        Assert.Same(other, z.targetFence);
+        Assert.False(z.HasZombieHordeSlot);
+        Assert.Null(wall.GetZombieHordeNavmeshSlot(1)!.GetSlotZombie(2));
+        // A zombie that is not on a horde run is not sent.
+        var roamer = Zombie(Yard);
+        Assert.False(roamer.TrySetBrokenDefenseFenceTarget(other));
+    }
+
+    [Fact]
     public void Random_attack_points_relax_the_count_then_the_exclusion()
     {
         var wall = StartWalls();
