@@ -60,6 +60,15 @@ public partial class ZombieView
 
     // ---- Starting and ending a run ----
 
+    /// <summary>Lets go of the queue slot (no shift) and the gap, and gives the hit-point lock back for the next run.</summary>
+    private void ReleaseRunHolds()
+    {
+        ClearZombieHordeSlotLock(false);
+        ClearFenceNavmeshCutLock();
+        m_hasUsedZombieHordeHpLock = false;
+        m_zombieHordeHpLockTime = 0f;
+    }
+
     public void SetBaseAttack(Vector3 moveDir, float moveDistance)
     {
         m_isLeavingDefense = false;
@@ -70,10 +79,7 @@ public partial class ZombieView
         m_baseAttackMoveDistance = MathF.Max(moveDistance, 1f);
         m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
         m_fenceAttackCheckPos = m_fenceAttackDir = Vector3.Zero;
-        ClearZombieHordeSlotLock(false);
-        ClearFenceNavmeshCutLock();
-        m_hasUsedZombieHordeHpLock = false;
-        m_zombieHordeHpLockTime = 0f;
+        ReleaseRunHolds();
         m_defenseLockedFence = targetFence = null;
         ClearRelockState();
         m_hasUsedDefenseFenceTrackRelockChance = false;
@@ -90,10 +96,7 @@ public partial class ZombieView
         targetFence = m_defenseLockedFence = null;
         m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
         m_fenceAttackCheckPos = m_fenceAttackDir = Vector3.Zero;
-        ClearZombieHordeSlotLock(false);
-        ClearFenceNavmeshCutLock();
-        m_hasUsedZombieHordeHpLock = false;
-        m_zombieHordeHpLockTime = 0f;
+        ReleaseRunHolds();
         InPatrol = false;
         ClearRelockState();
         var dir = moveDir.LengthSquared() > 0.01f ? UnitOrZero(moveDir) : Transform.Forward;
@@ -131,10 +134,7 @@ public partial class ZombieView
         InPatrol = InAttack = false;
         m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
         m_fenceAttackDir = Vector3.Zero;
-        ClearZombieHordeSlotLock(false);
-        ClearFenceNavmeshCutLock();
-        m_hasUsedZombieHordeHpLock = false;
-        m_zombieHordeHpLockTime = 0f;
+        ReleaseRunHolds();
         ClearRelockState();
         ClearAnimEvent();
         StopHurt();

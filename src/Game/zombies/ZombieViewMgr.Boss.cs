@@ -24,20 +24,6 @@ public sealed partial class ZombieViewMgr
 
     public int GetBossHp(int lv) => (int)(baseBossHp * MathF.Pow(BOSS_HP_BASE, Math.Clamp(lv, 0, BOSS_MAX_HP_LV)));
 
-    public void DebugLogBossScrapCount() =>
-        Log.Info(string.Format("[BossScrapCount] 当前累计={0}, 已落账={1}, 预占={2}, 所需={3}",
-            RecycleScrapCount + waitAddScrapCount, RecycleScrapCount, waitAddScrapCount, bossSpawnScrapCount));
-
-    public void CheckScrapCount(int count)
-    {
-        if (count <= 0) return;
-        RecycleScrapCount += count;
-        waitAddScrapCount = Math.Max(0, waitAddScrapCount - count);
-        DebugLogBossScrapCount();
-    }
-
-    public void CancelWaitAddScrapCount(int count) => waitAddScrapCount = Math.Max(0, waitAddScrapCount - count);
-
     /// <summary>A fight, won or lost, spends the batteries it needed; what was delivered beyond that stays.</summary>
     public void ResetScrapCount()
     {
@@ -221,8 +207,9 @@ public sealed partial class ZombieViewMgr
 
     private static readonly List<WorkerView> s_noWorkers = new();
 
-    /// <summary>The workers fighting in the scrap area.</summary>
-    public IReadOnlyList<WorkerView> GetScrapAreaWorkers() => s_noWorkers;
+    /// <summary>The workers in the scrap area (diggers, the boss's fighters, hired guards); none without a scrap area.</summary>
+    public IReadOnlyList<WorkerView> GetScrapAreaWorkers() =>
+        WorldViewMgr.HasInstance && WorldViewMgr.Instance.scrapAreaView is { } area ? area.workerViewList : s_noWorkers;
 
     /// <summary>A boss death: true when it was the world boss (or one walking off), which no patrol counts.</summary>
     private bool RemoveBoss(ZombieView zombie)

@@ -144,12 +144,16 @@ public sealed class BossZombieTests : ZombieTestBase
     }
 
     [Fact]
-    public void With_no_scrap_area_worker_alive_the_fight_is_lost_the_batteries_spent_and_the_boss_walks_off()
+    public void When_the_last_scrap_area_worker_falls_the_fight_is_lost_the_batteries_spent_and_the_boss_walks_off()
     {
         StartZombies();
         Send.RegisterMsg(SendType.BossZombieRefresh, _ => m_refreshes++);
         var boss = Arrived(level: 3);
         Zombies.RecycleScrapCount = 5;
+        World.scrapAreaView!.AddWorker(Worker);
+        Zombies.CheckHumanFail();
+        Assert.Null(Zombies.coHumanFail);
+        Worker.SetState(HumanState.Dead);
         Zombies.CheckHumanFail();
         Assert.Equal(0, Zombies.RecycleScrapCount);
         Assert.True(Until(() => Zombies.bossZombieView is null, 3f));

@@ -26,24 +26,3 @@ public sealed class AirdropProxy : Behaviour
 
 /// <summary>The shelter's door in the bus.</summary>
 public sealed class DoorProxy : Behaviour { }
-
-/// <summary>One guard of the scrap area.</summary>
-public sealed class ScrapWorkerView : Behaviour
-{
-    public void RefreshData() { }
-}
-
-/// <summary>The scrap yard with its wrecks, guards and tap target.</summary>
-public sealed class ScrapAreaView : Behaviour
-{
-    public readonly List<ScrapWorkerView> scrapWorkerList = new();
-
-    public void Init() { }
-    public void Clear() { }
-    public void Refresh() { }
-    public void SetUse(bool inUse) { }
-    public void CheckScrapWorkerShow() { }
-    public void SpawnScrapWorker() { }
-    public void AddWorker(WorkerView worker) { }
-    public void RemoveWorker(WorkerView worker) { }
-}
