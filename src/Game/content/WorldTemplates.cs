@@ -62,6 +62,11 @@ public static class WorldTemplates
         var walk = Node(root, "walkable", Vector3.Zero);
         WorldNav.Floor(Node(walk, "yard", Vector3.Zero), V(0, 0, 26.5f), V(90f, 0, 31f));
         WorldNav.Floor(Node(walk, "porch", Vector3.Zero), V(0, 0, 7.6f), V(24f, 0, 1.2f));
+        // The open ground beyond the walls, out to where the hordes gather; the wall line between
+        // is shut but for the walls' gaps.
+        WorldNav.Floor(Node(walk, "open_ground", Vector3.Zero), V(0, 0, 67f), V(90f, 0, 50f));
+        FenceTemplates.AddLineBlockers(walk);
+        FenceTemplates.AddBarricades(root);
         var res = Node(root, "Res", V(-11f, 0, 14f));
         // Three piles on a 2 × 2 grid each, with their pads; the cuts keep walkers off them.
         WorldResType[] piles = [WorldResType.Metal, WorldResType.Chip, WorldResType.Crystal];
@@ -311,7 +316,7 @@ public static class WorldTemplates
         Node(defence, "SpawnPos", V(0, 0, 21f));
         Node(defence, "CamPos", V(0, 0, -6f));
         Node(defence, "LeavePos", V(30f, 0, 10f));
-        FenceTemplates.AddWalls(defence, V(0, 0, -2.5f));
+        FenceTemplates.AddWalls(defence, V(0, 0, FenceTemplates.LineZ - 44f));
         Node(root, "Walls", V(0, 0, 42f));
     }
 
