@@ -39,4 +39,21 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
     public void OnFenceBroken(FenceView fence) { }
 
     public void ResumeZombieHordeDefenseTimerByBoss() { }
+
+    // The defenders' queries, answered without a horde list until the defence keeps one: a zombie
+    // of a defence is one whose attack is a defence attack.
+    public float GetDefenseWorkerAttackRange() => 12f;
+
+    public float GetDefenseWorkerAttackTime() => 0.5f;
+
+    public bool IsValidDefenseZombie(ZombieView? zombie) =>
+        IsDefenseOpen && zombie is not null && zombie.IsAlive && zombie.GameObject.ActiveSelf && zombie.curHp > 0 && zombie.IsDefenseAttack;
+
+    public bool CheckDefenseZombieEnteredBaseTarget(ZombieView? zombie) => zombie is not null && zombie.HasEnteredDefenseBase;
+
+    public ZombieView? GetNearestDefenseZombie(Vector3 pos, float range, FenceView? priorityFence) => null;
+
+    public ZombieView? GetNearestDefenseZombieByTarget(Vector3 pos, float range, WorkerView? targetWorker, FenceView? priorityFence) => null;
+
+    public ZombieView? GetNearestDefenseEnteredBaseOrTargetZombie(Vector3 pos, HumanView? targetHuman) => null;
 }
