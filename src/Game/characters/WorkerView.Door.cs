@@ -8,7 +8,7 @@ namespace Burrowkeeps.Game;
 // out for a yard job and goes on the back on the way in.
 public partial class WorkerView
 {
-    public const float DOOR_INSIDE_OFFSET = 1f, DOOR_OUTSIDE_OFFSET = 5f;
+    public const float DOOR_INSIDE_OFFSET = 1f, DOOR_OUTSIDE_OFFSET = 5f, ARRIVED_AT_DOOR_TARGET = 0.5f;
 
     public virtual bool UseShelterDoorRoute() => true;
 
@@ -51,8 +51,8 @@ public partial class WorkerView
     {
         if (m_isShelterDoorCrossing)
         {
-            // A crossing under way finishes first; one that stopped is given up.
-            if (state == HumanState.Move) return;
+            // A crossing under way (walking, or on the door's link) finishes first; one that stopped is given up.
+            if (state is HumanState.Move or HumanState.OnMeshLink) return;
             m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
             reachAction = null;
         }
@@ -75,6 +75,13 @@ public partial class WorkerView
         SetInShelter(m_doorTargetInShelter);
         var onReach = m_doorOnReach;
         m_doorOnReach = null;
+        // A target at the door point itself (the way home) is reached with the crossing.
+        if (CharConst.WithinFlat(Transform.Position, m_doorTarget, ARRIVED_AT_DOOR_TARGET))
+        {
+            ReachTarget();
+            onReach?.Invoke();
+            return;
+        }
         base.SetTarget(m_doorTarget, onReach);
     }
 

@@ -17,7 +17,8 @@ public sealed class FindMine : BaseWorkerAction
         if (worker is null) return;
         if (worker.resViewList.Count > 0)
         {
-            if (!worker.InShelter || worker.state != HumanState.Move) worker.BackToShelter(null);
+            // Back inside, the job ends on the next tick; outside, the way home goes by the door.
+            if (!worker.InShelter) worker.BackToShelter(null);
             return;
         }
         if (WorldViewMgr.Instance.mineView is { } mine) worker.SetTarget(mine.GetEnterPos(worker), false, null);
@@ -26,7 +27,8 @@ public sealed class FindMine : BaseWorkerAction
     public override TaskResult OnUpdate()
     {
         var worker = workerView;
-        if (worker is { resViewList.Count: > 0, InShelter: true, aiPath.ReachedDestination: true } && !worker.IsShelterDoorRouting)
+        if (worker is { resViewList.Count: > 0, InShelter: true } && !worker.IsShelterDoorRouting
+            && (worker.state != HumanState.Move || worker.aiPath is null || worker.aiPath.ReachedDestination))
             worker.EndMining();
         return TaskResult.Success;
     }
