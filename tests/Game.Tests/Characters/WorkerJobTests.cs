@@ -14,6 +14,7 @@ public sealed class WorkerJobTests : CharacterTestBase
 {
     private ZombieViewMgr Zombies = null!;
 
+    /// <summary>World 100 with room 100 open (rooms 100 to 300 built with <paramref name="build"/>, the sofa 101 still to build).</summary>
     private void Start(bool build = false, int workers = 1, int metal = 0, int tutorialStep = 3)
     {
         StartResidents(0, build: build, beforeStart: () =>
@@ -24,6 +25,7 @@ public sealed class WorkerJobTests : CharacterTestBase
             Store.SetInt("100_Room_100_ShowUnlockWindow", 1);
             Store.SetInt("100_Metal_ResCount", metal);
             Store.SetInt(TutorialMgr.TUTORIAL_ID_KEY, tutorialStep);
+            Store.SetInt("100_Building_101_Level", 0);
         });
         Zombies = ObjectPool.Instance.Get("Zombie", "ZombieViewMgr")!.GetComponent<ZombieViewMgr>()!;
         Zombies.Init();
@@ -391,6 +393,71 @@ public sealed class WorkerJobTests : CharacterTestBase
         var sofa = Building(101);
         Assert.True(Until(() => sofa.state == BuildingState.Unlock, 120f), $"state {worker.state} job {JobName(worker)} carried {worker.resViewList.Count}");
         Assert.False(worker.IsMining);
+        Assert.Equal(0, Errors);
+    }
+
+    [Fact]
+    public void An_empty_chip_pile_sends_the_worker_to_shoot_patrol_zombies_for_their_chips_and_back_to_deliver_them()
+    {
+        Start(metal: 0);
+        WorldMgr.Instance.GetResInfo(WorldResType.Chip)!.AddResCount(-1 - WorldMgr.Instance.GetResInfo(WorldResType.Chip)!.ResCount);
+        var worker = Mgr.workerViewList[0];
+        var sofa = Building(101);
+        var slot = SofaSlot(WorldResType.Chip, 2);
+        var patrol = Zombies.basePointView!;
+        // Two patrol zombies that drop chips, each replaced when shot.
+        void KeepTwo()
+        {
+            patrol.zombieViewList.RemoveAll(z => z.curHp <= 0 || !z.IsAlive);
+            while (patrol.zombieViewList.Count(z => z.curHp > 0) < 2 && patrol.CreateZombie(true, null) is { } z) z.curHp = 50;
+        }
+        KeepTwo();
+        worker.SetBuildingSlotInfo(slot);
+        Assert.True(Until(() => worker.IsChipHunting, 30f));
+        Assert.Equal(FindResPoint.CHIP_ASK, DialogWindow.Instance!.txtLine!.Value);
+        DialogWindow.Instance.Next();
+        Assert.Equal(FindResPoint.CHIP_ANSWER, DialogWindow.Instance.txtLine!.Value);
+        DialogWindow.Instance.Next();
+        bool shot = false;
+        Assert.True(Until(() =>
+        {
+            KeepTwo();
+            shot |= worker.hasAttack;
+            return worker.resViewList.Count(r => r.resType == WorldResType.Chip) == 2;
+        }, 240f), $"at {worker.Transform.Position} state {worker.state} job {JobName(worker)} target {worker.targetZombie?.Transform.Position} patrols {Zombies.GetPatrolCount()}");
+        Assert.True(shot);
+        Assert.False(worker.InShelter);
+        Assert.True(Until(() => { KeepTwo(); return !worker.IsChipHunting; }, 5f));
+        Assert.True(Until(() => sofa.state == BuildingState.Unlock, 120f), $"state {worker.state} job {JobName(worker)} carried {worker.resViewList.Count}");
+        Assert.True(worker.InShelter);
+        Assert.Equal(0, Errors);
+    }
+
+    [Fact]
+    public void An_empty_product_pile_has_the_worker_feed_the_machine_metal_and_deliver_the_products_it_makes()
+    {
+        Start(build: true, metal: 20);
+        var alloy = WorldMgr.Instance.GetResInfo(WorldResType.Alloy)!;
+        alloy.AddResCount(-alloy.ResCount);
+        var worker = Mgr.workerViewList[0];
+        var sofa = Building(101);
+        var slot = SofaSlot(WorldResType.Alloy, 2);
+        int metal = WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount;
+        worker.SetBuildingSlotInfo(slot);
+        Assert.True(Until(() => worker.targetMachine is not null, 30f));
+        var machine = worker.targetMachine!;
+        bool hammered = false;
+        Assert.True(Until(() =>
+        {
+            hammered |= worker.GetAnimBool(FigureControllers.MachineWork);
+            return worker.targetMachine is null;
+        }, 240f), $"at {worker.Transform.Position} state {worker.state} job {JobName(worker)} carried {worker.resViewList.Count} needs {string.Join(",", worker.needResDic)}");
+        Assert.Equal(machine.NeedMachining(), hammered);
+        Assert.True(Until(() => sofa.state == BuildingState.Unlock, 240f),
+            $"state {worker.state} job {JobName(worker)} carried {worker.resViewList.Count} needs {string.Join(",", worker.needResDic)} alloy {alloy.ResCount}");
+        Assert.Equal(metal - 2, WorldMgr.Instance.GetResInfo(WorldResType.Metal)!.ResCount);
+        var pile = machine.GetMachineResView(WorldResType.Alloy)!;
+        Assert.True(0 == alloy.ResCount, $"alloy {alloy.ResCount} shown {pile.resViewList.Count} waiting {machine.waitUseResViewList.Count} puts {string.Join(",", pile.workerPutDic.Select(kv => Mgr.workerViewList.IndexOf(kv.Key) + ":" + kv.Value))} workers {string.Join(" | ", Mgr.workerViewList.Select(w => $"{JobName(w)} slot {w.buildingSlotInfo?.slotID} machine {w.targetMachine is not null} need {string.Join(",", w.needResDic)} owed {string.Join(",", w.waitResDic)} carry {w.resViewList.Count}"))}");
         Assert.Equal(0, Errors);
     }
 
