@@ -25,7 +25,24 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
             .Add(SendType.BuildingRefresh, OnBuildingRefresh)
             .Add(SendType.ResearchRefresh, OnResearchRefresh)
             .Add(SendType.SpawnNewWorker, OnSpawnNewWorker)
-            .Add(SendType.ADRewardUse, OnADRewardUse);
+            .Add(SendType.ADRewardUse, OnADRewardUse)
+            .Add(SendType.BossZombieRefresh, OnBossZombieRefresh);
+    }
+
+    /// <summary>The world boss is ready: every worker drops its job to fight it. Gone: the fighters go back to their own choice.</summary>
+    private void OnBossZombieRefresh(object[] _)
+    {
+        bool ready = ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.bossReady;
+        foreach (var v in workerViewList.ToArray())
+        {
+            if (ready)
+            {
+                if (v.isDefeatingBoss) continue;
+                v.StopAll();
+                v.DefeatBoss();
+            }
+            else if (v.isDefeatingBoss) v.EndDefeatBoss();
+        }
     }
 
     public void Init()

@@ -533,6 +533,16 @@ public sealed class WorkerJobTests : CharacterTestBase
         Zombies.bossReady = false;
         worker.EndDefeatBoss();
         Assert.False(worker.isDefeatingBoss);
+
+        // The boss's message: ready calls every worker off its job, gone sends them back.
+        worker.SetBuildingSlotInfo(SofaSlot(WorldResType.Metal, 10));
+        Zombies.bossReady = true;
+        Msg.BossZombieRefresh();
+        Assert.All(Mgr.workerViewList, w => Assert.True(w.isDefeatingBoss));
+        Assert.Null(worker.buildingSlotInfo);
+        Zombies.bossReady = false;
+        Msg.BossZombieRefresh();
+        Assert.All(Mgr.workerViewList, w => Assert.False(w.isDefeatingBoss));
     }
 
     [Fact]
