@@ -56,4 +56,17 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
     public bool TryLeaveDefenseADWorker(ADWorkerView worker, Vector3 exitPos) => false;
 
     public void TryAddDefenseWorker(WorkerView worker) { }
+
+    // The defenders' queries, answered without a horde list until the defence keeps one: a zombie
+    // of a defence is one whose attack is a defence attack.
+    public float GetDefenseWorkerAttackRange() => 12f;
+
+    public float GetDefenseWorkerAttackTime() => 0.5f;
+
+    public bool IsValidDefenseZombie(ZombieView? zombie) =>
+        IsDefenseOpen && zombie is not null && zombie.IsAlive && zombie.GameObject.ActiveSelf && zombie.curHp > 0 && zombie.IsDefenseAttack;
+
+    public ZombieView? GetNearestDefenseZombie(Vector3 pos, float range, FenceView? priorityFence) => null;
+
+    public ZombieView? GetNearestDefenseZombieByTarget(Vector3 pos, float range, WorkerView? targetWorker, FenceView? priorityFence) => null;
 }
