@@ -7,7 +7,7 @@ namespace Burrowkeeps.Game;
 /// A resident: goes from furniture to furniture through the day and earns the room's cash at each.
 /// While a horde defence is open it chooses nothing (the defence gives it its post).
 /// </summary>
-public class SurvivorView : HumanView
+public partial class SurvivorView : HumanView
 {
     public const string WEAPON_NAME = "normalWeapon";
     public const float DEFENSE_CHECK_RANGE = 12f;
