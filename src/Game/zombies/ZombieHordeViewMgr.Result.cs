@@ -31,6 +31,7 @@ public sealed partial class ZombieHordeViewMgr
     public static Action<bool, Action>? ShowDefenseResultWindow;
 
     public TaskHandle? m_coWatchResultWindow;
+    private bool m_loggedNoResultWindow;
 
     // ---- Decision ----
 
@@ -122,6 +123,14 @@ public sealed partial class ZombieHordeViewMgr
         if (ShowDefenseResultWindow is { } show)
         {
             show(win, onClose);
+            return;
+        }
+        UITemplates.Register();
+        if (!Resources.IsRegistered(LocalAssetMgr.basic_ui + "Win_" + DEFENCE_RESULT_WINDOW))
+        {
+            if (!m_loggedNoResultWindow) Log.Info("ZombieHordeViewMgr: no " + DEFENCE_RESULT_WINDOW + " yet; the result closes at once");
+            m_loggedNoResultWindow = true;
+            onClose();
             return;
         }
         WindowMgr.Instance.OpenWindow(DEFENCE_RESULT_WINDOW);
