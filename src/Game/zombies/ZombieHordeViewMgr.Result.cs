@@ -311,11 +311,14 @@ public sealed partial class ZombieHordeViewMgr
         BattleMgr.Instance.ShowGetText(zombie.Transform.Position + new Vector3(0f, 3f, 0f), DEFENSE_KILL_REWARD_ICON, "+" + AcNumMgr.ACNum(amount, false, 3));
     }
 
-    public int GetDefenseKillReward(ZombieView? zombie)
+    public int GetDefenseKillReward(ZombieView? zombie) =>
+        zombie is null ? 0 : GetDefenseKillReward(GetCurrentSecondIncome(), GetDefenseKillRewardSecond(), zombie.maxHp, m_defenseTotalZombieHp);
+
+    /// <summary>The zombie's share, by hit points, of the income of that many seconds: at least 1 coin while anything is paid.</summary>
+    public static int GetDefenseKillReward(double incomePerSecond, int seconds, int maxHp, int totalHp)
     {
-        int seconds = GetDefenseKillRewardSecond();
-        if (zombie is null || m_defenseTotalZombieHp <= 0 || zombie.maxHp <= 0 || seconds <= 0) return 0;
-        double amount = Math.Truncate(GetCurrentSecondIncome() * seconds * zombie.maxHp / m_defenseTotalZombieHp);
+        if (totalHp <= 0 || maxHp <= 0 || seconds <= 0) return 0;
+        double amount = Math.Truncate(incomePerSecond * seconds * maxHp / totalHp);
         return (int)Math.Max(1, Math.Min(amount, int.MaxValue));
     }
 
