@@ -5,22 +5,12 @@ unlocked and their buildings at level 1, the horde guides done, the countdown at
 Usage: horde-save.py FOLDER [SECONDS]"""
 import os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from savedb import open_save
+from savedb import open_save, put_rooms
 
 folder = sys.argv[1]
 seconds = float(sys.argv[2]) if len(sys.argv) > 2 else 15.0
-rooms = [100, 200, 300, 400, 500, 600]
-here = os.path.dirname(os.path.abspath(__file__))
-table = os.path.join(here, "..", "..", "src", "Game", "Resources", "refdata", "building.txt")
 db, put = open_save(folder)
-for line in open(table, encoding="utf-8").read().splitlines()[2:]:
-    cols = line.split("\t")
-    if len(cols) < 3 or not cols[0].isdigit(): continue
-    index, building, room = int(cols[0]), int(cols[1]), int(cols[2])
-    if index % 100 == 1 and room in rooms: put(f"100_Building_{building}_Level", 1)
-for room in rooms:
-    put(f"100_Room_{room}_RoomState", 2)
-    put(f"100_Room_{room}_ShowUnlockWindow", 1)
+put_rooms(put, [100, 200, 300, 400, 500, 600])
 for i, human in enumerate([101, 102, 103, 104]):
     put(f"100_Normal_{i}_HumanID", human)
 put("100_Normal_HumanCount", 4)

@@ -261,8 +261,12 @@ public sealed partial class ZombieHordeViewMgr
             if (broken.CanContinueBrokenRepairTaskInZombieHorde && !broken.HasRepairWorker()) TryAssignDefenseFenceRepairWorker(broken);
             return;
         }
-        foreach (var f in Fences)
+        var fences = Fences;
+        for (int i = 0; i < fences.Count; i++)
+        {
+            var f = fences[i];
             if (f is not null && f.HasRepairTask && !f.HasRepairWorker()) TryAssignDefenseFenceRepairWorker(f);
+        }
     }
 
     public bool TryAssignDefenseFenceRepairWorker(FenceView? fence)

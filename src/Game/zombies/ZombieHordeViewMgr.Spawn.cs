@@ -286,8 +286,8 @@ public sealed partial class ZombieHordeViewMgr
     public static int GetDefenseZombieHordeSlotCount(IReadOnlyList<FenceView> fences)
     {
         int m = 0;
-        foreach (var f in fences)
-            if (f is not null) m = Math.Max(m, f.GetZombieHordeSlotCount());
+        for (int i = 0; i < fences.Count; i++)
+            if (fences[i] is { } f) m = Math.Max(m, f.GetZombieHordeSlotCount());
         return m;
     }
 
@@ -313,8 +313,9 @@ public sealed partial class ZombieHordeViewMgr
     public int GetDefenseZombieHordeTotalSlotCount()
     {
         int n = 0;
-        foreach (var f in Fences)
-            if (f is not null) n += f.GetZombieHordeTotalSlotCount();
+        var fences = Fences;
+        for (int i = 0; i < fences.Count; i++)
+            if (fences[i] is { } f) n += f.GetZombieHordeTotalSlotCount();
         return n;
     }
 
@@ -326,8 +327,9 @@ public sealed partial class ZombieHordeViewMgr
         var remembered = m_brokenDefenseFence;
         if (remembered is not null && remembered.IsAlive && remembered.IsBroken && Contains(fences, remembered)) return remembered;
         m_brokenDefenseFence = null;
-        foreach (var f in fences)
+        for (int i = 0; i < fences.Count; i++)
         {
+            var f = fences[i];
             if (f is null || !f.IsBroken) continue;
             m_brokenDefenseFence = f;
             return f;
@@ -356,7 +358,8 @@ public sealed partial class ZombieHordeViewMgr
 
     public void RefreshDefenseFenceRepairStateAfterBroken()
     {
-        foreach (var f in Fences) f?.RefreshRepairState();
+        var fences = Fences;
+        for (int i = 0; i < fences.Count; i++) fences[i]?.RefreshRepairState();
     }
 
     public void RedirectDefenseZombiesToBrokenFence(FenceView fence)
