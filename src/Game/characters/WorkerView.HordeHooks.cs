@@ -75,8 +75,8 @@ public partial class WorkerView
 }
 
 /// <summary>
-/// The defence job until the defenders' own trees come: walks to the post, faces out and hits the
-/// nearest horde zombie in reach at the defender's pace; a defender brought to 0 HP falls dead.
+/// A worker's defence job until the workers' own tree comes: walks to the post, faces out and shoots
+/// the nearest horde zombie in reach at the gun's pace; a worker brought to 0 HP falls dead.
 /// </summary>
 public sealed class HordeDefenceStandIn : BaseHumanAction
 {
@@ -101,20 +101,8 @@ public sealed class HordeDefenceStandIn : BaseHumanAction
         if (!horde.IsDefenseOpen) return TaskResult.Running;
         if (h.curHp <= 0 && h.state != HumanState.Dead) h.SetState(HumanState.Dead);
         if (h.state == HumanState.Dead || h.IsReliving) return TaskResult.Running;
-        bool worker = h is WorkerView;
-        Vector3 post, dir;
-        FenceView? fence;
-        if (h is WorkerView w)
-        {
-            if (!w.isZombieHordeDefending) return TaskResult.Running;
-            (post, dir, fence) = (w.zombieHordeDefensePos, w.zombieHordeDefenseDir, w.zombieHordeDefenseFence);
-        }
-        else if (h is SurvivorView s)
-        {
-            if (!s.isZombieHordeDefending) return TaskResult.Running;
-            (post, dir, fence) = (s.zombieHordeDefensePos, s.zombieHordeDefenseDir, s.zombieHordeDefenseFence);
-        }
-        else return TaskResult.Failure;
+        if (h is not WorkerView w || !w.isZombieHordeDefending) return TaskResult.Running;
+        var (post, dir, fence) = (w.zombieHordeDefensePos, w.zombieHordeDefenseDir, w.zombieHordeDefenseFence);
         var pos = h.Transform.Position;
         var off = post - pos;
         off.Y = 0f;
@@ -130,17 +118,17 @@ public sealed class HordeDefenceStandIn : BaseHumanAction
             if (dir.LengthSquared() > 0.01f) h.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(dir.X, 0f, dir.Z)), Vector3.UnitY);
         }
         m_sinceHit += FrameTime.DeltaTime;
-        float interval = worker ? ZombieHordeViewMgr.GetDefenseWorkerAttackTime() / MathF.Max(0.1f, ((WorkerView)h).weaponSpeedMul) : SurvivorView.DEFENSE_ATTACK_TIME;
+        float interval = ZombieHordeViewMgr.GetDefenseWorkerAttackTime() / MathF.Max(0.1f, w.weaponSpeedMul);
         if (m_sinceHit < interval) return TaskResult.Running;
-        float range = worker ? ZombieHordeViewMgr.GetDefenseWorkerAttackRange() : SurvivorView.DEFENSE_ATTACK_RANGE;
+        float range = ZombieHordeViewMgr.GetDefenseWorkerAttackRange();
         var target = horde.GetNearestDefenseZombie(pos, range, fence);
         if (target is null) return TaskResult.Running;
         m_sinceHit = 0f;
         var aim = target.Transform.Position - pos;
         aim.Y = 0f;
         if (aim.LengthSquared() > 1e-6f) h.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(aim), Vector3.UnitY);
-        h.animator?.SetTrigger(worker ? FigureControllers.Shot : FigureControllers.MeleeHit);
-        int damage = worker ? Math.Max(1, (int)MathF.Round(WorkerView.BASE_WEAPON_DAMAGE * ((WorkerView)h).weaponDamageMul)) : SurvivorView.DEFENSE_ATTACK_DAMAGE;
+        h.animator?.SetTrigger(FigureControllers.Shot);
+        int damage = Math.Max(1, (int)MathF.Round(WorkerView.BASE_WEAPON_DAMAGE * w.weaponDamageMul));
         target.Hurt(damage);
         return TaskResult.Running;
     }

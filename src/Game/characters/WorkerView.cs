@@ -240,7 +240,7 @@ public partial class WorkerView : HumanView
     }
 
     /// <summary>Draws the gun and readies the worker to defend: its count of kills starts again.</summary>
-    public void SetWeapon()
+    public virtual void SetWeapon()
     {
         readyToDefense = true;
         killZombieCount = 0;

@@ -72,6 +72,7 @@ public static class HumanTrees
                 .Use<FindDigPoint>()
             .End());
         foreach (var name in ShellJobs) Register(name, static t => t.B.Use<LeaveJob>());
+        ResidentTrees.Register();
     }
 
     /// <summary>Builds and registers a tree, failing loudly when a task lacks the check it relies on.</summary>

@@ -168,7 +168,10 @@ public sealed partial class ZombieHordeViewMgr
         ResetWaitUseDefenseWorkerPoints();
         var humans = HumanViewMgr.Instance;
         foreach (var w in humans.workerViewList) if (w is not null) RecoverDefenseWorker(w);
+        var rented = humans.adWorkerView is { adState: ADWorkerState.InUse } ad ? ad : null;
+        if (rented is not null) RecoverDefenseWorker(rented);
         foreach (var w in humans.workerViewList) if (w is not null) AssignDefenseWorker(w);
+        if (rented is not null) AssignDefenseWorker(rented);
         foreach (var s in humans.survivorViewList) if (s is not null) RecoverDefenseSurvivor(s);
         foreach (var s in humans.survivorViewList) if (s is not null) AssignDefenseSurvivor(s);
     }
@@ -325,6 +328,25 @@ public sealed partial class ZombieHordeViewMgr
         RecoverDefenseWorker(w);
         AssignDefenseWorker(w);
         return m_defenseWorkerViewList.Contains(w);
+    }
+
+    /// <summary>The rented worker leaves mid-defence: out of the defenders at once, revived first when it is down.</summary>
+    public bool TryLeaveDefenseADWorker(ADWorkerView? ad, Vector3 leavePos)
+    {
+        if (!m_isDefenseOpen || ad is null || !m_defenseWorkerViewList.Remove(ad)) return false;
+        LeaveDefenseADWorker(ad, leavePos);
+        return true;
+    }
+
+    public static void LeaveDefenseADWorker(ADWorkerView ad, Vector3 leavePos)
+    {
+        ClearDefenseWorker(ad);
+        if (ad.state == HumanState.Dead)
+        {
+            RecoverDefenseHuman(ad, true, false);
+            ad.Relive(() => ad.LeaveShelter(leavePos));
+        }
+        else ad.LeaveShelter(leavePos);
     }
 
     public static void ClearDefenseWorker(WorkerView w)

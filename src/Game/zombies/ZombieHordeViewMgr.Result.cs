@@ -19,19 +19,12 @@ public sealed partial class ZombieHordeViewMgr
     public const float DEFENSE_ATTACK_RANGE = 8f;
     public const float DEFENSE_WORKER_ATTACK_RANGE_MUL = 1.5f;
     public const float DEFENSE_ATTACK_TIME = 0.5f;
-    public const string DEFENCE_RESULT_WINDOW = "DefenceResultWindow";
 
     private readonly List<SurvivorView> m_funeralSurvivorList = new();
 
-    /// <summary>
-    /// How the result popup is shown: (win, onClose). By default the result window is opened by name
-    /// and watched until it closes; without one the close runs at once, so no defence waits on a
-    /// popup nobody can close.
-    /// </summary>
+    /// <summary>How the result popup is shown, (win, onClose): the result window unless a test or bench collects it itself.</summary>
     public static Action<bool, Action>? ShowDefenseResultWindow;
 
-    public TaskHandle? m_coWatchResultWindow;
-    private bool m_loggedNoResultWindow;
 
     // ---- Decision ----
 
@@ -120,34 +113,8 @@ public sealed partial class ZombieHordeViewMgr
 
     private void OpenDefenseResultWindow(bool win, Action onClose)
     {
-        if (ShowDefenseResultWindow is { } show)
-        {
-            show(win, onClose);
-            return;
-        }
-        UITemplates.Register();
-        if (!Resources.IsRegistered(LocalAssetMgr.basic_ui + "Win_" + DEFENCE_RESULT_WINDOW))
-        {
-            if (!m_loggedNoResultWindow) Log.Info("ZombieHordeViewMgr: no " + DEFENCE_RESULT_WINDOW + " yet; the result closes at once");
-            m_loggedNoResultWindow = true;
-            onClose();
-            return;
-        }
-        WindowMgr.Instance.OpenWindow(DEFENCE_RESULT_WINDOW);
-        if (!WindowMgr.Instance.openList.Contains(DEFENCE_RESULT_WINDOW))
-        {
-            onClose();
-            return;
-        }
-        StopCo(ref m_coWatchResultWindow);
-        m_coWatchResultWindow = MyCoDelegator.Coroutine(WatchResultWindow(onClose));
-    }
-
-    private IEnumerator WatchResultWindow(Action onClose)
-    {
-        while (WindowMgr.Instance.openList.Contains(DEFENCE_RESULT_WINDOW)) yield return null;
-        m_coWatchResultWindow = null;
-        onClose();
+        if (ShowDefenseResultWindow is { } show) show(win, onClose);
+        else DefenceResultWindow.OpenWindow(win, onClose);
     }
 
     public void OnDefenseFailResultClose()
@@ -355,9 +322,9 @@ public sealed partial class ZombieHordeViewMgr
         return null;
     }
 
-    public static bool CheckDefenseZombieBrokenFenceTarget(ZombieView? z) => z is not null && z.HasBrokenDefenseFenceTarget;
+    public bool CheckDefenseZombieBrokenFenceTarget(ZombieView? z) => z is not null && z.HasBrokenDefenseFenceTarget;
 
-    public static bool CheckDefenseZombieEnteredBaseTarget(ZombieView? z) => z is not null && z.HasEnteredDefenseBase;
+    public bool CheckDefenseZombieEnteredBaseTarget(ZombieView? z) => z is not null && z.HasEnteredDefenseBase;
 
     private enum ZombieFilter { None, Fence, Target, TargetAndFence, BrokenFence, EnteredBase, EnteredBaseOrTarget }
 

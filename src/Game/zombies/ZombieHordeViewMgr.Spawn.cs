@@ -232,6 +232,12 @@ public sealed partial class ZombieHordeViewMgr
         var boss = CreateBossZombie(spawn.Parent ?? Transform, GetDefenseBossHp());
         if (boss is null) return;
         boss.canSpawnChip = false;
+        if (boss is BossZombieView bossView)
+        {
+            bossView.SetZombieHordeDefenseBoss(true);
+            bossView.curHp = bossView.maxHp;
+            bossView.RefreshHP();
+        }
         PlaceDefenseZombie(boss, spawn);
         SetDefenseFenceTarget(boss, GetMiddleDefenseFence());
         EnableBaseTree(boss);

@@ -334,13 +334,13 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
 
     private IEnumerator FirstNewWorkerGuide(string workerName)
     {
-        DialogWindow.Say(workerName, "I saw a zombie horde moving this way on my way here", 0);
-        DialogWindow.Say(workerName, "No one knows when they will get here, so we need to be ready", 0);
+        DialogWindow.ShowDialog(workerName, "I saw a zombie horde moving this way on my way here", 0);
+        DialogWindow.ShowDialog(workerName, "No one knows when they will get here, so we need to be ready", 0);
         while (WindowMgr.Instance.HasOpenWin<DialogWindow>()) yield return null;
         ZombieHoredGuide = ZOMBIE_HORDE_GUIDE_FIRST_SHOW;
         Show(true);
         while (WindowMgr.Instance.HasOpenWin<ChangeMaskWindow>() || IsShow || m_isSwitching) yield return null;
-        DialogWindow.Say("Player", "The surface is no longer safe, we must build the shelter underground!", 0);
+        DialogWindow.ShowDialog("Player", "The surface is no longer safe, we must build the shelter underground!", 0);
         m_coFirstNewWorkerGuide = null;
     }
 
@@ -354,7 +354,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
     private IEnumerator ZombieHordeDefenseGuide()
     {
         while (WindowMgr.Instance.HasOpenWin<UnlockHouseWindow>()) yield return null;
-        DialogWindow.Say("Tanya", "Warning! The zombie horde is approaching! Defend now!", 0);
+        DialogWindow.ShowDialog("Tanya", "Warning! The zombie horde is approaching! Defend now!", 0);
         while (WindowMgr.Instance.HasOpenWin<DialogWindow>()) yield return null;
         m_coZombieHordeDefenseGuide = null;
         SetDefenseOpen(true, true, true, true, false);
