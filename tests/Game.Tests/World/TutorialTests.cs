@@ -139,7 +139,7 @@ public sealed class TutorialTests : CharacterTestBase
     {
         StartAt(1);
         Assert.True(Until(() => WindowMgr.Instance.HasOpenWin<DialogWindow>(), 20f));
-        DialogWindow.Instance!.Next();
+        DialogWindow.ShowDialog();
         Frames(3);
         var step = Tutorial.BehaviorTree!.FindTask<T_StartBuild>()!;
         var hand = step.clickGO!;
