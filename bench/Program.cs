@@ -14,6 +14,7 @@ public static class Program
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
         + "  zombies [--seed N]  world 100's zombies at their cap plus 150 on the horde run at the walls, headless\n"
+        + "  horde [--seed N]  a whole horde defence (150 on the field, 300 in all, the turret built) through the real start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
         + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"
@@ -69,6 +70,8 @@ public static class Program
                 return CombineBenchmark.Run(rest);
             case "characters":
                 return CharactersBenchmark.Run();
+            case "horde":
+                return HordeBenchmark.Run(rest);
             case "zombies":
                 return ZombiesBenchmark.Run(rest);
             case "world":
