@@ -124,7 +124,7 @@ public sealed class GameTest : Behaviour
 
     protected override void Update()
     {
-        if (!TutorialMgr.HasInstance || !TutorialMgr.Instance.hasPassTutorial) return;
+        if (!TutorialMgr.Instance.hasPassTutorial) return;
 
         float dt = FrameTime.DeltaTime;
         m_testTime += dt;

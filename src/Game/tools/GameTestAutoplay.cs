@@ -15,6 +15,8 @@ public sealed class GameTestAutoplay : Behaviour
 {
     public const float DIALOG_TAP_TIME = 3f;
     public const float HEAP_SAMPLE_TIME = 60f;
+    /// <summary>A timed run whose game never reaches play gives up after this long (or its own length, if longer).</summary>
+    public const float START_TIMEOUT = 120f;
     private static readonly CultureInfo s_invariant = CultureInfo.InvariantCulture;
 
     /// <summary>Seconds to play after the harness started; null plays until the game is closed.</summary>
@@ -24,6 +26,7 @@ public sealed class GameTestAutoplay : Behaviour
     private GameTest? m_gameTest;
     private float m_playedTime;
     private float m_dialogTime;
+    private float m_waitTime;
     private bool m_worldChangeRegistered;
     private long m_heapStart = -1;
 
@@ -32,7 +35,9 @@ public sealed class GameTestAutoplay : Behaviour
     /// <summary>Seconds played since the harness started (unscaled, so a paused game still ends its run).</summary>
     public float PlayedTime => m_playedTime;
 
-    public bool Finished => playSeconds is float s && m_gameTest is not null && m_playedTime >= s;
+    public bool Finished => playSeconds is float s && (m_gameTest is not null ? m_playedTime >= s : m_waitTime >= StartTimeout(s));
+
+    private static float StartTimeout(float seconds) => Math.Max(seconds, START_TIMEOUT);
 
     /// <summary>
     /// Puts the run in the current scene. Call after the save store is open and before the game's
@@ -73,7 +78,14 @@ public sealed class GameTestAutoplay : Behaviour
 
         if (m_gameTest is null)
         {
-            if (GameStateMgr.Instance.curState != GameState.Battle) return;
+            if (GameStateMgr.Instance.curState != GameState.Battle)
+            {
+                float waited = m_waitTime;
+                m_waitTime += FrameTime.UnscaledDeltaTime;
+                if (playSeconds is float s && waited < StartTimeout(s) && m_waitTime >= StartTimeout(s))
+                    Log.Error("Autoplay: the game did not reach play within " + Seconds(StartTimeout(s)) + " s; closing");
+                return;
+            }
             m_gameTest = GameObject.AddComponent<GameTest>();
             m_heapStart = GC.GetTotalMemory(true);
             Log.Info("Autoplay: the harness started with " + m_gameTest.TestDataCount + " records and " + Seconds(m_gameTest.TestTime) + " s counted");
