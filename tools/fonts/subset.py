@@ -2,7 +2,7 @@
 """Builds the shipped font subsets from Debian's Noto fonts.
 
 Needs Debian's python3-fonttools, fonts-noto-core and fonts-noto-cjk. Run from the repository root:
-    /usr/bin/python3 tools/fonts/subset.py [latin|thai|sc|jp|tc ...]
+    /usr/bin/python3 tools/fonts/subset.py [latin|thai|sc|jp|tc|bold-latin|bold-thai|bold-sc|bold-jp|bold-tc ...]
 The CJK face keeps the everyday character sets of the four CJK languages (GB 2312, the frequent level of
 Big5, JIS level 1, the KS X 1001 Hangul syllables) plus every character of the language table, so a
 translation never falls outside the shipped glyphs. Re-run it when the language table gains characters.
@@ -14,6 +14,7 @@ from fontTools.ttLib import TTFont
 OUT = "src/Game/Resources/fonts"
 NOTO = "/usr/share/fonts/truetype/noto"
 CJK = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
+CJK_BOLD = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
 TABLE = "src/Game/Resources/refdata/language.txt"
 
 
@@ -93,7 +94,9 @@ for name, args in [
     # The bold faces for titles, buttons and counters: the same characters as the regular ones.
     ("bold-latin", (f"{NOTO}/NotoSans-Bold.ttf", f"{OUT}/NotoSans-Bold.ttf", latin | table_chars() & latin)),
     ("bold-thai", (f"{NOTO}/NotoSansThai-Bold.ttf", f"{OUT}/NotoSansThai-Bold.ttf", thai, 0, True)),
-    ("bold-sc", ("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", f"{OUT}/NotoSansCJKsc-Bold.otf", cjk, 2)),
+    ("bold-sc", (CJK_BOLD, f"{OUT}/NotoSansCJKsc-Bold.otf", cjk, 2)),
+    ("bold-jp", (CJK_BOLD, f"{OUT}/NotoSansCJKjp-Bold.otf", japanese, 0)),
+    ("bold-tc", (CJK_BOLD, f"{OUT}/NotoSansCJKtc-Bold.otf", traditional, 3)),
 ]:
     if not wanted or name in wanted:
         run(*args)
