@@ -198,6 +198,7 @@ public static class GameHost
             if (autoplay is { Finished: true }) break;
             loop.Step(driver.NextDelta());
             frames++;
+            if (frames == StartupProfile.RecordFrames) StartupProfile.End();
             FrameHook?.Invoke(loop, frames);
             bool hasFocus = driver.HasFocus;
             // The player may never come back from another window: keep what was played so far.

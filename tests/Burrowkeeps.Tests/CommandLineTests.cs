@@ -129,6 +129,15 @@ public sealed class CommandLineTests
         Assert.Equal(expected, path);
     }
 
+    [Theory]
+    [InlineData("/xdg-cache", "/home/ann", "/xdg-cache/burrowkeeps")]
+    [InlineData("relative", "/home/ann", "/home/ann/.cache/burrowkeeps")]
+    public void The_cache_folder_follows_the_xdg_rules_too(string? xdg, string home, string expected)
+    {
+        var path = DataFolder.DefaultCachePath(name => name switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null });
+        Assert.Equal(expected, path);
+    }
+
     private static (int Code, string Stdout, string Stderr) RunInProcess(string[] args)
     {
         var stdout = new StringWriter();
