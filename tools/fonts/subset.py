@@ -36,13 +36,32 @@ def table_chars():
         return set(f.read())
 
 
-def run(src, dst, chars, font_number=0, positioning=False):
+# The shaped glyphs that no character maps to (a letter without its descender under a lower vowel, a
+# tone mark made small or narrow) get private-use characters from here on, so the shaper's glyphs can
+# be drawn through the character map like any other.
+SHAPED_ALTERNATES_FROM = 0xF700
+
+
+def map_alternates(font):
+    mapped = set()
+    for table in font["cmap"].tables:
+        if table.isUnicode():
+            mapped.update(table.cmap.values())
+    alternates = [g for g in font.getGlyphOrder() if g != ".notdef" and g not in mapped]
+    for table in font["cmap"].tables:
+        if table.isUnicode():
+            for i, g in enumerate(alternates):
+                table.cmap[SHAPED_ALTERNATES_FROM + i] = g
+    return len(alternates)
+
+
+def run(src, dst, chars, font_number=0, shaped=False):
     opts = subset.Options()
     opts.font_number = font_number
-    # Glyphs are drawn by character, so no substitutions; a face whose marks need placing keeps its
-    # positioning tables for the shaper.
-    opts.layout_features = ["*"] if positioning else []
-    opts.drop_tables += ["GSUB", "vhea", "vmtx", "VORG"] + ([] if positioning else ["GPOS", "GDEF"])
+    # Glyphs are drawn by character; a face whose script is shaped (Thai) keeps its substitution and
+    # positioning tables for the shaper, and its alternates get characters of their own.
+    opts.layout_features = ["*"] if shaped else []
+    opts.drop_tables += ["vhea", "vmtx", "VORG"] + ([] if shaped else ["GSUB", "GPOS", "GDEF"])
     opts.name_IDs = ["*"]
     opts.name_languages = ["*"]
     opts.notdef_outline = True
@@ -52,6 +71,8 @@ def run(src, dst, chars, font_number=0, positioning=False):
     sub = subset.Subsetter(opts)
     sub.populate(unicodes=sorted(ord(c) for c in chars))
     sub.subset(font)
+    if shaped:
+        print(dst, map_alternates(font), "shaped alternates")
     subset.save_font(font, dst, opts)
     print(dst, os.path.getsize(dst), "bytes")
 
