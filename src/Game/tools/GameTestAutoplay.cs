@@ -6,14 +6,13 @@ namespace Burrowkeeps.Game;
 /// <summary>
 /// The self-playing run around <see cref="GameTest"/>: what a scripted player needs besides the
 /// harness. A new game's tutorial is stored as passed (a script cannot tap and pinch through it), and
-/// again after each world change; a dialogue line is tapped on once it has been up for
-/// <see cref="DIALOG_TAP_TIME"/>; the harness joins the scene once start-up has reached the battle.
+/// again after each world change; a dialogue line is tapped on once the box takes taps (after its
+/// 3 s); the harness joins the scene once start-up has reached the battle.
 /// With a length, the run is <see cref="Finished"/> that many seconds after the harness started; the
 /// host then closes the game and <see cref="LogSummary"/> writes what was played.
 /// </summary>
 public sealed class GameTestAutoplay : Behaviour
 {
-    public const float DIALOG_TAP_TIME = 3f;
     public const float HEAP_SAMPLE_TIME = 60f;
     /// <summary>A timed run whose game never reaches play gives up after this long (or its own length, if longer).</summary>
     public const float START_TIMEOUT = 120f;
@@ -25,7 +24,6 @@ public sealed class GameTestAutoplay : Behaviour
 
     private GameTest? m_gameTest;
     private float m_playedTime;
-    private float m_dialogTime;
     private float m_waitTime;
     private bool m_worldChangeRegistered;
     private long m_heapStart = -1;
@@ -98,21 +96,15 @@ public sealed class GameTestAutoplay : Behaviour
         // The heap to compare with is the one after the first minute, once start-up's caches are filled.
         if (before < HEAP_SAMPLE_TIME && m_playedTime >= HEAP_SAMPLE_TIME) m_heapStart = GC.GetTotalMemory(true);
 
-        TapDialog(dt);
+        TapDialog();
     }
 
-    private void TapDialog(float dt)
+    // The box takes a tap once its line has shown for its wait; the scripted player taps then.
+    private static void TapDialog()
     {
         var windows = WindowMgr.Instance;
-        if (!windows.HasOpenWin<DialogWindow>())
-        {
-            m_dialogTime = 0f;
-            return;
-        }
-        m_dialogTime += dt;
-        if (m_dialogTime < DIALOG_TAP_TIME) return;
-        m_dialogTime = 0f;
-        (windows.GetWindow(nameof(DialogWindow)) as DialogWindow)?.Next();
+        if (!windows.HasOpenWin<DialogWindow>()) return;
+        if (windows.GetWindow(nameof(DialogWindow)) is DialogWindow { coDelay: null }) DialogWindow.ShowDialog();
     }
 
     private void OnWorldChange(object[] _) => PassTutorial();

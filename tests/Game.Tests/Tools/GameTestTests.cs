@@ -200,16 +200,14 @@ public sealed class GameTestWorldTests : Characters.CharacterTestBase
         GameStateMgr.Instance.curState = GameState.Battle;
         GameTestAutoplay.Create(null, "d");
         Frames(2);
-        DialogWindow.Say("Player", "one", 0);
-        DialogWindow.Say("Tanya", "two", 0);
-        Frames(2);
-        Loop.Run(11, 0.25f);
+        DialogWindow.ShowDialog("Player", "one", 0);
+        DialogWindow.ShowDialog("Tanya", "two", 0);
         Assert.Equal(1, DialogWindow.QueuedCount);
-        Loop.Step(0.25f);
-        Assert.Equal(0, DialogWindow.QueuedCount);
+        Loop.Run(10, 0.25f);
+        Assert.Equal(1, DialogWindow.QueuedCount);
+        Assert.True(Until(() => DialogWindow.QueuedCount == 0, 1.5f), "the first line was not tapped");
         Assert.True(WindowMgr.Instance.HasOpenWin<DialogWindow>());
-        Loop.Run(12, 0.25f);
-        Assert.False(WindowMgr.Instance.HasOpenWin<DialogWindow>());
+        Assert.True(Until(() => !WindowMgr.Instance.HasOpenWin<DialogWindow>(), 4f), "the last line was not tapped");
     }
 
     [Fact]
