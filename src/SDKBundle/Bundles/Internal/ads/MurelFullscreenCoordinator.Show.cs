@@ -278,6 +278,7 @@ public sealed partial class MurelFullscreenCoordinator
         candidate.ReservedAttemptId = attempt.id;
         if (session.state != MurelSessionState.Showing) session.state = MurelSessionState.ShowPending;
         attempt.showSubmittedAtWall = m_env.WallNow;
+        attempt.dynamicInterstitialPresentation = DynamicInterstitial.BeginPresentation();
         attempt.dispatchedAtRunning = m_runningTime;
         attempt.nextReconcileAtRunning = m_runningTime + SHOW_CONFIRM_SECONDS;
         MurelShowCommandResult result;
