@@ -170,6 +170,30 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
     /// <summary>What the SDK saw of the caller that it should never see: the simulation's violations.</summary>
     public List<string> Violations { get; } = new();
 
+    private readonly Dictionary<long, double> _displayedAt = new();
+    private readonly Dictionary<long, double> _offScreenAt = new();
+
+    /// <summary>When an advert last reached the screen, and last left it (NaN: never).</summary>
+    public double LastDisplayedAt { get; private set; } = double.NaN;
+    public double LastOffScreenAt { get; private set; } = double.NaN;
+
+    /// <summary>Whether the attempt's advert reached the screen.</summary>
+    public bool WasDisplayed(long attemptId) => _displayedAt.ContainsKey(attemptId);
+
+    /// <summary>When the attempt's advert left the screen (closed, or lost with the process); NaN while up or never shown.</summary>
+    public double OffScreenAt(long attemptId) => _offScreenAt.TryGetValue(attemptId, out var t) ? t : double.NaN;
+
+    /// <summary>Forgets the screen record of attempts that left it before the given time.</summary>
+    public void ForgetScreenRecordsBefore(double time)
+    {
+        foreach (var (id, t) in _offScreenAt)
+        {
+            if (t >= time) continue;
+            _offScreenAt.Remove(id);
+            _displayedAt.Remove(id);
+        }
+    }
+
     public int Crashes { get; private set; }
     public int Displays { get; private set; }
     public bool IsDead => _now < _deadUntil;
@@ -272,6 +296,7 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
         {
             if (_lostShown.Contains(showAttemptId)) return Report("HIDDEN_MISSING", "process_restarted_after_display", null);
             if (_lostAttempts.Contains(showAttemptId)) return Report("ABANDONED_UNCONFIRMED", "process_restarted", null);
+            Log.Info("Fullscreen SDK: no record of attempt " + Num(showAttemptId) + " (" + _attempts.Count + " on record)");
             return Report("NOT_PRESENTED", "no_record", null);
         }
         return a.State switch
@@ -398,6 +423,8 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
         }
         a.State = AttemptState.Displayed;
         a.ShownAt = _now;
+        _displayedAt[a.Id] = _now;
+        LastDisplayedAt = _now;
         a.Duration = a.Format == 1 ? Options.RewardedSeconds : Options.InterstitialSeconds;
         Displays++;
         a.Displayed = Json("Displayed", a.Generation, a.Request, a.Token, "", a.Id, a.Unit, a.Format, a.Revenue, false);
@@ -411,6 +438,8 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
         if (a.State != AttemptState.Displayed) return;
         if (ReferenceEquals(_onScreen, a)) _onScreen = null;
         a.State = AttemptState.Hidden;
+        _offScreenAt[a.Id] = _now;
+        LastOffScreenAt = _now;
         if (a.Format == 1 && watched)
         {
             a.Rewarded = Json("Rewarded", a.Generation, a.Request, a.Token, "", a.Id, a.Unit, a.Format, a.Revenue, false, reward: true);
@@ -443,13 +472,17 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
     public void Crash()
     {
         Crashes++;
+        Log.Warning("Fullscreen SDK: the native process died (simulated); back in " + Options.Faults.CrashSilentSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s");
         _deadUntil = _now + Options.Faults.CrashSilentSeconds;
+        // What the fresh process can still tell: an advert it had on screen (its close may have died
+        // with the events not yet sent) was shown and never closed; a show not yet on screen is abandoned.
         foreach (var (id, a) in _attempts)
         {
-            if (a.State == AttemptState.Displayed) _lostShown.Add(id);
+            if (a.State is AttemptState.Displayed or AttemptState.Hidden) _lostShown.Add(id);
             else if (a.State == AttemptState.Dispatched) _lostAttempts.Add(id);
         }
         if (_onScreen?.Presentation is { } p) _network?.Withdraw(p);
+        if (_onScreen is { State: AttemptState.Displayed } lost) _offScreenAt[lost.Id] = LastOffScreenAt = _now;
         _onScreen = null;
         _attempts.Clear();
         _instances.Clear();

@@ -275,6 +275,8 @@ public sealed partial class MurelFullscreenCoordinator
         session.attemptedTokens.Add(attempt.adToken);
         session.currentAttempt = attempt;
         m_attempts[attempt.id] = attempt;
+        // The table stays at 64 finished records between health checks too, not only at them.
+        PruneAttempts();
         candidate.ReservedAttemptId = attempt.id;
         if (session.state != MurelSessionState.Showing) session.state = MurelSessionState.ShowPending;
         attempt.showSubmittedAtWall = m_env.WallNow;

@@ -95,6 +95,9 @@ public sealed partial class MurelFullscreenCoordinator : IMurelFullscreenCoordin
     /// <summary>True while a show session exists and has not ended.</summary>
     public bool HasActiveSession => IsSessionOpen;
 
+    /// <summary>The show attempts still on record (the simulation's checks read them).</summary>
+    internal Dictionary<long, MurelShowAttempt>.ValueCollection AttemptRecords => m_attempts.Values;
+
     /// <summary>Puts a loaded instance straight into the list, as a benchmark's fixture.</summary>
     internal void AddLoadedCandidateForMeasurement(MurelCandidate candidate) => m_candidates.Add(candidate);
 

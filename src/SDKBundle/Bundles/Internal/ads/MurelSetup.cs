@@ -108,6 +108,9 @@ public static class MurelSetup
     /// <summary>Tests stand a scripted coordinator and adapter in for the native ones.</summary>
     internal static Func<MurelAdFormat, IMurelFullscreenHost, (IMurelFullscreenCoordinator?, IMaxFullscreenAdapter?, string?)>? TestFactory;
 
+    /// <summary>The simulation watches what the real coordinators tell their hosts through a host of its own in between.</summary>
+    internal static Func<MurelAdFormat, IMurelFullscreenHost, IMurelFullscreenHost>? HostObserver;
+
     public static bool IsEnabled(MurelAdFormat format) =>
         format == MurelAdFormat.Rewarded ? SDKBundle.IsEnableMurelRewarded() : SDKBundle.IsEnableMurelInterstitial();
 
@@ -158,6 +161,7 @@ public static class MurelSetup
             error = scripted is null ? e ?? "unavailable" : null;
             return scripted;
         }
+        if (HostObserver is { } observe) host = observe(format, host);
         adapter = CreatePlatformAdapter(format);
         var profile = MurelFormatProfile.Of(format);
         var log = new MurelTQLogger(profile.LogTag);
