@@ -363,7 +363,7 @@ public sealed partial class MurelFullscreenCoordinator
         if (m_session is { isTerminal: false } s && s.chainSnapshot.TryGetValue(oldToken, out var q)) s.chainSnapshot[newToken] = q;
     }
 
-    private void PruneAttempts()
+    internal void PruneAttempts()
     {
         if (m_attempts.Count <= MAX_ATTEMPT_RECORDS) return;
         var finished = new List<long>();
