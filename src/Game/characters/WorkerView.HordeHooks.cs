@@ -22,6 +22,8 @@ public partial class WorkerView
         zombieHordeDefenseFence = fence;
     }
 
+    public FenceView? GetZombieHordeDefenseFence() => zombieHordeDefenseFence;
+
     public void DoZombieHordeDefenseTask()
     {
         ZombieViewMgr.Instance.RemoveHumanView(this);
