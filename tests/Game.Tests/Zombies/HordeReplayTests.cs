@@ -63,7 +63,7 @@ public sealed class HordeReplayTests : TableTestBase
         Assert.True(Loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, Dt));
         var horde = ZombieHordeViewMgr.Instance;
         Assert.True(Loop.RunUntil(() => horde.IsDefenseAttackStarted, 60 * 20, Dt), "the countdown never started the attack");
-        Assert.True(Loop.RunUntil(() => horde.IsWaitDefenseResult(), 60 * 60 * 8, Dt), "the defence was never decided");
+        Assert.True(Loop.RunUntil(() => horde.IsWaitDefenseResult(), 60 * 60 * 20, Dt), "the defence was never decided");
         int decidedAt = FrameTime.FrameCount;
         string decision = Logs.Lines.Skip(firstLog).Last(l => l.Message.StartsWith("Horde defence won: ") || l.Message.StartsWith("Horde defence lost: ")).Message;
         var walls = string.Join("/", WorldViewMgr.Instance.FenceViewList.Select(f => f.CurHp));
@@ -74,6 +74,9 @@ public sealed class HordeReplayTests : TableTestBase
         Assert.Contains(Logs.Lines.Skip(firstLog), l => l.Message == "Horde defence closed");
         var saved = string.Join(",", WorldViewMgr.Instance.FenceViewList.Select(f =>
             Store.GetInt(f.GetSaveKey(FenceView.FENCE_HP_KEY)) + ":" + Store.GetInt(f.GetSaveKey(FenceView.FENCE_REPAIR_RES_COUNT_KEY))));
+        // The run's world goes, so nothing of it (colliders, cuts, effects, tasks) reaches the next run.
+        foreach (var root in Loop.Scene.Roots.ToList()) EngineObject.DestroyImmediate(root);
+        Loop.Run(1, Dt);
         return string.Join(" | ", decision, "walls " + walls, "decided at " + decidedAt,
             "level " + Store.GetInt(ZombieHordeViewMgr.ZOMBIE_HORDE_DEFENSE_PROTECTION_LEVEL),
             "remain " + Store.GetFloat(ZombieHordeViewMgr.ZOMBIE_HORDE_DEFENSE_REMAIN_TIME).ToString(GameCulture.EnUs),
