@@ -39,6 +39,18 @@ public abstract class HordeTestBase : ZombieTestBase
         Assert.True(Horde.IsDefenseOpen);
     }
 
+    /// <summary>Taps through the open dialogue, a line at a time, as a player does.</summary>
+    protected void TapThroughDialogue()
+    {
+        for (int i = 0; i < 20 && !WindowMgr.Instance.HasOpenWin<DialogWindow>(); i++) Frames(1);
+        for (int i = 0; i < 20 && WindowMgr.Instance.HasOpenWin<DialogWindow>(); i++)
+        {
+            Frames(30);
+            DialogWindow.ShowDialog();
+        }
+        Frames(1);
+    }
+
     protected void Steps(int n, float dt = 1f)
     {
         for (int i = 0; i < n; i++) Horde.OnUpdate(dt);
@@ -141,6 +153,38 @@ public sealed class HordeCycleTests : HordeTestBase
         Steps(1);
         Assert.Equal(5399f, Horde.ZombieHordeDefenseRemainTime);
         Assert.Contains(Logs.Lines, l => l.Message == "Horde defence closed");
+    }
+
+    [Fact]
+    public void The_first_new_workers_guide_shows_twenty_zombies_and_a_boss_for_two_seconds_then_the_player_speaks()
+    {
+        StartHorde(guide: 0);
+        Horde.ShowFirstNewWorkerGuide("Bob");
+        TapThroughDialogue();
+        Assert.True(Until(() => Horde.ZombieHoredGuide == 1 && Horde.IsShow, 5f), "no cinematic");
+        Assert.Equal(21, Horde.m_zombieViewList.Count);
+        Assert.Single(Horde.m_zombieViewList, z => z.Variant == ZombieVariant.Ex);
+        Assert.True(Until(() => !Horde.IsShow && Horde.m_zombieViewList.Count == 0, 6f), "the cinematic never hid");
+        Assert.True(Until(() => Horde.m_coFirstNewWorkerGuide is null, 3f));
+        Assert.True(WindowMgr.Instance.HasOpenWin<DialogWindow>());
+        Assert.Equal(1, Store.GetInt(ZombieHordeViewMgr.ZOMBIE_HORDE_GUIDE));
+        Assert.False(Horde.m_isSwitching);
+    }
+
+    [Fact]
+    public void The_defence_guide_warns_then_opens_an_attack_at_once_and_its_end_finishes_the_guide()
+    {
+        StartHorde(guide: 1);
+        Horde.CheckZombieHordeDefenseGuide();
+        TapThroughDialogue();
+        Frames(3);
+        Assert.True(Horde.IsDefenseOpen);
+        Assert.True(Horde.IsDefenseAttackStarted);
+        Horde.DefenseWin();
+        Horde.OnDefenseWinResultClose();
+        Assert.False(Horde.IsDefenseOpen);
+        Assert.Equal(2, Store.GetInt(ZombieHordeViewMgr.ZOMBIE_HORDE_GUIDE));
+        Assert.Equal(5400f, Horde.ZombieHordeDefenseRemainTime);
     }
 
     [Fact]
