@@ -31,7 +31,8 @@ public static class Program
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
         + "  hud [--window]  the heads-up display and the build sheet, idle and ticking\n"
-        + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick";
+        + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick\n"
+        + "  coordinator-sim [--seed N] [--shows N]  the seeded run of the advertising stack over the faulty simulated native SDK";
 
     public static int Main(string[] args)
     {
@@ -54,6 +55,8 @@ public static class Program
                 return HudBench.Run(rest);
             case "coordinator":
                 return CoordinatorBench.Run();
+            case "coordinator-sim":
+                return CoordinatorSimBench.Run(rest);
             case "game":
                 return GameFrameBenchmark.Run();
             case "world-bt":

@@ -295,9 +295,9 @@ public sealed partial class ZombieHordeViewMgr
 
     // ---- Queries ----
 
-    public float GetDefenseWorkerAttackRange() => DEFENSE_ATTACK_RANGE * DEFENSE_WORKER_ATTACK_RANGE_MUL;
+    public static float GetDefenseWorkerAttackRange() => DEFENSE_ATTACK_RANGE * DEFENSE_WORKER_ATTACK_RANGE_MUL;
 
-    public float GetDefenseWorkerAttackTime() => DEFENSE_ATTACK_TIME;
+    public static float GetDefenseWorkerAttackTime() => DEFENSE_ATTACK_TIME;
 
     public float GetDefenseFenceHurtCDTime(float baseTime) =>
         m_isDefenseOpen ? baseTime + DEFENSE_FENCE_HURT_CD_ADD_PER_PROTECTION_LEVEL * m_defenseProtectionLevel : baseTime;
