@@ -74,6 +74,13 @@ public sealed class HordeReplayTests : TableTestBase
         Assert.Contains(Logs.Lines.Skip(firstLog), l => l.Message == "Horde defence closed");
         var saved = string.Join(",", WorldViewMgr.Instance.FenceViewList.Select(f =>
             Store.GetInt(f.GetSaveKey(FenceView.FENCE_HP_KEY)) + ":" + Store.GetInt(f.GetSaveKey(FenceView.FENCE_REPAIR_RES_COUNT_KEY))));
+        // Damaged walls get their repair tasks, and idle workers take them.
+        var standing = WorldViewMgr.Instance.FenceViewList;
+        if (standing.Any(f => f.CurHp < f.MaxHp))
+        {
+            Assert.All(standing.Where(f => f.CurHp < f.MaxHp), f => Assert.True(f.HasRepairTask));
+            Assert.True(Loop.RunUntil(() => standing.Any(f => f.HasRepairWorker()), 60 * 30, Dt), "no worker took a wall's repair");
+        }
         // The run's world goes, so nothing of it (colliders, cuts, effects, tasks) reaches the next run.
         foreach (var root in Loop.Scene.Roots.ToList()) EngineObject.DestroyImmediate(root);
         Loop.Run(1, Dt);
