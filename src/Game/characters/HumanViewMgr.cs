@@ -206,6 +206,9 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         }
         else if (row is null) Log.Error($"HumanViewMgr: arriving worker {record.HumanID} has no human row; no view");
         if (waitSpawnList.Count == 0) Msg.ShowScrapAreaGuide();
+        // World 100's first new worker brings word of the horde.
+        if (row is not null && record.group.worldID == WorldMgr.DEFAULT_WORLD_ID && record.humanType == HumanType.Worker && record.index == 1)
+            ZombieHordeViewMgr.Instance.ShowFirstNewWorkerGuide(row.Name);
     }
 
     // ---- Survivors after a defence ----
