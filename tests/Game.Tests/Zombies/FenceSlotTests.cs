@@ -91,6 +91,41 @@ public sealed class FenceSlotTests : ZombieTestBase
         Assert.True(info.IsValid);
     }
 
+    [Theory]
+    [InlineData(0.7f, true)]
+    [InlineData(0.8f, false)]
+    public void A_queued_zombie_has_reached_its_slot_within_three_quarters_of_a_unit(float off, bool reached)
+    {
+        var wall = StartWalls();
+        var z = Queued(wall, 0, 1);
+        var dest = z.aiPath!.Destination;
+        z.Transform.Position = dest + new Vector3(off, 0f, 0f);
+        Assert.Equal(reached, z.IsMoveTargetReached(2f));
+        // The stuck rule's range is the slot's too, not the task's 2.
+        Assert.Equal(reached, z.IsInMoveTargetCheckRange(2f));
+        var free = Zombie(Yard);
+        free.SetTarget(Yard + new Vector3(0f, 0f, 4f), null);
+        free.Transform.Position = free.aiPath!.Destination + new Vector3(1.5f, 0f, 0f);
+        Assert.True(free.IsInMoveTargetCheckRange(2f));
+    }
+
+    [Fact]
+    public void A_back_slot_zombie_standing_at_its_place_wanders_round_it_every_three_seconds()
+    {
+        var wall = StartWalls();
+        var z = Queued(wall, 1, 2);
+        var centre = z.m_zombieHordeSlotCenterPos;
+        z.aiPath!.Teleport(centre);
+        z.Transform.Position = centre;
+        z.SetState(ZombieState.Idle);
+        Frames(170);
+        Assert.False(z.m_isZombieHordeSlotWandering);
+        Frames(15);
+        Assert.True(z.m_isZombieHordeSlotWandering);
+        float d = Vector3.Distance(z.aiPath.Destination with { Y = 0f }, centre with { Y = 0f });
+        Assert.InRange(d, 0.9f, 2.1f);
+    }
+
     [Fact]
     public void The_nearest_attack_point_wins_and_on_a_tie_the_earlier_one()
     {
