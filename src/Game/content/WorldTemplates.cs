@@ -91,7 +91,7 @@ public static class WorldTemplates
             b.Box(V(0, 0.06f, 0), V(2.4f, 0.03f, 0.5f), Hex("#D9412B"));
             b.Box(V(0, 0.06f, 0), V(0.5f, 0.03f, 2.4f), Hex("#D9412B"));
         });
-        Node(airdrop, "airdrop", V(0, 0, 0));
+        PropTemplates.AirdropCrate(airdrop);
         BuildBus(root);
         var mask = Node(root, "Tutorial", Vector3.Zero);
         // Dims the shelter while the first step plays out in the yard.
@@ -143,6 +143,7 @@ public static class WorldTemplates
                     b.Cylinder(V(x, 0.25f, z), 0.28f, 0.03f, Black, 10);
                 }
             });
+            PropTemplates.DroneRotors(model, [V(-0.55f, 0.28f, -0.55f), V(0.55f, 0.28f, -0.55f), V(-0.55f, 0.28f, 0.55f), V(0.55f, 0.28f, 0.55f)]);
             model.SetActive(lv == 1);
         }
         Node(body, "resource", V(0, -0.1f, 0)).AddComponent<ResLayoutProxy>();
@@ -185,7 +186,8 @@ public static class WorldTemplates
         });
         // Along the road from the left edge to the right, stopping beside the piles.
         var road = Path(Node(truck, "Spline", Vector3.Zero), V(-46f, 0, 18f), V(-30f, 0, 18f), V(-11f, 0, 18f), V(10f, 0, 18f), V(46f, 0, 18f));
-        road.AddTriggerGroup("stop").AddTrigger((-11.0 + 46.0) / 92.0, SplineTriggerType.Forward, "stop");
+        // A path's percent runs evenly over its points: the third of five, beside the piles, is at one half.
+        road.AddTriggerGroup("stop").AddTrigger(0.5, SplineTriggerType.Forward, "stop");
         var body = Node(truck, "TruckRoot", V(-44f, 0, 18f));
         Part(body, "truck", "truck_body", Vector3.Zero, b =>
         {
@@ -221,21 +223,17 @@ public static class WorldTemplates
             b.Box(V(5.0f, 0.4f, 0), V(2.0f, 1.1f, 3.2f), Earth2, 0.2f);
             b.Box(V(0, -0.2f, 0), V(9.6f, 0.6f, 3.2f), Earth1);
         });
-        WorldNav.Blocker(bus, V(0, 1f, 0), V(9.6f, 2f, 2.6f));
+        // The bus walls the strip off from the yard but for its door: people walk in through it and
+        // out on the far side, over a floor that joins the strip to the yard.
+        WorldNav.Blocker(bus, V(-2.3f, 1f, 0), V(5.0f, 2f, 2.6f));
+        WorldNav.Blocker(bus, V(3.5f, 1f, 0), V(2.6f, 2f, 2.6f));
+        WorldNav.Floor(Node(bus, "door_way", Vector3.Zero), V(1.2f, 0, 0), V(2.0f, 0, 3.4f));
         var door = Node(bus, "bus_baseDoor", V(1.2f, 0, -1.3f));
         var doorRoot = Node(door, "DoorRoot", Vector3.Zero);
         // The door's right axis points out into the yard.
         doorRoot.Transform.LocalEulerAngles = V(0, -90f, 0);
-        Part(doorRoot, "door", "bus_door", Vector3.Zero, b => b.Box(V(0, 1.0f, 0), V(0.08f, 1.9f, 1.2f), Hex("#8A6A2A")));
+        PropTemplates.BusDoor(doorRoot);
         Node(doorRoot, "outPoint", V(5f, 0, 0));
-        // Walked through, from the strip behind the rooms out into the yard, across the bus.
-        WorldNav.Link(Node(doorRoot, "link", V(-0.6f, 0, 0)), V(4.2f, 0, 0));
-        var trigger = Node(doorRoot, "trigger", V(1.3f, 0, 0));
-        trigger.Layer = 2;
-        var box = trigger.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = V(0.6f, 2f, 1.4f);
-        box.Center = V(0, 1f, 0);
     }
 
     private static void BuildScrapArea(GameObject root)
