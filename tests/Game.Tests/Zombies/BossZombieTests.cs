@@ -169,6 +169,21 @@ public sealed class BossZombieTests : ZombieTestBase
     }
 
     [Fact]
+    public void The_workers_take_the_boss_on_when_it_is_ready_and_go_back_to_work_when_it_falls()
+    {
+        StartZombies();
+        var boss = Arrived(level: 1);
+        Assert.True(Worker.isDefeatingBoss);
+        Assert.Contains(Worker, Zombies.GetScrapAreaWorkers());
+        // A short fight: the boss down to a few shots.
+        boss.curHp = 3 * Worker.GetAttackDamage(boss);
+        Assert.True(Until(() => boss.curHp <= 0, 40f), $"boss at {boss.curHp}, worker {Worker.state} at {Worker.Transform.Position}");
+        Assert.Equal(2, Zombies.BossLV);
+        Assert.True(Until(() => !Worker.isDefeatingBoss, 5f));
+        Assert.DoesNotContain(Worker, Zombies.GetScrapAreaWorkers());
+    }
+
+    [Fact]
     public void A_world_change_mid_fight_takes_the_boss_and_zeroes_the_counters()
     {
         StartZombies();
