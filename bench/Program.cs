@@ -15,6 +15,7 @@ public static class Program
         + "  game    the running game after start-up, headless\n"
         + "  zombies [--seed N]  world 100's zombies at their cap plus 150 on the horde run at the walls, headless\n"
         + "  zombies --walls SHOT.png  forty zombies at two walls in the window until one breaks (xvfb), saved\n"
+        + "  zombies --boss SHOT.png  the world boss summoned, walked in and twelve seconds into its fight (xvfb), saved\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
         + "  figures [FRAMES]  210 animated figures walking, working and fighting, headless\n"

@@ -20,24 +20,8 @@ public static class WallsScene
 
     public static int Run(string screenshot)
     {
-        GameCulture.Apply();
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        var store = new MemoryKeyValueStore();
-        KeyValueStore.Current = store;
-        BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
-        GameRandom.Seed(5);
-        var loop = new EngineLoop(headless: false);
-        // Unpaced, and drawn only every tenth frame while the virtual display leaves it unfocused.
-        using var host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 1000, QuietFramesPerSecond = 1000, QuietRedrawsPerSecond = 100, WindowWidth = 720, WindowHeight = 1280 });
-        host.Open();
-        DesktopUI.Install(host);
-        GameEntry.StartGame(loop);
-        if (!loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, Dt))
-        {
-            Console.Error.WriteLine("walls: start-up did not reach the battle state");
-            return 1;
-        }
-        loop.Run(120, Dt);
+        using var host = Open(out var loop);
+        if (host is null) return 1;
         var walls = WorldViewMgr.Instance.FenceViewList;
         if (walls.Count < 3) return Fail("walls: the world has " + walls.Count + " walls");
         FenceView left = walls[1], right = walls[2];
@@ -81,6 +65,52 @@ public static class WallsScene
         Console.WriteLine($"walls: the left wall broke; {through} zombies came through; the right one stands at {right.CurHp} hit points ({right.m_currentStage})");
         if (!host.SaveScreenshot(screenshot)) return Fail("walls: the screenshot could not be written");
         Console.WriteLine("walls: saved " + Path.GetFullPath(screenshot));
+        return 0;
+    }
+
+    /// <summary>World 100 built, in the window, at its battle state; null when it never gets there.</summary>
+    private static DesktopHost? Open(out EngineLoop loop)
+    {
+        GameCulture.Apply();
+        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var store = new MemoryKeyValueStore();
+        KeyValueStore.Current = store;
+        BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
+        GameRandom.Seed(5);
+        loop = new EngineLoop(headless: false);
+        // Unpaced, and drawn only every tenth frame while the virtual display leaves it unfocused.
+        var host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 1000, QuietFramesPerSecond = 1000, QuietRedrawsPerSecond = 100, WindowWidth = 720, WindowHeight = 1280 });
+        host.Open();
+        DesktopUI.Install(host);
+        GameEntry.StartGame(loop);
+        if (loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, Dt))
+        {
+            loop.Run(120, Dt);
+            return host;
+        }
+        Console.Error.WriteLine("zombies: start-up did not reach the battle state");
+        host.Dispose();
+        return null;
+    }
+
+    /// <summary>The world boss summoned by its batteries, walked in, roared, and twelve seconds into its fight with the workers.</summary>
+    public static int RunBoss(string screenshot)
+    {
+        using var host = Open(out var loop);
+        if (host is null) return 1;
+        var mgr = ZombieViewMgr.Instance;
+        mgr.BossLV = 1;
+        mgr.RecycleScrapCount = mgr.bossSpawnScrapCount;
+        mgr.CheckBoss();
+        var boss = mgr.bossZombieView;
+        if (boss is null) return Fail("boss: none came");
+        if (!loop.RunUntil(() => mgr.bossReady && !boss.inRoar, 60 * 30, Dt)) return Fail("boss: it never arrived");
+        CameraViewMgr.Instance.LookAtTarget(boss.Transform, false);
+        CameraViewMgr.Instance.SetCameraView(16f);
+        loop.Run(60 * 12, Dt);
+        Console.WriteLine($"boss: level {mgr.BossLV}, {boss.curHp} of {boss.maxHp} hit points twelve seconds into the fight");
+        if (!host.SaveScreenshot(screenshot)) return Fail("boss: the screenshot could not be written");
+        Console.WriteLine("boss: saved " + Path.GetFullPath(screenshot));
         return 0;
     }
 

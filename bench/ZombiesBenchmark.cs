@@ -21,6 +21,7 @@ public static class ZombiesBenchmark
     public static int Run(string[] args)
     {
         if (args.Length >= 2 && args[0] == "--walls") return WallsScene.Run(args[1]);
+        if (args.Length >= 2 && args[0] == "--boss") return WallsScene.RunBoss(args[1]);
         int seed = args.Length > 1 && args[0] == "--seed" && int.TryParse(args[1], out int s) ? s : 17;
         var store = new MemoryKeyValueStore();
         BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
