@@ -198,11 +198,11 @@ public sealed partial class ZombieViewMgr
         boss.Recycle();
     }
 
-    /// <summary>The boss's result window; where none can be shown the flow goes on as if it was closed.</summary>
+    /// <summary>The boss's result window (where none can be shown the flow goes on as if it was closed).</summary>
     public static void OpenBossWindow(bool win, Action? onClose)
     {
         Log.Info($"ZombieViewMgr: boss fight {(win ? "won" : "lost")}");
-        onClose?.Invoke();
+        BossZombieWindow.OpenWindow(win, onClose);
     }
 
     private static readonly List<WorkerView> s_noWorkers = new();
