@@ -208,7 +208,7 @@ public sealed partial class ZombieViewMgr
     private static readonly List<WorkerView> s_noWorkers = new();
 
     /// <summary>The workers in the scrap area (diggers, the boss's fighters, hired guards); none without a scrap area.</summary>
-    public IReadOnlyList<WorkerView> GetScrapAreaWorkers() =>
+    public List<WorkerView> GetScrapAreaWorkers() =>
         WorldViewMgr.HasInstance && WorldViewMgr.Instance.scrapAreaView is { } area ? area.workerViewList : s_noWorkers;
 
     /// <summary>A boss death: true when it was the world boss (or one walking off), which no patrol counts.</summary>

@@ -205,6 +205,40 @@ public sealed class HordeRunTests : ZombieTestBase
     }
 }
 
+public sealed class HordeBreakMidWalkTests : ZombieTestBase
+{
+    [Fact]
+    public void A_wall_that_breaks_while_the_zombie_walks_to_its_gap_sends_it_hunting_only_on_arrival()
+    {
+        StartZombies();
+        Frames(2);
+        ZombieHordeViewMgr.Instance.IsDefenseOpen = true;
+        try
+        {
+            var wall = World.FenceViewList[1];
+            var start = World.GetNearest(wall.Transform.Position + new Vector3(0f, 0f, 20f));
+            var z = Zombie(start);
+            z.SetSpawnPos(start, false);
+            z.SetBaseAttack(-Vector3.UnitZ, 2f);
+            Assert.True(z.SetDefenseFenceTarget(wall));
+            Frames(30);
+            wall.HurtWithoutCD(1000);
+            Frames(30);
+            Assert.Same(wall, z.targetFence);
+            Assert.False(z.HasEnteredDefenseBase);
+            Assert.Equal(ZombieState.Move, z.state);
+            var track = z.m_fenceTrackPos;
+            Assert.True(Until(() => z.HasEnteredDefenseBase, 15f));
+            // It turned to the hunt at its gap, not where the wall broke.
+            Assert.True(Flat(z.Transform.Position, track) < 1.5f, $"{z.Transform.Position} {track}");
+        }
+        finally
+        {
+            ZombieHordeViewMgr.Instance.IsDefenseOpen = false;
+        }
+    }
+}
+
 public sealed class HordeRelockTests : ZombieTestBase
 {
     [Fact]
