@@ -28,6 +28,8 @@ public static class ZombiesBenchmark
         GameRandom.Seed(seed);
         var loop = GameBench.Start(store, "zombies");
         if (loop is null) return 1;
+        // Zombies only: the mercenary's offer would bring a new figure into the world mid-run.
+        if (ADRewardMgr.Instance.GetADRewardInfo(ADRewardType.Mercenary) is { } mercenary) mercenary.isLock = true;
         // The world zombies fill their points first.
         loop.Run(60 * 30, GameBench.Dt);
 
