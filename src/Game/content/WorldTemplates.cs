@@ -315,10 +315,12 @@ public static class WorldTemplates
         Part(root, "props", "scenery_props_" + mapID, Vector3.Zero, b => SceneryProps(b, mapID, accent));
         Part(root, "yard_props", "yard_props_" + mapID, Vector3.Zero, b => YardProps(b, mapID, accent));
         var defence = Node(root, "Defence", V(0, 0, 44f));
-        Node(defence, "SpawnPos", V(0, 0, 21f));
+        // The horde comes from the open ground and runs at the walls.
+        Node(defence, "SpawnPos", V(0, 0, 21f)).Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
         Node(defence, "CamPos", V(0, 0, -6f));
         Node(defence, "LeavePos", V(30f, 0, 10f));
         FenceTemplates.AddWalls(defence, V(0, 0, FenceTemplates.LineZ - 44f));
+        HordeTemplates.AddTurret(defence, V(-6f, 0, -9f));
         Node(root, "Walls", V(0, 0, 42f));
     }
 
