@@ -175,5 +175,6 @@ public static class Shots
             BattleMgr.Instance.ShowGetText(new System.Numerics.Vector3(-2f, 1.5f, 2f), "Window/money02_black", "+120");
             BattleMgr.Instance.ShowGetText(new System.Numerics.Vector3(2.5f, 1f, 0f), "res/resource_3", "+6");
         }, 20);
+        foreach (var shot in PopupShots.All()) yield return shot;
     }
 }
