@@ -84,9 +84,13 @@ public sealed class Animator : Behaviour
                 _params[name] = new Param { Type = type, Value = def };
         _state = null;
         // The objects the clips drive are found now, so playing them later looks nothing up.
-        _curveTargets.Clear();
+        if (_curveTargets.Count > 0) _curveTargets.Clear();
         if (_controller is not null)
-            foreach (var clip in _controller.Clips) ResolveCurves(clip);
+        {
+            var clips = _controller.Clips;
+            for (int i = 0; i < clips.Count; i++)
+                if (clips[i].CurveArray.Length > 0) ResolveCurves(clips[i]);
+        }
         if (_controller?.DefaultState is { } d) Enter(_controller.FindState(d));
     }
 

@@ -41,13 +41,7 @@ public sealed class PopupContentTests : PopupTestBase
 
     [Theory]
     [MemberData(nameof(WindowPaths))]
-    public void Window_templates_hold_every_path_their_windows_look_up(string window, string[] paths)
-    {
-        Start();
-        var w = WindowMgr.Instance.GetWindow(window);
-        Assert.NotNull(w);
-        foreach (var p in paths) Assert.True(w!.Transform.Find(p) is not null, window + " lacks " + p);
-    }
+    public void Window_templates_hold_every_path_their_windows_look_up(string window, string[] paths) => AssertTemplatePaths(window, paths);
 
     [Fact]
     public void Every_shown_key_of_the_popups_has_a_row_in_all_fifteen_languages()
