@@ -56,3 +56,39 @@ public sealed class NoticeTests : PopupTestBase
         Assert.False(IsOpen<RateWindow>());
     }
 }
+
+public sealed class SignTests : PopupTestBase
+{
+    [Fact]
+    public void Without_sign_rows_the_list_is_empty_and_closes()
+    {
+        Start();
+        SignMgr.Instance.signInfoList.Clear();
+        WindowMgr.Instance.OpenWindow<SignWindow>();
+        var w = SignWindow.Instance!;
+        Assert.Empty(w.signProxyList);
+        Click(w.btnClose);
+        Assert.False(IsOpen<SignWindow>());
+    }
+
+    [Fact]
+    public void Rows_show_their_day_reward_and_state_and_a_locked_claim_changes_nothing()
+    {
+        Start(gold: 0);
+        var list = SignMgr.Instance.signInfoList;
+        list.Clear();
+        list.Add(new SignInfo(new RefSign { Day = 1, RewardNum = 500 }) { signState = SignState.Signed });
+        list.Add(new SignInfo(new RefSign { Day = 2, RewardNum = 900 }) { signState = SignState.SignLock });
+        WindowMgr.Instance.OpenWindow<SignWindow>();
+        var rows = SignWindow.Instance!.signProxyList;
+        Assert.Equal(["Day 1", "Day 2"], rows.Select(r => r.txtDay!.Value));
+        Assert.Equal("900", rows[1].txtReward!.Value);
+        Assert.True(rows[0].imgGet!.ActiveSelf);
+        Assert.True(rows[1].btnLock!.GameObject.ActiveSelf);
+        Assert.False(rows[1].btnCanGet!.GameObject.ActiveSelf);
+        rows[1].signInfo!.signState = SignState.SignLock;
+        Click(rows[1].btnCanGet);
+        Assert.Equal(0, CurrencyMgr.Instance.Gold);
+        Assert.True(rows[1].btnLock!.GameObject.ActiveSelf);
+    }
+}
