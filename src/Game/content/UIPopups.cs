@@ -337,11 +337,11 @@ public static class UIPopups
         var title = Node(go.Transform, "title", Top, new Vector2(0, -28), new Vector2(196, 44));
         Label(title.Transform, "Name", "", 30, Ink, Center, Vector2.Zero, new Vector2(190, 40), effect: TextEffect.None);
         var inside = Fill(go.Transform, "inside");
-        var detail = Node(inside.Transform, "detail", Center, new Vector2(0, 10), new Vector2(200, 140));
-        Icon(detail.Transform, "icon", KIT, "icon_boost", Center, new Vector2(0, 30), 100);
-        var amount = Node(detail.Transform, "item", Bottom, new Vector2(0, 2), new Vector2(180, 42));
-        Label(amount.Transform, "num", "", 34, CashGold, Center, Vector2.Zero, new Vector2(180, 42), effect: TextEffect.Outline);
-        var btn = Btn(inside.Transform, "btn", store ? "green" : "purple", Bottom, new Vector2(0, 46), new Vector2(184, 72));
+        var detail = Fill(inside.Transform, "detail");
+        Icon(detail.Transform, "icon", KIT, "icon_boost", Center, new Vector2(0, 38), 96);
+        var amount = Node(detail.Transform, "item", Center, new Vector2(0, -24), new Vector2(180, 40));
+        Label(amount.Transform, "num", "", 34, CashGold, Center, Vector2.Zero, new Vector2(180, 40), effect: TextEffect.Outline);
+        var btn = Btn(inside.Transform, "btn", store ? "green" : "purple", Bottom, new Vector2(0, 44), new Vector2(184, 70));
         if (store)
         {
             Label(btn.Transform, "txtPrice", "", 32, Paper, Center, new Vector2(0, 5), new Vector2(160, 48));
