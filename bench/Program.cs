@@ -33,6 +33,7 @@ public static class Program
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
         + "  hud [--window]  the heads-up display and the build sheet, idle and ticking\n"
+        + "  shop [--window]  the shop open with its pass countdown ticking, then a toast over the change mask\n"
         + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick\n"
         + "  coordinator-sim [--seed N] [--shows N]  the seeded run of the advertising stack over the faulty simulated native SDK";
 
@@ -55,6 +56,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "hud":
                 return HudBench.Run(rest);
+            case "shop":
+                return ShopBench.Run(rest);
             case "coordinator":
                 return CoordinatorBench.Run();
             case "coordinator-sim":
