@@ -56,8 +56,7 @@ public sealed class MercenaryTests : CharacterTestBase
         var merc = Mgr.CreateADWorker()!;
         Assert.Equal(ADWorkerState.Enter, merc.adState);
         Assert.False(merc.tipTr!.GameObject.ActiveSelf);
-        merc.ReachTarget();
-        Assert.Equal(ADWorkerState.Idle, merc.adState);
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f), "the mercenary never reached its waiting point");
         return merc;
     }
 
@@ -83,9 +82,10 @@ public sealed class MercenaryTests : CharacterTestBase
         StartResidents(0);
         var merc = Mgr.CreateADWorker()!;
         merc.m_isShelterDoorRouting = true;
+        merc.reachAction = null;
         merc.ReachTarget();
         Assert.Equal(ADWorkerState.Enter, merc.adState);
-        merc.m_isShelterDoorRouting = false;
+        merc.m_isShelterDoorRouting = merc.m_isShelterDoorCrossing = false;
         merc.ReachTarget();
         Assert.Equal(ADWorkerState.Idle, merc.adState);
     }
