@@ -27,7 +27,24 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
             .Add(SendType.SpawnNewWorker, OnSpawnNewWorker)
             .Add(SendType.ADRewardReadyShow, OnADRewardReadyShow)
             .Add(SendType.ADRewardShow, OnADRewardShow)
-            .Add(SendType.ADRewardUse, OnADRewardUse);
+            .Add(SendType.ADRewardUse, OnADRewardUse)
+            .Add(SendType.BossZombieRefresh, OnBossZombieRefresh);
+    }
+
+    /// <summary>The world boss is ready: every worker drops its job to fight it. Gone: the fighters go back to their own choice.</summary>
+    private void OnBossZombieRefresh(object[] _)
+    {
+        bool ready = ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.bossReady;
+        foreach (var v in workerViewList.ToArray())
+        {
+            if (ready)
+            {
+                if (v.isDefeatingBoss) continue;
+                v.StopAll();
+                v.DefeatBoss();
+            }
+            else if (v.isDefeatingBoss) v.EndDefeatBoss();
+        }
     }
 
     public void Init()

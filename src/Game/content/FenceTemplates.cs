@@ -26,12 +26,18 @@ public static class FenceTemplates
 
     private static readonly Color Plank = Hex("#8A6A44"), PlankDark = Hex("#6B4F33"), Post = Hex("#5A4636"), Nail = Hex("#9AA7B4");
 
-    /// <summary>Four walls in a line across the middle of the yard's far edge, as "Defence/Fences/Wall".</summary>
+    /// <summary>
+    /// Four walls in a line across the middle of the yard's far edge, each in its own defence group
+    /// "Defence/Fences" with the wall and the stand points behind it.
+    /// </summary>
     public static void AddWalls(GameObject defence, Vector3 lineLocal)
     {
-        var group = Node(defence, Group, lineLocal);
         for (int i = 0; i < WallCount; i++)
-            Wall(group, new Vector3(WallCentre(i), 0f, 0f));
+        {
+            var group = Node(defence, Group, lineLocal + new Vector3(WallCentre(i), 0f, 0f));
+            Wall(group, Vector3.Zero);
+            HordeTemplates.AddStandPoints(group, i == 0 || i == WallCount - 1);
+        }
     }
 
     public static GameObject Wall(GameObject parent, Vector3 local)

@@ -8,7 +8,7 @@ namespace Burrowkeeps.Game;
 
 /// <summary>
 /// Templates of the world's services and the tutorial: the tap hand ("Other/Click"), the dialogue
-/// window, and the trees "BD/Tutorial" and "BD/Defense".
+/// window, and the tree "BD/Tutorial".
 /// </summary>
 public static class ServiceTemplates
 {
@@ -90,7 +90,7 @@ public static class ServiceTemplates
     }
 }
 
-/// <summary>The tutorial's tree and, until the workers' fighting job comes, the "Defense" job it gives.</summary>
+/// <summary>The tutorial's tree; the "Defense" job it gives the first worker is the workers' chip hunt.</summary>
 public static class TutorialTrees
 {
     public const string Tutorial = "Tutorial";
@@ -100,45 +100,6 @@ public static class TutorialTrees
     {
         BehaviourTreeAsset.Register(Tutorial, static b => b
             .Sequence().Task<T_DefeatZombie>().Task<T_StartBuild>().Task<T_CameraZoom>().End());
-        // The worker holds its ground while zombies are about, then goes back to its chooser.
-        HumanTrees.Register(Defense, static t => t.B.Sequence().Use<HoldWhileZombies>().Use<LeaveJob>().End());
-    }
-}
-
-/// <summary>
-/// Stands the human where it is while the world has living zombies, firing its drawn gun at the
-/// nearest one in range: until the workers' own fighting job comes, this is what lets the
-/// tutorial's zombie step end (it waits for its zombies to be down).
-/// </summary>
-public sealed class HoldWhileZombies : BaseHumanAction
-{
-    public const float SHOT_INTERVAL = 0.6f, SHOT_RANGE = 25f;
-    public const int SHOT_DAMAGE = 20;
-
-    private float m_sinceShot;
-
-    public override void OnStart()
-    {
-        base.OnStart();
-        m_sinceShot = 0f;
-    }
-
-    public override TaskResult OnUpdate()
-    {
-        var zombies = ZombieViewMgr.Instance;
-        if (zombies.curZombieCount <= 0) return TaskResult.Success;
-        m_sinceShot += FrameTime.DeltaTime;
-        if (humanView is null || m_sinceShot < SHOT_INTERVAL) return TaskResult.Running;
-        var self = humanView.Transform;
-        var target = zombies.GetNearestZombie(self.Position, false, false);
-        if (target is null || Vector3.Distance(target.Transform.Position, self.Position) > SHOT_RANGE) return TaskResult.Running;
-        m_sinceShot = 0f;
-        var aim = target.Transform.Position - self.Position;
-        aim.Y = 0f;
-        if (aim.LengthSquared() > 1e-6f) self.Rotation = MathX.LookRotation(Vector3.Normalize(aim), Vector3.UnitY);
-        humanView.animator?.SetTrigger(FigureControllers.Shot);
-        target.Hurt(SHOT_DAMAGE);
-        return TaskResult.Running;
     }
 }
 

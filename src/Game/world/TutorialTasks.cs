@@ -41,6 +41,7 @@ public sealed class T_DefeatZombie : ActionTask
         var stand = WorldViewMgr.Instance.GetNearest(pos + WORKER_DISTANCE * forward);
         worker.Transform.Position = stand;
         worker.aiPath?.Teleport(stand);
+        worker.SetInShelter(false);
         worker.SetWeapon();
         zombies.AddHumanView(worker);
         worker.SetBD(TutorialTrees.Defense);

@@ -56,7 +56,7 @@ public sealed class MercenaryTests : CharacterTestBase
         var merc = Mgr.CreateADWorker()!;
         Assert.Equal(ADWorkerState.Enter, merc.adState);
         Assert.False(merc.tipTr!.GameObject.ActiveSelf);
-        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f), "the mercenary never reached its waiting point");
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f), "the mercenary never arrived");
         return merc;
     }
 
@@ -81,13 +81,10 @@ public sealed class MercenaryTests : CharacterTestBase
     {
         StartResidents(0);
         var merc = Mgr.CreateADWorker()!;
-        merc.m_isShelterDoorRouting = true;
-        merc.reachAction = null;
-        merc.ReachTarget();
+        // Reaching the outer door point starts the crossing: a step of the way in, not the arrival.
+        Assert.True(Until(() => merc.IsShelterDoorCrossing, 60f), "the mercenary never reached the door");
         Assert.Equal(ADWorkerState.Enter, merc.adState);
-        merc.m_isShelterDoorRouting = merc.m_isShelterDoorCrossing = false;
-        merc.ReachTarget();
-        Assert.Equal(ADWorkerState.Idle, merc.adState);
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f), "the mercenary never arrived");
     }
 
     [Theory]
