@@ -228,4 +228,42 @@ public sealed class ScrapWorkTests : ZombieTestBase
         Area.Refresh();
         Assert.False(Area.IsClickShown);
     }
+
+    [Fact]
+    public void The_power_room_is_built_from_batteries_the_workers_dig_out_at_the_yard()
+    {
+        StartResidents(0, beforeStart: () =>
+        {
+            Store.SetInt("100_Room_400_RoomState", 1);
+            Store.SetInt("100_Room_400_ShowUnlockWindow", 1);
+            for (int b = 401; b <= 409; b++) Store.SetInt($"100_Building_{b}_Level", 1);
+            for (int i = 0; i < 3; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
+            Store.SetInt("100_Worker_HumanCount", 3);
+            LocalSave.SetDouble("Gold", 50000);
+        });
+        Zombies = ObjectPool.Instance.Get("Zombie", "ZombieViewMgr")!.GetComponent<ZombieViewMgr>()!;
+        Zombies.Init();
+        var power = Building(410);
+        Assert.True(power.IsExtraPower, power.refBase.Name);
+        Assert.Equal(0, power.Level);
+        Assert.Equal(StartBuildingResult.Started, power.StartBuilding());
+        Assert.True(Until(() => Mgr.workerViewList.Any(w => w.targetScrapPoint is not null), 30f), "nobody went for batteries");
+        // Five batteries delivered or reserved summon the boss; the test fells it at once, and the
+        // workers go back to digging for the sixth.
+        bool bossSeen = false;
+        Assert.True(Until(() =>
+        {
+            if (Zombies.bossZombieView is { curHp: > 0 } boss)
+            {
+                bossSeen = true;
+                boss.Hurt(boss.curHp);
+            }
+            return power.state == BuildingState.Unlock;
+        }, 1200f), $"delivered {Zombies.RecycleScrapCount}, reserved {Zombies.waitAddScrapCount}");
+        Assert.True(bossSeen);
+        Assert.Equal(0, Zombies.waitAddScrapCount);
+        Assert.Contains(Logs.Lines, l => l.Message.StartsWith("[BossScrapCount] "));
+        Assert.True(Until(() => Area.pointList.All(p => !p.inUse), 60f));
+        Assert.All(Mgr.workerViewList, w => Assert.Empty(w.resViewList));
+    }
 }

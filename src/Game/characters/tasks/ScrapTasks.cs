@@ -6,24 +6,34 @@ namespace Burrowkeeps.Game;
 // Scrap work ("ScrapWork"), the yard guards' own tree and the workers' help for the guards
 // ("HelpMercenary").
 
-/// <summary>Walks to the wreck (or, carrying, back into the shelter); ends the job without a wreck or once a carrier is home.</summary>
+/// <summary>
+/// Walks to the wreck (or, carrying, back into the shelter); ends the job without a wreck or once a
+/// carrier is home. The tree starts it again every tick, so a walk under way is not given again.
+/// </summary>
 public sealed class FindScrap : BaseWorkerAction
 {
     public override void OnStart()
     {
         base.OnStart();
         var worker = workerView;
-        if (worker is null) return;
-        if (worker.resViewList.Count > 0) worker.BackToShelter(null);
-        else if (worker.targetScrapPoint is { } car) worker.SetTarget(car.Position, false, null);
+        if (worker is null || worker.state == HumanState.Move) return;
+        if (worker.resViewList.Count > 0)
+        {
+            if (!IsHome(worker)) worker.BackToShelter(null);
+        }
+        else if (worker.targetScrapPoint is { } car && Vector3.Distance(worker.Transform.Position, car.Position) > CheckInScrapRange.SCRAP_RANGE)
+            worker.SetTarget(car.Position, false, null);
     }
+
+    private static bool IsHome(WorkerView worker) => worker.InShelter && !worker.IsShelterDoorRouting;
 
     public override TaskResult OnUpdate()
     {
         var worker = workerView;
         if (worker is null) return TaskResult.Failure;
         if (worker.targetScrapPoint is null) worker.EndScrapWork();
-        else if (worker.resViewList.Count > 0 && worker.aiPath is { ReachedDestination: true }) worker.EndScrapWork();
+        else if (worker.resViewList.Count > 0 && IsHome(worker) && (worker.state != HumanState.Move || worker.aiPath is { ReachedDestination: true }))
+            worker.EndScrapWork();
         return TaskResult.Success;
     }
 }
