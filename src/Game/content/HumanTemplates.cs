@@ -16,6 +16,7 @@ public static class HumanTemplates
     public const string Folder = "Prefab/Human/";
     public const string HumanViewName = "HumanView", WorkerViewName = "WorkerView";
     public const string FemaleModel = "FemaleChar", MaleModel = "MaleChar";
+    public const string ScrapWorkerViewName = "ScrapWorkerView";
 
     private static readonly Color BarBack = new(0.12f, 0.14f, 0.18f, 0.85f);
     private static readonly Color BarFill = FigureLook.Hex(0x5BD65B);
@@ -29,6 +30,7 @@ public static class HumanTemplates
         Resources.RegisterTemplate(Folder + WorkerViewName, static root => View(root, worker: true));
         Resources.RegisterTemplate(Folder + FemaleModel, static root => Model(root, FigureKind.Woman));
         Resources.RegisterTemplate(Folder + MaleModel, static root => Model(root, FigureKind.Man));
+        Resources.RegisterTemplate(Folder + ScrapWorkerViewName, static root => Guard(root));
     }
 
     private static GameObject Node(GameObject parent, string name, Vector3 local)
@@ -83,6 +85,14 @@ public static class HumanTemplates
         var icon = Node(dialog, "icon", Vector3.Zero);
         Node(icon, "resource", Vector3.Zero).AddComponent<SpriteRenderer>().PixelsPerUnit = 160f;
         dialog.SetActive(false);
+    }
+
+    /// <summary>A scrap-yard guard: a worker's shell that carries its own man's figure under "Root".</summary>
+    private static void Guard(GameObject root)
+    {
+        View(root, worker: true);
+        var model = Node(root.Transform.Find("Root")!.GameObject, MaleModel, Vector3.Zero);
+        Model(model, FigureKind.Man);
     }
 
     private static void Model(GameObject root, FigureKind kind)

@@ -265,6 +265,8 @@ public static class WorldTemplates
             });
             Node(protect, "protect_" + i, V(-4f + i * 4f, 0, 7f));
         }
+        // Shown by the yard once room 300 is unlocked.
+        guards.SetActive(false);
         var sign = Node(area, "ColliderClick", V(-5.8f, 0, -4.8f));
         Part(sign, "sign", "scrap_sign", Vector3.Zero, b =>
         {

@@ -403,7 +403,7 @@ public sealed partial class WorldViewMgr : SingletonComponent<WorldViewMgr>
     private void OnResearchRefresh(object[] _)
     {
         if (scrapAreaView is null) return;
-        foreach (var guard in scrapAreaView.scrapWorkerList) guard.RefreshData();
+        foreach (var guard in scrapAreaView.scrapWorkerViewList) guard.RefreshData();
     }
 
     private void OnShowScrapAreaGuide(object[] _) => ToolMgr.DelayCallBack(CheckScrapAreaGuide, 2f);

@@ -12,26 +12,6 @@ public sealed partial class ZombieViewMgr
 
     public int GetBossHp(int lv) => (int)(baseBossHp * MathF.Pow(BOSS_HP_BASE, Math.Max(0, lv)));
 
-    public void DebugLogBossScrapCount() =>
-        Log.Info(string.Format("[BossScrapCount] 当前累计={0}, 已落账={1}, 预占={2}, 所需={3}",
-            RecycleScrapCount + waitAddScrapCount, RecycleScrapCount, waitAddScrapCount, bossSpawnScrapCount));
-
-    public void CheckScrapCount(int count)
-    {
-        if (count <= 0) return;
-        RecycleScrapCount += count;
-        waitAddScrapCount = Math.Max(0, waitAddScrapCount - count);
-        DebugLogBossScrapCount();
-    }
-
-    public void CancelWaitAddScrapCount(int count) => waitAddScrapCount = Math.Max(0, waitAddScrapCount - count);
-
-    public void ResetScrapCount()
-    {
-        RecycleScrapCount = 0;
-        waitAddScrapCount = 0;
-    }
-
     public void CheckBoss() { }
 
     public void CheckHumanFail() { }

@@ -31,7 +31,6 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     public int scrapAreaPerWorkerZombie = 3;
     public int bossSpawnScrapCount = 10;
     public int m_recycleScrapCount;
-    public int waitAddScrapCount;
     public Transform? bossSpawnPoint, bossPoint;
     public BossZombieView? bossZombieView;
     public bool bossReady;
@@ -170,6 +169,19 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
             caps.Append(p.maxZombieCount);
         }
         Log.Info($"ZombieViewMgr caps: layer {curLayer}, {maxZombieCount} zombies, points {caps}");
+        WarmPool();
+    }
+
+    /// <summary>
+    /// Copies the roaming zombies' views and models into the pool up front (world set-up and a new layer),
+    /// so the patrol points topping themselves up in play take resting copies instead of building new ones.
+    /// </summary>
+    private void WarmPool()
+    {
+        int resting = maxZombieCount - curZombieCount;
+        if (resting <= 0) return;
+        ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
+        ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
     }
 
     public int GetPointMaxZombie(ZombiePatrolPointView point) =>
