@@ -316,6 +316,37 @@ public static class PropTemplates
         motion.animator = anim;
     }
 
+    private static AnimatorController? s_fullTip;
+
+    /// <summary>The garage's "full" bubble: still, or bobbing for attention while "ShowTip" is set.</summary>
+    public static AnimatorController FullTipController
+    {
+        get
+        {
+            if (s_fullTip is not null) return s_fullTip;
+            var c = new AnimatorController("FullTip");
+            c.AddParameter(GarageView.SHOW_TIP, AnimatorParameterType.Bool);
+            c.AddState(c.AddClip("tip_idle", 1f, loop: true), "Idle");
+            c.AddState(c.AddClip("tip_show", 1f, loop: true), "Tip");
+            c.DefaultState = "Idle";
+            c.AddTransition(new AnimatorTransition { From = "Idle", To = "Tip", Conditions = [new AnimatorCondition(GarageView.SHOW_TIP, AnimatorConditionMode.If)] });
+            c.AddTransition(new AnimatorTransition { From = "Tip", To = "Idle", Conditions = [new AnimatorCondition(GarageView.SHOW_TIP, AnimatorConditionMode.IfNot)] });
+            return s_fullTip = c;
+        }
+    }
+
+    /// <summary>The bubble over a survivor waiting for a bed: the people sign, tappable, bobbing while its tip shows.</summary>
+    public static void FullBubble(GameObject dialog)
+    {
+        var icon = UIKit.Icon(dialog.Transform, "icon", UIKit.KIT, "icon_people", UIKit.Center, new Vector2(-30, 0), 60);
+        icon.RaycastTarget = false;
+        var mark = UIBuild.Label(dialog, "full", "!", 52, new Vector2(60, 70), new Vector2(45, 0), WorldArt.Hazard);
+        _ = mark;
+        dialog.AddComponent<Button>();
+        dialog.AddComponent<Animator>().Controller = FullTipController;
+        dialog.AddComponent<PropMotion>().Add("Tip", dialog.Transform, PropMotion.Kind.Bob, Vector3.UnitY, 10f, 0.9f);
+    }
+
     /// <summary>A white glove pointing along +z with a pulsing tap: the hint on a world object.</summary>
     private static void SceneClick(GameObject go)
     {
