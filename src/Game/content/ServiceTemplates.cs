@@ -347,20 +347,30 @@ public static class PropTemplates
         dialog.AddComponent<PropMotion>().Add("Tip", dialog.Transform, PropMotion.Kind.Bob, Vector3.UnitY, 10f, 0.9f);
     }
 
-    /// <summary>A white glove pointing along +z with a pulsing tap: the hint on a world object.</summary>
+    /// <summary>
+    /// The hint on a world object: a white glove facing the camera (the hand's +z is the camera's
+    /// forward, +y its up), its finger pointing down at the object under it, tapping.
+    /// </summary>
     private static void SceneClick(GameObject go)
     {
         var hand = WorldArt.Node(go, "hand", Vector3.Zero);
         WorldArt.Part(hand, "glove", "scene_click_hand", Vector3.Zero, b =>
         {
-            b.Box(new Vector3(0, 0, -0.9f), new Vector3(0.9f, 0.35f, 0.9f), WorldArt.White, 0.12f);
-            b.Box(new Vector3(0.18f, 0, -0.1f), new Vector3(0.26f, 0.26f, 0.9f), WorldArt.White, 0.1f);
-            b.Box(new Vector3(-0.28f, 0, -0.62f), new Vector3(0.24f, 0.26f, 0.45f), WorldArt.White, 0.1f);
-            b.Box(new Vector3(0, 0, -1.5f), new Vector3(0.95f, 0.4f, 0.35f), WorldArt.Hex("#D9412B"), 0.08f);
+            var glove = WorldArt.White;
+            var line = WorldArt.Hex("#2A2A33");
+            // Outline: the same shapes a little larger, just behind.
+            b.Box(new Vector3(0, 2.2f, 0.12f), new Vector3(0.95f, 0.95f, 0.1f), line, 0.1f);
+            b.Box(new Vector3(-0.16f, 1.5f, 0.12f), new Vector3(0.38f, 0.95f, 0.1f), line, 0.1f);
+            b.Box(new Vector3(0, 2.78f, 0.12f), new Vector3(1.05f, 0.42f, 0.1f), line, 0.06f);
+            b.Box(new Vector3(0, 2.2f, 0), new Vector3(0.8f, 0.8f, 0.3f), glove, 0.12f);
+            b.Box(new Vector3(-0.16f, 1.5f, 0), new Vector3(0.24f, 0.8f, 0.26f), glove, 0.1f);
+            b.Box(new Vector3(0.45f, 2.05f, 0), new Vector3(0.24f, 0.45f, 0.26f), glove, 0.1f, MathX.FromEuler(0, 0, 30f));
+            b.Box(new Vector3(0.14f, 1.78f, -0.05f), new Vector3(0.2f, 0.3f, 0.24f), glove, 0.08f);
+            b.Box(new Vector3(0, 2.78f, 0), new Vector3(0.9f, 0.3f, 0.34f), WorldArt.Hex("#D9412B"), 0.06f);
         }, WorldArt.Glow);
         var tap = hand.AddComponent<IdleMotion>();
         tap.kind = IdleMotion.Kind.Bob;
-        tap.amount = 0.35f;
+        tap.amount = 0.3f;
         tap.period = 0.8f;
     }
 
