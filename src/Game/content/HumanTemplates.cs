@@ -31,6 +31,7 @@ public static class HumanTemplates
         Resources.RegisterTemplate(Folder + FemaleModel, static root => Model(root, FigureKind.Woman));
         Resources.RegisterTemplate(Folder + MaleModel, static root => Model(root, FigureKind.Man));
         Resources.RegisterTemplate(Folder + ScrapWorkerViewName, static root => Guard(root));
+        ResidentTemplates.Register();
     }
 
     private static GameObject Node(GameObject parent, string name, Vector3 local)
@@ -41,7 +42,7 @@ public static class HumanTemplates
         return go;
     }
 
-    private static void View(GameObject root, bool worker)
+    internal static void View(GameObject root, bool worker)
     {
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = 0.3f;
@@ -95,7 +96,7 @@ public static class HumanTemplates
         Model(model, FigureKind.Man);
     }
 
-    private static void Model(GameObject root, FigureKind kind)
+    internal static void Model(GameObject root, FigureKind kind)
     {
         bool female = kind == FigureKind.Woman;
         var figure = FigureBuilder.Build(kind, HumanLooks.BuildLook, "Figure");

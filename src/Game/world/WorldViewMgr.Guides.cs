@@ -62,10 +62,10 @@ public sealed partial class WorldViewMgr
         var windows = WindowMgr.Instance;
         yield return new WaitForSeconds(EXTRA_POWER_GUIDE_DELAY);
         while (windows.HasOpenWin<UnlockHouseWindow>()) yield return null;
-        DialogWindow.Say(PLAYER_SPEAKER, EXTRA_POWER_LINE, 0);
+        DialogWindow.ShowDialog(PLAYER_SPEAKER, EXTRA_POWER_LINE, 0);
         while (windows.HasOpenWin<DialogWindow>()) yield return null;
         var area = scrapAreaView is not null ? scrapAreaView.Transform.Position : Vector3.Zero;
-        CameraViewMgr.Instance.FocusMove(new Vector3(area.X, 0f, area.Z), static () => DialogWindow.Say(PLAYER_SPEAKER, BATTERY_LINE, 0));
+        CameraViewMgr.Instance.FocusMove(new Vector3(area.X, 0f, area.Z), static () => DialogWindow.ShowDialog(PLAYER_SPEAKER, BATTERY_LINE, 0));
         // The second line opens half a second into the focus: this first test passes at once.
         while (windows.HasOpenWin<DialogWindow>()) yield return null;
         if (windows.HasOpenWin<BattleWindow>() && windows.GetWindow(nameof(BattleWindow)) is BattleWindow battle

@@ -38,10 +38,4 @@ public sealed partial class ZombieViewMgr
         if (count <= 0) return;
         waitAddScrapCount = Math.Max(0, waitAddScrapCount - count);
     }
-
-    public void ResetScrapCount()
-    {
-        RecycleScrapCount = 0;
-        waitAddScrapCount = 0;
-    }
 }

@@ -62,10 +62,10 @@ public sealed class GuideTests : CharacterTestBase
         Assert.False(Windows.HasOpenWin<DialogWindow>()); // the room reveal is still up
         Windows.CloseWindow<UnlockHouseWindow>();
         Assert.True(Until(() => Windows.HasOpenWin<DialogWindow>(), 1f));
-        Assert.Equal(WorldViewMgr.EXTRA_POWER_LINE, DialogWindow.Instance!.txtLine!.Value);
+        Assert.Equal(WorldViewMgr.EXTRA_POWER_LINE, DialogWindow.Instance!.txtDialog!.Value);
         Assert.Equal("Player", DialogWindow.Instance.txtName!.Value);
 
-        DialogWindow.Instance.Next();
+        DialogWindow.ShowDialog();
         Frames(1);
         var hand = World.extraPowerGuideHand;
         Assert.NotNull(hand);
@@ -77,8 +77,8 @@ public sealed class GuideTests : CharacterTestBase
         Assert.False(Windows.HasOpenWin<DialogWindow>());
         Frames(10); // half a second into the focus
         Assert.True(Windows.HasOpenWin<DialogWindow>());
-        Assert.Equal(WorldViewMgr.BATTERY_LINE, DialogWindow.Instance.txtLine!.Value);
-        DialogWindow.Instance.Next();
+        Assert.Equal(WorldViewMgr.BATTERY_LINE, DialogWindow.Instance.txtDialog!.Value);
+        DialogWindow.ShowDialog();
 
         Frames(5);
         Assert.True(World.IsExtraPowerGuideRunning);

@@ -100,11 +100,11 @@ public sealed class TutorialTests : CharacterTestBase
         Assert.False(Logs.Contains("Tutorial step DefeatZoombie started"));
         Assert.True(Logs.Contains("Tutorial step StartBuild started"));
         Assert.True(Until(() => WindowMgr.Instance.HasOpenWin<DialogWindow>(), 20f));
-        Assert.Equal(T_StartBuild.PLAYER_LINE, DialogWindow.Instance!.txtLine!.Value);
+        Assert.Equal(T_StartBuild.PLAYER_LINE, DialogWindow.Instance!.txtDialog!.Value);
         Frames(5);
         Assert.False(WindowMgr.Instance.HasOpenWin<BattleWindow>());
         // The tap on the line lets the heads-up display open.
-        DialogWindow.Instance.Next();
+        DialogWindow.ShowDialog();
         Frames(2);
         Assert.True(WindowMgr.Instance.HasOpenWin<BattleWindow>());
         Assert.True(WindowMgr.Instance.HasOpenWin<TopDataWindow>());
@@ -139,7 +139,7 @@ public sealed class TutorialTests : CharacterTestBase
     {
         StartAt(1);
         Assert.True(Until(() => WindowMgr.Instance.HasOpenWin<DialogWindow>(), 20f));
-        DialogWindow.Instance!.Next();
+        DialogWindow.ShowDialog();
         Frames(3);
         var step = Tutorial.BehaviorTree!.FindTask<T_StartBuild>()!;
         var hand = step.clickGO!;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Game;
@@ -40,6 +41,12 @@ public sealed class ScrapAreaView : Behaviour
     }
 
     /// <summary>The sign offers the guards only while the offer shows and every guard stands idle, unhired.</summary>
+    /// <summary>The mercenary guide the world's one-time scrap-area guide runs to its end; as yet it ends at once.</summary>
+    public IEnumerator ScrapWorkerGuide()
+    {
+        yield break;
+    }
+
     public void Refresh()
     {
         if (colliderClickTr is null) return;

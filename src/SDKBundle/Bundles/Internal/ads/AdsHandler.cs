@@ -97,6 +97,9 @@ public sealed partial class AdsHandler : SingletonMonoBehavior<AdsHandler>
     public bool IsAgeRestricted => _isAgeRestricted;
     public IMurelFullscreenCoordinator? InterstitialCoordinator => m_murelInterstitial;
     public IMurelFullscreenCoordinator? RewardedCoordinator => m_murelRewarded;
+
+    /// <summary>The coordinators' environment (foreground, scene generation), once they were created.</summary>
+    internal MurelEngineEnvironment? MurelEnvironment => m_murelEnvironment;
     public MurelRewardedShowGuard RewardedGuard => m_rewardedGuard;
 
     /// <summary>Starts the network; loading begins when it reports itself ready.</summary>

@@ -112,6 +112,7 @@ public sealed partial class MurelFullscreenCoordinator
             if (!a.isPlayDurationReported)
             {
                 a.isPlayDurationReported = true;
+                RecordDynamicInterstitialClose(a);
                 SafeHost(h => h.OnMurelClosed(session.context, InfoOf(evt, a), a.showSubmittedAtWall, true, false));
             }
             return;
@@ -133,7 +134,18 @@ public sealed partial class MurelFullscreenCoordinator
         }
         a.isCloseProcessed = true;
         a.state = MurelAttemptState.Hidden;
+        RecordDynamicInterstitialClose(a);
         CloseDisplayedAttempt(a, InfoOf(evt, a), true);
+    }
+
+    /// <summary>The pacing gate learns of a real close only (a Hidden event), never of an inferred one.</summary>
+    private void RecordDynamicInterstitialClose(MurelShowAttempt a)
+    {
+        bool watchedReward = m_profile.Format == MurelAdFormat.Rewarded
+            ? a.isDisplayReported
+            : a.session.context.Purpose == MurelShowPurpose.InterAsReward && a.isDisplayReported;
+        try { DynamicInterstitial.RecordClose(a.dynamicInterstitialPresentation, watchedReward); }
+        catch (Exception e) { m_log.Error("DynamicInterstitialCloseFailed " + a.session.context + " " + a + " " + e.Message); }
     }
 
     private void MarkDisplayedWithoutRecord(MurelShowAttempt a, string evidence)
@@ -351,7 +363,7 @@ public sealed partial class MurelFullscreenCoordinator
         if (m_session is { isTerminal: false } s && s.chainSnapshot.TryGetValue(oldToken, out var q)) s.chainSnapshot[newToken] = q;
     }
 
-    private void PruneAttempts()
+    internal void PruneAttempts()
     {
         if (m_attempts.Count <= MAX_ATTEMPT_RECORDS) return;
         var finished = new List<long>();

@@ -95,6 +95,15 @@ public sealed partial class MurelFullscreenCoordinator : IMurelFullscreenCoordin
     /// <summary>True while a show session exists and has not ended.</summary>
     public bool HasActiveSession => IsSessionOpen;
 
+    /// <summary>The show attempts still on record (the simulation's checks read them).</summary>
+    internal Dictionary<long, MurelShowAttempt>.ValueCollection AttemptRecords => m_attempts.Values;
+
+    /// <summary>Runs a routine of the test's as the owner task, in place of the cycle's.</summary>
+    internal void StartOwnerTaskForTests(IEnumerator<MurelWait> routine, string name) => StartOwnerTask(routine, name);
+
+    /// <summary>Puts an attempt straight into the table, as a test's fixture.</summary>
+    internal void AddAttemptRecordForMeasurement(MurelShowAttempt attempt) => m_attempts[attempt.id] = attempt;
+
     /// <summary>Puts a loaded instance straight into the list, as a benchmark's fixture.</summary>
     internal void AddLoadedCandidateForMeasurement(MurelCandidate candidate) => m_candidates.Add(candidate);
 
