@@ -89,26 +89,3 @@ public sealed partial class WorldViewMgr
         coExtraPowerGuide = null;
     }
 }
-
-/// <summary>
-/// The scrap yard's part of the mercenary guide while the yard has none of its own: the guards'
-/// thanks and their offer, then the yard's sign as before. A guide of the yard's own (an instance
-/// method of the same name) takes precedence over this one.
-/// </summary>
-public static class ScrapAreaGuideLines
-{
-    public const string MERCENARY_SPEAKER = "Mercenary";
-    public const string THANKS_LINE = "Thank you for your help, we almost got killed by zombies!";
-    public const string OFFER_LINE = "If you need help, you can come to us, but it's not free!";
-
-    public static IEnumerator ScrapWorkerGuide(this ScrapAreaView area)
-    {
-        area.isGuide = true;
-        DialogWindow.Say(MERCENARY_SPEAKER, THANKS_LINE, 0);
-        DialogWindow.Say(MERCENARY_SPEAKER, OFFER_LINE, 0);
-        var windows = WindowMgr.Instance;
-        while (windows.HasOpenWin<DialogWindow>()) yield return null;
-        area.isGuide = false;
-        area.Refresh();
-    }
-}
