@@ -129,20 +129,23 @@ public static class PropTemplates
     }
 
     /// <summary>Closed, or open while the bool "Open" is set.</summary>
-    public static AnimatorController DoorController
+    public static AnimatorController DoorController =>
+        s_door ??= BoolController("BusDoor", DoorProxy.OPEN, "Closed", "door_close", "Opened", "door_open", loop: false);
+
+    /// <summary>
+    /// Two states switched by a bool: the rest state (the default) and the state the bool turns on;
+    /// the clips loop when the parts keep moving while in them.
+    /// </summary>
+    public static AnimatorController BoolController(string name, string param, string offState, string offClip, string onState, string onClip, bool loop = true)
     {
-        get
-        {
-            if (s_door is not null) return s_door;
-            var c = new AnimatorController("BusDoor");
-            c.AddParameter(DoorProxy.OPEN, AnimatorParameterType.Bool);
-            c.AddState(c.AddClip("door_close", 0.3f), "Closed");
-            c.AddState(c.AddClip("door_open", 0.3f), "Opened");
-            c.DefaultState = "Closed";
-            c.AddTransition(new AnimatorTransition { From = "Closed", To = "Opened", Conditions = [new AnimatorCondition(DoorProxy.OPEN, AnimatorConditionMode.If)] });
-            c.AddTransition(new AnimatorTransition { From = "Opened", To = "Closed", Conditions = [new AnimatorCondition(DoorProxy.OPEN, AnimatorConditionMode.IfNot)] });
-            return s_door = c;
-        }
+        var c = new AnimatorController(name);
+        c.AddParameter(param, AnimatorParameterType.Bool);
+        c.AddState(c.AddClip(offClip, loop ? 1f : 0.3f, loop), offState);
+        c.AddState(c.AddClip(onClip, loop ? 1f : 0.3f, loop), onState);
+        c.DefaultState = offState;
+        c.AddTransition(new AnimatorTransition { From = offState, To = onState, Conditions = [new AnimatorCondition(param, AnimatorConditionMode.If)] });
+        c.AddTransition(new AnimatorTransition { From = onState, To = offState, Conditions = [new AnimatorCondition(param, AnimatorConditionMode.IfNot)] });
+        return c;
     }
 
     /// <summary>A drone model's rotors: one looping flight state, played while its animator runs.</summary>
@@ -248,21 +251,8 @@ public static class PropTemplates
     private static AnimatorController? s_fullTip;
 
     /// <summary>The garage's "full" bubble: still, or bobbing for attention while "ShowTip" is set.</summary>
-    public static AnimatorController FullTipController
-    {
-        get
-        {
-            if (s_fullTip is not null) return s_fullTip;
-            var c = new AnimatorController("FullTip");
-            c.AddParameter(GarageView.SHOW_TIP, AnimatorParameterType.Bool);
-            c.AddState(c.AddClip("tip_idle", 1f, loop: true), "Idle");
-            c.AddState(c.AddClip("tip_show", 1f, loop: true), "Tip");
-            c.DefaultState = "Idle";
-            c.AddTransition(new AnimatorTransition { From = "Idle", To = "Tip", Conditions = [new AnimatorCondition(GarageView.SHOW_TIP, AnimatorConditionMode.If)] });
-            c.AddTransition(new AnimatorTransition { From = "Tip", To = "Idle", Conditions = [new AnimatorCondition(GarageView.SHOW_TIP, AnimatorConditionMode.IfNot)] });
-            return s_fullTip = c;
-        }
-    }
+    public static AnimatorController FullTipController =>
+        s_fullTip ??= BoolController("FullTip", GarageView.SHOW_TIP, "Idle", "tip_idle", "Tip", "tip_show");
 
     /// <summary>The bubble over a survivor waiting for a bed: the people sign, tappable, bobbing while its tip shows.</summary>
     public static void FullBubble(GameObject dialog)
@@ -317,21 +307,8 @@ public static class MachineLooks
 
     private static AnimatorController? s_machine;
 
-    public static AnimatorController MachineController
-    {
-        get
-        {
-            if (s_machine is not null) return s_machine;
-            var c = new AnimatorController("Machine");
-            c.AddParameter(MachineView.IN_WORK, AnimatorParameterType.Bool);
-            c.AddState(c.AddClip("machine_idle", 1f, loop: true), "Idle");
-            c.AddState(c.AddClip("machine_work", 1f, loop: true), WORK_STATE);
-            c.DefaultState = "Idle";
-            c.AddTransition(new AnimatorTransition { From = "Idle", To = WORK_STATE, Conditions = [new AnimatorCondition(MachineView.IN_WORK, AnimatorConditionMode.If)] });
-            c.AddTransition(new AnimatorTransition { From = WORK_STATE, To = "Idle", Conditions = [new AnimatorCondition(MachineView.IN_WORK, AnimatorConditionMode.IfNot)] });
-            return s_machine = c;
-        }
-    }
+    public static AnimatorController MachineController =>
+        s_machine ??= PropTemplates.BoolController("Machine", MachineView.IN_WORK, "Idle", "machine_idle", WORK_STATE, "machine_work");
 
     public static void AddWorkMotion(GameObject model, string machine, int step)
     {
