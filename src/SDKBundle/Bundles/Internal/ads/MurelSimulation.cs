@@ -128,7 +128,7 @@ public static class MurelSimulation
     {
         NoAnswer = 0.02, LoadedWithoutToken = 0.02, LoadedRetired = 0.02, LoadedOtherRequest = 0.02, Duplicate = 0.03, BadSequence = 0.03,
         UnknownKind = 0.02, UnreadableJson = 0.02, OddShowAnswer = 0.05, RejectShow = 0.05, Exception = 0.005, RetireNotAck = 0.05,
-        BadReconcile = 0.1, DisplayFails = 0.05, CrashPerSecond = 1.0 / 900, CrashSilentSeconds = 3f, MaxEventDelaySeconds = 1.5f,
+        BadReconcile = 0.1, DisplayFails = 0.05, CancelShow = 0.03, CrashPerSecond = 1.0 / 900, CrashSilentSeconds = 3f, MaxEventDelaySeconds = 1.5f,
         SkipRewarded = 0.1, ClickPerSecond = 0.2,
     };
 
