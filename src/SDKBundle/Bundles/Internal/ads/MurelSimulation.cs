@@ -285,7 +285,16 @@ public static class MurelSimulation
                 run.Mix("pause");
             }
             else if (r < 0.004) AdsHandler.Instance.MurelEnvironment?.OnActiveSceneChanged();
-            else if (r < 0.005) MurelRemotePlan.RaiseRuntimePlanChanged();
+            else if (r < 0.005)
+            {
+                // A plan reload, every other one with a tier of each format gone (its loaded adverts are retired).
+                var settings = SDKBundle.SDKSettings;
+                bool full = settings.androidMurelRewardedUnits!.Count == 4;
+                settings.androidMurelRewardedUnits = full ? [.. settings.androidMurelRewardedUnits.Where(u => u.unitId != "desktop-rv-t1")] : Settings().androidMurelRewardedUnits;
+                settings.androidMurelInterstitialUnits = full ? [.. settings.androidMurelInterstitialUnits!.Where(u => u.unitId != "desktop-inter-t0")] : Settings().androidMurelInterstitialUnits;
+                MurelRemotePlan.RaiseRuntimePlanChanged();
+                run.Mix("reload");
+            }
 
             // Mostly the player asks when the game offers an advert (one is ready); now and then at any moment.
             // (a load the SDK never answers keeps a format empty for its 600 s: the player does not wait that long).
@@ -417,7 +426,7 @@ public static class MurelSimulation
                 if (a.session.isTerminal && (a.isCloseProcessed || a.IsEndedWithoutDisplay)) finished++;
                 continue;
             }
-            if (c.RunningTime - a.dispatchedAtRunning > 60 + Step && a.state != MurelAttemptState.Reserved)
+            if (c.RunningTime - a.dispatchedAtRunning > 60 + Step)
                 run.Violation(format + " " + a + " unresolved " + (c.RunningTime - a.dispatchedAtRunning).ToString("0.0", CultureInfo.InvariantCulture) + " s after dispatch");
         }
         if (finished > MurelFullscreenCoordinator.MAX_ATTEMPT_RECORDS) run.Violation(format + " keeps " + finished + " finished attempts");
