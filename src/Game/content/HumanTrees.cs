@@ -94,6 +94,7 @@ public static class HumanTrees
         Register("DefeatBoss", static t => t.B
             .Sequence().Use<FindBoss>().Use<FindZombie>().Use<CheckInZombieRange>().Use<AttackZombie>().End());
         foreach (var name in ShellJobs) Register(name, static t => t.B.Use<LeaveJob>());
+        ResidentTrees.Register();
     }
 
     /// <summary>Builds and registers a tree, failing loudly when a task lacks the check it relies on.</summary>

@@ -226,7 +226,8 @@ public static class RoomTemplates
             for (int k = 0; k < f.Steps.Count; k++)
             {
                 var step = f.Steps[k];
-                Part(model, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), key + "/model_" + k, Vector3.Zero, b => Shape.AddAll(b, step));
+                var stepModel = Part(model, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), key + "/model_" + k, Vector3.Zero, b => Shape.AddAll(b, step));
+                if (f.OutputPiles.Length > 0) MachineLooks.AddWorkMotion(stepModel, f.Name, k);
             }
             if (f.Points.Length > 0)
             {

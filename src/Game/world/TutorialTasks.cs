@@ -145,7 +145,7 @@ public sealed class T_StartBuild : ActionTask
         }
         CameraViewMgr.Instance.StopLook(worker.Transform);
         workerView = null;
-        if (WorldMgr.Instance.CurWorldID == LINE_WORLD) DialogWindow.Say(PLAYER_SPEAKER, PLAYER_LINE, 0);
+        if (WorldMgr.Instance.CurWorldID == LINE_WORLD) DialogWindow.ShowDialog(PLAYER_SPEAKER, PLAYER_LINE, 0);
     }
 
     private void PointTheHand(BuildingInfo info, WindowMgr windows)

@@ -40,8 +40,25 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
 
     public void ResumeZombieHordeDefenseTimerByBoss() { }
 
-    // The defenders' queries, answered without a horde list until the defence keeps one: a zombie
-    // of a defence is one whose attack is a defence attack.
+    // ---- Asked by the residents, the mercenary and the funeral until the defence cycle keeps its own lists ----
+
+    /// <summary>The zombie goes for a wall that is down (or is past it).</summary>
+    public bool CheckDefenseZombieBrokenFenceTarget(ZombieView? zombie) => zombie is not null && zombie.HasBrokenDefenseFenceTarget;
+
+    /// <summary>The zombie is inside the base.</summary>
+    public bool CheckDefenseZombieEnteredBaseTarget(ZombieView? zombie) => zombie is not null && zombie.HasEnteredDefenseBase;
+
+    public ZombieView? GetNearestDefenseEnteredBaseOrTargetZombie(Vector3 position, HumanView? targetHuman) => null;
+
+    public ZombieView? GetNearestDefenseBrokenFenceZombie(Vector3 position, float range) => null;
+
+    /// <summary>Takes the mercenary out of the defence when it is a defender; no defence, no defenders.</summary>
+    public bool TryLeaveDefenseADWorker(ADWorkerView worker, Vector3 exitPos) => false;
+
+    public void TryAddDefenseWorker(WorkerView worker) { }
+
+    // ---- Asked by the workers' horde post: a zombie of a defence is one whose attack is a defence attack ----
+
     public float GetDefenseWorkerAttackRange() => 12f;
 
     public float GetDefenseWorkerAttackTime() => 0.5f;
@@ -49,11 +66,7 @@ public sealed class ZombieHordeViewMgr : SingletonComponent<ZombieHordeViewMgr>
     public bool IsValidDefenseZombie(ZombieView? zombie) =>
         IsDefenseOpen && zombie is not null && zombie.IsAlive && zombie.GameObject.ActiveSelf && zombie.curHp > 0 && zombie.IsDefenseAttack;
 
-    public bool CheckDefenseZombieEnteredBaseTarget(ZombieView? zombie) => zombie is not null && zombie.HasEnteredDefenseBase;
-
     public ZombieView? GetNearestDefenseZombie(Vector3 pos, float range, FenceView? priorityFence) => null;
 
     public ZombieView? GetNearestDefenseZombieByTarget(Vector3 pos, float range, WorkerView? targetWorker, FenceView? priorityFence) => null;
-
-    public ZombieView? GetNearestDefenseEnteredBaseOrTargetZombie(Vector3 pos, HumanView? targetHuman) => null;
 }

@@ -374,10 +374,10 @@ public sealed class WorkerJobTests : CharacterTestBase
         Assert.True(Until(() => worker.IsMining, 30f));
         // The first time the world runs out, the story says where crystals come from.
         Assert.True(WorkerView.IsDialogOpen);
-        Assert.Equal(FindResPoint.CRYSTAL_ASK, DialogWindow.Instance!.txtLine!.Value);
-        DialogWindow.Instance.Next();
-        Assert.Equal(FindResPoint.CRYSTAL_ANSWER, DialogWindow.Instance.txtLine!.Value);
-        DialogWindow.Instance.Next();
+        Assert.Equal(FindResPoint.CRYSTAL_ASK, DialogWindow.Instance!.txtDialog!.Value);
+        DialogWindow.ShowDialog();
+        Assert.Equal(FindResPoint.CRYSTAL_ANSWER, DialogWindow.Instance.txtDialog!.Value);
+        DialogWindow.ShowDialog();
         Assert.Equal(0, WorldMgr.Instance.GetResInfo(WorldResType.Crystal)!.ResCount);
 
         Assert.True(Until(() => worker.IsShelterDoorRouting, 10f));
@@ -414,10 +414,10 @@ public sealed class WorkerJobTests : CharacterTestBase
         KeepTwo();
         worker.SetBuildingSlotInfo(slot);
         Assert.True(Until(() => worker.IsChipHunting, 30f));
-        Assert.Equal(FindResPoint.CHIP_ASK, DialogWindow.Instance!.txtLine!.Value);
-        DialogWindow.Instance.Next();
-        Assert.Equal(FindResPoint.CHIP_ANSWER, DialogWindow.Instance.txtLine!.Value);
-        DialogWindow.Instance.Next();
+        Assert.Equal(FindResPoint.CHIP_ASK, DialogWindow.Instance!.txtDialog!.Value);
+        DialogWindow.ShowDialog();
+        Assert.Equal(FindResPoint.CHIP_ANSWER, DialogWindow.Instance.txtDialog!.Value);
+        DialogWindow.ShowDialog();
         bool shot = false;
         Assert.True(Until(() =>
         {
@@ -519,12 +519,12 @@ public sealed class WorkerJobTests : CharacterTestBase
     {
         Start();
         var worker = Mgr.workerViewList[0];
-        DialogWindow.Say("Player", "…", 0);
+        DialogWindow.ShowDialog("Player", "…", 0);
         Assert.True(WorkerView.IsDialogOpen);
         Zombies.bossReady = true;
         worker.DoSomething();
         Assert.False(worker.isDefeatingBoss);
-        DialogWindow.Instance!.Next();
+        DialogWindow.ShowDialog();
         Assert.False(WorkerView.IsDialogOpen);
         worker.DoSomething();
         Assert.True(worker.isDefeatingBoss);

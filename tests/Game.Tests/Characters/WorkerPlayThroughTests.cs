@@ -113,7 +113,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         }
         _now++;
         var windows = WindowMgr.Instance;
-        if (windows.HasOpenWin<UnlockHouseWindow>()) UnlockHouseWindow.Close();
+        if (windows.HasOpenWin<UnlockHouseWindow>()) windows.CloseWindow<UnlockHouseWindow>();
         if (windows.HasOpenWin<NewWorkerWindow>()) windows.CloseWindow<NewWorkerWindow>();
         if (windows.HasOpenWin<RateWindow>()) windows.CloseWindow<RateWindow>();
         if (windows.HasOpenWin<CarResWindow>()) windows.CloseWindow<CarResWindow>();
@@ -126,7 +126,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
             if (_dialogShownAt < 0f) _dialogShownAt = _now;
             else if (_now - _dialogShownAt >= 3f)
             {
-                DialogWindow.Instance!.Next();
+                DialogWindow.ShowDialog();
                 _dialogShownAt = -1f;
             }
         }

@@ -219,7 +219,7 @@ public class PileAndContentTests : WorldTestBase
         Assert.Contains(points, p => p.TreatInjured && p.flags == InteractCanUseFlags.Injured);
         Assert.NotNull(bedroom.Transform.Find("Root/ladder_1/Root/NodeLink")!.GameObject.GetComponent<NavLink>());
         Assert.NotNull(Make(RoomTemplates.Folder + "Room_Institute").Transform.Find("Root/prop/computer_2/model/icon")!.GameObject.GetComponent<SpriteRenderer>());
-        var power = Make(RoomTemplates.Folder + "Room_PowerRoom").Transform.Find("Root/extra_power/LackPower")!;
+        var power = Make(RoomTemplates.Folder + "Room_Kitchen").Transform.Find("Root/extra_power/LackPower")!;
         foreach (var part in new[] { "scrapFx", "ScrapUI/BG", "ScrapUI/BG/percent", "ScrapUI/BG/num", "ScrapUI/BG/btn", "ScrapUI/BG/btn/layout/num", "ScrapUI/tipBG" })
             Assert.True(power.Find(part) is not null, part);
     }

@@ -106,8 +106,8 @@ public sealed class FindResPoint : BaseWorkerAction
             // Never supplied in this world: the lines show once, as the count now stands at 0.
             info.AddResCount(-info.ResCount);
             bool crystal = type == WorldResType.Crystal;
-            DialogWindow.Say(PLAYER, crystal ? CRYSTAL_ASK : CHIP_ASK, 0);
-            DialogWindow.Say(TANYA, crystal ? CRYSTAL_ANSWER : CHIP_ANSWER, 0);
+            DialogWindow.ShowDialog(PLAYER, crystal ? CRYSTAL_ASK : CHIP_ASK, 0);
+            DialogWindow.ShowDialog(TANYA, crystal ? CRYSTAL_ANSWER : CHIP_ANSWER, 0);
         }
         else if (WorkerView.IsDialogOpen) return;
         bool canServe = pile switch
@@ -198,8 +198,8 @@ public sealed class CancelGetRes : BaseWorkerAction
         if (pile?.resInfo is { ResCount: < 0 } info)
         {
             info.AddResCount(-info.ResCount);
-            DialogWindow.Say(FindResPoint.PLAYER, METAL_ASK, 0);
-            DialogWindow.Say(FindResPoint.TANYA, METAL_ANSWER, 0);
+            DialogWindow.ShowDialog(FindResPoint.PLAYER, METAL_ASK, 0);
+            DialogWindow.ShowDialog(FindResPoint.TANYA, METAL_ANSWER, 0);
         }
         waitTime = animTime = worker.CallRes(WorldResType.Metal);
     }
