@@ -14,6 +14,7 @@ namespace Burrowkeeps.Game;
 public partial class WorkerView
 {
     public TaskHandle? coDelayCallRes;
+    public ScrapPointView? targetScrapPoint;
 
     private Action? m_endMachineWork;
 
@@ -121,8 +122,34 @@ public partial class WorkerView
 
     public void SetMachineBD() => SetBD("MachineWork");
 
-    /// <summary>A big battery's pile is empty: the scrap yard's cars give them, once the yard hands out cars to workers.</summary>
-    public void DoScrapWork() { }
+    /// <summary>A big battery's pile is empty: the worker takes the scrap yard's first free car to break up.</summary>
+    public void DoScrapWork()
+    {
+        var area = WorldViewMgr.Instance.scrapAreaView;
+        var car = area?.GetScrapPointView();
+        if (car is null) return;
+        targetScrapPoint = car;
+        car.inUse = true;
+        WorldViewMgr.Instance.AddScrapArea(this);
+        StopBuilding(false);
+        SetBD("ScrapWork");
+        Msg.RefreshScrapAreaZombie();
+    }
+
+    /// <summary>The car is done with (or the job dropped): it is free again and the worker goes back to its wall or slot.</summary>
+    public void EndScrapWork()
+    {
+        targetScrapPoint?.Clear();
+        WorldViewMgr.Instance.RemoveScrapArea(this);
+        targetScrapPoint = null;
+        ClearGatheringResState();
+        SetState(HumanState.Idle);
+        StopAnim();
+        ClearBD();
+        if (repairFenceView is { } fence) SetRepairFenceView(fence);
+        else if (buildingSlotInfo is { } slot) SetBuildingSlotInfo(slot);
+        else DoSomething();
+    }
 
     // ---- Machine job bookkeeping ----
 
@@ -284,6 +311,13 @@ public partial class WorkerView
         {
             WorldViewMgr.Instance.RemoveHumanView(this);
             MyToolMgr.SetActiveExpend(rootTr?.GameObject, true);
+        }
+        if (targetScrapPoint is { } car)
+        {
+            car.Clear();
+            WorldViewMgr.Instance.RemoveScrapArea(this);
+            targetScrapPoint = null;
+            Msg.RefreshScrapAreaZombie();
         }
         SetPercent(0f);
     }

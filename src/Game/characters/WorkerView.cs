@@ -104,6 +104,8 @@ public partial class WorkerView : HumanView
         ClearRes();
         targetMachine = null;
         waitResDic = new Dictionary<WorldResType, int>();
+        targetScrapPoint?.Clear();
+        targetScrapPoint = null;
         MyCoDelegator.StopCoroutineEx(coDelayCallRes);
         coDelayCallRes = null;
         KillStun();
