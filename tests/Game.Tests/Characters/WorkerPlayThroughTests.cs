@@ -11,8 +11,8 @@ namespace Burrowkeeps.Game.Tests.Characters;
 /// build lists offer once it can pay, closes the reveals and taps each dialogue line after 3 s;
 /// everything else is the game's own: cash from what it pays, every item carried by a worker (the
 /// first metal phoned for and brought by the drone).
-/// It plays until the rooms of the first layer, the house and the garage, stand complete: past them
-/// the garage's every trip brings a survivor who never arrives, so no cash comes in for the bedroom.
+/// It plays until rooms 100 to 400 stand complete but for the kitchen's Extra Power (it runs on
+/// big batteries, recycled in the scrap yard, whose job is still to come).
 /// </summary>
 public sealed class WorkerPlayThroughTests : TableTestBase
 {
@@ -20,7 +20,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
     private const int FramesPerSecond = 30;
     private const int StallSeconds = 3600;
     private const int MaxSeconds = 8 * 3600;
-    private static readonly int[] Rooms = [100, 200];
+    private static readonly int[] Rooms = [100, 200, 300, 400];
 
     private readonly ITestOutputHelper _output;
     private readonly ManualClock _clock = new(1_700_000_000L);
@@ -47,7 +47,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
     private static RoomGroup WorldRooms => RoomMgr.Instance.GetRoomGroup(100);
 
     [Fact]
-    public void PlayThrough_TheWorkersBuildTheHouseAndTheGarageWithWhatTheyCarry()
+    public void PlayThrough_TheWorkersBuildRooms100To400WithWhatTheyCarry()
     {
         UseShippedTables();
         Store.SetInt(TutorialMgr.TUTORIAL_ID_KEY, 3);
@@ -88,9 +88,13 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         return n;
     }
 
+    // The kitchen's Extra Power runs on big batteries from the scrap yard's cars, whose job is not
+    // built yet: the kitchen is done when everything else in it stands (it stays locked without it).
+    private const string EXTRA_POWER = "Extra Power";
+
     private bool Done() =>
-        Rooms.All(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true)
-        && Group.buildingDic.Values.Where(b => Rooms.Contains(b.RoomID) && b.Name != "Extra Power").All(b => b.Level > 0);
+        Rooms.Where(r => r != 400).All(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true)
+        && Group.buildingDic.Values.Where(b => Rooms.Contains(b.RoomID) && b.Name != EXTRA_POWER).All(b => b.Level > 0);
 
     private int Built() => Group.buildingDic.Values.Count(b => Rooms.Contains(b.RoomID) && b.Level > 0);
 
@@ -113,14 +117,11 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         }
         _now++;
         var windows = WindowMgr.Instance;
-        if (windows.HasOpenWin<UnlockHouseWindow>()) windows.CloseWindow<UnlockHouseWindow>();
-        if (windows.HasOpenWin<NewWorkerWindow>()) windows.CloseWindow<NewWorkerWindow>();
-        if (windows.HasOpenWin<RateWindow>()) windows.CloseWindow<RateWindow>();
-        if (windows.HasOpenWin<CarResWindow>()) windows.CloseWindow<CarResWindow>();
-        if (windows.HasOpenWin<NewHumanWindow>()) windows.CloseWindow<NewHumanWindow>();
-        foreach (var layer in RoomViewMgr.Instance.layerViewList)
-            foreach (var room in layer.roomViewList)
-                if (room is GarageView garage && garage.carState == CarState.WaitClick) garage.OnNewClick();
+        Close<UnlockHouseWindow>();
+        Close<NewWorkerWindow>();
+        Close<RateWindow>();
+        Close<CarResWindow>();
+        Close<NewHumanWindow>();
         if (windows.HasOpenWin<DialogWindow>())
         {
             if (_dialogShownAt < 0f) _dialogShownAt = _now;
@@ -133,6 +134,21 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         else _dialogShownAt = -1f;
         Start(BuildingType.Shelter);
         Start(BuildingType.Machine);
+        // The garage's car is collected with a tap, once no window is up or on its way down.
+        if (_now - _lastClose < 2) return;
+        foreach (var layer in RoomViewMgr.Instance.layerViewList)
+            foreach (var room in layer.roomViewList)
+                if (room is GarageView garage && garage.carState == CarState.WaitClick) garage.OnNewClick();
+    }
+
+    private int _lastClose = -10;
+
+    private void Close<T>() where T : class
+    {
+        var windows = WindowMgr.Instance;
+        if (!windows.HasOpenWin<T>()) return;
+        windows.CloseWindow<T>();
+        _lastClose = _now;
     }
 
     private void Start(BuildingType type)
@@ -141,7 +157,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         foreach (var building in Group.GetCanBuildingList(type))
         {
             if (building.state is BuildingState.IsBuilding or BuildingState.IsUpgrading || building.IsMax) continue;
-            if (!building.IsPreBuildingUnlock() || !building.CanUnlock()) continue;
+            if (!building.IsPreBuildingUnlock() || !building.CanUnlock() || building.Name == EXTRA_POWER) continue;
             int price = building.GetCashCost();
             if (building.StartBuilding() != StartBuildingResult.Started) continue;
             Note($"{Clock(_now)} start {building.BuildingID} {building.Name} to level {building.Level + 1} for {price}");
