@@ -26,6 +26,7 @@ public static class Program
         + "  combine [RUNS]  5,000 cubes baked into combined meshes, headless\n"
         + "  characters  20 residents and 40 workers walking, climbing and using the rooms of world 100, and path queries between layers\n"
         + "  world   the shelter world with every room of world 100 built, headless\n"
+        + "  world-services [WARM]    the built world with the garage, truck, drone, airdrop and machines busy\n"
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
         + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)\n"
         + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
@@ -33,6 +34,7 @@ public static class Program
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
         + "  hud [--window]  the heads-up display and the build sheet, idle and ticking\n"
+        + "  shop [--window]  the shop open with its pass countdown ticking, then a toast over the change mask\n"
         + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick\n"
         + "  coordinator-sim [--seed N] [--shows N]  the seeded run of the advertising stack over the faulty simulated native SDK";
 
@@ -55,6 +57,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "hud":
                 return HudBench.Run(rest);
+            case "shop":
+                return ShopBench.Run(rest);
             case "coordinator":
                 return CoordinatorBench.Run();
             case "coordinator-sim":
@@ -81,6 +85,8 @@ public static class Program
                 return ZombiesBenchmark.Run(rest);
             case "world":
                 return WorldBenchmark.Run();
+            case "world-services":
+                return ServicesBenchmark.Run(rest);
             case "world-save":
                 return WorldBenchmark.WriteSave(rest);
             case "bake-graph":
