@@ -172,4 +172,19 @@ public sealed class MercenaryTests : CharacterTestBase
         Assert.True(ADRewardMgr.Instance.MercenaryCanUse);
         Assert.Single(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no mercenary row"));
     }
+
+    [Fact]
+    public void Only_a_mercenary_at_work_joins_the_boss_fight()
+    {
+        var merc = Arrived();
+        ZombieViewMgr.Instance.bossReady = true;
+        Msg.BossZombieRefresh();
+        Assert.False(merc.isDefeatingBoss);
+        merc.Use();
+        Msg.BossZombieRefresh();
+        Assert.True(merc.isDefeatingBoss);
+        ZombieViewMgr.Instance.bossReady = false;
+        Msg.BossZombieRefresh();
+        Assert.False(merc.isDefeatingBoss);
+    }
 }
