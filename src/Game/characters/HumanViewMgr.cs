@@ -35,16 +35,20 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
     private void OnBossZombieRefresh(object[] _)
     {
         bool ready = ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.bossReady;
-        foreach (var v in workerViewList.ToArray())
+        foreach (var v in workerViewList.ToArray()) BossRefresh(v, ready);
+        // The mercenary joins the fight only while it works for its reward.
+        if (adWorkerView is { adState: ADWorkerState.InUse } ad) BossRefresh(ad, ready);
+    }
+
+    private static void BossRefresh(WorkerView v, bool ready)
+    {
+        if (ready)
         {
-            if (ready)
-            {
-                if (v.isDefeatingBoss) continue;
-                v.StopAll();
-                v.DefeatBoss();
-            }
-            else if (v.isDefeatingBoss) v.EndDefeatBoss();
+            if (v.isDefeatingBoss) return;
+            v.StopAll();
+            v.DefeatBoss();
         }
+        else if (v.isDefeatingBoss) v.EndDefeatBoss();
     }
 
     public void Init()
