@@ -9,8 +9,10 @@ namespace Burrowkeeps.Bench;
 
 /// <summary>
 /// The shelter's people, headless: world 100 with every room built, 20 residents on their daily round
-/// and 40 workers sent between random points of every layer (ladders included), each with its agent,
-/// both trees and its animated figure. Then, apart, path queries between points of different layers.
+/// and 40 workers on their job trees, each with its agent, both trees and its animated figure: upgrades
+/// kept going that need metal from a stocked pile, crystals from the mine (the crystal pile is empty),
+/// products through the machines (their piles are empty), and a dig. Then, apart, path queries between
+/// points of different layers. The scrap yard's guards are hired and the mercenary works too.
 /// </summary>
 public static class CharactersBenchmark
 {
@@ -28,6 +30,12 @@ public static class CharactersBenchmark
         for (int i = 0; i < 12; i++) store.SetInt($"{world}_Worker_{i}_HumanID", 201 + i % 7);
         store.SetInt($"{world}_Worker_HumanCount", 12);
         store.SetInt($"{world}_Worker_HumanCapacity", 12);
+        store.SetInt($"{world}_Metal_ResCount", 1_000_000);
+        store.SetInt($"{world}_Chip_ResCount", 100_000);
+        store.SetInt($"{world}_Crystal_ResCount", 0);
+        // The deepest room still to dig and furnish: its pieces want products, crystals and chips.
+        store.SetInt($"{world}_Room_{OpenRoom}_RoomState", (int)RoomState.IsBuilding);
+        foreach (int b in OpenRoomBuildings) store.SetInt($"{world}_Building_{b}_Level", 0);
         GameRandom.Seed(14);
         var loop = GameBench.Start(store, "characters");
         if (loop is null) return 1;
@@ -42,13 +50,23 @@ public static class CharactersBenchmark
             view.aiPath!.Teleport(points[i % points.Length]);
             view.SetData(row);
         }
-        var courier = new GameObject("BenchCourier").AddComponent<BenchCourier>();
-        courier.Workers = mgr.workerViewList.ToArray();
-        courier.Points = points;
+        CurrencyMgr.Instance.AddCoins(1e12);
+        var foreman = new GameObject("BenchForeman").AddComponent<BenchForeman>();
+        foreman.Buildings = BuildingMgr.Instance.GetBuildingGroup(world)!.buildingDic.Values.ToArray();
+        foreman.Workers = mgr.workerViewList.ToArray();
+        foreach (var w in foreman.Workers) w.DoSomething();
+        // The scrap yard's three guards hired, and the mercenary hired and at work.
+        WorldViewMgr.Instance.scrapAreaView?.SetUse(true);
+        var merc = mgr.CreateADWorker();
+        merc?.Use();
+        merc?.DoSomething();
+        int guards = WorldViewMgr.Instance.scrapAreaView?.scrapWorkerViewList.Count ?? 0;
         int characters = mgr.survivorViewList.Count + mgr.workerViewList.Count;
 
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, Warmup, Frames, GameBench.Dt);
-        Console.WriteLine($"characters: {courier.Walks} walks ordered, {courier.Climbs} worker frames on links, gold {CurrencyMgr.Instance.Gold:0}");
+        Console.WriteLine($"characters: {foreman.Started} constructions started, {foreman.Levels} building levels in all; worker frames on jobs: {foreman.JobFrames}, " +
+            $"in machine jobs {foreman.MachineFrames}, mining {foreman.MiningFrames}, digging {foreman.DigFrames}; gold {CurrencyMgr.Instance.Gold:0}; " +
+            $"{guards} yard guards hired, mercenary {(merc is null ? "missing" : merc.adState.ToString())}");
 
         // Path queries between points of different floors.
         var graph = NavGraph.Active;
@@ -95,26 +113,40 @@ public static class CharactersBenchmark
         return list.ToArray();
     }
 
+    private const int OpenRoom = 700;
+    private static readonly int[] OpenRoomBuildings = [701, 702, 703, 704, 705, 706, 707, 708];
+
     private static string Table(string name) => Path.Combine(Resources.RootDirectory, "refdata", name + ".txt");
 }
 
-/// <summary>Sends every worker that stands idle to a random point of the shelter, as jobs would.</summary>
-public sealed class BenchCourier : Behaviour
+/// <summary>
+/// Keeps the shelter building: once a second every finished or unbuilt piece is started again (an
+/// upgrade, the dig, the new room's furniture), as a player with money to spare would; counts the jobs.
+/// </summary>
+public sealed class BenchForeman : Behaviour
 {
+    public BuildingInfo[] Buildings = [];
     public WorkerView[] Workers = [];
-    public Vector3[] Points = [];
-    public int Walks, Climbs;
-    private readonly Random _random = new(41);
+    public int Started, Levels, JobFrames, MachineFrames, MiningFrames, DigFrames;
+    private int m_frame;
 
     protected override void Update()
     {
-        if (Points.Length == 0) return;
         foreach (var w in Workers)
         {
-            if (w.state == HumanState.OnMeshLink) Climbs++;
-            if (w.state != HumanState.Idle || !w.CheckIdle()) continue;
-            w.SetTarget(Points[_random.Next(Points.Length)], null);
-            Walks++;
+            if (!w.HasExtraBT) continue;
+            JobFrames++;
+            if (w.targetMachine is not null) MachineFrames++;
+            else if (w.IsMining) MiningFrames++;
+            else if (w.GetAnimBool(Burrowkeeps.Engine.Figures.FigureControllers.Dig)) DigFrames++;
         }
+        if (++m_frame % 60 != 0) return;
+        foreach (var b in Buildings)
+        {
+            if (b.state is BuildingState.IsBuilding or BuildingState.IsUpgrading) continue;
+            if (b.StartBuilding() == StartBuildingResult.Started) Started++;
+        }
+        Levels = 0;
+        foreach (var b in Buildings) Levels += b.Level;
     }
 }

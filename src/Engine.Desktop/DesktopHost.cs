@@ -235,6 +235,9 @@ public sealed class DesktopHost : IDisposable
         var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
 
         RenderStats.BeginFrame();
+        var passes = DrawPasses.Passes;
+        for (int i = 0; i < passes.Count; i++)
+            if (passes[i] is IOffscreenPass offscreen) offscreen.DrawOffscreen(context);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
         DrawPasses.DrawAll(context);

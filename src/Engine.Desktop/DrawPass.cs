@@ -20,6 +20,12 @@ public interface IDrawPass
 /// when the window opens, or at once when it is added to an open window, and disposes it (when it is
 /// <see cref="IDisposable"/>) when the window closes; nothing can be loaded before there is a window.
 /// </summary>
+/// <summary>A pass that also draws into textures of its own before the frame is drawn (window previews).</summary>
+public interface IOffscreenPass
+{
+    void DrawOffscreen(in DrawContext context);
+}
+
 public interface IGraphicsResource
 {
     void LoadGraphics();

@@ -38,13 +38,33 @@ public sealed class SceneCollector
         _shadows.Clear();
         Light = null;
         Lighting = null;
+        _stage = null;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, parentChanged: false);
+    }
+
+    private GameObject? _stage;
+
+    /// <summary>
+    /// Gathers only what stands on a window's preview stage, placed in the stage's own space (the
+    /// stage's parents do not count); the scene's own pass leaves every stage out.
+    /// </summary>
+    public void CollectStage(GameObject stage)
+    {
+        _items.Clear();
+        _batches.Clear();
+        _shadows.Clear();
+        Light = null;
+        Lighting = null;
+        _stage = stage;
+        Visit(stage, Matrix4x4.Identity, parentChanged: false);
+        _stage = null;
     }
 
     private void Visit(GameObject go, in Matrix4x4 parentWorld, bool parentChanged)
     {
         if (!go.ActiveInHierarchy) return;
+        if (!ReferenceEquals(go, _stage) && Burrowkeeps.Engine.UI.UIPreview.Active.Count > 0 && Burrowkeeps.Engine.UI.UIPreview.IsStage(go)) return;
         var t = go.Transform;
         // A transform's version moves with every change to it or above it, so an unchanged version
         // means an unchanged world matrix.

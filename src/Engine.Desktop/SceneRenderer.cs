@@ -8,8 +8,12 @@ namespace Burrowkeeps.Engine.Desktop;
 /// through the scene camera, lit by the scene's sun and <see cref="SceneLighting"/>, then the blob
 /// shadows and what is see-through. Static batches draw as one instance of their merged mesh.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDisposable
+public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsResource, IDisposable
 {
+    private readonly SceneCollector _stageCollector = new();
+    private readonly RenderQueue _stageQueue = new();
+    private readonly Dictionary<Texture, RenderTexture2D> _stageTargets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _staleTargets = new();
     private readonly SceneCollector _collector = new();
     private readonly RenderQueue _queue = new();
     private readonly GpuMeshCache _gpuMeshes = new();
@@ -178,6 +182,74 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
             _gpuTextures.EndFrame();
         }
     }
+
+    /// <summary>
+    /// Each open window preview: its stage alone, by its own camera and light, into its own render
+    /// target, cleared to clear so the window shows through around the model.
+    /// </summary>
+    public void DrawOffscreen(in DrawContext context)
+    {
+        if (!_loaded) return;
+        var previews = Burrowkeeps.Engine.UI.UIPreview.Active;
+        for (int i = 0; i < previews.Count; i++)
+        {
+            var p = previews[i];
+            if (p.ModelRoot is not { } root || !root.GameObject.ActiveInHierarchy) continue;
+            if (!_stageTargets.TryGetValue(p.Texture, out var target))
+            {
+                target = Raylib.LoadRenderTexture(p.Texture.Width, p.Texture.Height);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                _stageTargets[p.Texture] = target;
+                RenderTargets.Set(p.Texture.FilePath, target.Texture.Id);
+            }
+            _stageCollector.CollectStage(root.GameObject);
+            _stageQueue.Build(_stageCollector, default, null, Vector3.Normalize(p.LookAt - p.CameraPosition));
+            _opaque!.SetLight(_stageCollector.Light, null);
+            _current = _opaque;
+            _mode = -1;
+            var eye = SpaceConversion.ToRaylib(p.CameraPosition);
+            var camera = new Camera3D
+            {
+                Position = eye,
+                Target = SpaceConversion.ToRaylib(p.LookAt),
+                Up = Vector3.UnitY,
+                FovY = p.FieldOfView,
+                Projection = CameraProjection.Perspective,
+            };
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.SetClipPlanes(0.05f, 100f);
+            Raylib.BeginMode3D(camera);
+            var buckets = _stageQueue.Buckets;
+            for (int k = 0; k < buckets.Count; k++)
+                if ((buckets[k].Flags & InstanceFlags.Transparent) == 0) DrawBucket(buckets[k]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int k = 0; k < buckets.Count; k++)
+                if ((buckets[k].Flags & InstanceFlags.Transparent) != 0) DrawBucket(buckets[k]);
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+        // A preview whose window was closed for good gives its target back.
+        foreach (var (texture, target) in _stageTargets)
+        {
+            bool live = false;
+            for (int i = 0; i < previews.Count; i++) live |= ReferenceEquals(previews[i].Texture, texture);
+            if (!live && !_recentlyShown.Contains(texture)) _staleTargets.Add(texture);
+        }
+        _recentlyShown.Clear();
+        for (int i = 0; i < previews.Count; i++) _recentlyShown.Add(previews[i].Texture);
+        foreach (var t in _staleTargets)
+        {
+            Raylib.UnloadRenderTexture(_stageTargets[t]);
+            RenderTargets.Remove(t.FilePath);
+            _stageTargets.Remove(t);
+        }
+        _staleTargets.Clear();
+    }
+
+    private readonly HashSet<Texture> _recentlyShown = new(ReferenceEqualityComparer.Instance);
 
     private void DrawBucket(InstanceBucket b)
     {
@@ -492,5 +564,11 @@ public sealed unsafe class SceneRenderer : IDrawPass, IGraphicsResource, IDispos
         _dissolve?.Unload();
         _tool?.Unload();
         _gpuTextures.Dispose();
+        foreach (var (texture, target) in _stageTargets)
+        {
+            Raylib.UnloadRenderTexture(target);
+            RenderTargets.Remove(texture.FilePath);
+        }
+        _stageTargets.Clear();
     }
 }

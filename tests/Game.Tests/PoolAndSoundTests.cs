@@ -31,6 +31,26 @@ public sealed class PoolAndSoundTests : GameTestBase
     private static ObjectPool Pool => ObjectPool.Instance;
 
     [Fact]
+    public void Prewarming_rests_copies_that_later_gets_hand_out_without_copying_again()
+    {
+        Assert.Equal(3, Pool.Prewarm("Test", "Crate", 3));
+        Assert.Equal(3, Pool.Prewarm("Test", "Crate", 2)); // already enough: nothing new
+        var parent = new GameObject("parent").Transform;
+        var got = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = Pool.Get("Test", "Crate", parent, true)!;
+            Assert.True(go.ActiveSelf);
+            Assert.Same(parent, go.Transform.Parent);
+            got.Add(go);
+        }
+        Assert.Equal(3, got.Distinct().Count());
+        Assert.Equal(1, Resources.LoadCount("Prefab/Test/Crate"));
+        Assert.Empty(Pool.poolDic["Crate(Clone)"]);
+        Assert.Equal(0, Pool.Prewarm("Test", "NoSuchThing", 2));
+    }
+
+    [Fact]
     public void A_template_loads_once_and_later_copies_come_from_the_cached_template()
     {
         var parent = new GameObject("parent").Transform;

@@ -5,12 +5,17 @@ using Burrowkeeps.Tools.SpriteGen;
 string root = args.Length >= 2 && args[0] == "--out" ? args[1] : FindResources();
 var atlases = new (string Name, List<SpriteDef> Sprites)[]
 {
-    ("UI/Window", Kit.Sprites()),
+    ("UI/Window", [.. Kit.Sprites(), .. Popups.WindowSprites()]),
     ("UI/res", Icons.Resources()),
     ("UI/Shelter", Icons.Shelter()),
     ("UI/Machine", Icons.Machine()),
     ("UI/upgrade", Icons.Research()),
     ("UI/ad_icon", Icons.AdIcons()),
+    ("BigUI/house_preview", Popups.HousePreviews()),
+    ("BigUI/weapon_preview", Popups.WeaponPreviews()),
+    ("avatar", Popups.Avatars()),
+    ("UI/portrait", Popups.Portraits()),
+    ("UI/picture", Popups.Pictures()),
 };
 foreach (var (name, sprites) in atlases)
 {

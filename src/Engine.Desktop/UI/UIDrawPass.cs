@@ -115,6 +115,8 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     {
         if (texture is null) return Rlgl.GetTextureIdDefault();
         var path = texture.FilePath;
+        if (path.StartsWith(UIPreview.RenderTargetPrefix, StringComparison.Ordinal))
+            return RenderTargets.TryGet(path, out uint id) ? id : Rlgl.GetTextureIdDefault();
         if (_textures.TryGetValue(path, out var t)) return t.Id;
         if (_missingTextures.Contains(path)) return Rlgl.GetTextureIdDefault();
         if (!File.Exists(path))

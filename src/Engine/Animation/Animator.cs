@@ -83,6 +83,14 @@ public sealed class Animator : Behaviour
             foreach (var (name, (type, def)) in _controller.Parameters)
                 _params[name] = new Param { Type = type, Value = def };
         _state = null;
+        // The objects the clips drive are found now, so playing them later looks nothing up.
+        if (_curveTargets.Count > 0) _curveTargets.Clear();
+        if (_controller is not null)
+        {
+            var clips = _controller.Clips;
+            for (int i = 0; i < clips.Count; i++)
+                if (clips[i].CurveArray.Length > 0) ResolveCurves(clips[i]);
+        }
         if (_controller?.DefaultState is { } d) Enter(_controller.FindState(d));
     }
 
@@ -136,7 +144,54 @@ public sealed class Animator : Behaviour
         float to = from + Math.Max(0f, step);
         if (!clip.Loop && to > clip.Length) to = clip.Length;
         _stateTime = to;
+        ApplyCurves(clip, to);
         RaiseEvents(clip, from, to, includeFrom);
+    }
+
+    // The objects each clip's curves drive, found once per clip.
+    private readonly Dictionary<AnimationClip, Transform?[]> _curveTargets = new();
+
+    private Transform?[] ResolveCurves(AnimationClip clip)
+    {
+        var curves = clip.CurveArray;
+        if (_curveTargets.TryGetValue(clip, out var targets) && targets.Length == curves.Length) return targets;
+        targets = new Transform?[curves.Length];
+        for (int i = 0; i < curves.Length; i++)
+            targets[i] = curves[i].Path.Length == 0 ? Transform : Transform.Find(curves[i].Path);
+        _curveTargets[clip] = targets;
+        return targets;
+    }
+
+    /// <summary>Sets every value the clip drives to its value at that time of the clip.</summary>
+    private void ApplyCurves(AnimationClip clip, float time)
+    {
+        var curves = clip.CurveArray;
+        if (curves.Length == 0) return;
+        var targets = ResolveCurves(clip);
+        float len = clip.Length;
+        float t = clip.Loop && len > 0f ? time % len : time;
+        for (int i = 0; i < curves.Length; i++)
+        {
+            var target = targets[i];
+            if (target is null || !target.GameObject) continue;
+            float v = curves[i].Sample(t);
+            switch (curves[i].Property)
+            {
+                case ClipProperty.Alpha:
+                    if (target.GameObject.GetComponent<UI.CanvasGroup>() is { } group) group.Alpha = v;
+                    else if (target.GameObject.GetComponent<UI.Graphic>() is { } graphic) graphic.Alpha = v;
+                    break;
+                case ClipProperty.Scale:
+                    target.LocalScale = new System.Numerics.Vector3(v);
+                    break;
+                case ClipProperty.AnchoredX when target is UI.RectTransform rx:
+                    rx.AnchoredPosition = new System.Numerics.Vector2(v, rx.AnchoredPosition.Y);
+                    break;
+                case ClipProperty.AnchoredY when target is UI.RectTransform ry:
+                    ry.AnchoredPosition = new System.Numerics.Vector2(ry.AnchoredPosition.X, v);
+                    break;
+            }
+        }
     }
 
     private void TakeTransition()

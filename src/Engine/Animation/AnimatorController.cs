@@ -53,6 +53,66 @@ public sealed class AnimationClip : Asset
         AddEvent(new AnimationEvent { Time = time, FunctionName = function, IntParameter = value });
 
     public void ClearEvents() => _events = [];
+
+    private ClipCurve[] _curves = [];
+
+    /// <summary>The values the clip drives on its object and the children under it, sampled at the clip's time.</summary>
+    public IReadOnlyList<ClipCurve> Curves => _curves;
+
+    internal ClipCurve[] CurveArray => _curves;
+
+    /// <summary>
+    /// Drives a value of the object at <paramref name="path"/> below the animated one ("" for itself)
+    /// through the keys; between keys the value eases in and out, before the first and after the last
+    /// it holds.
+    /// </summary>
+    public AnimationClip AddCurve(string path, ClipProperty property, params ClipKey[] keys)
+    {
+        var sorted = (ClipKey[])keys.Clone();
+        Array.Sort(sorted, static (a, b) => a.Time.CompareTo(b.Time));
+        var list = new List<ClipCurve>(_curves) { new ClipCurve(path, property, sorted) };
+        _curves = list.ToArray();
+        return this;
+    }
+}
+
+/// <summary>What a clip curve drives: a group's or graphic's alpha, the uniform scale, or the anchored position.</summary>
+public enum ClipProperty { Alpha, Scale, AnchoredX, AnchoredY }
+
+public readonly record struct ClipKey(float Time, float Value);
+
+/// <summary>One driven value of a clip: where it is, what it is and its keys in time order.</summary>
+public sealed class ClipCurve
+{
+    internal ClipCurve(string path, ClipProperty property, ClipKey[] keys)
+    {
+        Path = path;
+        Property = property;
+        Keys = keys;
+    }
+
+    public string Path { get; }
+    public ClipProperty Property { get; }
+    public IReadOnlyList<ClipKey> Keys { get; }
+
+    /// <summary>The value at a time of the clip.</summary>
+    public float Sample(float time)
+    {
+        var keys = (ClipKey[])Keys;
+        if (keys.Length == 0) return 0f;
+        if (time <= keys[0].Time) return keys[0].Value;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var b = keys[i];
+            if (time > b.Time) continue;
+            var a = keys[i - 1];
+            float span = b.Time - a.Time;
+            float u = span <= 0f ? 1f : (time - a.Time) / span;
+            u = u * u * (3f - 2f * u);
+            return a.Value + (b.Value - a.Value) * u;
+        }
+        return keys[^1].Value;
+    }
 }
 
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }

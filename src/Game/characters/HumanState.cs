@@ -23,6 +23,13 @@ public static class CharConst
         return dx * dx + dz * dz <= range * range;
     }
 
+    /// <summary>The distance of two points on the flat (heights ignored).</summary>
+    public static float FlatDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
     /// <summary>Walking speed at multiplier 1.</summary>
     public const float BASE_SPEED = 5f;
     public const float ANIM_SPEED_MUL = 1.25f;

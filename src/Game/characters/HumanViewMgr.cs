@@ -8,7 +8,7 @@ namespace Burrowkeeps.Game;
 /// brings new workers in by car, forwards research and boost changes, and answers range and nearest
 /// queries for the zombies.
 /// </summary>
-public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
+public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
 {
     public readonly List<SurvivorView> survivorViewList = new();
     public readonly List<WorkerView> workerViewList = new();
@@ -25,7 +25,26 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
             .Add(SendType.BuildingRefresh, OnBuildingRefresh)
             .Add(SendType.ResearchRefresh, OnResearchRefresh)
             .Add(SendType.SpawnNewWorker, OnSpawnNewWorker)
-            .Add(SendType.ADRewardUse, OnADRewardUse);
+            .Add(SendType.ADRewardReadyShow, OnADRewardReadyShow)
+            .Add(SendType.ADRewardShow, OnADRewardShow)
+            .Add(SendType.ADRewardUse, OnADRewardUse)
+            .Add(SendType.BossZombieRefresh, OnBossZombieRefresh);
+    }
+
+    /// <summary>The world boss is ready: every worker drops its job to fight it. Gone: the fighters go back to their own choice.</summary>
+    private void OnBossZombieRefresh(object[] _)
+    {
+        bool ready = ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.bossReady;
+        foreach (var v in workerViewList.ToArray())
+        {
+            if (ready)
+            {
+                if (v.isDefeatingBoss) continue;
+                v.StopAll();
+                v.DefeatBoss();
+            }
+            else if (v.isDefeatingBoss) v.EndDefeatBoss();
+        }
     }
 
     public void Init()
@@ -39,9 +58,14 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
         adWorkerSpawnPoint = Transform.Find("ADWorkerSpawnPoint");
         adWorkerPoint = Transform.Find("ADWorkerPoint");
         m_msgs.RegisterAll();
+        ADWorkerView.InitMsg();
     }
 
-    public void Clear() => m_msgs.UnregisterAll();
+    public void Clear()
+    {
+        m_msgs.UnregisterAll();
+        ADWorkerView.ClearMsg();
+    }
 
     // ---- Views ----
 
@@ -119,6 +143,7 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
         // The car's queue goes with the world: waiting workers arrive in the next one only when sent again.
         waitSpawnList.Clear();
         newCharCarProxy?.Recycle();
+        ForgetADWorker();
     }
 
     /// <summary>A construction started calls every worker to the job choice; a finished one makes each re-plan.</summary>
@@ -129,10 +154,12 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
         if (info.state is BuildingState.IsBuilding or BuildingState.IsUpgrading && started)
         {
             foreach (var v in workerViewList.ToArray()) v.DoSomething();
+            adWorkerView?.DoSomething();
         }
         else if (info.state == BuildingState.Unlock)
         {
             foreach (var v in workerViewList.ToArray()) v.CheckBuilding();
+            adWorkerView?.CheckBuilding();
         }
     }
 
@@ -140,13 +167,20 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
     {
         foreach (var v in survivorViewList) v.RefreshData();
         foreach (var v in workerViewList) v.RefreshData();
+        adWorkerView?.RefreshData();
+        if (WorldViewMgr.Instance.scrapAreaView is { } area)
+            foreach (var guard in area.scrapWorkerViewList) guard.RefreshData();
     }
 
     private void OnADRewardUse(object[] objs)
     {
         if (objs.Length == 0 || objs[0] is not ADRewardType type) return;
-        if (type is ADRewardType.Capacity or ADRewardType.Speed)
+        if (type == ADRewardType.Mercenary) OnMercenaryUse(objs.Length > 1 && objs[1] is true);
+        else if (type is ADRewardType.Capacity or ADRewardType.Speed)
+        {
             foreach (var v in workerViewList) v.RefreshData();
+            adWorkerView?.RefreshData();
+        }
     }
 
     private void OnSpawnNewWorker(object[] objs)
@@ -206,6 +240,10 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
         var list = new List<WorkerView>();
         foreach (var v in workerViewList)
             if (Vector3.Distance(v.Transform.Position, position) <= range) list.Add(v);
+        if (adWorkerView is { adState: ADWorkerState.InUse } ad && Vector3.Distance(ad.Transform.Position, position) <= range) list.Add(ad);
+        if (WorldViewMgr.Instance.scrapAreaView is { } area)
+            foreach (var guard in area.scrapWorkerViewList)
+                if (guard.canUse && Vector3.Distance(guard.Transform.Position, position) <= range) list.Add(guard);
         return list;
     }
 
@@ -224,6 +262,9 @@ public sealed class HumanViewMgr : SingletonComponent<HumanViewMgr>
         float bestDis = range;
         foreach (var v in survivorViewList) Consider(v, position, ref best, ref bestDis);
         foreach (var v in workerViewList) Consider(v, position, ref best, ref bestDis);
+        if (adWorkerView is not null) Consider(adWorkerView, position, ref best, ref bestDis);
+        if (WorldViewMgr.Instance.scrapAreaView is { } area)
+            foreach (var v in area.workerViewList) Consider(v, position, ref best, ref bestDis);
         return best;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Figures;
 
@@ -5,9 +6,10 @@ namespace Burrowkeeps.Game;
 
 /// <summary>
 /// A resident: goes from furniture to furniture through the day and earns the room's cash at each.
-/// While a horde defence is open it chooses nothing (the defence gives it its post).
+/// While a horde defence is open it chooses nothing: the defence gives it a post, a pipe, and the
+/// zombies that broke through or come for it, which it fights hand to hand.
 /// </summary>
-public class SurvivorView : HumanView
+public partial class SurvivorView : HumanView
 {
     public const string WEAPON_NAME = "normalWeapon";
     public const float DEFENSE_CHECK_RANGE = 12f;
@@ -16,11 +18,18 @@ public class SurvivorView : HumanView
     public const int DEFENSE_ATTACK_DAMAGE = 25;
     public const float CHASE_TARGET_REFRESH_RANGE = CharConst.CHASE_TARGET_REFRESH_RANGE;
     public const float TARGET_SWITCH_DISTANCE_THRESHOLD = CharConst.TARGET_SWITCH_DISTANCE_THRESHOLD;
+    public const string HIT_FX = "peopleHitFX";
+    public const float STUN_DISTANCE = 0.25f, STUN_TIME = 0.25f;
 
     public bool readyToDefense;
     public bool hasAttack;
     public bool canAttackImmediately;
+    public ZombieView? targetZombie;
     public bool isZombieHordeDefending;
+    public ZombieView? m_lastAttackZombie;
+    public Vector3 m_zombieHordeDefensePos, m_zombieHordeDefenseDir;
+    public Transform? m_zombieHordeDefensePoint;
+    public FenceView? m_zombieHordeDefenseFence;
     public NavCut? m_navmeshCut;
     public Tween? m_tweenerStun;
 
@@ -39,18 +48,10 @@ public class SurvivorView : HumanView
 
     public override void Recycle()
     {
-        isZombieHordeDefending = false;
-        readyToDefense = false;
-        hasAttack = false;
-        canAttackImmediately = false;
+        EndZombieHordeDefenseTask();
         StopHitStun();
+        readyToDefense = false;
         base.Recycle();
-    }
-
-    public void StopHitStun()
-    {
-        m_tweenerStun?.Kill();
-        m_tweenerStun = null;
     }
 
     public override void DoSomething()

@@ -52,16 +52,18 @@ public partial class WorkerView
     }
 
     /// <summary>
-    /// Gives up the carried stack. Each item's booking is released; an item that came out of a world
-    /// pile goes back into it (the pile's count fell when it was picked up), so nothing gathered is lost.
+    /// Gives up the carried stack. Each item's booking is released; an item that came out of a pile
+    /// (a world pile, or the output pile of the machine that makes it) goes back into it, as the
+    /// pile's count fell when it was picked up, so nothing gathered is lost. Only an item of a kind
+    /// without a pile is recycled.
     /// </summary>
     public void ClearRes()
     {
         for (int i = resViewList.Count - 1; i >= 0; i--)
         {
             var item = resViewList[i];
-            RemoveBuildTaskWaitRes(item.resType, 1);
-            var pile = WorldViewMgr.HasInstance ? WorldViewMgr.Instance.GetResView(item.resType) : null;
+            if (!InMachineJob) RemoveBuildTaskWaitRes(item.resType, 1);
+            var pile = GetHomePile(item.resType);
             if (pile?.resInfo is { } info)
             {
                 info.AddResCount(1);
@@ -72,10 +74,20 @@ public partial class WorkerView
         resViewList.Clear();
     }
 
+    /// <summary>The pile items of a kind are fetched from: the world pile for metal, chips and crystals, a machine's output pile for products.</summary>
+    public static WorldResView? GetHomePile(WorldResType type)
+    {
+        if (type is WorldResType.Metal or WorldResType.Chip or WorldResType.Crystal)
+            return WorldViewMgr.HasInstance ? WorldViewMgr.Instance.GetResView(type) : null;
+        if ((int)type >= (int)WorldResType.Alloy && (int)type <= (int)WorldResType.GraphicsCard && RoomViewMgr.HasInstance)
+            return RoomViewMgr.Instance.GetMachineView(type)?.GetMachineResView(type);
+        return null;
+    }
+
     public void CancelRes(WorldResType type)
     {
         if (!needResDic.TryGetValue(type, out int need) || need <= 0) return;
-        RemoveBuildTaskWaitRes(type, need);
+        if (!InMachineJob) RemoveBuildTaskWaitRes(type, need);
         needResDic.Remove(type);
     }
 
@@ -89,7 +101,7 @@ public partial class WorkerView
             foreach (var (type, need) in needResDic)
             {
                 if (type == exceptType) keep[type] = need;
-                else if (need > 0) RemoveBuildTaskWaitRes(type, need);
+                else if (need > 0 && !InMachineJob) RemoveBuildTaskWaitRes(type, need);
             }
             needResDic = keep;
         }
@@ -120,16 +132,38 @@ public partial class WorkerView
 
     // ---- Build task ----
 
-    public bool HasBuildTask => buildingSlotInfo is not null;
+    public bool HasBuildTask => buildingSlotInfo is not null || repairFenceView is not null;
 
-    public int GetBuildTaskNeedResCount(WorldResType type) => buildingSlotInfo?.GetNeedResCount(type) ?? 0;
+    public int GetBuildTaskNeedResCount(WorldResType type) =>
+        repairFenceView?.GetRepairNeedResCount(type) ?? buildingSlotInfo?.GetNeedResCount(type) ?? 0;
 
-    public void AddBuildTaskWaitRes(WorldResType type, int count) => buildingSlotInfo?.AddWaitAddRes(type, count);
+    public void AddBuildTaskWaitRes(WorldResType type, int count)
+    {
+        if (repairFenceView is not null) repairFenceView.AddRepairWaitRes(type, count);
+        else buildingSlotInfo?.AddWaitAddRes(type, count);
+    }
 
-    public void RemoveBuildTaskWaitRes(WorldResType type, int count) => buildingSlotInfo?.RemoveWaitAddRes(type, count);
+    public void RemoveBuildTaskWaitRes(WorldResType type, int count)
+    {
+        if (repairFenceView is not null) repairFenceView.RemoveRepairWaitRes(type, count);
+        else buildingSlotInfo?.RemoveWaitAddRes(type, count);
+    }
+
+    public Transform? GetBuildTaskPoint() => repairFenceView?.GetRepairPoint();
+
+    public System.Numerics.Vector3 GetBuildTaskPos(Transform? targetPoint)
+    {
+        if (repairFenceView is not null) return repairFenceView.GetRepairWorkerPos();
+        return targetPoint is not null ? targetPoint.Position : Transform.Position;
+    }
 
     public void SetResToBuildTask(ResView item, Transform targetPoint, Action? done)
     {
+        if (repairFenceView is not null)
+        {
+            repairFenceView.SetRepairResView(item, targetPoint, done);
+            return;
+        }
         var view = GetBuildingView();
         if (view is null)
         {
@@ -157,6 +191,7 @@ public partial class WorkerView
 
     public bool IsBuildTaskValid()
     {
+        if (repairFenceView is not null) return repairFenceView.HasRepairTask;
         var slot = buildingSlotInfo;
         if (slot is null) return true;
         if (slot.BuildingID <= 0) return false;
@@ -226,7 +261,7 @@ public partial class WorkerView
     {
         if (!ReferenceEquals(slot, buildingSlotInfo))
         {
-            repairFenceView = null;
+            ClearRepairTask();
             buildingSlotInfo = slot;
             needResDic = slot.GetNeedResCountDic(maxResCount - resViewList.Count);
             RefreshBigBatteryNeedCount();
@@ -264,6 +299,11 @@ public partial class WorkerView
         if (!IsBuildTaskValid())
         {
             StopInvalidBuildTask();
+            return;
+        }
+        if (repairFenceView is not null)
+        {
+            CheckRepairFence();
             return;
         }
         var slot = buildingSlotInfo;
@@ -311,14 +351,26 @@ public partial class WorkerView
         CancelAllRes();
         if (buildingSlotInfo is { } slot && slot.digWorkerCount > 0) slot.digWorkerCount--;
         buildingSlotInfo = null;
-        repairFenceView = null;
+        ClearRepairTask();
     }
 
+    /// <summary>Drops every job: the build task with its bookings, and whichever side job runs.</summary>
     public void StopAll()
     {
         isGatheringRes = m_isGatheringZombieBattle = false;
+        // The machine job goes first, while the build task its products are owed to is still known.
+        DropMachineJob();
         StopBuilding(true);
+        if (interactPoint is not null)
+        {
+            interactPoint.InUse = false;
+            interactPoint = null;
+        }
+        if (ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.humanViewList.Contains(this)) EndDefense();
+        if (IsMining) EndMining();
+        if (targetScrapPoint is not null) LeaveScrapArea();
         SetPercent(0f);
+        KillStun();
     }
 
     // ---- Digging ----
@@ -327,13 +379,24 @@ public partial class WorkerView
     {
         AddAnimEvent(FigureControllers.DigEvent, onDig);
         SetAnimBool(FigureControllers.Dig, true);
-        humanToolProxy?.SetTool("pickAxe_" + Math.Clamp(pickaxeID, 1, 4));
+        SetPickaxe();
+    }
+
+    public void SetPickaxe() => humanToolProxy?.SetTool("pickAxe_" + Math.Clamp(pickaxeID, 1, 4));
+
+    /// <summary>The hammer's blow at a workbench: its clang and sparks.</summary>
+    public void Hammer()
+    {
+        SoundMgr.Instance.PlaySound("res_process", 0.25f);
+        var hammer = humanToolProxy?.GetToolTr("hammer");
+        if (hammer is not null) MyToolMgr.PlayFx("digFX_hammer", 1f, hammer.Position, System.Numerics.Vector3.One, hammer);
     }
 
     public void StopAnim()
     {
         ClearAnimEvent();
         SetAnimBool(FigureControllers.Dig, false);
+        SetAnimBool(FigureControllers.MachineWork, false);
         RefreshInjured();
         humanToolProxy?.HideTool();
         weaponReadyProxy?.SetTool(GetWeaponName());
@@ -350,46 +413,45 @@ public partial class WorkerView
 
     private Action? m_checkBuilding;
 
+    /// <summary>Sets needResID to the first kind still to fetch (0 when none); whether there was one.</summary>
+    public bool PickNeedResID()
+    {
+        needResID = 0;
+        foreach (var (type, count) in needResDic)
+            if (count >= 1)
+            {
+                needResID = (int)type;
+                return true;
+            }
+        return false;
+    }
+
     /// <summary>The re-plan as a callback, made once: each delivered item runs it on arrival.</summary>
     public Action CheckBuildingAction => m_checkBuilding ??= CheckBuilding;
-
-    /// <summary>
-    /// The pile of a needed kind cannot serve. Carrying something, the worker drops only that need and
-    /// delivers the rest; the side jobs an empty pile starts for an empty-handed worker come with the
-    /// yard work, so until then that need is dropped as well.
-    /// </summary>
-    public void CheckNotRes(WorldResType type)
-    {
-        if (type == WorldResType.Metal) return;
-        CancelRes(type);
-        RefreshResTip();
-    }
-
-    /// <summary>Phones for a kind: the drone is sent for it. Returns how long the call takes.</summary>
-    public float CallRes(WorldResType type)
-    {
-        SetAnimTrigger(FigureControllers.TakePhone);
-        Send.SendMsg(SendType.WaitDrone, [type]);
-        Send.SendMsg(SendType.CallDrone, []);
-        float clip = GetAnimTime(refHuman?.HumanGender == HumanGender.Female ? "phone_female" : "phone");
-        return clip > 0f ? clip / 1.25f : 1f;
-    }
 }
 
 public partial class WorkerView
 {
-    /// <summary>A rise in capacity tops up the load being fetched with what the slot still needs of its first kind.</summary>
+    /// <summary>
+    /// A rise in capacity tops up the load being fetched with what the build task still needs of its
+    /// first kind; in a machine job, the products owed and the inputs fetched for them.
+    /// </summary>
     public void TopUpLoad(int extra)
     {
-        var slot = buildingSlotInfo;
-        if (slot is null || extra <= 0 || needResDic.Count == 0) return;
-        foreach (var (type, need) in needResDic)
+        if (extra <= 0 || !HasBuildTask) return;
+        var map = waitResDic.Count > 0 ? waitResDic : needResDic;
+        foreach (var (type, have) in map)
         {
-            int n = Math.Min(slot.GetNeedResCount(type), extra);
-            if (type == WorldResType.BigBattery) n = Math.Min(n, Math.Max(0, GetBigBatteryMaxCount() - need));
+            int n = Math.Min(GetBuildTaskNeedResCount(type), extra);
+            if (type == WorldResType.BigBattery) n = Math.Min(n, Math.Max(0, GetBigBatteryMaxCount() - have));
             if (n <= 0) return;
-            needResDic[type] = need + n;
-            slot.AddWaitAddRes(type, n);
+            map[type] = have + n;
+            AddBuildTaskWaitRes(type, n);
+            if (ReferenceEquals(map, waitResDic) && targetMachine is not null)
+            {
+                var input = MachineView.GetNeedResType(type);
+                if (needResDic.TryGetValue(input, out int fetch)) needResDic[input] = fetch + n;
+            }
             return;
         }
     }

@@ -7,8 +7,8 @@ namespace Burrowkeeps.Game;
 
 /// <summary>
 /// A worker: a human who carries resources on its back and takes the shelter's jobs. Its data and the
-/// part of the job chooser that sends it home (or to sleep there) live here; the jobs themselves
-/// come with the workers' own work.
+/// job chooser live here; the build task, side jobs, gun, fighting roles and the door route in the
+/// other parts of the class.
 /// </summary>
 public partial class WorkerView : HumanView
 {
@@ -97,11 +97,17 @@ public partial class WorkerView : HumanView
         isGatheringRes = m_isGatheringZombieBattle = false;
         killZombieCount = bossHurtHP = 0;
         hasAttack = false;
+        targetZombie = lastAtkZombie = null;
         isZombieHordeDefending = false;
+        ClearZombieHordeDefenseData();
         ClearBuilding();
         ClearRes();
         targetMachine = null;
+        targetScrapPoint = null;
         waitResDic = new Dictionary<WorldResType, int>();
+        MyCoDelegator.StopCoroutineEx(coDelayCallRes);
+        coDelayCallRes = null;
+        KillStun();
         m_inShelter = true;
         m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
         base.Recycle();
@@ -110,6 +116,7 @@ public partial class WorkerView : HumanView
     public override void OnUpdate()
     {
         if (!isZombieHordeDefending) base.OnUpdate();
+        TickShot(FrameTime.DeltaTime);
         if (resTipTr is not null && resTipTr.GameObject.ActiveSelf && CameraViewMgr.HasInstance && CameraViewMgr.Instance.m_camera is { } cam)
             resTipTr.Rotation = cam.Transform.Rotation;
     }
@@ -144,31 +151,34 @@ public partial class WorkerView : HumanView
             m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
             reachAction = null;
             isGatheringRes = m_isGatheringZombieBattle = false;
+            ClearOutShelterWorkOnDead();
+            KillStun();
             HideWeapon();
             SetAnimBool(FigureControllers.Dead, true);
         }
-        float radius = newState == HumanState.Defense && readyToDefense ? 0.5f : 0f;
-        if (navmeshCut is not null)
-        {
-            navmeshCut.Enabled = radius > 0f;
-            if (radius > 0f) navmeshCut.Radius = radius;
-        }
+        ShowNavmeshCut(newState == HumanState.Defense && readyToDefense ? 0.5f : 0f);
         MyToolMgr.SetActiveExpend(psSleep, false);
     }
 
     /// <summary>
-    /// Chooses the worker's next job. Hurt workers look for a treatment bed first; with nothing to do
-    /// a worker walks home, or dozes there.
+    /// Chooses the worker's next job. Nothing while a horde defence, the mercenary's help or a
+    /// dialogue runs; the world boss comes first; hurt workers look for a treatment bed; then a wall
+    /// to repair or a slot to build; with nothing to do a worker walks home, or dozes there.
     /// </summary>
     public override void DoSomething()
     {
-        if (ZombieHordeViewMgr.Instance.IsDefenseOpen || HumanViewMgr.Instance.helpMercenary || !CheckIdle()) return;
+        if (ZombieHordeViewMgr.Instance.IsDefenseOpen || HumanViewMgr.Instance.helpMercenary || IsDialogOpen || !CheckIdle()) return;
+        if (ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.bossReady)
+        {
+            DefeatBoss();
+            return;
+        }
         if (injuredStep > 0)
         {
             base.DoSomething();
             if (interactPoint is not null) return;
         }
-        if (FindBuildTask())
+        if (WorldViewMgr.Instance.TryAssignRepairFenceToWorker(this) || FindBuildTask())
         {
             backToSpawn = false;
             return;
@@ -194,21 +204,6 @@ public partial class WorkerView : HumanView
         return false;
     }
 
-    public virtual bool UseShelterDoorRoute() => true;
-
-    /// <summary>A walk that knows which side of the shelter door its target is on; the door's route comes with the yard jobs.</summary>
-    public void SetTarget(Vector3 target, bool targetInShelter, Action? onReach)
-    {
-        m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
-        base.SetTarget(target, onReach);
-    }
-
-    public override void SetTarget(Vector3 target, Action? reachAction)
-    {
-        m_isShelterDoorRouting = m_isShelterDoorCrossing = false;
-        base.SetTarget(target, reachAction);
-    }
-
     public override void RefreshData()
     {
         adSpeedMul = ADRewardMgr.Instance.GetSpeedMul();
@@ -229,27 +224,13 @@ public partial class WorkerView : HumanView
         pickaxeMul = ResearchMul(group, ResearchType.Pickaxe);
         weaponID = IconLevel(group, ResearchType.WeaponSpeed);
         pickaxeID = IconLevel(group, ResearchType.Pickaxe);
-        weaponReadyProxy?.SetTool(GetWeaponName());
+        if (GetAnimInt(FigureControllers.Weapon) > 0) SetWeapon();
+        else weaponReadyProxy?.SetTool(GetWeaponName());
+        if (GetAnimBool(FigureControllers.Dig)) SetPickaxe();
         MyToolMgr.SetActiveExpend(capacityEquipTr?.GameObject, adCapacityMul > 1f);
-        bool fly = adSpeedMul > 1f;
-        MyToolMgr.SetActiveExpend(speedEquipTr?.GameObject, fly);
-        SetAnimBool(FigureControllers.InFly, fly);
-        if (humanModelProxy is not null)
-            foreach (var fx in humanModelProxy.fxShoesBoostList) MyToolMgr.SetActiveExpend(fx, fly);
+        RefreshFly();
         base.RefreshData();
     }
-
-    /// <summary>Draws the gun and readies the worker to defend: its count of kills starts again.</summary>
-    public void SetWeapon()
-    {
-        readyToDefense = true;
-        killZombieCount = 0;
-        weaponReadyProxy?.HideTool();
-        humanToolProxy?.SetTool(GetWeaponName());
-        animator?.SetInteger(FigureControllers.Weapon, Math.Clamp(weaponID, 1, 4));
-    }
-
-    public virtual string GetWeaponName() => "gun" + Math.Clamp(weaponID, 1, 4);
 
     public void ShowResTip(bool show) => MyToolMgr.SetActiveExpend(resTipTr?.GameObject, show);
 }

@@ -65,6 +65,36 @@ public static class EffectTemplates
             });
         }
 
+        // The guns' flashes and homing tracers by tier text: tiers 1 to 3 share one look, the laser its own.
+        foreach (var (tier, laser) in (ReadOnlySpan<(string, bool)>)[("1-3", false), ("4", true)])
+        {
+            var colour = laser ? new Color(0.5f, 0.85f, 1f) : new Color(1f, 0.8f, 0.3f);
+            Resources.RegisterTemplate(WorldFolder + "FireFx" + tier, root =>
+            {
+                var fx = Burst(root.AddChild("flash"), count: laser ? 16 : 10, colour: colour, speed: laser ? 6f : 4.5f, size: laser ? 0.14f : 0.09f, life: 0.15f);
+                fx.Direction = Vector3.UnitZ;
+                fx.Spread = 14f;
+                fx.LifetimeJitter = 0.05f;
+            });
+            Resources.RegisterTemplate(WorldFolder + "Bullet" + tier, root =>
+            {
+                // A streak: bright specks left behind in the world as the bullet flies.
+                var fx = Burst(root.AddChild("tracer"), count: 1, colour: colour, speed: 0f, size: laser ? 0.16f : 0.11f, life: laser ? 0.12f : 0.08f);
+                fx.Rate = 120f;
+                fx.EmitDuration = 10f;
+                fx.Spread = 0f;
+                fx.LifetimeJitter = 0f;
+                fx.WorldSpace = true;
+            });
+        }
+
+        Resources.RegisterTemplate(WorldFolder + "digFX_hammer", root =>
+        {
+            var fx = Burst(root.AddChild("sparks"), count: 12, colour: new Color(1f, 0.85f, 0.35f), speed: 3.5f, size: 0.06f, life: 0.35f);
+            fx.Gravity = new Vector3(0f, -9.8f, 0f);
+            fx.Spread = 70f;
+        });
+
         Resources.RegisterTemplate(WorldFolder + "ChangeFX", root =>
         {
             var fx = Burst(root.AddChild("glow"), count: 30, colour: new Color(0.6f, 0.95f, 1f), speed: 2f, size: 0.15f, life: 0.9f);

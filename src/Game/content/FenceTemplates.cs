@@ -16,14 +16,28 @@ public static class FenceTemplates
     public const int WallCount = 4;
     public const float WallLength = 10f;
 
+    /// <summary>Where every world's walls stand: the line between the yard and the open ground.</summary>
+    public const float LineZ = 41.5f;
+    public const float GapSpacing = 3.2f, GapWidth = 2.6f, GapDepth = 0.8f;
+    public const int GapCount = 3;
+    /// <summary>The yard's half width: past the walls' ends barricades close the line to its edges.</summary>
+    public const float LineHalfWidth = 45f;
+    private const float BlockerDepth = 0.6f, BlockerHeight = 2f;
+
     private static readonly Color Plank = Hex("#8A6A44"), PlankDark = Hex("#6B4F33"), Post = Hex("#5A4636"), Nail = Hex("#9AA7B4");
 
-    /// <summary>Four walls in a line across the middle of the yard's far edge, as "Defence/Fences/Wall".</summary>
+    /// <summary>
+    /// Four walls in a line across the middle of the yard's far edge, each in its own defence group
+    /// "Defence/Fences" with the wall and the stand points behind it.
+    /// </summary>
     public static void AddWalls(GameObject defence, Vector3 lineLocal)
     {
-        var group = Node(defence, Group, lineLocal);
         for (int i = 0; i < WallCount; i++)
-            Wall(group, new Vector3((i - (WallCount - 1) * 0.5f) * WallLength, 0f, 0f));
+        {
+            var group = Node(defence, Group, lineLocal + new Vector3(WallCentre(i), 0f, 0f));
+            Wall(group, Vector3.Zero);
+            HordeTemplates.AddStandPoints(group, i == 0 || i == WallCount - 1);
+        }
     }
 
     public static GameObject Wall(GameObject parent, Vector3 local)
@@ -40,19 +54,91 @@ public static class FenceTemplates
         dust.Spread = 70f;
         EffectTemplates.Burst(fx.AddChild("splinters"), count: 16, colour: PlankDark, speed: 4f, size: 0.12f, life: 0.6f);
         fx.SetActive(false);
-        Part(wall, "wall_shadow", "fence_shadow", new Vector3(0f, 0.02f, -0.3f), b => b.Box(Vector3.Zero, new Vector3(WallLength, 0.02f, 1.2f), new Color(0.1f, 0.09f, 0.08f)));
-        var brokenShadow = Part(wall, "wall_shadow_broken", "fence_shadow_broken", new Vector3(0f, 0.02f, 0f), b => b.Box(Vector3.Zero, new Vector3(WallLength, 0.02f, 2f), new Color(0.12f, 0.1f, 0.09f)));
+        // Soft shadows on the ground: a long one cast towards the yard, and a wider, fainter one under the rubble.
+        Shadow(Node(wall, "wall_shadow", new Vector3(0f, 0f, -0.35f)), new Vector2(WallLength * 0.55f, 0.8f), 0.45f);
+        var brokenShadow = Node(wall, "wall_shadow_broken", Vector3.Zero);
+        Shadow(brokenShadow, new Vector2(WallLength * 0.55f, 1.1f), 0.3f);
         brokenShadow.SetActive(false);
         // The gaps: cuts on the wall line, each facing out to the open ground.
         var cuts = Node(wall, "NavmeshCuts", Vector3.Zero);
-        for (int g = 0; g < 3; g++)
+        for (int g = 0; g < GapCount; g++)
         {
-            var cut = Node(cuts, "cut_" + g, new Vector3((g - 1) * 3.2f, 0f, 0f));
-            WorldNav.BoxCut(cut, new Vector2(2.6f, 0.8f));
+            var cut = Node(cuts, "cut_" + g, new Vector3(GapCentre(g), 0f, 0f));
+            WorldNav.BoxCut(cut, new Vector2(GapWidth, GapDepth));
         }
         UI(wall);
         wall.AddComponent<FenceView>();
         return wall;
+    }
+
+    private static void Shadow(GameObject go, Vector2 size, float opacity)
+    {
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.Size = size;
+        shadow.Opacity = opacity;
+    }
+
+    private static float GapCentre(int gap) => (gap - (GapCount - 1) * 0.5f) * GapSpacing;
+
+    private static float WallCentre(int wall) => (wall - (WallCount - 1) * 0.5f) * WallLength;
+
+    /// <summary>
+    /// What the baked graph keeps shut along the wall line: every stretch of wall between its gaps,
+    /// and the barricades from the walls' ends out to the yard's edges. The gaps themselves stay
+    /// walkable in the graph: a standing wall closes them with its cuts, a broken one opens them.
+    /// </summary>
+    public static void AddLineBlockers(GameObject parent)
+    {
+        var line = Node(parent, "wall_line", new Vector3(0f, 0f, LineZ));
+        float x = -LineHalfWidth;
+        int n = 0;
+        for (int w = 0; w < WallCount; w++)
+            for (int g = 0; g < GapCount; g++)
+            {
+                float gapLeft = WallCentre(w) + GapCentre(g) - GapWidth * 0.5f;
+                LineBlocker(line, n++, x, gapLeft);
+                x = gapLeft + GapWidth;
+            }
+        LineBlocker(line, n, x, LineHalfWidth);
+    }
+
+    private static void LineBlocker(GameObject line, int index, float from, float to)
+    {
+        if (to - from <= 0.01f) return;
+        WorldNav.Blocker(Node(line, "block_" + index, Vector3.Zero), new Vector3((from + to) * 0.5f, BlockerHeight * 0.5f, 0f), new Vector3(to - from, BlockerHeight, BlockerDepth));
+    }
+
+    /// <summary>Concrete blocks, sandbags and wire from each end of the walls out to the yard's edge.</summary>
+    public static void AddBarricades(GameObject parent)
+    {
+        float inner = WallCount * WallLength * 0.5f;
+        WorldArt.Part(parent, "barricades", "wall_barricades", new Vector3(0f, 0f, LineZ), b =>
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                int i = 0;
+                for (float x = inner + 1.1f; x < LineHalfWidth + 1f; x += 2.3f, i++)
+                {
+                    float cx = side * x;
+                    if (i % 3 == 2)
+                    {
+                        // Sandbags heaped two high.
+                        for (int k = 0; k < 3; k++) b.Box(new Vector3(cx - 0.7f + k * 0.7f, 0.22f, 0f), new Vector3(0.75f, 0.42f, 0.9f), Hex("#A08F62"), 0.12f);
+                        for (int k = 0; k < 2; k++) b.Box(new Vector3(cx - 0.35f + k * 0.7f, 0.62f, 0f), new Vector3(0.75f, 0.4f, 0.85f), Hex("#8F7F55"), 0.12f);
+                    }
+                    else
+                    {
+                        var tilt = MathX.FromEuler(0f, (i * 17 % 9) - 4f, 0f);
+                        b.Box(new Vector3(cx, 0.55f, 0f), new Vector3(2.1f, 1.1f, 0.7f), Hex("#9C9890"), 0.06f, tilt);
+                        b.Box(new Vector3(cx, 1.15f, 0f), new Vector3(1.7f, 0.12f, 0.5f), Hex("#85817A"), 0.03f, tilt);
+                    }
+                    // Barbed wire on stakes along the top.
+                    b.Box(new Vector3(cx, 1.45f, -0.1f), new Vector3(0.06f, 0.9f, 0.06f), Post);
+                    b.Box(new Vector3(cx, 1.6f, -0.1f), new Vector3(2.3f, 0.03f, 0.03f), Nail);
+                    b.Box(new Vector3(cx, 1.3f, -0.1f), new Vector3(2.3f, 0.03f, 0.03f), Nail);
+                }
+            }
+        });
     }
 
     // Upright planks between posts; a damaged look is shorter, with some planks missing or leaning.

@@ -140,6 +140,7 @@ public static class Furniture
             P("scrap_cart", 4.4f, 2.4f,
                 Box(0, 0.6f, 0, 1.2f, 0.6f, 0.9f, Rust), Cyl(-0.4f, 0.2f, -0.5f, 0.2f, 0.1f, Black), Cyl(0.4f, 0.2f, -0.5f, 0.2f, 0.1f, Black),
                 Box(0.1f, 1.0f, 0, 0.6f, 0.3f, 0.5f, Steel), Box(-0.8f, 0.9f, 0, 0.5f, 0.08f, 0.08f, DarkSteel)),
+            ExtraPowerPiece(-2.4f, 3.0f),
         ],
         "Room_PowerRoom" =>
         [
@@ -163,7 +164,6 @@ public static class Furniture
                 OutputPiles = [WorldResType.Battery],
                 Lamps = [Box(-0.5f, 1.3f, 0.14f, 0.4f, 0.3f, 0.02f, Hex("#7CFF6A"))],
             },
-            ExtraPowerPiece(1.6f, 2.6f),
         ],
         "Room_Workshop" =>
         [

@@ -16,6 +16,7 @@ public static class HumanTemplates
     public const string Folder = "Prefab/Human/";
     public const string HumanViewName = "HumanView", WorkerViewName = "WorkerView";
     public const string FemaleModel = "FemaleChar", MaleModel = "MaleChar";
+    public const string ScrapWorkerViewName = "ScrapWorkerView";
 
     private static readonly Color BarBack = new(0.12f, 0.14f, 0.18f, 0.85f);
     private static readonly Color BarFill = FigureLook.Hex(0x5BD65B);
@@ -29,6 +30,8 @@ public static class HumanTemplates
         Resources.RegisterTemplate(Folder + WorkerViewName, static root => View(root, worker: true));
         Resources.RegisterTemplate(Folder + FemaleModel, static root => Model(root, FigureKind.Woman));
         Resources.RegisterTemplate(Folder + MaleModel, static root => Model(root, FigureKind.Man));
+        Resources.RegisterTemplate(Folder + ScrapWorkerViewName, static root => Guard(root));
+        ResidentTemplates.Register();
     }
 
     private static GameObject Node(GameObject parent, string name, Vector3 local)
@@ -39,7 +42,7 @@ public static class HumanTemplates
         return go;
     }
 
-    private static void View(GameObject root, bool worker)
+    internal static void View(GameObject root, bool worker)
     {
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = 0.3f;
@@ -85,7 +88,17 @@ public static class HumanTemplates
         dialog.SetActive(false);
     }
 
-    private static void Model(GameObject root, FigureKind kind)
+    /// <summary>A scrap-yard guard: a worker's shell that carries its own man's figure under "Root".</summary>
+    private static void Guard(GameObject root)
+    {
+        View(root, worker: true);
+        var model = Node(root.Transform.Find("Root")!.GameObject, MaleModel, Vector3.Zero);
+        Model(model, FigureKind.Man);
+        root.Transform.Find("ExtraBT")!.GameObject.GetComponent<BehaviourTree>()!.ExternalBehavior =
+            ObjectPool.Instance.GetObj<BehaviourTreeAsset>(CharConst.BD_POOL, ResidentTrees.ScrapGuard, true);
+    }
+
+    internal static void Model(GameObject root, FigureKind kind)
     {
         bool female = kind == FigureKind.Woman;
         var figure = FigureBuilder.Build(kind, HumanLooks.BuildLook, "Figure");

@@ -14,7 +14,7 @@ public static class HumanTrees
 
     /// <summary>Job trees that hand the human back until their tasks come.</summary>
     public static readonly string[] ShellJobs =
-        ["MachineWork", "MineWork", "ScrapWork", "DefenseZombieHorde", "HumanDefense", "DefeatBoss", "HelpMercenary"];
+        ["ScrapWork", "HumanDefense", "HelpMercenary"];
 
     /// <summary>Tasks that only work after a range check of their tree: the task, then the check it relies on.</summary>
     public static readonly (Type Task, Type Check)[] NeedsCheck =
@@ -26,6 +26,8 @@ public static class HumanTrees
         (typeof(FindResPoint), typeof(CheckInResRange)),
         (typeof(FindBuildPoint), typeof(CheckInBuildRange)),
         (typeof(StartDig), typeof(CheckInDigRange)),
+        (typeof(PickChip), typeof(CheckPickChip)),
+        (typeof(DoMining), typeof(CheckInMineRange)),
     ];
 
     private static bool s_registered;
@@ -52,16 +54,7 @@ public static class HumanTrees
         // Fetch while anything is still to fetch, then deliver; each branch checks its range before walking.
         Register("BuildWork", static t => t.B
             .Selector()
-                .Sequence().Use<CheckNeedRes>()
-                    .Selector()
-                        .Sequence().Use<CheckInResRange>()
-                            .Selector()
-                                .Sequence().Use<CheckResPoint>().Use<GetRes>().End()
-                                .Use<CancelGetRes>()
-                            .End()
-                        .End()
-                        .Use<FindResPoint>()
-                    .End()
+                .Sequence().Use<CheckNeedRes>().Fetch()
                 .End()
                 .Sequence().Use<CheckInBuildRange>().Use<SetResToBuild>().End()
                 .Use<FindBuildPoint>()
@@ -71,7 +64,37 @@ public static class HumanTrees
                 .Sequence().Use<CheckInDigRange>().Use<StartDig>().End()
                 .Use<FindDigPoint>()
             .End());
+        // Fetch the machine's input with the build job's fetch tasks, hand it over, wait out the machining.
+        Register("MachineWork", static t => t.B
+            .Selector()
+                .Sequence().Use<CheckMachineNeedRes>().Fetch()
+                .End()
+                .Sequence().Use<CheckInMachineRange>().Use<SetResToMachine>().Use<MachiningRes>().End()
+                .Use<FindMachine>()
+            .End());
+        // A zombie that comes for the miner is fought first; else dig at the mine, or walk there (or home).
+        Register("MineWork", static t => t.B
+            .Selector()
+                .Sequence().Use<FindZombie>().Set("outRangeClear", true).Use<CheckInZombieRange>().Use<AttackZombie>().End()
+                .Sequence().Use<CheckInMineRange>().Use<DoMining>().End()
+                .Use<FindMine>()
+            .End());
+        Register("Defense", static t => t.B
+            .Selector()
+                .Sequence().Use<CheckPickChip>().Use<PickChip>().End()
+                .Sequence().Use<CheckZombieCount>().Use<FindZombie>().Use<CheckInZombieRange>().Use<AttackZombie>().End()
+                .Use<CheckHasNeedChip>()
+                .Use<FindDefensePoint>()
+            .End());
+        Register("DefenseZombieHorde", static t => t.B
+            .Selector()
+                .Sequence().Use<FindZombieHordeZombie>().Use<CheckInZombieHordeZombieRange>().Use<AttackZombieHordeZombie>().End()
+                .Use<FindZombieHordeDefensePoint>()
+            .End());
+        Register("DefeatBoss", static t => t.B
+            .Sequence().Use<FindBoss>().Use<FindZombie>().Use<CheckInZombieRange>().Use<AttackZombie>().End());
         foreach (var name in ShellJobs) Register(name, static t => t.B.Use<LeaveJob>());
+        ResidentTrees.Register();
     }
 
     /// <summary>Builds and registers a tree, failing loudly when a task lacks the check it relies on.</summary>
@@ -104,6 +127,18 @@ public static class HumanTrees
         public TreeWriter Sequence() { builder.Sequence(); return this; }
         public TreeWriter Parallel() { builder.Parallel(); return this; }
         public TreeWriter End() { builder.End(); return this; }
+
+        /// <summary>The fetch of the needed kind: take from the pile in reach, or handle it being empty; else walk to it.</summary>
+        public TreeWriter Fetch() => B
+            .Selector()
+                .Sequence().Use<CheckInResRange>()
+                    .Selector()
+                        .Sequence().Use<CheckResPoint>().Use<GetRes>().End()
+                        .Use<CancelGetRes>()
+                    .End()
+                .End()
+                .Use<FindResPoint>()
+            .End();
     }
 }
 

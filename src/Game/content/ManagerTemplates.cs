@@ -12,11 +12,12 @@ public static class ManagerTemplates
     public const string HumanViewMgrPath = "Prefab/Human/HumanViewMgr";
     public const string ZombieViewMgrPath = "Prefab/Zombie/ZombieViewMgr";
 
-    private static void Point(GameObject root, string name, Vector3 position)
+    private static GameObject Point(GameObject root, string name, Vector3 position)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);
         go.Transform.LocalPosition = position;
+        return go;
     }
 
     public static void Register()
@@ -26,9 +27,10 @@ public static class ManagerTemplates
         {
             root.AddComponent<HumanViewMgr>();
             // The new-worker van stops on the road by the bus gate; the mercenary comes in from the road's end.
-            Point(root, "NewChar", new Vector3(2f, 0f, 16f));
+            ServiceTemplates.NewCharRoad(Point(root, "NewChar", new Vector3(2f, 0f, 16f)));
             Point(root, "ADWorkerSpawnPoint", new Vector3(30f, 0f, 18f));
-            Point(root, "ADWorkerPoint", new Vector3(3f, 0f, 12f));
+            // The mercenary waits inside, on the porch behind the bus door.
+            Point(root, "ADWorkerPoint", new Vector3(-3f, 0f, 7.6f));
         });
         Resources.RegisterTemplate(ZombieViewMgrPath, ZombieTemplates.Manager);
     }

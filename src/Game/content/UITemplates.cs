@@ -22,28 +22,10 @@ public static class UITemplates
         Resources.RegisterTemplate<RectTransform>("ui/Prefab/WindowClose", BuildWindowClose);
         Resources.RegisterTemplate<RectTransform>("ui/Prefab/WindowMask", BuildWindowMask);
         Resources.RegisterTemplate<RectTransform>("ui/Win_LoadingWindow", BuildLoadingWindow);
-        RegisterPlain<GameOverWindow>();
-        RegisterPlain<NewWorldWindow>(WindowType.Modal);
-        RegisterPlain<ShopWindow>();
-        RegisterPlain<SettingWindow>(WindowType.Modal);
-        RegisterPlain<SignWindow>(WindowType.Modal);
         UIContent.Register();
         ServiceTemplates.RegisterUI();
-        RegisterPlain<ChangeMaskWindow>(WindowType.System);
-        RegisterPlain<UnlockWeaponWindow>(WindowType.Modal);
-        RegisterPlain<NewWorkerWindow>(WindowType.Modal);
-        RegisterPlain<UnlockHouseWindow>(WindowType.Modal);
-        RegisterPlain<RateWindow>(WindowType.Modal);
+        UIPopups.Register();
     }
-
-    /// <summary>A window whose content comes with the windows work: a full-size root and its settings.</summary>
-    private static void RegisterPlain<T>(WindowType type = WindowType.Normal) where T : BaseWindow, new() =>
-        Resources.RegisterTemplate<RectTransform>("ui/Win_" + typeof(T).Name, go =>
-        {
-            go.GetRect().StretchToParent();
-            go.AddComponent<WindowInfo>().windowType = type;
-            go.AddComponent<T>();
-        });
 
     private static void BuildWindowClose(GameObject go)
     {

@@ -62,6 +62,11 @@ public static class WorldTemplates
         var walk = Node(root, "walkable", Vector3.Zero);
         WorldNav.Floor(Node(walk, "yard", Vector3.Zero), V(0, 0, 26.5f), V(90f, 0, 31f));
         WorldNav.Floor(Node(walk, "porch", Vector3.Zero), V(0, 0, 7.6f), V(24f, 0, 1.2f));
+        // The open ground beyond the walls, out to where the hordes gather; the wall line between
+        // is shut but for the walls' gaps.
+        WorldNav.Floor(Node(walk, "open_ground", Vector3.Zero), V(0, 0, 67f), V(90f, 0, 50f));
+        FenceTemplates.AddLineBlockers(walk);
+        FenceTemplates.AddBarricades(root);
         var res = Node(root, "Res", V(-11f, 0, 14f));
         // Three piles on a 2 × 2 grid each, with their pads; the cuts keep walkers off them.
         WorldResType[] piles = [WorldResType.Metal, WorldResType.Chip, WorldResType.Crystal];
@@ -86,7 +91,7 @@ public static class WorldTemplates
             b.Box(V(0, 0.06f, 0), V(2.4f, 0.03f, 0.5f), Hex("#D9412B"));
             b.Box(V(0, 0.06f, 0), V(0.5f, 0.03f, 2.4f), Hex("#D9412B"));
         });
-        Node(airdrop, "airdrop", V(0, 0, 0));
+        PropTemplates.AirdropCrate(airdrop);
         BuildBus(root);
         var mask = Node(root, "Tutorial", Vector3.Zero);
         // Dims the shelter while the first step plays out in the yard.
@@ -138,6 +143,7 @@ public static class WorldTemplates
                     b.Cylinder(V(x, 0.25f, z), 0.28f, 0.03f, Black, 10);
                 }
             });
+            PropTemplates.DroneRotors(model, [V(-0.55f, 0.28f, -0.55f), V(0.55f, 0.28f, -0.55f), V(-0.55f, 0.28f, 0.55f), V(0.55f, 0.28f, 0.55f)]);
             model.SetActive(lv == 1);
         }
         Node(body, "resource", V(0, -0.1f, 0)).AddComponent<ResLayoutProxy>();
@@ -180,7 +186,8 @@ public static class WorldTemplates
         });
         // Along the road from the left edge to the right, stopping beside the piles.
         var road = Path(Node(truck, "Spline", Vector3.Zero), V(-46f, 0, 18f), V(-30f, 0, 18f), V(-11f, 0, 18f), V(10f, 0, 18f), V(46f, 0, 18f));
-        road.AddTriggerGroup("stop").AddTrigger((-11.0 + 46.0) / 92.0, SplineTriggerType.Forward, "stop");
+        // A path's percent runs evenly over its points: the third of five, beside the piles, is at one half.
+        road.AddTriggerGroup("stop").AddTrigger(0.5, SplineTriggerType.Forward, "stop");
         var body = Node(truck, "TruckRoot", V(-44f, 0, 18f));
         Part(body, "truck", "truck_body", Vector3.Zero, b =>
         {
@@ -216,21 +223,17 @@ public static class WorldTemplates
             b.Box(V(5.0f, 0.4f, 0), V(2.0f, 1.1f, 3.2f), Earth2, 0.2f);
             b.Box(V(0, -0.2f, 0), V(9.6f, 0.6f, 3.2f), Earth1);
         });
-        WorldNav.Blocker(bus, V(0, 1f, 0), V(9.6f, 2f, 2.6f));
+        // The bus walls the strip off from the yard but for its door: people walk in through it and
+        // out on the far side, over a floor that joins the strip to the yard.
+        WorldNav.Blocker(bus, V(-2.3f, 1f, 0), V(5.0f, 2f, 2.6f));
+        WorldNav.Blocker(bus, V(3.5f, 1f, 0), V(2.6f, 2f, 2.6f));
+        WorldNav.Floor(Node(bus, "door_way", Vector3.Zero), V(1.2f, 0, 0), V(2.0f, 0, 3.4f));
         var door = Node(bus, "bus_baseDoor", V(1.2f, 0, -1.3f));
         var doorRoot = Node(door, "DoorRoot", Vector3.Zero);
         // The door's right axis points out into the yard.
         doorRoot.Transform.LocalEulerAngles = V(0, -90f, 0);
-        Part(doorRoot, "door", "bus_door", Vector3.Zero, b => b.Box(V(0, 1.0f, 0), V(0.08f, 1.9f, 1.2f), Hex("#8A6A2A")));
+        PropTemplates.BusDoor(doorRoot);
         Node(doorRoot, "outPoint", V(5f, 0, 0));
-        // Walked through, from the strip behind the rooms out into the yard, across the bus.
-        WorldNav.Link(Node(doorRoot, "link", V(-0.6f, 0, 0)), V(4.2f, 0, 0));
-        var trigger = Node(doorRoot, "trigger", V(1.3f, 0, 0));
-        trigger.Layer = 2;
-        var box = trigger.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = V(0.6f, 2f, 1.4f);
-        box.Center = V(0, 1f, 0);
     }
 
     private static void BuildScrapArea(GameObject root)
@@ -269,6 +272,8 @@ public static class WorldTemplates
             });
             Node(protect, "protect_" + i, V(-4f + i * 4f, 0, 7f));
         }
+        // Shown by the yard once room 300 is unlocked.
+        guards.SetActive(false);
         var sign = Node(area, "ColliderClick", V(-5.8f, 0, -4.8f));
         Part(sign, "sign", "scrap_sign", Vector3.Zero, b =>
         {
@@ -310,10 +315,12 @@ public static class WorldTemplates
         Part(root, "props", "scenery_props_" + mapID, Vector3.Zero, b => SceneryProps(b, mapID, accent));
         Part(root, "yard_props", "yard_props_" + mapID, Vector3.Zero, b => YardProps(b, mapID, accent));
         var defence = Node(root, "Defence", V(0, 0, 44f));
-        Node(defence, "SpawnPos", V(0, 0, 21f));
+        // The horde comes from the open ground and runs at the walls.
+        Node(defence, "SpawnPos", V(0, 0, 21f)).Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
         Node(defence, "CamPos", V(0, 0, -6f));
         Node(defence, "LeavePos", V(30f, 0, 10f));
-        FenceTemplates.AddWalls(defence, V(0, 0, -2.5f));
+        FenceTemplates.AddWalls(defence, V(0, 0, FenceTemplates.LineZ - 44f));
+        HordeTemplates.AddTurret(defence, V(-6f, 0, -9f));
         Node(root, "Walls", V(0, 0, 42f));
     }
 

@@ -54,12 +54,8 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         }
         else
         {
-            if (!GODic.TryGetValue(name, out var template))
-            {
-                template = LocalAssetMgr.Instance.Load_Prefab(string.IsNullOrEmpty(path) ? name : path + "/" + name);
-                if (template is null) return null;
-                GODic[name] = template;
-            }
+            var template = GetTemplate(path, name);
+            if (template is null) return null;
             go = template.Instantiate(parent);
         }
         go.Name = key;
@@ -71,6 +67,34 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         _handOuts[go.InstanceId] = _handOuts.GetValueOrDefault(go.InstanceId) + 1;
         go.SetActive(true);
         return go;
+    }
+
+    private GameObjectTemplate? GetTemplate(string path, string name)
+    {
+        if (GODic.TryGetValue(name, out var template)) return template;
+        template = LocalAssetMgr.Instance.Load_Prefab(string.IsNullOrEmpty(path) ? name : path + "/" + name);
+        if (template is not null) GODic[name] = template;
+        return template;
+    }
+
+    /// <summary>
+    /// Fills the template's queue up to <paramref name="count"/> resting copies, so that handing them out
+    /// later (a spawn in the middle of play) copies nothing. Returns how many rest there now.
+    /// </summary>
+    public int Prewarm(string path, string name, int count)
+    {
+        string key = name + CloneSuffix;
+        int resting = poolDic.TryGetValue(key, out var queue) ? queue.Count : 0;
+        if (resting >= count) return resting;
+        var template = GetTemplate(path, name);
+        if (template is null) return resting;
+        for (; resting < count; resting++)
+        {
+            var go = template.Instantiate(GetTrans());
+            go.Name = key;
+            Recycle(go);
+        }
+        return resting;
     }
 
     private GameObject? TakeIdle(string key)

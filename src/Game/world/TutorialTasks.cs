@@ -41,6 +41,7 @@ public sealed class T_DefeatZombie : ActionTask
         var stand = WorldViewMgr.Instance.GetNearest(pos + WORKER_DISTANCE * forward);
         worker.Transform.Position = stand;
         worker.aiPath?.Teleport(stand);
+        worker.SetInShelter(false);
         worker.SetWeapon();
         zombies.AddHumanView(worker);
         worker.SetBD(TutorialTrees.Defense);
@@ -144,7 +145,7 @@ public sealed class T_StartBuild : ActionTask
         }
         CameraViewMgr.Instance.StopLook(worker.Transform);
         workerView = null;
-        if (WorldMgr.Instance.CurWorldID == LINE_WORLD) DialogWindow.Say(PLAYER_SPEAKER, PLAYER_LINE, 0);
+        if (WorldMgr.Instance.CurWorldID == LINE_WORLD) DialogWindow.ShowDialog(PLAYER_SPEAKER, PLAYER_LINE, 0);
     }
 
     private void PointTheHand(BuildingInfo info, WindowMgr windows)

@@ -345,7 +345,9 @@ public sealed partial class WorldViewMgr : SingletonComponent<WorldViewMgr>
     {
         if (objs.Length < 2 || objs[0] is not ADRewardType type || objs[1] is not bool shown) return;
         if (type == ADRewardType.ScrapWorker) scrapAreaView?.Refresh();
-        else if (type == ADRewardType.Airdrop) airdrop?.Show(shown);
+        // An offer that timed out takes its crate away; only a taken offer is collected.
+        else if (type == ADRewardType.Airdrop && shown) airdrop?.Show(true);
+        else if (type == ADRewardType.Airdrop) airdrop?.Recycle();
     }
 
     private void OnADRewardUse(object[] objs)
@@ -401,14 +403,9 @@ public sealed partial class WorldViewMgr : SingletonComponent<WorldViewMgr>
     private void OnResearchRefresh(object[] _)
     {
         if (scrapAreaView is null) return;
-        foreach (var guard in scrapAreaView.scrapWorkerList) guard.RefreshData();
+        foreach (var guard in scrapAreaView.scrapWorkerViewList) guard.RefreshData();
     }
 
     private void OnShowScrapAreaGuide(object[] _) => ToolMgr.DelayCallBack(CheckScrapAreaGuide, 2f);
 
-    // ---- Guides (they come with the scrap area and the tutorial) ----
-
-    public void CheckScrapAreaGuide() { }
-
-    public void CheckExtraPowerGuide(BuildingGroup group, int roomID) { }
 }

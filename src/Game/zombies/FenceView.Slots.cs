@@ -237,6 +237,52 @@ public partial class FenceView
         return false;
     }
 
+    public bool TryGetRandomNavmeshCutForwardPos(float offset, out Vector3 pos, out Vector3 checkPos, out Vector3 dir, out int index) =>
+        TryGetRandomNavmeshCutForwardPos(offset, Vector3.Zero, 0f, out pos, out checkPos, out dir, out index);
+
+    /// <summary>The attack point whose cut lies nearest the target (3-D); the earlier on a tie; none: the wall's own position, index -1.</summary>
+    public bool TryGetNearestNavmeshCutPos(Vector3 target, out Vector3 pos, out int index)
+    {
+        var cut = NearestNavmeshCut(target, out index);
+        pos = cut is null ? Transform.Position : cut.Transform.Position;
+        return cut is not null;
+    }
+
+    /// <summary>The nearest attack point's forward point, check position and facing; none: the wall's own, index -1.</summary>
+    public bool TryGetNearestNavmeshCutForwardPos(Vector3 target, float offset, out Vector3 pos, out Vector3 checkPos, out Vector3 dir, out int index)
+    {
+        var t = NearestNavmeshCut(target, out index)?.Transform;
+        pos = t is null ? Transform.Position + Transform.Forward * offset : GetNavmeshCutForwardPos(t, offset);
+        checkPos = (t ?? Transform).Position;
+        dir = -(t ?? Transform).Forward;
+        return t is not null;
+    }
+
+    private NavCut? NearestNavmeshCut(Vector3 target, out int index)
+    {
+        var cuts = GetNavmeshCutList();
+        NavCut? best = null;
+        index = -1;
+        float bestDis = float.MaxValue;
+        for (int i = 0; i < cuts.Count; i++)
+        {
+            float d = Vector3.Distance(cuts[i].Transform.Position, target);
+            if (d >= bestDis) continue;
+            bestDis = d;
+            best = cuts[i];
+            index = i;
+        }
+        return best;
+    }
+
+    /// <summary>Any one of the wall's cuts (no count check); false when it has none.</summary>
+    public bool TryGetRandomNavmeshCutTransform(out Transform? cutTr)
+    {
+        var cuts = GetNavmeshCutList();
+        cutTr = cuts.Count == 0 ? null : cuts[ToolMgr.Range(0, cuts.Count)].Transform;
+        return cutTr is not null;
+    }
+
     public bool TryGetRandomOtherNavmeshCutForwardPos(float offset, Vector3 lastPos, float range, out Vector3 pos, out Vector3 checkPos, out Vector3 dir, out int index) =>
         TryGetRandomNavmeshCutForwardPos(offset, lastPos, range, out pos, out checkPos, out dir, out index);
 
@@ -300,8 +346,7 @@ public partial class FenceView
 
     public ZombieHordeSlotInfo CreateBrokenZombieHordeSlotInfo()
     {
-        var cuts = GetNavmeshCutList();
-        var t = cuts.Count == 0 ? Transform : cuts[ToolMgr.Range(0, cuts.Count)].Transform;
+        var t = TryGetRandomNavmeshCutTransform(out var cut) ? cut! : Transform;
         return new ZombieHordeSlotInfo(this, -1, 0, t.Position + t.Forward * 0.5f, t.Position, -t.Forward, false);
     }
 

@@ -60,6 +60,15 @@ public partial class ZombieView
 
     // ---- Starting and ending a run ----
 
+    /// <summary>Lets go of the queue slot (no shift) and the gap, and gives the hit-point lock back for the next run.</summary>
+    private void ReleaseRunHolds()
+    {
+        ClearZombieHordeSlotLock(false);
+        ClearFenceNavmeshCutLock();
+        m_hasUsedZombieHordeHpLock = false;
+        m_zombieHordeHpLockTime = 0f;
+    }
+
     public void SetBaseAttack(Vector3 moveDir, float moveDistance)
     {
         m_isLeavingDefense = false;
@@ -70,16 +79,42 @@ public partial class ZombieView
         m_baseAttackMoveDistance = MathF.Max(moveDistance, 1f);
         m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
         m_fenceAttackCheckPos = m_fenceAttackDir = Vector3.Zero;
-        ClearZombieHordeSlotLock(false);
-        ClearFenceNavmeshCutLock();
-        m_hasUsedZombieHordeHpLock = false;
-        m_zombieHordeHpLockTime = 0f;
+        ReleaseRunHolds();
         m_defenseLockedFence = targetFence = null;
         ClearRelockState();
         m_hasUsedDefenseFenceTrackRelockChance = false;
         InPatrol = false;
         Rotate(dir);
         SetTarget(Transform.Position + dir * m_baseAttackMoveDistance, m_onMoveBaseAttack ??= MoveBaseAttack, 0f);
+    }
+
+    /// <summary>The march of the first horde's show: straight ahead, no wall, no fight.</summary>
+    public void SetForwardMove(Vector3 moveDir, float moveDistance)
+    {
+        m_isSprint = m_isDefenseAttack = m_isLeavingDefense = false;
+        targetHuman = null;
+        targetFence = m_defenseLockedFence = null;
+        m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
+        m_fenceAttackCheckPos = m_fenceAttackDir = Vector3.Zero;
+        ReleaseRunHolds();
+        InPatrol = false;
+        ClearRelockState();
+        var dir = moveDir.LengthSquared() > 0.01f ? UnitOrZero(moveDir) : Transform.Forward;
+        Rotate(dir);
+        SetTarget(Transform.Position + dir * MathF.Max(moveDistance, 1f), null, 0f);
+    }
+
+    /// <summary>Sends a horde attacker to the gap of a wall that has just broken (its slot 0, occupying nothing).</summary>
+    public bool TrySetBrokenDefenseFenceTarget(FenceView? fence)
+    {
+        if (!m_isDefenseAttack || m_isLeavingDefense || curHp <= 0 || state == ZombieState.Death) return false;
+        if (fence is null || !fence.IsBroken || !fence.TryGetZombieHordeSlotInfo(0, out var slot)) return false;
+        targetHuman = null;
+        InAttack = false;
+        ClearAnimEvent();
+        ClearZombieHordeSlotLock(false);
+        ClearFenceNavmeshCutLock();
+        return SetZombieHordeDefenseSlotTarget(slot);
     }
 
     public void LeaveDefense(Vector3 moveDir, float moveDistance, Action? onReach)
@@ -99,10 +134,7 @@ public partial class ZombieView
         InPatrol = InAttack = false;
         m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
         m_fenceAttackDir = Vector3.Zero;
-        ClearZombieHordeSlotLock(false);
-        ClearFenceNavmeshCutLock();
-        m_hasUsedZombieHordeHpLock = false;
-        m_zombieHordeHpLockTime = 0f;
+        ReleaseRunHolds();
         ClearRelockState();
         ClearAnimEvent();
         StopHurt();

@@ -76,7 +76,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     public Action? reachAction;
     public const float TURN_TIME = 0.1f;
     private Quaternion m_turnFrom, m_turnTo;
-    private float m_turnTime;
+    private float m_turnTime, m_turnDuration = TURN_TIME;
     private bool m_turning;
     private Action? m_turnDone;
     public TaskHandle? coHurt;
@@ -219,7 +219,20 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         float angle = dir.X == 0f && dir.Z == 0f ? 0f : MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
         m_turnFrom = Transform.Rotation;
         m_turnTo = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f));
+        StartTurn(TURN_TIME, onDone);
+    }
+
+    /// <summary>A turn of no length to the present facing: it replaces the running turn, and onDone runs at the next step.</summary>
+    protected void HoldTurn(Action? onDone)
+    {
+        m_turnFrom = m_turnTo = Transform.Rotation;
+        StartTurn(0f, onDone);
+    }
+
+    private void StartTurn(float duration, Action? onDone)
+    {
         m_turnTime = 0f;
+        m_turnDuration = duration;
         m_turning = true;
         m_turnDone = onDone;
     }
@@ -230,7 +243,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     {
         if (!m_turning) return;
         m_turnTime += dt;
-        float t = MathF.Min(1f, m_turnTime / TURN_TIME);
+        float t = m_turnDuration <= 0f ? 1f : MathF.Min(1f, m_turnTime / m_turnDuration);
         Transform.Rotation = Quaternion.Slerp(m_turnFrom, m_turnTo, t);
         if (t < 1f) return;
         var done = m_turnDone;
@@ -331,7 +344,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
 
     public void FindHuman()
     {
-        if (m_isLeavingDefense || (m_isDefenseAttack && !m_isFindingHumanAfterFenceBroken) || findHumanCD > 0f) return;
+        if (m_isLeavingDefense || (m_isDefenseAttack && !m_isFindingHumanAfterFenceBroken) || findHumanCD > 0f || !CanFindHuman()) return;
         findHumanCD = FIND_HUMAN_CD;
         if (targetHuman is not null) return;
         if (m_isDefenseAttack)
@@ -343,6 +356,9 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         if (worker is not null && Vector3.Distance(worker.Transform.Position, Transform.Position) <= HUMAN_FIND_RANGE)
             targetHuman = worker;
     }
+
+    /// <summary>Whether this zombie looks for humans at all just now (the world boss waits until its fight is on).</summary>
+    public virtual bool CanFindHuman() => true;
 
     public void SetTargetHuman(WorkerView worker)
     {
@@ -373,7 +389,13 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         if (target is not null)
         {
             target.Hurt(attack);
-            if (m_isDefenseAttack && target is SurvivorView survivor && survivor.curHp <= 0) survivor.SetState(HumanState.Dead);
+            // A defender hit by a horde zombie turns on it.
+            if (m_isDefenseAttack && target is WorkerView worker) worker.SetTargetZombieByAttack(this);
+            else if (m_isDefenseAttack && target is SurvivorView survivor)
+            {
+                survivor.SetTargetZombieByAttack(this);
+                if (survivor.curHp <= 0) survivor.SetState(HumanState.Dead);
+            }
         }
         ClearAnimEvent();
     }

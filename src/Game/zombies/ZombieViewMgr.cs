@@ -31,7 +31,6 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     public int scrapAreaPerWorkerZombie = 3;
     public int bossSpawnScrapCount = 10;
     public int m_recycleScrapCount;
-    public int waitAddScrapCount;
     public Transform? bossSpawnPoint, bossPoint;
     public BossZombieView? bossZombieView;
     public bool bossReady;
@@ -170,6 +169,19 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
             caps.Append(p.maxZombieCount);
         }
         Log.Info($"ZombieViewMgr caps: layer {curLayer}, {maxZombieCount} zombies, points {caps}");
+        WarmPool();
+    }
+
+    /// <summary>
+    /// Copies the roaming zombies' views and models into the pool up front (world set-up and a new layer),
+    /// so the patrol points topping themselves up in play take resting copies instead of building new ones.
+    /// </summary>
+    private void WarmPool()
+    {
+        int resting = maxZombieCount - curZombieCount;
+        if (resting <= 0) return;
+        ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
+        ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
     }
 
     public int GetPointMaxZombie(ZombiePatrolPointView point) =>
@@ -178,7 +190,8 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     public void RefreshScrapAreaMaxZombie()
     {
         if (scrapAreaPointView is null) return;
-        scrapAreaPointView.maxZombieCount = scrapAreaPerWorkerZombie * HumanViewMgr.Instance.workerViewList.Count;
+        int inScrap = WorldViewMgr.Instance.scrapAreaView?.GetInScrapWorkerCount() ?? 0;
+        scrapAreaPointView.maxZombieCount = scrapAreaPerWorkerZombie * (inScrap > 0 ? inScrap : HumanViewMgr.Instance.workerViewList.Count);
     }
 
     public int GetScrapAreaPerSpawn()
@@ -187,7 +200,11 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         return offer is { state: ADRewardState.InUse } ? 3 : ToolMgr.RangeWithMax(1, 3);
     }
 
-    public WorkerView? GetScrapGuideWorkerView() => null;
+    public WorkerView? GetScrapGuideWorkerView()
+    {
+        var workers = GetScrapAreaWorkers();
+        return workers.Count > 0 ? workers[0] : null;
+    }
 
     public void ShowScrapGuidePoint(bool show)
     {
@@ -270,11 +287,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         foreach (var p in patrolPointList) p.RemoveZombie(zombie);
         scrapAreaPointView?.RemoveZombie(zombie);
         scrapGuidePointView?.RemoveZombie(zombie);
-        if (bossZombieView is not null && ReferenceEquals(zombie, bossZombieView))
-        {
-            OnBossKilled();
-            return;
-        }
+        if (RemoveBoss(zombie)) return;
         curZombieCount--;
         if (curZombieCount <= 0) humanViewList.Clear();
     }
@@ -334,22 +347,24 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         return human is WorkerView || human.curHp > 0;
     }
 
-    /// <summary>The nearest registered worker with a drawn gun that can be chased; the earlier on a tie.</summary>
+    /// <summary>The nearest registered worker with a drawn gun, then any worker of the scrap area, that can be chased; the earlier on a tie.</summary>
     public WorkerView? GetNearestHuman(Vector3 pos)
     {
         WorkerView? best = null;
         float bestDis = float.MaxValue;
         foreach (var w in humanViewList)
-        {
-            if (!w.readyToDefense || !CanUseHumanTarget(w)) continue;
-            float d = Vector3.Distance(w.Transform.Position, pos);
-            if (d < bestDis)
-            {
-                bestDis = d;
-                best = w;
-            }
-        }
+            if (w.readyToDefense) ConsiderHuman(w, pos, ref best, ref bestDis);
+        foreach (var w in GetScrapAreaWorkers()) ConsiderHuman(w, pos, ref best, ref bestDis);
         return best;
+    }
+
+    private void ConsiderHuman(WorkerView w, Vector3 pos, ref WorkerView? best, ref float bestDis)
+    {
+        if (!CanUseHumanTarget(w)) return;
+        float d = Vector3.Distance(w.Transform.Position, pos);
+        if (d >= bestDis) return;
+        bestDis = d;
+        best = w;
     }
 
     // ---- Chips ----

@@ -136,7 +136,9 @@ public sealed class WorkerBuildTests : CharacterTestBase
     [Fact]
     public void An_empty_pile_of_another_kind_while_carrying_drops_only_that_need()
     {
-        var (worker, slot) = StartSofa(metal: 0);
+        var (worker, slot) = StartSofa(metal: 5);
+        var metalPile = WorldViewMgr.Instance.GetResView(WorldResType.Metal)!;
+        worker.AddResView(metalPile.GetResView()!);
         worker.needResDic[WorldResType.Chip] = 2;
         slot.AddWaitAddRes(WorldResType.Chip, 2);
         int metal = worker.needResDic[WorldResType.Metal];

@@ -109,7 +109,7 @@ public class PlayThroughTests : ConstructionTestBase
     private void CloseRevealWindows()
     {
         var windows = WindowMgr.Instance;
-        if (windows.HasOpenWin<UnlockHouseWindow>()) UnlockHouseWindow.Close();
+        if (windows.HasOpenWin<UnlockHouseWindow>()) windows.CloseWindow<UnlockHouseWindow>();
         if (windows.HasOpenWin<NewWorkerWindow>()) windows.CloseWindow<NewWorkerWindow>();
         if (windows.HasOpenWin<RateWindow>()) windows.CloseWindow<RateWindow>();
     }

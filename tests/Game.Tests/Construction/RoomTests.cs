@@ -69,16 +69,18 @@ public class RoomTests : ConstructionTestBase
         WindowMgr.Instance.CloseWindow<NewWorkerWindow>();
         Loop.Step(0.1f);
         Assert.True(WindowMgr.Instance.HasOpenWin<UnlockHouseWindow>());
-        Assert.Same(RoomOf(100).refRoom, UnlockHouseWindow.refRoom);
+        Assert.Equal(UnlockHouseWindow.GetDisplayName(RoomOf(100).refRoom), UnlockHouseWindow.Instance!.m_roomName);
         Assert.True(RoomOf(100).HasShowUnlockWindow);
         Assert.Equal(1, Store.GetInt("100_Room_100_ShowUnlockWindow", 0));
         Assert.False(RoomOf(100).IsWaitingShowUnlockWindow);
 
-        UnlockHouseWindow.Close();
+        WindowMgr.Instance.CloseWindow<UnlockHouseWindow>();
+        Loop.Step(0.5f);
         Assert.Equal(new object[] { 100, 2 }, SentOf(SendType.UnlockNewWorker).Single());
         Assert.Empty(SentOf(SendType.ShowScrapAreaGuide));
         Assert.True(WindowMgr.Instance.HasOpenWin<RateWindow>());
-        Assert.Contains("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide", PendingCalls.Calls);
+        // The horde's defence guide is asked, and waits: room 600 is still locked.
+        Assert.Null(ZombieHordeViewMgr.Instance.m_coZombieHordeDefenseGuide);
 
         // Once only, also after a restart and a repeated unlock.
         WindowMgr.Instance.CloseGroupWindow(0);

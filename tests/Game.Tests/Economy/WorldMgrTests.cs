@@ -125,11 +125,10 @@ public class WorldMgrTests : EconomyTestBase
         Assert.Equal(200, WorldMgr.Instance.CurWorldID);
         Assert.Equal(200, Store.GetInt("CurWorldID"));
         Assert.Equal(500, CurrencyMgr.Instance.Gold);
-        Assert.Equal(new[] { "ChangeMaskWindow.Show True" }, PendingCalls.Calls);
         Assert.True(WindowMgr.Instance.HasOpenWin<ChangeMaskWindow>());
         Assert.False(WorldMgr.Instance.inChangeWorld);
 
-        ChangeMaskWindow.OnShowMask();
+        CoverMask();
         Assert.True(WorldMgr.Instance.inChangeWorld);
         Assert.Equal(GameState.Loading, GameStateMgr.Instance.curState);
         Assert.Empty(order);
@@ -140,7 +139,7 @@ public class WorldMgrTests : EconomyTestBase
         Assert.Equal("WorldChange in Loading", order[1]);
         Assert.Equal(Now, OfflineMgr.Instance.OfflineDate);
         Loop.Step(0.016f);
-        Assert.Contains("ChangeMaskWindow.Show False", PendingCalls.Calls);
+        Assert.False(ChangeMaskWindow.Instance!.animMask!.GetBool(ChangeMaskWindow.SHOW_MASK));
         Loop.Step(0.016f);
         Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
         // The new world plays the tutorial again from its first step.
@@ -179,7 +178,7 @@ public class WorldMgrTests : EconomyTestBase
         Assert.Equal(200, WorldMgr.Instance.CurWorldID);
         Assert.True(Logs.Contains("NextWorld refused"));
 
-        ChangeMaskWindow.OnShowMask();
+        CoverMask();
         Loop.Step(0.016f);
         WorldMgr.Instance.NextWorld(); // task running
         Assert.Equal(200, WorldMgr.Instance.CurWorldID);
@@ -207,5 +206,12 @@ public class WorldMgrTests : EconomyTestBase
     private static System.Collections.IEnumerator Forever()
     {
         while (true) yield return null;
+    }
+
+    /// <summary>Plays the mask's cover until its "ShowMask" event has run.</summary>
+    private void CoverMask()
+    {
+        for (int i = 0; i < 4 && !WorldMgr.Instance.inChangeWorld; i++) Loop.Step(0.15f);
+        Assert.True(WorldMgr.Instance.inChangeWorld);
     }
 }

@@ -159,7 +159,8 @@ public class PileAndContentTests : WorldTestBase
         var door = env.Transform.Find("bus/bus_baseDoor/DoorRoot")!;
         Assert.True(Vector3.Dot(door.Right, Vector3.UnitZ) > 0.99f);
         Assert.Contains(door.GameObject.GetComponentsInChildren<BoxCollider>(), c => c.IsTrigger && c.GameObject.Layer == 2);
-        Assert.NotNull(door.GameObject.GetComponentInChildren<NavLink>());
+        // The door is a gap in the bus walked through, not a link.
+        Assert.Null(door.GameObject.GetComponentInChildren<NavLink>());
     }
 
     [Theory]
@@ -219,7 +220,7 @@ public class PileAndContentTests : WorldTestBase
         Assert.Contains(points, p => p.TreatInjured && p.flags == InteractCanUseFlags.Injured);
         Assert.NotNull(bedroom.Transform.Find("Root/ladder_1/Root/NodeLink")!.GameObject.GetComponent<NavLink>());
         Assert.NotNull(Make(RoomTemplates.Folder + "Room_Institute").Transform.Find("Root/prop/computer_2/model/icon")!.GameObject.GetComponent<SpriteRenderer>());
-        var power = Make(RoomTemplates.Folder + "Room_PowerRoom").Transform.Find("Root/extra_power/LackPower")!;
+        var power = Make(RoomTemplates.Folder + "Room_Kitchen").Transform.Find("Root/extra_power/LackPower")!;
         foreach (var part in new[] { "scrapFx", "ScrapUI/BG", "ScrapUI/BG/percent", "ScrapUI/BG/num", "ScrapUI/BG/btn", "ScrapUI/BG/btn/layout/num", "ScrapUI/tipBG" })
             Assert.True(power.Find(part) is not null, part);
     }

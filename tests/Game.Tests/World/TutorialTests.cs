@@ -100,11 +100,11 @@ public sealed class TutorialTests : CharacterTestBase
         Assert.False(Logs.Contains("Tutorial step DefeatZoombie started"));
         Assert.True(Logs.Contains("Tutorial step StartBuild started"));
         Assert.True(Until(() => WindowMgr.Instance.HasOpenWin<DialogWindow>(), 20f));
-        Assert.Equal(T_StartBuild.PLAYER_LINE, DialogWindow.Instance!.txtLine!.Value);
+        Assert.Equal(T_StartBuild.PLAYER_LINE, DialogWindow.Instance!.txtDialog!.Value);
         Frames(5);
         Assert.False(WindowMgr.Instance.HasOpenWin<BattleWindow>());
         // The tap on the line lets the heads-up display open.
-        DialogWindow.Instance.Next();
+        DialogWindow.ShowDialog();
         Frames(2);
         Assert.True(WindowMgr.Instance.HasOpenWin<BattleWindow>());
         Assert.True(WindowMgr.Instance.HasOpenWin<TopDataWindow>());
@@ -132,5 +132,32 @@ public sealed class TutorialTests : CharacterTestBase
         Frames(1);
         Assert.Equal(3, Tutorial.TutorialID);
         Assert.True(Logs.Contains("Tutorial step CameraZoom passed"));
+    }
+
+    [Fact]
+    public void BuildStep_TheHandGoesFromTheShelterButtonToTheRowsBuildButtonAndHidesOnceBuilding()
+    {
+        StartAt(1);
+        Assert.True(Until(() => WindowMgr.Instance.HasOpenWin<DialogWindow>(), 20f));
+        DialogWindow.ShowDialog();
+        Frames(3);
+        var step = Tutorial.BehaviorTree!.FindTask<T_StartBuild>()!;
+        var hand = step.clickGO!;
+        var info = step.curBuildingInfo!;
+        var battle = (BattleWindow)WindowMgr.Instance.GetWindow(nameof(BattleWindow))!;
+        Assert.True(hand.ActiveSelf);
+        Assert.Same(battle.GetBottomBtnView(BottomBtnType.Shelter)!.ItemGO.Transform, hand.Transform.Parent);
+
+        BuildWindow.OpenWindow(info.type);
+        Frames(3);
+        var build = (BuildWindow)WindowMgr.Instance.GetWindow(nameof(BuildWindow))!;
+        Assert.True(hand.ActiveSelf);
+        Assert.Same(build.Transform, hand.Transform.Parent);
+        var button = build.GetBuildUIView(info)!.btnBuild!.Transform;
+        Assert.True(Vector3.Distance(button.TransformPoint(T_StartBuild.ROW_HAND_POS), hand.Transform.Position) < 1f);
+
+        Assert.Equal(StartBuildingResult.Started, info.StartBuilding());
+        Frames(2);
+        Assert.False(hand.ActiveSelf);
     }
 }

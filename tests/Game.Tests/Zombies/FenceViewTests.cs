@@ -1,3 +1,4 @@
+using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Game;
 
@@ -5,7 +6,7 @@ namespace Burrowkeeps.Game.Tests.Zombies;
 
 public sealed class FenceViewTests : ZombieTestBase
 {
-    private const string WallKey = "100_Fence_BG_world_100(Clone)_1_Defence_4_Fences_3_Wall_1";
+    private const string WallKey = "100_Fence_BG_world_100(Clone)_1_Defence_4_Fences_4_Wall_0";
 
     private FenceView StartWalls(Action? beforeStart = null)
     {
@@ -27,6 +28,27 @@ public sealed class FenceViewTests : ZombieTestBase
         Assert.Equal(WallKey + "_FenceHp", wall.GetSaveKey(FenceView.FENCE_HP_KEY));
         Assert.Equal(200, wall.CurHp);
         Assert.Equal(FenceView.FenceDamageStage.Normal, wall.m_currentStage);
+    }
+
+    [Fact]
+    public void The_open_ground_reaches_the_yard_only_through_a_broken_walls_gaps()
+    {
+        var wall = StartWalls();
+        var far = new Vector3(0f, 0f, 85f);
+        var yard = new Vector3(-5f, 0f, 30f);
+        var graph = NavGraph.Active;
+        Assert.True(graph.GetNearest(far, NavConstraint.WalkableOnly).Found);
+        // Beside the walls' ends, and between two walls, the line is shut for good.
+        foreach (float x in (float[])[-30f, -10f, 0f, 10f, 30f])
+        {
+            var hit = graph.GetNearest(new Vector3(x, 0f, FenceTemplates.LineZ), NavConstraint.WalkableOnly);
+            Assert.True(Vector3.Distance(hit.Position, new Vector3(x, 0f, FenceTemplates.LineZ)) > 0.25f, "x " + x);
+        }
+        var stopped = World.GetClosestReachable(far, yard, 0f);
+        Assert.True(stopped.Z > FenceTemplates.LineZ, stopped.ToString());
+        wall.HurtWithoutCD(1000);
+        Frames(2);
+        Assert.True(Vector3.Distance(World.GetClosestReachable(far, yard, 0f), yard) < 0.5f);
     }
 
     [Fact]

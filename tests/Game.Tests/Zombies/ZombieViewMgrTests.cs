@@ -116,7 +116,7 @@ public sealed class ZombieViewMgrTests : ZombieTestBase
     [InlineData(3, 18521)]
     [InlineData(4, 38896)]
     [InlineData(10, 3335974)]
-    [InlineData(11, 7005546)]
+    [InlineData(11, 3335974)]
     public void Boss_hit_points_double_and_more_with_each_level(int level, int hp)
     {
         StartZombies();

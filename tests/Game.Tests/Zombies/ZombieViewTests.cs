@@ -12,13 +12,7 @@ public sealed class ZombieViewTests : ZombieTestBase
     {
         StartZombies();
         var view = ObjectPool.Instance.Get("Zombie", "ZombieView")!;
-        Assert.NotNull(view.GetComponent<ZombieView>());
-        Assert.NotNull(view.GetComponent<NavAgent>());
-        Assert.NotNull(view.GetComponent<NavAvoidance>());
-        Assert.NotNull(view.GetComponent<NavCut>());
-        Assert.True(view.GetComponent<CapsuleCollider>()!.IsTrigger);
-        Assert.NotNull(view.Transform.Find("Root"));
-        Assert.NotNull(view.Transform.Find("BaseBT")!.GameObject.GetComponent<BehaviourTree>()!.ExternalBehavior);
+        AssertShell<ZombieView>(view);
         foreach (var name in (string[])["Zombie", "Zombie_ex"])
         {
             var model = ObjectPool.Instance.Get("Zombie", name)!;
@@ -31,18 +25,47 @@ public sealed class ZombieViewTests : ZombieTestBase
             var attack = animator.Controller!.Clips.First(c => c.Name == "Zombie_Attack01");
             Assert.Contains(attack.Events, e => e.StringParameter == "Hit");
         }
+        var boss = ObjectPool.Instance.Get("Zombie", "BossZombieView")!;
+        AssertShell<BossZombieView>(boss);
+        Assert.NotNull(Util.GetChildControl<Engine.UI.Image>(boss, "HP/hpPercent"));
+        Assert.NotNull(boss.Transform.Find("RangeAtkFX")!.GameObject.GetComponentInChildren<ParticleEffect>(true));
+        var bossModel = boss.Transform.Find("Root/bossZombie")!.GameObject;
+        Assert.NotNull(bossModel.GetComponentInChildren<AnimEvent>(true));
+        var bossAnimator = bossModel.GetComponentInChildren<Animator>(true)!;
+        foreach (var p in (string[])["speed", "Roar", "Reset", "Attack", "AOE", "Death"]) Assert.True(bossAnimator.HasParameter(p), "boss " + p);
+        foreach (var (clip, evt) in ((string, string?)[])[("Roar", "Roar"), ("atk_normal", "Hit"), ("atk_range", "Hit"), ("dead02_inplace", null)])
+        {
+            var c = bossAnimator.Controller!.Clips.First(k => k.Name == clip);
+            Assert.True(c.Length > 0f, clip);
+            // The swing ends at half its clip, so its blow must land before that.
+            if (evt == "Hit") Assert.Contains(c.Events, e => e.StringParameter == evt && e.Time < 0.5f * c.Length);
+            else if (evt is not null) Assert.Contains(c.Events, e => e.StringParameter == evt);
+        }
         var mgr = Zombies.Transform;
-        foreach (var child in (string[])["SpawnPoint", "PatrolPoint", "DefensePoint", "TutorialPoint", "BossSpawnPoint", "BossPoint"])
+        foreach (var child in (string[])["SpawnPoint", "PatrolPoint", "DefensePoint", "TutorialPoint", "BossSpawnPoint", "BossPoint", "ScrapAreaPoint", "ScrapGuidePoint"])
             Assert.NotNull(mgr.Find(child));
+        Assert.NotEmpty(Zombies.scrapAreaPointView!.spawnPointList);
+        Assert.Equal(3, Zombies.scrapGuidePointView!.spawnPointList.Count);
         var random = mgr.Find("RandomPoints")!;
         Assert.Equal(4, random.ChildCount);
         foreach (var p in Zombies.patrolPointList) Assert.NotEmpty(p.spawnPointList);
         // Every point lies on the walkable graph.
-        foreach (var p in Zombies.patrolPointList)
+        foreach (var p in Zombies.patrolPointList.Append(Zombies.scrapAreaPointView))
         {
             var hit = NavGraph.Active.GetNearest(p.Transform.Position, NavConstraint.WalkableOnly);
             Assert.True(hit.Found && Vector3.Distance(hit.Position, p.Transform.Position) < 0.5f, p.GameObject.Name);
         }
+    }
+
+    private static void AssertShell<T>(GameObject view) where T : ZombieView
+    {
+        Assert.NotNull(view.GetComponent<T>());
+        Assert.NotNull(view.GetComponent<NavAgent>());
+        Assert.NotNull(view.GetComponent<NavAvoidance>());
+        Assert.NotNull(view.GetComponent<NavCut>());
+        Assert.True(view.GetComponent<CapsuleCollider>()!.IsTrigger);
+        Assert.NotNull(view.Transform.Find("Root"));
+        Assert.NotNull(view.Transform.Find("BaseBT")!.GameObject.GetComponent<BehaviourTree>()!.ExternalBehavior);
     }
 
     [Theory]

@@ -5,45 +5,80 @@ using Burrowkeeps.Engine;
 namespace Burrowkeeps.Game;
 
 /// <summary>
-/// The van that brings new workers. For now it only keeps the timing: the queued arrivals step out at
-/// its stop, half a second apart, after the drive; the van itself on the road comes with the vehicles.
+/// The van that brings new workers: it drives up the road, squashes as it stops, lets the waiting
+/// arrivals step out beside it half a second apart, waits a second and drives off.
 /// </summary>
-public sealed class NewCharCarProxy : Behaviour
+public sealed class NewCharCarProxy : BaseMoveCarProxy
 {
-    public const float DRIVE_TIME = 2f;
-    public const float SPAWN_INTERVAL = 0.5f;
+    public const string CAR_TEMPLATE = "car_newCharacter";
+    public const float SPAWN_INTERVAL = 0.5f, LEAVE_DELAY = 1f;
 
-    private readonly Queue<Action<Vector3>> m_spawnQueue = new();
-    private TaskHandle? m_coDrive;
+    public readonly List<Action<Vector3>> actionList = new();
+    private readonly List<Action<Vector3>> m_stopList = new();
+    private Sequence? m_squash;
 
-    public void Init() { }
-
-    public void SpawnNewCharCar(Action<Vector3> spawn)
+    public void SpawnNewCharCar(Action<Vector3> action)
     {
-        m_spawnQueue.Enqueue(spawn);
-        if (m_coDrive is not { IsRunning: true }) m_coDrive = StartCoroutine(Drive());
-    }
-
-    /// <summary>Where the arrivals step out: beside the van's stop.</summary>
-    public Vector3 GetSpawnPos() => Transform.Position + Transform.Right * 2f;
-
-    private IEnumerator Drive()
-    {
-        yield return new WaitForSeconds(DRIVE_TIME);
-        while (m_spawnQueue.Count > 0)
+        if (actionList.Count == 0 && IsDriving)
         {
-            var spawn = m_spawnQueue.Dequeue();
-            try { spawn(GetSpawnPos()); }
-            catch (Exception e) { Log.Exception(e, "NewCharCarProxy spawn"); }
-            if (m_spawnQueue.Count > 0) yield return new WaitForSeconds(SPAWN_INTERVAL);
+            // The empty van is on its way out: a new one comes from the start of the road.
+            RecycleCar();
+            StopDelayStartMove();
         }
-        m_coDrive = null;
+        actionList.Add(action);
+        StartMove();
     }
 
-    public void Recycle()
+    public override GameObject? GetCarGO() => ObjectPool.Instance.Get(CAR_TEMPLATE, Transform);
+
+    public override IEnumerator DelayStartMove()
     {
-        m_spawnQueue.Clear();
-        if (m_coDrive is not null) StopCoroutine(m_coDrive);
-        m_coDrive = null;
+        yield return base.DelayStartMove();
+        // Arrivals asked for after the van read its list at the stop would otherwise wait for the
+        // next request: the van comes again for them.
+        if (actionList.Count > 0) StartMove();
+    }
+
+    public override IEnumerator StopAction()
+    {
+        var car = carGO;
+        if (car is not null)
+        {
+            var t = car.Transform;
+            t.LocalScale = Vector3.One;
+            m_squash?.Kill();
+            var squash = m_squash = Tweens.Sequence();
+            squash.Append(t.DoScale(new Vector3(0.9f, 1.1f, 0.9f), 0.1f).SetEase(Ease.Linear));
+            squash.Append(t.DoScale(new Vector3(1.1f, 0.9f, 1.1f), 0.1f).SetEase(Ease.Linear));
+            squash.Append(t.DoScale(Vector3.One, 0.25f).SetEase(Ease.Linear));
+        }
+        m_stopList.Clear();
+        m_stopList.AddRange(actionList);
+        var gap = new WaitForSeconds(SPAWN_INTERVAL);
+        foreach (var action in m_stopList)
+        {
+            var at = carGO is not null ? carGO.Transform.Position + carGO.Transform.Right * 2f : Transform.Position;
+            try { action(at); }
+            catch (Exception e) { Log.Exception(e, "NewCharCarProxy arrival"); }
+            actionList.Remove(action);
+            yield return gap;
+        }
+        m_stopList.Clear();
+        yield return new WaitForSeconds(LEAVE_DELAY);
+    }
+
+    public override void RecycleCar()
+    {
+        m_squash?.Kill();
+        m_squash = null;
+        if (carGO is not null) carGO.Transform.LocalScale = Vector3.One;
+        base.RecycleCar();
+    }
+
+    /// <summary>Everyone is recycled: the arrivals still waiting belong to the people gone with them.</summary>
+    public override void Recycle()
+    {
+        actionList.Clear();
+        base.Recycle();
     }
 }

@@ -78,7 +78,7 @@ public sealed class FindHuman : BaseZombieAction
         base.OnStart();
         var z = zombieView;
         if (z is null) return;
-        if (z is BossZombieView && !z.IsDefenseAttack && !BossCanSeek(z)) return;
+        if (!z.CanFindHuman()) return;
         if (z.targetHuman is null)
         {
             z.FindHuman();
@@ -90,12 +90,6 @@ public sealed class FindHuman : BaseZombieAction
             var p = z.targetHuman.Transform.Position;
             z.SetTarget(new Vector3(p.X, z.Transform.Position.Y, p.Z), null, 0f);
         }
-    }
-
-    private static bool BossCanSeek(ZombieView z)
-    {
-        var mgr = ZombieViewMgr.Instance;
-        return mgr.bossReady && !mgr.waitChallengeBossGuide && z is BossZombieView { IsRoaring: false };
     }
 
     public override TaskResult OnUpdate()

@@ -1,6 +1,0 @@
-namespace Burrowkeeps.Game;
-
-// A shell until its window is built: it opens and closes through the window manager.
-public sealed class NewWorldWindow : BaseWindowWrapper<NewWorldWindow>
-{
-}
