@@ -63,7 +63,9 @@ public static class CharactersBenchmark
         int guards = WorldViewMgr.Instance.scrapAreaView?.scrapWorkerViewList.Count ?? 0;
         int characters = mgr.survivorViewList.Count + mgr.workerViewList.Count;
 
+        using var sampler = AllocSampler.StartIfAsked();
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, Warmup, Frames, GameBench.Dt);
+        sampler?.Print();
         Console.WriteLine($"characters: {foreman.Started} constructions started, {foreman.Levels} building levels in all; worker frames on jobs: {foreman.JobFrames}, " +
             $"in machine jobs {foreman.MachineFrames}, mining {foreman.MiningFrames}, digging {foreman.DigFrames}; gold {CurrencyMgr.Instance.Gold:0}; " +
             $"{guards} yard guards hired, mercenary {(merc is null ? "missing" : merc.adState.ToString())}");
