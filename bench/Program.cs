@@ -14,6 +14,8 @@ public static class Program
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
         + "  zombies [--seed N]  world 100's zombies at their cap plus 150 on the horde run at the walls, headless\n"
+        + "  zombies --walls SHOT.png  forty zombies at two walls in the window until one breaks (xvfb), saved\n"
+        + "  zombies --boss SHOT.png  the world boss summoned, walked in and twelve seconds into its fight (xvfb), saved\n"
         + "  horde [--seed N]  a whole horde defence (150 on the field, 300 in all, the turret built) through the real start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
@@ -32,6 +34,7 @@ public static class Program
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
         + "  hud [--window]  the heads-up display and the build sheet, idle and ticking\n"
+        + "  shop [--window]  the shop open with its pass countdown ticking, then a toast over the change mask\n"
         + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick\n"
         + "  coordinator-sim [--seed N] [--shows N]  the seeded run of the advertising stack over the faulty simulated native SDK";
 
@@ -54,6 +57,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "hud":
                 return HudBench.Run(rest);
+            case "shop":
+                return ShopBench.Run(rest);
             case "coordinator":
                 return CoordinatorBench.Run();
             case "coordinator-sim":

@@ -181,6 +181,31 @@ public sealed class WorkerJobTests : CharacterTestBase
     }
 
     [Fact]
+    public void An_empty_big_battery_pile_sends_the_worker_to_a_free_scrap_car_carried_items_going_back_and_a_stop_freeing_the_car()
+    {
+        Start(metal: 5);
+        var worker = Mgr.workerViewList[0];
+        var slot = SofaSlot(WorldResType.BigBattery, 1);
+        worker.SetBuildingSlotInfo(slot);
+        var metal = WorldMgr.Instance.GetResInfo(WorldResType.Metal)!;
+        worker.AddResView(World.GetResView(WorldResType.Metal)!.GetResView()!);
+        int pile = metal.ResCount;
+        var car = World.scrapAreaView!.GetScrapPointView();
+        Assert.NotNull(car);
+        worker.CheckNotRes(WorldResType.BigBattery);
+        Assert.Same(car, worker.targetScrapPoint);
+        Assert.True(car!.inUse);
+        Assert.Contains(worker, World.scrapAreaView.workerViewList);
+        Assert.Empty(worker.resViewList);
+        Assert.Equal(pile + 1, metal.ResCount);
+        Assert.Same(slot, worker.buildingSlotInfo);
+        worker.StopAll();
+        Assert.False(car.inUse);
+        Assert.Null(worker.targetScrapPoint);
+        Assert.DoesNotContain(worker, World.scrapAreaView.workerViewList);
+    }
+
+    [Fact]
     public void A_machine_job_without_a_need_for_the_product_changes_nothing()
     {
         Start(build: true);

@@ -56,7 +56,8 @@ public sealed class MercenaryTests : CharacterTestBase
         var merc = Mgr.CreateADWorker()!;
         Assert.Equal(ADWorkerState.Enter, merc.adState);
         Assert.False(merc.tipTr!.GameObject.ActiveSelf);
-        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f), "the mercenary never arrived");
+        // In from the yard through the bus door.
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f));
         return merc;
     }
 
@@ -81,10 +82,11 @@ public sealed class MercenaryTests : CharacterTestBase
     {
         StartResidents(0);
         var merc = Mgr.CreateADWorker()!;
-        // Reaching the outer door point starts the crossing: a step of the way in, not the arrival.
-        Assert.True(Until(() => merc.IsShelterDoorCrossing, 60f), "the mercenary never reached the door");
+        Assert.True(merc.m_isShelterDoorRouting);
+        Assert.True(Until(() => merc.m_isShelterDoorCrossing, 60f));
         Assert.Equal(ADWorkerState.Enter, merc.adState);
-        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f), "the mercenary never arrived");
+        Assert.True(Until(() => merc.InShelter, 60f));
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f));
     }
 
     [Theory]

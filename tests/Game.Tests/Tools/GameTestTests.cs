@@ -67,6 +67,17 @@ public sealed class GameTestTests : ConstructionTestBase
     }
 
     [Fact]
+    public void AWorldWithoutAGarageViewOrAnAirdropOffer_SkipsThoseSteps()
+    {
+        var test = Start();
+        Assert.Null(ADRewardMgr.Instance.GetADRewardInfo(ADRewardType.Airdrop));
+        Play(2f);
+        Assert.Equal(BuildingState.IsBuilding, Building(101).state);
+        Assert.Equal(0, test.airdropCount + test.garageCount);
+        Assert.DoesNotContain(Logs.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void ResearchIsBought_OnlyOnceTheInstituteStands_OneLineACheck()
     {
         // The shelter buildings out of reach, so the institute's slot stays free.

@@ -51,7 +51,7 @@ public sealed class CheckInMineRange : BaseWorkerConditional
     {
         var worker = workerView;
         var mine = mineView;
-        if (worker is null || mine is null || worker.targetZombie is not null) return TaskResult.Failure;
+        if (worker is null || mine is null || worker.CheckTargetZombie()) return TaskResult.Failure;
         if (worker.needResDic.GetValueOrDefault(WorldResType.Crystal) <= 0) return TaskResult.Failure;
         if (Vector3.Distance(worker.Transform.Position, mine.GetEnterPos(worker)) > ARRIVE_RANGE) return TaskResult.Failure;
         return worker.aiPath is null || worker.aiPath.ReachedDestination ? TaskResult.Success : TaskResult.Running;
