@@ -18,6 +18,10 @@ public sealed record GameOptions
     public bool ShowHelp { get; init; }
     /// <summary>The scene to start: "game" (the default) or "tools".</summary>
     public string Scene { get; init; } = CommandLine.GameScene;
+    /// <summary>The game plays itself (the test harness in the scene).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: close after this many seconds of play; null plays until closed.</summary>
+    public float? AutoplaySeconds { get; init; }
 }
 
 /// <summary>
@@ -28,7 +32,7 @@ public sealed record GameOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Burrowkeeps [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--scene game|tools] [--help]";
+        "usage: Burrowkeeps [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--scene game|tools] [--autoplay [SECONDS]] [--help]";
 
     public const string GameScene = "game";
     public const string ToolsScene = "tools";
@@ -85,7 +89,17 @@ public static class CommandLine
         },
     };
 
-    private static readonly Option[] s_options = [s_headless, s_frames, s_screenshot, s_dataDir, s_seed, s_scene];
+    private static readonly Option<float?> s_autoplay = new("--autoplay")
+    {
+        Description = "The game plays itself (builds, researches, takes airdrops and garage rewards). With SECONDS it closes "
+                      + "after that much play and exits 0 (headless as fast as it can, in the window in real time); "
+                      + "bare, it plays until --frames or the window closes.",
+        HelpName = "SECONDS",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => r.Tokens.Count == 0 ? null : Seconds(r, "--autoplay"),
+    };
+
+    private static readonly Option[] s_options = [s_headless, s_frames, s_screenshot, s_dataDir, s_seed, s_scene, s_autoplay];
 
     private static RootCommand BuildCommand()
     {
@@ -165,7 +179,14 @@ public static class CommandLine
             DataDir = result.GetValue(s_dataDir),
             Seed = result.GetValue(s_seed),
             Scene = result.GetValue(s_scene) ?? GameScene,
+            Autoplay = result.GetResult(s_autoplay) is not null,
+            AutoplaySeconds = result.GetValue(s_autoplay),
         };
+        if (options.Autoplay && options.Scene != GameScene)
+        {
+            error = "--autoplay plays the game: it cannot be used with --scene " + options.Scene;
+            return false;
+        }
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window: it cannot be used with --headless";
@@ -235,6 +256,22 @@ public static class CommandLine
             else if (minimum < 0) why = ": it is too small (at least " + int.MinValue.ToString(CultureInfo.InvariantCulture) + ")";
         }
         r.AddError(name + " needs " + rule + ", not '" + value + "'" + why);
+        return null;
+    }
+
+    /// <summary>Longest play a run may ask for: a year of game time.</summary>
+    public const float MaxAutoplaySeconds = 365f * 24f * 3600f;
+
+    private static float? Seconds(ArgumentResult r, string name)
+    {
+        string value = r.Tokens[0].Value;
+        if (double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s)
+            && s > 0 && s <= MaxAutoplaySeconds)
+            return (float)s;
+        string why = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out s) && s > MaxAutoplaySeconds
+            ? ": it is too large (at most " + MaxAutoplaySeconds.ToString(CultureInfo.InvariantCulture) + ")"
+            : "";
+        r.AddError(name + " needs a number of seconds above 0, not '" + value + "'" + why);
         return null;
     }
 

@@ -34,16 +34,23 @@ public static class DataFolder
     }
 
     /// <summary>$XDG_DATA_HOME/burrowkeeps, else ~/.local/share/burrowkeeps; null when neither can be known.</summary>
-    public static string? DefaultPath(Func<string, string?>? getEnv = null)
+    public static string? DefaultPath(Func<string, string?>? getEnv = null) =>
+        XdgPath("XDG_DATA_HOME", Path.Combine(".local", "share"), getEnv);
+
+    /// <summary>The folder for what can be made again (the start-up's compilation profile): XDG_CACHE_HOME, or ~/.cache.</summary>
+    public static string? DefaultCachePath(Func<string, string?>? getEnv = null) =>
+        XdgPath("XDG_CACHE_HOME", ".cache", getEnv);
+
+    private static string? XdgPath(string variable, string underHome, Func<string, string?>? getEnv)
     {
         getEnv ??= Environment.GetEnvironmentVariable;
         // Relative values are to be ignored, as the XDG base directory rules say.
-        var xdg = getEnv("XDG_DATA_HOME");
+        var xdg = getEnv(variable);
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "burrowkeeps");
         var home = getEnv("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) return null;
-        return Path.Combine(home, ".local", "share", "burrowkeeps");
+        return Path.Combine(home, underHome, "burrowkeeps");
     }
 
     /// <summary>Creates the folder if needed and proves it can be written; the reason when it cannot.</summary>

@@ -55,7 +55,7 @@ public sealed class DesktopMonetisation : IAdPresenter, IPurchasePrompt, IBanner
         _advert = presentation;
         var ui = Ui;
         ui.AdTitle.Value = presentation.Format == AdFormat.Rewarded ? "Rewarded advert" : "Advertisement";
-        ui.Placement.Value = presentation.Placement ?? presentation.Ad.AdUnitId;
+        ui.Placement.Value = presentation.Caption ?? presentation.Placement ?? presentation.Ad.AdUnitId;
         _shownSeconds = _shownDone = -1;
         ShowCountdown(presentation);
         Refresh();

@@ -134,7 +134,9 @@ public static class GameHost
         IFrameDriver driver;
         if (options.Headless)
         {
-            driver = new HeadlessDriver(static () => s_stopRequested, realTime: options.Frames is null);
+            // A timed autoplay is a soak run: as fast as it can, like a frame budget.
+            bool realTime = options.Frames is null && options.AutoplaySeconds is null;
+            driver = new HeadlessDriver(static () => s_stopRequested, realTime);
         }
         else
         {
@@ -166,9 +168,11 @@ public static class GameHost
             {
                 SceneSetup?.Invoke(loop);
             }
+            var autoplay = options.Autoplay ? Burrowkeeps.Game.GameTestAutoplay.Create(options.AutoplaySeconds, dataDir) : null;
             if (driver is WindowDriver) SaveNotice.Create();
-            int frames = RunFrames(loop, driver, options.Frames);
+            int frames = RunFrames(loop, driver, options.Frames, autoplay);
             Shutdown(loop, driver);
+            autoplay?.LogSummary();
             services?.Events?.Dispose();
             Log.Info("Burrowkeeps stopped after " + frames + " frames");
             if (options.ScreenshotPath is { } shot && driver is WindowDriver window)
@@ -184,15 +188,17 @@ public static class GameHost
         return ExitOk;
     }
 
-    private static int RunFrames(EngineLoop loop, IFrameDriver driver, int? frameBudget)
+    private static int RunFrames(EngineLoop loop, IFrameDriver driver, int? frameBudget, Burrowkeeps.Game.GameTestAutoplay? autoplay)
     {
         int frames = 0;
         bool hadFocus = driver.HasFocus;
         while (frameBudget is null || frames < frameBudget)
         {
             if (driver.CloseRequested || loop.QuitRequested) break;
+            if (autoplay is { Finished: true }) break;
             loop.Step(driver.NextDelta());
             frames++;
+            if (frames == StartupProfile.RecordFrames) StartupProfile.End();
             FrameHook?.Invoke(loop, frames);
             bool hasFocus = driver.HasFocus;
             // The player may never come back from another window: keep what was played so far.

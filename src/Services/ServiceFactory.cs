@@ -97,6 +97,19 @@ public sealed class ServiceSet
     /// <summary>The TikTok Business SDK the revenue is forwarded to.</summary>
     public ITikTokBusinessSdk TikTok { get; init; } = new TikTokBusinessSdkStandIn();
 
+    /// <summary>The native full-screen advert plug-in of the price tiers; none in tests, which script their own.</summary>
+    public IFullscreenAdBridge? FullscreenAds
+    {
+        get => _fullscreenAds;
+        init
+        {
+            _fullscreenAds = value;
+            if (value is IServiceTick t) Ticker.Add(t);
+        }
+    }
+
+    private readonly IFullscreenAdBridge? _fullscreenAds;
+
     /// <summary>Lets the services answer from this loop's frames.</summary>
     public void AttachTo(EngineLoop loop) => loop.AddSystem(Ticker);
 }
@@ -150,8 +163,9 @@ public static class ServiceFactory
             ? [new FakeAnalyticsSdk(AnalyticsVendor)]
             : [new JsonLinesAnalyticsSdk(AnalyticsVendor, eventsLog!)];
         string? consentFile = options.DataDirectory is { Length: > 0 } cd ? Path.Combine(cd, ConsentService.FileName) : null;
+        var simulatedAds = new SimulatedAdMediationService(options.AdPresenter ?? new AutoAdPresenter(), options.AdNetwork);
         return new ServiceSet(options.Keys,
-            new SimulatedAdMediationService(options.AdPresenter ?? new AutoAdPresenter(), options.AdNetwork),
+            simulatedAds,
             new SimulatedStoreService(options.PurchasePrompt ?? new ScriptedPurchasePrompt(), storeOptions),
             analytics, events, PrivacyServices.Create(options.Config ?? new ServicesConfig(), options.ConsentPrompt, consentFile),
             VendorServices.Create(options.Config?.Firebase, eventsLog, options.Config?.AppsFlyer,
@@ -159,6 +173,7 @@ public static class ServiceFactory
         {
             Device = new DesktopDeviceInfo(options.Config?.Device),
             TikTok = new TikTokBusinessSdkStandIn(eventsLog),
+            FullscreenAds = new SimulatedFullscreenAdBridge(simulatedAds, new FullscreenAdSdkOptions { Seed = GameRandom.CurrentSeed ?? Environment.TickCount }),
         };
     }
 }

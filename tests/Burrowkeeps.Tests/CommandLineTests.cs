@@ -23,6 +23,19 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(null, "--autoplay")]
+    [InlineData(null, "--autoplay", "--headless")]
+    [InlineData(900f, "--autoplay", "900", "--headless")]
+    [InlineData(2.5f, "--headless", "--autoplay=2.5")]
+    public void Autoplay_takes_an_optional_length_in_seconds(float? seconds, params string[] args)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out var why), why);
+        Assert.True(o.Autoplay);
+        Assert.Equal(seconds, o.AutoplaySeconds);
+        Assert.Equal(args.Contains("--headless"), o.Headless);
+    }
+
+    [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unknown option 'extra'", "extra")]
     [InlineData("--frames needs a value", "--frames")]
@@ -46,6 +59,12 @@ public sealed class CommandLineTests
     [InlineData("is a folder", "--screenshot", "/tmp")]
     [InlineData("--scene needs game or tools, not 'menu'", "--scene", "menu")]
     [InlineData("--scene needs a scene name", "--scene=")]
+    [InlineData("--autoplay needs a number of seconds above 0, not '0'", "--autoplay", "0")]
+    [InlineData("--autoplay needs a number of seconds above 0, not 'soon'", "--autoplay=soon")]
+    [InlineData("not '-5'", "--autoplay", "-5")]
+    [InlineData("it is too large (at most 31536000)", "--autoplay", "1e12")]
+    [InlineData("--autoplay is given more than once", "--autoplay", "--autoplay", "5")]
+    [InlineData("--autoplay plays the game: it cannot be used with --scene tools", "--autoplay", "--scene", "tools")]
     public void A_mistake_prints_why_and_the_usage_and_exits_2(string expectedMessage, params string[] args)
     {
         var (code, stdout, stderr) = RunInProcess(args);
@@ -64,7 +83,7 @@ public sealed class CommandLineTests
         Assert.Equal(GameHost.ExitOk, code);
         Assert.Contains(CommandLine.Usage, stdout);
         foreach (var described in new[] { "--headless", "unpaced", "--frames <N>", "exit 0", "--screenshot <FILE>", "PNG",
-                                          "--data-dir <DIR>", "--seed <N>", "replayed", "Exit codes" })
+                                          "--data-dir <DIR>", "--seed <N>", "replayed", "--autoplay <SECONDS>", "plays itself", "Exit codes" })
             Assert.Contains(described, stdout);
     }
 
@@ -107,6 +126,15 @@ public sealed class CommandLineTests
     public void Default_data_folder_follows_the_xdg_rules(string? xdg, string home, string expected)
     {
         var path = DataFolder.DefaultPath(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
+        Assert.Equal(expected, path);
+    }
+
+    [Theory]
+    [InlineData("/xdg-cache", "/home/ann", "/xdg-cache/burrowkeeps")]
+    [InlineData("relative", "/home/ann", "/home/ann/.cache/burrowkeeps")]
+    public void The_cache_folder_follows_the_xdg_rules_too(string? xdg, string home, string expected)
+    {
+        var path = DataFolder.DefaultCachePath(name => name switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, path);
     }
 

@@ -59,6 +59,28 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal("ok", IntegrityCheck(dir.File(DataFolder.SaveFileName)));
     }
 
+    [Fact]
+    public void A_timed_autoplay_plays_a_new_game_exits_0_and_a_second_run_goes_on_with_its_records()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("services.json"), "{\"consent\":{\"form\":\"consent\"}}");
+        string[] args = ["--headless", "--autoplay", "60", "--data-dir", dir.Path];
+        var first = GameProcess.Run(args);
+        Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + ":\n" + first.Output);
+        Assert.Contains("Autoplay: playing on the save in " + dir.Path + " for 60 s", first.Output);
+        Assert.Contains("Autoplay: 60 s played, 1 buildings completed, ", first.Output);
+        Assert.Contains("0 . 100_", first.Output);
+
+        var second = GameProcess.Run(args);
+        Assert.True(second.ExitCode == 0, "exit " + second.ExitCode + ":\n" + second.Output);
+        Assert.Contains("Autoplay: the harness started with 1 records and 60", second.Output);
+        Assert.Contains("1 . 100_", second.Output);
+        using var saved = SqliteKeyValueStore.Open(dir.File(DataFolder.SaveFileName));
+        Assert.Equal(2, saved.GetInt("TestDataCount"));
+        Assert.InRange(saved.GetFloat("TestTime"), 119.9f, 121f);
+        Assert.StartsWith("1 . 100_", saved.GetString("TestDate_1"));
+    }
+
     private static string IntegrityCheck(string databasePath)
     {
         Assert.True(File.Exists(databasePath), "no save database at " + databasePath);

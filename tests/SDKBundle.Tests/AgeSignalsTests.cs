@@ -116,6 +116,25 @@ public sealed class AgeSignalsTests : GateTestBase
         Assert.Equal(1, _callbacks);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_age_signals_error_leaves_adverts_unrestricted_as_no_data_does(bool serviceFails)
+    {
+        Mgr.Init();
+        Mgr.RequestAgeSignals();
+        // The service's own failure, or a request that timed out.
+        if (serviceFails) _client.Tasks[0].Fail(new ScriptedJavaException("boom", "com.google.android.play.agesignals.AgeSignalsException", -3));
+        else Mgr.ForceComplete();
+        Loop.Step(1f / 60f);
+        Assert.NotNull(Mgr.LastError);
+        AdsHandler.Instance.Init();
+        Assert.False(AdsHandler.Instance.IsAgeRestricted);
+        var ads = (FakeAdMediationService)Services.Ads;
+        Assert.Equal((true, false), (ads.HasUserConsent, ads.DoNotSell));
+        Assert.True(Logs.Contains("No Age Signals data, using default ad settings"));
+    }
+
     [Fact]
     public void An_exception_without_a_message_ends_as_an_unknown_error()
     {

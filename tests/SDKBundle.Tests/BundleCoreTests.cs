@@ -92,7 +92,12 @@ public sealed class BundleCoreTests : BundleTestBase
             Assert.Contains("placeholder", secret, StringComparison.OrdinalIgnoreCase);
         Assert.NotNull(shipped.androidDynamicInterstitialPlan.dayStarts);
         Assert.Null(shipped.iOSMurelRewardedUnits);
-        Assert.Equal(4, shipped.androidMurelInterstitialUnits!.Count);
+        // The desktop's price tiers: both formats on the coordinator, the legacy units as their tails.
+        Assert.True(shipped.enableAndroidMurel && shipped.enableAndroidMurelInterstitial && shipped.enableAndroidMurelRewarded && shipped.enableAndroidMurelRemote);
+        Assert.Equal(["desktop-inter-t0@20", "desktop-inter-t1@10", "desktop-interstitial@0"],
+            shipped.androidMurelInterstitialUnits!.Select(u => u.unitId + "@" + u.csEcpm));
+        Assert.Equal(["desktop-rv-t0@30", "desktop-rv-t1@18", "desktop-rv-t2@8", "desktop-rewarded@0"],
+            shipped.androidMurelRewardedUnits!.Select(u => u.unitId + "@" + u.csEcpm));
     }
 
     [Fact]

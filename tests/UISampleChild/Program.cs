@@ -60,12 +60,13 @@ public static class Program
             t.Alignment = TextAnchor.MiddleLeft;
         }
 
-        // Thai with stacked marks ("Settings" in the game's Thai): the tone mark must sit on the vowel.
+        // Thai with stacked marks ("Settings" in the game's Thai): the tone mark must sit on the vowel; ญ and ฐ drop the
+        // stroke under them for a lower vowel.
         var thai = UIObject.Create("ThaiSample", panel.Transform);
         thai.GetRect().SizeDelta = new Vector2(580, 62);
         var sample = thai.AddComponent<Text>();
         sample.Font = GameFonts.ForLanguage(DeviceLanguage.Thai);
-        sample.Value = "ตั้งค่า ที่นี่ น้ำ";
+        sample.Value = "ตั้งค่า ที่นี่ น้ำ ญุ ฐู";
         sample.FontSize = 46;
         sample.Color = Color.White;
         sample.Alignment = TextAnchor.MiddleLeft;

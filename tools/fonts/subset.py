@@ -2,7 +2,7 @@
 """Builds the shipped font subsets from Debian's Noto fonts.
 
 Needs Debian's python3-fonttools, fonts-noto-core and fonts-noto-cjk. Run from the repository root:
-    /usr/bin/python3 tools/fonts/subset.py [latin|thai|sc|jp|tc ...]
+    /usr/bin/python3 tools/fonts/subset.py [latin|thai|sc|jp|tc|bold-latin|bold-thai|bold-sc|bold-jp|bold-tc ...]
 The CJK face keeps the everyday character sets of the four CJK languages (GB 2312, the frequent level of
 Big5, JIS level 1, the KS X 1001 Hangul syllables) plus every character of the language table, so a
 translation never falls outside the shipped glyphs. Re-run it when the language table gains characters.
@@ -14,6 +14,7 @@ from fontTools.ttLib import TTFont
 OUT = "src/Game/Resources/fonts"
 NOTO = "/usr/share/fonts/truetype/noto"
 CJK = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
+CJK_BOLD = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
 TABLE = "src/Game/Resources/refdata/language.txt"
 
 
@@ -35,13 +36,32 @@ def table_chars():
         return set(f.read())
 
 
-def run(src, dst, chars, font_number=0, positioning=False):
+# The shaped glyphs that no character maps to (a letter without its descender under a lower vowel, a
+# tone mark made small or narrow) get private-use characters from here on, so the shaper's glyphs can
+# be drawn through the character map like any other.
+SHAPED_ALTERNATES_FROM = 0xF700
+
+
+def map_alternates(font):
+    mapped = set()
+    for table in font["cmap"].tables:
+        if table.isUnicode():
+            mapped.update(table.cmap.values())
+    alternates = [g for g in font.getGlyphOrder() if g != ".notdef" and g not in mapped]
+    for table in font["cmap"].tables:
+        if table.isUnicode():
+            for i, g in enumerate(alternates):
+                table.cmap[SHAPED_ALTERNATES_FROM + i] = g
+    return len(alternates)
+
+
+def run(src, dst, chars, font_number=0, shaped=False):
     opts = subset.Options()
     opts.font_number = font_number
-    # Glyphs are drawn by character, so no substitutions; a face whose marks need placing keeps its
-    # positioning tables for the shaper.
-    opts.layout_features = ["*"] if positioning else []
-    opts.drop_tables += ["GSUB", "vhea", "vmtx", "VORG"] + ([] if positioning else ["GPOS", "GDEF"])
+    # Glyphs are drawn by character; a face whose script is shaped (Thai) keeps its substitution and
+    # positioning tables for the shaper, and its alternates get characters of their own.
+    opts.layout_features = ["*"] if shaped else []
+    opts.drop_tables += ["vhea", "vmtx", "VORG"] + ([] if shaped else ["GSUB", "GPOS", "GDEF"])
     opts.name_IDs = ["*"]
     opts.name_languages = ["*"]
     opts.notdef_outline = True
@@ -51,6 +71,8 @@ def run(src, dst, chars, font_number=0, positioning=False):
     sub = subset.Subsetter(opts)
     sub.populate(unicodes=sorted(ord(c) for c in chars))
     sub.subset(font)
+    if shaped:
+        print(dst, map_alternates(font), "shaped alternates")
     subset.save_font(font, dst, opts)
     print(dst, os.path.getsize(dst), "bytes")
 
@@ -93,7 +115,9 @@ for name, args in [
     # The bold faces for titles, buttons and counters: the same characters as the regular ones.
     ("bold-latin", (f"{NOTO}/NotoSans-Bold.ttf", f"{OUT}/NotoSans-Bold.ttf", latin | table_chars() & latin)),
     ("bold-thai", (f"{NOTO}/NotoSansThai-Bold.ttf", f"{OUT}/NotoSansThai-Bold.ttf", thai, 0, True)),
-    ("bold-sc", ("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", f"{OUT}/NotoSansCJKsc-Bold.otf", cjk, 2)),
+    ("bold-sc", (CJK_BOLD, f"{OUT}/NotoSansCJKsc-Bold.otf", cjk, 2)),
+    ("bold-jp", (CJK_BOLD, f"{OUT}/NotoSansCJKjp-Bold.otf", japanese, 0)),
+    ("bold-tc", (CJK_BOLD, f"{OUT}/NotoSansCJKtc-Bold.otf", traditional, 3)),
 ]:
     if not wanted or name in wanted:
         run(*args)

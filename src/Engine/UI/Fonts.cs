@@ -43,6 +43,24 @@ public sealed class FontFace
 
     public bool HasGlyph(int codepoint) => _glyphs.ContainsKey(codepoint);
 
+    /// <summary>The glyph a character maps to; -1 when it maps to none.</summary>
+    internal long GlyphOf(int codepoint) => _glyphs.TryGetValue(codepoint, out ushort g) ? g : -1;
+
+    private Dictionary<uint, int>? _characters;
+
+    /// <summary>The lowest character that maps to the glyph; -1 when none does.</summary>
+    internal int CharacterOf(uint glyph)
+    {
+        if (_characters is null)
+        {
+            var characters = new Dictionary<uint, int>();
+            foreach (var (c, g) in _glyphs)
+                if (!characters.TryGetValue(g, out int known) || c < known) characters[g] = c;
+            _characters = characters;
+        }
+        return _characters.TryGetValue(glyph, out int character) ? character : -1;
+    }
+
     /// <summary>Advance width in ems; 0 for characters the face lacks.</summary>
     public float Advance(int codepoint)
     {
@@ -91,7 +109,7 @@ public sealed class FontFace
         var glyphs = ReadCmap(span, cmap, name);
         var face = new FontFace(name, glyphs, advances, upem == 0 ? 1000 : upem, asc, desc, gap);
         // Marks that must be placed against their letters (Thai) are placed by the shaper.
-        if (positioning) face.Shaper = TextShaper.TryCreate(data, name);
+        if (positioning) face.Shaper = TextShaper.TryCreate(data, name, face);
         return face;
     }
 

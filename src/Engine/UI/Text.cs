@@ -296,14 +296,16 @@ public sealed class Text : Graphic
         int count = next - start;
         if (count < 2) return false; // a letter on its own has nothing to place against
         var codepoints = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_codepoints).Slice(start, count);
-        Span<float> dx = count <= 128 ? stackalloc float[count] : new float[count];
-        Span<float> dy = count <= 128 ? stackalloc float[count] : new float[count];
-        Span<float> advance = count <= 128 ? stackalloc float[count] : new float[count];
-        if (!shaper.Shape(codepoints, dx, dy, advance)) return false;
-        for (int k = 0; k < count; k++)
+        // A character may shape into two glyphs (a vowel split in two), so room for twice as many.
+        int room = 2 * count + 2;
+        Span<ShapedGlyph> shaped = room <= 64 ? stackalloc ShapedGlyph[room] : new ShapedGlyph[room];
+        int glyphs = shaper.Shape(codepoints, shaped);
+        if (glyphs < 0) return false;
+        for (int k = 0; k < glyphs; k++)
         {
-            AddGlyph(codepoints[k], face, x + dx[k] * em, y + dy[k] * em, start + k, baseColor);
-            x += advance[k] * em;
+            ref readonly var g = ref shaped[k];
+            AddGlyph(g.Character, face, x + g.X * em, y + g.Y * em, start + g.Cluster, baseColor);
+            x += g.Advance * em;
         }
         return true;
     }

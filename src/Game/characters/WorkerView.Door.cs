@@ -98,10 +98,8 @@ public partial class WorkerView
         else if (HasOutShelterTask()) SetWeapon();
     }
 
-    /// <summary>A job that keeps the worker in the yard: the horde post, the chip hunt, the mine, the scrap yard (its cars, the boss, the mercenary).</summary>
-    public bool HasOutShelterTask() =>
-        isZombieHordeDefending || IsChipHunting || IsMining
-        || (WorldViewMgr.HasInstance && WorldViewMgr.Instance.scrapAreaView is { } area && area.workerViewList.Contains(this));
+    /// <summary>A job that keeps the worker in the yard: the horde post, the chip hunt, the mine, the boss fight.</summary>
+    public bool HasOutShelterTask() => isZombieHordeDefending || IsChipHunting || IsMining || isDefeatingBoss || IsScrapWorking;
 
     public void BackToShelter(Action? onReach) => SetTarget(GetShelterDoorInsidePos(), true, onReach);
 }

@@ -14,7 +14,6 @@ namespace Burrowkeeps.Game;
 public partial class WorkerView
 {
     public TaskHandle? coDelayCallRes;
-    public ScrapPointView? targetScrapPoint;
 
     private Action? m_endMachineWork;
 
@@ -121,35 +120,6 @@ public partial class WorkerView
     }
 
     public void SetMachineBD() => SetBD("MachineWork");
-
-    /// <summary>A big battery's pile is empty: the worker takes the scrap yard's first free car to break up.</summary>
-    public void DoScrapWork()
-    {
-        var area = WorldViewMgr.Instance.scrapAreaView;
-        var car = area?.GetScrapPointView();
-        if (car is null) return;
-        targetScrapPoint = car;
-        car.inUse = true;
-        WorldViewMgr.Instance.AddScrapArea(this);
-        StopBuilding(false);
-        SetBD("ScrapWork");
-        Msg.RefreshScrapAreaZombie();
-    }
-
-    /// <summary>The car is done with (or the job dropped): it is free again and the worker goes back to its wall or slot.</summary>
-    public void EndScrapWork()
-    {
-        targetScrapPoint?.Clear();
-        WorldViewMgr.Instance.RemoveScrapArea(this);
-        targetScrapPoint = null;
-        ClearGatheringResState();
-        SetState(HumanState.Idle);
-        StopAnim();
-        ClearBD();
-        if (repairFenceView is { } fence) SetRepairFenceView(fence);
-        else if (buildingSlotInfo is { } slot) SetBuildingSlotInfo(slot);
-        else DoSomething();
-    }
 
     // ---- Machine job bookkeeping ----
 
@@ -312,13 +282,7 @@ public partial class WorkerView
             WorldViewMgr.Instance.RemoveHumanView(this);
             MyToolMgr.SetActiveExpend(rootTr?.GameObject, true);
         }
-        if (targetScrapPoint is { } car)
-        {
-            car.Clear();
-            WorldViewMgr.Instance.RemoveScrapArea(this);
-            targetScrapPoint = null;
-            Msg.RefreshScrapAreaZombie();
-        }
+        if (targetScrapPoint is not null) LeaveScrapArea();
         SetPercent(0f);
     }
 

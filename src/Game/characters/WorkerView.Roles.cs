@@ -149,7 +149,7 @@ public partial class WorkerView
         && (ZombieHordeViewMgr.Instance.CheckDefenseZombieEnteredBaseTarget(zombie) || ReferenceEquals(zombie!.targetHuman, this));
 
     public bool CheckTargetZombieHordeInAttackRange() =>
-        CanUseZombieHordeTarget(targetZombie) && GetDistanceToZombie(targetZombie) <= ZombieHordeViewMgr.Instance.GetDefenseWorkerAttackRange();
+        CanUseZombieHordeTarget(targetZombie) && GetDistanceToZombie(targetZombie) <= ZombieHordeViewMgr.GetDefenseWorkerAttackRange();
 
     /// <summary>
     /// A zombie hit this worker: it becomes the target unless the current one is still usable and the

@@ -103,6 +103,7 @@ public partial class WorkerView : HumanView
         ClearBuilding();
         ClearRes();
         targetMachine = null;
+        targetScrapPoint = null;
         waitResDic = new Dictionary<WorldResType, int>();
         targetScrapPoint?.Clear();
         targetScrapPoint = null;

@@ -12,5 +12,6 @@ public static partial class GameContent
         HumanTemplates.Register();
         ZombieTemplates.Register();
         ServiceTemplates.Register();
+        HordeTemplates.Register();
     }
 }

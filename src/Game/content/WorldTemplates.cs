@@ -223,15 +223,17 @@ public static class WorldTemplates
             b.Box(V(5.0f, 0.4f, 0), V(2.0f, 1.1f, 3.2f), Earth2, 0.2f);
             b.Box(V(0, -0.2f, 0), V(9.6f, 0.6f, 3.2f), Earth1);
         });
-        WorldNav.Blocker(bus, V(0, 1f, 0), V(9.6f, 2f, 2.6f));
+        // The bus walls the strip off from the yard but for its door: people walk in through it and
+        // out on the far side, over a floor that joins the strip to the yard.
+        WorldNav.Blocker(bus, V(-2.3f, 1f, 0), V(5.0f, 2f, 2.6f));
+        WorldNav.Blocker(bus, V(3.5f, 1f, 0), V(2.6f, 2f, 2.6f));
+        WorldNav.Floor(Node(bus, "door_way", Vector3.Zero), V(1.2f, 0, 0), V(2.0f, 0, 3.4f));
         var door = Node(bus, "bus_baseDoor", V(1.2f, 0, -1.3f));
         var doorRoot = Node(door, "DoorRoot", Vector3.Zero);
         // The door's right axis points out into the yard.
         doorRoot.Transform.LocalEulerAngles = V(0, -90f, 0);
         PropTemplates.BusDoor(doorRoot);
         Node(doorRoot, "outPoint", V(5f, 0, 0));
-        // Walked through, from the strip behind the rooms out into the yard, across the bus.
-        WorldNav.Link(Node(doorRoot, "link", V(-0.6f, 0, 0)), V(4.2f, 0, 0));
     }
 
     private static void BuildScrapArea(GameObject root)
@@ -313,10 +315,12 @@ public static class WorldTemplates
         Part(root, "props", "scenery_props_" + mapID, Vector3.Zero, b => SceneryProps(b, mapID, accent));
         Part(root, "yard_props", "yard_props_" + mapID, Vector3.Zero, b => YardProps(b, mapID, accent));
         var defence = Node(root, "Defence", V(0, 0, 44f));
-        Node(defence, "SpawnPos", V(0, 0, 21f));
+        // The horde comes from the open ground and runs at the walls.
+        Node(defence, "SpawnPos", V(0, 0, 21f)).Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
         Node(defence, "CamPos", V(0, 0, -6f));
         Node(defence, "LeavePos", V(30f, 0, 10f));
         FenceTemplates.AddWalls(defence, V(0, 0, FenceTemplates.LineZ - 44f));
+        HordeTemplates.AddTurret(defence, V(-6f, 0, -9f));
         Node(root, "Walls", V(0, 0, 42f));
     }
 

@@ -304,7 +304,26 @@ public class BossZombieView : ZombieView
     /// <summary>One blow on a human: the horde's boss hurts as any zombie; the world boss's blows add up towards a worker's death. Either stuns.</summary>
     public void HurtHuman(HumanView? human)
     {
-        human?.Hurt(attack);
+        switch (human)
+        {
+            case null:
+                return;
+            case WorkerView worker:
+                if (IsWorldBoss) worker.BossHurt(attack);
+                else worker.Hurt(attack);
+                worker.HitStun(Transform.Position, stunTime);
+                worker.SetTargetZombieByAttack(this);
+                return;
+            case SurvivorView survivor:
+                if (IsWorldBoss) survivor.BossHurt(attack);
+                else survivor.Hurt(attack);
+                survivor.HitStun(Transform.Position, stunTime);
+                survivor.SetTargetZombieByAttack(this);
+                return;
+            default:
+                human.Hurt(attack);
+                return;
+        }
     }
 
     /// <summary>The boss picks its target anew for every swing.</summary>

@@ -389,7 +389,13 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         if (target is not null)
         {
             target.Hurt(attack);
-            if (m_isDefenseAttack && target is SurvivorView survivor && survivor.curHp <= 0) survivor.SetState(HumanState.Dead);
+            // A defender hit by a horde zombie turns on it.
+            if (m_isDefenseAttack && target is WorkerView worker) worker.SetTargetZombieByAttack(this);
+            else if (m_isDefenseAttack && target is SurvivorView survivor)
+            {
+                survivor.SetTargetZombieByAttack(this);
+                if (survivor.curHp <= 0) survivor.SetState(HumanState.Dead);
+            }
         }
         ClearAnimEvent();
     }

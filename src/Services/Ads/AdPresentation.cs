@@ -13,6 +13,12 @@ public sealed class AdPresentation
     }
 
     public AdInfo Ad { get; }
+
+    /// <summary>What the overlay names the advert by, when its SDK gives more than the placement (unit and price).</summary>
+    public string? Caption { get; init; }
+
+    /// <summary>The SDK whose advert this is, when it is not the network's own.</summary>
+    internal IExternalAdvertOwner? Owner { get; init; }
     public AdFormat Format => Ad.Format;
     public string? Placement => Ad.Placement;
 
@@ -37,6 +43,13 @@ public sealed class AdPresentation
     {
         if (IsOpen) CloseRequested = true;
     }
+}
+
+/// <summary>Another SDK that puts its adverts on the network's overlay and hears of their clicks and close.</summary>
+internal interface IExternalAdvertOwner
+{
+    void Clicked(AdPresentation presentation);
+    void Closed(AdPresentation presentation);
 }
 
 /// <summary>Shows adverts to the player (a full-window overlay on the desktop).</summary>

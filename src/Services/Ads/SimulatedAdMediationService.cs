@@ -303,8 +303,43 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
             return;
         }
         Displayed?.Invoke(ad);
-        // The real service pays out on a thread of its own: subscribers must hand their work to the main thread.
+        PayOutLater(ad);
+    }
+
+    /// <summary>The real service pays out on a thread of its own: subscribers must hand their work to the main thread.</summary>
+    internal void PayOutLater(AdInfo ad) =>
         ThreadPool.QueueUserWorkItem(static state => { if (!state.Service._retired) state.Service.ReportRevenue(state.Ad); }, (Service: this, Ad: ad), preferLocal: false);
+
+    /// <summary>
+    /// Puts another SDK's advert on this network's overlay; false when an advert is already up (one
+    /// on screen across both) or the overlay cannot open it. Its owner hears of its clicks and close.
+    /// </summary>
+    internal bool TryPresent(AdPresentation presentation)
+    {
+        if (Current is not null || presentation.Owner is null) return false;
+        presentation.IsOpen = true;
+        Current = presentation;
+        try
+        {
+            _presenter.Open(presentation);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Current = null;
+            presentation.IsOpen = false;
+            Log.Exception(e, "Ad network: the advert could not be put on screen");
+            return false;
+        }
+    }
+
+    /// <summary>Takes another SDK's advert off the overlay without a close (its process died).</summary>
+    internal void Withdraw(AdPresentation presentation)
+    {
+        if (!ReferenceEquals(Current, presentation)) return;
+        presentation.IsOpen = false;
+        Current = null;
+        _presenter.Close(presentation);
     }
 
     private volatile bool _retired;
@@ -318,7 +353,8 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
     /// <summary>The player tapped the advert.</summary>
     public void Click()
     {
-        if (Current is { } p) Clicked?.Invoke(p.Ad);
+        if (Current is { Owner: { } owner } external) owner.Clicked(external);
+        else if (Current is { } p) Clicked?.Invoke(p.Ad);
     }
 
     public void Tick(float unscaledDeltaSeconds)
@@ -368,6 +404,11 @@ public class SimulatedAdMediationService : IAdMediationService, IServiceTick
         shown.IsOpen = false;
         Current = null;
         _presenter.Close(shown);
+        if (shown.Owner is { } owner)
+        {
+            owner.Closed(shown);
+            return;
+        }
         if (shown.Format == AdFormat.Rewarded && shown.CountdownDone) RewardReceived?.Invoke(shown.Ad, new AdReward(Options.RewardLabel, Options.RewardAmount));
         Hidden?.Invoke(shown.Ad);
     }

@@ -51,6 +51,9 @@ public static class AndroidBridge
 
     public static bool IsRegistered(string className) => s_classes.ContainsKey(className);
 
+    /// <summary>The class registered under the name, or null.</summary>
+    public static IAndroidClass? TryFindClass(string className) => s_classes.TryGetValue(className, out var cls) ? cls : null;
+
     /// <summary>Opens a handle on a plug-in class, as a Java class lookup does; a missing class throws.</summary>
     public static IAndroidClass FindClass(string className) =>
         s_classes.TryGetValue(className, out var cls) ? cls : throw new AndroidClassNotFoundException(className);

@@ -83,11 +83,15 @@ public class TextTests
     {
         using var s = new UITestScene();
         var font = ShippedChain();
-        // น + ้ (tone mark) + ำ: the tone mark sits where the next letter starts.
+        // น + ้ (tone mark) + ำ: sara am is drawn as its ring and its า; the ring and the tone mark (in
+        // its raised form) sit where า starts.
         var t = MakeText(s, "น้ำ", new Vector2(1000, 100), font);
         var g = t.Glyphs;
-        Assert.Equal(3, g.Count);
-        Assert.Equal(g[1].X, g[2].X, 3);
+        Assert.Equal(4, g.Count);
+        Assert.Equal(0x0E4D, g[1].Codepoint);
+        Assert.Equal(0x0E32, g[3].Codepoint);
+        Assert.Equal(g[1].X, g[3].X, 3);
+        Assert.InRange(g[2].X - g[1].X, -2f, 2f);
         Assert.True(g[1].X > g[0].X);
 
         t.Value = "简体中文简体中文";

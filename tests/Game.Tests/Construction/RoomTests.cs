@@ -79,7 +79,8 @@ public class RoomTests : ConstructionTestBase
         Assert.Equal(new object[] { 100, 2 }, SentOf(SendType.UnlockNewWorker).Single());
         Assert.Empty(SentOf(SendType.ShowScrapAreaGuide));
         Assert.True(WindowMgr.Instance.HasOpenWin<RateWindow>());
-        Assert.Contains("ZombieHordeViewMgr.CheckZombieHordeDefenseGuide", PendingCalls.Calls);
+        // The horde's defence guide is asked, and waits: room 600 is still locked.
+        Assert.Null(ZombieHordeViewMgr.Instance.m_coZombieHordeDefenseGuide);
 
         // Once only, also after a restart and a repeated unlock.
         WindowMgr.Instance.CloseGroupWindow(0);

@@ -232,4 +232,32 @@ public class ShippedFontTests
         }
         finally { Burrowkeeps.Engine.UI.Fonts.Default = new Burrowkeeps.Engine.UI.Font("Fallback"); }
     }
+
+    [Theory]
+    [InlineData(DeviceLanguage.Japanese, '語', GameFonts.BoldCjkJapaneseFile)]
+    [InlineData(DeviceLanguage.ChineseTraditional, '體', GameFonts.BoldCjkTraditionalFile)]
+    [InlineData(DeviceLanguage.Korean, '국', GameFonts.BoldCjkSimplifiedFile)]
+    [InlineData(DeviceLanguage.Japanese, '简', GameFonts.BoldCjkSimplifiedFile)]
+    public void Bold_texts_follow_the_language_too_and_a_switch_moves_them_to_its_chain(int language, char c, string file)
+    {
+        GameFonts.Install(Path.Combine(AppContext.BaseDirectory, "Resources", "fonts"));
+        try
+        {
+            var english = GameFonts.Bold!;
+            var title = new GameObject("title").AddComponent<Text>();
+            title.Font = english;
+            var body = new GameObject("body").AddComponent<Text>();
+
+            GameFonts.UseLanguage(language);
+            var bold = GameFonts.BoldForLanguage(language);
+            Assert.Same(bold, GameFonts.Bold);
+            int face = bold.Resolve(c, out _);
+            Assert.True(face >= 0, c + " is not drawn bold");
+            Assert.Equal(file, Path.GetFileName(bold.Faces[face].Path));
+            Assert.Equal(GameFonts.BoldLatinFile, Path.GetFileName(bold.Faces[bold.Resolve('A', out _)].Path));
+            Assert.Same(bold, title.Font);
+            Assert.Null(body.Font);
+        }
+        finally { Burrowkeeps.Engine.UI.Fonts.Default = new Burrowkeeps.Engine.UI.Font("Fallback"); }
+    }
 }

@@ -40,11 +40,42 @@ public sealed class ShapedTextTests : UITestBase
         var stacked = Lay("ที่");
         var plain = Lay("ท่");
         Assert.Equal(3, stacked.Count);
-        Assert.True(stacked[2].Y > stacked[1].Y + 10, "the tone mark sits on the vowel, not in it: " + stacked[2].Y + " vs " + stacked[1].Y);
-        Assert.True(stacked[2].Y > plain[1].Y + 10);
+        // The font raises the mark by its positioning, or by a raised form of the mark.
+        bool raised = stacked[2].Y > stacked[1].Y + 10 && stacked[2].Y > plain[1].Y + 10;
+        bool raisedForm = stacked[2].Codepoint != plain[1].Codepoint && stacked[2].Codepoint is >= 0xF700 and <= 0xF7FF;
+        Assert.True(raised || raisedForm, "the tone mark sits on the vowel, not in it: " + stacked[2].Y + " vs " + stacked[1].Y);
 
-        // ป่: the mark steps aside from the tall stroke of ป; on บ it stays at the pen.
-        Assert.True(Shift(Lay("ป่")) < -5, "the mark on ป is not moved left: " + Shift(Lay("ป่")));
-        Assert.InRange(Shift(Lay("บ่")), -2f, 2f);
+        // ป่: the mark steps aside from the tall stroke of ป (moved, or in a form set to the left); on บ
+        // it stays at the pen as itself.
+        var tall = Lay("ป่");
+        Assert.True(Shift(tall) < -5 || tall[1].Codepoint is >= 0xF700 and <= 0xF7FF, "the mark on ป is not moved left: " + Shift(tall));
+        var plainLetter = Lay("บ่");
+        Assert.InRange(Shift(plainLetter), -2f, 2f);
+        Assert.Equal(0x0E48, plainLetter[1].Codepoint);
+    }
+
+    [Theory]
+    // ญ and ฐ lose the stroke under them when a lower vowel takes its place.
+    [InlineData("ญุ", 0)]
+    [InlineData("ฐู", 0)]
+    // A tone mark over an upper vowel is drawn in its raised form.
+    [InlineData("ที่", 2)]
+    public void A_letter_or_mark_takes_the_form_the_font_substitutes(string value, int substituted)
+    {
+        GameFonts.Install(Fonts);
+        var glyphs = Lay(value);
+        Assert.Equal(value.Length, glyphs.Count);
+        Assert.InRange(glyphs[substituted].Codepoint, 0xF700, 0xF7FF);
+        for (int i = 0; i < glyphs.Count; i++)
+            if (i != substituted) Assert.Equal(value[i], glyphs[i].Codepoint);
+        Assert.True(GameFonts.ForLanguage(DeviceLanguage.Thai).Covers(glyphs[substituted].Codepoint));
+    }
+
+    [Fact]
+    public void Sara_am_is_drawn_as_its_two_parts_both_in_the_colour_of_its_character()
+    {
+        GameFonts.Install(Fonts);
+        var glyphs = Lay("ทำ");
+        Assert.Equal(new[] { 0x0E17, 0x0E4D, 0x0E32 }, glyphs.Select(g => g.Codepoint));
     }
 }

@@ -159,7 +159,8 @@ public class PileAndContentTests : WorldTestBase
         var door = env.Transform.Find("bus/bus_baseDoor/DoorRoot")!;
         Assert.True(Vector3.Dot(door.Right, Vector3.UnitZ) > 0.99f);
         Assert.Contains(door.GameObject.GetComponentsInChildren<BoxCollider>(), c => c.IsTrigger && c.GameObject.Layer == 2);
-        Assert.NotNull(door.GameObject.GetComponentInChildren<NavLink>());
+        // The door is a gap in the bus walked through, not a link.
+        Assert.Null(door.GameObject.GetComponentInChildren<NavLink>());
     }
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Burrowkeeps.Game.Tests.Zombies;
 
 public sealed class FenceViewTests : ZombieTestBase
 {
-    private const string WallKey = "100_Fence_BG_world_100(Clone)_1_Defence_4_Fences_3_Wall_1";
+    private const string WallKey = "100_Fence_BG_world_100(Clone)_1_Defence_4_Fences_4_Wall_0";
 
     private FenceView StartWalls(Action? beforeStart = null)
     {

@@ -272,7 +272,7 @@ public sealed class FindZombieHordeZombie : BaseWorkerAction
         var pos = worker.Transform.Position;
         worker.targetZombie = broken
             ? horde.GetNearestDefenseEnteredBaseOrTargetZombie(pos, worker)
-            : horde.GetNearestDefenseZombie(pos, horde.GetDefenseWorkerAttackRange(), worker.GetZombieHordeDefenseFence());
+            : horde.GetNearestDefenseZombie(pos, ZombieHordeViewMgr.GetDefenseWorkerAttackRange(), worker.GetZombieHordeDefenseFence());
         if (worker.targetZombie is null) worker.ResetAttack();
         else if (broken && !worker.CheckTargetZombieHordeInAttackRange()) worker.ChaseTargetZombieHordeEnteredBase();
     }
@@ -291,7 +291,7 @@ public sealed class CheckInZombieHordeZombieRange : BaseWorkerConditional
         bool pressing = horde.CheckDefenseZombieEnteredBaseTarget(z) || ReferenceEquals(z.targetHuman, worker);
         if (!pressing && (worker.state == HumanState.Move || !worker.IsInZombieHordeDefensePos(FindZombieHordeDefensePoint.AT_POST)))
             return TaskResult.Failure;
-        if (worker.GetDistanceToZombie(z) > horde.GetDefenseWorkerAttackRange()) return TaskResult.Failure;
+        if (worker.GetDistanceToZombie(z) > ZombieHordeViewMgr.GetDefenseWorkerAttackRange()) return TaskResult.Failure;
         worker.SetState(HumanState.Defense);
         return TaskResult.Success;
     }
@@ -319,7 +319,7 @@ public sealed class AttackZombieHordeZombie : BaseWorkerAction
             return TaskResult.Success;
         }
         var horde = ZombieHordeViewMgr.Instance;
-        if (worker.GetDistanceToZombie(z) > horde.GetDefenseWorkerAttackRange())
+        if (worker.GetDistanceToZombie(z) > ZombieHordeViewMgr.GetDefenseWorkerAttackRange())
         {
             if (!horde.CheckDefenseZombieEnteredBaseTarget(z) && !ReferenceEquals(z.targetHuman, worker))
             {
@@ -330,7 +330,7 @@ public sealed class AttackZombieHordeZombie : BaseWorkerAction
             return TaskResult.Success;
         }
         m_curTime += FrameTime.DeltaTime * worker.weaponSpeedMul * worker.injuredSpeedMul;
-        if (m_curTime < horde.GetDefenseWorkerAttackTime()) return TaskResult.Running;
+        if (m_curTime < ZombieHordeViewMgr.GetDefenseWorkerAttackTime()) return TaskResult.Running;
         m_curTime = 0f;
         worker.Attack();
         return TaskResult.Success;

@@ -23,10 +23,19 @@ public static class GameFonts
     private static readonly Dictionary<string, Font> s_chains = new(StringComparer.Ordinal);
     private static string? s_directory;
 
-    /// <summary>The bold chain for titles, buttons and counters, in the same order.</summary>
-    public static readonly string[] BoldFiles = ["NotoSans-Bold.ttf", "NotoSansThai-Bold.ttf", "NotoSansCJKsc-Bold.otf"];
+    public const string BoldLatinFile = "NotoSans-Bold.ttf";
+    public const string BoldThaiFile = "NotoSansThai-Bold.ttf";
+    public const string BoldCjkSimplifiedFile = "NotoSansCJKsc-Bold.otf";
+    public const string BoldCjkJapaneseFile = "NotoSansCJKjp-Bold.otf";
+    public const string BoldCjkTraditionalFile = "NotoSansCJKtc-Bold.otf";
 
-    /// <summary>The bold chain once installed; texts that ask for it use the default font until then.</summary>
+    /// <summary>The bold chain for titles, buttons and counters, in the same order.</summary>
+    public static readonly string[] BoldFiles = [BoldLatinFile, BoldThaiFile, BoldCjkSimplifiedFile];
+
+    /// <summary>
+    /// The bold chain of the current language once installed; texts that ask for it use the default
+    /// font until then. A language change moves every text from the old bold chain to the new one.
+    /// </summary>
     public static Font? Bold { get; private set; }
 
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Resources", "fonts");
@@ -39,7 +48,7 @@ public static class GameFonts
         s_chains.Clear();
         var font = ForLanguage(DeviceLanguage.English);
         Fonts.Default = font;
-        Bold = Font.LoadChain("Bold", directory ?? DefaultDirectory, BoldFiles);
+        Bold = BoldForLanguage(DeviceLanguage.English);
         return font;
     }
 
@@ -51,16 +60,32 @@ public static class GameFonts
         _ => CjkSimplifiedFile,
     };
 
-    /// <summary>The chain for a language's texts (the faces are loaded once and shared by every chain).</summary>
-    public static Font ForLanguage(int language)
+    /// <summary>The bold face file whose Han forms a language reads.</summary>
+    public static string BoldCjkFileFor(int language) => language switch
     {
-        string cjk = CjkFileFor(language);
-        if (s_chains.TryGetValue(cjk, out var chain)) return chain;
+        DeviceLanguage.Japanese => BoldCjkJapaneseFile,
+        DeviceLanguage.ChineseTraditional => BoldCjkTraditionalFile,
+        _ => BoldCjkSimplifiedFile,
+    };
+
+    /// <summary>The chain for a language's texts (the faces are loaded once and shared by every chain).</summary>
+    public static Font ForLanguage(int language) =>
+        Chain("Default", LatinFile, ThaiFile, CjkFileFor(language), CjkSimplifiedFile);
+
+    /// <summary>The bold chain for a language's titles, buttons and counters.</summary>
+    public static Font BoldForLanguage(int language) =>
+        Chain("Bold", BoldLatinFile, BoldThaiFile, BoldCjkFileFor(language), BoldCjkSimplifiedFile);
+
+    // Latin, Thai, the language's CJK face, then the Simplified one for what that face lacks.
+    private static Font Chain(string name, string latin, string thai, string cjk, string simplified)
+    {
+        string key = name + "/" + cjk;
+        if (s_chains.TryGetValue(key, out var chain)) return chain;
         var faces = new List<FontFace>();
-        foreach (var file in cjk == CjkSimplifiedFile ? Files : [LatinFile, ThaiFile, cjk, CjkSimplifiedFile])
+        foreach (var file in cjk == simplified ? [latin, thai, cjk] : new[] { latin, thai, cjk, simplified })
             if (Face(file) is { } face) faces.Add(face);
-        chain = new Font(cjk == CjkSimplifiedFile ? "Default" : "Default-" + Path.GetFileNameWithoutExtension(cjk), faces.ToArray());
-        s_chains[cjk] = chain;
+        chain = new Font(cjk == simplified ? name : name + "-" + Path.GetFileNameWithoutExtension(cjk), faces.ToArray());
+        s_chains[key] = chain;
         return chain;
     }
 
@@ -70,6 +95,13 @@ public static class GameFonts
         if (s_directory is null) return;
         var font = ForLanguage(language);
         if (!ReferenceEquals(Fonts.Default, font)) Fonts.Default = font;
+        var bold = BoldForLanguage(language);
+        var old = Bold;
+        if (ReferenceEquals(old, bold)) return;
+        Bold = bold;
+        if (old is null) return;
+        foreach (var text in GameObject.FindObjectsOfType<Text>(includeInactive: true))
+            if (ReferenceEquals(text.Font, old)) text.Font = bold;
     }
 
     private static FontFace? Face(string file)

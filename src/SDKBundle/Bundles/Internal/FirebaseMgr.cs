@@ -99,6 +99,13 @@ public sealed partial class FirebaseMgr : Singleton<FirebaseMgr>
         TQMilestoneTracker.FlushPendingFirebase();
         FlushPendingRevenueEvents();
         InitializeABAndGA();
+        StartMurelRemotePlan();
+    }
+
+    private static void StartMurelRemotePlan()
+    {
+        try { MurelRemotePlan.StartFetch(); }
+        catch (Exception e) { TQLog.LogE(TAG, "Start murel remote plan failed: " + e.Message); }
     }
 
     /// <summary>

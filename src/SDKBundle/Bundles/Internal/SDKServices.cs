@@ -49,6 +49,21 @@ public static class SDKServices
         Vendors = services.Vendors;
         Device = services.Device;
         TikTok = services.TikTok;
+        InstallFullscreenAds(services.FullscreenAds);
+    }
+
+    private static FullscreenAdBridgeClass? s_fullscreenClass;
+
+    // The plug-in class answers under its Java name from now on; the one of replaced services leaves with them.
+    private static void InstallFullscreenAds(IFullscreenAdBridge? bridge)
+    {
+        if (s_fullscreenClass is { } old && !ReferenceEquals(old.Bridge, bridge))
+        {
+            if (ReferenceEquals(AndroidBridge.TryFindClass(FullscreenAdBridgeClass.CLASS_NAME), old)) AndroidBridge.Unregister(FullscreenAdBridgeClass.CLASS_NAME);
+            (old.Bridge as IDisposable)?.Dispose();
+            s_fullscreenClass = null;
+        }
+        if (bridge is not null && s_fullscreenClass is null) s_fullscreenClass = FullscreenAdBridgeClass.Install(bridge);
     }
 
     internal static void Clear()
@@ -62,5 +77,6 @@ public static class SDKServices
         Vendors = null;
         Device = null;
         TikTok = null;
+        InstallFullscreenAds(null);
     }
 }

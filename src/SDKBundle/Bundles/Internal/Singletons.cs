@@ -92,6 +92,8 @@ public static class BundleState
         MaxEventTracker.Reset();
         DynamicInterstitial.Reset();
         MurelSetup.TestFactory = null;
+        MurelSetup.HostObserver = null;
+        MurelAndroidAdapter.ResetOwners();
         TQMilestoneTracker.Reset();
         GAImpressionTracker.Reset();
         TQLtvTracker.Reset();

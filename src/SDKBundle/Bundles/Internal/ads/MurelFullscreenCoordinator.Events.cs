@@ -15,7 +15,7 @@ public sealed partial class MurelFullscreenCoordinator
         var a = FindAttempt(evt);
         if (a is null)
         {
-            m_log.Warn("StaleEventIgnored " + evt + " cause=NoAttempt");
+            WarnStale(evt, "NoAttempt");
             return;
         }
         switch (evt.kind)
@@ -28,6 +28,11 @@ public sealed partial class MurelFullscreenCoordinator
             case MurelNativeEventKind.Hidden: ApplyHidden(a, evt); break;
             case MurelNativeEventKind.Rewarded: ApplyRewarded(a, evt); break;
         }
+    }
+
+    private void WarnStale(MurelNativeEvent evt, string cause)
+    {
+        if (m_log.IsWarnEnabled) m_log.Warn("StaleEventIgnored " + evt + " cause=" + cause);
     }
 
     // Clicks come by the hundred in a drain: the guarded call without a closure.
@@ -112,6 +117,7 @@ public sealed partial class MurelFullscreenCoordinator
             if (!a.isPlayDurationReported)
             {
                 a.isPlayDurationReported = true;
+                RecordDynamicInterstitialClose(a);
                 SafeHost(h => h.OnMurelClosed(session.context, InfoOf(evt, a), a.showSubmittedAtWall, true, false));
             }
             return;
@@ -133,7 +139,18 @@ public sealed partial class MurelFullscreenCoordinator
         }
         a.isCloseProcessed = true;
         a.state = MurelAttemptState.Hidden;
+        RecordDynamicInterstitialClose(a);
         CloseDisplayedAttempt(a, InfoOf(evt, a), true);
+    }
+
+    /// <summary>The pacing gate learns of a real close only (a Hidden event), never of an inferred one.</summary>
+    private void RecordDynamicInterstitialClose(MurelShowAttempt a)
+    {
+        bool watchedReward = m_profile.Format == MurelAdFormat.Rewarded
+            ? a.isDisplayReported
+            : a.session.context.Purpose == MurelShowPurpose.InterAsReward && a.isDisplayReported;
+        try { DynamicInterstitial.RecordClose(a.dynamicInterstitialPresentation, watchedReward); }
+        catch (Exception e) { m_log.Error("DynamicInterstitialCloseFailed " + a.session.context + " " + a + " " + e.Message); }
     }
 
     private void MarkDisplayedWithoutRecord(MurelShowAttempt a, string evidence)
@@ -351,7 +368,7 @@ public sealed partial class MurelFullscreenCoordinator
         if (m_session is { isTerminal: false } s && s.chainSnapshot.TryGetValue(oldToken, out var q)) s.chainSnapshot[newToken] = q;
     }
 
-    private void PruneAttempts()
+    internal void PruneAttempts()
     {
         if (m_attempts.Count <= MAX_ATTEMPT_RECORDS) return;
         var finished = new List<long>();

@@ -275,9 +275,12 @@ public sealed partial class MurelFullscreenCoordinator
         session.attemptedTokens.Add(attempt.adToken);
         session.currentAttempt = attempt;
         m_attempts[attempt.id] = attempt;
+        // The table stays at 64 finished records between health checks too, not only at them.
+        PruneAttempts();
         candidate.ReservedAttemptId = attempt.id;
         if (session.state != MurelSessionState.Showing) session.state = MurelSessionState.ShowPending;
         attempt.showSubmittedAtWall = m_env.WallNow;
+        attempt.dynamicInterstitialPresentation = DynamicInterstitial.BeginPresentation();
         attempt.dispatchedAtRunning = m_runningTime;
         attempt.nextReconcileAtRunning = m_runningTime + SHOW_CONFIRM_SECONDS;
         MurelShowCommandResult result;

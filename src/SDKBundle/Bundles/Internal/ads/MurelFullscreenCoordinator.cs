@@ -95,6 +95,15 @@ public sealed partial class MurelFullscreenCoordinator : IMurelFullscreenCoordin
     /// <summary>True while a show session exists and has not ended.</summary>
     public bool HasActiveSession => IsSessionOpen;
 
+    /// <summary>The show attempts still on record (the simulation's checks read them).</summary>
+    internal Dictionary<long, MurelShowAttempt>.ValueCollection AttemptRecords => m_attempts.Values;
+
+    /// <summary>Runs a routine of the test's as the owner task, in place of the cycle's.</summary>
+    internal void StartOwnerTaskForTests(IEnumerator<MurelWait> routine, string name) => StartOwnerTask(routine, name);
+
+    /// <summary>Puts an attempt straight into the table, as a test's fixture.</summary>
+    internal void AddAttemptRecordForMeasurement(MurelShowAttempt attempt) => m_attempts[attempt.id] = attempt;
+
     /// <summary>Puts a loaded instance straight into the list, as a benchmark's fixture.</summary>
     internal void AddLoadedCandidateForMeasurement(MurelCandidate candidate) => m_candidates.Add(candidate);
 
@@ -277,30 +286,36 @@ public sealed partial class MurelFullscreenCoordinator : IMurelFullscreenCoordin
         m_drainBatch = batch;
     }
 
-    private (long seq, int arrival)[] m_sortKeys = new (long, int)[64];
+    private SortKey[] m_sortKeys = new SortKey[64];
     private readonly List<MurelNativeEvent> m_sorted = new();
 
-    private sealed class KeyOrder : IComparer<(long seq, int arrival)>
+    // Sequence, then arrival: the default comparer of a struct key sorts without a call through an interface.
+    private readonly struct SortKey(long seq, int arrival) : IComparable<SortKey>
     {
-        public static readonly KeyOrder Instance = new();
-        public int Compare((long seq, int arrival) a, (long seq, int arrival) b)
+        public readonly long Seq = seq;
+        public readonly int Arrival = arrival;
+
+        public int CompareTo(SortKey other)
         {
-            int bySeq = a.seq.CompareTo(b.seq);
-            return bySeq != 0 ? bySeq : a.arrival.CompareTo(b.arrival);
+            int bySeq = Seq.CompareTo(other.Seq);
+            return bySeq != 0 ? bySeq : Arrival.CompareTo(other.Arrival);
         }
     }
 
     // Stable by arrival for equal numbers; the key array and the second list are reused, so a drain
-    // allocates nothing once they have grown to the largest batch.
+    // allocates nothing once they have grown to the largest batch. A batch already in order stays as it is.
     private void StableSortBySequence(List<MurelNativeEvent> list)
     {
         int n = list.Count;
         if (n < 2) return;
-        if (m_sortKeys.Length < n) m_sortKeys = new (long, int)[Math.Max(n, m_sortKeys.Length * 2)];
-        for (int i = 0; i < n; i++) m_sortKeys[i] = (list[i].nativeSequence, i);
-        Array.Sort(m_sortKeys, 0, n, KeyOrder.Instance);
+        bool ordered = true;
+        for (int i = 1; i < n && ordered; i++) ordered = list[i - 1].nativeSequence <= list[i].nativeSequence;
+        if (ordered) return;
+        if (m_sortKeys.Length < n) m_sortKeys = new SortKey[Math.Max(n, m_sortKeys.Length * 2)];
+        for (int i = 0; i < n; i++) m_sortKeys[i] = new SortKey(list[i].nativeSequence, i);
+        Array.Sort(m_sortKeys, 0, n);
         m_sorted.Clear();
-        for (int i = 0; i < n; i++) m_sorted.Add(list[m_sortKeys[i].arrival]);
+        for (int i = 0; i < n; i++) m_sorted.Add(list[m_sortKeys[i].Arrival]);
         for (int i = 0; i < n; i++) list[i] = m_sorted[i];
         m_sorted.Clear();
     }

@@ -54,13 +54,48 @@ public static partial class MurelRemotePlan
     /// <summary>Drops the stored remote plans when remote plans cannot apply on this device or build.</summary>
     public static void ClearIfInactive()
     {
-        MurelSetup.IsLowMemoryDevice(out long mb);
-        bool anyFormat = MurelSetup.IsEnabled(MurelAdFormat.Interstitial) || MurelSetup.IsEnabled(MurelAdFormat.Rewarded);
-        ClearIfInactive(Store, IsActive(SDKBundle.IsEnableMurelRemote(), anyFormat, mb), static line => TQLog.Log(TAG, line));
+        ClearIfInactive(Store, IsActive(), static line => TQLog.Log(TAG, line));
     }
 
     /// <summary>The remote plan fetch calls this when an adopted plan changed the runtime plan (its apply answered true).</summary>
     public static void RaiseRuntimePlanChanged() => OnRuntimePlanChanged?.Invoke();
+
+    /// <summary>Remote plans are in use on this device: the switch, a format on the coordinator, enough memory.</summary>
+    public static bool IsActive()
+    {
+        MurelSetup.IsLowMemoryDevice(out long mb);
+        bool anyFormat = MurelSetup.IsEnabled(MurelAdFormat.Interstitial) || MurelSetup.IsEnabled(MurelAdFormat.Rewarded);
+        return IsActive(SDKBundle.IsEnableMurelRemote(), anyFormat, mb);
+    }
+
+    /// <summary>Starts (or joins) the shared remote-configuration fetch, with <see cref="OnFetched"/> as its completion.</summary>
+    public static void StartFetch()
+    {
+        if (!IsActive()) return;
+        Dev("开始拉取 Firebase 远程配置 tq_murel_plan（与 AB 共用一次拉取）");
+        RemoteConfigHub.Provider.FetchAllConfigs(OnFetched);
+    }
+
+    /// <summary>
+    /// The shared fetch finished: its outcome goes to the store, and the coordinators are told to
+    /// reload for any outcome but a failed fetch. Nothing escapes to the provider.
+    /// </summary>
+    public static void OnFetched(bool isSuccess)
+    {
+        try
+        {
+            var provider = RemoteConfigHub.Provider;
+            if (ApplyFetched(isSuccess, provider.TryGetHasRemoteValue, provider.GetConfig, LocalDefaultUnitId, NowUtcMs(), SDKBundle.IsEnableDevMode()))
+                RaiseRuntimePlanChanged();
+        }
+        catch (Exception e)
+        {
+            TQLog.LogE(TAG, "Apply remote plan failed: " + e);
+        }
+    }
+
+    /// <summary>The default unit of the settings plan, or null when it has no validation.</summary>
+    public static string? LocalDefaultUnitId(MurelAdFormat format) => MurelSetup.BuildPlanFromSettings(format).validation?.DefaultUnitId;
 
     internal static void ResetEvents() => OnRuntimePlanChanged = null;
 }
@@ -72,6 +107,9 @@ public static class MurelSetup
 
     /// <summary>Tests stand a scripted coordinator and adapter in for the native ones.</summary>
     internal static Func<MurelAdFormat, IMurelFullscreenHost, (IMurelFullscreenCoordinator?, IMaxFullscreenAdapter?, string?)>? TestFactory;
+
+    /// <summary>The simulation watches what the real coordinators tell their hosts through a host of its own in between.</summary>
+    internal static Func<MurelAdFormat, IMurelFullscreenHost, IMurelFullscreenHost>? HostObserver;
 
     public static bool IsEnabled(MurelAdFormat format) =>
         format == MurelAdFormat.Rewarded ? SDKBundle.IsEnableMurelRewarded() : SDKBundle.IsEnableMurelInterstitial();
@@ -123,6 +161,7 @@ public static class MurelSetup
             error = scripted is null ? e ?? "unavailable" : null;
             return scripted;
         }
+        if (HostObserver is { } observe) host = observe(format, host);
         adapter = CreatePlatformAdapter(format);
         var profile = MurelFormatProfile.Of(format);
         var log = new MurelTQLogger(profile.LogTag);
