@@ -26,6 +26,9 @@ public sealed class HordeReplayTests : TableTestBase
         base.Dispose();
     }
 
+    internal static bool FuneralTipShown() =>
+        WindowMgr.Instance.HasOpenWin<FuneralWindow>() && FuneralWindow.Instance?.m_onClose is not null;
+
     internal static void WriteHordeSave(IKeyValueStore store, int workers, int residents, float remain)
     {
         int[] rooms = [100, 200, 300, 400, 500, 600];
@@ -69,8 +72,10 @@ public sealed class HordeReplayTests : TableTestBase
         var walls = string.Join("/", WorldViewMgr.Instance.FenceViewList.Select(f => f.CurHp));
         Assert.True(Loop.RunUntil(() => m_pendingResult is not null, 60 * 3, Dt), "no result popup");
         m_pendingResult!();
-        Loop.Run(2, Dt);
-        Assert.False(horde.IsDefenseOpen);
+        // Residents who fell are buried: the funeral's tip comes, and the player taps it away.
+        Assert.True(Loop.RunUntil(() => !horde.IsDefenseOpen || FuneralTipShown(), 60 * 15, Dt), "the funeral never offered its tip");
+        if (horde.IsDefenseOpen) FuneralViewMgr.Instance.OnCloseTipClick();
+        Assert.True(Loop.RunUntil(() => !horde.IsDefenseOpen, 60 * 15, Dt), "the defence did not close");
         Assert.Contains(Logs.Lines.Skip(firstLog), l => l.Message == "Horde defence closed");
         var saved = string.Join(",", WorldViewMgr.Instance.FenceViewList.Select(f =>
             Store.GetInt(f.GetSaveKey(FenceView.FENCE_HP_KEY)) + ":" + Store.GetInt(f.GetSaveKey(FenceView.FENCE_REPAIR_RES_COUNT_KEY))));
