@@ -12,7 +12,7 @@ namespace Burrowkeeps.Bench;
 /// and 40 workers on their job trees, each with its agent, both trees and its animated figure: upgrades
 /// kept going that need metal from a stocked pile, crystals from the mine (the crystal pile is empty),
 /// products through the machines (their piles are empty), and a dig. Then, apart, path queries between
-/// points of different layers.
+/// points of different layers. The scrap yard's guards are hired and the mercenary works too.
 /// </summary>
 public static class CharactersBenchmark
 {
@@ -55,11 +55,20 @@ public static class CharactersBenchmark
         foreman.Buildings = BuildingMgr.Instance.GetBuildingGroup(world)!.buildingDic.Values.ToArray();
         foreman.Workers = mgr.workerViewList.ToArray();
         foreach (var w in foreman.Workers) w.DoSomething();
+        // The scrap yard's three guards hired, and the mercenary hired and at work.
+        WorldViewMgr.Instance.scrapAreaView?.SetUse(true);
+        var merc = mgr.CreateADWorker();
+        merc?.Use();
+        merc?.DoSomething();
+        int guards = WorldViewMgr.Instance.scrapAreaView?.scrapWorkerViewList.Count ?? 0;
         int characters = mgr.survivorViewList.Count + mgr.workerViewList.Count;
 
+        using var sampler = AllocSampler.StartIfAsked();
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, Warmup, Frames, GameBench.Dt);
+        sampler?.Print();
         Console.WriteLine($"characters: {foreman.Started} constructions started, {foreman.Levels} building levels in all; worker frames on jobs: {foreman.JobFrames}, " +
-            $"in machine jobs {foreman.MachineFrames}, mining {foreman.MiningFrames}, digging {foreman.DigFrames}; gold {CurrencyMgr.Instance.Gold:0}");
+            $"in machine jobs {foreman.MachineFrames}, mining {foreman.MiningFrames}, digging {foreman.DigFrames}; gold {CurrencyMgr.Instance.Gold:0}; " +
+            $"{guards} yard guards hired, mercenary {(merc is null ? "missing" : merc.adState.ToString())}");
 
         // Path queries between points of different floors.
         var graph = NavGraph.Active;

@@ -28,6 +28,7 @@ public static class CoordinatorBench
     {
         public void Info(string message) { }
         public void Warn(string message) { }
+        public bool IsWarnEnabled => false;
         public void Error(string message) { }
         public bool IsDevEnabled => false;
         public void Dev(string message) { }
@@ -97,8 +98,8 @@ public static class CoordinatorBench
         double decisionUs = sw.Elapsed.TotalMilliseconds * 1000 / Decisions;
         double decisionBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Decisions;
 
-        // Idle ticks of both (no events, nothing due).
-        const int Ticks = 100_000;
+        // Idle ticks of both (no events, nothing due): 8 minutes of frames, before the 600-s time-out of the loads the bench never answers.
+        const int Ticks = 30_000;
         for (int i = 0; i < 1_000; i++)
         {
             env.Now += 0.016;
@@ -137,6 +138,8 @@ public static class CoordinatorBench
                     nativeSequence = random.NextInt64(1, 1_000_000),
                 });
             }
+            // Each batch on an attempt that has seen no click yet (the set keeps its room): a drain, not a set growing to 100,000.
+            attempt.processedClickSequences.Clear();
             before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             inter.Tick();

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Desktop;
-using Burrowkeeps.Engine.Desktop.UI;
-using Burrowkeeps.Engine.Storage;
 using Burrowkeeps.Game;
 
 namespace Burrowkeeps.Bench;
@@ -21,31 +19,11 @@ public static class HudBench
     public static int Run(string[] args)
     {
         bool window = args.Contains("--window");
-        GameCulture.Apply();
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
-        KeyValueStore.Current = new MemoryKeyValueStore();
-        LocalSave.SetInt(TutorialMgr.TUTORIAL_ID_KEY, 3);
-        foreach (var room in new[] { 100, 200, 300, 700 }) LocalSave.SetInt("100_Room_" + room + "_RoomState", 2);
-        var loop = new EngineLoop(headless: !window);
         DesktopHost? host = null;
-        if (window)
-        {
-            host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 0 });
-            host.Open();
-            DesktopUI.Install(host);
-        }
         try
         {
-            GameContent.RegisterAll();
-            UITemplates.Register();
-            GameFonts.Install();
-            _ = UIRootTwoD.Instance;
-            GameEntry.Start(loop);
-            if (!loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, Dt))
-            {
-                Console.Error.WriteLine("hud: start-up did not reach the battle state");
-                return 1;
-            }
+            var loop = UIBenchStart.Start("hud", window, null, out host);
+            if (loop is null) return 1;
             Stage();
             loop.Run(900, Dt); // warm: the first layouts, glyph scans and JIT behind us
 

@@ -14,6 +14,8 @@ public static class Program
         + "  ui      layout and hit test of a 2,000-element window tree\n"
         + "  game    the running game after start-up, headless\n"
         + "  zombies [--seed N]  world 100's zombies at their cap plus 150 on the horde run at the walls, headless\n"
+        + "  zombies --walls SHOT.png  forty zombies at two walls in the window until one breaks (xvfb), saved\n"
+        + "  zombies --boss SHOT.png  the world boss summoned, walked in and twelve seconds into its fight (xvfb), saved\n"
         + "  horde [--seed N]  a whole horde defence (150 on the field, 300 in all, the turret built) through the real start-up, headless\n"
         + "  nav     path searches, nearest queries and cut batches on a world-sized navigation graph\n"
         + "  world-bt  the trees, spline followers and trigger colliders of the full world, headless\n"
@@ -24,6 +26,7 @@ public static class Program
         + "  combine [RUNS]  5,000 cubes baked into combined meshes, headless\n"
         + "  characters  20 residents and 40 workers walking, climbing and using the rooms of world 100, and path queries between layers\n"
         + "  world   the shelter world with every room of world 100 built, headless\n"
+        + "  world-services [WARM]    the built world with the garage, truck, drone, airdrop and machines busy\n"
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
         + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)\n"
         + "  idle [SECONDS]  CPU of the idle window under Xvfb: focused, unfocused, minimised\n"
@@ -31,6 +34,7 @@ public static class Program
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"
         + "  hud [--window]  the heads-up display and the build sheet, idle and ticking\n"
+        + "  shop [--window]  the shop open with its pass countdown ticking, then a toast over the change mask\n"
         + "  coordinator  the price-tier coordinator: a show decision, an event drain, event parsing, the idle tick\n"
         + "  coordinator-sim [--seed N] [--shows N]  the seeded run of the advertising stack over the faulty simulated native SDK";
 
@@ -53,6 +57,8 @@ public static class Program
                 return NavBench.Run(rest);
             case "hud":
                 return HudBench.Run(rest);
+            case "shop":
+                return ShopBench.Run(rest);
             case "coordinator":
                 return CoordinatorBench.Run();
             case "coordinator-sim":
@@ -79,6 +85,8 @@ public static class Program
                 return ZombiesBenchmark.Run(rest);
             case "world":
                 return WorldBenchmark.Run();
+            case "world-services":
+                return ServicesBenchmark.Run(rest);
             case "world-save":
                 return WorldBenchmark.WriteSave(rest);
             case "bake-graph":

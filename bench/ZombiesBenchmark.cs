@@ -8,8 +8,10 @@ namespace Burrowkeeps.Bench;
 
 /// <summary>
 /// Zombies, headless: world 100 with every room built, its world zombies roaming at their cap, plus
-/// 150 zombies on the horde run from the yard at the walls, each with its agent, tree and figure.
-/// The path searches they make are counted over the measured frames.
+/// 150 zombies on the horde run from the open ground at the walls, each with its agent, tree and
+/// figure. The path searches they make are counted over the measured frames. With "--walls SHOT.png"
+/// it is a windowed scene instead: forty of them at two walls' gaps until one wall breaks and they
+/// pour through, saved as a picture.
 /// </summary>
 public static class ZombiesBenchmark
 {
@@ -18,12 +20,16 @@ public static class ZombiesBenchmark
 
     public static int Run(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--walls") return WallsScene.Run(args[1]);
+        if (args.Length >= 2 && args[0] == "--boss") return WallsScene.RunBoss(args[1]);
         int seed = args.Length > 1 && args[0] == "--seed" && int.TryParse(args[1], out int s) ? s : 17;
         var store = new MemoryKeyValueStore();
         BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
         GameRandom.Seed(seed);
         var loop = GameBench.Start(store, "zombies");
         if (loop is null) return 1;
+        // Zombies only: the mercenary's offer would bring a new figure into the world mid-run.
+        if (ADRewardMgr.Instance.GetADRewardInfo(ADRewardType.Mercenary) is { } mercenary) mercenary.isLock = true;
         // The world zombies fill their points first.
         loop.Run(60 * 30, GameBench.Dt);
 
@@ -34,9 +40,9 @@ public static class ZombiesBenchmark
         {
             var z = mgr.CreateZombie();
             if (z is null) return 1;
-            var at = WorldViewMgr.Instance.GetNearest(new Vector3(-40f + (float)rng.NextDouble() * 80f, 0f, 14f + (float)rng.NextDouble() * 16f));
+            var at = WorldViewMgr.Instance.GetNearest(new Vector3(-40f + (float)rng.NextDouble() * 80f, 0f, 52f + (float)rng.NextDouble() * 30f));
             z.SetSpawnPos(at, false);
-            z.SetBaseAttack(Vector3.UnitZ, 4f + (float)rng.NextDouble() * 4f);
+            z.SetBaseAttack(-Vector3.UnitZ, 4f + (float)rng.NextDouble() * 4f);
         }
         loop.Run(Warmup, GameBench.Dt);
         var graph = NavGraph.Active;

@@ -2,7 +2,7 @@ using StbImageSharp;
 
 namespace Burrowkeeps.Tests;
 
-/// <summary>The banner strip and the interstitial overlay in the game's real window.</summary>
+/// <summary>The banner strip, the interstitial overlay and a tiered rewarded advert in the game's real window.</summary>
 public sealed class AdvertWindowTests
 {
     private static string Child => Path.Combine(AppContext.BaseDirectory, "Burrowkeeps.AdvertWindowChild.dll");
@@ -34,11 +34,23 @@ public sealed class AdvertWindowTests
     public void An_interstitial_covers_the_window_and_counts_once()
     {
         using var dir = QuietConsent();
-        var result = GameProcess.RunWindowed(["interstitial", "--frames", "160", "--data-dir", dir.Path], Child);
+        // Frames enough for the tiers' first loads and the native side's display on a loaded machine.
+        var result = GameProcess.RunWindowed(["interstitial", "--frames", "600", "--data-dir", dir.Path], Child);
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
         Assert.Contains("interstitial shown at frame", result.Output);
         Assert.Contains("count 1", result.Output);
-        Assert.Contains("ad_Total_Interstitial_Showed", File.ReadAllText(dir.File("events.jsonl")));
+        Assert.True(File.ReadAllText(dir.File("events.jsonl")).Contains("ad_Total_Interstitial_Showed", StringComparison.Ordinal), result.Output);
+    }
+
+    [WindowFact]
+    public void A_rewarded_advert_is_served_by_the_price_tiers_and_names_its_unit_and_price()
+    {
+        using var dir = QuietConsent();
+        var result = GameProcess.RunWindowed(["rewarded", "--frames", "900", "--data-dir", dir.Path], Child);
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
+        // The rewarded tiers, or an interstitial in its place when that one pays more.
+        Assert.Matches(@"ShowRewardAD -> (Reward|InterAsReward\(HighEcpm\))", result.Output);
+        Assert.Matches(@"rewarded shown at frame \d+: desktop-(rv-t\d|rewarded|inter-t\d|interstitial) · eCPM \d+\.\d\d", result.Output);
     }
 
     private static (int, int, int) Pixel(ImageResult image, int x, int y)

@@ -17,7 +17,12 @@ public static class Seed
         LocalSave.SetInt(TutorialMgr.TUTORIAL_ID_KEY, 3);
         LocalSave.SetString(CurrencyMgr.GOLD, "12400");
         LocalSave.SetInt(CurrencyMgr.DIAMOND, 36);
-        foreach (var room in new[] { 100, 200, 300, 400, 500, 600, 700 }) LocalSave.SetInt(WorldID + "_Room_" + room + "_RoomState", (int)RoomState.Unlock);
+        foreach (var room in new[] { 100, 200, 300, 400, 500, 600, 700 })
+        {
+            LocalSave.SetInt(WorldID + "_Room_" + room + "_RoomState", (int)RoomState.Unlock);
+            // Their reveals were seen long ago: none may pop up over a later picture.
+            LocalSave.SetInt(WorldID + "_Room_" + room + "_ShowUnlockWindow", 1);
+        }
     }
 
     public static void World()
@@ -175,5 +180,6 @@ public static class Shots
             BattleMgr.Instance.ShowGetText(new System.Numerics.Vector3(-2f, 1.5f, 2f), "Window/money02_black", "+120");
             BattleMgr.Instance.ShowGetText(new System.Numerics.Vector3(2.5f, 1f, 0f), "res/resource_3", "+6");
         }, 20);
+        foreach (var shot in PopupShots.All()) yield return shot;
     }
 }

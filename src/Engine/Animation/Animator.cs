@@ -83,6 +83,14 @@ public sealed class Animator : Behaviour
             foreach (var (name, (type, def)) in _controller.Parameters)
                 _params[name] = new Param { Type = type, Value = def };
         _state = null;
+        // The objects the clips drive are found now, so playing them later looks nothing up.
+        if (_curveTargets.Count > 0) _curveTargets.Clear();
+        if (_controller is not null)
+        {
+            var clips = _controller.Clips;
+            for (int i = 0; i < clips.Count; i++)
+                if (clips[i].CurveArray.Length > 0) ResolveCurves(clips[i]);
+        }
         if (_controller?.DefaultState is { } d) Enter(_controller.FindState(d));
     }
 
@@ -143,18 +151,23 @@ public sealed class Animator : Behaviour
     // The objects each clip's curves drive, found once per clip.
     private readonly Dictionary<AnimationClip, Transform?[]> _curveTargets = new();
 
+    private Transform?[] ResolveCurves(AnimationClip clip)
+    {
+        var curves = clip.CurveArray;
+        if (_curveTargets.TryGetValue(clip, out var targets) && targets.Length == curves.Length) return targets;
+        targets = new Transform?[curves.Length];
+        for (int i = 0; i < curves.Length; i++)
+            targets[i] = curves[i].Path.Length == 0 ? Transform : Transform.Find(curves[i].Path);
+        _curveTargets[clip] = targets;
+        return targets;
+    }
+
     /// <summary>Sets every value the clip drives to its value at that time of the clip.</summary>
     private void ApplyCurves(AnimationClip clip, float time)
     {
         var curves = clip.CurveArray;
         if (curves.Length == 0) return;
-        if (!_curveTargets.TryGetValue(clip, out var targets) || targets.Length != curves.Length)
-        {
-            targets = new Transform?[curves.Length];
-            for (int i = 0; i < curves.Length; i++)
-                targets[i] = curves[i].Path.Length == 0 ? Transform : Transform.Find(curves[i].Path);
-            _curveTargets[clip] = targets;
-        }
+        var targets = ResolveCurves(clip);
         float len = clip.Length;
         float t = clip.Loop && len > 0f ? time % len : time;
         for (int i = 0; i < curves.Length; i++)

@@ -39,6 +39,7 @@ public class ADWorkerView : WorkerView
 
     public Transform? tipTr;
     public Image? imgTipIcon;
+    public ColliderClickProxy? colliderClick;
     public ADWorkerState adState;
     public GameObject? psCanUse;
 
@@ -65,6 +66,8 @@ public class ADWorkerView : WorkerView
             imgTipIcon = Util.GetChildControl<Image>(GameObject, TIP_NAME + "/icon");
             Util.SetSprite(Util.GetChildControl<Image>(GameObject, TIP_NAME + "/bg"), "pill_light", "UI/Window");
             psCanUse = Transform.Find(STATE_FX_NAME)?.GameObject;
+            colliderClick = GameObject.AddMissingComponent<ColliderClickProxy>();
+            colliderClick.Init(OnClick);
         }
         m_inShelter = false;
     }
@@ -202,11 +205,13 @@ public class ADWorkerView : WorkerView
         if (adState == ADWorkerState.Idle) FaceTipToCamera();
     }
 
-    /// <summary>Walks in from outside through the door to its waiting point.</summary>
+    /// <summary>Walks in from outside through the door to its waiting point, its home while it stays.</summary>
     public void EnterShelter(Vector3 position)
     {
         spawnPos = position;
         m_inShelter = false;
+        // Without a job it would stop where the door's link sets it down; on its way home it walks on.
+        backToSpawn = true;
         SetADState(ADWorkerState.Enter);
         SetTarget(position, true, null);
     }
@@ -218,7 +223,11 @@ public class ADWorkerView : WorkerView
         base.ReachTarget();
         if (doorStep) return;
         if (adState == ADWorkerState.Leave) HumanViewMgr.Instance.RecycleADWorker();
-        else if (adState == ADWorkerState.Enter) SetADState(ADWorkerState.Idle);
+        else if (adState == ADWorkerState.Enter)
+        {
+            backToSpawn = false;
+            SetADState(ADWorkerState.Idle);
+        }
     }
 
     public void Ready() => SetADState(ADWorkerState.Idle);
@@ -268,12 +277,10 @@ public class ADWorkerView : WorkerView
         }
         backToSpawn = true;
         SetADState(ADWorkerState.Leave);
-        targetMachine?.RemoveWorker(this);
-        targetMachine = null;
-        StopBuilding(true);
-        ZombieViewMgr.Instance.RemoveHumanView(this);
-        WorldViewMgr.Instance.RemoveHumanView(this);
-        WorldViewMgr.Instance.RemoveScrapArea(this);
+        // Every job dropped, none resumed (its choice does nothing once it leaves): the machine, the
+        // build task, the chip hunt, the mine and the scrap yard.
+        StopAll();
+        ClearBD();
         SetTarget(exitPos, false, null);
     }
 

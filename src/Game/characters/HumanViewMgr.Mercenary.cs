@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Game;
@@ -91,5 +93,34 @@ public sealed partial class HumanViewMgr
         var view = adWorkerView;
         adWorkerView = null;
         view?.Recycle();
+    }
+
+    // ---- Help for the scrap yard's guards ----
+
+    public static readonly Vector3 HELP_CAMERA_OFFSET = new(-2f, 0f, -2f);
+
+    /// <summary>
+    /// Open: the camera follows the first worker at its closest view and the workers set out one by
+    /// one, 0.5 s apart; close: every worker stops and the camera lets go. While open no worker
+    /// chooses a job of its own.
+    /// </summary>
+    public IEnumerator HelpMercenary(bool open)
+    {
+        helpMercenary = open;
+        var camera = CameraViewMgr.Instance;
+        if (!open)
+        {
+            foreach (var worker in workerViewList.ToArray()) worker.StopAll();
+            camera.LookAtTarget(null, false);
+            yield break;
+        }
+        if (workerViewList.Count == 0) yield break;
+        camera.LookAtTarget(workerViewList[0].Transform, HELP_CAMERA_OFFSET, false);
+        camera.SetMinView();
+        foreach (var worker in workerViewList.ToArray())
+        {
+            worker.HelpMercenary();
+            yield return new WaitForSeconds(0.5f);
+        }
     }
 }

@@ -136,6 +136,19 @@ public partial class WorkerView
         if (target.curHp <= 0) killZombieCount++;
     }
 
+    /// <summary>
+    /// Forgets a target that has gone: dead, or back in the pool (a pooled zombie is reset to full
+    /// hit points, and a worker that kept it would shoot at it for ever). True when a target remains.
+    /// </summary>
+    public bool CheckTargetZombie()
+    {
+        var z = targetZombie;
+        if (z is null) return false;
+        if (z.IsAlive && z.GameObject.ActiveInHierarchy && z.curHp > 0 && z.state != ZombieState.Death) return true;
+        targetZombie = null;
+        return false;
+    }
+
     public void RotateToZombie()
     {
         if (targetZombie is null) return;

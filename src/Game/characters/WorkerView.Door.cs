@@ -99,7 +99,7 @@ public partial class WorkerView
     }
 
     /// <summary>A job that keeps the worker in the yard: the horde post, the chip hunt, the mine, the boss fight.</summary>
-    public bool HasOutShelterTask() => isZombieHordeDefending || IsChipHunting || IsMining || isDefeatingBoss;
+    public bool HasOutShelterTask() => isZombieHordeDefending || IsChipHunting || IsMining || isDefeatingBoss || IsScrapWorking;
 
     public void BackToShelter(Action? onReach) => SetTarget(GetShelterDoorInsidePos(), true, onReach);
 }

@@ -121,9 +121,6 @@ public partial class WorkerView
 
     public void SetMachineBD() => SetBD("MachineWork");
 
-    /// <summary>A big battery's pile is empty: the scrap yard's cars give them, once the yard hands out cars to workers.</summary>
-    public void DoScrapWork() { }
-
     // ---- Machine job bookkeeping ----
 
     /// <summary>Nothing left to fetch and nothing carried: fetch inputs for what the machine still has to make, or end the job.</summary>
@@ -285,6 +282,7 @@ public partial class WorkerView
             WorldViewMgr.Instance.RemoveHumanView(this);
             MyToolMgr.SetActiveExpend(rootTr?.GameObject, true);
         }
+        if (targetScrapPoint is not null) LeaveScrapArea();
         SetPercent(0f);
     }
 

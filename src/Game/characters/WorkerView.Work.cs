@@ -368,6 +368,7 @@ public partial class WorkerView
         }
         if (ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.humanViewList.Contains(this)) EndDefense();
         if (IsMining) EndMining();
+        if (targetScrapPoint is not null) LeaveScrapArea();
         SetPercent(0f);
         KillStun();
     }

@@ -103,7 +103,10 @@ public partial class WorkerView : HumanView
         ClearBuilding();
         ClearRes();
         targetMachine = null;
+        targetScrapPoint = null;
         waitResDic = new Dictionary<WorldResType, int>();
+        targetScrapPoint?.Clear();
+        targetScrapPoint = null;
         MyCoDelegator.StopCoroutineEx(coDelayCallRes);
         coDelayCallRes = null;
         KillStun();
@@ -130,7 +133,8 @@ public partial class WorkerView : HumanView
 
     public override float GetCurSpeedMul() => injuredSpeedMul * researchSpeedMul * adSpeedMul;
 
-    public override bool CheckIdle() => !HasExtraBT && base.CheckIdle();
+    /// <summary>A worker with a job, or on its way through the shelter door, is not idle.</summary>
+    public override bool CheckIdle() => !HasExtraBT && !m_isShelterDoorRouting && base.CheckIdle();
 
     public override void SetState(HumanState newState)
     {

@@ -54,8 +54,10 @@ public static class FenceTemplates
         dust.Spread = 70f;
         EffectTemplates.Burst(fx.AddChild("splinters"), count: 16, colour: PlankDark, speed: 4f, size: 0.12f, life: 0.6f);
         fx.SetActive(false);
-        Part(wall, "wall_shadow", "fence_shadow", new Vector3(0f, 0.02f, -0.3f), b => b.Box(Vector3.Zero, new Vector3(WallLength, 0.02f, 1.2f), new Color(0.1f, 0.09f, 0.08f)));
-        var brokenShadow = Part(wall, "wall_shadow_broken", "fence_shadow_broken", new Vector3(0f, 0.02f, 0f), b => b.Box(Vector3.Zero, new Vector3(WallLength, 0.02f, 2f), new Color(0.12f, 0.1f, 0.09f)));
+        // Soft shadows on the ground: a long one cast towards the yard, and a wider, fainter one under the rubble.
+        Shadow(Node(wall, "wall_shadow", new Vector3(0f, 0f, -0.35f)), new Vector2(WallLength * 0.55f, 0.8f), 0.45f);
+        var brokenShadow = Node(wall, "wall_shadow_broken", Vector3.Zero);
+        Shadow(brokenShadow, new Vector2(WallLength * 0.55f, 1.1f), 0.3f);
         brokenShadow.SetActive(false);
         // The gaps: cuts on the wall line, each facing out to the open ground.
         var cuts = Node(wall, "NavmeshCuts", Vector3.Zero);
@@ -67,6 +69,13 @@ public static class FenceTemplates
         UI(wall);
         wall.AddComponent<FenceView>();
         return wall;
+    }
+
+    private static void Shadow(GameObject go, Vector2 size, float opacity)
+    {
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.Size = size;
+        shadow.Opacity = opacity;
     }
 
     private static float GapCentre(int gap) => (gap - (GapCount - 1) * 0.5f) * GapSpacing;

@@ -94,6 +94,8 @@ public static class HumanTemplates
         View(root, worker: true);
         var model = Node(root.Transform.Find("Root")!.GameObject, MaleModel, Vector3.Zero);
         Model(model, FigureKind.Man);
+        root.Transform.Find("ExtraBT")!.GameObject.GetComponent<BehaviourTree>()!.ExternalBehavior =
+            ObjectPool.Instance.GetObj<BehaviourTreeAsset>(CharConst.BD_POOL, ResidentTrees.ScrapGuard, true);
     }
 
     internal static void Model(GameObject root, FigureKind kind)

@@ -142,12 +142,13 @@ public static class HumanTrees
     }
 }
 
-/// <summary>The job of a tree whose tasks are still to come: clears the tree, so the human chooses again.</summary>
+/// <summary>The job of a tree whose tasks are still to come: clears the tree, so the human chooses again (a worker given a car frees it).</summary>
 public sealed class LeaveJob : BaseHumanAction
 {
     public override TaskResult OnUpdate()
     {
-        humanView?.ClearBD();
+        if (humanView is WorkerView { targetScrapPoint: not null } worker) worker.EndScrapWork();
+        else humanView?.ClearBD();
         return TaskResult.Success;
     }
 }

@@ -29,7 +29,8 @@ public static class ManagerTemplates
             // The new-worker van stops on the road by the bus gate; the mercenary comes in from the road's end.
             ServiceTemplates.NewCharRoad(Point(root, "NewChar", new Vector3(2f, 0f, 16f)));
             Point(root, "ADWorkerSpawnPoint", new Vector3(30f, 0f, 18f));
-            Point(root, "ADWorkerPoint", new Vector3(3f, 0f, 12f));
+            // The mercenary waits inside, on the porch behind the bus door.
+            Point(root, "ADWorkerPoint", new Vector3(-3f, 0f, 7.6f));
         });
         Resources.RegisterTemplate(ZombieViewMgrPath, ZombieTemplates.Manager);
     }

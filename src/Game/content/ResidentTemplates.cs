@@ -19,7 +19,7 @@ public static class ResidentTemplates
 
     private static readonly Color Camo1 = Hex("#4F5A36"), Camo2 = Hex("#6E6A45"), Camo3 = Hex("#2F3626");
     private static readonly Color Vest = Hex("#3A3F2C"), Helmet = Hex("#55603A");
-    private static readonly Color DuskGrass = Hex("#3E4A3A"), Stone = Hex("#9A968C"), DarkStone = Hex("#6E6A62");
+    private static readonly Color DuskGrass = Hex("#4E5C45"), Stone = Hex("#9A968C"), DarkStone = Hex("#6E6A62");
     private static readonly Color Flame = Hex("#FFC45A"), Wax = Hex("#F2E6C9"), Soil = Hex("#4A3A2C");
 
     public static void Register()
@@ -93,16 +93,16 @@ public static class ResidentTemplates
         if (figureTr.GameObject.GetComponent<FigureAnimator>() is { } motion) motion.Enabled = false;
         if (figureTr.GameObject.GetComponent<Animator>() is { } animator) animator.Enabled = false;
         var pose = new FigurePose();
-        pose[FigureBone.UpperArmL] = new Vector3(-28f, 0f, 12f);
-        pose[FigureBone.UpperArmR] = new Vector3(-28f, 0f, -12f);
-        pose[FigureBone.ForearmL] = new Vector3(-105f, -20f, 0f);
-        pose[FigureBone.ForearmR] = new Vector3(-105f, 20f, 0f);
+        pose[FigureBone.UpperArmL] = new Vector3(-12f, 0f, 0f);
+        pose[FigureBone.UpperArmR] = new Vector3(-12f, 0f, 0f);
+        pose[FigureBone.ForearmL] = new Vector3(-10f, 0f, 70f);
+        pose[FigureBone.ForearmR] = new Vector3(-10f, 0f, -70f);
         figure.Apply(pose);
-        // On the back, head towards +z, laid so the body is centred on the object.
+        // On the back, face up, head towards +x, laid so the body is centred on the object.
         float h = figure.Height;
-        figureTr.LocalRotation = MathX.FromEuler(90f, 180f, 0f);
-        figureTr.LocalPosition = new Vector3(0f, figure.Proportions.HeadSize * 0.5f, -h * 0.5f);
-        Shadow(root, 0.5f, Vector3.Zero).Transform.LocalScale = new Vector3(1f, 1f, 2.8f);
+        figureTr.LocalRotation = MathX.FromEuler(-90f, -90f, 0f);
+        figureTr.LocalPosition = new Vector3(-h * 0.5f, figure.Proportions.HeadSize * 0.5f, 0f);
+        Shadow(root, 0.5f, Vector3.Zero).Transform.LocalScale = new Vector3(2.8f, 1f, 1f);
     }
 
     /// <summary>
@@ -114,91 +114,94 @@ public static class ResidentTemplates
     {
         var rt = root.Transform;
         rt.Position = new Vector3(0f, 0f, -400f);
-        // Forward runs to the right of the camera, so the row of the dead reads across the screen.
-        rt.Rotation = MathX.FromEuler(0f, 90f, 0f);
+        // The row of the dead runs away from the camera along the scene's forward axis, each body
+        // lying across; the mourners stand in a half ring round the far end.
+        rt.Rotation = Quaternion.Identity;
         var origin = rt.Position;
 
         var ground = Node(root, "ground", Vector3.Zero);
-        ground.Transform.Rotation = Quaternion.Identity;
         Part(ground, "grass", "funeral_ground", Vector3.Zero, b =>
         {
-            b.Ground(new Vector3(0f, -0.02f, 4f), new Vector2(40f, 32f), 2f, 0.02f, DuskGrass, 0.05f, 7);
-            b.Box(new Vector3(0f, -0.01f, 0f), new Vector3(9f, 0.03f, 4.2f), Soil);
-            // A low stone wall and an iron gate behind the graves.
-            b.Box(new Vector3(0f, 0.35f, 8.5f), new Vector3(22f, 0.7f, 0.5f), DarkStone, 0.05f);
-            for (int i = 0; i < 12; i++) b.Box(new Vector3(-11f + i * 2f, 0.9f, 8.5f), new Vector3(0.4f, 0.5f, 0.5f), Stone, 0.04f);
+            b.Ground(new Vector3(0f, -0.02f, 6f), new Vector2(36f, 40f), 2f, 0.02f, DuskGrass, 0.05f, 7);
+            b.Box(new Vector3(0f, -0.01f, 0f), new Vector3(3.4f, 0.03f, 7.4f), Soil);
+            // A low stone wall behind the graves.
+            b.Box(new Vector3(0f, 0.35f, 10.5f), new Vector3(24f, 0.7f, 0.5f), DarkStone, 0.05f);
+            for (int i = 0; i < 13; i++) b.Box(new Vector3(-12f + i * 2f, 0.9f, 10.5f), new Vector3(0.4f, 0.5f, 0.5f), Stone, 0.04f);
             // Bare trees at the sides.
-            foreach (var x in (ReadOnlySpan<float>)[-9f, 8.5f])
+            foreach (var x in (ReadOnlySpan<float>)[-6.5f, 6.8f])
             {
-                b.Cylinder(new Vector3(x, 1.6f, 6f), 0.22f, 3.2f, DeadWood, 7);
-                b.Box(new Vector3(x + 0.7f, 2.8f, 6f), new Vector3(1.6f, 0.14f, 0.14f), DeadWood, 0f, MathX.FromEuler(0f, 0f, 30f));
-                b.Box(new Vector3(x - 0.6f, 3.1f, 6f), new Vector3(1.3f, 0.12f, 0.12f), DeadWood, 0f, MathX.FromEuler(0f, 0f, -35f));
+                b.Cylinder(new Vector3(x, 1.8f, 8.5f), 0.24f, 3.6f, DeadWood, 7);
+                b.Box(new Vector3(x + 0.7f, 3.1f, 8.5f), new Vector3(1.6f, 0.14f, 0.14f), DeadWood, 0f, MathX.FromEuler(0f, 0f, 30f));
+                b.Box(new Vector3(x - 0.6f, 3.4f, 8.5f), new Vector3(1.3f, 0.12f, 0.12f), DeadWood, 0f, MathX.FromEuler(0f, 0f, -35f));
             }
         });
-        // Headstones in a row behind the laying place, each with a candle.
+        // Headstones in a row at the far end, each with a candle, and more along the sides.
         var stones = Node(root, "stones", Vector3.Zero);
-        stones.Transform.Rotation = Quaternion.Identity;
         for (int i = 0; i < 5; i++)
         {
-            var at = new Vector3(-4f + i * 2f, 0f, 2.6f + (i % 2) * 0.35f);
             var stone = Node(stones, "stone_" + i, Vector3.Zero);
-            stone.Transform.Position = origin + at;
-            stone.Transform.Rotation = MathX.FromEuler(0f, (i - 2) * 4f, 0f);
-            Part(stone, "stone", "funeral_stone_" + (i % 2), Vector3.Zero, b =>
-            {
-                b.Box(new Vector3(0f, 0.55f, 0f), new Vector3(0.8f, 1.1f, 0.2f), i % 2 == 0 ? Stone : DarkStone, 0.05f);
-                b.Cylinder(new Vector3(0f, 1.1f, 0f), 0.4f, 0.2f, i % 2 == 0 ? Stone : DarkStone, 12, MathX.FromEuler(90f, 0f, 0f));
-                b.Box(new Vector3(0f, 0.7f, -0.11f), new Vector3(0.4f, 0.05f, 0.02f), Shade(DarkStone, 0.7f));
-                b.Box(new Vector3(0f, 0.05f, -0.2f), new Vector3(1.0f, 0.1f, 0.3f), DarkStone);
-            });
-            Candle(stone, new Vector3(0.45f, 0f, -0.45f));
+            stone.Transform.Position = origin + new Vector3(-4f + i * 2f, 0f, 8.2f + (i % 2) * 0.4f);
+            stone.Transform.Rotation = MathX.FromEuler(0f, 180f + (i - 2) * 4f, 0f);
+            Headstone(stone, i % 2);
+            Candle(stone, new Vector3(0.45f, 0f, 0.45f));
         }
-        // Candles along the laying place.
+        // Candles along both sides of the laying place.
         var candles = Node(root, "candles", Vector3.Zero);
-        candles.Transform.Rotation = Quaternion.Identity;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 8; i++)
         {
             var c = Node(candles, "candle_" + i, Vector3.Zero);
-            c.Transform.Position = origin + new Vector3(-4.8f + i * 1.92f, 0f, -2.4f);
+            c.Transform.Position = origin + new Vector3(i % 2 == 0 ? -1.9f : 1.9f, 0f, -3.2f + (i / 2) * 2.1f);
             Candle(c, Vector3.Zero);
         }
 
-        // Mourner posts: a half ring on the far side, each post an empty node named "pos".
+        // Mourner posts: a half ring round the far end, each post an empty node named "pos".
         var ring = Node(root, "posts", Vector3.Zero);
+        // Filled centre first: post 0 faces the row, then one to each side in turn.
         for (int i = 0; i < MournerPosts; i++)
         {
-            float t = (-75f + i * 150f / (MournerPosts - 1)) * MathX.Deg2Rad;
+            int side = (i + 1) / 2 * (i % 2 == 1 ? -1 : 1);
+            float t = side * (160f / (MournerPosts - 1)) * MathX.Deg2Rad;
             var post = Node(ring, "post_" + i, Vector3.Zero);
-            post.Transform.Position = origin + new Vector3(5.2f * MathF.Sin(t), 0f, 1.2f + 3.4f * MathF.Cos(t));
+            post.Transform.Position = origin + new Vector3(3.3f * MathF.Sin(t), 0f, 1.2f + 4.6f * MathF.Cos(t));
             Node(post, "pos", Vector3.Zero);
         }
-        var laying = Node(root, "FuneralPos", Vector3.Zero);
-        laying.Transform.Position = origin + new Vector3(0f, 0.02f, 0f);
-        laying.Transform.Rotation = Quaternion.Identity;
+        Node(root, "FuneralPos", new Vector3(0f, 0.02f, 0f));
 
         // Its own camera, light and air: the main camera is hidden while the funeral shows.
         var cam = Node(root, "Camera", Vector3.Zero);
-        cam.Transform.Position = origin + new Vector3(0f, 7.5f, -11.5f);
-        cam.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0f, 0.6f, 1.2f) - new Vector3(0f, 7.5f, -11.5f)));
+        var eye = new Vector3(0f, 10.5f, -12.5f);
+        cam.Transform.Position = origin + eye;
+        cam.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0f, 0.4f, 2.4f) - eye));
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        camera.FieldOfView = 42f;
         camera.NearClip = 0.3f;
         camera.FarClip = 120f;
         camera.Depth = 1;
         camera.Background = Hex("#3B2E4A");
         var sun = Node(root, "Light", Vector3.Zero);
-        sun.Transform.Rotation = MathX.FromEuler(22f, -50f, 0f);
+        sun.Transform.Rotation = MathX.FromEuler(28f, -40f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
-        light.Color = Hex("#FFB27A");
-        light.Intensity = 0.8f;
-        light.SkyAmbient = Hex("#6C6A93");
-        light.GroundAmbient = Hex("#3A2F3A");
+        light.Color = Hex("#FFB888");
+        light.Intensity = 1.05f;
+        light.SkyAmbient = Hex("#8E8AB8");
+        light.GroundAmbient = Hex("#4A3E4A");
         var air = sun.AddComponent<SceneLighting>();
         air.Indoor = false;
         air.FogColor = Hex("#3B2E4A");
-        air.FogStart = 30f;
-        air.FogEnd = 60f;
-        air.FogAxis = Vector3.UnitZ;
+        air.FogStart = 35f;
+        air.FogEnd = 70f;
+    }
+
+    private static void Headstone(GameObject parent, int kind)
+    {
+        var c = kind == 0 ? Stone : DarkStone;
+        Part(parent, "stone", "funeral_stone_" + kind, Vector3.Zero, b =>
+        {
+            b.Box(new Vector3(0f, 0.55f, 0f), new Vector3(0.8f, 1.1f, 0.2f), c, 0.05f);
+            b.Cylinder(new Vector3(0f, 1.1f, 0f), 0.4f, 0.2f, c, 12, MathX.FromEuler(90f, 0f, 0f));
+            b.Box(new Vector3(0f, 0.7f, 0.11f), new Vector3(0.4f, 0.05f, 0.02f), Shade(DarkStone, 0.7f));
+            b.Box(new Vector3(0f, 0.05f, 0.2f), new Vector3(1.0f, 0.1f, 0.3f), DarkStone);
+        });
     }
 
     private static void Candle(GameObject parent, Vector3 at)

@@ -423,7 +423,7 @@ public static class RoomTemplates
         var wait = Node(room, "WaitHuman", V(-2.5f, 0, 2.0f));
         var full = UIObject.CreateWorldCanvas("Full_UI", wait.Transform, new Vector2(200, 80), 0.01f, V(0, 2.6f, 0));
         var fullRoot = UIBuild.Node(full.GameObject, "Root", new Vector2(200, 80), Vector2.Zero);
-        UIBuild.Panel(fullRoot, "dialog", new Vector2(200, 80), Vector2.Zero, new Color(0.16f, 0.19f, 0.24f, 0.9f));
+        PropTemplates.FullBubble(UIBuild.Panel(fullRoot, "dialog", new Vector2(200, 80), Vector2.Zero, new Color(0.16f, 0.19f, 0.24f, 0.9f)));
         full.GameObject.SetActive(false);
     }
 }

@@ -129,20 +129,23 @@ public static class PropTemplates
     }
 
     /// <summary>Closed, or open while the bool "Open" is set.</summary>
-    public static AnimatorController DoorController
+    public static AnimatorController DoorController =>
+        s_door ??= BoolController("BusDoor", DoorProxy.OPEN, "Closed", "door_close", "Opened", "door_open", loop: false);
+
+    /// <summary>
+    /// Two states switched by a bool: the rest state (the default) and the state the bool turns on;
+    /// the clips loop when the parts keep moving while in them.
+    /// </summary>
+    public static AnimatorController BoolController(string name, string param, string offState, string offClip, string onState, string onClip, bool loop = true)
     {
-        get
-        {
-            if (s_door is not null) return s_door;
-            var c = new AnimatorController("BusDoor");
-            c.AddParameter(DoorProxy.OPEN, AnimatorParameterType.Bool);
-            c.AddState(c.AddClip("door_close", 0.3f), "Closed");
-            c.AddState(c.AddClip("door_open", 0.3f), "Opened");
-            c.DefaultState = "Closed";
-            c.AddTransition(new AnimatorTransition { From = "Closed", To = "Opened", Conditions = [new AnimatorCondition(DoorProxy.OPEN, AnimatorConditionMode.If)] });
-            c.AddTransition(new AnimatorTransition { From = "Opened", To = "Closed", Conditions = [new AnimatorCondition(DoorProxy.OPEN, AnimatorConditionMode.IfNot)] });
-            return s_door = c;
-        }
+        var c = new AnimatorController(name);
+        c.AddParameter(param, AnimatorParameterType.Bool);
+        c.AddState(c.AddClip(offClip, loop ? 1f : 0.3f, loop), offState);
+        c.AddState(c.AddClip(onClip, loop ? 1f : 0.3f, loop), onState);
+        c.DefaultState = offState;
+        c.AddTransition(new AnimatorTransition { From = offState, To = onState, Conditions = [new AnimatorCondition(param, AnimatorConditionMode.If)] });
+        c.AddTransition(new AnimatorTransition { From = onState, To = offState, Conditions = [new AnimatorCondition(param, AnimatorConditionMode.IfNot)] });
+        return c;
     }
 
     /// <summary>A drone model's rotors: one looping flight state, played while its animator runs.</summary>
@@ -245,20 +248,48 @@ public static class PropTemplates
         motion.animator = anim;
     }
 
-    /// <summary>A white glove pointing along +z with a pulsing tap: the hint on a world object.</summary>
+    private static AnimatorController? s_fullTip;
+
+    /// <summary>The garage's "full" bubble: still, or bobbing for attention while "ShowTip" is set.</summary>
+    public static AnimatorController FullTipController =>
+        s_fullTip ??= BoolController("FullTip", GarageView.SHOW_TIP, "Idle", "tip_idle", "Tip", "tip_show");
+
+    /// <summary>The bubble over a survivor waiting for a bed: the people sign, tappable, bobbing while its tip shows.</summary>
+    public static void FullBubble(GameObject dialog)
+    {
+        var icon = UIKit.Icon(dialog.Transform, "icon", UIKit.KIT, "icon_people", UIKit.Center, new Vector2(-30, 0), 60);
+        icon.RaycastTarget = false;
+        var mark = UIBuild.Label(dialog, "full", "!", 52, new Vector2(60, 70), new Vector2(45, 0), WorldArt.Hazard);
+        _ = mark;
+        dialog.AddComponent<Button>();
+        dialog.AddComponent<Animator>().Controller = FullTipController;
+        dialog.AddComponent<PropMotion>().Add("Tip", dialog.Transform, PropMotion.Kind.Bob, Vector3.UnitY, 10f, 0.9f);
+    }
+
+    /// <summary>
+    /// The hint on a world object: a white glove facing the camera (the hand's +z is the camera's
+    /// forward, +y its up), its finger pointing down at the object under it, tapping.
+    /// </summary>
     private static void SceneClick(GameObject go)
     {
         var hand = WorldArt.Node(go, "hand", Vector3.Zero);
         WorldArt.Part(hand, "glove", "scene_click_hand", Vector3.Zero, b =>
         {
-            b.Box(new Vector3(0, 0, -0.9f), new Vector3(0.9f, 0.35f, 0.9f), WorldArt.White, 0.12f);
-            b.Box(new Vector3(0.18f, 0, -0.1f), new Vector3(0.26f, 0.26f, 0.9f), WorldArt.White, 0.1f);
-            b.Box(new Vector3(-0.28f, 0, -0.62f), new Vector3(0.24f, 0.26f, 0.45f), WorldArt.White, 0.1f);
-            b.Box(new Vector3(0, 0, -1.5f), new Vector3(0.95f, 0.4f, 0.35f), WorldArt.Hex("#D9412B"), 0.08f);
+            var glove = WorldArt.White;
+            var line = WorldArt.Hex("#2A2A33");
+            // Outline: the same shapes a little larger, just behind.
+            b.Box(new Vector3(0, 2.2f, 0.12f), new Vector3(0.95f, 0.95f, 0.1f), line, 0.1f);
+            b.Box(new Vector3(-0.16f, 1.5f, 0.12f), new Vector3(0.38f, 0.95f, 0.1f), line, 0.1f);
+            b.Box(new Vector3(0, 2.78f, 0.12f), new Vector3(1.05f, 0.42f, 0.1f), line, 0.06f);
+            b.Box(new Vector3(0, 2.2f, 0), new Vector3(0.8f, 0.8f, 0.3f), glove, 0.12f);
+            b.Box(new Vector3(-0.16f, 1.5f, 0), new Vector3(0.24f, 0.8f, 0.26f), glove, 0.1f);
+            b.Box(new Vector3(0.45f, 2.05f, 0), new Vector3(0.24f, 0.45f, 0.26f), glove, 0.1f, MathX.FromEuler(0, 0, 30f));
+            b.Box(new Vector3(0.14f, 1.78f, -0.05f), new Vector3(0.2f, 0.3f, 0.24f), glove, 0.08f);
+            b.Box(new Vector3(0, 2.78f, 0), new Vector3(0.9f, 0.3f, 0.34f), WorldArt.Hex("#D9412B"), 0.06f);
         }, WorldArt.Glow);
         var tap = hand.AddComponent<IdleMotion>();
         tap.kind = IdleMotion.Kind.Bob;
-        tap.amount = 0.35f;
+        tap.amount = 0.3f;
         tap.period = 0.8f;
     }
 
@@ -276,21 +307,8 @@ public static class MachineLooks
 
     private static AnimatorController? s_machine;
 
-    public static AnimatorController MachineController
-    {
-        get
-        {
-            if (s_machine is not null) return s_machine;
-            var c = new AnimatorController("Machine");
-            c.AddParameter(MachineView.IN_WORK, AnimatorParameterType.Bool);
-            c.AddState(c.AddClip("machine_idle", 1f, loop: true), "Idle");
-            c.AddState(c.AddClip("machine_work", 1f, loop: true), WORK_STATE);
-            c.DefaultState = "Idle";
-            c.AddTransition(new AnimatorTransition { From = "Idle", To = WORK_STATE, Conditions = [new AnimatorCondition(MachineView.IN_WORK, AnimatorConditionMode.If)] });
-            c.AddTransition(new AnimatorTransition { From = WORK_STATE, To = "Idle", Conditions = [new AnimatorCondition(MachineView.IN_WORK, AnimatorConditionMode.IfNot)] });
-            return s_machine = c;
-        }
-    }
+    public static AnimatorController MachineController =>
+        s_machine ??= PropTemplates.BoolController("Machine", MachineView.IN_WORK, "Idle", "machine_idle", WORK_STATE, "machine_work");
 
     public static void AddWorkMotion(GameObject model, string machine, int step)
     {

@@ -114,7 +114,7 @@ public static class UIPopups
     private static void BossZombie(Transform root)
     {
         var win = Card(root, "rewardBG", "Victory!", new Vector2(0, -40), new Vector2(620, 560));
-        Hero(root, "trophy", PICTURE_ATLAS, "trophy", new Vector2(0, 330), 260, spin: true);
+        Hero(root, "trophy", PICTURE_ATLAS, "trophy", new Vector2(0, 420), 230, spin: true);
         var res = Node(win.Transform, "resourceRoot", Center, new Vector2(0, 40), new Vector2(560, 100));
         Label(win.Transform, "tip", "The boss is down!", 32, Ink, Center, new Vector2(0, 140), new Vector2(540, 50), key: true, effect: TextEffect.None);
         CashPill(res.Transform, "cash", Vector2.Zero);
@@ -125,7 +125,7 @@ public static class UIPopups
         var lose = UIObject.Create("Lose", root.Parent);
         lose.GetRect().StretchToParent();
         var card = Card(lose.Transform, "bg", "Defeated", new Vector2(0, -40), new Vector2(620, 500));
-        Hero(lose.Transform, "skull", PICTURE_ATLAS, "skull", new Vector2(0, 300), 240).Color = new Color(0.92f, 0.92f, 0.95f);
+        Hero(lose.Transform, "skull", PICTURE_ATLAS, "skull", new Vector2(0, 390), 220).Color = new Color(0.92f, 0.92f, 0.95f);
         Label(card.Transform, "tip", "The boss got away. Grow stronger and try again!", 32, Ink, Center, new Vector2(0, 40), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
         var loseGroup = Node(lose.Transform, "btnGroup", Center, new Vector2(0, -200), new Vector2(580, 120));
         TextButton(loseGroup.Transform, "btn", "grey", Center, Vector2.Zero, new Vector2(280, 108), "Close");
@@ -137,7 +137,7 @@ public static class UIPopups
         var win = UIObject.Create("Win", window);
         win.GetRect().StretchToParent();
         var bg = Card(win.Transform, "bg", "Defence Success", new Vector2(0, -40), new Vector2(620, 540));
-        Hero(win.Transform, "shield", PICTURE_ATLAS, "trophy", new Vector2(0, 320), 240, spin: true);
+        Hero(win.Transform, "shield", PICTURE_ATLAS, "trophy", new Vector2(0, 410), 230, spin: true);
         Label(bg.Transform, "tip", "The horde is beaten back!", 32, Ink, Center, new Vector2(0, 130), new Vector2(540, 50), key: true, effect: TextEffect.None);
         CashPill(bg.Transform, "moneyBG", new Vector2(0, 30));
         var group = Node(win.Transform, "btnGroup", Center, new Vector2(0, -210), new Vector2(580, 120));
@@ -147,7 +147,7 @@ public static class UIPopups
         var lose = UIObject.Create("Lose", window);
         lose.GetRect().StretchToParent();
         var card = Card(lose.Transform, "bg", "Defence Failed", new Vector2(0, -40), new Vector2(620, 500));
-        Hero(lose.Transform, "skull", PICTURE_ATLAS, "skull", new Vector2(0, 300), 240);
+        Hero(lose.Transform, "skull", PICTURE_ATLAS, "skull", new Vector2(0, 390), 220);
         Label(card.Transform, "tip", "The horde broke through. Some survivors did not make it.", 32, Ink, Center, new Vector2(0, 40), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
         var loseGroup = Node(lose.Transform, "btnGroup", Center, new Vector2(0, -200), new Vector2(580, 120));
         TextButton(loseGroup.Transform, "btn", "grey", Center, Vector2.Zero, new Vector2(280, 108), "Close");
@@ -337,11 +337,11 @@ public static class UIPopups
         var title = Node(go.Transform, "title", Top, new Vector2(0, -28), new Vector2(196, 44));
         Label(title.Transform, "Name", "", 30, Ink, Center, Vector2.Zero, new Vector2(190, 40), effect: TextEffect.None);
         var inside = Fill(go.Transform, "inside");
-        var detail = Node(inside.Transform, "detail", Center, new Vector2(0, 18), new Vector2(200, 150));
-        Icon(detail.Transform, "icon", KIT, "icon_boost", Center, new Vector2(0, 8), 128);
-        var amount = Node(detail.Transform, "item", Bottom, new Vector2(0, 4), new Vector2(180, 44));
-        Label(amount.Transform, "num", "", 34, Paper, Center, Vector2.Zero, new Vector2(180, 44), effect: TextEffect.Outline);
-        var btn = Btn(inside.Transform, "btn", store ? "green" : "purple", Bottom, new Vector2(0, 50), new Vector2(184, 78));
+        var detail = Fill(inside.Transform, "detail");
+        Icon(detail.Transform, "icon", KIT, "icon_boost", Center, new Vector2(0, 38), 96);
+        var amount = Node(detail.Transform, "item", Center, new Vector2(0, -24), new Vector2(180, 40));
+        Label(amount.Transform, "num", "", 34, CashGold, Center, Vector2.Zero, new Vector2(180, 40), effect: TextEffect.Outline);
+        var btn = Btn(inside.Transform, "btn", store ? "green" : "purple", Bottom, new Vector2(0, 44), new Vector2(184, 70));
         if (store)
         {
             Label(btn.Transform, "txtPrice", "", 32, Paper, Center, new Vector2(0, 5), new Vector2(160, 48));
@@ -501,13 +501,13 @@ public static class UIPopups
         go.GetRect().SizeDelta = new Vector2(180, 220);
         Img(go, KIT, "card", sliced: true);
         Label(go.Transform, "txtDay", "Day 1", 30, Ink, Top, new Vector2(0, -28), new Vector2(160, 40), effect: TextEffect.None);
-        Icon(go.Transform, "icon", KIT, "money02_black", Center, new Vector2(0, 14), 86);
-        Label(go.Transform, "txtReward", "0", 30, Ink, Center, new Vector2(0, -40), new Vector2(160, 40), effect: TextEffect.None);
-        var get = TextButton(go.Transform, "btnCanGet", "green", Bottom, new Vector2(0, 34), new Vector2(150, 60), "Claim", 28);
+        Icon(go.Transform, "icon", KIT, "money02_black", Center, new Vector2(0, 22), 72);
+        Label(go.Transform, "txtReward", "0", 30, Ink, Center, new Vector2(0, -32), new Vector2(160, 34), effect: TextEffect.None);
+        var get = TextButton(go.Transform, "btnCanGet", "green", Bottom, new Vector2(0, 30), new Vector2(150, 54), "Claim", 26);
         get.GameObject.SetActive(false);
-        var locked = Btn(go.Transform, "btnLock", "grey", Bottom, new Vector2(0, 34), new Vector2(150, 60));
-        Icon(locked.Transform, "icon", KIT, "padlock", Center, new Vector2(0, 5), 44);
-        var got = Icon(go.Transform, "imgGet", KIT, "check", Bottom, new Vector2(0, 34), 60);
+        var locked = Btn(go.Transform, "btnLock", "grey", Bottom, new Vector2(0, 30), new Vector2(150, 54));
+        Icon(locked.Transform, "icon", KIT, "padlock", Center, new Vector2(0, 5), 40);
+        var got = Icon(go.Transform, "imgGet", KIT, "check", Bottom, new Vector2(0, 30), 52);
         got.GameObject.SetActive(false);
     }
 
@@ -516,7 +516,7 @@ public static class UIPopups
     private static void CarRes(Transform root)
     {
         var card = Card(root, "rewardBG", "Expedition Loot", new Vector2(0, -40), new Vector2(620, 480));
-        Hero(root, "crate", PICTURE_ATLAS, "crate", new Vector2(0, 300), 230, spin: true);
+        Hero(root, "crate", PICTURE_ATLAS, "crate", new Vector2(0, 380), 220, spin: true);
         var res = Node(card.Transform, "resourceRoot", Center, new Vector2(0, 40), new Vector2(580, 220));
         var grid = res.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(170, 84);
@@ -537,7 +537,7 @@ public static class UIPopups
     private static void NewWorld(Transform root)
     {
         var card = Card(root, "bg", "Next World", new Vector2(0, -40), new Vector2(620, 520));
-        Hero(root, "globe", PICTURE_ATLAS, "globe", new Vector2(0, 300), 240, spin: true);
+        Hero(root, "globe", PICTURE_ATLAS, "globe", new Vector2(0, 400), 220, spin: true);
         Label(card.Transform, "tip", "Travel to a new world? Your cash starts over there.", 30, Ink, Center, new Vector2(0, 60), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
         var group = Node(root, "btnGroup", Center, new Vector2(0, -200), new Vector2(580, 120));
         TextButton(group.Transform, "btn_no", "grey", Center, new Vector2(-140, 0), new Vector2(250, 108), "No");
@@ -550,7 +550,7 @@ public static class UIPopups
     private static void BedTip(Transform root)
     {
         var bg = Card(root, "BG", "No Free Bed", new Vector2(0, -40), new Vector2(620, 480));
-        Hero(root, "bed", PICTURE_ATLAS, "bed", new Vector2(0, 280), 220);
+        Hero(root, "bed", PICTURE_ATLAS, "bed", new Vector2(0, 380), 220);
         Label(bg.Transform, "tip", "Build more beds so the survivor can move in.", 32, Ink, Center, new Vector2(0, 40), new Vector2(540, 140), key: true, effect: TextEffect.None, bold: false);
         TextButton(bg.Transform, "btnYes", "green", Bottom, new Vector2(0, 90), new Vector2(280, 108), "OK");
     }
@@ -558,7 +558,7 @@ public static class UIPopups
     private static void Rate(Transform root)
     {
         var bg = Card(root, "BG", "Enjoying the game?", new Vector2(0, -40), new Vector2(620, 520));
-        Hero(root, "face", PICTURE_ATLAS, "rate", new Vector2(0, 300), 200);
+        Hero(root, "face", PICTURE_ATLAS, "rate", new Vector2(0, 400), 200);
         var stars = Node(bg.Transform, "stars", Center, new Vector2(0, 110), new Vector2(500, 90));
         for (int i = 0; i < 5; i++)
         {
@@ -615,7 +615,7 @@ public static class UIPopups
         Icon(preview.Transform, "glow", KIT, "glow", Center, new Vector2(0, 60), 640).Color = new Color(1f, 0.93f, 0.62f, 0.85f);
         var podium = Node(preview.Transform, "podium", Bottom, new Vector2(0, 120), new Vector2(420, 158));
         Img(podium, KIT, "podium");
-        var view = Node(preview.Transform, "view", Center, new Vector2(0, 40), new Vector2(560, 640));
+        var view = Node(preview.Transform, "view", Center, new Vector2(0, -30), new Vector2(560, 640));
         var raw = view.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         var model = new GameObject("model");

@@ -4,12 +4,33 @@ using Burrowkeeps.Engine.UI;
 
 namespace Burrowkeeps.Game;
 
-/// <summary>The reveal of a survivor the garage car brought: the model turning on its podium, the name, OK.</summary>
-public sealed class NewHumanWindow : BaseWindowWrapper<NewHumanWindow>
+/// <summary>A newcomer's reveal: the preview panel and the close button ("newpeople").</summary>
+public abstract class NewcomerWindow<T> : BaseWindowWrapper<T> where T : NewcomerWindow<T>
 {
     public NewHumanPanel? newHumanPanel;
     public Button? btnClose;
     public RefHuman? refHuman;
+
+    public override void InitCtrl()
+    {
+        newHumanPanel = NewHumanPanel.AddTo(GameObject);
+        btnClose = Util.GetChildControl<Button>(GameObject, "Root/btnClose");
+    }
+
+    public override void InitMsg()
+    {
+        if (btnClose is not null) Util.AddListenerExtra(btnClose.OnClick, CloseWindow, "newpeople");
+    }
+
+    public override void ClearMsg()
+    {
+        if (btnClose is not null) Util.RemoveListenerExtra(btnClose.OnClick, CloseWindow);
+    }
+}
+
+/// <summary>The reveal of a survivor the garage car brought: the model turning on its podium, the name, OK.</summary>
+public sealed class NewHumanWindow : NewcomerWindow<NewHumanWindow>
+{
     public string m_humanName = "";
     public Action? onCloseAction;
 
@@ -29,23 +50,7 @@ public sealed class NewHumanWindow : BaseWindowWrapper<NewHumanWindow>
 
     public static void OpenWindow(RefHuman refHuman, Action? onClose) => OpenWindow(refHuman, "", onClose);
 
-    public override void InitCtrl()
-    {
-        newHumanPanel = NewHumanPanel.AddTo(GameObject);
-        btnClose = Util.GetChildControl<Button>(GameObject, "Root/btnClose");
-    }
-
     public override void OnPreOpen() => newHumanPanel?.SetData(refHuman, m_humanName);
-
-    public override void InitMsg()
-    {
-        if (btnClose is not null) Util.AddListenerExtra(btnClose.OnClick, CloseWindow, "newpeople");
-    }
-
-    public override void ClearMsg()
-    {
-        if (btnClose is not null) Util.RemoveListenerExtra(btnClose.OnClick, CloseWindow);
-    }
 
     public override void OnClose()
     {
@@ -55,12 +60,8 @@ public sealed class NewHumanWindow : BaseWindowWrapper<NewHumanWindow>
 }
 
 /// <summary>The reveal of the worker a room brings; closing it sends every worker without a view in by car.</summary>
-public sealed class NewWorkerWindow : BaseWindowWrapper<NewWorkerWindow>
+public sealed class NewWorkerWindow : NewcomerWindow<NewWorkerWindow>
 {
-    public NewHumanPanel? newHumanPanel;
-    public Button? btnClose;
-    public RefHuman? refHuman;
-
     public static void OpenWindow(RefHuman refHuman)
     {
         PendingCalls.Record("NewWorkerWindow.OpenWindow " + refHuman.Index);
@@ -74,23 +75,7 @@ public sealed class NewWorkerWindow : BaseWindowWrapper<NewWorkerWindow>
         WindowMgr.Instance.OpenWindow<NewWorkerWindow>();
     }
 
-    public override void InitCtrl()
-    {
-        newHumanPanel = NewHumanPanel.AddTo(GameObject);
-        btnClose = Util.GetChildControl<Button>(GameObject, "Root/btnClose");
-    }
-
     public override void OnPreOpen() => newHumanPanel?.SetData(refHuman, "");
-
-    public override void InitMsg()
-    {
-        if (btnClose is not null) Util.AddListenerExtra(btnClose.OnClick, CloseWindow, "newpeople");
-    }
-
-    public override void ClearMsg()
-    {
-        if (btnClose is not null) Util.RemoveListenerExtra(btnClose.OnClick, CloseWindow);
-    }
 
     public override void OnClose()
     {

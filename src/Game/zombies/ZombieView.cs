@@ -145,6 +145,9 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     public override void SetModel(GameObject model)
     {
         base.SetModel(model);
+        // A model back from the pool still stands in the pose it was put away in (a dead zombie's
+        // death clip, which nothing leaves): it starts from its idle state again.
+        animator?.Rebind();
         model.Transform.LocalScale = new Vector3(GetModelScale());
         hurtFx = Util.GetChildControl<ParticleEffect>(model, HURT_FX_PATH);
         attackAnimTime = GetAnimTime(FigureControllers.ZombieAttackClip);
@@ -389,7 +392,13 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         if (target is not null)
         {
             target.Hurt(attack);
-            if (m_isDefenseAttack && target is SurvivorView survivor && survivor.curHp <= 0) survivor.SetState(HumanState.Dead);
+            // A defender hit by a horde zombie turns on it.
+            if (m_isDefenseAttack && target is WorkerView worker) worker.SetTargetZombieByAttack(this);
+            else if (m_isDefenseAttack && target is SurvivorView survivor)
+            {
+                survivor.SetTargetZombieByAttack(this);
+                if (survivor.curHp <= 0) survivor.SetState(HumanState.Dead);
+            }
         }
         ClearAnimEvent();
     }

@@ -79,6 +79,7 @@ public sealed partial class ZombieViewMgr
         bossZombieView = boss;
         bossReady = false;
         boss.maxHp = GetBossHp();
+        boss.SetWorldBoss(true);
         boss.Init();
         boss.canSpawnChip = false;
         boss.patrolRadius = 0f;
@@ -198,17 +199,17 @@ public sealed partial class ZombieViewMgr
         boss.Recycle();
     }
 
-    /// <summary>The boss's result window; where none can be shown the flow goes on as if it was closed.</summary>
+    /// <summary>The boss's result window (where none can be shown the flow goes on as if it was closed).</summary>
     public static void OpenBossWindow(bool win, Action? onClose)
     {
         Log.Info($"ZombieViewMgr: boss fight {(win ? "won" : "lost")}");
-        onClose?.Invoke();
+        BossZombieWindow.OpenWindow(win, onClose);
     }
 
     private static readonly List<WorkerView> s_noWorkers = new();
 
     /// <summary>The workers in the scrap area (diggers, the boss's fighters, hired guards); none without a scrap area.</summary>
-    public IReadOnlyList<WorkerView> GetScrapAreaWorkers() =>
+    public List<WorkerView> GetScrapAreaWorkers() =>
         WorldViewMgr.HasInstance && WorldViewMgr.Instance.scrapAreaView is { } area ? area.workerViewList : s_noWorkers;
 
     /// <summary>A boss death: true when it was the world boss (or one walking off), which no patrol counts.</summary>

@@ -37,5 +37,6 @@ public sealed partial class ZombieViewMgr
     {
         if (count <= 0) return;
         waitAddScrapCount = Math.Max(0, waitAddScrapCount - count);
+        DebugLogBossScrapCount();
     }
 }

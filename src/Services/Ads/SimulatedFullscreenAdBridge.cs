@@ -37,6 +37,8 @@ public sealed class FullscreenAdFaults
     public double BadReconcile { get; set; }
     /// <summary>A shown advert that fails to display.</summary>
     public double DisplayFails { get; set; }
+    /// <summary>A show the SDK cancels before it reaches the screen, without an event (only a reconcile tells).</summary>
+    public double CancelShow { get; set; }
     /// <summary>Per second of running time: the native process dies and comes back later.</summary>
     public double CrashPerSecond { get; set; }
     public float CrashSilentSeconds { get; set; } = 8f;
@@ -64,6 +66,10 @@ public sealed class FullscreenAdSdkOptions
     public bool DeliverOnOwnThread { get; set; } = true;
     public FullscreenAdFaults Faults { get; set; } = new();
     public FullscreenUnitProfile Unknown { get; set; } = new(0.9, 2.0);
+    /// <summary>The protocol version "getVersion" reports (2 is the only one the adapter takes).</summary>
+    public int Version { get; set; } = 2;
+    /// <summary>What "initialize" answers ("OK" connects).</summary>
+    public string? InitializeAnswer { get; set; } = "OK";
 
     /// <summary>Fill and price by unit: the top tiers fill least and pay near their threshold, so climbs both succeed and fail.</summary>
     public Dictionary<string, FullscreenUnitProfile> Units { get; } = new(StringComparer.Ordinal)
@@ -115,6 +121,7 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
         public double Revenue;
         public double ShownAt;
         public float Duration;
+        public double CloseAt;
         public string? Displayed, Hidden, Failed, Rewarded;
         public AdPresentation? Presentation;
     }
@@ -206,12 +213,13 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
     public int GetVersion()
     {
         MaybeThrow("getVersion");
-        return 2;
+        return Options.Version;
     }
 
     public string? Initialize(object activity, int format, Action<string> onEvent)
     {
         MaybeThrow("initialize");
+        if (Options.InitializeAnswer != "OK") return Options.InitializeAnswer;
         lock (_gate) _sinks[format == 1 ? 1 : 0] = onEvent;
         return "OK";
     }
@@ -331,10 +339,14 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
             for (int i = _due.Count - 1; i >= 0; i--) _due[i].Action();
             _due.Clear();
         }
+        // A rewarded advert earns its reward when its countdown ends, while it is still up.
+        if (_onScreen is { State: AttemptState.Displayed, Format: 1, Rewarded: null } earning
+            && (earning.Presentation is { } up ? up.CountdownDone : _now - earning.ShownAt >= earning.Duration))
+            Reward(earning);
         if (_onScreen is { State: AttemptState.Displayed, Presentation: null } shown)
         {
             if (Chance(Options.Faults.ClickPerSecond * unscaledDeltaSeconds)) Send(shown.Format, Event("Clicked", shown));
-            if (_now - shown.ShownAt >= shown.Duration) Close(shown, watched: !(shown.Format == 1 && Chance(Options.Faults.SkipRewarded)));
+            if (_now >= shown.CloseAt) Close(shown, watched: shown.Rewarded is not null);
         }
         if (_held.Count > 0) ReleaseHeld();
         // Expiries are looked at about once a second: nothing here needs finer.
@@ -400,6 +412,12 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
     private void Present(Attempt a)
     {
         if (!ReferenceEquals(_onScreen, a) || a.State != AttemptState.Dispatched) return;
+        if (Chance(Options.Faults.CancelShow))
+        {
+            a.State = AttemptState.Cancelled;
+            _onScreen = null;
+            return;
+        }
         var info = new AdInfo(a.Format == 1 ? AdFormat.Rewarded : AdFormat.Interstitial, a.Unit, NetworkName, a.Revenue);
         bool fails = Chance(Options.Faults.DisplayFails);
         if (!fails && _network is not null)
@@ -426,6 +444,10 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
         _displayedAt[a.Id] = _now;
         LastDisplayedAt = _now;
         a.Duration = a.Format == 1 ? Options.RewardedSeconds : Options.InterstitialSeconds;
+        // Without an overlay the player is simulated: watched to the end, or a rewarded one now and then closed early.
+        a.CloseAt = a.Format == 1 && Chance(Options.Faults.SkipRewarded)
+            ? _now + a.Duration * (0.2 + 0.6 * _random.NextDouble())
+            : _now + a.Duration + 0.1;
         Displays++;
         a.Displayed = Json("Displayed", a.Generation, a.Request, a.Token, "", a.Id, a.Unit, a.Format, a.Revenue, false);
         Send(a.Format, a.Displayed);
@@ -440,18 +462,22 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
         a.State = AttemptState.Hidden;
         _offScreenAt[a.Id] = _now;
         LastOffScreenAt = _now;
-        if (a.Format == 1 && watched)
-        {
-            a.Rewarded = Json("Rewarded", a.Generation, a.Request, a.Token, "", a.Id, a.Unit, a.Format, a.Revenue, false, reward: true);
-            Send(a.Format, a.Rewarded);
-        }
+        if (a.Format == 1 && watched && a.Rewarded is null) Reward(a);
         a.Hidden = Json("Hidden", a.Generation, a.Request, a.Token, "", a.Id, a.Unit, a.Format, a.Revenue, false);
         Send(a.Format, a.Hidden);
         PruneAttempts();
     }
 
+    private void Reward(Attempt a)
+    {
+        a.Rewarded = Json("Rewarded", a.Generation, a.Request, a.Token, "", a.Id, a.Unit, a.Format, a.Revenue, false, reward: true);
+        Send(a.Format, a.Rewarded);
+    }
+
     private void PruneAttempts()
     {
+        // The screen record is for the checks of a run: ten minutes of it is plenty.
+        if (_offScreenAt.Count > 512) ForgetScreenRecordsBefore(_now - 600);
         if (_attempts.Count <= 256) return;
         long oldest = long.MaxValue;
         foreach (var (id, a) in _attempts) if (a.State != AttemptState.Displayed && a.State != AttemptState.Dispatched && id < oldest) oldest = id;

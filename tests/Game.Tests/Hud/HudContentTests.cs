@@ -37,13 +37,7 @@ public sealed class HudContentTests : HudTestBase
 
     [Theory]
     [MemberData(nameof(WindowPaths))]
-    public void Window_templates_hold_every_path_their_windows_look_up(string window, string[] paths)
-    {
-        Start();
-        var w = WindowMgr.Instance.GetWindow(window);
-        Assert.NotNull(w);
-        foreach (var p in paths) Assert.True(w!.Transform.Find(p) is not null, window + " lacks " + p);
-    }
+    public void Window_templates_hold_every_path_their_windows_look_up(string window, string[] paths) => AssertTemplatePaths(window, paths);
 
     [Fact]
     public void The_atlases_hold_every_sprite_the_shipped_tables_and_windows_ask_for()

@@ -59,6 +59,15 @@ public abstract class HudTestBase : ConstructionTestBase
     protected static T Child<T>(BaseWindow window, string path) where T : Component =>
         window.Transform.Find(path)?.GameObject.GetComponent<T>() ?? throw new Xunit.Sdk.XunitException("no " + typeof(T).Name + " at " + path);
 
+    /// <summary>The window made from its template holds every one of the paths.</summary>
+    protected void AssertTemplatePaths(string window, string[] paths)
+    {
+        Start();
+        var w = WindowMgr.Instance.GetWindow(window);
+        Assert.NotNull(w);
+        foreach (var p in paths) Assert.True(w!.Transform.Find(p) is not null, window + " lacks " + p);
+    }
+
     protected static bool Shown(BaseWindow window, string path) =>
         window.Transform.Find(path)?.GameObject.ActiveSelf ?? throw new Xunit.Sdk.XunitException("no child " + path);
 

@@ -56,7 +56,8 @@ public sealed class MercenaryTests : CharacterTestBase
         var merc = Mgr.CreateADWorker()!;
         Assert.Equal(ADWorkerState.Enter, merc.adState);
         Assert.False(merc.tipTr!.GameObject.ActiveSelf);
-        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f), "the mercenary never arrived");
+        // In from the yard through the bus door.
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f));
         return merc;
     }
 
@@ -81,10 +82,11 @@ public sealed class MercenaryTests : CharacterTestBase
     {
         StartResidents(0);
         var merc = Mgr.CreateADWorker()!;
-        // Reaching the outer door point starts the crossing: a step of the way in, not the arrival.
-        Assert.True(Until(() => merc.IsShelterDoorCrossing, 60f), "the mercenary never reached the door");
+        Assert.True(merc.m_isShelterDoorRouting);
+        Assert.True(Until(() => merc.m_isShelterDoorCrossing, 60f));
         Assert.Equal(ADWorkerState.Enter, merc.adState);
-        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f), "the mercenary never arrived");
+        Assert.True(Until(() => merc.InShelter, 60f));
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f));
     }
 
     [Theory]
@@ -171,5 +173,40 @@ public sealed class MercenaryTests : CharacterTestBase
         Assert.Null(Mgr.CreateADWorker());
         Assert.True(ADRewardMgr.Instance.MercenaryCanUse);
         Assert.Single(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no mercenary row"));
+    }
+
+    [Fact]
+    public void Only_a_mercenary_at_work_joins_the_boss_fight()
+    {
+        var merc = Arrived();
+        ZombieViewMgr.Instance.bossReady = true;
+        Msg.BossZombieRefresh();
+        Assert.False(merc.isDefeatingBoss);
+        merc.Use();
+        Msg.BossZombieRefresh();
+        Assert.True(merc.isDefeatingBoss);
+        ZombieViewMgr.Instance.bossReady = false;
+        Msg.BossZombieRefresh();
+        Assert.False(merc.isDefeatingBoss);
+    }
+
+    [Fact]
+    public void Leaving_drops_its_scrap_work_and_frees_the_wreck()
+    {
+        StartResidents(0);
+        ADRewardMgr.Instance.Init();
+        var merc = Mgr.CreateADWorker()!;
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f));
+        merc.Use();
+        merc.needResDic = new Dictionary<WorldResType, int> { [WorldResType.BigBattery] = 1 };
+        merc.DoScrapWork();
+        var car = merc.targetScrapPoint!;
+        Assert.True(car.inUse);
+        merc.LeaveShelter(Mgr.adWorkerSpawnPoint!.Position);
+        Assert.False(car.inUse);
+        Assert.Null(merc.targetScrapPoint);
+        Assert.DoesNotContain(merc, World.scrapAreaView!.workerViewList);
+        Assert.Equal(ADWorkerState.Leave, merc.adState);
+        Assert.Equal(HumanState.Move, merc.state);
     }
 }

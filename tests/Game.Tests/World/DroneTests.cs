@@ -40,6 +40,8 @@ public sealed class DroneTests : CharacterTestBase
         Frames(30);
         drone.Reset();
         Assert.False(drone.InWork);
+        Assert.False(WorldViewMgr.Instance.GetResView(WorldResType.Metal)!.waitDrone);
+        Assert.Empty(drone.droneResViewList);
         Assert.Equal(drone.spawnPos, drone.droneTr!.Position);
         Frames(600);
         Assert.Equal(before, info.ResCount);

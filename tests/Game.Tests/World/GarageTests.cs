@@ -81,4 +81,36 @@ public sealed class GarageTests : CharacterTestBase
         Assert.NotNull(g.coDelayFlyRes);
         Assert.True(Until(() => g.coDelayFlyRes is null, 2f));
     }
+
+    [Fact]
+    public void ASurvivorBroughtToAFullShelter_WaitsUnderTheBubble_AndMovesInOnceABedIsFree()
+    {
+        UITemplates.Register();
+        StartResidents(4);
+        var g = Assert.IsType<GarageView>(RoomViewMgr.Instance.GetRoomView(200));
+        var group = HumanMgr.Instance.GetHumanGroup(100);
+        var survivors = group.GetHumanTypeGroup(HumanType.Normal)!;
+        // No bed at all yet: the survivor comes and waits (with beds, all taken, nobody comes).
+        survivors.SetHumanCapacity(0);
+        Assert.True(survivors.IsFull);
+        g.refHuman = group.GetCanGetHumanList(HumanType.Normal)[0];
+        g.SpawnHuman();
+        Assert.NotNull(g.waitHumanView);
+        Assert.True(g.fullUITr!.GameObject.ActiveSelf);
+        Frames(2);
+        Assert.Equal("Tip", g.animFullDialog!.CurrentStateName);
+
+        g.OnFullDialogClick();
+        Assert.True(WindowMgr.Instance.HasOpenWin<BedTipWindow>());
+        Frames(2);
+        Assert.Equal("Idle", g.animFullDialog.CurrentStateName);
+
+        int before = survivors.HumanCount;
+        survivors.SetHumanCapacity(before + 1);
+        g.RefreshHuman();
+        Assert.Null(g.waitHumanView);
+        Assert.Equal(before + 1, survivors.HumanCount);
+        Frames(30);
+        Assert.False(g.fullUITr.GameObject.ActiveSelf);
+    }
 }

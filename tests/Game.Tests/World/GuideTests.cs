@@ -114,6 +114,16 @@ public sealed class GuideTests : CharacterTestBase
         Assert.True(World.IsScrapAreaGuideRunning);
         Assert.False(World.HasScrapAreaGuide);
         Windows.CloseWindow<UnlockHouseWindow>();
+        // The yard's own guide waits for the help button; with no guide zombies here the rescue is over at once.
+        Assert.True(Until(() => TopDataWindow.Instance?.helpAction is not null, 5f));
+        TopDataWindow.Instance!.helpAction!();
+        // The guards' thanks, two lines, each taken away by a tap.
+        foreach (var line in new[] { ScrapAreaView.GUIDE_LINE_1, ScrapAreaView.GUIDE_LINE_2 })
+        {
+            Assert.True(Until(() => Windows.HasOpenWin<DialogWindow>() && DialogWindow.Instance!.txtDialog!.Value == line, 10f), line);
+            Assert.Equal(ScrapAreaView.GUIDE_SPEAKER, DialogWindow.Instance!.txtName!.Value);
+            DialogWindow.ShowDialog();
+        }
         Assert.True(Until(() => !World.IsScrapAreaGuideRunning, 60f));
         Assert.True(World.HasScrapAreaGuide);
         Assert.Equal(1, Store.GetInt(WorldViewMgr.SCRAP_AREA_GUIDE_KEY));

@@ -131,14 +131,15 @@ public sealed class YardPropTests : CharacterTestBase
     }
 
     [Theory]
-    [InlineData(true, false, true)]   // crossing: changes sides
-    [InlineData(false, false, false)] // only brushed the trigger
-    [InlineData(true, true, false)]   // went back to the pool meanwhile
-    public void A_worker_changes_sides_only_when_it_crossed_the_door(bool crossing, bool pooled, bool flips)
+    [InlineData(true, false, false, true)]   // crossing: changes sides
+    [InlineData(false, false, false, false)] // only brushed the trigger
+    [InlineData(true, true, false, false)]   // went back to the pool meanwhile
+    [InlineData(true, false, true, false)]   // a scrap-yard guard never does
+    public void A_worker_changes_sides_only_when_it_crossed_the_door(bool crossing, bool pooled, bool guard, bool flips)
     {
         StartResidents(0);
         var door = WorldViewMgr.Instance.doorProxy!;
-        var worker = Mgr.workerViewList[0];
+        WorkerView worker = guard ? WorldViewMgr.Instance.scrapAreaView!.scrapWorkerViewList[0] : Mgr.workerViewList[0];
         bool before = worker.m_inShelter;
         worker.m_isShelterDoorCrossing = crossing;
         if (pooled) ObjectPool.Instance.Recycle(worker.GameObject);
@@ -166,5 +167,51 @@ public sealed class YardPropTests : CharacterTestBase
         Frames(2);
         Assert.Equal(rest, hammer.LocalPosition);
         Assert.False(anim.Transform.Find("sparks")!.GameObject.GetComponent<ParticleEffect>()!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_service_templates_carry_what_their_views_look_up()
+    {
+        StartResidents(0);
+        foreach (var path in new[] { "Prefab/car_newCharacter", PropTemplates.SceneClickPath, ServiceTemplates.ClickPath, "Prefab/Car/car1", "Prefab/Car/car2" })
+            Assert.True(Resources.IsRegistered(path), path);
+        var world = WorldViewMgr.Instance;
+        var crate = world.airdrop!.animAirdrop!;
+        Assert.Equal(2f, world.airdrop.appearTime);
+        Assert.Equal(0.6f, world.airdrop.disappearTime);
+        Assert.NotNull(crate.GameObject.GetComponent<BoxCollider>());
+        Assert.NotNull(crate.GameObject.GetComponent<ColliderClickProxy>()!.clickAction);
+        var door = world.doorProxy!;
+        Assert.True(door.GameObject.GetComponent<BoxCollider>() is { IsTrigger: true });
+        Assert.True(door.anim!.HasParameter(DoorProxy.OPEN));
+        Assert.True(world.resTruckProxy!.stopDis > 0f);
+        Assert.True(Mgr.newCharCarProxy!.stopDis > 0f);
+        var drone = world.droneView!;
+        Assert.Equal(4, drone.droneModelList.Count);
+        Assert.All(drone.droneModelList, m => Assert.NotNull(m.GetComponent<Animator>()));
+        Assert.Equal(0, Errors);
+    }
+
+    [Fact]
+    public void The_crate_sinks_under_its_canopy_which_folds_on_landing_and_it_shrinks_away_when_collected()
+    {
+        var airdrop = Airdrop();
+        var fall = airdrop.Crate!.Transform.Find("fall")!;
+        var chute = fall.Find("chute")!;
+        Msg.ADRewardShow(ADRewardType.Airdrop, true);
+        Frames(1);
+        Assert.InRange(fall.LocalPosition.Y, 14f, 16f);
+        Assert.Equal(Vector3.One, chute.LocalScale);
+        Frames(60);
+        Assert.InRange(fall.LocalPosition.Y, 6f, 10f); // half way down
+        Until(() => !airdrop.IsBusy, 5f);
+        Frames(30);
+        Assert.Equal(0f, fall.LocalPosition.Y, 3);
+        Assert.Equal(Vector3.Zero, chute.LocalScale);
+
+        Msg.ADRewardUse(ADRewardType.Airdrop, true);
+        Assert.True(Until(() => airdrop.animAirdrop!.CurrentStateName == AirdropProxy.DISAPPEAR_CLIP, 5f));
+        Frames(20);
+        Assert.True(fall.LocalScale.X is > 0f and < 1f, "shrinking: " + fall.LocalScale);
     }
 }

@@ -51,7 +51,9 @@ public sealed class BossZombieTests : ZombieTestBase
     private BossZombieView Arrived(int level = 1)
     {
         var boss = Summon(level);
-        Assert.True(Until(() => Zombies.bossReady && !boss.inRoar, 20f));
+        Assert.True(Until(() => Zombies.bossReady, 20f));
+        Assert.True(Until(() => boss.inRoar, 1f));
+        Assert.True(Until(() => !boss.inRoar, 5f));
         return boss;
     }
 
@@ -85,6 +87,12 @@ public sealed class BossZombieTests : ZombieTestBase
         Assert.True(Zombies.waitChallengeBossGuide);
         Assert.False(boss.CanFindHuman());
         Assert.Null(Zombies.GetNearestZombie(boss.Transform.Position, true, false));
+        var top = TopDataWindow.Instance!;
+        Assert.True(top.btnChallenge!.GameObject.ActiveSelf);
+        top.btnChallenge.OnClick.Invoke();
+        Assert.False(Zombies.waitChallengeBossGuide);
+        Assert.True(boss.CanFindHuman());
+        Assert.Same(boss, Zombies.GetNearestZombie(boss.Transform.Position, true, false));
     }
 
     [Fact]
@@ -137,6 +145,7 @@ public sealed class BossZombieTests : ZombieTestBase
         Assert.DoesNotContain(Logs.Lines, l => l.Message == "ZombieViewMgr: boss fight won");
         Frames(20);
         Assert.Contains(Logs.Lines, l => l.Message == "ZombieViewMgr: boss fight won");
+        Assert.True(WindowMgr.Instance.HasOpenWin<BossZombieWindow>());
         // The body lies for its 30 s, then goes back to the pool.
         Assert.False(ObjectPool.Instance.IsPooled(boss.GameObject));
         Frames(60 * 30);
@@ -156,16 +165,36 @@ public sealed class BossZombieTests : ZombieTestBase
         Worker.SetState(HumanState.Dead);
         Zombies.CheckHumanFail();
         Assert.Equal(0, Zombies.RecycleScrapCount);
-        Assert.True(Until(() => Zombies.bossZombieView is null, 3f));
+        Assert.True(Until(() => Logs.Lines.Any(l => l.Message == "ZombieViewMgr: boss fight lost"), 3f));
+        // The boss stays until the player closes the lose popup.
+        Frames(120);
+        Assert.Same(boss, Zombies.bossZombieView);
+        Assert.True(WindowMgr.Instance.HasOpenWin<BossZombieWindow>());
+        BossZombieWindow.Instance!.CloseWindow();
+        Assert.True(Until(() => Zombies.bossZombieView is null, 8f));
         Assert.False(Zombies.bossReady);
         Assert.Equal(3, Zombies.BossLV);
-        Assert.Contains(Logs.Lines, l => l.Message == "ZombieViewMgr: boss fight lost");
         Assert.Equal(1, m_refreshes);
         Assert.True(Until(() => m_refreshes == 2, 3f));
         Assert.True(Until(() => ObjectPool.Instance.IsPooled(boss.GameObject), 20f));
         // A second check with no boss does nothing.
         Zombies.CheckHumanFail();
         Assert.Null(Zombies.coHumanFail);
+    }
+
+    [Fact]
+    public void The_workers_take_the_boss_on_when_it_is_ready_and_go_back_to_work_when_it_falls()
+    {
+        StartZombies();
+        var boss = Arrived(level: 1);
+        Assert.True(Worker.isDefeatingBoss);
+        Assert.Contains(Worker, Zombies.GetScrapAreaWorkers());
+        // A short fight: the boss down to a few shots.
+        boss.curHp = 3 * Worker.GetAttackDamage(boss);
+        Assert.True(Until(() => boss.curHp <= 0, 40f), $"boss at {boss.curHp}, worker {Worker.state} at {Worker.Transform.Position}");
+        Assert.Equal(2, Zombies.BossLV);
+        Assert.True(Until(() => !Worker.isDefeatingBoss, 5f));
+        Assert.DoesNotContain(Worker, Zombies.GetScrapAreaWorkers());
     }
 
     [Fact]

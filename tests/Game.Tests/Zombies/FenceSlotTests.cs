@@ -91,6 +91,41 @@ public sealed class FenceSlotTests : ZombieTestBase
         Assert.True(info.IsValid);
     }
 
+    [Theory]
+    [InlineData(0.7f, true)]
+    [InlineData(0.8f, false)]
+    public void A_queued_zombie_has_reached_its_slot_within_three_quarters_of_a_unit(float off, bool reached)
+    {
+        var wall = StartWalls();
+        var z = Queued(wall, 0, 1);
+        var dest = z.aiPath!.Destination;
+        z.Transform.Position = dest + new Vector3(off, 0f, 0f);
+        Assert.Equal(reached, z.IsMoveTargetReached(2f));
+        // The stuck rule's range is the slot's too, not the task's 2.
+        Assert.Equal(reached, z.IsInMoveTargetCheckRange(2f));
+        var free = Zombie(Yard);
+        free.SetTarget(Yard + new Vector3(0f, 0f, 4f), null);
+        free.Transform.Position = free.aiPath!.Destination + new Vector3(1.5f, 0f, 0f);
+        Assert.True(free.IsInMoveTargetCheckRange(2f));
+    }
+
+    [Fact]
+    public void A_back_slot_zombie_standing_at_its_place_wanders_round_it_every_three_seconds()
+    {
+        var wall = StartWalls();
+        var z = Queued(wall, 1, 2);
+        var centre = z.m_zombieHordeSlotCenterPos;
+        z.aiPath!.Teleport(centre);
+        z.Transform.Position = centre;
+        z.SetState(ZombieState.Idle);
+        Frames(170);
+        Assert.False(z.m_isZombieHordeSlotWandering);
+        Frames(15);
+        Assert.True(z.m_isZombieHordeSlotWandering);
+        float d = Vector3.Distance(z.aiPath.Destination with { Y = 0f }, centre with { Y = 0f });
+        Assert.InRange(d, 0.9f, 2.1f);
+    }
+
     [Fact]
     public void The_nearest_attack_point_wins_and_on_a_tie_the_earlier_one()
     {
@@ -158,10 +193,51 @@ public sealed class HordeRunTests : ZombieTestBase
             Assert.Same(World.FenceViewList[2], wall);
             Assert.True(Until(() => wall.CurHp < wall.MaxHp, 20f));
             Assert.Equal(wall.MaxHp - ZombieView.DEFENSE_ATTACK_DAMAGE, wall.CurHp);
-            // A wall that breaks sends it through to hunt.
+            // A wall that breaks sends it through to hunt, after a defender well out of its reach.
+            var defender = Worker;
+            var post = World.GetNearest(new Vector3(wall.Transform.Position.X + 2f, 0f, 30f));
+            defender.aiPath!.Teleport(post);
+            defender.Transform.Position = post;
+            ZombieHordeViewMgr.Instance.m_defenseWorkerViewList.Add(defender);
             wall.HurtWithoutCD(1000);
             Assert.True(Until(() => z.HasEnteredDefenseBase, 10f));
             Assert.Null(z.targetFence);
+            Assert.True(Until(() => ReferenceEquals(z.targetHuman, defender) && Flat(z.Transform.Position, defender.Transform.Position) < 2.5f, 15f),
+                $"{z.Transform.Position} target {z.targetHuman?.Transform.Position}");
+        }
+        finally
+        {
+            ZombieHordeViewMgr.Instance.IsDefenseOpen = false;
+        }
+    }
+}
+
+public sealed class HordeBreakMidWalkTests : ZombieTestBase
+{
+    [Fact]
+    public void A_wall_that_breaks_while_the_zombie_walks_to_its_gap_sends_it_hunting_only_on_arrival()
+    {
+        StartZombies();
+        Frames(2);
+        ZombieHordeViewMgr.Instance.IsDefenseOpen = true;
+        try
+        {
+            var wall = World.FenceViewList[1];
+            var start = World.GetNearest(wall.Transform.Position + new Vector3(0f, 0f, 20f));
+            var z = Zombie(start);
+            z.SetSpawnPos(start, false);
+            z.SetBaseAttack(-Vector3.UnitZ, 2f);
+            Assert.True(z.SetDefenseFenceTarget(wall));
+            Frames(30);
+            wall.HurtWithoutCD(1000);
+            Frames(30);
+            Assert.Same(wall, z.targetFence);
+            Assert.False(z.HasEnteredDefenseBase);
+            Assert.Equal(ZombieState.Move, z.state);
+            var track = z.m_fenceTrackPos;
+            Assert.True(Until(() => z.HasEnteredDefenseBase, 15f));
+            // It turned to the hunt at its gap, not where the wall broke.
+            Assert.True(Flat(z.Transform.Position, track) < 1.5f, $"{z.Transform.Position} {track}");
         }
         finally
         {

@@ -42,6 +42,17 @@ public sealed class MurelBridgeTests : IDisposable
         Assert.Equal(2, second.NativeVersion);
     }
 
+    [Fact]
+    public void A_fresh_start_of_the_bundle_frees_the_formats_for_new_adapters()
+    {
+        Connected(MurelAdFormat.Interstitial);
+        Connected(MurelAdFormat.Rewarded);
+        BundleState.ResetAll();
+        FullscreenAdBridgeClass.Install(_native);
+        Connected(MurelAdFormat.Interstitial);
+        Connected(MurelAdFormat.Rewarded);
+    }
+
     [Theory]
     [InlineData(1, "OK", "native version 1 != 2")]
     [InlineData(2, "busy", "busy")]

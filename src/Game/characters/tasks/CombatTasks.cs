@@ -82,6 +82,7 @@ public sealed class FindZombie : BaseWorkerAction
             worker.targetZombie = null;
             return;
         }
+        worker.CheckTargetZombie();
         var z = worker.FindZombie(checkScrapArea);
         if (z is null)
         {
@@ -119,7 +120,8 @@ public sealed class CheckInZombieRange : BaseWorkerConditional
             worker.targetZombie = null;
             return TaskResult.Failure;
         }
-        if (worker.targetZombie is not { } z || !CharConst.WithinFlat(worker.Transform.Position, z.Transform.Position, checkRange)) return TaskResult.Failure;
+        if (!worker.CheckTargetZombie() || !CharConst.WithinFlat(worker.Transform.Position, worker.targetZombie!.Transform.Position, checkRange))
+            return TaskResult.Failure;
         worker.SetState(HumanState.Defense);
         return TaskResult.Success;
     }
@@ -142,14 +144,13 @@ public sealed class AttackZombie : BaseWorkerAction
     {
         var worker = workerView;
         if (worker is null) return TaskResult.Failure;
-        if (worker.targetZombie is not { } z || worker.state == HumanState.Dead)
+        if (worker.targetZombie is null || worker.state == HumanState.Dead)
         {
             worker.StopGatheringRes(false);
             return TaskResult.Failure;
         }
-        if (z.curHp <= 0)
+        if (!worker.CheckTargetZombie())
         {
-            worker.targetZombie = null;
             worker.StopGatheringRes(false);
             return TaskResult.Success;
         }

@@ -20,5 +20,13 @@ public sealed class LadderView : BaseBuildingView
         if (link2 is not null) MyToolMgr.SetActiveExpend(link2.GameObject, buildingInfo is { IsUnlock: true });
     }
 
-    public override Vector3 GetBuildingPos(Transform targetPoint) => targetPoint.Position - SafeNormal(targetPoint.Forward) * 0.5f;
+    /// <summary>
+    /// Where a worker hands over a piece: beside it once the ladder stands; before that, at the top of
+    /// the ladder on the floor above, as the floor below is reached only by this very ladder.
+    /// </summary>
+    public override Vector3 GetBuildingPos(Transform targetPoint)
+    {
+        if (link2 is not null && buildingInfo is not { IsUnlock: true }) return link2.Transform.Position;
+        return targetPoint.Position - SafeNormal(targetPoint.Forward) * 0.5f;
+    }
 }

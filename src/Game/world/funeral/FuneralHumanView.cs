@@ -11,6 +11,10 @@ public sealed class FuneralHumanView : Behaviour
     {
         m_refHuman = row;
         RefreshModel();
+        // A model last worn by a walking or working human stands still here.
+        var animator = GetComponentInChildren<Animator>(true);
+        if (animator is { Enabled: true }) animator.Rebind();
+        GetComponent<HumanModelProxy>()?.humanTool?.HideTool();
     }
 
     public void RefreshModel()

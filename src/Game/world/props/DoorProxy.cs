@@ -52,9 +52,9 @@ public sealed class DoorProxy : Behaviour, ITriggerEnterHandler, ITriggerExitHan
     /// </summary>
     public void CheckWorker(WorkerView worker, bool checkHide)
     {
-        if (checkHide || (object)worker is ScrapWorkerView || !worker.m_isShelterDoorCrossing) return;
+        if (checkHide || worker is ScrapWorkerView || !worker.m_isShelterDoorCrossing) return;
         if (!worker.IsAlive || !worker.GameObject.ActiveInHierarchy || ObjectPool.Instance.IsPooled(worker.GameObject)) return;
-        worker.m_inShelter = !worker.m_inShelter;
+        worker.SetInShelter(!worker.m_inShelter);
     }
 
     protected override void OnDisable()

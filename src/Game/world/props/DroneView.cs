@@ -63,6 +63,10 @@ public sealed class DroneView : BaseBuildingView
         }
         ClearRes();
         SetAnimator(false);
+        // A cut flight delivers nothing: no pile may go on waiting for it, or its workers would never
+        // call again.
+        if (WorldViewMgr.HasInstance)
+            foreach (var pile in WorldViewMgr.Instance.worldResViewList) pile.waitDrone = false;
         RefreshData();
     }
 

@@ -18,6 +18,7 @@ public sealed class ScrapAreaView : Behaviour
     public readonly List<ScrapWorkerView> scrapWorkerViewList = new();
     public readonly List<Transform> protectPointList = new();
     public Transform? colliderClickTr;
+    public ColliderClickProxy? colliderClick;
     public bool isGuide;
 
     private bool m_noGuardRowLogged;
@@ -37,16 +38,15 @@ public sealed class ScrapAreaView : Behaviour
         if (protect is not null)
             for (int i = 0; i < protect.ChildCount; i++) protectPointList.Add(protect.GetChild(i));
         colliderClickTr = Transform.Find("ColliderClick");
+        if (colliderClickTr is not null)
+        {
+            colliderClick = colliderClickTr.GameObject.AddMissingComponent<ColliderClickProxy>();
+            colliderClick.Init(OnClick);
+        }
         Refresh();
     }
 
     /// <summary>The sign offers the guards only while the offer shows and every guard stands idle, unhired.</summary>
-    /// <summary>The mercenary guide the world's one-time scrap-area guide runs to its end; as yet it ends at once.</summary>
-    public IEnumerator ScrapWorkerGuide()
-    {
-        yield break;
-    }
-
     public void Refresh()
     {
         if (colliderClickTr is null) return;
@@ -162,5 +162,87 @@ public sealed class ScrapAreaView : Behaviour
             else RemoveWorker(guard);
         }
         if (!inUse) ZombieViewMgr.Instance.CheckHumanFail();
+    }
+
+    // ---- The mercenary guide ----
+
+    public const string GUIDE_SPEAKER = "Mercenary";
+    public const string GUIDE_LINE_1 = "Thank you for your help, we almost got killed by zombies!";
+    public const string GUIDE_LINE_2 = "If you need help, you can come to us, but it's not free!";
+
+    /// <summary>
+    /// The one-time guide: zombies fall on the hired guards, the help button sends the shelter's
+    /// workers to the rescue, and once they have killed two zombies each and the yard is clear the
+    /// guards thank them. With no worker left alive every wait ends and the guide closes.
+    /// </summary>
+    public IEnumerator ScrapWorkerGuide()
+    {
+        isGuide = true;
+        if (colliderClickTr is not null) MyToolMgr.SetActiveExpend(colliderClickTr.GameObject, false);
+        var zombies = ZombieViewMgr.Instance;
+        zombies.ShowScrapGuidePoint(true);
+        SetUse(true);
+        yield return null;
+
+        var camera = CameraViewMgr.Instance;
+        var controller = camera.camController;
+        float smooth = controller?.moveSmoothSpeed ?? 0f;
+        if (controller is not null) controller.moveSmoothSpeed = smooth * 0.5f;
+        camera.LookAtTarget(scrapWorkerPointsParent, false);
+        camera.SetMinView();
+        camera.SetZoomOpen(false);
+        yield return new WaitForSeconds(1f);
+        if (controller is not null) controller.moveSmoothSpeed = smooth;
+
+        bool helped = false;
+        var top = TopDataWindow.Instance;
+        if (top is null) helped = true;
+        else top.ShowHelpBtn(() => helped = true);
+        while (!helped) yield return null;
+
+        var humans = HumanViewMgr.Instance;
+        yield return humans.HelpMercenary(true);
+
+        // The fight needs the guide's zombies: without their point, or with no worker left, it is over.
+        var workers = humans.workerViewList;
+        bool Fighting() => zombies.scrapGuidePointView is not null && AnyWorkerAlive(workers);
+        while (Fighting() && workers[0].targetZombie is null) yield return null;
+        camera.SetFollowView();
+        float timer = 0f;
+        while (Fighting())
+        {
+            timer += FrameTime.DeltaTime;
+            if (timer >= 1f)
+            {
+                timer = 0f;
+                int kills = 0;
+                foreach (var worker in workers) kills += worker.killZombieCount;
+                if (kills >= 2 * workers.Count) break;
+            }
+            yield return null;
+        }
+
+        zombies.ShowScrapGuidePoint(false);
+        while (Fighting() && zombies.scrapGuidePointView is { zombieViewList.Count: > 0 }) yield return null;
+
+        if (AnyWorkerAlive(workers))
+        {
+            DialogWindow.ShowDialog(GUIDE_SPEAKER, GUIDE_LINE_1, 0);
+            DialogWindow.ShowDialog(GUIDE_SPEAKER, GUIDE_LINE_2, 0);
+            while (WindowMgr.Instance.HasOpenWin<DialogWindow>()) yield return null;
+        }
+
+        SetUse(false);
+        yield return humans.HelpMercenary(false);
+        camera.SetZoomOpen(true);
+        isGuide = false;
+        Refresh();
+    }
+
+    private static bool AnyWorkerAlive(List<WorkerView> workers)
+    {
+        foreach (var worker in workers)
+            if (worker.state != HumanState.Dead && worker.curHp > 0) return true;
+        return false;
     }
 }

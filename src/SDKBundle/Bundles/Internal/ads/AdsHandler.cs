@@ -423,9 +423,16 @@ public sealed partial class AdsHandler : SingletonMonoBehavior<AdsHandler>
         float dt = FrameTime.DeltaTime;
         if (_interLoadIn >= 0f && (_interLoadIn -= dt) <= 0f) LoadInterstitial();
         if (_rewardLoadIn >= 0f && (_rewardLoadIn -= dt) <= 0f) LoadRewardedAd();
-        if (m_murelInterstitial is { } inter) Guard("Tick", inter.Tick);
-        if (m_murelRewarded is { } rewarded) Guard("Tick", rewarded.Tick);
+        if (m_murelInterstitial is { } inter) TickCoordinator(inter);
+        if (m_murelRewarded is { } rewarded) TickCoordinator(rewarded);
         if (m_murelInterstitial is not null && m_murelRewarded is null) UpdateRewardedGuard(FrameTime.UnscaledDeltaTime);
+    }
+
+    // Every frame: guarded without a delegate made for the call.
+    private static void TickCoordinator(IMurelFullscreenCoordinator coordinator)
+    {
+        try { coordinator.Tick(); }
+        catch (Exception e) { TQLog.LogE(TAG, "Tick failed: " + e.Message); }
     }
 
     private void UpdateRewardedGuard(float unscaledDelta)

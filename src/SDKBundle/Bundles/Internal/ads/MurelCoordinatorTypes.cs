@@ -18,6 +18,9 @@ public interface IMurelLogger
 {
     void Info(string message);
     void Warn(string message);
+
+    /// <summary>Whether warnings are kept anywhere; a line nobody keeps is not even built (stale events come by the hundred).</summary>
+    bool IsWarnEnabled => true;
     void Error(string message);
     bool IsDevEnabled { get; }
     void Dev(string message);

@@ -15,7 +15,7 @@ public sealed partial class MurelFullscreenCoordinator
         var a = FindAttempt(evt);
         if (a is null)
         {
-            m_log.Warn("StaleEventIgnored " + evt + " cause=NoAttempt");
+            WarnStale(evt, "NoAttempt");
             return;
         }
         switch (evt.kind)
@@ -28,6 +28,11 @@ public sealed partial class MurelFullscreenCoordinator
             case MurelNativeEventKind.Hidden: ApplyHidden(a, evt); break;
             case MurelNativeEventKind.Rewarded: ApplyRewarded(a, evt); break;
         }
+    }
+
+    private void WarnStale(MurelNativeEvent evt, string cause)
+    {
+        if (m_log.IsWarnEnabled) m_log.Warn("StaleEventIgnored " + evt + " cause=" + cause);
     }
 
     // Clicks come by the hundred in a drain: the guarded call without a closure.

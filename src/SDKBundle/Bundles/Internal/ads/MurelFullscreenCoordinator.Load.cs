@@ -218,14 +218,14 @@ public sealed partial class MurelFullscreenCoordinator
         {
             // The native side already dropped this instance: waiting for the deadline would leave the
             // cycle loading nothing for ten minutes, so the request fails now (the host hears nothing).
-            m_log.Warn("StaleEventIgnored " + evt + " cause=RetiredAtNative");
+            WarnStale(evt, "RetiredAtNative");
             RetireRequest(request, "RetiredAtNative");
             SettleRequestFailure(request, "RetiredAtNative", false, 0, "");
             return;
         }
         if (request is null)
         {
-            m_log.Warn("StaleEventIgnored " + evt + " cause=NoActiveRequest");
+            WarnStale(evt, "NoActiveRequest");
             if (FindCandidateByGeneration(evt.generation) is null) SafeRetire(evt.generation);
             return;
         }
@@ -244,7 +244,7 @@ public sealed partial class MurelFullscreenCoordinator
         var request = FindActiveRequest(evt);
         if (request is null)
         {
-            m_log.Warn("StaleEventIgnored " + evt + " cause=NoActiveRequest");
+            WarnStale(evt, "NoActiveRequest");
             return;
         }
         SettleRequestFailure(request, "Native", true, evt.errorCode, evt.errorMessage);

@@ -286,30 +286,36 @@ public sealed partial class MurelFullscreenCoordinator : IMurelFullscreenCoordin
         m_drainBatch = batch;
     }
 
-    private (long seq, int arrival)[] m_sortKeys = new (long, int)[64];
+    private SortKey[] m_sortKeys = new SortKey[64];
     private readonly List<MurelNativeEvent> m_sorted = new();
 
-    private sealed class KeyOrder : IComparer<(long seq, int arrival)>
+    // Sequence, then arrival: the default comparer of a struct key sorts without a call through an interface.
+    private readonly struct SortKey(long seq, int arrival) : IComparable<SortKey>
     {
-        public static readonly KeyOrder Instance = new();
-        public int Compare((long seq, int arrival) a, (long seq, int arrival) b)
+        public readonly long Seq = seq;
+        public readonly int Arrival = arrival;
+
+        public int CompareTo(SortKey other)
         {
-            int bySeq = a.seq.CompareTo(b.seq);
-            return bySeq != 0 ? bySeq : a.arrival.CompareTo(b.arrival);
+            int bySeq = Seq.CompareTo(other.Seq);
+            return bySeq != 0 ? bySeq : Arrival.CompareTo(other.Arrival);
         }
     }
 
     // Stable by arrival for equal numbers; the key array and the second list are reused, so a drain
-    // allocates nothing once they have grown to the largest batch.
+    // allocates nothing once they have grown to the largest batch. A batch already in order stays as it is.
     private void StableSortBySequence(List<MurelNativeEvent> list)
     {
         int n = list.Count;
         if (n < 2) return;
-        if (m_sortKeys.Length < n) m_sortKeys = new (long, int)[Math.Max(n, m_sortKeys.Length * 2)];
-        for (int i = 0; i < n; i++) m_sortKeys[i] = (list[i].nativeSequence, i);
-        Array.Sort(m_sortKeys, 0, n, KeyOrder.Instance);
+        bool ordered = true;
+        for (int i = 1; i < n && ordered; i++) ordered = list[i - 1].nativeSequence <= list[i].nativeSequence;
+        if (ordered) return;
+        if (m_sortKeys.Length < n) m_sortKeys = new SortKey[Math.Max(n, m_sortKeys.Length * 2)];
+        for (int i = 0; i < n; i++) m_sortKeys[i] = new SortKey(list[i].nativeSequence, i);
+        Array.Sort(m_sortKeys, 0, n);
         m_sorted.Clear();
-        for (int i = 0; i < n; i++) m_sorted.Add(list[m_sortKeys[i].arrival]);
+        for (int i = 0; i < n; i++) m_sorted.Add(list[m_sortKeys[i].Arrival]);
         for (int i = 0; i < n; i++) list[i] = m_sorted[i];
         m_sorted.Clear();
     }

@@ -128,7 +128,7 @@ public static class MurelSimulation
     {
         NoAnswer = 0.02, LoadedWithoutToken = 0.02, LoadedRetired = 0.02, LoadedOtherRequest = 0.02, Duplicate = 0.03, BadSequence = 0.03,
         UnknownKind = 0.02, UnreadableJson = 0.02, OddShowAnswer = 0.05, RejectShow = 0.05, Exception = 0.005, RetireNotAck = 0.05,
-        BadReconcile = 0.1, DisplayFails = 0.05, CrashPerSecond = 1.0 / 900, CrashSilentSeconds = 3f, MaxEventDelaySeconds = 1.5f,
+        BadReconcile = 0.1, DisplayFails = 0.05, CancelShow = 0.03, CrashPerSecond = 1.0 / 900, CrashSilentSeconds = 3f, MaxEventDelaySeconds = 1.5f,
         SkipRewarded = 0.1, ClickPerSecond = 0.2,
     };
 
@@ -285,7 +285,16 @@ public static class MurelSimulation
                 run.Mix("pause");
             }
             else if (r < 0.004) AdsHandler.Instance.MurelEnvironment?.OnActiveSceneChanged();
-            else if (r < 0.005) MurelRemotePlan.RaiseRuntimePlanChanged();
+            else if (r < 0.005)
+            {
+                // A plan reload, every other one with a tier of each format gone (its loaded adverts are retired).
+                var settings = SDKBundle.SDKSettings;
+                bool full = settings.androidMurelRewardedUnits!.Count == 4;
+                settings.androidMurelRewardedUnits = full ? [.. settings.androidMurelRewardedUnits.Where(u => u.unitId != "desktop-rv-t1")] : Settings().androidMurelRewardedUnits;
+                settings.androidMurelInterstitialUnits = full ? [.. settings.androidMurelInterstitialUnits!.Where(u => u.unitId != "desktop-inter-t0")] : Settings().androidMurelInterstitialUnits;
+                MurelRemotePlan.RaiseRuntimePlanChanged();
+                run.Mix("reload");
+            }
 
             // Mostly the player asks when the game offers an advert (one is ready); now and then at any moment.
             // (a load the SDK never answers keeps a format empty for its 600 s: the player does not wait that long).
@@ -417,7 +426,7 @@ public static class MurelSimulation
                 if (a.session.isTerminal && (a.isCloseProcessed || a.IsEndedWithoutDisplay)) finished++;
                 continue;
             }
-            if (c.RunningTime - a.dispatchedAtRunning > 60 + Step && a.state != MurelAttemptState.Reserved)
+            if (c.RunningTime - a.dispatchedAtRunning > 60 + Step)
                 run.Violation(format + " " + a + " unresolved " + (c.RunningTime - a.dispatchedAtRunning).ToString("0.0", CultureInfo.InvariantCulture) + " s after dispatch");
         }
         if (finished > MurelFullscreenCoordinator.MAX_ATTEMPT_RECORDS) run.Violation(format + " keeps " + finished + " finished attempts");

@@ -1,0 +1,197 @@
+using System.Text;
+using Burrowkeeps.Engine;
+using Burrowkeeps.Game;
+using Xunit.Abstractions;
+
+namespace Burrowkeeps.Game.Tests.Characters;
+
+/// <summary>
+/// The whole game, headless, on a new save of the shipped world 100: the real start-up, world views,
+/// characters and zombies on the fake clock in frames of 1/30 s. A scripted player starts what the
+/// build lists offer once it can pay, closes the reveals and taps each dialogue line after 3 s;
+/// everything else is the game's own: cash from what it pays, every item carried by a worker (the
+/// first metal phoned for and brought by the drone).
+/// It plays until rooms 100 to 400 stand complete but for the kitchen's Extra Power (it runs on
+/// big batteries, recycled in the scrap yard, whose job is still to come).
+/// </summary>
+public sealed class WorkerPlayThroughTests : TableTestBase
+{
+    private const float FrameDt = 1f / 30f;
+    private const int FramesPerSecond = 30;
+    private const int StallSeconds = 3600;
+    private const int MaxSeconds = 8 * 3600;
+    private static readonly int[] Rooms = [100, 200, 300, 400];
+
+    private readonly ITestOutputHelper _output;
+    private readonly ManualClock _clock = new(1_700_000_000L);
+    private readonly StringBuilder _journal = new();
+    private int _now, _lastProgress, _progressMark;
+    private float _dialogShownAt = -1f;
+    private int _droneCalls;
+    private readonly BroadcastCallBack m_onCallDrone;
+
+    public WorkerPlayThroughTests(ITestOutputHelper output)
+    {
+        _output = output;
+        GameClock.Provider = _clock;
+        m_onCallDrone = _ => _droneCalls++;
+    }
+
+    public override void Dispose()
+    {
+        Send.UnregisterMsg(SendType.CallDrone, m_onCallDrone);
+        base.Dispose();
+    }
+
+    private static BuildingGroup Group => BuildingMgr.Instance.GetBuildingGroup(100);
+    private static RoomGroup WorldRooms => RoomMgr.Instance.GetRoomGroup(100);
+
+    [Fact]
+    public void PlayThrough_TheWorkersBuildRooms100To400WithWhatTheyCarry()
+    {
+        UseShippedTables();
+        Store.SetInt(TutorialMgr.TUTORIAL_ID_KEY, 3);
+        Send.RegisterMsg(SendType.CallDrone, m_onCallDrone);
+        var launch = GameEntry.StartGame(Loop);
+        Assert.True(Loop.RunUntil(() => launch.m_hasInitLogic, 600, FrameDt), "start-up");
+        while (!Done() && _now < MaxSeconds)
+        {
+            Second();
+            int mark = Mark();
+            if (mark != _progressMark)
+            {
+                _progressMark = mark;
+                _lastProgress = _now;
+            }
+            if (_now - _lastProgress >= StallSeconds) Stalled();
+            if (_now % 600 == 0) Note($"{Clock(_now)} cash {CurrencyMgr.Instance.Gold:0} levels {mark} workers {HumanViewMgr.Instance.workerViewList.Count} residents {HumanViewMgr.Instance.survivorViewList.Count} rooms {string.Join(",", WorldRooms.AllRooms().Where(r => r.IsUnlock).Select(r => r.refRoom.Index))} {Garages()}");
+        }
+        _output.WriteLine(_journal.ToString());
+        int rooms = Rooms.Count(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true);
+        _output.WriteLine($"play-through: {rooms} rooms unlocked, {Built()} buildings built, {Delivered()} items delivered to build slots, "
+            + $"{ZombieViewMgr.Instance.RecycleScrapCount} big batteries recycled, game time {_now / 3600}h{_now / 60 % 60:00}m");
+        Assert.True(Done(), $"not done in {Clock(MaxSeconds)}");
+        // The first pieces were built from metal the drone brought on the worker's call.
+        Assert.All(new[] { 101, 102, 103 }, id => Assert.True(Group.GetBuildingInfo(id)!.Level >= 1, "building " + id));
+        Assert.True(_droneCalls > 0);
+        Assert.True(HumanViewMgr.Instance.workerViewList.Count >= 1);
+    }
+
+    /// <summary>Every item the built levels cost: all of them came to their slots on a worker's back.</summary>
+    private int Delivered()
+    {
+        int n = 0;
+        foreach (var b in Group.buildingDic.Values)
+            for (int level = 1; level <= b.Level; level++)
+                if (b.GetRefBuilding(level) is { } row)
+                    foreach (var count in row.resCostDic.Values) n += count;
+        return n;
+    }
+
+    // The kitchen's Extra Power runs on big batteries from the scrap yard's cars, whose job is not
+    // built yet: the kitchen is done when everything else in it stands (it stays locked without it).
+    private const string EXTRA_POWER = "Extra Power";
+
+    private bool Done() =>
+        Rooms.Where(r => r != 400).All(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true)
+        && Group.buildingDic.Values.Where(b => Rooms.Contains(b.RoomID) && b.Name != EXTRA_POWER).All(b => b.Level > 0);
+
+    private int Built() => Group.buildingDic.Values.Count(b => Rooms.Contains(b.RoomID) && b.Level > 0);
+
+    private int Mark()
+    {
+        int n = 0;
+        foreach (var b in Group.buildingDic.Values) n += b.Level;
+        foreach (var slot in Group.AllSlots())
+            foreach (var res in slot.resInfoList) n += res.ResCount;
+        return n;
+    }
+
+    /// <summary>One second of play in 30 frames, the player's taps and choices once in it.</summary>
+    private void Second()
+    {
+        for (int i = 0; i < FramesPerSecond; i++)
+        {
+            _clock.AdvanceSeconds(FrameDt);
+            Loop.Step(FrameDt);
+        }
+        _now++;
+        var windows = WindowMgr.Instance;
+        Close<UnlockHouseWindow>();
+        Close<NewWorkerWindow>();
+        Close<RateWindow>();
+        Close<CarResWindow>();
+        Close<NewHumanWindow>();
+        if (windows.HasOpenWin<DialogWindow>())
+        {
+            if (_dialogShownAt < 0f) _dialogShownAt = _now;
+            else if (_now - _dialogShownAt >= 3f)
+            {
+                DialogWindow.ShowDialog();
+                _dialogShownAt = -1f;
+            }
+        }
+        else _dialogShownAt = -1f;
+        Start(BuildingType.Shelter);
+        Start(BuildingType.Machine);
+        // The garage's car is collected with a tap, once no window is up or on its way down.
+        if (_now - _lastClose < 2) return;
+        foreach (var layer in RoomViewMgr.Instance.layerViewList)
+            foreach (var room in layer.roomViewList)
+                if (room is GarageView garage && garage.carState == CarState.WaitClick) garage.OnNewClick();
+    }
+
+    private int _lastClose = -10;
+
+    private void Close<T>() where T : class
+    {
+        var windows = WindowMgr.Instance;
+        if (!windows.HasOpenWin<T>()) return;
+        windows.CloseWindow<T>();
+        _lastClose = _now;
+    }
+
+    private void Start(BuildingType type)
+    {
+        if (!Group.HasEmptySlot(type)) return;
+        foreach (var building in Group.GetCanBuildingList(type))
+        {
+            if (building.state is BuildingState.IsBuilding or BuildingState.IsUpgrading || building.IsMax) continue;
+            if (!building.IsPreBuildingUnlock() || !building.CanUnlock() || building.Name == EXTRA_POWER) continue;
+            int price = building.GetCashCost();
+            if (building.StartBuilding() != StartBuildingResult.Started) continue;
+            Note($"{Clock(_now)} start {building.BuildingID} {building.Name} to level {building.Level + 1} for {price}");
+            return;
+        }
+    }
+
+    private void Stalled()
+    {
+        var state = new StringBuilder();
+        foreach (var slot in Group.AllSlots().Where(s => s.BuildingID > 0))
+        {
+            state.Append($"slot {slot.type} {slot.slotID}: {slot.BuildingID}");
+            foreach (var res in slot.resInfoList) state.Append($" {res.resType} {res.ResCount}/{res.targetCount}");
+            state.Append(" booked ").AppendJoin(",", slot.waitAddResDic).AppendLine();
+        }
+        foreach (var w in HumanViewMgr.Instance.workerViewList)
+            state.AppendLine($"worker at {w.Transform.Position} {w.state} job {w.JobTree?.Name} slot {w.buildingSlotInfo?.BuildingID} needs {string.Join(",", w.needResDic)} carries {w.resViewList.Count} inside {w.InShelter} hp {w.curHp} gun {w.readyToDefense} attack {w.hasAttack} "
+                + $"target {(w.targetZombie is { } z ? $"{z.Transform.Position} hp {z.curHp} {z.state} active {z.GameObject.ActiveInHierarchy}" : "none")}");
+        _output.WriteLine(_journal.ToString());
+        Assert.Fail($"nothing moved for {StallSeconds} s at {Clock(_now)}, cash {CurrencyMgr.Instance.Gold:0}\n{state}");
+    }
+
+    private static string Garages()
+    {
+        var sb = new StringBuilder();
+        foreach (var layer in RoomViewMgr.Instance.layerViewList)
+            foreach (var room in layer.roomViewList)
+                if (room is GarageView garage) sb.Append($"garage {garage.carState} ");
+        foreach (var name in WindowMgr.Instance.openList) sb.Append(name).Append(" ");
+        return sb.ToString();
+    }
+
+    private static string Clock(int seconds) => $"{seconds / 3600}h{seconds / 60 % 60:00}m";
+
+    private void Note(string line) => _journal.AppendLine(line);
+}
