@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Desktop;
+using Burrowkeeps.Engine.Desktop.UI;
 using Burrowkeeps.Game;
 
 namespace Burrowkeeps.Bench;
@@ -29,8 +31,18 @@ public static class HudBench
 
             if (window)
             {
-                var (mean, _, _) = Measure(loop, ticking: true);
+                // The frame's drawing into the virtual screen (scene and UI, timed to the renderer's
+                // finish), and the UI pass alone between two passes that wait for the renderer.
+                var ui = DesktopUI.Install(host!);
+                var uiTimer = new PassTimer();
+                host!.AddDrawPass(uiTimer.Start);
+                host.AddDrawPass(uiTimer.Stop);
+                host.RenderStats.Reset();
+                var (frame, _, _) = Measure(loop, ticking: true);
+                double mean = host.RenderStats.MeanMilliseconds;
                 Console.WriteLine($"hud window: mean {mean:0.00} ms per frame");
+                Console.WriteLine($"  of which the UI pass: mean {uiTimer.MeanMilliseconds:0.00} ms, {ui.Stats.Draws} draws, "
+                                  + $"{ui.Stats.ScissorChanges} scissor changes, {ui.Stats.Triangles} triangles; whole frame with the swap {frame:0.00} ms");
                 return BenchTarget.Report("window mean at most 10 ms", mean <= 10);
             }
             var idle = Measure(loop, ticking: false);
@@ -90,5 +102,35 @@ public static class HudBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
         return (times.Average(), times[(int)(Frames * 0.99)], allocated / (double)Frames);
+    }
+
+    /// <summary>
+    /// Two passes around the UI's that wait for the renderer to finish before reading the clock, so
+    /// the time between them is the UI's own drawing.
+    /// </summary>
+    private sealed class PassTimer
+    {
+        private readonly Stopwatch _watch = new();
+        private double _total;
+        private int _frames;
+
+        public PassTimer()
+        {
+            Start = new Edge(DrawOrder.UI - 1, () => { glFinish(); _watch.Restart(); });
+            Stop = new Edge(DrawOrder.UI + 1, () => { glFinish(); _total += _watch.Elapsed.TotalMilliseconds; _frames++; });
+        }
+
+        public IDrawPass Start { get; }
+        public IDrawPass Stop { get; }
+        public double MeanMilliseconds => _frames == 0 ? 0 : _total / _frames;
+
+        private sealed class Edge(int order, Action run) : IDrawPass
+        {
+            public int Order => order;
+            public void Draw(in DrawContext context) => run();
+        }
+
+        [DllImport("libGL.so.1")]
+        private static extern void glFinish();
     }
 }

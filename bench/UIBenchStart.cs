@@ -27,7 +27,8 @@ public static class UIBenchStart
         host = null;
         if (window)
         {
-            host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 0 });
+            // Unpaced (a cap of 0 would pace at one frame a second), every frame's drawing timed.
+            host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 1000, TimeEveryFrame = true });
             host.Open();
             DesktopUI.Install(host);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Burrowkeeps.Engine.UI;
 
 namespace Burrowkeeps.Engine.Desktop.UI;
 
@@ -27,11 +28,15 @@ public struct UIVertex
 /// <summary>A scissor box in the render texture's pixels, origin bottom left, as GL takes it.</summary>
 public readonly record struct ScissorBox(int X, int Y, int Width, int Height)
 {
-    /// <summary>The pixels a clip rectangle of the virtual screen (y up) covers, rounded outwards.</summary>
-    public static ScissorBox FromClip(float xMin, float yMin, float xMax, float yMax)
+    /// <summary>
+    /// The pixels a clip rectangle (y up) of a target this high lets through: its left and top edges
+    /// rounded down in the target's rows, its size rounded up.
+    /// </summary>
+    public static ScissorBox FromClip(Rect r, int height)
     {
-        int x0 = (int)MathF.Floor(xMin), y0 = (int)MathF.Floor(yMin);
-        return new ScissorBox(x0, y0, (int)MathF.Ceiling(xMax) - x0, (int)MathF.Ceiling(yMax) - y0);
+        int x = (int)MathF.Floor(r.X), top = (int)MathF.Floor(height - r.YMax);
+        int w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height);
+        return new ScissorBox(x, height - (top + h), w, h);
     }
 }
 

@@ -87,7 +87,7 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
                 {
                     var r = g.ClipRect;
                     if (r.Width <= 0 || r.Height <= 0) continue;
-                    _batch.SetClip(Scissor(r, (int)_height));
+                    _batch.SetClip(ScissorBox.FromClip(r, (int)_height));
                 }
                 else _batch.ClearClip();
                 switch (g)
@@ -101,17 +101,6 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         }
         Stats = new UIDrawStats(_batch.RunCount, _batch.ScissorChanges, _batch.VertexCount / 3);
         Flush();
-    }
-
-    /// <summary>
-    /// The pixels a clip rectangle (y up) lets through: its left and top edges rounded down in the
-    /// texture's rows, its size rounded up, as a GL box from the bottom left.
-    /// </summary>
-    internal static ScissorBox Scissor(Rect r, int height)
-    {
-        int x = (int)MathF.Floor(r.X), top = (int)MathF.Floor(height - r.YMax);
-        int w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height);
-        return new ScissorBox(x, height - (top + h), w, h);
     }
 
     private void Scan(UIText t)
