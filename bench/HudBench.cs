@@ -38,11 +38,11 @@ public static class HudBench
                 host!.AddDrawPass(uiTimer.Start);
                 host.AddDrawPass(uiTimer.Stop);
                 host.RenderStats.Reset();
-                var (frame, _, _) = Measure(loop, ticking: true);
+                var (frame, _, bytes) = Measure(loop, ticking: true);
                 double mean = host.RenderStats.MeanMilliseconds;
                 Console.WriteLine($"hud window: mean {mean:0.00} ms per frame");
                 Console.WriteLine($"  of which the UI pass: mean {uiTimer.MeanMilliseconds:0.00} ms, {ui.Stats.Draws} draws, "
-                                  + $"{ui.Stats.ScissorChanges} scissor changes, {ui.Stats.Triangles} triangles; whole frame with the swap {frame:0.00} ms");
+                                  + $"{ui.Stats.ScissorChanges} scissor changes, {ui.Stats.Triangles} triangles; whole frame with the swap {frame:0.00} ms, {bytes:0.0} bytes allocated per frame");
                 return BenchTarget.Report("window mean at most 10 ms", mean <= 10);
             }
             var idle = Measure(loop, ticking: false);
