@@ -267,7 +267,8 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
 
     /// <summary>
     /// One character with its pen on the baseline at a point of the render texture (y down), at an em
-    /// size in pixels. A character not yet in its atlas is asked for and drawn from the next frame on.
+    /// size in pixels, into the batch (drawn at <see cref="Flush"/>). A character not yet in its atlas
+    /// is asked for and drawn from the next frame on.
     /// </summary>
     public bool DrawGlyph(Burrowkeeps.Engine.UI.Font font, int faceIndex, int codepoint, Vector2 pen, float px, EngineColor color)
     {
@@ -291,7 +292,7 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         return true;
     }
 
-    /// <summary>A whole sprite centred on a point of the render texture (y down), for world sprites.</summary>
+    /// <summary>A whole sprite centred on a point of the render texture (y down), for world sprites; drawn at <see cref="Flush"/>.</summary>
     public void DrawSprite(Sprite sprite, Vector2 center, Vector2 sizePx, EngineColor color)
     {
         uint tex = TextureId(sprite.Texture);
