@@ -114,10 +114,14 @@ public sealed class BossZombieTests : ZombieTestBase
             bool aoe = swing == 5;
             Assert.Equal(aoe, boss.isAoeAttack);
             Assert.Equal(aoe ? "AOE" : "Attack", boss.GetAttackAnimName());
+            int tally = worker.bossHurtHP;
             boss.targetHuman = worker;
             boss.AttackHit();
             Assert.True(worker.curHp < workerHp, "swing " + swing);
+            // The world boss's blows add up towards the worker's death.
+            Assert.Equal(tally + boss.attack, worker.bossHurtHP);
             Assert.Equal(aoe, resident.curHp < residentHp);
+            Frames(20);
         }
     }
 
