@@ -202,6 +202,21 @@ public sealed class BossZombieTests : ZombieTestBase
     }
 
     [Fact]
+    public void A_boss_the_manager_did_not_summon_ends_no_fight_when_it_falls()
+    {
+        StartZombies();
+        // As the horde's show makes one: from the pool, not summoned by batteries.
+        var show = ObjectPool.Instance.Get("Zombie", "BossZombieView")!.GetComponent<BossZombieView>()!;
+        show.Init();
+        show.Transform.Position = Yard;
+        show.curHp = 0;
+        Frames(150);
+        Assert.Equal(ZombieState.Death, show.state);
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.StartsWith("ZombieViewMgr: boss fight"));
+        Assert.False(WindowMgr.Instance.HasOpenWin<BossZombieWindow>());
+    }
+
+    [Fact]
     public void A_world_change_mid_fight_takes_the_boss_and_zeroes_the_counters()
     {
         StartZombies();
