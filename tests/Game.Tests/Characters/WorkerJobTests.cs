@@ -205,6 +205,40 @@ public sealed class WorkerJobTests : CharacterTestBase
         Assert.DoesNotContain(worker, World.scrapAreaView.workerViewList);
     }
 
+    [Theory]
+    // capacity ad multiplier, big batteries booked of the 3 the slot needs
+    [InlineData(1f, 1)]
+    [InlineData(2f, 2)]
+    public void A_worker_books_one_big_battery_or_two_with_the_capacity_ad_whatever_its_capacity(float adCapacity, int booked)
+    {
+        Start();
+        var worker = Mgr.workerViewList[0];
+        worker.maxResCount = 6;
+        worker.adCapacityMul = adCapacity;
+        var slot = SofaSlot(WorldResType.BigBattery, 3);
+        worker.SetBuildingSlotInfo(slot);
+        Assert.Equal(booked, worker.needResDic[WorldResType.BigBattery]);
+        Assert.Equal(booked, slot.waitAddResDic[WorldResType.BigBattery]);
+        worker.TopUpLoad(3);
+        Assert.Equal(booked, worker.needResDic[WorldResType.BigBattery]);
+    }
+
+    [Fact]
+    public void More_capacity_in_a_machine_job_books_more_products_and_fetches_more_input()
+    {
+        Start(build: true);
+        var worker = Mgr.workerViewList[0];
+        var slot = SofaSlot(WorldResType.Alloy, 10);
+        worker.SetBuildingSlotInfo(slot);
+        int first = worker.needResDic[WorldResType.Alloy];
+        worker.DoMachineWork(WorldResType.Alloy);
+        Assert.Equal(first, worker.waitResDic[WorldResType.Alloy]);
+        worker.TopUpLoad(2);
+        Assert.Equal(first + 2, worker.waitResDic[WorldResType.Alloy]);
+        Assert.Equal(first + 2, worker.needResDic[WorldResType.Metal]);
+        Assert.Equal(first + 2, slot.waitAddResDic[WorldResType.Alloy]);
+    }
+
     [Fact]
     public void A_machine_job_without_a_need_for_the_product_changes_nothing()
     {
@@ -345,19 +379,13 @@ public sealed class WorkerJobTests : CharacterTestBase
             var newcomer = Zombie(new Vector3(newcomerAt, 0f, 0f));
             current.SetDefenseAttack(true);
             newcomer.SetDefenseAttack(true);
-            // Both are of the horde on the field.
-            ZombieHordeViewMgr.Instance.m_defenseZombieViewList.Add(current);
-            ZombieHordeViewMgr.Instance.m_defenseZombieViewList.Add(newcomer);
+            ZombieHordeViewMgr.Instance.m_defenseZombieViewList.AddRange([current, newcomer]);
             worker.SetTargetZombieByAttack(current);
             Assert.Same(current, worker.targetZombie);
             worker.SetTargetZombieByAttack(newcomer);
             Assert.Same(switches ? newcomer : current, worker.targetZombie);
         }
-        finally
-        {
-            ZombieHordeViewMgr.Instance.m_defenseZombieViewList.Clear();
-            ZombieHordeViewMgr.Instance.IsDefenseOpen = false;
-        }
+        finally { ZombieHordeViewMgr.Instance.IsDefenseOpen = false; }
     }
 
     [Theory]

@@ -175,7 +175,8 @@ public sealed class WorkerPlayThroughTests : TableTestBase
             state.Append(" booked ").AppendJoin(",", slot.waitAddResDic).AppendLine();
         }
         foreach (var w in HumanViewMgr.Instance.workerViewList)
-            state.AppendLine($"worker at {w.Transform.Position} {w.state} job {w.JobTree?.Name} slot {w.buildingSlotInfo?.BuildingID} needs {string.Join(",", w.needResDic)} carries {w.resViewList.Count} inside {w.InShelter}");
+            state.AppendLine($"worker at {w.Transform.Position} {w.state} job {w.JobTree?.Name} slot {w.buildingSlotInfo?.BuildingID} needs {string.Join(",", w.needResDic)} carries {w.resViewList.Count} inside {w.InShelter} hp {w.curHp} gun {w.readyToDefense} attack {w.hasAttack} "
+                + $"target {(w.targetZombie is { } z ? $"{z.Transform.Position} hp {z.curHp} {z.state} active {z.GameObject.ActiveInHierarchy}" : "none")}");
         _output.WriteLine(_journal.ToString());
         Assert.Fail($"nothing moved for {StallSeconds} s at {Clock(_now)}, cash {CurrencyMgr.Instance.Gold:0}\n{state}");
     }

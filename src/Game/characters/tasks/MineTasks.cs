@@ -54,7 +54,9 @@ public sealed class CheckInMineRange : BaseWorkerConditional
         if (worker is null || mine is null || worker.CheckTargetZombie()) return TaskResult.Failure;
         if (worker.needResDic.GetValueOrDefault(WorldResType.Crystal) <= 0) return TaskResult.Failure;
         if (Vector3.Distance(worker.Transform.Position, mine.GetEnterPos(worker)) > ARRIVE_RANGE) return TaskResult.Failure;
-        return worker.aiPath is null || worker.aiPath.ReachedDestination ? TaskResult.Success : TaskResult.Running;
+        // Arrived once the walk is over: a worker that stopped (to fight, say) has no walk left to finish.
+        bool walking = worker.state is HumanState.Move or HumanState.OnMeshLink;
+        return !walking || worker.aiPath is null || worker.aiPath.ReachedDestination ? TaskResult.Success : TaskResult.Running;
     }
 }
 
