@@ -11,8 +11,9 @@ namespace Burrowkeeps.Game.Tests.Characters;
 /// build lists offer once it can pay, closes the reveals and taps each dialogue line after 3 s;
 /// everything else is the game's own: cash from what it pays, every item carried by a worker (the
 /// first metal phoned for and brought by the drone).
-/// It plays until rooms 100 to 400 stand complete but for the kitchen's Extra Power (it runs on
-/// big batteries, recycled in the scrap yard, whose job is still to come).
+/// It plays until rooms 100 to 400 are unlocked and every building in them stands: the kitchen's
+/// Extra Power on big batteries the workers break out of the scrap yard's cars, and the boss those
+/// batteries bring fought off on the way (the player taps its challenge).
 /// </summary>
 public sealed class WorkerPlayThroughTests : TableTestBase
 {
@@ -68,33 +69,31 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         }
         _output.WriteLine(_journal.ToString());
         int rooms = Rooms.Count(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true);
-        _output.WriteLine($"play-through: {rooms} rooms unlocked, {Built()} buildings built, {Delivered()} items delivered to build slots, "
-            + $"{ZombieViewMgr.Instance.RecycleScrapCount} big batteries recycled, game time {_now / 3600}h{_now / 60 % 60:00}m");
+        _output.WriteLine($"play-through: {rooms} rooms unlocked, {Built()} buildings built, {Delivered(null)} items delivered to build slots, "
+            + $"{Delivered(WorldResType.BigBattery)} big batteries recycled, game time {_now / 3600}h{_now / 60 % 60:00}m");
         Assert.True(Done(), $"not done in {Clock(MaxSeconds)}");
         // The first pieces were built from metal the drone brought on the worker's call.
         Assert.All(new[] { 101, 102, 103 }, id => Assert.True(Group.GetBuildingInfo(id)!.Level >= 1, "building " + id));
         Assert.True(_droneCalls > 0);
+        Assert.True(Delivered(WorldResType.BigBattery) > 0);
         Assert.True(HumanViewMgr.Instance.workerViewList.Count >= 1);
     }
 
-    /// <summary>Every item the built levels cost: all of them came to their slots on a worker's back.</summary>
-    private int Delivered()
+    /// <summary>The items (of one kind, or all) the built levels cost: every one came to its slot on a worker's back.</summary>
+    private int Delivered(WorldResType? kind)
     {
         int n = 0;
         foreach (var b in Group.buildingDic.Values)
             for (int level = 1; level <= b.Level; level++)
                 if (b.GetRefBuilding(level) is { } row)
-                    foreach (var count in row.resCostDic.Values) n += count;
+                    foreach (var (type, count) in row.resCostDic)
+                        if (kind is null || type == kind) n += count;
         return n;
     }
 
-    // The kitchen's Extra Power runs on big batteries from the scrap yard's cars, whose job is not
-    // built yet: the kitchen is done when everything else in it stands (it stays locked without it).
-    private const string EXTRA_POWER = "Extra Power";
-
     private bool Done() =>
-        Rooms.Where(r => r != 400).All(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true)
-        && Group.buildingDic.Values.Where(b => Rooms.Contains(b.RoomID) && b.Name != EXTRA_POWER).All(b => b.Level > 0);
+        Rooms.All(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true)
+        && Group.buildingDic.Values.Where(b => Rooms.Contains(b.RoomID)).All(b => b.Level > 0);
 
     private int Built() => Group.buildingDic.Values.Count(b => Rooms.Contains(b.RoomID) && b.Level > 0);
 
@@ -134,6 +133,8 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         else _dialogShownAt = -1f;
         Start(BuildingType.Shelter);
         Start(BuildingType.Machine);
+        // The first boss waits for the player's challenge.
+        if (TopDataWindow.Instance?.btnChallenge is { } challenge && challenge.GameObject.ActiveInHierarchy) challenge.OnClick.Invoke();
         // The garage's car is collected with a tap, once no window is up or on its way down.
         if (_now - _lastClose < 2) return;
         foreach (var layer in RoomViewMgr.Instance.layerViewList)
@@ -157,7 +158,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         foreach (var building in Group.GetCanBuildingList(type))
         {
             if (building.state is BuildingState.IsBuilding or BuildingState.IsUpgrading || building.IsMax) continue;
-            if (!building.IsPreBuildingUnlock() || !building.CanUnlock() || building.Name == EXTRA_POWER) continue;
+            if (!building.IsPreBuildingUnlock() || !building.CanUnlock()) continue;
             int price = building.GetCashCost();
             if (building.StartBuilding() != StartBuildingResult.Started) continue;
             Note($"{Clock(_now)} start {building.BuildingID} {building.Name} to level {building.Level + 1} for {price}");
@@ -176,6 +177,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         }
         foreach (var w in HumanViewMgr.Instance.workerViewList)
             state.AppendLine($"worker at {w.Transform.Position} {w.state} job {w.JobTree?.Name} slot {w.buildingSlotInfo?.BuildingID} needs {string.Join(",", w.needResDic)} carries {w.resViewList.Count} inside {w.InShelter} hp {w.curHp} gun {w.readyToDefense} attack {w.hasAttack} "
+                + $"boss {(ZombieViewMgr.Instance.bossZombieView is { } boss ? $"{boss.Transform.Position} hp {boss.curHp} ready {ZombieViewMgr.Instance.bossReady}" : "none")} "
                 + $"target {(w.targetZombie is { } z ? $"{z.Transform.Position} hp {z.curHp} {z.state} active {z.GameObject.ActiveInHierarchy}" : "none")}");
         _output.WriteLine(_journal.ToString());
         Assert.Fail($"nothing moved for {StallSeconds} s at {Clock(_now)}, cash {CurrencyMgr.Instance.Gold:0}\n{state}");
