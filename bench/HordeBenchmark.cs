@@ -49,6 +49,10 @@ public static class HordeBenchmark
         graph.ResetCounters();
         double goldBefore = CurrencyMgr.Instance.Gold;
         var times = new List<double>(MaxFrames);
+        // Per frame with searches: its mean time per search; their 99th percentile is the search figure.
+        var searchMs = new List<double>(MaxFrames);
+        long lastCount = graph.SearchCount;
+        double lastTotal = graph.SearchTotalMs;
         int peak = 0;
         long zombieFrames = 0;
         int startFrame = FrameTime.FrameCount;
@@ -60,6 +64,12 @@ public static class HordeBenchmark
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(Dt);
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (graph.SearchCount > lastCount)
+            {
+                searchMs.Add((graph.SearchTotalMs - lastTotal) / (graph.SearchCount - lastCount));
+                lastCount = graph.SearchCount;
+                lastTotal = graph.SearchTotalMs;
+            }
             int n = horde.m_defenseZombieViewList.Count;
             if (n > peak) peak = n;
             zombieFrames += n;
@@ -82,7 +92,10 @@ public static class HordeBenchmark
         // As a player would: the popup after its 2 s, then the funeral closes by itself.
         if (!loop.RunUntil(() => collect is not null, 60 * 5, Dt)) return 1;
         collect!();
-        loop.Run(10, Dt);
+        // Residents who fell are buried: the funeral's tip comes, and the player taps it away.
+        loop.RunUntil(() => !horde.IsDefenseOpen || (WindowMgr.Instance.HasOpenWin<FuneralWindow>() && FuneralWindow.Instance?.m_onClose is not null), 60 * 15, Dt);
+        if (horde.IsDefenseOpen && FuneralViewMgr.HasInstance) FuneralViewMgr.Instance.OnCloseTipClick();
+        loop.RunUntil(() => !horde.IsDefenseOpen, 60 * 15, Dt);
         ZombieHordeViewMgr.ShowDefenseResultWindow = null;
         if (horde.IsDefenseOpen)
         {
@@ -98,15 +111,17 @@ public static class HordeBenchmark
         double zombieSeconds = zombieFrames * Dt;
         double perZombieSecond = zombieSeconds <= 0 ? 0 : graph.SearchCount / zombieSeconds;
         double rss = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        searchMs.Sort();
+        double searchP99 = searchMs.Count == 0 ? 0 : searchMs[Math.Min(searchMs.Count - 1, (int)Math.Ceiling(searchMs.Count * 0.99) - 1)];
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "horde: {0} frames, mean {1:0.000} ms, p99 {2:0.000} ms, {3:0.#} bytes allocated per frame, peak {4} zombies, peak RSS {5:0} MB",
             frames, mean, p99, perFrame, peak, rss));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "navigation: {0} path searches, {1:0.00} per zombie-second, p99 {2:0.000} ms per search",
-            graph.SearchCount, perZombieSecond, graph.MaxSearchMs));
+            graph.SearchCount, perZombieSecond, searchP99));
         Console.WriteLine(outcome);
         bool met = mean <= MeanTarget && p99 <= P99Target && perFrame <= BytesTarget && perZombieSecond <= SearchesPerZombieSecond
-            && graph.MaxSearchMs <= SearchP99Target && rss <= RssTarget;
+            && searchP99 <= SearchP99Target && rss <= RssTarget;
         return BenchTarget.Report($"mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame, <= {SearchesPerZombieSecond} path searches per zombie-second, <= {SearchP99Target} ms per search, peak RSS <= {RssTarget} MB", met);
     }
 

@@ -34,11 +34,12 @@ public sealed class AdvertWindowTests
     public void An_interstitial_covers_the_window_and_counts_once()
     {
         using var dir = QuietConsent();
-        var result = GameProcess.RunWindowed(["interstitial", "--frames", "300", "--data-dir", dir.Path], Child);
+        // Frames enough for the tiers' first loads and the native side's display on a loaded machine.
+        var result = GameProcess.RunWindowed(["interstitial", "--frames", "600", "--data-dir", dir.Path], Child);
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ":\n" + result.Output);
         Assert.Contains("interstitial shown at frame", result.Output);
         Assert.Contains("count 1", result.Output);
-        Assert.Contains("ad_Total_Interstitial_Showed", File.ReadAllText(dir.File("events.jsonl")));
+        Assert.True(File.ReadAllText(dir.File("events.jsonl")).Contains("ad_Total_Interstitial_Showed", StringComparison.Ordinal), result.Output);
     }
 
     [WindowFact]

@@ -6,7 +6,7 @@ namespace Burrowkeeps.ResidentsWindowChild;
 
 /// <summary>
 /// Writes a save into the data folder (world 100 with rooms 100 to 300 built, four residents, four
-/// workers, the tutorial passed), runs the game in its window and, once the base stands, stages:
+/// workers, the tutorial and the yard guide passed), runs the game in its window and, once the base stands, stages:
 ///   funeral:   a funeral for three residents, mourned by the four workers;
 ///   mercenary: the mercenary walking in to wait under its tip, the camera close on it.
 /// The rest of the arguments go to the game (with --data-dir). Prints what it staged and when.
@@ -88,6 +88,8 @@ public static class Program
         store.SetInt("100_Worker_HumanCount", 4);
         store.SetInt("100_Worker_HumanCapacity", 4);
         store.SetInt("TutorialID", 3);
+        // The yard's one-time guide is done: nothing covers the scene.
+        store.SetInt("ScrapAreaGuide", 1);
         store.SetInt("CurWorldID", 100);
         store.Flush();
     }

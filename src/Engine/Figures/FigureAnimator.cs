@@ -54,12 +54,22 @@ public sealed class FigureAnimator : Behaviour
     /// <summary>How far the last clip change has faded in (1: done).</summary>
     public float CrossFade => MathX.Clamp01(_fade / CrossFadeSeconds);
 
+    private static EngineLoop? s_countLoop;
+    private static int s_count;
+
     protected override void Awake()
     {
         _figure = GetComponent<Figure>();
         _animator = GetComponent<Animator>();
-        // Figures of one kind standing side by side should not breathe in step.
-        _clock = (GetHashCode() & 1023) / 97f;
+        // Figures of one kind standing side by side should not breathe in step. The offset follows the
+        // order figures are made in, not the object's identity: the clock times the figure's events,
+        // and a run must replay exactly.
+        if (!ReferenceEquals(s_countLoop, EngineLoop.Current))
+        {
+            s_countLoop = EngineLoop.Current;
+            s_count = 0;
+        }
+        _clock = (s_count++ * 389 & 1023) / 97f;
     }
 
     // A figure taken back out of a pool starts afresh where it now stands: no stride from its old

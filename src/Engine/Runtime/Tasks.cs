@@ -39,31 +39,34 @@ public interface IYieldInstruction
 }
 
 /// <summary>The handle of a started task.</summary>
-public sealed class TaskHandle
+public class TaskHandle
 {
-    internal TaskState? State;
-
-    internal TaskHandle(TaskState? state) { State = state; }
+    private protected TaskHandle() { }
 
     /// <summary>A handle for a task that never ran; harmless to stop or wait on.</summary>
-    public static TaskHandle Finished() => new(null);
+    public static TaskHandle Finished() => new();
 
-    public bool IsRunning => State is { Done: false };
+    public bool IsRunning => this is TaskState { Done: false };
 
     public void Stop()
     {
-        if (State is { Done: false } s) s.Finish();
+        if (this is TaskState { Done: false } s) s.Finish();
     }
 }
 
 internal enum WaitKind : byte { None, NextFrame, EndOfFrame, ScaledTime, RealTime, Until, While, Task, Custom }
 
-internal sealed class TaskState
+/// <summary>
+/// A running task is its own handle, so starting one costs a single object besides the routine. The
+/// routine being stepped is <see cref="Top"/>; the routines it is nested in wait underneath, on a
+/// stack made only for tasks that nest.
+/// </summary>
+internal sealed class TaskState : TaskHandle
 {
     public readonly Behaviour Host;
     public readonly IEnumerator Root;
-    public readonly Stack<IEnumerator> Stack = new(2);
-    public readonly TaskHandle Handle;
+    public IEnumerator? Top;
+    private Stack<IEnumerator>? m_outer;
     public WaitKind Wait;
     public int WaitFrame;       // frame in which the wait was entered
     public int EndOfFrameFrame; // first frame whose end-of-frame pass may resume this task
@@ -75,14 +78,28 @@ internal sealed class TaskState
     {
         Host = host;
         Root = root;
-        Handle = new TaskHandle(this);
-        Stack.Push(root);
+        Top = root;
+    }
+
+    /// <summary>Steps into a nested routine; the current one goes on when it ends.</summary>
+    public void Push(IEnumerator nested)
+    {
+        (m_outer ??= new Stack<IEnumerator>(2)).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>The current routine ended: back to the one it was nested in; false when none is left.</summary>
+    public bool Pop()
+    {
+        Top = m_outer is { Count: > 0 } outer ? outer.Pop() : null;
+        return Top is not null;
     }
 
     public void Finish()
     {
         Done = true;
-        Stack.Clear();
+        Top = null;
+        m_outer?.Clear();
         WaitObject = null;
     }
 }
@@ -114,7 +131,7 @@ public sealed class TaskScheduler
         var state = new TaskState(host, routine);
         _tasks.Add(state);
         Advance(state);
-        return state.Handle;
+        return state;
     }
 
     internal void Stop(Behaviour host, IEnumerator routine)
@@ -218,15 +235,14 @@ public sealed class TaskScheduler
         while (!t.Done)
         {
             if (!t.Host.IsAlive) { t.Finish(); _hasDone = true; return; }
-            var top = t.Stack.Peek();
+            var top = t.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e) { Fail(t, e); return; }
             if (t.Done) return; // stopped from inside its own step
             if (!moved)
             {
-                t.Stack.Pop();
-                if (t.Stack.Count == 0) { t.Finish(); _hasDone = true; return; }
+                if (!t.Pop()) { t.Finish(); _hasDone = true; return; }
                 continue; // the outer routine goes on at once
             }
             if (SetWait(t, top.Current)) return;
@@ -273,7 +289,7 @@ public sealed class TaskScheduler
                 t.WaitObject = yielded;
                 return true;
             case IEnumerator nested:
-                t.Stack.Push(nested);
+                t.Push(nested);
                 return false;
             default:
                 // Any other value waits one frame, as the engine this code was written for did.

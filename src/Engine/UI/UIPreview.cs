@@ -24,8 +24,8 @@ public sealed class UIPreview : Behaviour
     public int TextureHeight { get; set; } = 584;
 
     /// <summary>The camera in stage space, looking at <see cref="LookAt"/>.</summary>
-    public Vector3 CameraPosition { get; set; } = new(0f, 1.25f, -4.6f);
-    public Vector3 LookAt { get; set; } = new(0f, 0.95f, 0f);
+    public Vector3 CameraPosition { get; set; } = new(0f, 1.2f, -5.6f);
+    public Vector3 LookAt { get; set; } = new(0f, 0.9f, 0f);
     public float FieldOfView { get; set; } = 30f;
 
     /// <summary>The stage's own light: a warm key from the front left above.</summary>

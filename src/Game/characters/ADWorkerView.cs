@@ -277,12 +277,10 @@ public class ADWorkerView : WorkerView
         }
         backToSpawn = true;
         SetADState(ADWorkerState.Leave);
-        targetMachine?.RemoveWorker(this);
-        targetMachine = null;
-        StopBuilding(true);
-        ZombieViewMgr.Instance.RemoveHumanView(this);
-        WorldViewMgr.Instance.RemoveHumanView(this);
-        WorldViewMgr.Instance.RemoveScrapArea(this);
+        // Every job dropped, none resumed (its choice does nothing once it leaves): the machine, the
+        // build task, the chip hunt, the mine and the scrap yard.
+        StopAll();
+        ClearBD();
         SetTarget(exitPos, false, null);
     }
 

@@ -35,16 +35,20 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
     private void OnBossZombieRefresh(object[] _)
     {
         bool ready = ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.bossReady;
-        foreach (var v in workerViewList.ToArray())
+        foreach (var v in workerViewList.ToArray()) BossRefresh(v, ready);
+        // The mercenary joins the fight only while it works for its reward.
+        if (adWorkerView is { adState: ADWorkerState.InUse } ad) BossRefresh(ad, ready);
+    }
+
+    private static void BossRefresh(WorkerView v, bool ready)
+    {
+        if (ready)
         {
-            if (ready)
-            {
-                if (v.isDefeatingBoss) continue;
-                v.StopAll();
-                v.DefeatBoss();
-            }
-            else if (v.isDefeatingBoss) v.EndDefeatBoss();
+            if (v.isDefeatingBoss) return;
+            v.StopAll();
+            v.DefeatBoss();
         }
+        else if (v.isDefeatingBoss) v.EndDefeatBoss();
     }
 
     public void Init()
@@ -206,6 +210,9 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         }
         else if (row is null) Log.Error($"HumanViewMgr: arriving worker {record.HumanID} has no human row; no view");
         if (waitSpawnList.Count == 0) Msg.ShowScrapAreaGuide();
+        // World 100's first new worker brings word of the horde.
+        if (row is not null && record.group.worldID == WorldMgr.DEFAULT_WORLD_ID && record.humanType == HumanType.Worker && record.index == 1)
+            ZombieHordeViewMgr.Instance.ShowFirstNewWorkerGuide(row.Name);
     }
 
     // ---- Survivors after a defence ----

@@ -7,7 +7,7 @@ namespace Burrowkeeps.Game;
 /// <summary>
 /// The horde defence's assets: the first-horde cinematic "ZombieHorde" in pool "World", the turret's
 /// fireball "FireballFX" and its fire burst "TurretExplosionFX" in pool "Particle", the turret on its
-/// pad inside the walls, the stand points behind each wall, and the defenders' stand-in job tree.
+/// pad inside the walls and the stand points behind each wall.
 /// </summary>
 public static class HordeTemplates
 {

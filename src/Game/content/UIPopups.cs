@@ -615,7 +615,7 @@ public static class UIPopups
         Icon(preview.Transform, "glow", KIT, "glow", Center, new Vector2(0, 60), 640).Color = new Color(1f, 0.93f, 0.62f, 0.85f);
         var podium = Node(preview.Transform, "podium", Bottom, new Vector2(0, 120), new Vector2(420, 158));
         Img(podium, KIT, "podium");
-        var view = Node(preview.Transform, "view", Center, new Vector2(0, 40), new Vector2(560, 640));
+        var view = Node(preview.Transform, "view", Center, new Vector2(0, -30), new Vector2(560, 640));
         var raw = view.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         var model = new GameObject("model");

@@ -35,8 +35,10 @@ public static class ZombieTemplates
     }
 
     /// <summary>
-    /// Repeat ▸ Selector of: walk while moving; hit the wall when in reach; chase and hit a human; the
-    /// horde run; patrol. The fight comes before the run, or a zombie through a gap would never swing.
+    /// Repeat ▸ Selector of: walk while moving; hit the wall when in reach; chase a human and hit it
+    /// when in reach; the horde run; patrol. A held human ends the pass at the chase, in reach or not:
+    /// the run after it would drop the target of a zombie through a gap every tick, so it would never
+    /// chase a defender out of its reach, nor swing at all were the fight after it.
     /// </summary>
     public static void RegisterTree()
     {
@@ -46,7 +48,9 @@ public static class ZombieTemplates
                 .Selector()
                     .Sequence().Task<CheckZombieState>().Set("checkState", ZombieState.Move).Task<ZombieMoveToTarget>().End()
                     .Sequence().Task<FindBaseAttackFence>().Task<CheckInFenceRange>().Task<AttackFence>().End()
-                    .Sequence().Task<FindHuman>().Task<CheckInHumanRange>().Task<AttackHuman>().End()
+                    .Sequence().Task<FindHuman>()
+                        .ReturnSuccess().Sequence().Task<CheckInHumanRange>().Task<AttackHuman>().End().End()
+                    .End()
                     .Task<ZombieBaseAttackMove>()
                     .Task<ZombiePatrol>()
                 .End()

@@ -47,8 +47,13 @@ public class BossZombieView : ZombieView
     public bool inRoar => curRoarTime > 0f;
     public bool IsZombieHordeDefenseBoss => m_isZombieHordeDefenseBoss;
 
-    /// <summary>The boss the zombie manager summoned, not the horde's.</summary>
-    public bool IsWorldBoss => !m_isZombieHordeDefenseBoss;
+    /// <summary>The boss the zombie manager summoned (not the horde's, nor the horde show's).</summary>
+    public bool IsWorldBoss => m_isWorldBoss;
+
+    private bool m_isWorldBoss;
+
+    /// <summary>Marks the boss the zombie manager summons with batteries; recycling clears it.</summary>
+    public void SetWorldBoss(bool isWorldBoss) => m_isWorldBoss = isWorldBoss;
 
     // ---- Set-up ----
 
@@ -91,7 +96,7 @@ public class BossZombieView : ZombieView
         StopDelayDeath();
         curRoarTime = 0f;
         roarAction = null;
-        m_isZombieHordeDefenseBoss = false;
+        m_isZombieHordeDefenseBoss = m_isWorldBoss = false;
         isAoeAttack = false;
         UnlockAoeRotate();
         base.Recycle();

@@ -328,11 +328,19 @@ public sealed class DefenceTurretProxy : Behaviour
             return;
         }
         KillTween(ref m_tweenerRotate);
-        m_tweenerRotate = part.DoRotate(MathX.LookRotation(Vector3.Normalize(d), Vector3.UnitY), TURRET_ROTATE_TIME).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            m_tweenerRotate = null;
-            done();
-        });
+        m_rotateDone = done;
+        m_tweenerRotate = part.DoRotate(MathX.LookRotation(Vector3.Normalize(d), Vector3.UnitY), TURRET_ROTATE_TIME).SetEase(Ease.Linear)
+            .OnComplete(m_onRotateEnd ??= OnRotateEnd);
+    }
+
+    private Action? m_rotateDone, m_onRotateEnd;
+
+    private void OnRotateEnd()
+    {
+        m_tweenerRotate = null;
+        var done = m_rotateDone;
+        m_rotateDone = null;
+        done?.Invoke();
     }
 
     /// <summary>The fireball lands one unit beyond the zombie as seen from the turret, just above the ground.</summary>
@@ -399,13 +407,20 @@ public sealed class DefenceTurretProxy : Behaviour
         m_path[0] = m;
         m_path[1] = (m + target) * 0.5f + Vector3.UnitY * FIREBALL_HEIGHT;
         m_path[2] = target;
-        m_tweenerFireball = ball.Transform.DoPath(m_path, FIREBALL_FLY_TIME, 10).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            m_tweenerFireball = null;
-            if (ReferenceEquals(m_fireballGO, ball)) m_fireballGO = null;
-            ObjectPool.Instance.Recycle(ball);
-            PlayExplosion(target);
-        });
+        m_flightTarget = target;
+        m_tweenerFireball = ball.Transform.DoPath(m_path, FIREBALL_FLY_TIME, 10).SetEase(Ease.Linear).OnComplete(m_onFlightEnd ??= OnFlightEnd);
+    }
+
+    private Vector3 m_flightTarget;
+    private Action? m_onFlightEnd;
+
+    private void OnFlightEnd()
+    {
+        m_tweenerFireball = null;
+        var ball = m_fireballGO;
+        m_fireballGO = null;
+        if (ball is not null) ObjectPool.Instance.Recycle(ball);
+        PlayExplosion(m_flightTarget);
     }
 
     public void PlayExplosion(Vector3 pos)
@@ -422,13 +437,17 @@ public sealed class DefenceTurretProxy : Behaviour
         if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, "etfx_explosion_nuke", 0.25f);
     }
 
+    private static readonly List<ParticleEffect> s_effects = new();
+
     /// <summary>Every particle effect of the object, children included, cleared and restarted.</summary>
     public static void PlayParticle(GameObject go)
     {
-        foreach (var ps in go.GetComponentsInChildren<ParticleEffect>(true))
+        go.GetComponentsInChildren(true, s_effects);
+        foreach (var ps in s_effects)
         {
             ps.Stop();
             ps.Play();
         }
+        s_effects.Clear();
     }
 }

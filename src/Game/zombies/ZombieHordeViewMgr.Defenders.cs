@@ -309,7 +309,7 @@ public sealed partial class ZombieHordeViewMgr
         return list;
     }
 
-    public static FenceView? GetWorkerFence(WorkerView w) => w.m_zombieHordeDefenseFence;
+    public static FenceView? GetWorkerFence(WorkerView w) => w.GetZombieHordeDefenseFence();
 
     public bool TryReturnFenceRepairWorkerToDefense(WorkerView? w)
     {

@@ -145,6 +145,9 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     public override void SetModel(GameObject model)
     {
         base.SetModel(model);
+        // A model back from the pool still stands in the pose it was put away in (a dead zombie's
+        // death clip, which nothing leaves): it starts from its idle state again.
+        animator?.Rebind();
         model.Transform.LocalScale = new Vector3(GetModelScale());
         hurtFx = Util.GetChildControl<ParticleEffect>(model, HURT_FX_PATH);
         attackAnimTime = GetAnimTime(FigureControllers.ZombieAttackClip);

@@ -79,6 +79,7 @@ public sealed partial class ZombieViewMgr
         bossZombieView = boss;
         bossReady = false;
         boss.maxHp = GetBossHp();
+        boss.SetWorldBoss(true);
         boss.Init();
         boss.canSpawnChip = false;
         boss.patrolRadius = 0f;

@@ -476,6 +476,8 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
 
     private void PruneAttempts()
     {
+        // The screen record is for the checks of a run: ten minutes of it is plenty.
+        if (_offScreenAt.Count > 512) ForgetScreenRecordsBefore(_now - 600);
         if (_attempts.Count <= 256) return;
         long oldest = long.MaxValue;
         foreach (var (id, a) in _attempts) if (a.State != AttemptState.Displayed && a.State != AttemptState.Dispatched && id < oldest) oldest = id;

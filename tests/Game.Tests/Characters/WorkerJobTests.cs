@@ -379,19 +379,13 @@ public sealed class WorkerJobTests : CharacterTestBase
             var newcomer = Zombie(new Vector3(newcomerAt, 0f, 0f));
             current.SetDefenseAttack(true);
             newcomer.SetDefenseAttack(true);
-            // Both are of the horde on the field.
-            ZombieHordeViewMgr.Instance.m_defenseZombieViewList.Add(current);
-            ZombieHordeViewMgr.Instance.m_defenseZombieViewList.Add(newcomer);
+            ZombieHordeViewMgr.Instance.m_defenseZombieViewList.AddRange([current, newcomer]);
             worker.SetTargetZombieByAttack(current);
             Assert.Same(current, worker.targetZombie);
             worker.SetTargetZombieByAttack(newcomer);
             Assert.Same(switches ? newcomer : current, worker.targetZombie);
         }
-        finally
-        {
-            ZombieHordeViewMgr.Instance.m_defenseZombieViewList.Clear();
-            ZombieHordeViewMgr.Instance.IsDefenseOpen = false;
-        }
+        finally { ZombieHordeViewMgr.Instance.IsDefenseOpen = false; }
     }
 
     [Theory]

@@ -27,6 +27,7 @@ public class PlayThroughTests : ConstructionTestBase
     private int _now;
     private int _lastProgress;
     private int _waitedForCash;
+    private int _bigBatteries;
 
     public PlayThroughTests(ITestOutputHelper output)
     {
@@ -73,12 +74,17 @@ public class PlayThroughTests : ConstructionTestBase
         while (Gold < WorldMgr.NEX_WORLD_COST) Second(startConstructions: false);
         int cashDone = _now;
 
-        Note($"every room of world 100 unlocked after {Clock(roomsDone)} of game time; {WorldMgr.NEX_WORLD_COST} cash after {Clock(cashDone)}; "
+        Note($"all {allRooms.Count} rooms of world 100 unlocked after {Clock(roomsDone)} of game time; {WorldMgr.NEX_WORLD_COST} cash after {Clock(cashDone)}; "
              + $"income {WorldRooms.GetIncome():0} per minute, {Workers.HumanCount} workers, {World.GetTotalPercent():P0} built; "
-             + $"the shelter slot stood empty for want of cash for {Clock(_waitedForCash)}");
+             + $"the shelter slot stood empty for want of cash for {Clock(_waitedForCash)}; "
+             + $"{_bigBatteries} big batteries from the scrap yard");
         _output.WriteLine(_journal.ToString());
 
         Assert.Equal(WorldRooms.AllRooms().Count, unlockedAt.Count);
+        // Both extra-power buildings are built from batteries alone: as many as the table asks.
+        int tableBatteries = World.buildingDic.Values.Where(b => b.IsExtraPower)
+            .Sum(b => b.GetRefBuilding(1)?.resCostDic.GetValueOrDefault(WorldResType.BigBattery) ?? 0);
+        Assert.Equal(tableBatteries, _bigBatteries);
         Assert.True(roomsDone is > 3600 and < 8 * 3600, "the first world's rooms took " + Clock(roomsDone));
         Assert.True(cashDone is > 2 * 3600 and < 12 * 3600, "the next world's cash took " + Clock(cashDone));
         // Every room's unlock window opened once and was closed by the player.
@@ -219,6 +225,7 @@ public class PlayThroughTests : ConstructionTestBase
                     {
                         _slot.AddRes(type, 1);
                         _slot.RefreshProgress();
+                        if (type == WorldResType.BigBattery) _play._bigBatteries++;
                     }
                 }
                 _play.Progress();

@@ -174,4 +174,39 @@ public sealed class MercenaryTests : CharacterTestBase
         Assert.True(ADRewardMgr.Instance.MercenaryCanUse);
         Assert.Single(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no mercenary row"));
     }
+
+    [Fact]
+    public void Only_a_mercenary_at_work_joins_the_boss_fight()
+    {
+        var merc = Arrived();
+        ZombieViewMgr.Instance.bossReady = true;
+        Msg.BossZombieRefresh();
+        Assert.False(merc.isDefeatingBoss);
+        merc.Use();
+        Msg.BossZombieRefresh();
+        Assert.True(merc.isDefeatingBoss);
+        ZombieViewMgr.Instance.bossReady = false;
+        Msg.BossZombieRefresh();
+        Assert.False(merc.isDefeatingBoss);
+    }
+
+    [Fact]
+    public void Leaving_drops_its_scrap_work_and_frees_the_wreck()
+    {
+        StartResidents(0);
+        ADRewardMgr.Instance.Init();
+        var merc = Mgr.CreateADWorker()!;
+        Assert.True(Until(() => merc.adState == ADWorkerState.Idle, 60f));
+        merc.Use();
+        merc.needResDic = new Dictionary<WorldResType, int> { [WorldResType.BigBattery] = 1 };
+        merc.DoScrapWork();
+        var car = merc.targetScrapPoint!;
+        Assert.True(car.inUse);
+        merc.LeaveShelter(Mgr.adWorkerSpawnPoint!.Position);
+        Assert.False(car.inUse);
+        Assert.Null(merc.targetScrapPoint);
+        Assert.DoesNotContain(merc, World.scrapAreaView!.workerViewList);
+        Assert.Equal(ADWorkerState.Leave, merc.adState);
+        Assert.Equal(HumanState.Move, merc.state);
+    }
 }

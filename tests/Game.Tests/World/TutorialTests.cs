@@ -160,4 +160,20 @@ public sealed class TutorialTests : CharacterTestBase
         Frames(2);
         Assert.False(hand.ActiveSelf);
     }
+
+    [Fact]
+    public void BuildStep_InAnotherWorld_OpensTheHudWithoutThePlayersLine()
+    {
+        StartResidents(0, build: false, beforeStart: () =>
+        {
+            Store.SetInt("CurWorldID", 200);
+            Store.SetInt(TutorialMgr.TUTORIAL_ID_KEY, 1);
+        });
+        Assert.Equal(200, WorldMgr.Instance.CurWorldID);
+        Tutorial.Init();
+        Tutorial.StartTutorial();
+        Assert.True(Until(() => WindowMgr.Instance.HasOpenWin<BattleWindow>(), 30f), "the heads-up display never opened");
+        Assert.False(WindowMgr.Instance.HasOpenWin<DialogWindow>());
+        Assert.Equal(0, DialogWindow.QueuedCount);
+    }
 }

@@ -191,4 +191,27 @@ public sealed class YardPropTests : CharacterTestBase
         Assert.All(drone.droneModelList, m => Assert.NotNull(m.GetComponent<Animator>()));
         Assert.Equal(0, Errors);
     }
+
+    [Fact]
+    public void The_crate_sinks_under_its_canopy_which_folds_on_landing_and_it_shrinks_away_when_collected()
+    {
+        var airdrop = Airdrop();
+        var fall = airdrop.Crate!.Transform.Find("fall")!;
+        var chute = fall.Find("chute")!;
+        Msg.ADRewardShow(ADRewardType.Airdrop, true);
+        Frames(1);
+        Assert.InRange(fall.LocalPosition.Y, 14f, 16f);
+        Assert.Equal(Vector3.One, chute.LocalScale);
+        Frames(60);
+        Assert.InRange(fall.LocalPosition.Y, 6f, 10f); // half way down
+        Until(() => !airdrop.IsBusy, 5f);
+        Frames(30);
+        Assert.Equal(0f, fall.LocalPosition.Y, 3);
+        Assert.Equal(Vector3.Zero, chute.LocalScale);
+
+        Msg.ADRewardUse(ADRewardType.Airdrop, true);
+        Assert.True(Until(() => airdrop.animAirdrop!.CurrentStateName == AirdropProxy.DISAPPEAR_CLIP, 5f));
+        Frames(20);
+        Assert.True(fall.LocalScale.X is > 0f and < 1f, "shrinking: " + fall.LocalScale);
+    }
 }

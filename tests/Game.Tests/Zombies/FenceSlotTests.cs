@@ -193,10 +193,17 @@ public sealed class HordeRunTests : ZombieTestBase
             Assert.Same(World.FenceViewList[2], wall);
             Assert.True(Until(() => wall.CurHp < wall.MaxHp, 20f));
             Assert.Equal(wall.MaxHp - ZombieView.DEFENSE_ATTACK_DAMAGE, wall.CurHp);
-            // A wall that breaks sends it through to hunt.
+            // A wall that breaks sends it through to hunt, after a defender well out of its reach.
+            var defender = Worker;
+            var post = World.GetNearest(new Vector3(wall.Transform.Position.X + 2f, 0f, 30f));
+            defender.aiPath!.Teleport(post);
+            defender.Transform.Position = post;
+            ZombieHordeViewMgr.Instance.m_defenseWorkerViewList.Add(defender);
             wall.HurtWithoutCD(1000);
             Assert.True(Until(() => z.HasEnteredDefenseBase, 10f));
             Assert.Null(z.targetFence);
+            Assert.True(Until(() => ReferenceEquals(z.targetHuman, defender) && Flat(z.Transform.Position, defender.Transform.Position) < 2.5f, 15f),
+                $"{z.Transform.Position} target {z.targetHuman?.Transform.Position}");
         }
         finally
         {

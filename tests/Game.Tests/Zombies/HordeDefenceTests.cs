@@ -39,6 +39,18 @@ public abstract class HordeTestBase : ZombieTestBase
         Assert.True(Horde.IsDefenseOpen);
     }
 
+    /// <summary>Taps through the open dialogue, a line at a time, as a player does.</summary>
+    protected void TapThroughDialogue()
+    {
+        for (int i = 0; i < 20 && !WindowMgr.Instance.HasOpenWin<DialogWindow>(); i++) Frames(1);
+        for (int i = 0; i < 20 && WindowMgr.Instance.HasOpenWin<DialogWindow>(); i++)
+        {
+            Frames(30);
+            DialogWindow.ShowDialog();
+        }
+        Frames(1);
+    }
+
     protected void Steps(int n, float dt = 1f)
     {
         for (int i = 0; i < n; i++) Horde.OnUpdate(dt);
@@ -141,6 +153,38 @@ public sealed class HordeCycleTests : HordeTestBase
         Steps(1);
         Assert.Equal(5399f, Horde.ZombieHordeDefenseRemainTime);
         Assert.Contains(Logs.Lines, l => l.Message == "Horde defence closed");
+    }
+
+    [Fact]
+    public void The_first_new_workers_guide_shows_twenty_zombies_and_a_boss_for_two_seconds_then_the_player_speaks()
+    {
+        StartHorde(guide: 0);
+        Horde.ShowFirstNewWorkerGuide("Bob");
+        TapThroughDialogue();
+        Assert.True(Until(() => Horde.ZombieHoredGuide == 1 && Horde.IsShow, 5f), "no cinematic");
+        Assert.Equal(21, Horde.m_zombieViewList.Count);
+        Assert.Single(Horde.m_zombieViewList, z => z.Variant == ZombieVariant.Ex);
+        Assert.True(Until(() => !Horde.IsShow && Horde.m_zombieViewList.Count == 0, 6f), "the cinematic never hid");
+        Assert.True(Until(() => Horde.m_coFirstNewWorkerGuide is null, 3f));
+        Assert.True(WindowMgr.Instance.HasOpenWin<DialogWindow>());
+        Assert.Equal(1, Store.GetInt(ZombieHordeViewMgr.ZOMBIE_HORDE_GUIDE));
+        Assert.False(Horde.m_isSwitching);
+    }
+
+    [Fact]
+    public void The_defence_guide_warns_then_opens_an_attack_at_once_and_its_end_finishes_the_guide()
+    {
+        StartHorde(guide: 1);
+        Horde.CheckZombieHordeDefenseGuide();
+        TapThroughDialogue();
+        Frames(3);
+        Assert.True(Horde.IsDefenseOpen);
+        Assert.True(Horde.IsDefenseAttackStarted);
+        Horde.DefenseWin();
+        Horde.OnDefenseWinResultClose();
+        Assert.False(Horde.IsDefenseOpen);
+        Assert.Equal(2, Store.GetInt(ZombieHordeViewMgr.ZOMBIE_HORDE_GUIDE));
+        Assert.Equal(5400f, Horde.ZombieHordeDefenseRemainTime);
     }
 
     [Fact]
@@ -501,6 +545,36 @@ public sealed class TurretTests : HordeTestBase
     }
 }
 
+public sealed class TurretAttackTests : HordeTestBase
+{
+    [Fact]
+    public void A_built_turret_fires_at_once_at_a_lockable_zombie_and_its_burst_follows_three_quarters_of_a_second_later()
+    {
+        StartHorde();
+        var turret = World.GetWorldChild("Defence/DefenceTurret")!.GameObject.GetComponent<DefenceTurretProxy>()!;
+        OpenWithoutAttack();
+        Horde.StopDefenseCoroutine();
+        turret.SuccessAD(true);
+        var inside = Zombie(World.GetNearest(turret.Transform.Position + new Vector3(5f, 0f, 0f)));
+        inside.SetDefenseAttack(true);
+        Horde.m_defenseZombieViewList.Add(inside);
+        // Not lockable yet: the turret keeps asking every half second.
+        Frames((int)(HordeTemplates.BuildClipLength * 60f) + 3);
+        Assert.Equal(DefenceTurretState.Finish, turret.State);
+        Assert.Null(turret.m_fireballGO);
+        inside.m_isFindingHumanAfterFenceBroken = true;
+        Assert.True(Horde.IsLockableDefenseZombie(inside));
+        Frames(31);
+        Assert.NotNull(turret.m_tweenerRotate ?? turret.m_tweenerFireball);
+        Assert.True(Until(() => turret.m_fireballGO is not null, 0.4f));
+        Assert.True(Until(() => turret.m_fireballGO is null, 0.7f));
+        Frames(3);
+        // The burst hurts after the next physics step.
+        Assert.True(inside.curHp < inside.maxHp || inside.state == ZombieState.Death);
+        Horde.m_defenseZombieViewList.Clear();
+    }
+}
+
 public sealed class TurretExplosionTests : HordeTestBase
 {
     [Theory]
@@ -545,5 +619,29 @@ public sealed class TurretExplosionTests : HordeTestBase
         proxy.OnTriggerEnter(late.GetComponent<Collider>()!);
         Assert.Equal(late.maxHp, late.curHp);
         Horde.m_defenseZombieViewList.Clear();
+    }
+
+    [Fact]
+    public void A_box_volume_overlaps_by_its_own_turned_box_not_by_its_world_bounds_turned_again()
+    {
+        StartHorde();
+        var at = World.GetNearest(new Vector3(0f, 0f, 30f));
+        var go = new GameObject("burst");
+        go.Transform.Position = at;
+        go.Transform.Rotation = MathX.FromEuler(0f, 45f, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 2f, 0.5f);
+        box.IsTrigger = true;
+        var proxy = go.AddComponent<TurretExplosionDamageProxy>();
+        proxy.m_damageCollider = box;
+        var along = Zombie(at);
+        along.Transform.Position = at + new Vector3(1.3f, 0f, 1.3f);
+        var beside = Zombie(at);
+        beside.Transform.Position = at + new Vector3(1.3f, 0f, -1.3f);
+        var found = proxy.GetOverlapColliders().Select(TurretExplosionDamageProxy.GetZombie).Where(z => z is not null).Distinct().ToList();
+        // The zombie on the box's long axis is in it; the other stands inside the box's world bounds only.
+        bool alongInside = MathF.Abs(Vector3.Dot(along.Transform.Position - at, go.Transform.Forward)) < 0.5f;
+        var inside = alongInside ? along : beside;
+        Assert.Equal(new[] { inside }, found);
     }
 }

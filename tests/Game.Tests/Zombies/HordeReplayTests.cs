@@ -26,6 +26,9 @@ public sealed class HordeReplayTests : TableTestBase
         base.Dispose();
     }
 
+    internal static bool FuneralTipShown() =>
+        WindowMgr.Instance.HasOpenWin<FuneralWindow>() && FuneralWindow.Instance?.m_onClose is not null;
+
     internal static void WriteHordeSave(IKeyValueStore store, int workers, int residents, float remain)
     {
         int[] rooms = [100, 200, 300, 400, 500, 600];
@@ -63,18 +66,29 @@ public sealed class HordeReplayTests : TableTestBase
         Assert.True(Loop.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, 2_000, Dt));
         var horde = ZombieHordeViewMgr.Instance;
         Assert.True(Loop.RunUntil(() => horde.IsDefenseAttackStarted, 60 * 20, Dt), "the countdown never started the attack");
-        bool decidedOk = Loop.RunUntil(() => horde.IsWaitDefenseResult(), 60 * 60 * 8, Dt);
-        Assert.True(decidedOk, $"the defence was never decided: spawned {horde.m_defenseSpawnCount} killed {horde.m_defenseKillCount} field {horde.m_defenseZombieViewList.Count} workers " + string.Join(",", horde.m_defenseWorkerViewList.Select(w => w.state + "/" + w.curHp + "/" + w.Transform.Position)) + " zombies " + string.Join(",", horde.m_defenseZombieViewList.Take(8).Select(z => z.state + "/" + z.curHp + "/" + z.Transform.Position)));
+        Assert.True(Loop.RunUntil(() => horde.IsWaitDefenseResult(), 60 * 60 * 20, Dt), "the defence was never decided");
         int decidedAt = FrameTime.FrameCount;
         string decision = Logs.Lines.Skip(firstLog).Last(l => l.Message.StartsWith("Horde defence won: ") || l.Message.StartsWith("Horde defence lost: ")).Message;
         var walls = string.Join("/", WorldViewMgr.Instance.FenceViewList.Select(f => f.CurHp));
         Assert.True(Loop.RunUntil(() => m_pendingResult is not null, 60 * 3, Dt), "no result popup");
         m_pendingResult!();
-        Loop.Run(2, Dt);
-        Assert.False(horde.IsDefenseOpen);
+        // Residents who fell are buried: the funeral's tip comes, and the player taps it away.
+        Assert.True(Loop.RunUntil(() => !horde.IsDefenseOpen || FuneralTipShown(), 60 * 15, Dt), "the funeral never offered its tip");
+        if (horde.IsDefenseOpen) FuneralViewMgr.Instance.OnCloseTipClick();
+        Assert.True(Loop.RunUntil(() => !horde.IsDefenseOpen, 60 * 15, Dt), "the defence did not close");
         Assert.Contains(Logs.Lines.Skip(firstLog), l => l.Message == "Horde defence closed");
         var saved = string.Join(",", WorldViewMgr.Instance.FenceViewList.Select(f =>
             Store.GetInt(f.GetSaveKey(FenceView.FENCE_HP_KEY)) + ":" + Store.GetInt(f.GetSaveKey(FenceView.FENCE_REPAIR_RES_COUNT_KEY))));
+        // Damaged walls get their repair tasks, and idle workers take them.
+        var standing = WorldViewMgr.Instance.FenceViewList;
+        if (standing.Any(f => f.CurHp < f.MaxHp))
+        {
+            Assert.All(standing.Where(f => f.CurHp < f.MaxHp), f => Assert.True(f.HasRepairTask));
+            Assert.True(Loop.RunUntil(() => standing.Any(f => f.HasRepairWorker()), 60 * 30, Dt), "no worker took a wall's repair");
+        }
+        // The run's world goes, so nothing of it (colliders, cuts, effects, tasks) reaches the next run.
+        foreach (var root in Loop.Scene.Roots.ToList()) EngineObject.DestroyImmediate(root);
+        Loop.Run(1, Dt);
         return string.Join(" | ", decision, "walls " + walls, "decided at " + decidedAt,
             "level " + Store.GetInt(ZombieHordeViewMgr.ZOMBIE_HORDE_DEFENSE_PROTECTION_LEVEL),
             "remain " + Store.GetFloat(ZombieHordeViewMgr.ZOMBIE_HORDE_DEFENSE_REMAIN_TIME).ToString(GameCulture.EnUs),

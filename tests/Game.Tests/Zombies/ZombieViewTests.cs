@@ -68,6 +68,24 @@ public sealed class ZombieViewTests : ZombieTestBase
         Assert.NotNull(view.Transform.Find("BaseBT")!.GameObject.GetComponent<BehaviourTree>()!.ExternalBehavior);
     }
 
+    [Fact]
+    public void A_model_back_from_the_pool_stands_up_again_for_its_next_zombie()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        var model = z.modelGO!;
+        z.Hurt(500);
+        Assert.True(Until(() => ObjectPool.Instance.IsPooled(z.GameObject), 10f));
+        Assert.Equal("Zombie_Idle_Death", model.GetComponentInChildren<Animator>(true)!.CurrentStateName);
+        // Out of the pool again, however many resting copies lie before it.
+        GameObject? again = null;
+        for (int i = 0; i < 200 && !ReferenceEquals(again, model); i++) again = ObjectPool.Instance.Get("Zombie", "Zombie");
+        Assert.Same(model, again);
+        var next = Zombie(Yard);
+        next.SetModel(model);
+        Assert.NotEqual("Zombie_Idle_Death", next.animator!.CurrentStateName);
+    }
+
     [Theory]
     [InlineData(ZombieVariant.Normal, 0, 1)]
     [InlineData(ZombieVariant.Normal, 100, 100)]

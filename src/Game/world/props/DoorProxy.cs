@@ -54,7 +54,7 @@ public sealed class DoorProxy : Behaviour, ITriggerEnterHandler, ITriggerExitHan
     {
         if (checkHide || worker is ScrapWorkerView || !worker.m_isShelterDoorCrossing) return;
         if (!worker.IsAlive || !worker.GameObject.ActiveInHierarchy || ObjectPool.Instance.IsPooled(worker.GameObject)) return;
-        worker.m_inShelter = !worker.m_inShelter;
+        worker.SetInShelter(!worker.m_inShelter);
     }
 
     protected override void OnDisable()
