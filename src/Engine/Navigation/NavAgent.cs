@@ -39,8 +39,14 @@ public sealed class NavAgent : Behaviour
         get => _destination;
         set
         {
+            if (_hasDestination && Vector3.DistanceSquared(value, _destination) <= SameGoal * SameGoal)
+            {
+                // The same goal again: along a path the agent walks back to its end if carried off it
+                // (and re-arrives at once when it is there); without one (nowhere to walk) it stays arrived.
+                if (_path.Count > 0) _reached = false;
+                return;
+            }
             _reached = false;
-            if (_hasDestination && Vector3.DistanceSquared(value, _destination) <= SameGoal * SameGoal) return;
             _destination = value;
             _hasDestination = !float.IsNaN(value.X) && !float.IsInfinity(value.X);
             _searchPending = _hasDestination;
