@@ -14,11 +14,15 @@ using Texture2D = Raylib_cs.Texture2D;
 /// <summary>
 /// Draws the UI over the scene: the root canvases from the bottom (Normal, Modal, Tips, System) and
 /// each canvas's graphics in their laid-out order, clipped by their masks. Images are textured quads
-/// (plain, 9-sliced, filled), texts are glyphs from atlases built of the characters in use.
+/// (plain, 9-sliced, filled), texts are glyphs from atlases built of the characters in use. Every
+/// quad of the frame goes into one <see cref="UIBatch"/>, drawn at the end with a call per run of
+/// one texture under one scissor.
 /// </summary>
 public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
 {
     private readonly List<UIQuad> _quads = new();
+    private readonly UIBatch _batch = new();
+    private readonly UIBatchRenderer _renderer = new();
     private readonly Dictionary<string, Texture2D> _textures = new();
     private readonly HashSet<string> _missingTextures = new();
     private readonly Dictionary<UIText, int> _scanned = new();
@@ -32,15 +36,32 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     /// <summary>Glyphs that no face of their chain has, drawn as nothing; counted for tests and logs.</summary>
     public int MissingGlyphs { get; private set; }
 
+    /// <summary>What the last frame's UI took: draws, scissor changes and triangles.</summary>
+    public UIDrawStats Stats { get; private set; }
+
     public void LoadGraphics() => _loaded = true;
 
-    /// <summary>Takes the frame's screen height, for passes that draw through this one before it runs.</summary>
-    public void Prepare(in DrawContext context) => _height = context.Height;
+    /// <summary>
+    /// Takes the frame's screen height and starts an empty batch, for passes that draw through this
+    /// one before it runs; they end with <see cref="Flush"/>.
+    /// </summary>
+    public void Prepare(in DrawContext context)
+    {
+        _height = context.Height;
+        _batch.Clear();
+    }
+
+    /// <summary>Draws what was gathered since <see cref="Prepare"/> and empties the batch.</summary>
+    public void Flush()
+    {
+        _renderer.Draw(_batch);
+        _batch.Clear();
+    }
 
     public void Draw(in DrawContext context)
     {
         if (!_loaded) return;
-        _height = context.Height;
+        Prepare(context);
         var canvases = UISystem.Current.Canvases;
         // Characters first, so every atlas is complete before anything is drawn this frame.
         for (int c = 0; c < canvases.Count; c++)
@@ -66,9 +87,9 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
                 {
                     var r = g.ClipRect;
                     if (r.Width <= 0 || r.Height <= 0) continue;
-                    Clip(r);
+                    _batch.SetClip(Scissor(r, (int)_height));
                 }
-                else Unclip();
+                else _batch.ClearClip();
                 switch (g)
                 {
                     case UIImage img: DrawImage(img, color); break;
@@ -76,28 +97,21 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
                     case UIText txt: DrawText(txt, color); break;
                 }
             }
-            Unclip();
+            _batch.ClearClip();
         }
+        Stats = new UIDrawStats(_batch.RunCount, _batch.ScissorChanges, _batch.VertexCount / 3);
+        Flush();
     }
 
-    // A scissor change ends the running batch: neighbours under the same clip (a list's rows) share one.
-    private bool _clipping;
-    private Rect _clip;
-
-    private void Clip(Rect r)
+    /// <summary>
+    /// The pixels a clip rectangle (y up) lets through: its left and top edges rounded down in the
+    /// texture's rows, its size rounded up, as a GL box from the bottom left.
+    /// </summary>
+    internal static ScissorBox Scissor(Rect r, int height)
     {
-        if (_clipping && r == _clip) return;
-        if (_clipping) Raylib.EndScissorMode();
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(_height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        _clipping = true;
-        _clip = r;
-    }
-
-    private void Unclip()
-    {
-        if (!_clipping) return;
-        Raylib.EndScissorMode();
-        _clipping = false;
+        int x = (int)MathF.Floor(r.X), top = (int)MathF.Floor(height - r.YMax);
+        int w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height);
+        return new ScissorBox(x, height - (top + h), w, h);
     }
 
     private void Scan(UIText t)
@@ -162,7 +176,7 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         Quad(tex, raw.RectTransform.Rect, raw.UvRect, raw.RectTransform.ScreenMatrix, color);
     }
 
-    private static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+    private static uint Pack(EngineColor c) => UIVertex.Pack(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
@@ -179,18 +193,7 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         var bl = ToTexture(new Vector2(local.XMin, local.YMin), m);
         var br = ToTexture(new Vector2(local.XMax, local.YMin), m);
         var tr = ToTexture(new Vector2(local.XMax, local.YMax), m);
-        float u0 = uv.XMin, u1 = uv.XMax, vTop = 1f - uv.YMax, vBottom = 1f - uv.YMin;
-        var c = ToRaylib(color);
-        // The texture after Begin: a change of draw mode starts a new draw with the default texture.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(tex);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _batch.AddQuad(tex, tl, bl, br, tr, uv.XMin, 1f - uv.YMax, uv.XMax, 1f - uv.YMin, Pack(color));
     }
 
     /// <summary>A clockwise pie from the origin side (0 bottom, 1 right, 2 top, 3 left) covering the fill amount.</summary>
@@ -204,33 +207,25 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         float start = img.FillOrigin switch { 0 => -MathF.PI / 2, 1 => 0f, 2 => MathF.PI / 2, _ => MathF.PI };
         float dir = img.FillClockwise ? -1f : 1f;
         int steps = Math.Max(2, (int)MathF.Ceiling(48 * fill));
-        var c = ToRaylib(color);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        uint c = Pack(color);
         var prev = EdgePoint(rect, start);
+        var mid = Vertex(center, rect, uv, m, c);
         for (int s = 1; s <= steps; s++)
         {
             float a = start + dir * MathF.Tau * fill * s / steps;
             var next = EdgePoint(rect, a);
             // Counter-clockwise on screen (y down) so the triangle faces the viewer.
             var (p1, p2) = dir < 0 ? (prev, next) : (next, prev);
-            Vertex(center, rect, uv, m);
-            Vertex(p2, rect, uv, m);
-            Vertex(p1, rect, uv, m);
+            _batch.AddTriangle(tex, mid, Vertex(p2, rect, uv, m, c), Vertex(p1, rect, uv, m, c));
             prev = next;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private void Vertex(Vector2 local, Rect rect, Rect uv, in Matrix3x2 m)
+    private UIVertex Vertex(Vector2 local, Rect rect, Rect uv, in Matrix3x2 m, uint rgba)
     {
         float u = uv.XMin + (local.X - rect.XMin) / MathF.Max(rect.Width, 1e-5f) * uv.Width;
         float v = uv.YMin + (local.Y - rect.YMin) / MathF.Max(rect.Height, 1e-5f) * uv.Height;
-        var p = ToTexture(local, m);
-        Rlgl.TexCoord2f(u, 1f - v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        return new UIVertex(ToTexture(local, m), u, 1f - v, rgba);
     }
 
     private static Vector2 EdgePoint(Rect r, float angle)
@@ -299,7 +294,11 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         float pad = atlas.Padding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(pen.X + (info.OffsetX - pad) * k, top + (info.OffsetY - pad) * k, src.Width * k, src.Height * k);
-        Raylib.DrawTexturePro(atlas.Texture, src, dst, Vector2.Zero, 0f, ToRaylib(color));
+        var texture = atlas.Texture;
+        float tw = texture.Width, th = texture.Height;
+        _batch.AddQuad(texture.Id, new Vector2(dst.X, dst.Y), new Vector2(dst.X, dst.Y + dst.Height),
+            new Vector2(dst.X + dst.Width, dst.Y + dst.Height), new Vector2(dst.X + dst.Width, dst.Y),
+            src.X / tw, src.Y / th, (src.X + src.Width) / tw, (src.Y + src.Height) / th, Pack(color));
         return true;
     }
 
@@ -316,9 +315,13 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
 
     public void Dispose()
     {
+        _renderer.Dispose();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         Atlases.Dispose();
         _loaded = false;
     }
 }
+
+/// <summary>What one frame of the UI took to draw.</summary>
+public readonly record struct UIDrawStats(int Draws, int ScissorChanges, int Triangles);

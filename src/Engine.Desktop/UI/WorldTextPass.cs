@@ -6,7 +6,8 @@ namespace Burrowkeeps.Engine.Desktop.UI;
 
 /// <summary>
 /// World-space texts and sprites, drawn over the 3D scene at their projected points and sized by their
-/// distance from the camera; lines are centred on the point.
+/// distance from the camera; lines are centred on the point. They go through the UI pass's batch,
+/// drawn once at the end of this pass.
 /// </summary>
 public sealed class WorldTextPass : IDrawPass
 {
@@ -50,6 +51,7 @@ public sealed class WorldTextPass : IDrawPass
             var c = context.WorldToVirtual(pos);
             _ui.DrawSprite(s.Sprite, new Vector2(c.X, context.Height - c.Y), size, s.Color);
         }
+        _ui.Flush();
     }
 
     private void DrawLine(WorldText t, Vector2 screen, float px, float height)

@@ -121,6 +121,9 @@ public sealed class NavAgent : Behaviour
         if (_onLink) EndLink();
     }
 
+    /// <summary>Path searches this agent has made (for measuring one kind of walker among many).</summary>
+    public long SearchCount { get; private set; }
+
     /// <summary>Plans the path to <see cref="Destination"/> now, from where the object stands.</summary>
     public void SearchPath()
     {
@@ -132,6 +135,7 @@ public sealed class NavAgent : Behaviour
         _corner = 0;
         if (!_hasDestination || !_graph.HasGraph) return;
         _pathVersion = _graph.Version;
+        SearchCount++;
         var status = _graph.FindPath(Transform.Position, _destination, _path);
         _reached = status == NavPathStatus.NotFound; // nowhere to walk from: stand as arrived
         CheckReached(Transform.Position);
