@@ -52,6 +52,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
     {
         UseShippedTables();
         GameTestAutoplay.Create(null, "");
+        GameRandom.Seed(15);
         Send.RegisterMsg(SendType.CallDrone, m_onCallDrone);
         var launch = GameEntry.StartGame(Loop);
         Assert.True(Loop.RunUntil(() => launch.m_hasInitLogic, 600, FrameDt), "start-up");
