@@ -222,6 +222,33 @@ public sealed class GameTestWorldTests : Characters.CharacterTestBase
     }
 
     [Fact]
+    public void TheBossChallenge_IsTakenOnceItsButtonShows_AndNotWhileTheTopBarIsClosed()
+    {
+        UITemplates.Register();
+        StartResidents(0);
+        GameStateMgr.Instance.curState = GameState.Battle;
+        GameTestAutoplay.Create(null, "d");
+        Frames(2);
+        var windows = WindowMgr.Instance;
+        windows.OpenWindow<TopDataWindow>();
+        var top = TopDataWindow.Instance!;
+        windows.CloseWindow<TopDataWindow>();
+        Frames(30);
+        int taken = 0;
+        top.ShowChallengeBtn(() => taken++);
+        Frames(10);
+        Assert.Equal(0, taken);
+
+        windows.OpenWindow<TopDataWindow>();
+        Frames(2);
+        Assert.Equal(1, taken);
+        Assert.False(top.btnChallenge!.GameObject.ActiveSelf);
+        Frames(10);
+        Assert.Equal(1, taken);
+        Assert.Contains(Logs.Lines, l => l.Message == "Autoplay: taking the boss challenge");
+    }
+
+    [Fact]
     public void AReturnedCarsSurvivor_IsCollectedOnce_AndTheCarCoolsDown()
     {
         UITemplates.Register();
