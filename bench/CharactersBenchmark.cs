@@ -36,6 +36,9 @@ public static class CharactersBenchmark
         // The deepest room still to dig and furnish: its pieces want products, crystals and chips.
         store.SetInt($"{world}_Room_{OpenRoom}_RoomState", (int)RoomState.IsBuilding);
         foreach (int b in OpenRoomBuildings) store.SetInt($"{world}_Building_{b}_Level", 0);
+        // No horde within the run: the horde has its own benchmark.
+        store.SetInt(ZombieHordeViewMgr.ZOMBIE_HORDE_GUIDE, 2);
+        store.SetFloat(ZombieHordeViewMgr.ZOMBIE_HORDE_DEFENSE_REMAIN_TIME, 86_400f);
         GameRandom.Seed(14);
         var loop = GameBench.Start(store, "characters");
         if (loop is null) return 1;
@@ -66,6 +69,9 @@ public static class CharactersBenchmark
         using var sampler = AllocSampler.StartIfAsked();
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, Warmup, Frames, GameBench.Dt);
         sampler?.Print();
+        if (sampler is not null)
+            foreach (var g in foreman.Workers.GroupBy(w => (w.JobTree?.Name ?? "none") + " " + w.state + " slot " + w.buildingSlotInfo?.BuildingID + " needs " + string.Join(",", w.needResDic)))
+                Console.WriteLine($"jobs {g.Count(),3} {g.Key}");
         Console.WriteLine($"characters: {foreman.Started} constructions started, {foreman.Levels} building levels in all; worker frames on jobs: {foreman.JobFrames}, " +
             $"in machine jobs {foreman.MachineFrames}, mining {foreman.MiningFrames}, digging {foreman.DigFrames}; gold {CurrencyMgr.Instance.Gold:0}; " +
             $"{guards} yard guards hired, mercenary {(merc is null ? "missing" : merc.adState.ToString())}");
@@ -123,7 +129,8 @@ public static class CharactersBenchmark
 
 /// <summary>
 /// Keeps the shelter building: once a second every finished or unbuilt piece is started again (an
-/// upgrade, the dig, the new room's furniture), as a player with money to spare would; counts the jobs.
+/// upgrade, the dig, the new room's furniture), as a player with money to spare would, and taps the
+/// dialogue on; counts the jobs.
 /// </summary>
 public sealed class BenchForeman : Behaviour
 {
@@ -134,6 +141,9 @@ public sealed class BenchForeman : Behaviour
 
     protected override void Update()
     {
+        // A dialogue holds every worker's job choice: the player taps it on once it takes taps.
+        var windows = WindowMgr.Instance;
+        if (windows.HasOpenWin<DialogWindow>() && windows.GetWindow(nameof(DialogWindow)) is DialogWindow { coDelay: null }) DialogWindow.ShowDialog();
         foreach (var w in Workers)
         {
             if (!w.HasExtraBT) continue;

@@ -25,6 +25,8 @@ public static class ZombiesBenchmark
         int seed = args.Length > 1 && args[0] == "--seed" && int.TryParse(args[1], out int s) ? s : 17;
         var store = new MemoryKeyValueStore();
         BuiltWorldSave.Write(store, WorldMgr.DEFAULT_WORLD_ID, Table("building"), Table("room"));
+        // Past the horde's guides, so no show or guided attack of its own comes into the run.
+        store.SetInt(ZombieHordeViewMgr.ZOMBIE_HORDE_GUIDE, 2);
         GameRandom.Seed(seed);
         var loop = GameBench.Start(store, "zombies");
         if (loop is null) return 1;
@@ -47,11 +49,14 @@ public static class ZombiesBenchmark
         loop.Run(Warmup, GameBench.Dt);
         var graph = NavGraph.Active;
         graph.ResetCounters();
+        long zombieSearchesBefore = ZombieSearches();
         var peak = new PeakCounter { Mgr = mgr };
         new GameObject("BenchPeak").AddComponent<PeakHolder>().Counter = peak;
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, 0, Frames, GameBench.Dt);
         double zombieSeconds = peak.ZombieFrames * GameBench.Dt;
-        double perZombieSecond = zombieSeconds <= 0 ? 0 : graph.SearchCount / zombieSeconds;
+        // The zombies' own searches: the workers they fight plan their paths on the same graph.
+        long zombieSearches = ZombieSearches() - zombieSearchesBefore;
+        double perZombieSecond = zombieSeconds <= 0 ? 0 : zombieSearches / zombieSeconds;
         int broken = 0;
         foreach (var f in WorldViewMgr.Instance.FenceViewList) if (f.IsBroken) broken++;
         Console.WriteLine($"zombies: {broken} of {WorldViewMgr.Instance.FenceViewList.Count} walls broken, world zombie cap {mgr.MaxZombieCount}");
@@ -59,10 +64,19 @@ public static class ZombiesBenchmark
             "zombies: {0} frames, mean {1:0.000} ms, p99 {2:0.000} ms, {3:0.#} bytes allocated per frame, peak {4} zombies",
             Frames, mean, p99, perFrame, peak.Peak));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "navigation: {0} path searches, {1:0.00} per zombie-second, p99 {2:0.000} ms per search",
-            graph.SearchCount, perZombieSecond, graph.MaxSearchMs));
+            "navigation: {0} path searches, {1:0.00} per zombie-second, p99 {2:0.000} ms per search ({3} by every walker)",
+            zombieSearches, perZombieSecond, graph.MaxSearchMs, graph.SearchCount));
         bool met = mean <= MeanTarget && p99 <= P99Target && perFrame <= BytesTarget && perZombieSecond <= SearchesPerZombieSecond && graph.MaxSearchMs <= SearchP99Target;
         return BenchTarget.Report($"mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame, <= {SearchesPerZombieSecond} path searches per zombie-second, <= {SearchP99Target} ms per search", met);
+    }
+
+    /// <summary>Every zombie agent's search count, pooled ones included (their counts go on across lives).</summary>
+    private static long ZombieSearches()
+    {
+        long n = 0;
+        foreach (var z in GameObject.FindObjectsOfType<ZombieView>(includeInactive: true))
+            if (z.aiPath is not null) n += z.aiPath.SearchCount;
+        return n;
     }
 
     private static string Table(string name) => Path.Combine(Resources.RootDirectory, "refdata", name + ".txt");

@@ -47,6 +47,9 @@ public sealed class DesktopServicesTests : IDisposable
         using var dir = new TempDir();
         var loop = new EngineLoop(headless: true);
         KeyValueStore.Current = new MemoryKeyValueStore();
+        // The simulated native advert SDK draws its fills from the game's seed. Left unseeded, a run may
+        // serve the request with a better-paying interstitial in its place, which rewards at once.
+        GameRandom.Seed(1);
         var services = DesktopServices.Start(loop, dir.Path, window: null);
         var sdk = TQSDKMgr.Instance;
         sdk.Init();

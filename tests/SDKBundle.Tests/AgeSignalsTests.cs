@@ -210,6 +210,24 @@ public sealed class AgeSignalsTests : GateTestBase
         public string? AsString() => null;
     }
 
+    [Fact]
+    public void The_stand_in_answers_on_a_pool_thread_before_the_answering_tick_returns()
+    {
+        // Frames far ahead of real time, as without a window: a pool thread scheduled late must not let a time-out counted in frames pass.
+        var service = new ScriptedAgeSignals(new AgeSignalsScript { DelaySeconds = 0.1f });
+        var task = service.Create(new object()).RequestAgeSignalsAccess(new object());
+        int thread = 0;
+        task.AddOnSuccessListener(_ =>
+        {
+            Thread.Sleep(30);
+            Volatile.Write(ref thread, Environment.CurrentManagedThreadId);
+        });
+        service.Tick(0.2f);
+        Assert.NotEqual(0, Volatile.Read(ref thread));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+        Assert.Equal(0, service.InFlight);
+    }
+
     /// <summary>A client whose tasks answer when the test says, each listener on a thread of its own.</summary>
     private sealed class HandClient : IAgeSignalsClientFactory, IAgeSignalsClient
     {

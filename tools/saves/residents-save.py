@@ -24,5 +24,6 @@ for i, human in enumerate([101, 102, 103, 104]):
 put("100_Normal_HumanCount", 4)
 put("100_Normal_HumanCapacity", 4)
 put("TutorialID", 3)
+put("ScrapAreaGuide", 1)  # the scrap yard's one-off guide seen, so the camera stays on the shelter
 put("CurWorldID", 100)
 db.commit()

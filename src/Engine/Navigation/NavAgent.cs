@@ -39,8 +39,14 @@ public sealed class NavAgent : Behaviour
         get => _destination;
         set
         {
+            if (_hasDestination && Vector3.DistanceSquared(value, _destination) <= SameGoal * SameGoal)
+            {
+                // The same goal again: along a path the agent walks back to its end if carried off it
+                // (and re-arrives at once when it is there); without one (nowhere to walk) it stays arrived.
+                if (_path.Count > 0) _reached = false;
+                return;
+            }
             _reached = false;
-            if (_hasDestination && Vector3.DistanceSquared(value, _destination) <= SameGoal * SameGoal) return;
             _destination = value;
             _hasDestination = !float.IsNaN(value.X) && !float.IsInfinity(value.X);
             _searchPending = _hasDestination;
@@ -115,6 +121,9 @@ public sealed class NavAgent : Behaviour
         if (_onLink) EndLink();
     }
 
+    /// <summary>Path searches this agent has made (for measuring one kind of walker among many).</summary>
+    public long SearchCount { get; private set; }
+
     /// <summary>Plans the path to <see cref="Destination"/> now, from where the object stands.</summary>
     public void SearchPath()
     {
@@ -126,6 +135,7 @@ public sealed class NavAgent : Behaviour
         _corner = 0;
         if (!_hasDestination || !_graph.HasGraph) return;
         _pathVersion = _graph.Version;
+        SearchCount++;
         var status = _graph.FindPath(Transform.Position, _destination, _path);
         _reached = status == NavPathStatus.NotFound; // nowhere to walk from: stand as arrived
         CheckReached(Transform.Position);

@@ -55,16 +55,26 @@ public sealed class GameObject : EngineObject
         bool now = parentActive && _activeSelf;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        // Snapshot: a callback may add or remove components.
+        // Snapshot: a callback may add or remove components. The snapshot is a rented array, since
+        // pooled objects are switched on and off all through play.
         int count = Components.Count;
         if (count > 1)
         {
-            var copy = Components.ToArray();
-            foreach (var c in copy)
+            var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            Components.CopyTo(copy);
+            try
             {
-                if (!c.IsAlive || !ReferenceEquals(c.GameObjectOrNull, this)) continue;
-                c.EngineActiveChanged(now);
-                if (_activeInHierarchy != now || !IsAlive) return; // a callback changed the state again
+                for (int i = 0; i < count; i++)
+                {
+                    var c = copy[i];
+                    if (!c.IsAlive || !ReferenceEquals(c.GameObjectOrNull, this)) continue;
+                    c.EngineActiveChanged(now);
+                    if (_activeInHierarchy != now || !IsAlive) return; // a callback changed the state again
+                }
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true);
             }
         }
         var children = Transform.ChildList;

@@ -124,7 +124,7 @@ public partial class WorkerView
     {
         if (!ZombieHordeViewMgr.Instance.IsDefenseOpen || state == HumanState.Dead) return;
         SetState(HumanState.Defense);
-        Rotate(GetZombieHordeDefenseDir(), null);
+        Face(GetZombieHordeDefenseDir());
     }
 
     public Vector3 GetZombieHordeDefensePos() => m_zombieHordeDefensePos;

@@ -189,7 +189,10 @@ public static class WorldTemplates
         // A path's percent runs evenly over its points: the third of five, beside the piles, is at one half.
         road.AddTriggerGroup("stop").AddTrigger(0.5, SplineTriggerType.Forward, "stop");
         var body = Node(truck, "TruckRoot", V(-44f, 0, 18f));
-        Part(body, "truck", "truck_body", Vector3.Zero, b =>
+        // The model's nose points along +x; on the road the lorry faces along its path (+z).
+        var model = Node(body, "model", Vector3.Zero);
+        model.Transform.LocalEulerAngles = V(0, -90f, 0);
+        Part(model, "truck", "truck_body", Vector3.Zero, b =>
         {
             b.Box(V(1.6f, 0.9f, 0), V(1.4f, 1.3f, 1.9f), Hex("#D9412B"), 0.08f);
             b.Box(V(1.9f, 1.3f, 0), V(0.1f, 0.5f, 1.6f), Ice);
@@ -197,11 +200,20 @@ public static class WorldTemplates
             b.Cylinder(V(1.4f, 0.35f, -1.0f), 0.35f, 0.25f, Black, 10, MathX.FromEuler(90f, 0, 0));
             b.Cylinder(V(-1.4f, 0.35f, -1.0f), 0.35f, 0.25f, Black, 10, MathX.FromEuler(90f, 0, 0));
         });
-        var resource = Node(body, "resource", V(-0.6f, 1.8f, 0));
-        foreach (var type in new[] { WorldResType.Metal, WorldResType.Chip, WorldResType.Crystal })
+        // The crates ride on the bed behind the cab, turned with the model.
+        var resource = Node(body, "resource", V(0, 1.8f, -0.6f));
+        resource.Transform.LocalEulerAngles = V(0, -90f, 0);
+        WorldResType[] cargo = [WorldResType.Metal, WorldResType.Chip, WorldResType.Crystal];
+        for (int t = 0; t < cargo.Length; t++)
         {
-            var slot = Node(resource, "resource_" + type, Vector3.Zero);
-            for (int i = 0; i < 4; i++) Node(slot, "p" + i, V(-1f + i * 0.6f, 0, 0));
+            // A row of each load across the bed, drawn as the pile items they become.
+            var slot = Node(resource, "resource_" + cargo[t], V(0, 0, -0.6f + t * 0.6f));
+            for (int i = 0; i < 4; i++)
+            {
+                var crate = Node(slot, "p" + i, V(-1f + i * 0.6f, 0, 0));
+                crate.Transform.LocalScale = new Vector3(0.6f);
+                BuildItem(crate, cargo[t]);
+            }
         }
         body.SetActive(false);
         Node(truck, "StopTrigger", V(-11f, 0, 18f));

@@ -11,6 +11,15 @@ public sealed class ObjectPool : Singleton<ObjectPool>
 {
     private const string CloneSuffix = "(Clone)";
 
+    // The copies' names, made once per template name: a hand-out in play builds no string.
+    private readonly Dictionary<string, string> _cloneKeys = new();
+
+    private string CloneKey(string name)
+    {
+        if (!_cloneKeys.TryGetValue(name, out var key)) _cloneKeys[name] = key = name + CloneSuffix;
+        return key;
+    }
+
     public readonly Dictionary<string, List<GameObject>> poolDic = new();
     public readonly Dictionary<string, GameObjectTemplate> GODic = new();
     public readonly Dictionary<string, List<Asset>> allPoolDic = new();
@@ -46,7 +55,7 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     /// <summary>An active object of the template under the parent: a pooled one when there is one, else a new copy.</summary>
     public GameObject? GetGO(string path, string name, Transform? parent, bool isResetPos)
     {
-        string key = name + CloneSuffix;
+        string key = CloneKey(name);
         GameObject? go = TakeIdle(key);
         if (go is not null)
         {
@@ -83,7 +92,7 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     /// </summary>
     public int Prewarm(string path, string name, int count)
     {
-        string key = name + CloneSuffix;
+        string key = CloneKey(name);
         int resting = poolDic.TryGetValue(key, out var queue) ? queue.Count : 0;
         if (resting >= count) return resting;
         var template = GetTemplate(path, name);
@@ -151,7 +160,7 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     /// </summary>
     public T? GetObj<T>(string path, string name, bool reusable = false) where T : Asset
     {
-        string key = name + CloneSuffix;
+        string key = CloneKey(name);
         if (allPoolDic.TryGetValue(key, out var list) && list.Count > 0 && list[0] is T first)
         {
             if (!reusable) list.RemoveAt(0);

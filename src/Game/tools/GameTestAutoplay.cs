@@ -7,7 +7,9 @@ namespace Burrowkeeps.Game;
 /// The self-playing run around <see cref="GameTest"/>: what a scripted player needs besides the
 /// harness. A new game's tutorial is stored as passed (a script cannot tap and pinch through it), and
 /// again after each world change; a dialogue line is tapped on once the box takes taps (after its
-/// 3 s); the harness joins the scene once start-up has reached the battle.
+/// 3 s); the boss-challenge button is pressed once it shows, and the boss fight's result popup is
+/// answered (its reward collected, or its loss closed); the harness joins the scene once start-up has
+/// reached the battle.
 /// With a length, the run is <see cref="Finished"/> that many seconds after the harness started; the
 /// host then closes the game and <see cref="LogSummary"/> writes what was played.
 /// </summary>
@@ -97,6 +99,8 @@ public sealed class GameTestAutoplay : Behaviour
         if (before < HEAP_SAMPLE_TIME && m_playedTime >= HEAP_SAMPLE_TIME) m_heapStart = GC.GetTotalMemory(true);
 
         TapDialog();
+        TapChallenge();
+        TapBossResult();
     }
 
     // The box takes a tap once its line has shown for its wait; the scripted player taps then.
@@ -105,6 +109,26 @@ public sealed class GameTestAutoplay : Behaviour
         var windows = WindowMgr.Instance;
         if (!windows.HasOpenWin<DialogWindow>()) return;
         if (windows.GetWindow(nameof(DialogWindow)) is DialogWindow { coDelay: null }) DialogWindow.ShowDialog();
+    }
+
+    // The first boss waits for the player's challenge: the scripted player takes it as soon as the
+    // button shows on the top bar, as a tap would (so not while the bar is hidden).
+    private static void TapChallenge()
+    {
+        if (TopDataWindow.Instance is not { btnChallenge: { } button, challengeAction: not null }) return;
+        if (!button.IsInteractable) return;
+        Log.Info("Autoplay: taking the boss challenge");
+        button.Click();
+    }
+
+    // A lost fight's boss stays until its popup is closed; a won one's reward is collected without the advert.
+    private static void TapBossResult()
+    {
+        if (!WindowMgr.Instance.HasOpenWin<BossZombieWindow>() || BossZombieWindow.Instance is not { } popup) return;
+        var button = popup.isSuccess ? popup.btnCollect : popup.btnClose;
+        if (button is not { IsInteractable: true }) return;
+        Log.Info(popup.isSuccess ? "Autoplay: collecting the boss reward" : "Autoplay: closing the boss loss");
+        button.Click();
     }
 
     private void OnWorldChange(object[] _) => PassTutorial();

@@ -47,13 +47,16 @@ public class BossZombieView : ZombieView
     public bool inRoar => curRoarTime > 0f;
     public bool IsZombieHordeDefenseBoss => m_isZombieHordeDefenseBoss;
 
-    /// <summary>The boss the zombie manager summoned (not the horde's, nor the horde show's).</summary>
-    public bool IsWorldBoss => m_isWorldBoss;
+    /// <summary>Any boss but the horde's: it waits for the manager's fight to be on, and runs twice as fast.</summary>
+    public bool IsWorldBoss => !m_isZombieHordeDefenseBoss;
 
-    private bool m_isWorldBoss;
+    /// <summary>The one boss the zombie manager summoned with batteries: only its death ends a fight with a reward.</summary>
+    public bool IsSummoned => m_isSummoned;
 
-    /// <summary>Marks the boss the zombie manager summons with batteries; recycling clears it.</summary>
-    public void SetWorldBoss(bool isWorldBoss) => m_isWorldBoss = isWorldBoss;
+    private bool m_isSummoned;
+
+    /// <summary>Marks the boss the zombie manager summons (not the horde show's); recycling clears it.</summary>
+    public void SetSummoned(bool summoned) => m_isSummoned = summoned;
 
     // ---- Set-up ----
 
@@ -96,7 +99,7 @@ public class BossZombieView : ZombieView
         StopDelayDeath();
         curRoarTime = 0f;
         roarAction = null;
-        m_isZombieHordeDefenseBoss = m_isWorldBoss = false;
+        m_isZombieHordeDefenseBoss = m_isSummoned = false;
         isAoeAttack = false;
         UnlockAoeRotate();
         base.Recycle();
@@ -179,7 +182,7 @@ public class BossZombieView : ZombieView
         if (!dying) return;
         UnlockAoeRotate();
         ShowHpBar(false);
-        if (!IsWorldBoss) return;
+        if (!m_isSummoned) return;
         CameraViewMgr.Instance.LookAtTarget(Transform, false);
         StopDelayDeath();
         coDelayDeath = MyCoDelegator.Coroutine(DelayDeath());

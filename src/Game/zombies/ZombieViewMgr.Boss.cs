@@ -79,7 +79,7 @@ public sealed partial class ZombieViewMgr
         bossZombieView = boss;
         bossReady = false;
         boss.maxHp = GetBossHp();
-        boss.SetWorldBoss(true);
+        boss.SetSummoned(true);
         boss.Init();
         boss.canSpawnChip = false;
         boss.patrolRadius = 0f;

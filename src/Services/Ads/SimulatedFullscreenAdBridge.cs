@@ -64,6 +64,11 @@ public sealed class FullscreenAdSdkOptions
     public int Seed { get; set; } = 1;
     /// <summary>False keeps the events until <see cref="SimulatedFullscreenAdBridge.Release"/> (deterministic runs).</summary>
     public bool DeliverOnOwnThread { get; set; } = true;
+    /// <summary>
+    /// On its own thread: how long, in real milliseconds, a tick waits at most for the events it sent
+    /// to reach their callbacks. A callback that blocks for longer is warned of, and the frames go on.
+    /// </summary>
+    public int DeliveryWaitMilliseconds { get; set; } = 250;
     public FullscreenAdFaults Faults { get; set; } = new();
     public FullscreenUnitProfile Unknown { get; set; } = new(0.9, 2.0);
     /// <summary>The protocol version "getVersion" reports (2 is the only one the adapter takes).</summary>
@@ -91,6 +96,10 @@ public sealed class FullscreenAdSdkOptions
 /// attempt to answer reconcile questions from, and sends its events as JSON from a thread of its own,
 /// "seq" from one counter for both formats. Its timers run on the services' frame clock; it may die
 /// and come back as a fresh process, forgetting its instances, when its faults say so.
+/// A device's event thread hands an event over within microseconds, far inside a frame; the frames of
+/// a run without a window (or of a loaded machine) may run much faster than that thread is scheduled.
+/// So each tick waits until its thread has handed over every event sent so far: the events of a frame
+/// reach the callbacks on that thread, before the game's update of the same frame.
 /// </summary>
 public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceTick, IExternalAdvertOwner, IDisposable
 {
@@ -146,6 +155,10 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
     private readonly BlockingCollection<(int format, string json)>? _outbox;
     private readonly Thread? _thread;
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
+    private readonly ManualResetEventSlim _caughtUp = new(true);
+    private long _posted;
+    private long _pumped;
+    private bool _slowDeliveryWarned;
     private long _seq;
     private long _lastSeq;
     private double _now;
@@ -351,6 +364,21 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
         if (_held.Count > 0) ReleaseHeld();
         // Expiries are looked at about once a second: nothing here needs finer.
         if ((long)_now != (long)(_now - unscaledDeltaSeconds)) ReloadExpired();
+        AwaitDelivery();
+    }
+
+    /// <summary>Own thread: waits (a bounded while) until the thread has handed every event sent so far to its callback.</summary>
+    private void AwaitDelivery()
+    {
+        if (_outbox is null) return;
+        long posted = Volatile.Read(ref _posted);
+        if (Interlocked.Read(ref _pumped) >= posted) return;
+        _caughtUp.Reset();
+        // The thread may have caught up between the look and the reset: it set the signal before it was cleared.
+        if (Interlocked.Read(ref _pumped) >= posted) return;
+        if (_caughtUp.Wait(Options.DeliveryWaitMilliseconds) || _slowDeliveryWarned) return;
+        _slowDeliveryWarned = true;
+        Log.Warning("Fullscreen SDK: an event callback took longer than " + Num(Options.DeliveryWaitMilliseconds) + " ms; its events may arrive frames late");
     }
 
     /// <summary>Deterministic runs: the queued events go to their callbacks on the calling thread; the count.</summary>
@@ -550,8 +578,15 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
 
     private void Deliver(int format, string json)
     {
-        if (_outbox is not null) _outbox.Add((format, json));
-        else _queue.Add((format, json));
+        if (_outbox is not null)
+        {
+            Interlocked.Increment(ref _posted);
+            _outbox.Add((format, json));
+        }
+        else
+        {
+            _queue.Add((format, json));
+        }
     }
 
     private void Pump()
@@ -562,6 +597,10 @@ public sealed class SimulatedFullscreenAdBridge : IFullscreenAdBridge, IServiceT
             lock (_gate) sink = _sinks[format];
             try { sink?.Invoke(json); }
             catch (Exception e) { Log.Exception(e, "Fullscreen SDK: an event callback failed"); }
+            finally
+            {
+                if (Interlocked.Increment(ref _pumped) >= Interlocked.Read(ref _posted)) _caughtUp.Set();
+            }
         }
     }
 

@@ -66,6 +66,9 @@ public sealed class AgeSignalsScript
 /// <summary>
 /// The age-signals service of this build. Each task answers after the scripted delay of frame time,
 /// and then its listeners run on a thread-pool thread, as the real service's do on its own threads.
+/// The tick that answers waits a bounded while for those listeners: frames without a window run far
+/// faster than real time, and a pool thread scheduled late would otherwise let the caller's time-out,
+/// counted in frames, pass before an answer that is already given.
 /// </summary>
 public sealed class ScriptedAgeSignals : IAgeSignalsClientFactory, IAgeSignalsClient, IServiceTick
 {
@@ -75,6 +78,9 @@ public sealed class ScriptedAgeSignals : IAgeSignalsClientFactory, IAgeSignalsCl
     public ScriptedAgeSignals(AgeSignalsScript? script = null) => Script = script ?? new AgeSignalsScript();
 
     public AgeSignalsScript Script { get; }
+
+    /// <summary>How long, in real milliseconds, the answering tick waits at most for its listeners.</summary>
+    public int ListenerWaitMilliseconds { get; set; } = 250;
 
     /// <summary>Calls made, in order (tests read them).</summary>
     public List<string> Calls { get; } = new();
@@ -136,6 +142,22 @@ public sealed class ScriptedAgeSignals : IAgeSignalsClientFactory, IAgeSignalsCl
                     finally { Interlocked.Decrement(ref self._inFlight); }
                 }, (this, t));
             }
+        }
+        AwaitListeners();
+    }
+
+    private void AwaitListeners()
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + ListenerWaitMilliseconds * System.Diagnostics.Stopwatch.Frequency / 1000;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _inFlight) > 0)
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until)
+            {
+                Burrowkeeps.Engine.Log.Warning("Age signals: a listener took longer than " + ListenerWaitMilliseconds + " ms; its answer may arrive frames late");
+                return;
+            }
+            spin.SpinOnce();
         }
     }
 

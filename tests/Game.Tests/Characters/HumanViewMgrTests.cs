@@ -106,4 +106,61 @@ public sealed class HumanViewMgrTests : CharacterTestBase
         w.Transform.Position = new Vector3(0, 0, 1);
         Assert.Same(w, Mgr.GetNearestHuman(Vector3.Zero, 1f));
     }
+    /// <summary>Puts every view far off, then the given ones at their places, with their trees stopped.</summary>
+    private static void Place(IEnumerable<HumanView> all, params (HumanView View, Vector3 At)[] places)
+    {
+        foreach (var v in all)
+        {
+            v.baseBT!.Enabled = false;
+            v.Transform.Position = new Vector3(500, 0, 500);
+        }
+        foreach (var (view, at) in places) view.Transform.Position = at;
+    }
+
+    [Fact]
+    public void Range_queries_take_every_worker_then_the_mercenary_at_work_then_the_guards_on_duty()
+    {
+        StartResidents(2);
+        ADRewardMgr.Instance.Init();
+        var merc = Mgr.CreateADWorker()!;
+        var guards = WorldViewMgr.Instance.scrapAreaView!.scrapWorkerViewList;
+        Assert.Equal(3, guards.Count);
+        var w = Mgr.workerViewList[0];
+        var (a, b) = (Resident(0), Resident(1));
+        Place([a, b, w, merc, .. guards],
+            (a, new Vector3(3, 0, 0)), (b, new Vector3(3.1f, 0, 0)), (w, new Vector3(0, 0, 1)),
+            (merc, new Vector3(0, 0, 0.5f)), (guards[0], new Vector3(0, 1, 0)),
+            (guards[1], new Vector3(0, 2, 0)), (guards[2], new Vector3(0, 5, 0)));
+        w.SetState(HumanState.Dead); // every state counts
+        guards[1].canUse = guards[2].canUse = true;
+
+        // The mercenary only once it works for its reward, the guards only on duty; a new list each call.
+        Assert.Equal(new HumanView[] { w, guards[1] }, Mgr.GetRangeWorkerList(Vector3.Zero, 3f));
+        merc.SetADState(ADWorkerState.InUse);
+        var first = Mgr.GetRangeWorkerList(Vector3.Zero, 3f);
+        Assert.Equal(new HumanView[] { w, merc, guards[1] }, first);
+        Assert.NotSame(first, Mgr.GetRangeWorkerList(Vector3.Zero, 3f));
+        Assert.Empty(Mgr.GetRangeWorkerList(Vector3.Zero, 0.4f));
+        Assert.Equal(new[] { a }, Mgr.GetRangeSurvivorList(Vector3.Zero, 3f));
+        Assert.Equal(new[] { a, b }, Mgr.GetRangeSurvivorList(Vector3.Zero, 3.1f));
+    }
+
+    [Fact]
+    public void The_nearest_human_looks_at_the_mercenary_and_the_scrap_yard_last()
+    {
+        StartResidents(1);
+        ADRewardMgr.Instance.Init();
+        var merc = Mgr.CreateADWorker()!;
+        var area = WorldViewMgr.Instance.scrapAreaView!;
+        area.SetUse(true);
+        var guard = area.workerViewList[0];
+        var a = Resident(0);
+        Place([a, merc, .. area.workerViewList], (a, new Vector3(1, 0, 0)), (merc, new Vector3(0, 0, 1)), (guard, new Vector3(-1, 0, 0)));
+        // Three at one distance: the yard's worker is looked at last, so it wins; the mercenary counts even waiting.
+        Assert.Same(guard, Mgr.GetNearestHuman(Vector3.Zero, 2f));
+        guard.SetState(HumanState.Dead);
+        Assert.Same(merc, Mgr.GetNearestHuman(Vector3.Zero, 2f));
+        merc.curHp = 0;
+        Assert.Same(a, Mgr.GetNearestHuman(Vector3.Zero, 2f));
+    }
 }

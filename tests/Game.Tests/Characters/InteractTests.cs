@@ -106,6 +106,32 @@ public sealed class InteractTests : CharacterTestBase
         Assert.False(view.HasExtraBT);
     }
 
+    [Theory]
+    [InlineData(100, 1f, 100)]
+    [InlineData(0, 1f, 0)]
+    [InlineData(100, 1.239f, 123)]
+    public void A_use_pays_the_rooms_reward_times_the_income_research_cut_to_whole_coins_and_says_so(int reward, float income, int coins)
+    {
+        StartResidents(1);
+        var view = Resident();
+        var point = Points(InteractCanUseFlags.Normal).First(p => p.roomView?.roomInfo?.refRoom.Index == 100);
+        var row = RefRoom.GetRef(100)!;
+        int kept = row.CashReward;
+        try
+        {
+            row.CashReward = reward;
+            view.researchIncomeMul = income;
+            double gold = CurrencyMgr.Instance.Gold;
+            view.GetCashReward(point);
+            Assert.Equal(coins, CurrencyMgr.Instance.Gold - gold);
+            // The rising text says the coins paid, zero included, with the coin beside it.
+            var show = GameObject.Find("TextShow(Clone)")!.GetComponent<GetTextShow>()!;
+            Assert.Equal("+" + coins, show.txt!.Value);
+            Assert.Equal("money02_black", show.imgIcon!.Sprite!.Name);
+        }
+        finally { row.CashReward = kept; }
+    }
+
     [Fact]
     public void A_point_of_a_room_without_its_row_pays_nothing()
     {

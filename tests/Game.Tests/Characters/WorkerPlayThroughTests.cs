@@ -7,12 +7,14 @@ namespace Burrowkeeps.Game.Tests.Characters;
 
 /// <summary>
 /// The whole game, headless, on a new save of the shipped world 100: the real start-up, world views,
-/// characters and zombies on the fake clock in frames of 1/30 s. A scripted player starts what the
-/// build lists offer once it can pay, closes the reveals and taps each dialogue line after 3 s;
-/// everything else is the game's own: cash from what it pays, every item carried by a worker (the
-/// first metal phoned for and brought by the drone).
-/// It plays until rooms 100 to 400 stand complete but for the kitchen's Extra Power (it runs on
-/// big batteries, recycled in the scrap yard, whose job is still to come).
+/// characters and zombies on the fake clock in frames of 1/30 s, played by the self-playing harness
+/// (it builds what it can pay, collects the garage and the loot, taps each dialogue line once it
+/// takes taps); the test itself only closes the room reveals and the rating ask and taps the boss's
+/// challenge. Everything else is the game's own: cash from what it pays, every item carried by a
+/// worker (the first metal phoned for and brought by the drone).
+/// It plays until rooms 100 to 400 are unlocked and every building in them stands: the kitchen's
+/// Extra Power on big batteries the workers break out of the scrap yard's cars, and the boss those
+/// batteries bring fought off on the way (the player taps its challenge).
 /// </summary>
 public sealed class WorkerPlayThroughTests : TableTestBase
 {
@@ -26,7 +28,6 @@ public sealed class WorkerPlayThroughTests : TableTestBase
     private readonly ManualClock _clock = new(1_700_000_000L);
     private readonly StringBuilder _journal = new();
     private int _now, _lastProgress, _progressMark;
-    private float _dialogShownAt = -1f;
     private int _droneCalls;
     private readonly BroadcastCallBack m_onCallDrone;
 
@@ -50,7 +51,8 @@ public sealed class WorkerPlayThroughTests : TableTestBase
     public void PlayThrough_TheWorkersBuildRooms100To400WithWhatTheyCarry()
     {
         UseShippedTables();
-        Store.SetInt(TutorialMgr.TUTORIAL_ID_KEY, 3);
+        GameTestAutoplay.Create(null, "");
+        GameRandom.Seed(15);
         Send.RegisterMsg(SendType.CallDrone, m_onCallDrone);
         var launch = GameEntry.StartGame(Loop);
         Assert.True(Loop.RunUntil(() => launch.m_hasInitLogic, 600, FrameDt), "start-up");
@@ -66,35 +68,35 @@ public sealed class WorkerPlayThroughTests : TableTestBase
             if (_now - _lastProgress >= StallSeconds) Stalled();
             if (_now % 600 == 0) Note($"{Clock(_now)} cash {CurrencyMgr.Instance.Gold:0} levels {mark} workers {HumanViewMgr.Instance.workerViewList.Count} residents {HumanViewMgr.Instance.survivorViewList.Count} rooms {string.Join(",", WorldRooms.AllRooms().Where(r => r.IsUnlock).Select(r => r.refRoom.Index))} {Garages()}");
         }
+        if (GameObject.FindObjectOfType<GameTest>() is { } harness)
+            foreach (var record in harness.testDataList) Note(record.TestDate);
         _output.WriteLine(_journal.ToString());
         int rooms = Rooms.Count(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true);
-        _output.WriteLine($"play-through: {rooms} rooms unlocked, {Built()} buildings built, {Delivered()} items delivered to build slots, "
-            + $"{ZombieViewMgr.Instance.RecycleScrapCount} big batteries recycled, game time {_now / 3600}h{_now / 60 % 60:00}m");
+        _output.WriteLine($"play-through: {rooms} rooms unlocked, {Built()} buildings built, {Delivered(null)} items delivered to build slots, "
+            + $"{Delivered(WorldResType.BigBattery)} big batteries recycled, game time {_now / 3600}h{_now / 60 % 60:00}m");
         Assert.True(Done(), $"not done in {Clock(MaxSeconds)}");
         // The first pieces were built from metal the drone brought on the worker's call.
         Assert.All(new[] { 101, 102, 103 }, id => Assert.True(Group.GetBuildingInfo(id)!.Level >= 1, "building " + id));
         Assert.True(_droneCalls > 0);
+        Assert.True(Delivered(WorldResType.BigBattery) > 0);
         Assert.True(HumanViewMgr.Instance.workerViewList.Count >= 1);
     }
 
-    /// <summary>Every item the built levels cost: all of them came to their slots on a worker's back.</summary>
-    private int Delivered()
+    /// <summary>The items (of one kind, or all) the built levels cost: every one came to its slot on a worker's back.</summary>
+    private int Delivered(WorldResType? kind)
     {
         int n = 0;
         foreach (var b in Group.buildingDic.Values)
             for (int level = 1; level <= b.Level; level++)
                 if (b.GetRefBuilding(level) is { } row)
-                    foreach (var count in row.resCostDic.Values) n += count;
+                    foreach (var (type, count) in row.resCostDic)
+                        if (kind is null || type == kind) n += count;
         return n;
     }
 
-    // The kitchen's Extra Power runs on big batteries from the scrap yard's cars, whose job is not
-    // built yet: the kitchen is done when everything else in it stands (it stays locked without it).
-    private const string EXTRA_POWER = "Extra Power";
-
     private bool Done() =>
-        Rooms.Where(r => r != 400).All(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true)
-        && Group.buildingDic.Values.Where(b => Rooms.Contains(b.RoomID) && b.Name != EXTRA_POWER).All(b => b.Level > 0);
+        Rooms.All(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true)
+        && Group.buildingDic.Values.Where(b => Rooms.Contains(b.RoomID)).All(b => b.Level > 0);
 
     private int Built() => Group.buildingDic.Values.Count(b => Rooms.Contains(b.RoomID) && b.Level > 0);
 
@@ -117,52 +119,10 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         }
         _now++;
         var windows = WindowMgr.Instance;
-        Close<UnlockHouseWindow>();
-        Close<NewWorkerWindow>();
-        Close<RateWindow>();
-        Close<CarResWindow>();
-        Close<NewHumanWindow>();
-        if (windows.HasOpenWin<DialogWindow>())
-        {
-            if (_dialogShownAt < 0f) _dialogShownAt = _now;
-            else if (_now - _dialogShownAt >= 3f)
-            {
-                DialogWindow.ShowDialog();
-                _dialogShownAt = -1f;
-            }
-        }
-        else _dialogShownAt = -1f;
-        Start(BuildingType.Shelter);
-        Start(BuildingType.Machine);
-        // The garage's car is collected with a tap, once no window is up or on its way down.
-        if (_now - _lastClose < 2) return;
-        foreach (var layer in RoomViewMgr.Instance.layerViewList)
-            foreach (var room in layer.roomViewList)
-                if (room is GarageView garage && garage.carState == CarState.WaitClick) garage.OnNewClick();
-    }
-
-    private int _lastClose = -10;
-
-    private void Close<T>() where T : class
-    {
-        var windows = WindowMgr.Instance;
-        if (!windows.HasOpenWin<T>()) return;
-        windows.CloseWindow<T>();
-        _lastClose = _now;
-    }
-
-    private void Start(BuildingType type)
-    {
-        if (!Group.HasEmptySlot(type)) return;
-        foreach (var building in Group.GetCanBuildingList(type))
-        {
-            if (building.state is BuildingState.IsBuilding or BuildingState.IsUpgrading || building.IsMax) continue;
-            if (!building.IsPreBuildingUnlock() || !building.CanUnlock() || building.Name == EXTRA_POWER) continue;
-            int price = building.GetCashCost();
-            if (building.StartBuilding() != StartBuildingResult.Started) continue;
-            Note($"{Clock(_now)} start {building.BuildingID} {building.Name} to level {building.Level + 1} for {price}");
-            return;
-        }
+        if (windows.HasOpenWin<UnlockHouseWindow>()) windows.CloseWindow<UnlockHouseWindow>();
+        if (windows.HasOpenWin<RateWindow>()) windows.CloseWindow<RateWindow>();
+        // The first boss waits for the player's challenge.
+        if (TopDataWindow.Instance?.btnChallenge is { } challenge && challenge.GameObject.ActiveInHierarchy) challenge.OnClick.Invoke();
     }
 
     private void Stalled()
@@ -176,6 +136,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         }
         foreach (var w in HumanViewMgr.Instance.workerViewList)
             state.AppendLine($"worker at {w.Transform.Position} {w.state} job {w.JobTree?.Name} slot {w.buildingSlotInfo?.BuildingID} needs {string.Join(",", w.needResDic)} carries {w.resViewList.Count} inside {w.InShelter} hp {w.curHp} gun {w.readyToDefense} attack {w.hasAttack} "
+                + $"boss {(ZombieViewMgr.Instance.bossZombieView is { } boss ? $"{boss.Transform.Position} hp {boss.curHp} ready {ZombieViewMgr.Instance.bossReady}" : "none")} "
                 + $"target {(w.targetZombie is { } z ? $"{z.Transform.Position} hp {z.curHp} {z.state} active {z.GameObject.ActiveInHierarchy}" : "none")}");
         _output.WriteLine(_journal.ToString());
         Assert.Fail($"nothing moved for {StallSeconds} s at {Clock(_now)}, cash {CurrencyMgr.Instance.Gold:0}\n{state}");

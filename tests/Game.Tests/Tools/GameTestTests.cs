@@ -222,6 +222,54 @@ public sealed class GameTestWorldTests : Characters.CharacterTestBase
     }
 
     [Fact]
+    public void TheBossChallenge_IsTakenOnceItsButtonShows_AndNotWhileTheTopBarIsClosed()
+    {
+        UITemplates.Register();
+        StartResidents(0);
+        GameStateMgr.Instance.curState = GameState.Battle;
+        GameTestAutoplay.Create(null, "d");
+        Frames(2);
+        var windows = WindowMgr.Instance;
+        windows.OpenWindow<TopDataWindow>();
+        var top = TopDataWindow.Instance!;
+        windows.CloseWindow<TopDataWindow>();
+        Frames(30);
+        int taken = 0;
+        top.ShowChallengeBtn(() => taken++);
+        Frames(10);
+        Assert.Equal(0, taken);
+
+        windows.OpenWindow<TopDataWindow>();
+        Frames(2);
+        Assert.Equal(1, taken);
+        Assert.False(top.btnChallenge!.GameObject.ActiveSelf);
+        Frames(10);
+        Assert.Equal(1, taken);
+        Assert.Contains(Logs.Lines, l => l.Message == "Autoplay: taking the boss challenge");
+    }
+
+    [Theory]
+    [InlineData(false, "Autoplay: closing the boss loss")]
+    [InlineData(true, "Autoplay: collecting the boss reward")]
+    public void TheBossFightsResultPopup_IsAnswered_SoTheFightGoesOn(bool won, string line)
+    {
+        UITemplates.Register();
+        StartResidents(0);
+        GameStateMgr.Instance.curState = GameState.Battle;
+        GameTestAutoplay.Create(null, "d");
+        Frames(2);
+        double gold = CurrencyMgr.Instance.Gold;
+        int closed = 0;
+        ZombieViewMgr.OpenBossWindow(won, () => closed++);
+        Assert.True(Until(() => closed == 1, 7f), "the popup is still " + (WindowMgr.Instance.HasOpenWin<BossZombieWindow>() ? "open" : "closing"));
+        Assert.False(WindowMgr.Instance.HasOpenWin<BossZombieWindow>());
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == line));
+        Assert.True(!won || BossZombieWindow.Instance!.rewardCash > 0);
+        // A win pays its reward once, without the advert; a loss pays nothing.
+        Assert.Equal(won ? gold + BossZombieWindow.Instance!.rewardCash : gold, CurrencyMgr.Instance.Gold, 3);
+    }
+
+    [Fact]
     public void AReturnedCarsSurvivor_IsCollectedOnce_AndTheCarCoolsDown()
     {
         UITemplates.Register();

@@ -114,10 +114,14 @@ public sealed class BossZombieTests : ZombieTestBase
             bool aoe = swing == 5;
             Assert.Equal(aoe, boss.isAoeAttack);
             Assert.Equal(aoe ? "AOE" : "Attack", boss.GetAttackAnimName());
+            int tally = worker.bossHurtHP;
             boss.targetHuman = worker;
             boss.AttackHit();
             Assert.True(worker.curHp < workerHp, "swing " + swing);
+            // The world boss's blows add up towards the worker's death.
+            Assert.Equal(tally + boss.attack, worker.bossHurtHP);
             Assert.Equal(aoe, resident.curHp < residentHp);
+            Frames(20);
         }
     }
 
@@ -195,6 +199,21 @@ public sealed class BossZombieTests : ZombieTestBase
         Assert.Equal(2, Zombies.BossLV);
         Assert.True(Until(() => !Worker.isDefeatingBoss, 5f));
         Assert.DoesNotContain(Worker, Zombies.GetScrapAreaWorkers());
+    }
+
+    [Fact]
+    public void A_boss_the_manager_did_not_summon_ends_no_fight_when_it_falls()
+    {
+        StartZombies();
+        // As the horde's show makes one: from the pool, not summoned by batteries.
+        var show = ObjectPool.Instance.Get("Zombie", "BossZombieView")!.GetComponent<BossZombieView>()!;
+        show.Init();
+        show.Transform.Position = Yard;
+        show.curHp = 0;
+        Frames(150);
+        Assert.Equal(ZombieState.Death, show.state);
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.StartsWith("ZombieViewMgr: boss fight"));
+        Assert.False(WindowMgr.Instance.HasOpenWin<BossZombieWindow>());
     }
 
     [Fact]

@@ -69,6 +69,27 @@ public sealed class ZombieViewTests : ZombieTestBase
     }
 
     [Fact]
+    public void A_standing_zombie_told_to_stand_again_plans_no_path()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.SetTarget(Yard + new Vector3(3f, 0f, 0f), null);
+        Frames(10);
+        z.SetState(ZombieState.Idle);
+        Frames(2);
+        long searches = z.aiPath!.SearchCount;
+        var stop = z.aiPath.Destination;
+        for (int i = 0; i < 30; i++)
+        {
+            z.Transform.Position += new Vector3(0.02f, 0f, 0f);
+            z.SetState(ZombieState.Idle);
+            Frames(1);
+        }
+        Assert.Equal(searches, z.aiPath.SearchCount);
+        Assert.Equal(stop, z.aiPath.Destination);
+    }
+
+    [Fact]
     public void A_model_back_from_the_pool_stands_up_again_for_its_next_zombie()
     {
         StartZombies();

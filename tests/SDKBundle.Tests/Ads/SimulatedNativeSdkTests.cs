@@ -100,6 +100,38 @@ public sealed class SimulatedNativeSdkTests : IDisposable
         Assert.Null(network.Current);
     }
 
+    [Fact]
+    public void On_its_own_thread_the_events_of_a_tick_reach_their_callback_before_the_tick_returns_and_a_stuck_one_holds_it_only_briefly()
+    {
+        var options = new FullscreenAdSdkOptions { MinLatencySeconds = 0.1f, MaxLatencySeconds = 0.1f, DeliveryWaitMilliseconds = 2000 };
+        options.Units["top"] = new FullscreenUnitProfile(1.0, 20);
+        using var sdk = new SimulatedFullscreenAdBridge(null, options);
+        var seen = new List<int>();
+        using var stuck = new ManualResetEventSlim(true);
+        // A slow callback on a frame clock that runs far ahead of real time, as a run without a window does.
+        sdk.Initialize(new object(), 1, _ =>
+        {
+            stuck.Wait();
+            Thread.Sleep(15);
+            lock (seen) seen.Add(Environment.CurrentManagedThreadId);
+        });
+        for (int i = 1; i <= 5; i++) sdk.Load(1, "top", i, "r" + i);
+        sdk.Tick(0.2f);
+        lock (seen)
+        {
+            Assert.Equal(5, seen.Count);
+            Assert.DoesNotContain(Environment.CurrentManagedThreadId, seen);
+        }
+
+        options.DeliveryWaitMilliseconds = 50;
+        stuck.Reset();
+        sdk.Load(1, "top", 6, "r6");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        sdk.Tick(0.2f);
+        Assert.InRange(clock.ElapsedMilliseconds, 40, 1500);
+        stuck.Set();
+    }
+
     private static string Kind(string json)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(json);

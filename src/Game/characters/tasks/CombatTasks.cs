@@ -245,7 +245,7 @@ public sealed class FindZombieHordeDefensePoint : BaseWorkerAction
         if (worker.IsInZombieHordeDefensePos(AT_POST))
         {
             worker.SetState(HumanState.Defense);
-            worker.Rotate(worker.GetZombieHordeDefenseDir(), null);
+            worker.Face(worker.GetZombieHordeDefenseDir());
         }
         else if (worker.state != HumanState.Move) worker.MoveToZombieHordeDefensePos();
     }

@@ -96,7 +96,18 @@ public sealed class CheckInMachineRange : BaseWorkerConditional
             }
             if (index > 0) return TaskResult.Failure;
         }
-        return worker.state == HumanState.Idle && d <= checkMachineRange ? TaskResult.Success : TaskResult.Failure;
+        return d <= checkMachineRange && Standing(worker) ? TaskResult.Success : TaskResult.Failure;
+    }
+
+    /// <summary>
+    /// Idle, or still "walking" without moving: a machine whose cut grows with its construction can
+    /// leave the last bit of the way blocked, and a worker stuck there close enough hands over from there.
+    /// </summary>
+    private static bool Standing(WorkerView worker)
+    {
+        if (worker.state == HumanState.Idle) return true;
+        return worker.state == HumanState.Move && worker.aiPath is { } agent
+            && agent.Velocity.LengthSquared() <= CharConst.STUCK_SPEED * CharConst.STUCK_SPEED;
     }
 }
 
