@@ -157,14 +157,14 @@ public partial class WorkerView
         Face(targetZombie.Transform.Position - Transform.Position);
     }
 
-    /// <summary>Turns to a flat direction, unless already facing it (a turn is a tween: a defender at its post asks every tick).</summary>
+    /// <summary>Turns to a flat direction, unless already facing it (a defender at its post asks every tick).</summary>
     public void Face(Vector3 direction)
     {
         direction.Y = 0f;
         if (direction.LengthSquared() <= 1e-8f) return;
         var forward = Transform.Forward;
         forward.Y = 0f;
-        if (tweenerRot is { KeepWaiting: true }) return;
+        if (IsTurning) return;
         if (forward.LengthSquared() > 1e-8f && Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(direction)) > FACING_DOT) return;
         Rotate(direction, null);
     }
