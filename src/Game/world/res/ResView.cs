@@ -20,7 +20,15 @@ public sealed class ResView : Behaviour
     private Tween? m_scaleTween;
     private Tween? m_rotateTween;
 
-    public static string TemplateName(WorldResType type) => string.Format(NAME_FORMAT, (int)type);
+    // Every item handed out asks for its template's name: each name is built once.
+    private static readonly string?[] s_templateNames = new string?[32];
+
+    public static string TemplateName(WorldResType type)
+    {
+        int i = (int)type;
+        if ((uint)i >= (uint)s_templateNames.Length) return string.Format(NAME_FORMAT, i);
+        return s_templateNames[i] ??= string.Format(NAME_FORMAT, i);
+    }
 
     public void Init(WorldResType resType, float limitTime)
     {
