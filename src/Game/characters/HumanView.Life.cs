@@ -98,6 +98,9 @@ public partial class HumanView
     /// <summary>Percent chance that a resident goes to bed after this many uses: 10 after four, 20 after five, certain from thirteen.</summary>
     public static int BedChance(int interactTimes) => interactTimes > 3 ? Math.Min(100, interactTimes * 10 - 30) : 0;
 
+    // The points a choice looks through, filled anew by each search: choosing allocates nothing.
+    protected static readonly List<InteractPoint> s_pointScratch = new();
+
     public virtual bool FindInteractPoint()
     {
         var mgr = RoomViewMgr.Instance;
@@ -116,7 +119,8 @@ public partial class HumanView
             }
         }
         bool hurt = injuredStep >= 1;
-        var list = mgr.GetInteractPoint(hurt ? InteractCanUseFlags.Injured : InteractCanUseFlags.Normal, false);
+        var list = s_pointScratch;
+        mgr.FillInteractPoint(hurt ? InteractCanUseFlags.Injured : InteractCanUseFlags.Normal, false, list);
         if (list.Count == 0) return false;
         if (hurt)
             foreach (var p in list)

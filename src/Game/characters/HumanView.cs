@@ -46,7 +46,6 @@ public partial class HumanView : BaseCharView
     public TaskHandle? m_coRelive;
     public Vector3 targtPos;
     public Action? reachAction;
-    public Tween? tweenerRot;
     public Vector3 startInteractPos;
 
     private bool m_humanCached;
@@ -161,6 +160,8 @@ public partial class HumanView : BaseCharView
         humanToolProxy?.HideTool();
         weaponReadyProxy?.HideTool();
         richSpecial = null;
+        // A pooled view must not finish a turn of its last life when it is handed out again.
+        KillTurn();
         base.Recycle();
     }
 
@@ -351,12 +352,63 @@ public partial class HumanView : BaseCharView
         public void Reset() => m_step = 0;
     }
 
+    /// <summary>
+    /// Turns the body about the vertical axis to face direction, linearly in 0.1 s, then runs callback.
+    /// A new turn (or <see cref="KillTurn"/>) stops the running one without its callback. The view
+    /// steps the turn itself, after the frame's tweens, so turning allocates nothing: a turn asked
+    /// during a frame takes its start facing at that frame's step and moves from the next frame on.
+    /// </summary>
     public void Rotate(Vector3 direction, Action? callback)
     {
-        tweenerRot?.Kill();
         var flat = new Vector2(direction.X, direction.Z);
         float angle = flat.LengthSquared() <= 0f ? 0f : MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI);
-        tweenerRot = Transform.DoRotate(new Vector3(0f, angle, 0f), 0.1f).SetEase(Ease.Linear).OnComplete(callback);
+        m_turnTo = MathX.FromEuler(new Vector3(0f, angle, 0f));
+        m_turnDone = callback;
+        m_turnElapsed = 0f;
+        m_turnFrame = FrameTime.FrameCount;
+        m_turnBegun = false;
+        m_turning = true;
+    }
+
+    public const float BODY_TURN_TIME = 0.1f;
+
+    private Quaternion m_turnFrom, m_turnTo;
+    private float m_turnElapsed;
+    private int m_turnFrame;
+    private bool m_turning, m_turnBegun;
+    private Action? m_turnDone;
+
+    /// <summary>True while a turn runs.</summary>
+    public bool IsTurning => m_turning;
+
+    /// <summary>Stops the running turn where it is; its callback is dropped.</summary>
+    public void KillTurn()
+    {
+        m_turning = false;
+        m_turnDone = null;
+    }
+
+    protected override void LateUpdate() => StepTurn();
+
+    private void StepTurn()
+    {
+        if (!m_turning) return;
+        if (!m_turnBegun)
+        {
+            m_turnBegun = true;
+            m_turnFrom = Transform.Rotation;
+        }
+        if (FrameTime.FrameCount != m_turnFrame) m_turnElapsed += FrameTime.DeltaTime;
+        // Frame times summed in floats fall a hair short of the turn's length: that hair is the end.
+        if (m_turnElapsed >= BODY_TURN_TIME - 1e-5f)
+        {
+            Transform.Rotation = m_turnTo;
+            var done = m_turnDone;
+            KillTurn();
+            done?.Invoke();
+            return;
+        }
+        Transform.Rotation = Quaternion.Slerp(m_turnFrom, m_turnTo, m_turnElapsed / BODY_TURN_TIME);
     }
 
     // ---- Job trees ----

@@ -48,12 +48,20 @@ public partial class WorkerView
         weaponReadyProxy?.SetTool(GetWeaponName());
     }
 
-    public virtual string GetWeaponName() => "gun" + Math.Clamp(weaponID, 1, 4);
+    private static readonly string[] s_gunNames = ["gun1", "gun2", "gun3", "gun4"];
+
+    public virtual string GetWeaponName() => s_gunNames[Math.Clamp(weaponID, 1, 4) - 1];
 
     public virtual int GetAttackDamage(ZombieView? zombie) => (int)(weaponDamageMul * BASE_WEAPON_DAMAGE);
 
     /// <summary>Tiers 1 to 3 share one flash and tracer; the laser gun has its own.</summary>
-    public static string WeaponTier(int weaponID) => weaponID < 4 ? "1-3" : "4";
+    public static string WeaponTier(int weaponID) => weaponID < 4 ? "1-3" : TopTier;
+
+    private const string TopTier = "4";
+
+    // The muzzle flash and the bullet of each tier, named once: a shot builds no strings.
+    private static readonly string s_fireFxLow = "FireFx" + WeaponTier(1), s_fireFxTop = "FireFx" + TopTier;
+    private static readonly string s_bulletLow = "Bullet" + WeaponTier(1), s_bulletTop = "Bullet" + TopTier;
 
     public void ShowNavmeshCut(float radius)
     {
@@ -99,10 +107,10 @@ public partial class WorkerView
         var pos = muzzle.Position;
         if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, GUN_SOUND, 0.25f);
         else SoundMgr.Instance.PlaySound(GUN_SOUND, 0.25f);
-        string tier = WeaponTier(weaponID);
-        var flash = MyToolMgr.PlayFx("FireFx" + tier, MUZZLE_FX_TIME, pos, Vector3.One);
+        bool top = WeaponTier(weaponID) == TopTier;
+        var flash = MyToolMgr.PlayFx(top ? s_fireFxTop : s_fireFxLow, MUZZLE_FX_TIME, pos, Vector3.One);
         if (flash is not null) flash.Transform.Rotation = muzzle.Rotation;
-        var go = ObjectPool.Instance.Get(BULLET_POOL, "Bullet" + tier);
+        var go = ObjectPool.Instance.Get(BULLET_POOL, top ? s_bulletTop : s_bulletLow);
         if (go is null) return;
         var bullet = go.AddMissingComponent<BulletView>();
         bullet.Init(pos);
@@ -157,14 +165,14 @@ public partial class WorkerView
         Face(targetZombie.Transform.Position - Transform.Position);
     }
 
-    /// <summary>Turns to a flat direction, unless already facing it (a turn is a tween: a defender at its post asks every tick).</summary>
+    /// <summary>Turns to a flat direction, unless already facing it (a defender at its post asks every tick).</summary>
     public void Face(Vector3 direction)
     {
         direction.Y = 0f;
         if (direction.LengthSquared() <= 1e-8f) return;
         var forward = Transform.Forward;
         forward.Y = 0f;
-        if (tweenerRot is { KeepWaiting: true }) return;
+        if (IsTurning) return;
         if (forward.LengthSquared() > 1e-8f && Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(direction)) > FACING_DOT) return;
         Rotate(direction, null);
     }

@@ -127,7 +127,7 @@ public partial class WorkerView
     {
         if (srResTip is null || type == m_resTipType) return;
         m_resTipType = type;
-        Util.SetSprite(srResTip, "resource_" + (int)type, RES_TIP_ATLAS);
+        Util.SetSprite(srResTip, ResView.TemplateName(type), RES_TIP_ATLAS);
     }
 
     // ---- Build task ----
@@ -382,7 +382,9 @@ public partial class WorkerView
         SetPickaxe();
     }
 
-    public void SetPickaxe() => humanToolProxy?.SetTool("pickAxe_" + Math.Clamp(pickaxeID, 1, 4));
+    private static readonly string[] s_pickaxeNames = ["pickAxe_1", "pickAxe_2", "pickAxe_3", "pickAxe_4"];
+
+    public void SetPickaxe() => humanToolProxy?.SetTool(s_pickaxeNames[Math.Clamp(pickaxeID, 1, 4) - 1]);
 
     /// <summary>The hammer's blow at a workbench: its clang and sparks.</summary>
     public void Hammer()

@@ -198,7 +198,9 @@ public partial class WorkerView : HumanView
     /// <summary>A worker is treated only at a point that heals: the first free one, if any.</summary>
     public override bool FindInteractPoint()
     {
-        foreach (var point in RoomViewMgr.Instance.GetInteractPoint(InteractCanUseFlags.Injured, true))
+        var list = s_pointScratch;
+        RoomViewMgr.Instance.FillInteractPoint(InteractCanUseFlags.Injured, true, list);
+        foreach (var point in list)
             if (point.TreatInjured)
             {
                 interactPoint = point;

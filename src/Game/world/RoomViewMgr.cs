@@ -171,23 +171,37 @@ public sealed partial class RoomViewMgr : SingletonComponent<RoomViewMgr>
         foreach (var room in GetRoomViewList<BedRoomView>(RoomType.BedRoom))
         {
             if (room.roomInfo is null || room.roomInfo.RoomState == RoomState.Lock) continue;
-            foreach (var point in room.GetInteractPoint(false))
+            m_roomPoints.Clear();
+            room.AddInteractPoints(m_roomPoints, false);
+            foreach (var point in m_roomPoints)
                 if (i++ == humanIndex) return point.IsPrivateBed ? point : null;
         }
         return null;
     }
 
+    // One room's points while a search walks it: the searches run when someone chooses where to go.
+    private readonly List<InteractPoint> m_roomPoints = new();
+
     public List<InteractPoint> GetInteractPoint(InteractCanUseFlags flags, bool only)
     {
         var list = new List<InteractPoint>();
+        FillInteractPoint(flags, only, list);
+        return list;
+    }
+
+    /// <summary>Clears the list and fills it with the free points of unlocked rooms that take the flags.</summary>
+    public void FillInteractPoint(InteractCanUseFlags flags, bool only, List<InteractPoint> into)
+    {
+        into.Clear();
         foreach (var layer in layerViewList)
             foreach (var room in layer.roomViewList)
             {
                 if (room.roomInfo is not { RoomState: RoomState.Unlock }) continue;
-                foreach (var point in room.GetInteractPoint(true))
-                    if (point.CanUse(flags, only)) list.Add(point);
+                m_roomPoints.Clear();
+                room.AddInteractPoints(m_roomPoints, true);
+                foreach (var point in m_roomPoints)
+                    if (point.CanUse(flags, only)) into.Add(point);
             }
-        return list;
     }
 
     public MachineView? GetMachineView(WorldResType type)

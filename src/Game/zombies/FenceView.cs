@@ -402,11 +402,7 @@ public partial class FenceView : Behaviour
         AddRepairRes(item.resType, 1);
         item.Transform.SetParent(Transform, true);
         var end = Transform.InverseTransformPoint((target ?? Transform).Position);
-        item.FlyToLocal(end, 2f, 0.25f, r =>
-        {
-            r.Recycle();
-            done?.Invoke();
-        });
+        item.FlyToLocal(end, 2f, 0.25f, ResView.RecycleOnLanding, done);
     }
 
     public int GetRepairAddHp() => Math.Max(1, (int)MathF.Ceiling(REPAIR_ADD_HP_PERCENT * m_maxHp));

@@ -249,4 +249,60 @@ public sealed class HumanViewTests : CharacterTestBase
         Assert.Single(Logs.Lines, l => l.Message.Contains("ResidentSpeed"));
         Assert.True(Resident().GetSpeed() > 0f);
     }
+
+    private static bool SameFacing(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
+
+    [Fact]
+    public void A_turn_moves_and_calls_back_on_the_frames_of_a_linear_tween_also_when_chained()
+    {
+        StartResidents(1);
+        var view = Resident();
+        var twin = new GameObject("twin").Transform;
+        twin.Rotation = view.Transform.Rotation;
+        var ran = new List<string>();
+        var second = new Vector3(-1f, 0f, -0.3f);
+        float secondAngle = MathF.Atan2(second.X, second.Z) * (180f / MathF.PI);
+        view.Rotate(new Vector3(1f, 0f, 1f), () =>
+        {
+            ran.Add("view " + FrameTime.FrameCount);
+            view.Rotate(second, () => ran.Add("view again " + FrameTime.FrameCount));
+        });
+        twin.DoRotate(new Vector3(0f, 45f, 0f), 0.1f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            ran.Add("tween " + FrameTime.FrameCount);
+            twin.DoRotate(new Vector3(0f, secondAngle, 0f), 0.1f).SetEase(Ease.Linear)
+                .OnComplete(() => ran.Add("tween again " + FrameTime.FrameCount));
+        });
+        for (int i = 0; i < 20; i++)
+        {
+            Frames(1);
+            Assert.True(SameFacing(twin.Rotation, view.Transform.Rotation), $"frame {i}: {twin.Rotation} vs {view.Transform.Rotation}");
+        }
+        Assert.Equal(4, ran.Count);
+        Assert.Equal(ran.Where(r => r.StartsWith("tween")).Select(r => r[5..]), ran.Where(r => r.StartsWith("view")).Select(r => r[4..]));
+        Assert.False(view.IsTurning);
+    }
+
+    [Fact]
+    public void A_new_turn_or_a_kill_stops_the_running_turn_and_drops_its_callback()
+    {
+        StartResidents(1);
+        var view = Resident();
+        var ran = new List<string>();
+        view.Rotate(Vector3.UnitX, () => ran.Add("first"));
+        Frames(3);
+        view.Rotate(-Vector3.UnitZ, () => ran.Add("second"));
+        Frames(10);
+        Assert.Equal(["second"], ran);
+        Assert.True(SameFacing(MathX.FromEuler(new Vector3(0f, 180f, 0f)), view.Transform.Rotation));
+
+        view.Rotate(Vector3.UnitX, () => ran.Add("killed"));
+        Frames(3);
+        view.KillTurn();
+        var stopped = view.Transform.Rotation;
+        Assert.False(SameFacing(stopped, MathX.FromEuler(new Vector3(0f, 90f, 0f))));
+        Frames(10);
+        Assert.Equal(["second"], ran);
+        Assert.True(SameFacing(stopped, view.Transform.Rotation));
+    }
 }

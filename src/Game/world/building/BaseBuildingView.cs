@@ -319,12 +319,15 @@ public class BaseBuildingView : Behaviour
             slot.RefreshProgress();
         }
         var local = Transform.InverseTransformPoint(targetPoint.Position);
-        item.FlyToLocal(local, 2f, 0.25f, landed =>
-        {
-            landed.Recycle();
-            resViewList.Remove(landed);
-            done?.Invoke();
-        });
+        item.FlyToLocal(local, 2f, 0.25f, m_onDeliveryLanded ??= OnDeliveryLanded, done);
+    }
+
+    private Action<ResView>? m_onDeliveryLanded;
+
+    private void OnDeliveryLanded(ResView landed)
+    {
+        landed.Recycle();
+        resViewList.Remove(landed);
     }
 
     public void ShowNeedPower(bool show)

@@ -143,7 +143,9 @@ public sealed class DroneView : BaseBuildingView
         SetAnimator(true);
         if (CanShowDrone() && droneGetResPoint is not null)
         {
-            FlyTo(droneGetResPoint, () => FlyBack(resView, action));
+            m_tripRes = resView;
+            m_tripDone = action;
+            FlyTo(droneGetResPoint, m_onPickedUp ??= OnPickedUp);
             return;
         }
         droneTr.GameObject.SetActive(true);
@@ -168,7 +170,8 @@ public sealed class DroneView : BaseBuildingView
         var seq = Tweens.Sequence();
         sequence = seq;
         seq.Append(body.DoMove(above, across).SetEase(Ease.Linear));
-        seq.AppendCallback(() => Turn(targetTr.Rotation * MathX.FromEuler(0f, 180f, 0f)));
+        m_legTarget = targetTr;
+        seq.AppendCallback(m_onAbove ??= OnAbove);
         seq.Append(body.DoMove(down, drop).SetEase(Ease.Linear));
         seq.AppendCallback(action);
     }
@@ -187,12 +190,9 @@ public sealed class DroneView : BaseBuildingView
             dir.Y = 0f;
             if (dir.LengthSquared() > 1e-6f) body.Position = new Vector3(from.X, spawnPos.Y, from.Z) - Vector3.Normalize(dir) * FAR_START;
         }
-        FlyTo(anchor, () =>
-        {
-            ClearRes();
-            Deliver(resView);
-            FlyBack(action);
-        });
+        m_tripRes = resView;
+        m_tripDone = action;
+        FlyTo(anchor, m_onDropped ??= OnDropped);
     }
 
     /// <summary>The way home: straight up, turn towards the pad, across to it; then level and idle.</summary>
@@ -204,15 +204,47 @@ public sealed class DroneView : BaseBuildingView
         var seq = Tweens.Sequence();
         sequence = seq;
         seq.Append(body.DoMove(up, MathF.Abs(up.Y - body.Position.Y) / speed).SetEase(Ease.Linear));
-        seq.AppendCallback(() => Face(spawnPos));
+        seq.AppendCallback(m_onFaceHome ??= OnFaceHome);
         seq.Append(body.DoMove(spawnPos, Vector3.Distance(up, spawnPos) / speed).SetEase(Ease.Linear));
-        seq.AppendCallback(() =>
-        {
-            Turn(Quaternion.Identity);
-            sequence = null;
-            action();
-            SetAnimator(InWork);
-        });
+        m_homeDone = action;
+        seq.AppendCallback(m_onHome ??= OnHome);
+    }
+
+    // A trip's legs call back through these, each made once; what a leg needs waits in the fields
+    // (a new leg kills the running one first, so they always belong to the leg in flight).
+    private Action? m_onPickedUp, m_onAbove, m_onDropped, m_onFaceHome, m_onHome;
+    private Transform? m_legTarget;
+    private WorldResView? m_tripRes;
+    private Action? m_tripDone, m_homeDone;
+
+    private void OnPickedUp() => FlyBack(m_tripRes!, m_tripDone!);
+
+    private void OnAbove()
+    {
+        if (m_legTarget is { } target) Turn(target.Rotation * MathX.FromEuler(0f, 180f, 0f));
+    }
+
+    private void OnDropped()
+    {
+        var res = m_tripRes!;
+        var done = m_tripDone!;
+        m_tripRes = null;
+        m_tripDone = null;
+        ClearRes();
+        Deliver(res);
+        FlyBack(done);
+    }
+
+    private void OnFaceHome() => Face(spawnPos);
+
+    private void OnHome()
+    {
+        var done = m_homeDone!;
+        m_homeDone = null;
+        Turn(Quaternion.Identity);
+        sequence = null;
+        done();
+        SetAnimator(InWork);
     }
 
     private void Deliver(WorldResView resView)

@@ -6,8 +6,6 @@ namespace Burrowkeeps.Game;
 /// <summary>What the truck and the airdrop share: crates that hop into the world piles, and the offer's payout.</summary>
 public static class ServiceRewards
 {
-    private static readonly Action<ResView> s_recycle = static item => item.Recycle();
-
     /// <summary>A resource type from a node name's tail: a member name or its number.</summary>
     public static bool TryParseType(string text, out WorldResType type) =>
         Enum.TryParse(text, false, out type) && Enum.IsDefined(type);
@@ -21,7 +19,7 @@ public static class ServiceRewards
         var item = pile.SpawnResView();
         if (item is null) return null;
         item.Transform.Position = from;
-        item.FlyToLocal(new Vector3(0f, 2f, 0f), height, time, s_recycle);
+        item.FlyToLocal(new Vector3(0f, 2f, 0f), height, time, ResView.RecycleOnLanding);
         return item;
     }
 

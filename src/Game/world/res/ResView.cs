@@ -20,7 +20,15 @@ public sealed class ResView : Behaviour
     private Tween? m_scaleTween;
     private Tween? m_rotateTween;
 
-    public static string TemplateName(WorldResType type) => string.Format(NAME_FORMAT, (int)type);
+    // Every item handed out asks for its template's name: each name is built once.
+    private static readonly string?[] s_templateNames = new string?[32];
+
+    public static string TemplateName(WorldResType type)
+    {
+        int i = (int)type;
+        if ((uint)i >= (uint)s_templateNames.Length) return string.Format(NAME_FORMAT, i);
+        return s_templateNames[i] ??= string.Format(NAME_FORMAT, i);
+    }
 
     public void Init(WorldResType resType, float limitTime)
     {
@@ -61,21 +69,41 @@ public sealed class ResView : Behaviour
         m_scaleTween = Transform.DoScale(Vector3.One, time).SetEase(Ease.Linear);
     }
 
-    /// <summary>An arc to a position local to the item's parent; onDone gets the item on landing.</summary>
-    public void FlyToLocal(Vector3 endPos, float height, float time, Action<ResView>? onDone)
+    /// <summary>
+    /// An arc to a position local to the item's parent; onDone gets the item on landing, then
+    /// <paramref name="then"/> runs (callers keep one onDone and pass what differs per item here).
+    /// </summary>
+    public void FlyToLocal(Vector3 endPos, float height, float time, Action<ResView>? onDone, Action? then = null)
     {
         tweener?.Kill();
         var start = Transform.LocalPosition;
         var mid = new Vector3((start.X + endPos.X) / 2f, MathF.Max(start.Y, endPos.Y) + height, (start.Z + endPos.Z) / 2f);
-        tweener = Transform.DoLocalPath([mid, endPos], time, 10).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            tweener = null;
-            onDone?.Invoke(this);
-        });
+        m_flightDone = onDone;
+        m_flightThen = then;
+        tweener = Transform.DoLocalPath([mid, endPos], time, 10).SetEase(Ease.Linear).OnComplete(m_onLanded ??= OnLanded);
         m_scaleTween?.Kill();
         m_scaleTween = Transform.DoScale(Vector3.One, time).SetEase(Ease.Linear);
         m_rotateTween?.Kill();
         m_rotateTween = Transform.DoLocalRotate(Vector3.Zero, time).SetEase(Ease.Linear);
+    }
+
+    /// <summary>The landing handler that returns the item to the pool.</summary>
+    public static readonly Action<ResView> RecycleOnLanding = static item => item.Recycle();
+
+    // The landing callback is one delegate per item; the flight's own handler waits in a field.
+    private Action? m_onLanded;
+    private Action<ResView>? m_flightDone;
+    private Action? m_flightThen;
+
+    private void OnLanded()
+    {
+        tweener = null;
+        var done = m_flightDone;
+        var then = m_flightThen;
+        m_flightDone = null;
+        m_flightThen = null;
+        done?.Invoke(this);
+        then?.Invoke();
     }
 
     protected override void Update()

@@ -66,7 +66,7 @@ public sealed class InteractPoint : Behaviour
     {
         if (baseBuildingView?.buildingInfo is { IsUnlock: false }) return false;
         if (InUse) return false;
-        return only ? flags == this.flags : this.flags.HasFlag(flags);
+        return only ? flags == this.flags : (this.flags & flags) == flags;
     }
 
     public void InInteract(bool play)

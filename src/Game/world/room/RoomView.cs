@@ -189,14 +189,20 @@ public class RoomView : Behaviour
     public List<InteractPoint> GetInteractPoint(bool ignorePrivateBed)
     {
         var list = new List<InteractPoint>();
+        AddInteractPoints(list, ignorePrivateBed);
+        return list;
+    }
+
+    /// <summary>Appends the room's usable points to a caller's list, in the order <see cref="GetInteractPoint"/> gives them.</summary>
+    public void AddInteractPoints(List<InteractPoint> into, bool ignorePrivateBed)
+    {
         foreach (var view in buildingViewList)
         {
             if (!view.GameObject.ActiveInHierarchy) continue;
             foreach (var point in view.interactPointList)
-                if (!(ignorePrivateBed && point.IsPrivateBed)) list.Add(point);
+                if (!(ignorePrivateBed && point.IsPrivateBed)) into.Add(point);
         }
-        if (cleanProxy?.cleanPoint is { } clean && clean.GameObject.ActiveSelf) list.Add(clean);
-        return list;
+        if (cleanProxy?.cleanPoint is { } clean && clean.GameObject.ActiveSelf) into.Add(clean);
     }
 
     /// <summary>Appends the children of the node at the path, in child order.</summary>
