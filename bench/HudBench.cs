@@ -45,6 +45,11 @@ public static class HudBench
                                   + $"{ui.Stats.ScissorChanges} scissor changes, {ui.Stats.Triangles} triangles; whole frame with the swap {frame:0.00} ms, {bytes:0.0} bytes allocated per frame");
                 return BenchTarget.Report("window mean at most 10 ms", mean <= 10);
             }
+            using (var sampler = AllocSampler.StartIfAsked())
+            {
+                // At about one sample per 100 KB, a few bytes a frame need a long idle stretch to show.
+                if (sampler is not null) { loop.Run(40 * Frames, Dt); sampler.Print(); }
+            }
             var idle = Measure(loop, ticking: false);
             Console.WriteLine($"hud idle: mean {idle.mean:0.000} ms, p99 {idle.p99:0.000} ms, {idle.bytes:0.0} bytes allocated per frame");
             var ticking = Measure(loop, ticking: true);

@@ -25,8 +25,32 @@ public static partial class MyToolMgr
         go.Transform.Position = pos;
         go.Transform.LocalScale = scale;
         int handOut = pool.HandOutCount(go);
-        TimeDelayCtrl.Instance.AddDelay(time, () => ReturnFx(go, handOut));
+        var ret = s_freeReturns.Count > 0 ? s_freeReturns.Pop() : new FxReturn();
+        ret.go = go;
+        ret.handOut = handOut;
+        TimeDelayCtrl.Instance.AddDelay(time, ret.run);
         return go;
+    }
+
+    // The delayed returns are reused, so effects played every few frames allocate nothing. One whose
+    // delay never runs (the delays dropped with their controller) is simply left to the collector.
+    private static readonly Stack<FxReturn> s_freeReturns = new();
+
+    private sealed class FxReturn
+    {
+        public GameObject? go;
+        public int handOut;
+        public readonly Action run;
+
+        public FxReturn() => run = Run;
+
+        private void Run()
+        {
+            var g = go;
+            go = null;
+            try { if (g is not null) ReturnFx(g, handOut); }
+            finally { s_freeReturns.Push(this); }
+        }
     }
 
     // The effect may have gone back already (a world change recycles everything) and even have been
