@@ -27,7 +27,7 @@ public static class HudBench
             var loop = UIBenchStart.Start("hud", window, null, out host);
             if (loop is null) return 1;
             Stage();
-            loop.Run(900, Dt); // warm: the first layouts, glyph scans and JIT behind us
+            loop.Run(3_600, Dt); // warm: the first layouts, glyph scans and the JIT's second tier behind us
 
             if (window)
             {
