@@ -358,6 +358,21 @@ public partial class HumanView : BaseCharView
     /// steps the turn itself, after the frame's tweens, so turning allocates nothing: a turn asked
     /// during a frame takes its start facing at that frame's step and moves from the next frame on.
     /// </summary>
+    /// <summary>Within about a degree and a half counts as facing.</summary>
+    public const float FACING_DOT = 0.9997f;
+
+    /// <summary>Turns to a flat direction, unless already facing it (a defender at its post asks every tick).</summary>
+    public void Face(Vector3 direction)
+    {
+        direction.Y = 0f;
+        if (direction.LengthSquared() <= 1e-8f) return;
+        var forward = Transform.Forward;
+        forward.Y = 0f;
+        if (IsTurning) return;
+        if (forward.LengthSquared() > 1e-8f && Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(direction)) > FACING_DOT) return;
+        Rotate(direction, null);
+    }
+
     public void Rotate(Vector3 direction, Action? callback)
     {
         var flat = new Vector2(direction.X, direction.Z);

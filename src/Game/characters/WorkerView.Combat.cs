@@ -13,8 +13,6 @@ public partial class WorkerView
     public const string MUZZLE_NAME = "FXpos";
     public const float MUZZLE_FX_TIME = 0.5f;
     public const float STUN_MOVE_TIME = 0.25f, STUN_MOVE_DISTANCE = 0.25f;
-    /// <summary>Within about a degree and a half counts as facing.</summary>
-    public const float FACING_DOT = 0.9997f;
 
     public ZombieView? targetZombie;
     public ZombieView? lastAtkZombie;
@@ -163,18 +161,6 @@ public partial class WorkerView
     {
         if (targetZombie is null) return;
         Face(targetZombie.Transform.Position - Transform.Position);
-    }
-
-    /// <summary>Turns to a flat direction, unless already facing it (a defender at its post asks every tick).</summary>
-    public void Face(Vector3 direction)
-    {
-        direction.Y = 0f;
-        if (direction.LengthSquared() <= 1e-8f) return;
-        var forward = Transform.Forward;
-        forward.Y = 0f;
-        if (IsTurning) return;
-        if (forward.LengthSquared() > 1e-8f && Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(direction)) > FACING_DOT) return;
-        Rotate(direction, null);
     }
 
     public float GetDistanceToZombie(ZombieView? zombie) =>

@@ -28,6 +28,19 @@ public sealed class SurvivorDefenseTests : ZombieTestBase
         return s;
     }
 
+    [Fact]
+    public void At_its_post_with_nothing_to_fight_the_resident_turns_to_face_out()
+    {
+        var s = Defender();
+        s.SetZombieHordeDefenseData(Post, Vector3.UnitX, null, null);
+        s.Transform.Rotation = Quaternion.Identity;
+        s.DoZombieHordeDefenseTask();
+        // The post's task asks to face out every tick; asking again must not start the turn over.
+        Frames(60);
+        var forward = s.Transform.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)), Vector3.UnitX) > 0.99f, $"facing {forward}");
+    }
+
     private static void Place(BaseCharView v, Vector3 at)
     {
         v.aiPath!.Teleport(at);

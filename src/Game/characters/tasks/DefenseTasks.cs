@@ -18,7 +18,7 @@ public sealed class FindHumanDefensePoint : BaseSurvivorAction
         if (view.IsInZombieHordeDefensePos(POST_RANGE))
         {
             view.SetState(HumanState.Defense);
-            view.Rotate(view.GetZombieHordeDefenseDir(), null);
+            view.Face(view.GetZombieHordeDefenseDir());
         }
         else if (view.state != HumanState.Move) view.MoveToZombieHordeDefensePos();
     }
