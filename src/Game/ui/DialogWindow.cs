@@ -68,7 +68,11 @@ public sealed class DialogWindow : BaseWindowWrapper<DialogWindow>
         btnSkip?.GameObject.SetActive(false);
     }
 
-    public override void OnOpen() => coDelay = CoDelegator.Coroutine(DelayOpen());
+    public override void OnOpen()
+    {
+        StopWait();
+        coDelay = CoDelegator.Coroutine(DelayOpen());
+    }
 
     public override void OnClose()
     {
@@ -99,6 +103,8 @@ public sealed class DialogWindow : BaseWindowWrapper<DialogWindow>
         SetPortrait(imgPoseSoldier, portrait);
         waitShowDialogList.RemoveAt(0);
         btnSkip?.GameObject.SetActive(false);
+        // A line shown while the last one still waits starts its own wait: the old one must not end it early.
+        StopWait();
         coDelay = CoDelegator.Coroutine(DelayOpen());
     }
 

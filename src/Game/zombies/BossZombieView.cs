@@ -191,12 +191,7 @@ public class BossZombieView : ZombieView
     /// <summary>The won fight: a second on the fallen boss, then the reward window.</summary>
     private IEnumerator DelayDeath()
     {
-        float t = 0f;
-        while (t < VICTORY_WINDOW_DELAY)
-        {
-            t += FrameTime.DeltaTime;
-            yield return null;
-        }
+        yield return MyToolMgr.WaitFrames(VICTORY_WINDOW_DELAY);
         coDelayDeath = null;
         if (WorldMgr.Instance.inChangeWorld) yield break;
         ZombieViewMgr.Instance.EndBossGuide();

@@ -212,12 +212,7 @@ public sealed class DefenceTurretProxy : Behaviour
         }
         if (duration > 0f)
         {
-            float t = 0f;
-            while (t < duration)
-            {
-                t += FrameTime.DeltaTime;
-                yield return null;
-            }
+            yield return MyToolMgr.WaitFrames(duration);
         }
         else yield return null;
         m_coBuild = null;

@@ -42,21 +42,10 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
         m_damageActive = true;
         yield return new WaitForPhysicsStep();
         HurtOverlapZombies();
-        float t = 0f;
-        while (t < DAMAGE_ACTIVE_TIME)
-        {
-            t += FrameTime.DeltaTime;
-            yield return null;
-        }
+        yield return MyToolMgr.WaitFrames(DAMAGE_ACTIVE_TIME);
         m_damageActive = false;
         if (m_damageCollider is not null) m_damageCollider.Enabled = false;
-        float rest = MathF.Max(0f, m_lifeTime - DAMAGE_ACTIVE_TIME);
-        t = 0f;
-        while (t < rest)
-        {
-            t += FrameTime.DeltaTime;
-            yield return null;
-        }
+        yield return MyToolMgr.WaitFrames(MathF.Max(0f, m_lifeTime - DAMAGE_ACTIVE_TIME));
         m_coDamage = null;
         ObjectPool.Instance.Recycle(GameObject);
     }

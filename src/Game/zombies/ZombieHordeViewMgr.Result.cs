@@ -100,12 +100,7 @@ public sealed partial class ZombieHordeViewMgr
 
     private IEnumerator DelayShowDefenseResultRoutine()
     {
-        float t = 0f;
-        while (t < DEFENSE_RESULT_DELAY_TIME)
-        {
-            t += FrameTime.DeltaTime;
-            yield return null;
-        }
+        yield return MyToolMgr.WaitFrames(DEFENSE_RESULT_DELAY_TIME);
         m_coDelayShowDefenseResult = null;
         if (m_isWaitDefenseFailResult) OpenDefenseResultWindow(false, OnDefenseFailResultClose);
         else if (m_isWaitDefenseWinResult) OpenDefenseResultWindow(true, OnDefenseWinResultClose);

@@ -434,12 +434,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
 
     private IEnumerator AutoHide()
     {
-        float t = 0f;
-        while (t < AUTO_HIDE_TIME)
-        {
-            t += FrameTime.DeltaTime;
-            yield return null;
-        }
+        yield return MyToolMgr.WaitFrames(AUTO_HIDE_TIME);
         m_coAutoHide = null;
         Show(false);
     }
