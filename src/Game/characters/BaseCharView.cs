@@ -63,7 +63,9 @@ public abstract class BaseCharView : Behaviour
     public virtual void Recycle()
     {
         RecycleModel();
-        animEventDic = new Dictionary<string, List<Action?>>();
+        // Each view clears its registrations its own way (a zombie empties its lists in place, so a
+        // pooled one registers its swings again without allocating).
+        ClearAnimEvent();
         ObjectPool.Instance.Recycle(GameObject);
     }
 

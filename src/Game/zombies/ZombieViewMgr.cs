@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using System.Text;
 using Burrowkeeps.Engine;
@@ -228,6 +229,40 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         foreach (var p in patrolPointList) p.OnUpdate(defaultSpawnTime, 1, true, null);
         if (bossZombieView is null) scrapAreaPointView?.OnUpdate(scrapAreaSpawnTime, GetScrapAreaPerSpawn(), false, null);
         if (scrapGuidePointView is not null && m_scrapGuideShown) scrapGuidePointView.OnUpdate(1f, 3, false, GetScrapGuideWorkerView());
+    }
+
+    // ---- Flinches ----
+
+    // Zombies flinching from a hit, in the order their flinches began, and the one routine that
+    // steps them once a frame where each flinch's own routine would have run.
+    private readonly List<ZombieView> m_flinches = new(64);
+    private TaskHandle? m_flinchTask;
+
+    internal void AddFlinch(ZombieView zombie)
+    {
+        if (!zombie.m_flinchListed)
+        {
+            zombie.m_flinchListed = true;
+            m_flinches.Add(zombie);
+        }
+        // Started on the first flinch and after a world change stopped the world's routines.
+        if (m_flinchTask is not { IsRunning: true }) m_flinchTask = MyCoDelegator.Coroutine(StepFlinches());
+    }
+
+    private IEnumerator StepFlinches()
+    {
+        while (true)
+        {
+            yield return null;
+            int w = 0;
+            for (int r = 0; r < m_flinches.Count; r++)
+            {
+                var z = m_flinches[r];
+                if (z.StepFlinch()) m_flinches[w++] = z;
+                else z.m_flinchListed = false;
+            }
+            m_flinches.RemoveRange(w, m_flinches.Count - w);
+        }
     }
 
     // ---- Zombies ----
