@@ -121,12 +121,30 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
             rvoCtrl = GetComponent<NavAvoidance>();
             navmeshCut = GetComponent<NavCut>();
             m_capsuleCollider = GetComponent<CapsuleCollider>();
+            MakeHandlers();
         }
         if (rvoCtrl is not null) rvoCtrl.Enabled = true;
         if (navmeshCut is not null) navmeshCut.Enabled = false;
         CacheBaseRadius();
         ApplyRadiusMul();
         SetState(ZombieState.Idle);
+    }
+
+    /// <summary>
+    /// The handlers a zombie passes on every turn, swing and walk, and the list its swings' hits go
+    /// into, made once with the shell: a pooled zombie's first swings in a new life allocate nothing.
+    /// </summary>
+    private void MakeHandlers()
+    {
+        m_onAttackHit = AttackHit;
+        m_onAttackFenceHit = AttackFenceHit;
+        m_onAttackTurned = OnAttackTurned;
+        m_onFenceTurned = OnFenceTurned;
+        m_onMoveBaseAttack = MoveBaseAttack;
+        m_onReachFenceTrackPos = OnReachFenceTrackPos;
+        m_onWanderReached = OnWanderReached;
+        animEventDic.TryAdd(FigureControllers.HitEvent, new List<Action?>(2));
+        _ = animEventDic.Values; // the view of the lists that clearing walks is made on first use
     }
 
     private void CacheBaseRadius()

@@ -17,6 +17,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     public const string RECYCLE_SCRAP_COUNT_KEY = "RecycleScrapCount";
     public const string BOSS_LV_KEY = "BossLV";
     public const float CHIP_LIFE_TIME = 5f;
+    public const int TOPPLING_WARM = 4;
 
     public Transform? spawnPoint, patrolPoint, defensePoint, tutorialPoint;
     public int curZombieCount;
@@ -174,15 +175,24 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     }
 
     /// <summary>
-    /// Copies the roaming zombies' views and models into the pool up front (world set-up and a new layer),
-    /// so the patrol points topping themselves up in play take resting copies instead of building new ones.
+    /// Copies the roaming zombies' views and models into the pool up front (world set-up, a new layer,
+    /// a new scrap-area cap, the scrap guide shown), so the points topping themselves up in play
+    /// take resting copies instead of building new ones; likewise a chip for each patrol zombie. A few
+    /// more cover the fallen ones still toppling, whose places are already refilled.
     /// </summary>
     private void WarmPool()
     {
-        int resting = maxZombieCount - curZombieCount;
-        if (resting <= 0) return;
-        ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
-        ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
+        // The points' own caps: rounded each, they may add up to more than the total.
+        int patrol = 0;
+        foreach (var p in patrolPointList) patrol += p.maxZombieCount;
+        int held = patrol + (scrapAreaPointView?.maxZombieCount ?? 0) + (m_scrapGuideShown ? scrapGuidePointView?.maxZombieCount ?? 0 : 0);
+        int resting = held + TOPPLING_WARM - curZombieCount;
+        if (resting > 0)
+        {
+            ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
+            ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
+        }
+        ObjectPool.Instance.Prewarm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), patrol - resViewList.Count);
     }
 
     public int GetPointMaxZombie(ZombiePatrolPointView point) =>
@@ -193,6 +203,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         if (scrapAreaPointView is null) return;
         int inScrap = WorldViewMgr.Instance.scrapAreaView?.GetInScrapWorkerCount() ?? 0;
         scrapAreaPointView.maxZombieCount = scrapAreaPerWorkerZombie * (inScrap > 0 ? inScrap : HumanViewMgr.Instance.workerViewList.Count);
+        WarmPool();
     }
 
     public int GetScrapAreaPerSpawn()
@@ -217,6 +228,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
             for (int i = 0; i < guide.spawnPointList.Count; i++) guide.CreateZombie(chips, null);
         }
         m_scrapGuideShown = show;
+        if (show) WarmPool();
         guide.GameObject.SetActive(show);
     }
 

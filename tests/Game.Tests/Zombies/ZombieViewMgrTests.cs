@@ -53,6 +53,29 @@ public sealed class ZombieViewMgrTests : ZombieTestBase
     }
 
     [Fact]
+    public void Points_filled_to_their_caps_with_the_scrap_guide_shown_and_fallen_ones_still_toppling_build_no_new_zombie()
+    {
+        StartZombies();
+        Zombies.ShowScrapGuidePoint(true);
+        int shells = GameObject.FindObjectsOfType<ZombieView>(includeInactive: true).Count;
+        void Fill()
+        {
+            foreach (var p in Zombies.patrolPointList)
+                while (p.zombieViewList.Count < p.maxZombieCount) Assert.NotNull(p.CreateZombie(true, null));
+            foreach (var p in new[] { Zombies.scrapAreaPointView!, Zombies.scrapGuidePointView! })
+                while (p.zombieViewList.Count < p.maxZombieCount) Assert.NotNull(p.CreateZombie(false, null));
+        }
+        Fill();
+        Assert.True(Zombies.scrapAreaPointView!.maxZombieCount > 0);
+        // Some fall at once and their places are filled again while they topple.
+        var fallen = Zombies.patrolPointList.SelectMany(p => p.zombieViewList).Take(ZombieViewMgr.TOPPLING_WARM).ToList();
+        foreach (var z in fallen) z.Hurt(1_000);
+        Assert.All(fallen, z => Assert.Equal(ZombieState.Death, z.state));
+        Fill();
+        Assert.Equal(shells, GameObject.FindObjectsOfType<ZombieView>(includeInactive: true).Count);
+    }
+
+    [Fact]
     public void The_last_death_empties_the_worker_target_list()
     {
         StartZombies();
