@@ -56,7 +56,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
     public ZombieView? m_defenseBossZombieView;
     public readonly DefensePointCollection m_defenseWorkerPointCollection = new();
     public readonly DefensePointCollection m_defenseSurvivorPointCollection = new();
-    public List<ZombieView> m_defenseZombieViewList = new();
+    public ZombieList m_defenseZombieViewList = new();
     public readonly List<WorkerView> m_defenseWorkerViewList = new();
     public readonly List<SurvivorView> m_defenseSurvivorViewList = new();
     public readonly List<SurvivorView> m_deadDefenseSurvivorViewList = new();

@@ -239,7 +239,9 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         if (GameStateMgr.Instance.curState != GameState.Battle) return;
         if (!TutorialMgr.Instance.HasPassTutorial(TutorialType.DefeatZoombie)) return;
         foreach (var p in patrolPointList) p.OnUpdate(defaultSpawnTime, 1, true, null);
-        if (bossZombieView is null) scrapAreaPointView?.OnUpdate(scrapAreaSpawnTime, GetScrapAreaPerSpawn(), false, null);
+        // The scrap area's spawn size is drawn only when a spawn is due.
+        if (bossZombieView is null && scrapAreaPointView is { } scrap && scrap.TickSpawnTime(scrapAreaSpawnTime))
+            scrap.Spawn(GetScrapAreaPerSpawn(), false, null);
         if (scrapGuidePointView is not null && m_scrapGuideShown) scrapGuidePointView.OnUpdate(1f, 3, false, GetScrapGuideWorkerView());
     }
 

@@ -75,6 +75,33 @@ public sealed class ZombieViewMgrTests : ZombieTestBase
         Assert.Equal(shells, GameObject.FindObjectsOfType<ZombieView>(includeInactive: true).Count);
     }
 
+    // Every five seconds the scrap area gets one to three, or three while the scrap-worker offer is in use.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_scrap_area_spawns_its_batch_every_five_seconds(bool offerInUse)
+    {
+        StartZombies();
+        GameStateMgr.Instance.curState = GameState.Battle;
+        foreach (var p in Zombies.patrolPointList) p.maxZombieCount = 0;
+        ADRewardMgr.Instance.Init();
+        var offer = ADRewardMgr.Instance.GetADRewardInfo(ADRewardType.ScrapWorker)!;
+        offer.SetState(offerInUse ? ADRewardState.InUse : ADRewardState.Show);
+        var scrap = Zombies.scrapAreaPointView!;
+        scrap.maxZombieCount = 100;
+        var batches = new List<int>();
+        for (int batch = 0; batch < 6; batch++)
+        {
+            int before = scrap.zombieViewList.Count;
+            Frames((int)(Zombies.scrapAreaSpawnTime * 60f) - 2);
+            Assert.Equal(before, scrap.zombieViewList.Count);
+            Assert.True(Until(() => scrap.zombieViewList.Count > before, 0.1f));
+            batches.Add(scrap.zombieViewList.Count - before);
+        }
+        if (offerInUse) Assert.All(batches, n => Assert.Equal(3, n));
+        else Assert.All(batches, n => Assert.InRange(n, 1, 3));
+    }
+
     [Fact]
     public void The_last_death_empties_the_worker_target_list()
     {
