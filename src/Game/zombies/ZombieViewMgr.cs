@@ -177,8 +177,9 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     /// <summary>
     /// Copies the roaming zombies' views and models into the pool up front (world set-up, a new layer,
     /// a new scrap-area cap, the scrap guide shown), so the points topping themselves up in play
-    /// take resting copies instead of building new ones; likewise a chip for each patrol zombie. A few
-    /// more cover the fallen ones still toppling, whose places are already refilled.
+    /// take resting copies instead of building new ones; likewise a chip for each patrol zombie and a
+    /// hit burst for each zombie. A few more cover the fallen ones still toppling, whose places are
+    /// already refilled.
     /// </summary>
     private void WarmPool()
     {
@@ -193,6 +194,8 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
             ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
         }
         ObjectPool.Instance.Prewarm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), patrol - resViewList.Count);
+        // Each swing that lands on a worker or resident raises a hit burst that lasts a second.
+        ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, held);
     }
 
     public int GetPointMaxZombie(ZombiePatrolPointView point) =>

@@ -73,6 +73,13 @@ public sealed class ZombieViewMgrTests : ZombieTestBase
         Assert.All(fallen, z => Assert.Equal(ZombieState.Death, z.state));
         Fill();
         Assert.Equal(shells, GameObject.FindObjectsOfType<ZombieView>(includeInactive: true).Count);
+
+        // Every zombie that stands swings at the worker within the same second: each hit burst is a resting one.
+        int Bursts() => GameObject.FindObjectsOfType<Transform>(includeInactive: true).Count(t => t.GameObject.Name.StartsWith(SurvivorView.HIT_FX + "(", StringComparison.Ordinal));
+        int bursts = Bursts();
+        int swinging = Zombies.Transform.GetComponentsInChildren<ZombieView>().Count(z => z.state != ZombieState.Death);
+        for (int i = 0; i < swinging; i++) Worker.Hurt(0);
+        Assert.Equal(bursts, Bursts());
     }
 
     // Every five seconds the scrap area gets one to three, or three while the scrap-worker offer is in use.
