@@ -56,7 +56,14 @@ public static class ZombiesBenchmark
         long zombieSearchesBefore = ZombieSearches();
         var peak = new PeakCounter { Mgr = mgr };
         new GameObject("BenchPeak").AddComponent<PeakHolder>().Counter = peak;
+        // With BENCH_ALLOC set, the measured frames' allocations are sampled by type (the timings then include the sampling).
+        var sampler = AllocSampler.StartIfAsked();
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, 0, Frames, GameBench.Dt);
+        if (sampler is not null)
+        {
+            sampler.Print();
+            sampler.Dispose();
+        }
         double zombieSeconds = peak.ZombieFrames * GameBench.Dt;
         // The zombies' own searches: the workers they fight plan their paths on the same graph.
         long zombieSearches = ZombieSearches() - zombieSearchesBefore;
