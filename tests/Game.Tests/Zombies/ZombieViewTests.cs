@@ -238,6 +238,22 @@ public sealed class ZombieViewTests : ZombieTestBase
     }
 
     [Fact]
+    public void After_a_world_change_stops_the_world_s_routines_a_new_hit_still_ends_its_flinch()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.Hurt(1);
+        Frames(1);
+        MyCoDelegator.StopAll();
+        Zombies.RecycleAll();
+        var next = Zombie(Yard);
+        next.Hurt(1);
+        float wait = 0.25f * next.GetAnimTime(FigureControllers.ZombieHitReactClip);
+        Assert.True(Until(() => !next.InHurt, 2f * wait + 0.5f));
+        Assert.False(next.IsFlinching);
+    }
+
+    [Fact]
     public void A_zombie_recycled_mid_flinch_comes_back_from_the_pool_calm_and_a_new_hit_flinches_in_full()
     {
         StartZombies();
