@@ -21,6 +21,7 @@ public static class WorldBenchmark
         var loop = GameBench.Start(store, "world");
         if (loop is null) return 1;
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, warm, frames, GameBench.Dt);
+        AllocSampler.SampleLongRun(loop, 20 * frames, GameBench.Dt);
         int rooms = 0, buildings = 0;
         foreach (var layer in RoomViewMgr.Instance.layerViewList)
             foreach (var room in layer.roomViewList)
