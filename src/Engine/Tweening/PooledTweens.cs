@@ -116,6 +116,13 @@ public readonly struct SequenceHandle
         return this;
     }
 
+    /// <summary>Calls back once the sequence gets past everything added so far (pass a cached delegate).</summary>
+    public SequenceHandle AppendCallback(Action callback)
+    {
+        Live?.AppendCallback(callback);
+        return this;
+    }
+
     /// <summary>Calls back with <paramref name="state"/> once the sequence gets past everything added so far.</summary>
     public SequenceHandle AppendCallback(Action<object?> callback, object? state)
     {

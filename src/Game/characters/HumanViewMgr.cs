@@ -61,6 +61,8 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         }
         adWorkerSpawnPoint = Transform.Find("ADWorkerSpawnPoint");
         adWorkerPoint = Transform.Find("ADWorkerPoint");
+        // The mercenary first walks in a minute into play: its copy is made now, not then.
+        ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, AD_WORKER_VIEW_NAME, 1);
         m_msgs.RegisterAll();
         ADWorkerView.InitMsg();
     }
