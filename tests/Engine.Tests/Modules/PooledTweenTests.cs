@@ -154,6 +154,22 @@ public sealed class PooledTweenTests : ModuleTest
     }
 
     [Fact]
+    public void Killing_every_tween_takes_the_pooled_ones_back_at_once_and_their_handles_go_dead()
+    {
+        var a = Move(3f, "a");
+        var seq = PooledTweens.Sequence().Append(_t.TweenScale(2f, 1f)).Append(_t.TweenScale(1f, 1f));
+        var plain = _t.DoLocalMoveZ(4f, 1f);
+        Frames(2);
+        Assert.Equal(3, Tweens.KillAll(complete: true));
+        Assert.Equal(["a done", "a killed"], _calls);
+        Assert.False(a.IsPlaying);
+        Assert.False(seq.IsPlaying);
+        Assert.True(plain.IsComplete); // a plain tween keeps its object and its state
+        Assert.Equal(4, Tweens.Manager.PooledCount);
+        Assert.Equal(0, Tweens.Manager.ActiveCount);
+    }
+
+    [Fact]
     public void A_pooled_tween_on_a_destroyed_object_ends_quietly_and_is_reused()
     {
         var go = new GameObject("gone");
