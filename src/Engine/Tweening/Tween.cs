@@ -27,7 +27,10 @@ public abstract class Tween : IYieldInstruction
 
     /// <summary>True for a tween that goes back to its manager's pool once it ended.</summary>
     internal bool Pooled;
-    /// <summary>Counts the lives of a pooled tween: a handle holds the one it was given for.</summary>
+    /// <summary>
+    /// Counts the lives of a pooled tween: a handle holds the one it was given for. A handle is dead
+    /// once its tween is no longer active, and stays dead once the pool moves this on.
+    /// </summary>
     internal int Generation;
     /// <summary>True while a pooled tween waits in the pool.</summary>
     internal bool InPool;
@@ -159,20 +162,13 @@ public abstract class Tween : IYieldInstruction
         OnKilled();
         _onKill?.Invoke();
         _onKillWith?.Invoke(_killState);
-        // Handles given out for this life go dead; the tween itself waits for its manager to pool it.
-        if (Pooled) Generation++;
     }
 
     /// <summary>Lets a sequence end its members.</summary>
     protected virtual void OnKilled() { }
 
     /// <summary>A sequence ends its members without their kill callbacks.</summary>
-    internal void EndAsMember()
-    {
-        if (!IsActive) return;
-        IsActive = false;
-        if (Pooled) Generation++;
-    }
+    internal void EndAsMember() => IsActive = false;
 }
 
 /// <summary>The fluent settings, typed so that a chain keeps the tween's own type.</summary>

@@ -118,6 +118,7 @@ public sealed class TweenManager : IFrameSystem
     {
         if (tween.InPool) return;
         if (tween is Sequence seq) seq.ReleaseMembers(this);
+        tween.Generation++; // every handle of the life that ended stays dead
         tween.ResetForReuse();
         tween.InPool = true;
         switch (tween)

@@ -82,6 +82,19 @@ public sealed class PooledTweenTests : ModuleTest
     }
 
     [Fact]
+    public void A_tween_whose_callback_threw_is_reused_without_its_old_handle_reaching_it()
+    {
+        Action<object?> boom = static _ => throw new InvalidOperationException("boom");
+        var bad = _t.TweenScale(2f, 0.1f).OnKill(boom, null);
+        Frames(3);
+        Assert.True(Logs.Contains("boom"));
+        var next = _t.TweenScale(3f, 1f);
+        Assert.Equal(0, Tweens.Manager.PooledCount);
+        bad.Kill();
+        Assert.True(next.IsPlaying);
+    }
+
+    [Fact]
     public void The_default_handle_is_dead()
     {
         TweenHandle none = default;
