@@ -31,6 +31,8 @@ public static class HordeBenchmark
         var loop = GameBench.Start(store, "horde");
         if (loop is null) return 1;
         var horde = ZombieHordeViewMgr.Instance;
+        // The defence only: the mercenary's offer would bring a new figure into the world mid-run.
+        if (ADRewardMgr.Instance.GetADRewardInfo(ADRewardType.Mercenary) is { } mercenary) mercenary.isLock = true;
         // The defence opens at 10 s and builds its horde the frame after.
         if (!loop.RunUntil(() => horde.IsDefenseOpen && horde.m_coOpenDefense is null, 60 * 10, Dt))
         {

@@ -22,9 +22,16 @@ public interface IColliderPointerUpAsButtonHandler { void OnPointerUpAsButton();
 public sealed class WaitForPhysicsStep : IYieldInstruction
 {
     private readonly PhysicsStep _step = FrameSystems.Get<PhysicsStep>();
-    private readonly int _after;
+    private int _after;
 
     public WaitForPhysicsStep() => _after = _step.StepCount;
+
+    /// <summary>Waits again, for the step after this moment: one instance serves a routine that waits often.</summary>
+    public WaitForPhysicsStep Restart()
+    {
+        _after = _step.StepCount;
+        return this;
+    }
 
     public bool KeepWaiting => _step.StepCount <= _after;
 }
