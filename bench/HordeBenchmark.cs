@@ -60,6 +60,7 @@ public static class HordeBenchmark
         int startFrame = FrameTime.FrameCount;
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        using var sampler = AllocSampler.StartIfAsked();
         long before = GC.GetAllocatedBytesForCurrentThread();
         while (!horde.IsWaitDefenseResult() && times.Count < MaxFrames)
         {
@@ -77,6 +78,7 @@ public static class HordeBenchmark
             zombieFrames += n;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler?.Print();
         if (!horde.IsWaitDefenseResult())
         {
             Console.Error.WriteLine("horde: no decision in " + MaxFrames + " frames");
