@@ -178,9 +178,15 @@ public static class HordeBenchmark
                 if (pool.Get(path, name) is { } go) taken.Add(go);
             foreach (var go in taken) pool.Recycle(go);
         }
-        Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.ZOMBIE_VIEW_NAME, Field + 10);
-        Warm(ZombieViewMgr.POOL_PATH, ZombieView.NORMAL_MODEL_NAME, Field + 10);
+        // The dead lie a while as the next ones come: a full field and its fallen.
+        Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.ZOMBIE_VIEW_NAME, Field + 60);
+        Warm(ZombieViewMgr.POOL_PATH, ZombieView.NORMAL_MODEL_NAME, Field + 60);
         Warm(ZombieViewMgr.POOL_PATH, ZombieView.EX_MODEL_NAME, 40);
+        Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.BOSS_VIEW_NAME, 1);
+        // Kill coins rising, defenders' hit and heal effects.
+        Warm("Particles", BattleMgr.TEXT_SHOW_FX, 60);
+        Warm("Particles", SurvivorView.HIT_FX, 30);
+        Warm("Particles", CharConst.HEAL_FX, 15);
         Warm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.FIREBALL_FX, 2);
         Warm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.EXPLOSION_FX, 3);
     }
