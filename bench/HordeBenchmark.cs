@@ -183,10 +183,13 @@ public static class HordeBenchmark
         Warm(ZombieViewMgr.POOL_PATH, ZombieView.NORMAL_MODEL_NAME, Field + 60);
         Warm(ZombieViewMgr.POOL_PATH, ZombieView.EX_MODEL_NAME, 40);
         Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.BOSS_VIEW_NAME, 1);
-        // Kill coins rising, defenders' hit and heal effects.
+        // Kill coins rising, defenders' hit and heal effects, the guns' flashes and bullets, dropped chips.
         Warm("Particles", BattleMgr.TEXT_SHOW_FX, 60);
-        Warm("Particles", SurvivorView.HIT_FX, 30);
+        Warm("Particles", SurvivorView.HIT_FX, 40);
         Warm("Particles", CharConst.HEAL_FX, 15);
+        Warm(WorkerView.BULLET_POOL, "FireFx" + WorkerView.WeaponTier(1), 20);
+        Warm(WorkerView.BULLET_POOL, "Bullet" + WorkerView.WeaponTier(1), 20);
+        Warm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), 20);
         Warm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.FIREBALL_FX, 2);
         Warm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.EXPLOSION_FX, 3);
     }
