@@ -91,7 +91,7 @@ public sealed partial class NavGraph
 
     /// <summary>
     /// True while the path still lies on open nodes from <paramref name="from"/> along corner
-    /// <paramref name="corner"/> and the ones after it, looked at every quarter of a cell. Link crossings are
+    /// <paramref name="corner"/> and the ones after it, looked at every half cell. Link crossings are
     /// not looked at, nor the first <paramref name="skip"/> units from the start (a walker's own spot
     /// may lie under a cut: a search starts from the nearest open node there too).
     /// </summary>
