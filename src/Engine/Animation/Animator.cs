@@ -112,7 +112,6 @@ public sealed class Animator : Behaviour
     public float GetClipLength(string clipName = "")
     {
         if (_controller is null) return 0f;
-        // By index: a foreach over the read-only list would box its enumerator on every ask.
         var clips = _controller.Clips;
         for (int i = 0; i < clips.Count; i++)
             if (clipName.Length == 0 || clips[i].Name == clipName) return clips[i].Length;

@@ -131,8 +131,9 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     }
 
     /// <summary>
-    /// The handlers a zombie passes on every turn, swing and walk, and the list its swings' hits go
-    /// into, made once with the shell: a pooled zombie's first swings in a new life allocate nothing.
+    /// The handlers a zombie passes on every turn and swing, and the list its swings' hits go into,
+    /// made once with the shell (the horde run's own are made with the view): a pooled zombie's
+    /// first swings in a new life allocate nothing.
     /// </summary>
     private void MakeHandlers()
     {
@@ -140,9 +141,6 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         m_onAttackFenceHit = AttackFenceHit;
         m_onAttackTurned = OnAttackTurned;
         m_onFenceTurned = OnFenceTurned;
-        m_onMoveBaseAttack = MoveBaseAttack;
-        m_onReachFenceTrackPos = OnReachFenceTrackPos;
-        m_onWanderReached = OnWanderReached;
         animEventDic.TryAdd(FigureControllers.HitEvent, new List<Action?>(2));
         _ = animEventDic.Values; // the view of the lists that clearing walks is made on first use
     }
@@ -347,9 +345,8 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         state = s;
         if (s == ZombieState.Idle)
         {
-            // It stops where it stands. One already standing has stopped: a new stop point each time
-            // (a zombie through a gap with nobody to hunt idles every tick) would plan a path each time.
-            if (aiPath is not null && old != ZombieState.Idle) aiPath.Destination = WorldViewMgr.Instance.GetNearest(Transform.Position);
+            // It stops where it stands (no search). One already standing keeps the stop point it has.
+            if (old != ZombieState.Idle) aiPath?.Stop();
             SetMoveAnim(0f);
         }
         if (s == ZombieState.Death && old != ZombieState.Death)
