@@ -53,7 +53,7 @@ public sealed class ZombieViewMgrTests : ZombieTestBase
     }
 
     [Fact]
-    public void Points_filled_to_their_caps_with_the_scrap_guide_shown_and_fallen_ones_still_toppling_build_no_new_zombie()
+    public void Points_filled_to_their_caps_with_the_scrap_guide_shown_and_fallen_ones_still_toppling_build_no_new_zombie_burst_or_chip()
     {
         StartZombies();
         Zombies.ShowScrapGuidePoint(true);
@@ -80,6 +80,11 @@ public sealed class ZombieViewMgrTests : ZombieTestBase
         int swinging = Zombies.Transform.GetComponentsInChildren<ZombieView>().Count(z => z.state != ZombieState.Death);
         for (int i = 0; i < swinging; i++) Worker.Hurt(0);
         Assert.Equal(bursts, Bursts());
+
+        // A chip for every patrol zombie at once: each is a resting copy that already carries its item view.
+        int chips = GameObject.FindObjectsOfType<ResView>(includeInactive: true).Count;
+        Zombies.AddChip(Yard, Zombies.patrolPointList.Sum(p => p.maxZombieCount));
+        Assert.Equal(chips, GameObject.FindObjectsOfType<ResView>(includeInactive: true).Count);
     }
 
     // Every five seconds the scrap area gets one to three, or three while the scrap-worker offer is in use.
