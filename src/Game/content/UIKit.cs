@@ -88,6 +88,19 @@ public static class UIKit
         return t;
     }
 
+    /// <summary>How far each folded tail of the ribbon reaches in from its ends; titles keep clear of them.</summary>
+    public const float RibbonTail = 40f;
+
+    /// <summary>A ribbon banner with its title across the banner's face, as wide as the face allows.</summary>
+    public static GameObject Ribbon(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string title, float fontSize,
+        float titleHeight = 60f, string sprite = "ribbon")
+    {
+        var ribbon = Node(parent, name, anchor, pos, size);
+        Img(ribbon, KIT, sprite, sliced: true);
+        Label(ribbon.Transform, "title", title, fontSize, Paper, Center, new Vector2(0, 10), new Vector2(size.X - 2 * RibbonTail, titleHeight), key: true, effect: TextEffect.Outline);
+        return ribbon;
+    }
+
     /// <summary>A raised button of the kit: a sliced colour face that sinks when pressed.</summary>
     public static Button Btn(Transform parent, string name, string colour, Vector2 anchor, Vector2 pos, Vector2 size, bool round = false)
     {

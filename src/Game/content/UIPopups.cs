@@ -63,9 +63,7 @@ public static class UIPopups
     internal static GameObject Card(Transform parent, string name, string title, Vector2 pos, Vector2 size, string ribbon = "ribbon")
     {
         var card = Panel(parent, name, "panel", Center, pos, size, raycast: true);
-        var titleBG = Node(card.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104));
-        Img(titleBG, KIT, ribbon, sliced: true);
-        Label(titleBG.Transform, "title", title, 42, Paper, Center, new Vector2(0, 10), new Vector2(340, 60), key: true, effect: TextEffect.Outline);
+        Ribbon(card.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(MathF.Min(540, size.X - 40), 104), title, 42, sprite: ribbon);
         return card;
     }
 
@@ -403,9 +401,7 @@ public static class UIPopups
     {
         var bg = Node(root, "bg", Center, new Vector2(0, 20), new Vector2(600, 640));
         Img(bg, KIT, "panel", sliced: true, raycast: true);
-        var titleBG = Node(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104));
-        Img(titleBG, KIT, "ribbon", sliced: true);
-        Label(titleBG.Transform, "title", "Settings", 42, Paper, Center, new Vector2(0, 10), new Vector2(320, 60), key: true, effect: TextEffect.Outline);
+        var titleBG = Ribbon(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104), "Settings", 42);
         CloseButton(titleBG.Transform, new Vector2(300, 4));
         var options = Node(bg.Transform, "optionRoot", Center, new Vector2(0, -30), new Vector2(540, 500));
         var switches = Node(options.Transform, "BtnBg", Top, new Vector2(0, -110), new Vector2(540, 200));
@@ -444,9 +440,7 @@ public static class UIPopups
     {
         var bg = Node(root, "BG", Center, new Vector2(0, 0), new Vector2(640, 1040));
         Img(bg, KIT, "panel", sliced: true, raycast: true);
-        var titleBG = Node(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104));
-        Img(titleBG, KIT, "ribbon", sliced: true);
-        Label(titleBG.Transform, "title", "Language", 42, Paper, Center, new Vector2(0, 10), new Vector2(320, 60), key: true, effect: TextEffect.Outline);
+        var titleBG = Ribbon(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104), "Language", 42);
         CloseButton(titleBG.Transform, new Vector2(300, 4));
         var inner = Node(bg.Transform, "Bg", Center, new Vector2(0, -40), new Vector2(600, 920));
         var layout = Node(inner.Transform, "Layout", Center, Vector2.Zero, new Vector2(600, 920));
@@ -477,9 +471,7 @@ public static class UIPopups
     {
         var window = root.Parent!;
         var bg = Panel(root, "bg", "panel", Center, new Vector2(0, 0), new Vector2(640, 940), raycast: true);
-        var titleBG = Node(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104));
-        Img(titleBG, KIT, "ribbon", sliced: true);
-        Label(titleBG.Transform, "title", "Daily Reward", 42, Paper, Center, new Vector2(0, 10), new Vector2(340, 60), key: true, effect: TextEffect.Outline);
+        Ribbon(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(540, 104), "Daily Reward", 42);
         var days = UIObject.Create("panelDay", window);
         var rt = days.GetRect();
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
