@@ -50,22 +50,31 @@ public static class GalleryReport
         return sb.ToString();
     }
 
-    /// <summary>One line per language and finding; a text of the heads-up display found under every shot is named once with its shots.</summary>
+    /// <summary>
+    /// One line per finding, with the languages and shots it was found in: a text of the heads-up
+    /// display is found under every shot, a missing row in every language.
+    /// </summary>
     private static void List(StringBuilder sb, IReadOnlyList<ShotResult> results, Func<ShotResult, IReadOnlyList<string>> of)
     {
-        var order = new List<(string, string)>();
-        var shots = new Dictionary<(string, string), List<string>>();
+        var order = new List<string>();
+        var where = new Dictionary<string, (List<string> Languages, List<string> Shots)>();
+        var all = new HashSet<string>();
         foreach (var r in results)
+        {
+            all.Add(r.Language);
             foreach (var f in of(r))
             {
-                if (!shots.TryGetValue((r.Language, f), out var list)) { shots[(r.Language, f)] = list = new List<string>(); order.Add((r.Language, f)); }
-                list.Add(r.Shot);
+                if (!where.TryGetValue(f, out var w)) { where[f] = w = (new List<string>(), new List<string>()); order.Add(f); }
+                if (!w.Languages.Contains(r.Language)) w.Languages.Add(r.Language);
+                if (!w.Shots.Contains(r.Shot)) w.Shots.Add(r.Shot);
             }
-        foreach (var key in order)
+        }
+        foreach (var f in order)
         {
-            var list = shots[key];
-            var named = list.Count <= 3 ? string.Join(", ", list) : string.Join(", ", list.Take(3)) + $" and {list.Count - 3} more";
-            sb.Append("- ").Append(key.Item1).Append(", ").Append(named).Append(": ").Append(key.Item2).Append('\n');
+            var (languages, shots) = where[f];
+            var inLanguages = languages.Count == all.Count && all.Count > 1 ? "every language" : string.Join(", ", languages);
+            var inShots = shots.Count <= 3 ? string.Join(", ", shots) : string.Join(", ", shots.Take(3)) + $" and {shots.Count - 3} more";
+            sb.Append("- ").Append(inLanguages).Append("; ").Append(inShots).Append(": ").Append(f).Append('\n');
         }
         if (order.Count == 0) sb.Append("None.\n");
     }
