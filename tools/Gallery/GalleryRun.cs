@@ -55,7 +55,7 @@ public static class GalleryRun
         if (!headless)
         {
             // Unpaced: every frame as soon as the last is drawn.
-            host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 1000, QuietFramesPerSecond = 1000 });
+            host = new DesktopHost(loop, new DesktopHostOptions { ReadsInput = false, MaxFramesPerSecond = 1000, QuietFramesPerSecond = 1000, QuietRedrawsPerSecond = 1000 });
             host.Open();
             host.AddDrawPass(new EffectsPass());
             ui = DesktopUI.Install(host);
@@ -85,12 +85,12 @@ public static class GalleryRun
                     if (only is not null && !only.Contains(shot.Name)) continue;
                     WindowMgr.Instance.CloseGroupWindow(0);
                     foreach (var w in WindowMgr.Instance.openList.ToArray()) WindowMgr.Instance.CloseWindow(w);
-                    Step(loop, 24);
+                    Settle(loop, host, 24);
                     Seed.Reset();
                     Input.ScreenSize = new Vector2(720, 1280);
                     counter.Sprites = 0;
                     shot.Setup();
-                    Step(loop, shot.Frames);
+                    Settle(loop, host, shot.Frames);
                     var findings = new List<string>();
                     var shrunk = new List<string>();
                     var texts = ShotChecks.Texts(findings, shrunk);
@@ -135,6 +135,19 @@ public static class GalleryRun
     public static void Step(EngineLoop loop, int frames)
     {
         for (int i = 0; i < frames; i++) loop.Step(1f / 60f);
+    }
+
+    /// <summary>Frames drawn at the end only: a glyph is put in its atlas when first drawn and shows from the frame after.</summary>
+    private const int DrawnFrames = 3;
+
+    /// <summary>Runs a shot's frames; in a window only the last few are drawn, the rest only step the game.</summary>
+    private static void Settle(EngineLoop loop, DesktopHost? host, int frames)
+    {
+        if (host is null) { Step(loop, frames); return; }
+        host.DrawsFrames = false;
+        Step(loop, Math.Max(0, frames - DrawnFrames));
+        host.DrawsFrames = true;
+        Step(loop, Math.Min(frames, DrawnFrames));
     }
 
     /// <summary>The languages by their names in the device-language table, comma-separated; "all" is every language of the game.</summary>
