@@ -17,7 +17,8 @@ public sealed record ShotResult(string Language, string Shot, int Glyphs, int Sp
 
 /// <summary>
 /// The checks over the texts on screen, read from their layout so they need no drawing: characters no
-/// face of the text's font has, texts whose lines leave their rectangle after best fit, and texts that
+/// face of the text's font has, texts whose lines leave their rectangle after best fit or that cut a
+/// word in two to wrap, and texts that
 /// show English where the language has its own words (a key without a row, a row without the
 /// language's cell, or a key's English shown though its row has the language's text).
 /// </summary>
@@ -47,6 +48,11 @@ public static class ShotChecks
                     overflowing++;
                     findings.Add($"overflow: {PathOf(t.Transform)} \"{Escape(t.Value)}\"");
                 }
+                else if (BreaksAWord(t))
+                {
+                    overflowing++;
+                    findings.Add($"word broken across lines: {PathOf(t.Transform)} \"{Escape(t.Value)}\"");
+                }
                 if (shrunk is not null && t.LaidFontSize < t.FontSize * ShrunkBelow)
                     shrunk.Add($"{PathOf(t.Transform)} {t.FontSize:0}→{t.LaidFontSize:0} \"{Escape(t.Value)}\"");
                 if (Untranslated(t, language) is { } why)
@@ -73,6 +79,28 @@ public static class ShotChecks
             n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// Whether a wrapping text has a word wider than its box, which the wrap then cuts between two
+    /// letters: a long compound, or a Thai phrase with no space to break at. Han and kana break
+    /// anywhere, so they end a word.
+    /// </summary>
+    public static bool BreaksAWord(Text t)
+    {
+        float width = t.RectTransform?.Size.X ?? 0f;
+        if (t.HorizontalOverflow != HorizontalWrapMode.Wrap || width <= 0f) return false;
+        var font = t.ResolvedFont;
+        float em = t.LaidFontSize, word = 0f;
+        foreach (var rune in t.ParsedText.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == ' ' || cp == '\n' || Font.IsWide(cp)) { word = 0f; continue; }
+            font.Resolve(cp, out float advance);
+            word += advance * em;
+            if (word > width + 0.5f) return true;
+        }
+        return false;
     }
 
     /// <summary>Why a shown text is not in the current language, or null when it is.</summary>

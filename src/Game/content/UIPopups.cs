@@ -264,7 +264,8 @@ public static class UIPopups
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 18;
         layout.ChildAlignment = TextAnchor.UpperCenter;
-        layout.Padding = new RectOffset(0, 0, 16, 40);
+        // Room above the first section for the half of its ribbon that stands over its edge: the viewport clips.
+        layout.Padding = new RectOffset(0, 0, 46, 40);
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = crt;
 

@@ -68,6 +68,22 @@ public class GalleryCheckTests : UITestBase
         Assert.Equal(2, ShotChecks.MissingGlyphs(t));
     }
 
+    [Theory]
+    [InlineData("Stelle dieses Gebäude sofort fertig", 300, false)]
+    [InlineData("Donaudampfschifffahrtsgesellschaft", 300, true)]
+    [InlineData("ทำภารกิจที่หลบภัยให้เสร็จก่อน", 200, true)]
+    [InlineData("ทำภารกิจที่หลบภัย ให้เสร็จก่อน", 200, false)]
+    [InlineData("附近有一座水晶矿，你可以去那里挖些水晶，但要小心路上的僵尸。", 200, false)]
+    [InlineData("Donaudampfschifffahrtsgesellschaft", 0, false)]
+    public void A_wrapped_text_that_cuts_a_word_in_two_is_found(string text, float width, bool broken)
+    {
+        GameFonts.Install(Path.Combine(AppContext.BaseDirectory, "Resources", "fonts"));
+        var t = NewText(width, 400);
+        t.FontSize = 20; // the size of a build card's blocking text
+        t.Value = text;
+        Assert.Equal(broken, ShotChecks.BreaksAWord(t));
+    }
+
     [Fact]
     public void A_shot_counts_shown_texts_only_and_lists_each_fault()
     {
