@@ -109,6 +109,8 @@ public static class UIKit
         img.PreserveAspect = false;
         var b = go.AddComponent<Button>();
         b.PressedColor = new Color(0.82f, 0.82f, 0.82f);
+        // Greyed but solid: a locked button must not show what lies beneath it.
+        b.DisabledColor = new Color(0.62f, 0.62f, 0.62f, 1f);
         go.AddComponent<PressFeel>();
         return b;
     }
