@@ -21,6 +21,8 @@ public static class UIKit
     public static readonly Color CashGold = Color.FromBytes(255, 214, 92);
     public static readonly Color GainGreen = Color.FromBytes(5, 157, 0);
     public static readonly Color Muted = Color.FromBytes(120, 112, 100);
+    /// <summary>Body text on the slate panels (ink is for the cream cards).</summary>
+    public static readonly Color OnSlate = Color.FromBytes(224, 230, 240);
 
     public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
