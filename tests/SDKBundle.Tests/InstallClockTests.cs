@@ -26,6 +26,21 @@ public sealed class InstallClockTests : BundleTestBase
     private void Frames(int n, float dt = 1f / 60f) => _run.Run(n, dt);
 
     [Fact]
+    public void A_service_thread_reads_the_live_clock_but_never_makes_one()
+    {
+        // Before the clock exists, a revenue thread asking for it must not grow the scene under the frame.
+        Exception? offThread = null;
+        OnOtherThread(() => offThread = Record.Exception(() => _ = TQSDKTime.Instance));
+        Assert.IsType<InvalidOperationException>(offThread);
+        Assert.Null(GameObject.FindObjectOfType<TQSDKTime>());
+
+        var clock = Launch();
+        TQSDKTime? seen = null;
+        OnOtherThread(() => seen = TQSDKTime.Instance);
+        Assert.Same(clock, seen);
+    }
+
+    [Fact]
     public void A_fresh_install_counts_from_its_first_frame()
     {
         var clock = Launch();

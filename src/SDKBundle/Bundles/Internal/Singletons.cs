@@ -38,7 +38,16 @@ public abstract class SingletonMonoBehavior<T> : Behaviour where T : SingletonMo
     {
         get
         {
-            if (_Instance is not null && _Instance.IsAlive && ReferenceEquals(_Instance.GameObject.Scene, EngineLoop.Current.Scene))
+            var loop = EngineLoop.Current;
+            if (!loop.IsMainThread)
+            {
+                // A service thread (an advert's revenue, a vendor's answer) may read the live component,
+                // but searching or growing the scene from there would race the frame.
+                var cached = _Instance;
+                if (cached is not null && cached.IsAlive) return cached;
+                throw new InvalidOperationException(typeof(T).Name + " does not exist yet and cannot be made off the main thread");
+            }
+            if (_Instance is not null && _Instance.IsAlive && ReferenceEquals(_Instance.GameObject.Scene, loop.Scene))
                 return _Instance;
             _Instance = GameObject.FindObjectOfType<T>();
             if (_Instance is null)
