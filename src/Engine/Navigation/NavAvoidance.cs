@@ -12,12 +12,70 @@ public sealed class NavAvoidance : Behaviour
     /// <summary>Radius kept clear round the agent; zero or less takes the agent's own radius.</summary>
     public float Radius { get; set; }
 
+    /// <summary>
+    /// Walking to a point someone already stands on (or stopped short of), the agent stops where it
+    /// touches them and counts as arrived, instead of pressing on for ever.
+    /// </summary>
+    public bool StopAtTakenGoal { get; set; }
+
     internal float RadiusFor(NavAgent agent) => Radius > 0f ? Radius : agent.Radius;
 
     protected override void OnEnable()
     {
         var agent = GetComponent<NavAgent>();
         if (agent is not null) agent.Avoidance = this;
+    }
+}
+
+public sealed partial class NavAgent
+{
+    /// <summary>The goal this agent stopped short of because others stood on it; NaN while it has none.</summary>
+    internal Vector3 CrowdGoal = new(float.NaN);
+
+    /// <summary>Where this standing agent meant to be: its crowded goal, the end of the path it walked, or where it stands.</summary>
+    internal Vector3 StandGoal =>
+        !float.IsNaN(CrowdGoal.X) ? CrowdGoal : _reached && _path.Count > 0 ? _path.CornerList[^1] : Transform.Position;
+
+    /// <summary>
+    /// A walking agent touches one that stands where it is going, or that stopped at that same goal
+    /// itself: the goal is taken, so it has arrived where it is and gives up this step's move.
+    /// </summary>
+    internal bool TryArriveCrowded(NavAgent stander, float touch)
+    {
+        if (_reached || _onLink || _path.Count == 0 || Avoidance is not { StopAtTakenGoal: true }) return false;
+        var end = _path.CornerList[^1];
+        var goal = stander.StandGoal;
+        float dx = end.X - goal.X, dz = end.Z - goal.Z;
+        if (dx * dx + dz * dz > touch * touch || MathF.Abs(end.Y - goal.Y) > 1.5f) return false;
+        var pos = Transform.Position;
+        CrowdGoal = end;
+        _crowdRange = MathF.Sqrt((pos.X - end.X) * (pos.X - end.X) + (pos.Z - end.Z) * (pos.Z - end.Z)) + 0.1f;
+        StopCrowded();
+        return true;
+    }
+
+    private float _crowdRange;
+
+    /// <summary>
+    /// At the start of a step: one sent again to the goal it stopped short of, still where it stopped,
+    /// stays arrived; a walk anywhere else forgets the crowded goal.
+    /// </summary>
+    internal void CheckCrowdGoal()
+    {
+        if (float.IsNaN(CrowdGoal.X) || !Moving) return;
+        var pos = Transform.Position;
+        if (_path.Count > 0 && !_onLink && Vector3.DistanceSquared(_path.CornerList[^1], CrowdGoal) <= SameGoal * SameGoal &&
+            (pos.X - CrowdGoal.X) * (pos.X - CrowdGoal.X) + (pos.Z - CrowdGoal.Z) * (pos.Z - CrowdGoal.Z) <= _crowdRange * _crowdRange)
+            StopCrowded();
+        else CrowdGoal = new Vector3(float.NaN);
+    }
+
+    private void StopCrowded()
+    {
+        _reached = true;
+        _corner = _path.Count;
+        Next = Transform.Position;
+        Moving = false;
     }
 }
 
@@ -31,6 +89,9 @@ public sealed partial class NavGraph
 
     /// <summary>Share of an overlap removed per step; the rest goes in the next ones, which keeps crowds calm.</summary>
     public float AvoidanceStrength { get; set; } = 0.5f;
+
+    /// <summary>How far, as a share of two agents' radii, a walker counts as touching one who stands.</summary>
+    private const float CrowdTouch = 1.15f;
 
     private void StepAgents(float dt)
     {
@@ -59,6 +120,7 @@ public sealed partial class NavGraph
             var a = _agents[i];
             var av = a.Avoidance;
             if (av is null || !av.IsActiveAndEnabled || a.IsTraversingLink) continue;
+            a.CheckCrowdGoal();
             _avoidAgent[m++] = i;
             cell = MathF.Max(cell, av.RadiusFor(a) * 2f);
         }
@@ -91,6 +153,14 @@ public sealed partial class NavGraph
                         float rb = b.Avoidance!.RadiusFor(b);
                         var d = new Vector2(pa.X - pb.X, pa.Z - pb.Z);
                         float dist2 = d.LengthSquared(), reach = ra + rb;
+                        // Touching (a little beyond the overlap, so that a crowd parted to arm's length still
+                        // counts) a walker gives up a goal that someone standing there holds.
+                        float touch = reach * CrowdTouch;
+                        if (dist2 < touch * touch && a.Moving != b.Moving)
+                        {
+                            if (a.Moving) a.TryArriveCrowded(b, touch);
+                            else b.TryArriveCrowded(a, touch);
+                        }
                         if (dist2 >= reach * reach) continue;
                         float dist = MathF.Sqrt(dist2);
                         // Two agents on one spot part along a fixed direction picked from their order.

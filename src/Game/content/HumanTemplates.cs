@@ -47,6 +47,11 @@ public static class HumanTemplates
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = 0.3f;
         agent.EndReachedDistance = 0.2f;
+        // People keep out of each other's way; one at rest stands fast, and a walker whose goal is
+        // taken stops beside whoever holds it.
+        var avoid = root.AddComponent<NavAvoidance>();
+        avoid.Radius = agent.Radius;
+        avoid.StopAtTakenGoal = true;
         Body(root);
         Node(root, "Root", Vector3.Zero);
         var baseBT = Node(root, "BaseBT", Vector3.Zero).AddComponent<BehaviourTree>();

@@ -247,4 +247,57 @@ public sealed class NavAgentTests : ModuleTest
         Frames(5, 0.05f);
         Assert.Equal(before, still.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(false, false)] // arrived agents stay free to be pushed
+    [InlineData(true, false)]  // arrived agents stand fast, as characters at rest do
+    [InlineData(true, true)]   // and the goal is given again every frame, as a chase does
+    public void Agents_sent_to_one_point_all_arrive_there_side_by_side(bool standOnArrival, bool resend)
+    {
+        _f.Floor(0, 0, 20, 20);
+        var g = _f.Load();
+        var goal = new Vector3(10, 0, 10);
+        var agents = new List<NavAgent>();
+        foreach (var from in new[] { new Vector3(2, 0, 2), new Vector3(18, 0, 3), new Vector3(3, 0, 17), new Vector3(17, 0, 18), new Vector3(10, 0, 2) })
+        {
+            var a = Agent(from);
+            var avoid = a.GameObject.AddComponent<NavAvoidance>();
+            avoid.Radius = 0.3f;
+            avoid.StopAtTakenGoal = true;
+            a.Destination = goal;
+            agents.Add(a);
+        }
+        bool AllThere()
+        {
+            bool there = agents.TrueForAll(a => a.ReachedDestination && a.Velocity == Vector3.Zero);
+            foreach (var a in agents)
+            {
+                if (standOnArrival) a.CanMove = !a.ReachedDestination;
+                if (resend && a.ReachedDestination)
+                {
+                    a.Destination = goal;
+                    a.CanMove = true;
+                }
+            }
+            return there;
+        }
+        Assert.True(Loop.RunUntil(AllThere, 400, 1f / 60f), string.Join(" ", agents.Select(a => a.Transform.Position)));
+        // They stay arrived and stand where they stopped (at most parted a little further).
+        var stops = agents.Select(a => a.Transform.Position).ToList();
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1, 1f / 60f);
+            Assert.True(agents.TrueForAll(a => a.ReachedDestination), "frame " + i);
+            AllThere();
+        }
+        for (int i = 0; i < agents.Count; i++) Assert.True(Vector3.Distance(stops[i], agents[i].Transform.Position) < 0.3f);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var p = agents[i].Transform.Position;
+            Assert.True(g.IsWalkableAt(p), p.ToString());
+            Assert.True(Vector3.Distance(p, goal) < 1.5f, $"{i} stopped at {p}");
+            for (int j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(p, agents[j].Transform.Position) > 0.45f, $"{i} and {j} at {p}");
+        }
+    }
 }

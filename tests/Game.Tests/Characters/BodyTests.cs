@@ -107,4 +107,32 @@ public sealed class BodyTests : HordeTestBase
         Horde.m_defenseZombieViewList.Clear();
         Assert.Equal(0, Errors);
     }
+
+    [Fact]
+    public void Four_workers_sent_out_to_one_point_each_get_there_and_stand_apart()
+    {
+        StartZombies(() =>
+        {
+            for (int i = 0; i < 4; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
+            Store.SetInt("100_Worker_HumanCount", 4);
+            Store.SetInt("100_Worker_HumanCapacity", 4);
+        });
+        var workers = Mgr.workerViewList;
+        Assert.Equal(4, workers.Count);
+        var target = World.GetNearest(Yard);
+        int arrived = 0;
+        foreach (var w in workers) w.SetTarget(target, false, () => arrived++);
+        Assert.True(Until(() => arrived == 4, 60f), string.Join(" ", workers.Select(w => $"{w.state}@{w.Transform.Position}")));
+        Frames(30);
+        for (int i = 0; i < workers.Count; i++)
+        {
+            var p = workers[i].Transform.Position;
+            Assert.False(workers[i].InShelter);
+            // Come in single file through the door, they stop in a line: each an arm's length behind the next.
+            Assert.True(Flat(p, target) < 0.8f * workers.Count, $"{i} stopped at {p}: " + string.Join(" ", workers.Select(w => $"{w.state}@{w.Transform.Position}")));
+            for (int j = i + 1; j < workers.Count; j++)
+                Assert.True(Flat(p, workers[j].Transform.Position) > 0.45f, $"{i} and {j} both at {p}");
+        }
+        Assert.Equal(0, Errors);
+    }
 }
