@@ -101,6 +101,15 @@ public sealed partial class NavGraph
         for (int i = 0; i < _agents.Count && i < n; i++) _agents[i].Commit(dt);
     }
 
+    /// <summary>How straight (0 to 1) the agent's step of this frame heads along the direction.</summary>
+    private static float HeadOn(NavAgent agent, Vector2 toward)
+    {
+        var pos = agent.Transform.Position;
+        var step = new Vector2(agent.Next.X - pos.X, agent.Next.Z - pos.Z);
+        float len = step.Length();
+        return len <= 1e-5f ? 0f : MathF.Max(0f, Vector2.Dot(step / len, toward));
+    }
+
     private static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
 
     private void Separate(int n)
@@ -169,8 +178,11 @@ public sealed partial class NavGraph
                         bool ma = a.CanMove, mb = b.CanMove;
                         if (!ma && !mb) continue;
                         float wa = ma ? (mb ? 0.5f : 1f) : 0f;
-                        _push[k] += dir * (overlap * wa);
-                        _push[j] -= dir * (overlap * (1f - wa));
+                        // Walking into the other, each also steps aside (to opposite sides), so that two
+                        // meeting head-on in a doorway pass instead of pushing each other back for ever.
+                        var side = new Vector2(-dir.Y, dir.X);
+                        _push[k] += (dir + side * HeadOn(a, -dir)) * (overlap * wa);
+                        _push[j] -= (dir + side * HeadOn(b, dir)) * (overlap * (1f - wa));
                     }
                 }
         }

@@ -300,4 +300,29 @@ public sealed class NavAgentTests : ModuleTest
                 Assert.True(Vector3.Distance(p, agents[j].Transform.Position) > 0.45f, $"{i} and {j} at {p}");
         }
     }
+
+    [Theory]
+    [InlineData(false)] // two walkers meeting head-on
+    [InlineData(true)]  // a walker and one standing in its way
+    public void In_a_passage_two_abreast_wide_avoiding_agents_get_past_each_other(bool oneStands)
+    {
+        _f.Floor(0, 0, 20, 2);
+        _f.Load();
+        var east = Agent(new Vector3(2, 0, 1));
+        var west = Agent(new Vector3(oneStands ? 10 : 18, 0, 1));
+        foreach (var a in new[] { east, west })
+        {
+            var avoid = a.GameObject.AddComponent<NavAvoidance>();
+            avoid.Radius = 0.3f;
+            avoid.StopAtTakenGoal = true;
+        }
+        east.Destination = new Vector3(18, 0, 1);
+        if (oneStands) west.CanMove = false;
+        else west.Destination = new Vector3(2, 0, 1);
+        Assert.True(Loop.RunUntil(() => east.ReachedDestination && (oneStands || west.ReachedDestination), 600, 1f / 60f),
+            $"east at {east.Transform.Position}, west at {west.Transform.Position}");
+        Assert.True(east.Transform.Position.X > 17.5f, east.Transform.Position.ToString());
+        if (oneStands) Assert.Equal(new Vector3(10, 0, 1), west.Transform.Position);
+        else Assert.True(west.Transform.Position.X < 2.5f, west.Transform.Position.ToString());
+    }
 }

@@ -135,4 +135,36 @@ public sealed class BodyTests : HordeTestBase
         }
         Assert.Equal(0, Errors);
     }
+
+    [Fact]
+    public void Two_workers_crossing_the_door_the_opposite_ways_at_once_both_get_through()
+    {
+        StartZombies(() =>
+        {
+            for (int i = 0; i < 2; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
+            Store.SetInt("100_Worker_HumanCount", 2);
+            Store.SetInt("100_Worker_HumanCapacity", 2);
+        });
+        var goingOut = Mgr.workerViewList[0];
+        var comingIn = Mgr.workerViewList[1];
+        // Both a step from their side's door point, so that they meet in the doorway.
+        goingOut.aiPath!.Teleport(goingOut.GetShelterDoorInsidePos() + new Vector3(-1f, 0f, 0f));
+        comingIn.aiPath!.Teleport(comingIn.GetShelterDoorOutsidePos() + new Vector3(1f, 0f, 0f));
+        comingIn.SetInShelter(false);
+        var yard = World.GetNearest(Yard);
+        var house = comingIn.GetShelterDoorInsidePos() + new Vector3(-4f, 0f, -3f);
+        bool outDone = false, inDone = false;
+        goingOut.SetTarget(yard, false, () => outDone = true);
+        comingIn.SetTarget(house, true, () => inDone = true);
+        float closest = float.MaxValue;
+        Assert.True(Until(() =>
+        {
+            closest = MathF.Min(closest, Flat(goingOut.Transform.Position, comingIn.Transform.Position));
+            return outDone && inDone;
+        }, 40f), $"out {goingOut.state}@{goingOut.Transform.Position}, in {comingIn.state}@{comingIn.Transform.Position}");
+        Assert.False(goingOut.InShelter);
+        Assert.True(comingIn.InShelter);
+        Assert.True(closest > 0.3f, "they walked through each other: " + closest);
+        Assert.Equal(0, Errors);
+    }
 }
