@@ -11,6 +11,13 @@ namespace Burrowkeeps.Game.Tests.Characters;
 /// </summary>
 public sealed class BodyTests : HordeTestBase
 {
+    private void StartWithWorkers(int workers) => StartZombies(() =>
+    {
+        for (int i = 0; i < workers; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
+        Store.SetInt("100_Worker_HumanCount", workers);
+        Store.SetInt("100_Worker_HumanCapacity", workers);
+    });
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -111,12 +118,7 @@ public sealed class BodyTests : HordeTestBase
     [Fact]
     public void Four_workers_sent_out_to_one_point_each_get_there_and_stand_apart()
     {
-        StartZombies(() =>
-        {
-            for (int i = 0; i < 4; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
-            Store.SetInt("100_Worker_HumanCount", 4);
-            Store.SetInt("100_Worker_HumanCapacity", 4);
-        });
+        StartWithWorkers(4);
         var workers = Mgr.workerViewList;
         Assert.Equal(4, workers.Count);
         var target = World.GetNearest(Yard);
@@ -139,12 +141,7 @@ public sealed class BodyTests : HordeTestBase
     [Fact]
     public void Two_workers_crossing_the_door_the_opposite_ways_at_once_both_get_through()
     {
-        StartZombies(() =>
-        {
-            for (int i = 0; i < 2; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
-            Store.SetInt("100_Worker_HumanCount", 2);
-            Store.SetInt("100_Worker_HumanCapacity", 2);
-        });
+        StartWithWorkers(2);
         var goingOut = Mgr.workerViewList[0];
         var comingIn = Mgr.workerViewList[1];
         // Both a step from their side's door point, so that they meet in the doorway.
