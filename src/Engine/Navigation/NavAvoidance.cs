@@ -37,8 +37,10 @@ public sealed partial class NavAgent
         !float.IsNaN(CrowdGoal.X) ? CrowdGoal : _reached && _path.Count > 0 ? _path.CornerList[^1] : Transform.Position;
 
     /// <summary>
-    /// A walking agent touches one that stands where it is going, or that stopped at that same goal
-    /// itself: the goal is taken, so it has arrived where it is and gives up this step's move.
+    /// A walking agent touches one that stands where it is going, or that stopped short of that same
+    /// goal itself: the goal is taken, so it has arrived where it is and gives up this step's move.
+    /// Behind one who stopped short it first tries for a while to come up beside them, so that a
+    /// file of walkers gathers round the goal instead of queueing.
     /// </summary>
     internal bool TryArriveCrowded(NavAgent stander, float touch)
     {
@@ -48,13 +50,32 @@ public sealed partial class NavAgent
         float dx = end.X - goal.X, dz = end.Z - goal.Z;
         if (dx * dx + dz * dz > touch * touch || MathF.Abs(end.Y - goal.Y) > 1.5f) return false;
         var pos = Transform.Position;
+        float mine = FlatDistance(pos, end);
+        if (!float.IsNaN(stander.CrowdGoal.X))
+        {
+            _crowdTouching = true;
+            if (mine > FlatDistance(stander.Transform.Position, end) + touch * 0.25f && _crowdTouchTime < CrowdPatience) return false;
+        }
         CrowdGoal = end;
-        _crowdRange = MathF.Sqrt((pos.X - end.X) * (pos.X - end.X) + (pos.Z - end.Z) * (pos.Z - end.Z)) + 0.1f;
+        _crowdRange = mine + 0.1f;
         StopCrowded();
         return true;
     }
 
-    private float _crowdRange;
+    /// <summary>How long a walker behind a crowd tries to come up beside it before stopping where it is.</summary>
+    private const float CrowdPatience = 1f;
+
+    private float _crowdRange, _crowdTouchTime;
+    private bool _crowdTouching;
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    /// <summary>After a step: time spent pressing on a crowd that holds the goal, reset once clear of it.</summary>
+    internal void CountCrowdTouch(float dt)
+    {
+        _crowdTouchTime = _crowdTouching && !_reached ? _crowdTouchTime + dt : 0f;
+        _crowdTouching = false;
+    }
 
     /// <summary>
     /// At the start of a step: one sent again to the goal it stopped short of, still where it stopped,
@@ -97,7 +118,7 @@ public sealed partial class NavGraph
     {
         int n = _agents.Count;
         for (int i = 0; i < n; i++) _agents[i].Plan(dt);
-        Separate(n);
+        Separate(n, dt);
         for (int i = 0; i < _agents.Count && i < n; i++) _agents[i].Commit(dt);
     }
 
@@ -112,7 +133,7 @@ public sealed partial class NavGraph
 
     private static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
 
-    private void Separate(int n)
+    private void Separate(int n, float dt)
     {
         if (!HasGraph) return;
         int m = 0;
@@ -188,9 +209,10 @@ public sealed partial class NavGraph
         }
         for (int k = 0; k < m; k++)
         {
+            var a = _agents[_avoidAgent[k]];
+            a.CountCrowdTouch(dt);
             var push = _push[k];
             if (push == Vector2.Zero) continue;
-            var a = _agents[_avoidAgent[k]];
             if (!a.CanMove) continue;
             var p = a.Next;
             // Never off walkable nodes: try the whole push, then each axis alone.

@@ -258,7 +258,9 @@ public sealed class NavAgentTests : ModuleTest
         var g = _f.Load();
         var goal = new Vector3(10, 0, 10);
         var agents = new List<NavAgent>();
-        foreach (var from in new[] { new Vector3(2, 0, 2), new Vector3(18, 0, 3), new Vector3(3, 0, 17), new Vector3(17, 0, 18), new Vector3(10, 0, 2) })
+        // Eight: more than fit round the point, and three of them in file behind one another.
+        foreach (var from in new[] { new Vector3(2, 0, 2), new Vector3(18, 0, 3), new Vector3(3, 0, 17), new Vector3(17, 0, 18),
+                     new Vector3(10, 0, 2), new Vector3(10, 0, 1), new Vector3(10, 0, 0.3f), new Vector3(19, 0, 10) })
         {
             var a = Agent(from);
             var avoid = a.GameObject.AddComponent<NavAvoidance>();
@@ -295,7 +297,7 @@ public sealed class NavAgentTests : ModuleTest
         {
             var p = agents[i].Transform.Position;
             Assert.True(g.IsWalkableAt(p), p.ToString());
-            Assert.True(Vector3.Distance(p, goal) < 1.5f, $"{i} stopped at {p}");
+            Assert.True(Vector3.Distance(p, goal) < 2f, $"{i} stopped at {p}");
             for (int j = i + 1; j < agents.Count; j++)
                 Assert.True(Vector3.Distance(p, agents[j].Transform.Position) > 0.45f, $"{i} and {j} at {p}");
         }

@@ -130,8 +130,8 @@ public sealed class BodyTests : HordeTestBase
         {
             var p = workers[i].Transform.Position;
             Assert.False(workers[i].InShelter);
-            // Come in single file through the door, they stop in a line: each an arm's length behind the next.
-            Assert.True(Flat(p, target) < 0.8f * workers.Count, $"{i} stopped at {p}: " + string.Join(" ", workers.Select(w => $"{w.state}@{w.Transform.Position}")));
+            // Come in single file through the door, they gather round the point rather than queue.
+            Assert.True(Flat(p, target) < 1.5f, $"{i} stopped at {p}: " + string.Join(" ", workers.Select(w => $"{w.state}@{w.Transform.Position}")));
             for (int j = i + 1; j < workers.Count; j++)
                 Assert.True(Flat(p, workers[j].Transform.Position) > 0.45f, $"{i} and {j} both at {p}");
         }
