@@ -65,6 +65,7 @@ public sealed class PhysicsStep : IFrameSystem
     private Bounds[] _bounds = new Bounds[64];
     private Rigidbody?[] _bodies = new Rigidbody?[64];
     private int[] _seen = new int[64];
+    private int[] _layer = new int[64];
     private int _count;
     private int _query;
 
@@ -133,6 +134,7 @@ public sealed class PhysicsStep : IFrameSystem
             var body = c.AttachedRigidbody;
             _bodies[_count] = body is not null && body.IsActiveAndEnabled ? body : null;
             _seen[_count] = 0;
+            _layer[_count] = c.GameObject.Layer & 31;
             _count++;
         }
     }
@@ -145,6 +147,7 @@ public sealed class PhysicsStep : IFrameSystem
         Array.Resize(ref _bounds, n);
         Array.Resize(ref _bodies, n);
         Array.Resize(ref _seen, n);
+        Array.Resize(ref _layer, n);
     }
 
     private void BuildGrid()
@@ -211,6 +214,7 @@ public sealed class PhysicsStep : IFrameSystem
     {
         if (_seen[j] == _query) return;
         _seen[j] = _query;
+        if (Physics.GetIgnoreLayerCollision(_layer[i], _layer[j])) return;
         var a = _items[i];
         var b = _items[j];
         if (!a.IsTrigger && !b.IsTrigger) return;

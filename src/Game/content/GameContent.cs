@@ -8,6 +8,8 @@ public static partial class GameContent
     public static void RegisterAll()
     {
         LayerMask.SetName(CharConst.HUMAN_LAYER, CharConst.HUMAN_LAYER_NAME);
+        // People's bodies are for doors and zombies to feel, not for each other.
+        Physics.IgnoreLayerCollision(CharConst.HUMAN_LAYER, CharConst.HUMAN_LAYER);
         EffectTemplates.Register();
         ManagerTemplates.Register();
         WorldTemplates.Register();
