@@ -62,6 +62,23 @@ public sealed partial class NavAgent
         return true;
     }
 
+    /// <summary>Closer than this to the start of a link it walks to (a ladder's foot, say), an agent steps onto it unpushed.</summary>
+    private const float LinkApproach = 1f;
+
+    /// <summary>
+    /// Walking up to a link's start: others may not push it off, or two making for one ladder would
+    /// shove each other round its foot for ever; it passes through them as it boards.
+    /// </summary>
+    internal bool IsBoardingLink
+    {
+        get
+        {
+            if (_corner >= _path.Count || _path.LinkList[_corner] is null || _corner + 1 >= _path.Count) return false;
+            var pos = Transform.Position;
+            return FlatDistance(pos, _path.CornerList[_corner]) <= LinkApproach && MathF.Abs(pos.Y - _path.CornerList[_corner].Y) < 1.5f;
+        }
+    }
+
     /// <summary>How long a walker behind a crowd tries to come up beside it before stopping where it is.</summary>
     private const float CrowdPatience = 1f;
 
@@ -149,7 +166,7 @@ public sealed partial class NavGraph
         {
             var a = _agents[i];
             var av = a.Avoidance;
-            if (av is null || !av.IsActiveAndEnabled || a.IsTraversingLink) continue;
+            if (av is null || !av.IsActiveAndEnabled || a.IsTraversingLink || a.IsBoardingLink) continue;
             a.CheckCrowdGoal();
             _avoidAgent[m++] = i;
             cell = MathF.Max(cell, av.RadiusFor(a) * 2f);

@@ -327,4 +327,25 @@ public sealed class NavAgentTests : ModuleTest
         if (oneStands) Assert.Equal(new Vector3(10, 0, 1), west.Transform.Position);
         else Assert.True(west.Transform.Position.X < 2.5f, west.Transform.Position.ToString());
     }
+
+    [Fact]
+    public void Avoiding_agents_making_for_one_ladder_from_both_sides_of_its_foot_all_climb_it()
+    {
+        _f.Floor(0, 0, 10, 10, y: 0f);
+        _f.Floor(0, 0, 10, 10, y: -6f);
+        _f.Load();
+        NavFixture.Link(new Vector3(5, 0, 5), new Vector3(5, -6, 5));
+        var climbers = new List<NavAgent>();
+        foreach (var from in new[] { new Vector3(5, -6, 3.5f), new Vector3(5, -6, 6.5f), new Vector3(3.5f, -6, 5), new Vector3(6.5f, -6, 5) })
+        {
+            var a = Agent(from, 4f);
+            var avoid = a.GameObject.AddComponent<NavAvoidance>();
+            avoid.Radius = 0.3f;
+            avoid.StopAtTakenGoal = true;
+            a.Destination = new Vector3(1, 0, 1);
+            climbers.Add(a);
+        }
+        Assert.True(Loop.RunUntil(() => climbers.TrueForAll(a => a.Transform.Position.Y > -0.5f), 600, 1f / 60f),
+            string.Join(" ", climbers.Select(a => a.Transform.Position)));
+    }
 }
