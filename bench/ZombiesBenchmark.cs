@@ -38,6 +38,10 @@ public static class ZombiesBenchmark
         var mgr = ZombieViewMgr.Instance;
         ZombieHordeViewMgr.Instance.IsDefenseOpen = true;
         var rng = new Random(seed);
+        // The horde's shells and models are copied into the pool first, as a spawner warms its own:
+        // taking the world's resting ones would leave its patrol points to build new ones mid-run.
+        foreach (var name in (ReadOnlySpan<string>)[ZombieViewMgr.ZOMBIE_VIEW_NAME, ZombieView.NORMAL_MODEL_NAME])
+            ObjectPool.Instance.Prewarm(ZombieViewMgr.POOL_PATH, name, ObjectPool.Instance.Prewarm(ZombieViewMgr.POOL_PATH, name, 0) + Horde);
         for (int i = 0; i < Horde; i++)
         {
             var z = mgr.CreateZombie();
@@ -52,7 +56,14 @@ public static class ZombiesBenchmark
         long zombieSearchesBefore = ZombieSearches();
         var peak = new PeakCounter { Mgr = mgr };
         new GameObject("BenchPeak").AddComponent<PeakHolder>().Counter = peak;
+        // With BENCH_ALLOC set, the measured frames' allocations are sampled by type (the timings then include the sampling).
+        var sampler = AllocSampler.StartIfAsked();
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, 0, Frames, GameBench.Dt);
+        if (sampler is not null)
+        {
+            sampler.Print();
+            sampler.Dispose();
+        }
         double zombieSeconds = peak.ZombieFrames * GameBench.Dt;
         // The zombies' own searches: the workers they fight plan their paths on the same graph.
         long zombieSearches = ZombieSearches() - zombieSearchesBefore;

@@ -199,8 +199,19 @@ public sealed class DesktopHost : IDisposable
 
     private int _quietFrames;
 
+    /// <summary>
+    /// False steps frames without drawing or pacing them, for a tool that wants only some frames'
+    /// pictures; the window still takes its events.
+    /// </summary>
+    public bool DrawsFrames { get; set; } = true;
+
     private void RenderFrame()
     {
+        if (!DrawsFrames)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         UpdatePacing();
         // In the background the picture is drawn again about once a second, and not at all while it
         // cannot be seen; the frames between only take the window's events (the window keeps

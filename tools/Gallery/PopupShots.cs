@@ -100,5 +100,58 @@ public static class PopupShots
         yield return new("FuneralWindow-tip", () => FuneralWindow.ShowTip(null), 40);
         yield return new("NewHumanWindow", () => { Hud(); NewHumanWindow.OpenWindow(RefHuman.GetRef(105)!, "", null); }, 50);
         yield return new("NewWorkerWindow", () => { Hud(); NewWorkerWindow.OpenWindow(RefHuman.GetRef(202)!); }, 50);
+        foreach (var shot in Variants()) yield return shot;
+    }
+
+    /// <summary>
+    /// Every other text these windows can show: each room's and weapon's reveal, each guide's line,
+    /// each toast, the wait window's timeout, an offer paid with tickets. Checked like the rest.
+    /// </summary>
+    private static IEnumerable<Shot> Variants()
+    {
+        foreach (var room in RefRoom.cacheMap.Values.ToArray())
+        {
+            if (room.Index == 400) continue; // the main shot
+            var r = room;
+            yield return new("UnlockHouseWindow-" + r.Index, () => { Hud(); UnlockHouseWindow.OpenWindow(r, null); }, 40);
+        }
+        foreach (var level in new[] { 1, 2, 4 })
+            yield return new("UnlockWeaponWindow-" + level, () => { Hud(); UnlockWeaponWindow.OpenWindow(level, "", false, null); }, 60);
+        var lines = new (string Speaker, string Line)[]
+        {
+            ("Player", FindResPoint.CRYSTAL_ASK), ("Tanya", FindResPoint.CRYSTAL_ANSWER), ("Player", FindResPoint.CHIP_ASK),
+            ("Tanya", FindResPoint.CHIP_ANSWER), ("Player", CancelGetRes.METAL_ASK), ("Tanya", CancelGetRes.METAL_ANSWER),
+            ("Player", WorldViewMgr.EXTRA_POWER_LINE), ("Mercenary", ScrapAreaView.GUIDE_LINE_1),
+            ("Jennifer", "I saw a zombie horde moving this way on my way here"),
+            ("Jennifer", "No one knows when they will get here, so we need to be ready"),
+            ("Player", "The surface is no longer safe, we must build the shelter underground!"),
+            ("Tanya", "Warning! The zombie horde is approaching! Defend now!"),
+        };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var (speaker, line) = lines[i];
+            yield return new("DialogWindow-line" + (i + 1), () => Say(speaker, line), 40, ClearDialog);
+        }
+        var tips = new (string Key, object[] Args)[]
+        {
+            ("Not enough cash", []), ("Waiting to refresh!", []), ("Please finish the institute first", []),
+            ("Please finish the house first.", []), ("The queue is full", []), ("Get {0} Cash!", ["12.4K"]), ("Get {0} Income Boost!", ["30m"]),
+        };
+        for (int i = 0; i < tips.Length; i++)
+        {
+            var (key, args) = tips[i];
+            yield return new("TQMsgTipWindow-" + (i + 1), () => { Hud(); TQMsgTipWindow.ShowTip(key, args); }, 30);
+        }
+        yield return new("IAPWaitWindow-timeout", () =>
+        {
+            Shop(false);
+            IAPWaitWindow.ShowWindow(null);
+        }, (int)(IAPWaitWindow.WAIT_TIME * 60) + 40, RestorePass);
+        yield return new("ADRewardWindow-tickets", () =>
+        {
+            Hud();
+            TQSDKMgr.Instance.ADTicketCount = 2;
+            ADRewardWindow.Offer(ADRewardType.Speed, _ => { });
+        }, 40, () => ADRewardWindow.Instance?.Answer(false));
     }
 }

@@ -70,6 +70,7 @@ public static class Seed
 public static class Shots
 {
     private static Button? s_pressed;
+    private static readonly List<int> s_levels = new();
 
     private static void Hud()
     {
@@ -161,6 +162,20 @@ public static class Shots
             Hud();
             WindowMgr.Instance.OpenWindow<ResearchWindow>();
         }, 50);
+        yield return new("ResearchWindow-complete", () =>
+        {
+            var group = ResearchMgr.Instance.GetResearchGroup(Seed.WorldID);
+            s_levels.Clear();
+            foreach (var r in group.researchList) { s_levels.Add(r.Level); if (r.refResearch.MaxLevel > 0) r.Level = r.refResearch.MaxLevel; }
+            group.RefreshShowList();
+            Hud();
+            WindowMgr.Instance.OpenWindow<ResearchWindow>();
+        }, 50, () =>
+        {
+            var group = ResearchMgr.Instance.GetResearchGroup(Seed.WorldID);
+            for (int i = 0; i < s_levels.Count && i < group.researchList.Count; i++) group.researchList[i].Level = s_levels[i];
+            group.RefreshShowList();
+        });
         foreach (var type in new[] { ADRewardType.SkipBuild, ADRewardType.Truck, ADRewardType.Offline, ADRewardType.BuildSlot, ADRewardType.Mercenary,
                      ADRewardType.Speed, ADRewardType.Capacity, ADRewardType.ScrapWorker, ADRewardType.DefenceTurret })
         {

@@ -438,9 +438,7 @@ public static class UIContent
         foreach (var (child, title, picture, atlas) in OfferPanels)
         {
             var panel = Fill(bg.Transform, child);
-            var ribbon = Node(panel.Transform, "titleBG", Top, new Vector2(0, 10), new Vector2(470, 100));
-            Img(ribbon, KIT, "ribbon", sliced: true);
-            Label(ribbon.Transform, "title", title, 38, Paper, Center, new Vector2(0, 10), new Vector2(320, 56), key: true, effect: TextEffect.Outline);
+            Ribbon(panel.Transform, "titleBG", Top, new Vector2(0, 10), new Vector2(540, 100), title, 38, titleHeight: 56);
             var inner = Node(panel.Transform, "bg", Center, new Vector2(0, 40), new Vector2(580, 520));
             var card = Panel(inner.Transform, "card", "card", Center, Vector2.Zero, new Vector2(580, 500));
             Icon(card.Transform, "glow", KIT, "glow", Center, new Vector2(0, 90), 300).Color = new Color(1f, 0.95f, 0.7f, 0.9f);
@@ -495,9 +493,7 @@ public static class UIContent
 
     private static void Airdrop(Transform root)
     {
-        var ribbon = Node(root, "titleBG", Center, new Vector2(0, 390), new Vector2(470, 100));
-        Img(ribbon, KIT, "ribbon", sliced: true);
-        Label(ribbon.Transform, "title", "Airdrop", 40, Paper, Center, new Vector2(0, 10), new Vector2(320, 56), key: true, effect: TextEffect.Outline);
+        Ribbon(root, "titleBG", Center, new Vector2(0, 390), new Vector2(470, 100), "Airdrop", 40, titleHeight: 56);
         Icon(root, "glow", KIT, "glow", Center, new Vector2(0, 160), 420).Color = new Color(1f, 0.92f, 0.6f, 0.95f);
         var crate = Icon(root, "crate", "UI/ad_icon", "ad_airdrop", Center, new Vector2(0, 160), 300);
         var bob = crate.GameObject.AddComponent<IdleMotion>();

@@ -21,6 +21,8 @@ public static class UIKit
     public static readonly Color CashGold = Color.FromBytes(255, 214, 92);
     public static readonly Color GainGreen = Color.FromBytes(5, 157, 0);
     public static readonly Color Muted = Color.FromBytes(120, 112, 100);
+    /// <summary>Body text on the slate panels (ink is for the cream cards).</summary>
+    public static readonly Color OnSlate = Color.FromBytes(224, 230, 240);
 
     public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
@@ -88,6 +90,19 @@ public static class UIKit
         return t;
     }
 
+    /// <summary>How far each folded tail of the ribbon reaches in from its ends; titles keep clear of them.</summary>
+    public const float RibbonTail = 40f;
+
+    /// <summary>A ribbon banner with its title across the banner's face, as wide as the face allows.</summary>
+    public static GameObject Ribbon(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string title, float fontSize,
+        float titleHeight = 60f, string sprite = "ribbon")
+    {
+        var ribbon = Node(parent, name, anchor, pos, size);
+        Img(ribbon, KIT, sprite, sliced: true);
+        Label(ribbon.Transform, "title", title, fontSize, Paper, Center, new Vector2(0, 10), new Vector2(size.X - 2 * RibbonTail, titleHeight), key: true, effect: TextEffect.Outline);
+        return ribbon;
+    }
+
     /// <summary>A raised button of the kit: a sliced colour face that sinks when pressed.</summary>
     public static Button Btn(Transform parent, string name, string colour, Vector2 anchor, Vector2 pos, Vector2 size, bool round = false)
     {
@@ -96,6 +111,8 @@ public static class UIKit
         img.PreserveAspect = false;
         var b = go.AddComponent<Button>();
         b.PressedColor = new Color(0.82f, 0.82f, 0.82f);
+        // Greyed but solid: a locked button must not show what lies beneath it.
+        b.DisabledColor = new Color(0.62f, 0.62f, 0.62f, 1f);
         go.AddComponent<PressFeel>();
         return b;
     }

@@ -63,9 +63,7 @@ public static class UIPopups
     internal static GameObject Card(Transform parent, string name, string title, Vector2 pos, Vector2 size, string ribbon = "ribbon")
     {
         var card = Panel(parent, name, "panel", Center, pos, size, raycast: true);
-        var titleBG = Node(card.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104));
-        Img(titleBG, KIT, ribbon, sliced: true);
-        Label(titleBG.Transform, "title", title, 42, Paper, Center, new Vector2(0, 10), new Vector2(340, 60), key: true, effect: TextEffect.Outline);
+        Ribbon(card.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(MathF.Min(540, size.X - 40), 104), title, 42, sprite: ribbon);
         return card;
     }
 
@@ -116,7 +114,7 @@ public static class UIPopups
         var win = Card(root, "rewardBG", "Victory!", new Vector2(0, -40), new Vector2(620, 560));
         Hero(root, "trophy", PICTURE_ATLAS, "trophy", new Vector2(0, 420), 230, spin: true);
         var res = Node(win.Transform, "resourceRoot", Center, new Vector2(0, 40), new Vector2(560, 100));
-        Label(win.Transform, "tip", "The boss is down!", 32, Ink, Center, new Vector2(0, 140), new Vector2(540, 50), key: true, effect: TextEffect.None);
+        Label(win.Transform, "tip", "The boss is down!", 32, OnSlate, Center, new Vector2(0, 140), new Vector2(540, 50), key: true, effect: TextEffect.None);
         CashPill(res.Transform, "cash", Vector2.Zero);
         var group = Node(win.Transform, "btnGroup", Bottom, new Vector2(0, 100), new Vector2(580, 120));
         TextButton(group.Transform, "btn", "green", Center, new Vector2(-140, 0), new Vector2(250, 108), "Collect");
@@ -126,7 +124,7 @@ public static class UIPopups
         lose.GetRect().StretchToParent();
         var card = Card(lose.Transform, "bg", "Defeated", new Vector2(0, -40), new Vector2(620, 500));
         Hero(lose.Transform, "skull", PICTURE_ATLAS, "skull", new Vector2(0, 390), 220).Color = new Color(0.92f, 0.92f, 0.95f);
-        Label(card.Transform, "tip", "The boss got away. Grow stronger and try again!", 32, Ink, Center, new Vector2(0, 40), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
+        Label(card.Transform, "tip", "The boss got away. Grow stronger and try again!", 32, OnSlate, Center, new Vector2(0, 40), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
         var loseGroup = Node(lose.Transform, "btnGroup", Center, new Vector2(0, -200), new Vector2(580, 120));
         TextButton(loseGroup.Transform, "btn", "grey", Center, Vector2.Zero, new Vector2(280, 108), "Close");
     }
@@ -138,7 +136,7 @@ public static class UIPopups
         win.GetRect().StretchToParent();
         var bg = Card(win.Transform, "bg", "Defence Success", new Vector2(0, -40), new Vector2(620, 540));
         Hero(win.Transform, "shield", PICTURE_ATLAS, "trophy", new Vector2(0, 410), 230, spin: true);
-        Label(bg.Transform, "tip", "The horde is beaten back!", 32, Ink, Center, new Vector2(0, 130), new Vector2(540, 50), key: true, effect: TextEffect.None);
+        Label(bg.Transform, "tip", "The horde is beaten back!", 32, OnSlate, Center, new Vector2(0, 130), new Vector2(540, 50), key: true, effect: TextEffect.None);
         CashPill(bg.Transform, "moneyBG", new Vector2(0, 30));
         var group = Node(win.Transform, "btnGroup", Center, new Vector2(0, -210), new Vector2(580, 120));
         TextButton(group.Transform, "btn", "green", Center, new Vector2(-140, 0), new Vector2(250, 108), "Collect");
@@ -148,7 +146,7 @@ public static class UIPopups
         lose.GetRect().StretchToParent();
         var card = Card(lose.Transform, "bg", "Defence Failed", new Vector2(0, -40), new Vector2(620, 500));
         Hero(lose.Transform, "skull", PICTURE_ATLAS, "skull", new Vector2(0, 390), 220);
-        Label(card.Transform, "tip", "The horde broke through. Some survivors did not make it.", 32, Ink, Center, new Vector2(0, 40), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
+        Label(card.Transform, "tip", "The horde broke through. Some survivors did not make it.", 32, OnSlate, Center, new Vector2(0, 40), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
         var loseGroup = Node(lose.Transform, "btnGroup", Center, new Vector2(0, -200), new Vector2(580, 120));
         TextButton(loseGroup.Transform, "btn", "grey", Center, Vector2.Zero, new Vector2(280, 108), "Close");
     }
@@ -158,7 +156,7 @@ public static class UIPopups
     private static void Funeral(Transform root)
     {
         var dialog = Card(root, "dialogRoot", "Farewell", new Vector2(0, -60), new Vector2(620, 420));
-        Label(dialog.Transform, "txt", "They gave their lives for the shelter. Rest in peace.", 32, Ink, Center, new Vector2(0, 40), new Vector2(540, 150), key: true, effect: TextEffect.None, bold: false);
+        Label(dialog.Transform, "txt", "They gave their lives for the shelter. Rest in peace.", 32, OnSlate, Center, new Vector2(0, 40), new Vector2(540, 150), key: true, effect: TextEffect.None, bold: false);
         TextButton(dialog.Transform, "btn_ok", "green", Bottom, new Vector2(0, 90), new Vector2(280, 108), "OK");
 
         var list = UIObject.Create("deadInfoRoot", root.Parent!);
@@ -199,7 +197,7 @@ public static class UIPopups
         Img(nameBG, KIT, "ribbon", sliced: true);
         Label(nameBG.Transform, "name", "", 34, Paper, Center, new Vector2(0, 6), new Vector2(240, 50), effect: TextEffect.Outline);
         var txtBG = Node(box.Transform, "txtBG", Center, new Vector2(0, -14), new Vector2(640, 170));
-        Label(txtBG.Transform, "txt", "", 32, Ink, Center, Vector2.Zero, new Vector2(640, 170), TextAnchor.MiddleLeft, effect: TextEffect.None, bold: false);
+        Label(txtBG.Transform, "txt", "", 32, OnSlate, Center, Vector2.Zero, new Vector2(640, 170), TextAnchor.MiddleLeft, effect: TextEffect.None, bold: false);
         var skip = Node(box.Transform, "btnSkip", BottomRight, new Vector2(-50, 34), new Vector2(56, 56));
         Img(skip, KIT, "play", raycast: false);
         skip.AddComponent<Button>();
@@ -266,7 +264,8 @@ public static class UIPopups
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 18;
         layout.ChildAlignment = TextAnchor.UpperCenter;
-        layout.Padding = new RectOffset(0, 0, 16, 40);
+        // Room above the first section for the half of its ribbon that stands over its edge: the viewport clips.
+        layout.Padding = new RectOffset(0, 0, 46, 40);
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = crt;
 
@@ -403,9 +402,7 @@ public static class UIPopups
     {
         var bg = Node(root, "bg", Center, new Vector2(0, 20), new Vector2(600, 640));
         Img(bg, KIT, "panel", sliced: true, raycast: true);
-        var titleBG = Node(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104));
-        Img(titleBG, KIT, "ribbon", sliced: true);
-        Label(titleBG.Transform, "title", "Settings", 42, Paper, Center, new Vector2(0, 10), new Vector2(320, 60), key: true, effect: TextEffect.Outline);
+        var titleBG = Ribbon(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104), "Settings", 42);
         CloseButton(titleBG.Transform, new Vector2(300, 4));
         var options = Node(bg.Transform, "optionRoot", Center, new Vector2(0, -30), new Vector2(540, 500));
         var switches = Node(options.Transform, "BtnBg", Top, new Vector2(0, -110), new Vector2(540, 200));
@@ -444,9 +441,7 @@ public static class UIPopups
     {
         var bg = Node(root, "BG", Center, new Vector2(0, 0), new Vector2(640, 1040));
         Img(bg, KIT, "panel", sliced: true, raycast: true);
-        var titleBG = Node(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104));
-        Img(titleBG, KIT, "ribbon", sliced: true);
-        Label(titleBG.Transform, "title", "Language", 42, Paper, Center, new Vector2(0, 10), new Vector2(320, 60), key: true, effect: TextEffect.Outline);
+        var titleBG = Ribbon(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104), "Language", 42);
         CloseButton(titleBG.Transform, new Vector2(300, 4));
         var inner = Node(bg.Transform, "Bg", Center, new Vector2(0, -40), new Vector2(600, 920));
         var layout = Node(inner.Transform, "Layout", Center, Vector2.Zero, new Vector2(600, 920));
@@ -477,9 +472,7 @@ public static class UIPopups
     {
         var window = root.Parent!;
         var bg = Panel(root, "bg", "panel", Center, new Vector2(0, 0), new Vector2(640, 940), raycast: true);
-        var titleBG = Node(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(480, 104));
-        Img(titleBG, KIT, "ribbon", sliced: true);
-        Label(titleBG.Transform, "title", "Daily Reward", 42, Paper, Center, new Vector2(0, 10), new Vector2(340, 60), key: true, effect: TextEffect.Outline);
+        Ribbon(bg.Transform, "titleBG", Top, new Vector2(0, 6), new Vector2(540, 104), "Daily Reward", 42);
         var days = UIObject.Create("panelDay", window);
         var rt = days.GetRect();
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -538,7 +531,7 @@ public static class UIPopups
     {
         var card = Card(root, "bg", "Next World", new Vector2(0, -40), new Vector2(620, 520));
         Hero(root, "globe", PICTURE_ATLAS, "globe", new Vector2(0, 400), 220, spin: true);
-        Label(card.Transform, "tip", "Travel to a new world? Your cash starts over there.", 30, Ink, Center, new Vector2(0, 60), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
+        Label(card.Transform, "tip", "Travel to a new world? Your cash starts over there.", 30, OnSlate, Center, new Vector2(0, 60), new Vector2(540, 130), key: true, effect: TextEffect.None, bold: false);
         var group = Node(root, "btnGroup", Center, new Vector2(0, -200), new Vector2(580, 120));
         TextButton(group.Transform, "btn_no", "grey", Center, new Vector2(-140, 0), new Vector2(250, 108), "No");
         var yes = Btn(group.Transform, "btn_yes", "green", Center, new Vector2(140, 0), new Vector2(250, 108));
@@ -551,7 +544,7 @@ public static class UIPopups
     {
         var bg = Card(root, "BG", "No Free Bed", new Vector2(0, -40), new Vector2(620, 480));
         Hero(root, "bed", PICTURE_ATLAS, "bed", new Vector2(0, 380), 220);
-        Label(bg.Transform, "tip", "Build more beds so the survivor can move in.", 32, Ink, Center, new Vector2(0, 40), new Vector2(540, 140), key: true, effect: TextEffect.None, bold: false);
+        Label(bg.Transform, "tip", "Build more beds so the survivor can move in.", 32, OnSlate, Center, new Vector2(0, 40), new Vector2(540, 140), key: true, effect: TextEffect.None, bold: false);
         TextButton(bg.Transform, "btnYes", "green", Bottom, new Vector2(0, 90), new Vector2(280, 108), "OK");
     }
 
@@ -565,7 +558,7 @@ public static class UIPopups
             var star = Icon(stars.Transform, "star" + i, KIT, "star", Center, new Vector2(-180 + i * 90, 0), 80);
             star.GameObject.AddComponent<PopIn>().Play(0.2f + i * 0.1f);
         }
-        Label(bg.Transform, "tip", "Would you rate us five stars?", 32, Ink, Center, new Vector2(0, -10), new Vector2(540, 100), key: true, effect: TextEffect.None, bold: false);
+        Label(bg.Transform, "tip", "Would you rate us five stars?", 32, OnSlate, Center, new Vector2(0, -10), new Vector2(540, 100), key: true, effect: TextEffect.None, bold: false);
         TextButton(bg.Transform, "btnNo", "grey", Bottom, new Vector2(-140, 90), new Vector2(250, 108), "No");
         TextButton(bg.Transform, "btnYes", "green", Bottom, new Vector2(140, 90), new Vector2(250, 108), "Yes");
     }
@@ -573,7 +566,7 @@ public static class UIPopups
     private static void Pause(Transform root)
     {
         var bg = Card(root, "BG", "Paused", new Vector2(0, 0), new Vector2(560, 320));
-        Label(bg.Transform, "tip", "Tap to go on", 32, Ink, Center, new Vector2(0, -10), new Vector2(500, 80), key: true, effect: TextEffect.None, bold: false);
+        Label(bg.Transform, "tip", "Tap to go on", 32, OnSlate, Center, new Vector2(0, -10), new Vector2(500, 80), key: true, effect: TextEffect.None, bold: false);
     }
 
     private static void UnlockWeapon(Transform root)

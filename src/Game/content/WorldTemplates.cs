@@ -485,6 +485,8 @@ public static class WorldTemplates
     private static void BuildItem(GameObject root, WorldResType type)
     {
         Part(root, "model", "item_" + type, Vector3.Zero, b => ItemMesh(b, type), type == WorldResType.Crystal ? Glow : null);
+        // Every copy carries its item view, so one warmed in the pool is handed out without adding it.
+        root.AddComponent<ResView>();
     }
 
     private static void ItemMesh(MeshBuilder b, WorldResType type)

@@ -35,9 +35,12 @@ public sealed class LocalAssetMgr : Singleton<LocalAssetMgr>
         return sprite;
     }
 
+    // Sounds are asked for by the same few names on every shot and hit: each path is built once.
+    private readonly Dictionary<string, string> m_musicPaths = new(StringComparer.Ordinal);
+
     public AudioClip? Load_Music(string name)
     {
-        var path = basic_music + name;
+        if (!m_musicPaths.TryGetValue(name, out var path)) m_musicPaths[name] = path = basic_music + name;
         var clip = Resources.Load<AudioClip>(path);
         if (clip is null) Log.Error("Failed Load_Music from " + path);
         return clip;

@@ -6,6 +6,9 @@ namespace Burrowkeeps.Game;
 /// <summary>Pooled effects played for a while and returned on the frame clock.</summary>
 public static partial class MyToolMgr
 {
+    /// <summary>The pool group the effects are taken from.</summary>
+    public const string FX_POOL = "Particles";
+
     /// <summary>
     /// Takes effect <paramref name="fxName"/> of pool group "Particles", places it (under
     /// <paramref name="parent"/> with no local turn, when given) at world <paramref name="pos"/> with local
@@ -15,7 +18,7 @@ public static partial class MyToolMgr
     public static GameObject? PlayFx(string fxName, float time, Vector3 pos, Vector3 scale, Transform? parent = null)
     {
         var pool = ObjectPool.Instance;
-        var go = pool.Get("Particles", fxName);
+        var go = pool.Get(FX_POOL, fxName);
         if (go is null) return null;
         if (parent is not null)
         {

@@ -22,7 +22,7 @@ public sealed partial class ZombieHordeViewMgr
     public const string BOSS_ZOMBIE_VIEW_NAME = "BossZombieView";
 
     private bool m_loggedNoBossTemplate;
-    private List<ZombieView> m_leaveZombieList = new();
+    private ZombieList m_leaveZombieList = new();
     private readonly List<ZombieHordeSlotCandidate> m_slotCandidates = new();
     private readonly WaitForSeconds m_spawnWait = new(DEFENSE_SPAWN_INTERVAL);
 

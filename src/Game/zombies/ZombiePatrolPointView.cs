@@ -32,10 +32,25 @@ public sealed class ZombiePatrolPointView : Behaviour
     /// <summary>Tops the point up: at its cap the timer stands still, so the next zombie after a death waits a full spawn time.</summary>
     public void OnUpdate(float spawnTime, int perSpawn, bool canSpawnChip, WorkerView? workerView)
     {
-        if (zombieViewList.Count >= maxZombieCount) return;
+        if (TickSpawnTime(spawnTime)) Spawn(perSpawn, canSpawnChip, workerView);
+    }
+
+    /// <summary>
+    /// The spawn timer's step: true when a spawn is due now (the timer then starts again). Callers
+    /// whose spawn size is drawn at random draw it only then.
+    /// </summary>
+    public bool TickSpawnTime(float spawnTime)
+    {
+        if (zombieViewList.Count >= maxZombieCount) return false;
         curTime += FrameTime.DeltaTime;
-        if (curTime < spawnTime) return;
+        if (curTime < spawnTime) return false;
         curTime = 0f;
+        return true;
+    }
+
+    /// <summary>Up to perSpawn zombies, never past the cap.</summary>
+    public void Spawn(int perSpawn, bool canSpawnChip, WorkerView? workerView)
+    {
         int n = Math.Min(perSpawn, maxZombieCount - zombieViewList.Count);
         for (int i = 0; i < n; i++) CreateZombie(canSpawnChip, workerView);
     }

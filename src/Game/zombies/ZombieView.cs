@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Figures;
@@ -79,7 +78,14 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     private float m_turnTime, m_turnDuration = TURN_TIME;
     private bool m_turning;
     private Action? m_turnDone;
-    public TaskHandle? coHurt;
+
+    // The flinch after a hit: the manager's one routine steps every flinching zombie in the order
+    // their flinches began, so a hit starts no routine of its own. The frame it began, the time
+    // waited and the wait; listed while the manager holds it.
+    private bool m_flinching;
+    internal bool m_flinchListed;
+    private int m_flinchFrame;
+    private float m_flinchTime, m_flinchWait;
 
     private bool m_zombieCached;
     private Action? m_onAttackHit, m_onAttackFenceHit, m_onAttackTurned, m_onFenceTurned;
@@ -115,12 +121,28 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
             rvoCtrl = GetComponent<NavAvoidance>();
             navmeshCut = GetComponent<NavCut>();
             m_capsuleCollider = GetComponent<CapsuleCollider>();
+            MakeHandlers();
         }
         if (rvoCtrl is not null) rvoCtrl.Enabled = true;
         if (navmeshCut is not null) navmeshCut.Enabled = false;
         CacheBaseRadius();
         ApplyRadiusMul();
         SetState(ZombieState.Idle);
+    }
+
+    /// <summary>
+    /// The handlers a zombie passes on every turn and swing, and the list its swings' hits go into,
+    /// made once with the shell (the horde run's own are made with the view): a pooled zombie's
+    /// first swings in a new life allocate nothing.
+    /// </summary>
+    private void MakeHandlers()
+    {
+        m_onAttackHit = AttackHit;
+        m_onAttackFenceHit = AttackFenceHit;
+        m_onAttackTurned = OnAttackTurned;
+        m_onFenceTurned = OnFenceTurned;
+        animEventDic.TryAdd(FigureControllers.HitEvent, new List<Action?>(2));
+        _ = animEventDic.Values; // the view of the lists that clearing walks is made on first use
     }
 
     private void CacheBaseRadius()
@@ -323,9 +345,8 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         state = s;
         if (s == ZombieState.Idle)
         {
-            // It stops where it stands. One already standing has stopped: a new stop point each time
-            // (a zombie through a gap with nobody to hunt idles every tick) would plan a path each time.
-            if (aiPath is not null && old != ZombieState.Idle) aiPath.Destination = WorldViewMgr.Instance.GetNearest(Transform.Position);
+            // It stops where it stands (no search). One already standing keeps the stop point it has.
+            if (old != ZombieState.Idle) aiPath?.Stop();
             SetMoveAnim(0f);
         }
         if (s == ZombieState.Death && old != ZombieState.Death)
@@ -459,27 +480,55 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         if (InAttack || protectTime > 0f) return;
         protectTime = HURT_PROTECT_TIME;
         SetAnimTrigger(FigureControllers.Hurt);
-        if (coHurt is { IsRunning: true }) return;
-        coHurt = MyCoDelegator.Coroutine(HurtDelay());
+        if (m_flinching) return;
+        StartFlinch();
     }
 
-    /// <summary>The flinch: slowed for a quarter of the hit clip, then it looks for whoever shot it.</summary>
-    private IEnumerator HurtDelay()
+    /// <summary>True from a hit's flinch until it ends (a quarter of the hit clip).</summary>
+    public bool IsFlinching => m_flinching;
+
+    /// <summary>
+    /// The flinch: slowed for a quarter of the hit clip, then it looks for whoever shot it. Its first
+    /// step is taken at once and the next ones a frame apart, as a routine started now would be.
+    /// </summary>
+    private void StartFlinch()
     {
         InHurt = true;
-        float wait = 0.25f * GetAnimTime(FigureControllers.ZombieHitReactClip);
-        float t = 0f;
-        while (t < wait)
+        m_flinchWait = 0.25f * GetAnimTime(FigureControllers.ZombieHitReactClip);
+        m_flinchTime = 0f;
+        if (!(m_flinchTime < m_flinchWait))
         {
-            t += FrameTime.DeltaTime;
-            yield return null;
+            EndFlinch();
+            return;
         }
-        coHurt = null;
-        if (curHp <= 0 || state == ZombieState.Death) yield break;
+        m_flinchTime += FrameTime.DeltaTime;
+        m_flinching = true;
+        m_flinchFrame = FrameTime.FrameCount;
+        ZombieViewMgr.Instance.AddFlinch(this);
+    }
+
+    /// <summary>One step of the flinch; false once it is over (or was stopped).</summary>
+    internal bool StepFlinch()
+    {
+        if (!m_flinching) return false;
+        if (m_flinchFrame == FrameTime.FrameCount) return true;
+        if (m_flinchTime < m_flinchWait)
+        {
+            m_flinchTime += FrameTime.DeltaTime;
+            return true;
+        }
+        m_flinching = false;
+        EndFlinch();
+        return false;
+    }
+
+    private void EndFlinch()
+    {
+        if (curHp <= 0 || state == ZombieState.Death) return;
         if (m_isLeavingDefense)
         {
             InHurt = false;
-            yield break;
+            return;
         }
         FindHuman();
         InHurt = false;
@@ -490,11 +539,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         }
     }
 
-    private void StopHurt()
-    {
-        MyCoDelegator.StopCoroutineEx(coHurt);
-        coHurt = null;
-    }
+    private void StopHurt() => m_flinching = false;
 
     public void SpawnChip()
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using System.Text;
 using Burrowkeeps.Engine;
@@ -16,6 +17,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     public const string RECYCLE_SCRAP_COUNT_KEY = "RecycleScrapCount";
     public const string BOSS_LV_KEY = "BossLV";
     public const float CHIP_LIFE_TIME = 5f;
+    public const int TOPPLING_WARM = 4;
 
     public Transform? spawnPoint, patrolPoint, defensePoint, tutorialPoint;
     public int curZombieCount;
@@ -173,15 +175,27 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     }
 
     /// <summary>
-    /// Copies the roaming zombies' views and models into the pool up front (world set-up and a new layer),
-    /// so the patrol points topping themselves up in play take resting copies instead of building new ones.
+    /// Copies the roaming zombies' views and models into the pool up front (world set-up, a new layer,
+    /// a new scrap-area cap, the scrap guide shown), so the points topping themselves up in play
+    /// take resting copies instead of building new ones; likewise a chip for each patrol zombie and a
+    /// hit burst for each zombie. A few more cover the fallen ones still toppling, whose places are
+    /// already refilled.
     /// </summary>
     private void WarmPool()
     {
-        int resting = maxZombieCount - curZombieCount;
-        if (resting <= 0) return;
-        ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
-        ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
+        // The points' own caps: rounded each, they may add up to more than the total.
+        int patrol = 0;
+        foreach (var p in patrolPointList) patrol += p.maxZombieCount;
+        int held = patrol + (scrapAreaPointView?.maxZombieCount ?? 0) + (m_scrapGuideShown ? scrapGuidePointView?.maxZombieCount ?? 0 : 0);
+        int resting = held + TOPPLING_WARM - curZombieCount;
+        if (resting > 0)
+        {
+            ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
+            ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
+        }
+        ObjectPool.Instance.Prewarm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), patrol - resViewList.Count);
+        // Each swing that lands on a worker or resident raises a hit burst that lasts a second.
+        ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, held);
     }
 
     public int GetPointMaxZombie(ZombiePatrolPointView point) =>
@@ -192,6 +206,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         if (scrapAreaPointView is null) return;
         int inScrap = WorldViewMgr.Instance.scrapAreaView?.GetInScrapWorkerCount() ?? 0;
         scrapAreaPointView.maxZombieCount = scrapAreaPerWorkerZombie * (inScrap > 0 ? inScrap : HumanViewMgr.Instance.workerViewList.Count);
+        WarmPool();
     }
 
     public int GetScrapAreaPerSpawn()
@@ -216,6 +231,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
             for (int i = 0; i < guide.spawnPointList.Count; i++) guide.CreateZombie(chips, null);
         }
         m_scrapGuideShown = show;
+        if (show) WarmPool();
         guide.GameObject.SetActive(show);
     }
 
@@ -226,8 +242,44 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         if (GameStateMgr.Instance.curState != GameState.Battle) return;
         if (!TutorialMgr.Instance.HasPassTutorial(TutorialType.DefeatZoombie)) return;
         foreach (var p in patrolPointList) p.OnUpdate(defaultSpawnTime, 1, true, null);
-        if (bossZombieView is null) scrapAreaPointView?.OnUpdate(scrapAreaSpawnTime, GetScrapAreaPerSpawn(), false, null);
+        // The scrap area's spawn size is drawn only when a spawn is due.
+        if (bossZombieView is null && scrapAreaPointView is { } scrap && scrap.TickSpawnTime(scrapAreaSpawnTime))
+            scrap.Spawn(GetScrapAreaPerSpawn(), false, null);
         if (scrapGuidePointView is not null && m_scrapGuideShown) scrapGuidePointView.OnUpdate(1f, 3, false, GetScrapGuideWorkerView());
+    }
+
+    // ---- Flinches ----
+
+    // Zombies flinching from a hit, in the order their flinches began, and the one routine that
+    // steps them once a frame where each flinch's own routine would have run.
+    private readonly List<ZombieView> m_flinches = new(64);
+    private TaskHandle? m_flinchTask;
+
+    internal void AddFlinch(ZombieView zombie)
+    {
+        if (!zombie.m_flinchListed)
+        {
+            zombie.m_flinchListed = true;
+            m_flinches.Add(zombie);
+        }
+        // Started on the first flinch and after a world change stopped the world's routines.
+        if (m_flinchTask is not { IsRunning: true }) m_flinchTask = MyCoDelegator.Coroutine(StepFlinches());
+    }
+
+    private IEnumerator StepFlinches()
+    {
+        while (true)
+        {
+            yield return null;
+            int w = 0;
+            for (int r = 0; r < m_flinches.Count; r++)
+            {
+                var z = m_flinches[r];
+                if (z.StepFlinch()) m_flinches[w++] = z;
+                else z.m_flinchListed = false;
+            }
+            m_flinches.RemoveRange(w, m_flinches.Count - w);
+        }
     }
 
     // ---- Zombies ----

@@ -53,6 +53,68 @@ public sealed class ZombieViewMgrTests : ZombieTestBase
     }
 
     [Fact]
+    public void Points_filled_to_their_caps_with_the_scrap_guide_shown_and_fallen_ones_still_toppling_build_no_new_zombie_burst_or_chip()
+    {
+        StartZombies();
+        Zombies.ShowScrapGuidePoint(true);
+        int shells = GameObject.FindObjectsOfType<ZombieView>(includeInactive: true).Count;
+        void Fill()
+        {
+            foreach (var p in Zombies.patrolPointList)
+                while (p.zombieViewList.Count < p.maxZombieCount) Assert.NotNull(p.CreateZombie(true, null));
+            foreach (var p in new[] { Zombies.scrapAreaPointView!, Zombies.scrapGuidePointView! })
+                while (p.zombieViewList.Count < p.maxZombieCount) Assert.NotNull(p.CreateZombie(false, null));
+        }
+        Fill();
+        Assert.True(Zombies.scrapAreaPointView!.maxZombieCount > 0);
+        // Some fall at once and their places are filled again while they topple.
+        var fallen = Zombies.patrolPointList.SelectMany(p => p.zombieViewList).Take(ZombieViewMgr.TOPPLING_WARM).ToList();
+        foreach (var z in fallen) z.Hurt(1_000);
+        Assert.All(fallen, z => Assert.Equal(ZombieState.Death, z.state));
+        Fill();
+        Assert.Equal(shells, GameObject.FindObjectsOfType<ZombieView>(includeInactive: true).Count);
+
+        // Every zombie that stands swings at the worker within the same second: each hit burst is a resting one.
+        int Bursts() => GameObject.FindObjectsOfType<Transform>(includeInactive: true).Count(t => t.GameObject.Name.StartsWith(SurvivorView.HIT_FX + "(", StringComparison.Ordinal));
+        int bursts = Bursts();
+        int swinging = Zombies.Transform.GetComponentsInChildren<ZombieView>().Count(z => z.state != ZombieState.Death);
+        for (int i = 0; i < swinging; i++) Worker.Hurt(0);
+        Assert.Equal(bursts, Bursts());
+
+        // A chip for every patrol zombie at once: each is a resting copy that already carries its item view.
+        int chips = GameObject.FindObjectsOfType<ResView>(includeInactive: true).Count;
+        Zombies.AddChip(Yard, Zombies.patrolPointList.Sum(p => p.maxZombieCount));
+        Assert.Equal(chips, GameObject.FindObjectsOfType<ResView>(includeInactive: true).Count);
+    }
+
+    // Every five seconds the scrap area gets one to three, or three while the scrap-worker offer is in use.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_scrap_area_spawns_its_batch_every_five_seconds(bool offerInUse)
+    {
+        StartZombies();
+        GameStateMgr.Instance.curState = GameState.Battle;
+        foreach (var p in Zombies.patrolPointList) p.maxZombieCount = 0;
+        ADRewardMgr.Instance.Init();
+        var offer = ADRewardMgr.Instance.GetADRewardInfo(ADRewardType.ScrapWorker)!;
+        offer.SetState(offerInUse ? ADRewardState.InUse : ADRewardState.Show);
+        var scrap = Zombies.scrapAreaPointView!;
+        scrap.maxZombieCount = 100;
+        var batches = new List<int>();
+        for (int batch = 0; batch < 6; batch++)
+        {
+            int before = scrap.zombieViewList.Count;
+            Frames((int)(Zombies.scrapAreaSpawnTime * 60f) - 2);
+            Assert.Equal(before, scrap.zombieViewList.Count);
+            Assert.True(Until(() => scrap.zombieViewList.Count > before, 0.1f));
+            batches.Add(scrap.zombieViewList.Count - before);
+        }
+        if (offerInUse) Assert.All(batches, n => Assert.Equal(3, n));
+        else Assert.All(batches, n => Assert.InRange(n, 1, 3));
+    }
+
+    [Fact]
     public void The_last_death_empties_the_worker_target_list()
     {
         StartZombies();

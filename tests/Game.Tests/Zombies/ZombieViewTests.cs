@@ -206,6 +206,83 @@ public sealed class ZombieViewTests : ZombieTestBase
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flinch_lasts_a_quarter_of_the_hit_clip_then_the_zombie_stands_or_takes_an_armed_worker(bool armedWorkerNear)
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        if (armedWorkerNear)
+        {
+            Worker.readyToDefense = true;
+            Worker.aiPath!.Teleport(Yard + new Vector3(3f, 0f, 0f));
+            Worker.Transform.Position = Yard + new Vector3(3f, 0f, 0f);
+            Zombies.AddHumanView(Worker);
+        }
+        z.SetState(ZombieState.Move);
+        float wait = 0.25f * z.GetAnimTime(FigureControllers.ZombieHitReactClip);
+        Assert.True(wait > 0f);
+        // The first step is taken at the hit, each next one a frame later; it ends on the step that finds the wait served.
+        int expected = (int)MathF.Ceiling(wait / Dt);
+        z.Hurt(1);
+        int frames = 0;
+        while (z.InHurt && frames < 600) { Frames(1); frames++; }
+        Assert.Equal(expected, frames);
+        Assert.False(z.IsFlinching);
+        if (armedWorkerNear) Assert.Same(Worker, z.targetHuman);
+        else
+        {
+            Assert.Null(z.targetHuman);
+            Assert.Equal(ZombieState.Idle, z.state);
+        }
+    }
+
+    [Fact]
+    public void After_a_world_change_stops_the_world_s_routines_a_new_hit_still_ends_its_flinch()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        z.Hurt(1);
+        Frames(1);
+        MyCoDelegator.StopAll();
+        Zombies.RecycleAll();
+        var next = Zombie(Yard);
+        next.Hurt(1);
+        float wait = 0.25f * next.GetAnimTime(FigureControllers.ZombieHitReactClip);
+        Assert.True(Until(() => !next.InHurt, 2f * wait + 0.5f));
+        Assert.False(next.IsFlinching);
+    }
+
+    [Fact]
+    public void A_zombie_recycled_mid_flinch_comes_back_from_the_pool_calm_and_a_new_hit_flinches_in_full()
+    {
+        StartZombies();
+        var z = Zombie(Yard);
+        int hits = 0;
+        z.AddAnimEvent(FigureControllers.HitEvent, () => hits++);
+        z.Hurt(1);
+        Frames(2);
+        Assert.True(z.IsFlinching);
+        z.Recycle();
+        // The pool hands out its resting shells oldest first: take them until this one comes back.
+        var again = Zombie(Yard);
+        for (int i = 0; i < 40 && !ReferenceEquals(again, z); i++) again = Zombie(Yard);
+        Assert.Same(z, again);
+        Assert.False(again.InHurt);
+        Assert.False(again.IsFlinching);
+        // Nothing registered in its last life answers its events now.
+        again.OnAnimEvent(FigureControllers.HitEvent);
+        Assert.Equal(0, hits);
+
+        // Hit again in the frame it came back: the flinch runs its whole length from this hit.
+        again.Hurt(1);
+        float wait = 0.25f * again.GetAnimTime(FigureControllers.ZombieHitReactClip);
+        int frames = 0;
+        while (again.InHurt && frames < 600) { Frames(1); frames++; }
+        Assert.Equal((int)MathF.Ceiling(wait / Dt), frames);
+    }
+
+    [Theory]
     [InlineData(10.0f, true)]
     [InlineData(10.01f, false)]
     public void A_world_zombie_takes_an_armed_worker_within_ten(float distance, bool takes)

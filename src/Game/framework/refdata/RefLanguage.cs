@@ -77,7 +77,7 @@ public sealed class RefLanguage : RefBase
     }
 
     /// <summary>The column of a language by its system-language code; English and unlisted languages read Key.</summary>
-    private string TextFor(int language) => language switch
+    public string TextFor(int language) => language switch
     {
         14 => FR,
         15 => DE,

@@ -169,10 +169,16 @@ public sealed class GarageView : RoomView
     private static int ResidentCount() =>
         HumanMgr.Instance.GetHumanGroup(WorldMgr.Instance.CurWorldID).GetHumanTypeGroup(HumanType.Normal)?.HumanCount ?? 0;
 
+    // Every trip asks for its car's template by name: each name is built once.
+    private static readonly string?[] s_carNames = new string?[8];
+
+    public static string CarName(int modelID) =>
+        (uint)modelID < (uint)s_carNames.Length ? s_carNames[modelID] ??= CAR_PREFIX + modelID : CAR_PREFIX + modelID;
+
     private void TakeCar()
     {
         // The car drives in the world scene, among the other moving things.
-        moveCarGO = ObjectPool.Instance.Get(CAR_POOL, CAR_PREFIX + curCarModelID, WorldViewMgr.Instance.Transform, false);
+        moveCarGO = ObjectPool.Instance.Get(CAR_POOL, CarName(curCarModelID), WorldViewMgr.Instance.Transform, false);
         if (moveCarGO is null || carTr is null) return;
         moveCarGO.Transform.Position = carTr.Position;
         moveCarGO.Transform.Rotation = carTr.Rotation;
