@@ -11,7 +11,7 @@ namespace Burrowkeeps.Engine;
 /// agent hands <see cref="OnTraverseOffMeshLink"/> the crossing and runs the task it returns on itself,
 /// then goes on from wherever the transform is; without a handler it crosses in a straight line.
 /// </summary>
-public sealed class NavAgent : Behaviour
+public sealed partial class NavAgent : Behaviour
 {
     private const float SameGoal = 0.05f;
     private NavGraph? _graph;

@@ -12,12 +12,108 @@ public sealed class NavAvoidance : Behaviour
     /// <summary>Radius kept clear round the agent; zero or less takes the agent's own radius.</summary>
     public float Radius { get; set; }
 
+    /// <summary>
+    /// Walking to a point someone already stands on (or stopped short of), the agent stops where it
+    /// touches them and counts as arrived, instead of pressing on for ever.
+    /// </summary>
+    public bool StopAtTakenGoal { get; set; }
+
     internal float RadiusFor(NavAgent agent) => Radius > 0f ? Radius : agent.Radius;
 
     protected override void OnEnable()
     {
         var agent = GetComponent<NavAgent>();
         if (agent is not null) agent.Avoidance = this;
+    }
+}
+
+public sealed partial class NavAgent
+{
+    /// <summary>The goal this agent stopped short of because others stood on it; NaN while it has none.</summary>
+    internal Vector3 CrowdGoal = new(float.NaN);
+
+    /// <summary>Where this standing agent meant to be: its crowded goal, the end of the path it walked, or where it stands.</summary>
+    internal Vector3 StandGoal =>
+        !float.IsNaN(CrowdGoal.X) ? CrowdGoal : _reached && _path.Count > 0 ? _path.CornerList[^1] : Transform.Position;
+
+    /// <summary>
+    /// A walking agent touches one that stands where it is going, or that stopped short of that same
+    /// goal itself: the goal is taken, so it has arrived where it is and gives up this step's move.
+    /// Behind one who stopped short it first tries for a while to come up beside them, so that a
+    /// file of walkers gathers round the goal instead of queueing.
+    /// </summary>
+    internal bool TryArriveCrowded(NavAgent stander, float touch)
+    {
+        if (_reached || _onLink || _path.Count == 0 || Avoidance is not { StopAtTakenGoal: true }) return false;
+        var end = _path.CornerList[^1];
+        var goal = stander.StandGoal;
+        float dx = end.X - goal.X, dz = end.Z - goal.Z;
+        if (dx * dx + dz * dz > touch * touch || MathF.Abs(end.Y - goal.Y) > 1.5f) return false;
+        var pos = Transform.Position;
+        float mine = FlatDistance(pos, end);
+        if (!float.IsNaN(stander.CrowdGoal.X))
+        {
+            _crowdTouching = true;
+            if (mine > FlatDistance(stander.Transform.Position, end) + touch * 0.25f && _crowdTouchTime < CrowdPatience) return false;
+        }
+        CrowdGoal = end;
+        _crowdRange = mine + 0.1f;
+        StopCrowded();
+        return true;
+    }
+
+    /// <summary>Closer than this to the start of a link it walks to (a ladder's foot, say), an agent steps onto it unpushed.</summary>
+    private const float LinkApproach = 1f;
+
+    /// <summary>
+    /// Walking up to a link's start: others may not push it off, or two making for one ladder would
+    /// shove each other round its foot for ever; it passes through them as it boards.
+    /// </summary>
+    internal bool IsBoardingLink
+    {
+        get
+        {
+            if (_corner >= _path.Count || _path.LinkList[_corner] is null || _corner + 1 >= _path.Count) return false;
+            var pos = Transform.Position;
+            return FlatDistance(pos, _path.CornerList[_corner]) <= LinkApproach && MathF.Abs(pos.Y - _path.CornerList[_corner].Y) < 1.5f;
+        }
+    }
+
+    /// <summary>How long a walker behind a crowd tries to come up beside it before stopping where it is.</summary>
+    private const float CrowdPatience = 1f;
+
+    private float _crowdRange, _crowdTouchTime;
+    private bool _crowdTouching;
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    /// <summary>After a step: time spent pressing on a crowd that holds the goal, reset once clear of it.</summary>
+    internal void CountCrowdTouch(float dt)
+    {
+        _crowdTouchTime = _crowdTouching && !_reached ? _crowdTouchTime + dt : 0f;
+        _crowdTouching = false;
+    }
+
+    /// <summary>
+    /// At the start of a step: one sent again to the goal it stopped short of, still where it stopped,
+    /// stays arrived; a walk anywhere else forgets the crowded goal.
+    /// </summary>
+    internal void CheckCrowdGoal()
+    {
+        if (float.IsNaN(CrowdGoal.X) || !Moving) return;
+        var pos = Transform.Position;
+        if (_path.Count > 0 && !_onLink && Vector3.DistanceSquared(_path.CornerList[^1], CrowdGoal) <= SameGoal * SameGoal &&
+            (pos.X - CrowdGoal.X) * (pos.X - CrowdGoal.X) + (pos.Z - CrowdGoal.Z) * (pos.Z - CrowdGoal.Z) <= _crowdRange * _crowdRange)
+            StopCrowded();
+        else CrowdGoal = new Vector3(float.NaN);
+    }
+
+    private void StopCrowded()
+    {
+        _reached = true;
+        _corner = _path.Count;
+        Next = Transform.Position;
+        Moving = false;
     }
 }
 
@@ -32,17 +128,29 @@ public sealed partial class NavGraph
     /// <summary>Share of an overlap removed per step; the rest goes in the next ones, which keeps crowds calm.</summary>
     public float AvoidanceStrength { get; set; } = 0.5f;
 
+    /// <summary>How far, as a share of two agents' radii, a walker counts as touching one who stands.</summary>
+    private const float CrowdTouch = 1.15f;
+
     private void StepAgents(float dt)
     {
         int n = _agents.Count;
         for (int i = 0; i < n; i++) _agents[i].Plan(dt);
-        Separate(n);
+        Separate(n, dt);
         for (int i = 0; i < _agents.Count && i < n; i++) _agents[i].Commit(dt);
+    }
+
+    /// <summary>How straight (0 to 1) the agent's step of this frame heads along the direction.</summary>
+    private static float HeadOn(NavAgent agent, Vector2 toward)
+    {
+        var pos = agent.Transform.Position;
+        var step = new Vector2(agent.Next.X - pos.X, agent.Next.Z - pos.Z);
+        float len = step.Length();
+        return len <= 1e-5f ? 0f : MathF.Max(0f, Vector2.Dot(step / len, toward));
     }
 
     private static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
 
-    private void Separate(int n)
+    private void Separate(int n, float dt)
     {
         if (!HasGraph) return;
         int m = 0;
@@ -58,7 +166,8 @@ public sealed partial class NavGraph
         {
             var a = _agents[i];
             var av = a.Avoidance;
-            if (av is null || !av.IsActiveAndEnabled || a.IsTraversingLink) continue;
+            if (av is null || !av.IsActiveAndEnabled || a.IsTraversingLink || a.IsBoardingLink) continue;
+            a.CheckCrowdGoal();
             _avoidAgent[m++] = i;
             cell = MathF.Max(cell, av.RadiusFor(a) * 2f);
         }
@@ -91,6 +200,14 @@ public sealed partial class NavGraph
                         float rb = b.Avoidance!.RadiusFor(b);
                         var d = new Vector2(pa.X - pb.X, pa.Z - pb.Z);
                         float dist2 = d.LengthSquared(), reach = ra + rb;
+                        // Touching (a little beyond the overlap, so that a crowd parted to arm's length still
+                        // counts) a walker gives up a goal that someone standing there holds.
+                        float touch = reach * CrowdTouch;
+                        if (dist2 < touch * touch && a.Moving != b.Moving)
+                        {
+                            if (a.Moving) a.TryArriveCrowded(b, touch);
+                            else b.TryArriveCrowded(a, touch);
+                        }
                         if (dist2 >= reach * reach) continue;
                         float dist = MathF.Sqrt(dist2);
                         // Two agents on one spot part along a fixed direction picked from their order.
@@ -99,16 +216,20 @@ public sealed partial class NavGraph
                         bool ma = a.CanMove, mb = b.CanMove;
                         if (!ma && !mb) continue;
                         float wa = ma ? (mb ? 0.5f : 1f) : 0f;
-                        _push[k] += dir * (overlap * wa);
-                        _push[j] -= dir * (overlap * (1f - wa));
+                        // Walking into the other, each also steps aside (to opposite sides), so that two
+                        // meeting head-on in a doorway pass instead of pushing each other back for ever.
+                        var side = new Vector2(-dir.Y, dir.X);
+                        _push[k] += (dir + side * HeadOn(a, -dir)) * (overlap * wa);
+                        _push[j] -= (dir + side * HeadOn(b, dir)) * (overlap * (1f - wa));
                     }
                 }
         }
         for (int k = 0; k < m; k++)
         {
+            var a = _agents[_avoidAgent[k]];
+            a.CountCrowdTouch(dt);
             var push = _push[k];
             if (push == Vector2.Zero) continue;
-            var a = _agents[_avoidAgent[k]];
             if (!a.CanMove) continue;
             var p = a.Next;
             // Never off walkable nodes: try the whole push, then each axis alone.

@@ -227,6 +227,10 @@ public sealed partial class NavGraph
             if (edge.Link < 0)
             {
                 ShrunkPortal(in edge, out _portalR[count], out _portalL[count]);
+                // A walk that starts or ends on the portal's own line (standing on the border of two
+                // rectangles) is through it already: kept, the funnel would see every point in a line
+                // and could turn at the portal's far end.
+                if ((count == 1 && OnPortal(in edge, _portalR[0])) || (i == n - 1 && OnPortal(in edge, new Vector2(b.X, b.Z)))) continue;
                 count++;
                 continue;
             }
@@ -261,6 +265,17 @@ public sealed partial class NavGraph
         if (len > 1e-6f) d /= len;
         right = r + d * m;
         left = l - d * m;
+    }
+
+    /// <summary>Whether the point lies on the shared edge itself (its line, between its ends).</summary>
+    private static bool OnPortal(in Edge e, Vector2 p)
+    {
+        var r = new Vector2(e.RX, e.RZ);
+        var d = new Vector2(e.LX, e.LZ) - r;
+        float len2 = d.LengthSquared();
+        if (len2 <= 1e-12f || MathF.Abs(Area2(r, r + d, p)) > 1e-5f * MathF.Sqrt(len2)) return false;
+        float t = Vector2.Dot(p - r, d) / len2;
+        return t >= 0f && t <= 1f;
     }
 
     private static float Area2(Vector2 a, Vector2 b, Vector2 c)

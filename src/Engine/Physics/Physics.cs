@@ -169,6 +169,30 @@ public static class Physics
 
     private static readonly List<Collider> s_colliders = new();
 
+    // Per layer, the layers whose colliders it never touches (bit per layer).
+    private static readonly uint[] s_ignoredLayers = new uint[32];
+
+    /// <summary>
+    /// Colliders of the two layers give no trigger contacts with each other (a layer with itself when
+    /// both are the same), or give them again. Ray casts and overlap queries are not affected.
+    /// </summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        int a = layer1 & 31, b = layer2 & 31;
+        if (ignore)
+        {
+            s_ignoredLayers[a] |= 1u << b;
+            s_ignoredLayers[b] |= 1u << a;
+        }
+        else
+        {
+            s_ignoredLayers[a] &= ~(1u << b);
+            s_ignoredLayers[b] &= ~(1u << a);
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => (s_ignoredLayers[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+
     /// <summary>The enabled colliders, of every loop; users filter by their scene.</summary>
     internal static List<Collider> Colliders => s_colliders;
 

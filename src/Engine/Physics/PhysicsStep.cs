@@ -73,6 +73,7 @@ public sealed class PhysicsStep : IFrameSystem
     private Bounds[] _bounds = new Bounds[512];
     private Rigidbody?[] _bodies = new Rigidbody?[512];
     private int[] _seen = new int[512];
+    private int[] _layer = new int[512];
     private int _count;
     private int _query;
 
@@ -141,6 +142,7 @@ public sealed class PhysicsStep : IFrameSystem
             var body = c.AttachedRigidbody;
             _bodies[_count] = body is not null && body.IsActiveAndEnabled ? body : null;
             _seen[_count] = 0;
+            _layer[_count] = c.GameObject.Layer & 31;
             _count++;
         }
     }
@@ -153,6 +155,7 @@ public sealed class PhysicsStep : IFrameSystem
         Array.Resize(ref _bounds, n);
         Array.Resize(ref _bodies, n);
         Array.Resize(ref _seen, n);
+        Array.Resize(ref _layer, n);
     }
 
     private void BuildGrid()
@@ -219,6 +222,7 @@ public sealed class PhysicsStep : IFrameSystem
     {
         if (_seen[j] == _query) return;
         _seen[j] = _query;
+        if (Physics.GetIgnoreLayerCollision(_layer[i], _layer[j])) return;
         var a = _items[i];
         var b = _items[j];
         if (!a.IsTrigger && !b.IsTrigger) return;

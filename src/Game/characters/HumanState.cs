@@ -47,5 +47,9 @@ public static class CharConst
     public const string COIN_ICON = "Window/money02_black";
     public const string HEAL_FX = "healFXOnce";
     public const string HUMAN_POOL = "Human";
+
+    /// <summary>The physics layer of the people's bodies, named at start-up.</summary>
+    public const int HUMAN_LAYER = 8;
+    public const string HUMAN_LAYER_NAME = "Human";
     public const string BD_POOL = "BD";
 }

@@ -1,3 +1,5 @@
+using Burrowkeeps.Engine;
+
 namespace Burrowkeeps.Game;
 
 /// <summary>Registers the code-made assets (templates) with the resource loader; safe to call again.</summary>
@@ -5,6 +7,9 @@ public static partial class GameContent
 {
     public static void RegisterAll()
     {
+        LayerMask.SetName(CharConst.HUMAN_LAYER, CharConst.HUMAN_LAYER_NAME);
+        // People's bodies are for doors and zombies to feel, not for each other.
+        Physics.IgnoreLayerCollision(CharConst.HUMAN_LAYER, CharConst.HUMAN_LAYER);
         EffectTemplates.Register();
         ManagerTemplates.Register();
         WorldTemplates.Register();

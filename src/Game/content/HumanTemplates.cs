@@ -47,6 +47,12 @@ public static class HumanTemplates
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = 0.3f;
         agent.EndReachedDistance = 0.2f;
+        // People keep out of each other's way; one at rest stands fast, and a walker whose goal is
+        // taken stops beside whoever holds it.
+        var avoid = root.AddComponent<NavAvoidance>();
+        avoid.Radius = agent.Radius;
+        avoid.StopAtTakenGoal = true;
+        Body(root);
         Node(root, "Root", Vector3.Zero);
         var baseBT = Node(root, "BaseBT", Vector3.Zero).AddComponent<BehaviourTree>();
         baseBT.ExternalBehavior = ObjectPool.Instance.GetObj<BehaviourTreeAsset>(CharConst.BD_POOL, HumanTrees.BaseBT, true);
@@ -86,6 +92,21 @@ public static class HumanTemplates
         var icon = Node(dialog, "icon", Vector3.Zero);
         Node(icon, "resource", Vector3.Zero).AddComponent<SpriteRenderer>().PixelsPerUnit = 160f;
         dialog.SetActive(false);
+    }
+
+    /// <summary>
+    /// The body triggers feel (the bus door's, a zombie's): a standing capsule on the people's own layer.
+    /// It is a trigger, so taps and the queries that skip triggers pass through it to what lies behind.
+    /// </summary>
+    private static void Body(GameObject root)
+    {
+        root.Layer = CharConst.HUMAN_LAYER;
+        var body = root.AddComponent<CapsuleCollider>();
+        body.Radius = 0.3f;
+        body.Height = 1.8f;
+        body.Center = new Vector3(0f, 0.9f, 0f);
+        body.IsTrigger = true;
+        root.AddComponent<Rigidbody>();
     }
 
     /// <summary>A scrap-yard guard: a worker's shell that carries its own man's figure under "Root".</summary>

@@ -334,14 +334,68 @@ public static class WorldTemplates
         FenceTemplates.AddWalls(defence, V(0, 0, FenceTemplates.LineZ - 44f));
         HordeTemplates.AddTurret(defence, V(-6f, 0, -9f));
         Node(root, "Walls", V(0, 0, 42f));
+        // Last, so the walls' saved keys (made from their places among the scenery's children) stay as they were.
+        TreeCuts(root, mapID);
+    }
+
+    /// <summary>The trees (the flooded world's standing stones) scattered over the open ground beyond the walls.</summary>
+    public const int OpenGroundTreeCount = 18;
+
+    public static (float X, float Z) OpenGroundTree(int i) => (-44f + (i * 37 % 88), 44f + (i * 23 % 40));
+
+    /// <summary>The trees (the flooded world's boulders) about the yard within the camera's reach.</summary>
+    public static readonly (float X, float Z)[] YardTreeSpots =
+    [
+        (-30f, 14f), (-24f, 35f), (28f, 12f), (37.5f, 31.5f), (-38f, 25f), (9f, 35.5f), (-12f, 33.5f), (40f, 16f),
+        (-9f, 24f), (11f, 23.5f), (-3f, 32f),
+    ];
+
+    private static float YardTreeScale(int i) => 1f + (i % 3) * 0.25f;
+
+    /// <summary>
+    /// Cuts that keep walkers off the world's trees, sized to this world's look of them: a dead trunk,
+    /// a pine's skirt of branches, a stone. The graph is shared by every world, so each scenery cuts
+    /// its own trees out of it while it is shown.
+    /// </summary>
+    private static void TreeCuts(GameObject root, int mapID)
+    {
+        const float clear = 0.3f; // a walker's radius, as the baked blockers keep it
+        var cuts = Node(root, TreeCutsName, Vector3.Zero);
+        for (int i = 0; i < OpenGroundTreeCount; i++)
+        {
+            var (x, z) = OpenGroundTree(i);
+            if (mapID == 3) StoneCut(cuts, "tree_" + i, V(x, 0, z), i * 13f, V(3f + 2f * clear, 0, 3f + 2f * clear));
+            else TrunkCut(cuts, "tree_" + i, V(x, 0, z), (mapID == 2 ? 0.9f : 0.18f) + clear);
+        }
+        for (int i = 0; i < YardTreeSpots.Length; i++)
+        {
+            var (x, z) = YardTreeSpots[i];
+            float k = YardTreeScale(i);
+            if (mapID == 3) StoneCut(cuts, "yard_tree_" + i, V(x + 1.5f, 0, z + 0.5f), i * 23f, V(2.4f + 2f * clear, 0, 2.2f + 2f * clear));
+            else TrunkCut(cuts, "yard_tree_" + i, V(x, 0, z), (mapID == 2 ? 0.95f * k : 0.2f) + clear);
+        }
+    }
+
+    public const string TreeCutsName = "TreeCuts";
+
+    private static void TrunkCut(GameObject parent, string name, Vector3 at, float radius)
+    {
+        var cut = Node(parent, name, at).AddComponent<NavCut>();
+        cut.Radius = radius;
+    }
+
+    private static void StoneCut(GameObject parent, string name, Vector3 at, float yaw, Vector3 size)
+    {
+        var node = Node(parent, name, at);
+        node.Transform.LocalRotation = MathX.FromEuler(0f, yaw, 0f);
+        WorldNav.BoxCut(node, new Vector2(size.X, size.Z));
     }
 
     private static void SceneryProps(MeshBuilder b, int mapID, Color accent)
     {
-        for (int i = 0; i < 18; i++)
+        for (int i = 0; i < OpenGroundTreeCount; i++)
         {
-            float x = -44f + (i * 37 % 88);
-            float z = 44f + (i * 23 % 40);
+            var (x, z) = OpenGroundTree(i);
             if (mapID == 2)
             {
                 b.Cone(V(x, 1.6f, z), 1.1f, 3.2f, Hex("#2F5A4A"), 7);
@@ -387,12 +441,11 @@ public static class WorldTemplates
     /// <summary>What each world leaves lying about the yard within the camera's reach.</summary>
     private static void YardProps(MeshBuilder b, int mapID, Color accent)
     {
-        (float x, float z)[] spots = [(-30f, 14f), (-24f, 35f), (28f, 12f), (35f, 29f), (-38f, 25f), (14f, 40f), (-6f, 38f), (40f, 16f),
-            (-9f, 24f), (11f, 23.5f), (-3f, 32f)];
+        var spots = YardTreeSpots;
         for (int i = 0; i < spots.Length; i++)
         {
             var (x, z) = spots[i];
-            float k = 1f + (i % 3) * 0.25f;
+            float k = YardTreeScale(i);
             if (mapID == 2)
             {
                 b.Cone(V(x, 1.4f * k, z), 1.2f * k, 2.8f * k, Hex("#2F5A4A"), 7);

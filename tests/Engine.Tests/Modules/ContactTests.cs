@@ -267,4 +267,24 @@ public class ContactTests : ModuleTest
             Loop.MakeCurrent();
         }
     }
+
+    [Theory]
+    [InlineData(9, 9, true)]   // a layer set to ignore itself: two of its bodies pass through each other unnoticed
+    [InlineData(9, 10, false)] // another layer still touches it
+    public void LayersSetToIgnoreEachOtherGiveNoContacts(int layerA, int layerB, bool ignored)
+    {
+        Physics.IgnoreLayerCollision(9, 9);
+        try
+        {
+            var a = Put<CapsuleCollider>("a", Vector3.Zero, trigger: true, body: true);
+            var b = Put<CapsuleCollider>("b", new Vector3(0.5f, 0, 0), trigger: true, body: true);
+            a.GameObject.Layer = layerA;
+            b.GameObject.Layer = layerB;
+            Step();
+            Assert.Equal(ignored ? 0 : 2, _log.Count(l => l.Contains(" enter ")));
+            Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out _, hitTriggers: true));
+        }
+        finally { Physics.IgnoreLayerCollision(9, 9, false); }
+        Assert.False(Physics.GetIgnoreLayerCollision(9, 9));
+    }
 }

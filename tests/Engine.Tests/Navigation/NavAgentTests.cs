@@ -318,4 +318,105 @@ public sealed class NavAgentTests : ModuleTest
         Frames(5, 0.05f);
         Assert.Equal(before, still.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(false, false)] // arrived agents stay free to be pushed
+    [InlineData(true, false)]  // arrived agents stand fast, as characters at rest do
+    [InlineData(true, true)]   // and the goal is given again every frame, as a chase does
+    public void Agents_sent_to_one_point_all_arrive_there_side_by_side(bool standOnArrival, bool resend)
+    {
+        _f.Floor(0, 0, 20, 20);
+        var g = _f.Load();
+        var goal = new Vector3(10, 0, 10);
+        var agents = new List<NavAgent>();
+        // Eight: more than fit round the point, and three of them in file behind one another.
+        foreach (var from in new[] { new Vector3(2, 0, 2), new Vector3(18, 0, 3), new Vector3(3, 0, 17), new Vector3(17, 0, 18),
+                     new Vector3(10, 0, 2), new Vector3(10, 0, 1), new Vector3(10, 0, 0.3f), new Vector3(19, 0, 10) })
+        {
+            var a = Agent(from);
+            var avoid = a.GameObject.AddComponent<NavAvoidance>();
+            avoid.Radius = 0.3f;
+            avoid.StopAtTakenGoal = true;
+            a.Destination = goal;
+            agents.Add(a);
+        }
+        bool AllThere()
+        {
+            bool there = agents.TrueForAll(a => a.ReachedDestination && a.Velocity == Vector3.Zero);
+            foreach (var a in agents)
+            {
+                if (standOnArrival) a.CanMove = !a.ReachedDestination;
+                if (resend && a.ReachedDestination)
+                {
+                    a.Destination = goal;
+                    a.CanMove = true;
+                }
+            }
+            return there;
+        }
+        Assert.True(Loop.RunUntil(AllThere, 400, 1f / 60f), string.Join(" ", agents.Select(a => a.Transform.Position)));
+        // They stay arrived and stand where they stopped (at most parted a little further).
+        var stops = agents.Select(a => a.Transform.Position).ToList();
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1, 1f / 60f);
+            Assert.True(agents.TrueForAll(a => a.ReachedDestination), "frame " + i);
+            AllThere();
+        }
+        for (int i = 0; i < agents.Count; i++) Assert.True(Vector3.Distance(stops[i], agents[i].Transform.Position) < 0.3f);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var p = agents[i].Transform.Position;
+            Assert.True(g.IsWalkableAt(p), p.ToString());
+            Assert.True(Vector3.Distance(p, goal) < 2f, $"{i} stopped at {p}");
+            for (int j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(p, agents[j].Transform.Position) > 0.45f, $"{i} and {j} at {p}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // two walkers meeting head-on
+    [InlineData(true)]  // a walker and one standing in its way
+    public void In_a_passage_two_abreast_wide_avoiding_agents_get_past_each_other(bool oneStands)
+    {
+        _f.Floor(0, 0, 20, 2);
+        _f.Load();
+        var east = Agent(new Vector3(2, 0, 1));
+        var west = Agent(new Vector3(oneStands ? 10 : 18, 0, 1));
+        foreach (var a in new[] { east, west })
+        {
+            var avoid = a.GameObject.AddComponent<NavAvoidance>();
+            avoid.Radius = 0.3f;
+            avoid.StopAtTakenGoal = true;
+        }
+        east.Destination = new Vector3(18, 0, 1);
+        if (oneStands) west.CanMove = false;
+        else west.Destination = new Vector3(2, 0, 1);
+        Assert.True(Loop.RunUntil(() => east.ReachedDestination && (oneStands || west.ReachedDestination), 600, 1f / 60f),
+            $"east at {east.Transform.Position}, west at {west.Transform.Position}");
+        Assert.True(east.Transform.Position.X > 17.5f, east.Transform.Position.ToString());
+        if (oneStands) Assert.Equal(new Vector3(10, 0, 1), west.Transform.Position);
+        else Assert.True(west.Transform.Position.X < 2.5f, west.Transform.Position.ToString());
+    }
+
+    [Fact]
+    public void Avoiding_agents_making_for_one_ladder_from_both_sides_of_its_foot_all_climb_it()
+    {
+        _f.Floor(0, 0, 10, 10, y: 0f);
+        _f.Floor(0, 0, 10, 10, y: -6f);
+        _f.Load();
+        NavFixture.Link(new Vector3(5, 0, 5), new Vector3(5, -6, 5));
+        var climbers = new List<NavAgent>();
+        foreach (var from in new[] { new Vector3(5, -6, 3.5f), new Vector3(5, -6, 6.5f), new Vector3(3.5f, -6, 5), new Vector3(6.5f, -6, 5) })
+        {
+            var a = Agent(from, 4f);
+            var avoid = a.GameObject.AddComponent<NavAvoidance>();
+            avoid.Radius = 0.3f;
+            avoid.StopAtTakenGoal = true;
+            a.Destination = new Vector3(1, 0, 1);
+            climbers.Add(a);
+        }
+        Assert.True(Loop.RunUntil(() => climbers.TrueForAll(a => a.Transform.Position.Y > -0.5f), 600, 1f / 60f),
+            string.Join(" ", climbers.Select(a => a.Transform.Position)));
+    }
 }
