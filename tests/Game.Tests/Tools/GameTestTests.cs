@@ -269,6 +269,35 @@ public sealed class GameTestWorldTests : Characters.CharacterTestBase
         Assert.Equal(won ? gold + BossZombieWindow.Instance!.rewardCash : gold, CurrencyMgr.Instance.Gold, 3);
     }
 
+    // A room's reveal waits behind the rating ask, and the worker the room brings waits for the
+    // reveal's OK: unanswered, no later room is revealed and no worker joins.
+    [Fact]
+    public void TheRatingAskAndARoomsReveal_AreAnswered_SoTheRoomsWorkerJoins()
+    {
+        UITemplates.Register();
+        // The kitchen stands whole, extra power included, so its reveal is due.
+        StartResidents(0, beforeStart: () =>
+        {
+            foreach (int b in new[] { 401, 402, 403, 404, 405, 406, 409, 410 }) Store.SetInt($"100_Building_{b}_Level", 1);
+        });
+        GameStateMgr.Instance.curState = GameState.Battle;
+        GameTestAutoplay.Create(null, "d");
+        Frames(2);
+        var workers = HumanMgr.Instance.GetHumanGroup(100).GetHumanTypeGroup(HumanType.Worker)!;
+        var kitchen = RoomMgr.Instance.GetRoomGroup(100).GetRoomInfo(400)!;
+        int worker = HumanMgr.Instance.GetWorkerHumanID(WorldMgr.Instance.GetRefWorld(100), kitchen.refRoom.NewCharIndex);
+        Assert.True(worker > 0);
+        Assert.DoesNotContain(worker, workers.GetCurIDList());
+        WindowMgr.Instance.OpenWindow<RateWindow>();
+        kitchen.TryShowUnlockHouseWindow();
+
+        Assert.True(Until(() => workers.GetCurIDList().Contains(worker), 5f), "the kitchen's worker did not join");
+        Assert.False(WindowMgr.Instance.HasOpenWin<RateWindow>());
+        Assert.False(WindowMgr.Instance.HasOpenWin<UnlockHouseWindow>());
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == "Autoplay: declining the rating ask"));
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == "Autoplay: closing the reveal of " + UnlockHouseWindow.GetDisplayName(kitchen.refRoom)));
+    }
+
     [Fact]
     public void AReturnedCarsSurvivor_IsCollectedOnce_AndTheCarCoolsDown()
     {
