@@ -164,11 +164,24 @@ public sealed class GameTestAutoplay : Behaviour
                         : "none")
                     + (ZombieHordeViewMgr.Instance.IsDefenseOpen ? ", horde defence open" : "")
                     + (HumanViewMgr.HasInstance && HumanViewMgr.Instance.helpMercenary ? ", workers helping the scrap guards" : ""));
+        foreach (var slot in BuildingMgr.Instance.GetBuildingGroup(WorldMgr.Instance.CurWorldID).AllSlots())
+        {
+            if (slot.BuildingID <= 0) continue;
+            var line = new System.Text.StringBuilder("Autoplay: slot ").Append(slot.type).Append(' ').Append(slot.slotID)
+                .Append(" builds ").Append(slot.BuildingID).Append(", ").Append(slot.digWorkerCount).Append(" diggers, ")
+                .Append(slot.BuildingTime.ToString("0", s_invariant)).Append('/').Append(slot.TotalBuildingTime).Append(" s");
+            foreach (var res in slot.resInfoList)
+                line.Append(", ").Append(res.resType).Append(' ').Append(res.ResCount).Append('/').Append(res.targetCount)
+                    .Append(" booked ").Append(slot.waitAddResDic.GetValueOrDefault(res.resType));
+            Log.Info(line.ToString());
+        }
         if (!HumanViewMgr.HasInstance) return;
         foreach (var worker in HumanViewMgr.Instance.workerViewList)
             Log.Info("Autoplay: worker " + worker.GameObject.Name + " " + worker.state + (worker.CheckIdle() ? "" : " (busy)") + ", job " + (worker.JobTree?.Name ?? "none")
                      + ", slot " + (worker.buildingSlotInfo?.BuildingID.ToString(s_invariant) ?? "none")
-                     + ", at " + worker.Transform.Position.ToString("0.0", s_invariant));
+                     + (worker.targetMachine is { } machine ? ", place " + machine.queueList.IndexOf(worker).ToString(s_invariant) + " at " + machine.GameObject.Name : "")
+                     + ", carries " + worker.resViewList.Count.ToString(s_invariant)
+                     + ", at " + worker.Transform.Position.ToString("0.0", s_invariant) + " for " + worker.targtPos.ToString("0.0", s_invariant));
     }
 
     // The box takes a tap once its line has shown for its wait; the scripted player taps then.
