@@ -123,6 +123,8 @@ public sealed class GameTestAutoplay : Behaviour
         TapBossResult();
         TapRoomReveal();
         TapRating();
+        TapDefenceResult();
+        TapFuneralTip();
         WatchProgress(before);
     }
 
@@ -132,6 +134,26 @@ public sealed class GameTestAutoplay : Behaviour
         if (!WindowMgr.Instance.HasOpenWin<UnlockHouseWindow>() || UnlockHouseWindow.Instance is not { } reveal) return;
         if (reveal.m_btnClose is not { IsInteractable: true } ok) return;
         Log.Info("Autoplay: closing the reveal of " + reveal.m_roomName);
+        ok.Click();
+    }
+
+    // The horde defence stays open, and no worker goes back to work, until its result popup is
+    // answered: a win's reward is collected without the advert, a loss closed.
+    private static void TapDefenceResult()
+    {
+        if (!WindowMgr.Instance.HasOpenWin<DefenceResultWindow>() || DefenceResultWindow.Instance is not { m_canClick: true } popup) return;
+        var button = popup.m_isWin ? popup.m_btnCollect : popup.m_btnLoseClose;
+        if (button is not { IsInteractable: true }) return;
+        Log.Info(popup.m_isWin ? "Autoplay: collecting the horde defence reward" : "Autoplay: closing the horde defence loss");
+        button.Click();
+    }
+
+    // The funeral ends, and the base comes back, on its tip's OK.
+    private static void TapFuneralTip()
+    {
+        if (!WindowMgr.Instance.HasOpenWin<FuneralWindow>() || FuneralWindow.Instance is not { m_isShowDeadInfo: false } funeral) return;
+        if (funeral.btnClose is not { IsInteractable: true } ok) return;
+        Log.Info("Autoplay: closing the funeral");
         ok.Click();
     }
 
@@ -181,7 +203,13 @@ public sealed class GameTestAutoplay : Behaviour
                      + ", slot " + (worker.buildingSlotInfo?.BuildingID.ToString(s_invariant) ?? "none")
                      + (worker.targetMachine is { } machine ? ", place " + machine.queueList.IndexOf(worker).ToString(s_invariant) + " at " + machine.GameObject.Name : "")
                      + ", carries " + worker.resViewList.Count.ToString(s_invariant)
-                     + ", at " + worker.Transform.Position.ToString("0.0", s_invariant) + " for " + worker.targtPos.ToString("0.0", s_invariant));
+                     + ", at " + worker.Transform.Position.ToString("0.0", s_invariant) + " for " + worker.targtPos.ToString("0.0", s_invariant)
+                     + (worker.aiPath is { } agent
+                         ? ", agent " + (agent.ReachedDestination ? "arrived" : "walking") + (agent.CanMove ? "" : " (held)")
+                           + (agent.IsTraversingLink ? " on a link" : "") + ", speed " + agent.Velocity.Length().ToString("0.00", s_invariant)
+                           + " of " + agent.MaxSpeed.ToString("0.0", s_invariant) + ", " + agent.Path.Count.ToString(s_invariant) + " corners to "
+                           + agent.Destination.ToString("0.0", s_invariant)
+                         : ""));
     }
 
     // The box takes a tap once its line has shown for its wait; the scripted player taps then.

@@ -269,6 +269,46 @@ public sealed class GameTestWorldTests : Characters.CharacterTestBase
         Assert.Equal(won ? gold + BossZombieWindow.Instance!.rewardCash : gold, CurrencyMgr.Instance.Gold, 3);
     }
 
+    // The horde defence stays open (no worker works) until its result popup is answered.
+    [Theory]
+    [InlineData(false, "Autoplay: closing the horde defence loss")]
+    [InlineData(true, "Autoplay: collecting the horde defence reward")]
+    public void TheHordeDefencesResultPopup_IsAnswered_SoTheDefenceCloses(bool won, string line)
+    {
+        UITemplates.Register();
+        StartResidents(0);
+        GameStateMgr.Instance.curState = GameState.Battle;
+        GameTestAutoplay.Create(null, "d");
+        Frames(2);
+        double gold = CurrencyMgr.Instance.Gold;
+        int closed = 0;
+        DefenceResultWindow.OpenWindow(won, () => closed++);
+        Assert.True(Until(() => closed == 1, 3f), "the popup is still open");
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == line));
+        var popup = DefenceResultWindow.Instance!;
+        // A win pays its reward once, without the advert.
+        Assert.Equal(won ? gold + popup.m_rewardCash : gold, CurrencyMgr.Instance.Gold, 3);
+    }
+
+    // The funeral's list of the dead is left to its own timer; its tip's OK ends the funeral.
+    [Fact]
+    public void TheFuneralsTip_IsClosed_ButNotItsListOfTheDead()
+    {
+        UITemplates.Register();
+        StartResidents(0);
+        GameStateMgr.Instance.curState = GameState.Battle;
+        GameTestAutoplay.Create(null, "d");
+        Frames(2);
+        FuneralWindow.ShowDeadInfo([new FuneralDeadInfo(null, "Jack")]);
+        Frames(60);
+        Assert.True(WindowMgr.Instance.HasOpenWin<FuneralWindow>());
+        int ended = 0;
+        FuneralWindow.ShowTip(() => ended++);
+        Assert.True(Until(() => ended == 1, 2f), "the funeral did not end");
+        Assert.False(WindowMgr.Instance.HasOpenWin<FuneralWindow>());
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == "Autoplay: closing the funeral"));
+    }
+
     // A room's reveal waits behind the rating ask, and the worker the room brings waits for the
     // reveal's OK: unanswered, no later room is revealed and no worker joins.
     [Fact]
