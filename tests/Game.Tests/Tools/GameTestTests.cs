@@ -248,57 +248,43 @@ public sealed class GameTestWorldTests : Characters.CharacterTestBase
         Assert.Contains(Logs.Lines, l => l.Message == "Autoplay: taking the boss challenge");
     }
 
+    // A lost boss fight's boss stays, and a horde defence stays open (no worker works), until the
+    // result popup is answered.
     [Theory]
-    [InlineData(false, "Autoplay: closing the boss loss")]
-    [InlineData(true, "Autoplay: collecting the boss reward")]
-    public void TheBossFightsResultPopup_IsAnswered_SoTheFightGoesOn(bool won, string line)
+    [InlineData(false, false, "Autoplay: closing the boss loss")]
+    [InlineData(false, true, "Autoplay: collecting the boss reward")]
+    [InlineData(true, false, "Autoplay: closing the horde defence loss")]
+    [InlineData(true, true, "Autoplay: collecting the horde defence reward")]
+    public void TheBossFightsAndTheHordeDefencesResultPopups_AreAnswered_SoTheGameGoesOn(bool horde, bool won, string line)
     {
-        UITemplates.Register();
-        StartResidents(0);
-        GameStateMgr.Instance.curState = GameState.Battle;
-        GameTestAutoplay.Create(null, "d");
-        Frames(2);
+        StartAutoplay();
         double gold = CurrencyMgr.Instance.Gold;
         int closed = 0;
-        ZombieViewMgr.OpenBossWindow(won, () => closed++);
-        Assert.True(Until(() => closed == 1, 7f), "the popup is still " + (WindowMgr.Instance.HasOpenWin<BossZombieWindow>() ? "open" : "closing"));
-        Assert.False(WindowMgr.Instance.HasOpenWin<BossZombieWindow>());
+        if (horde) DefenceResultWindow.OpenWindow(won, () => closed++);
+        else ZombieViewMgr.OpenBossWindow(won, () => closed++);
+        Assert.True(Until(() => closed == 1, 7f), "the popup is still up");
+        Assert.False(WindowMgr.Instance.HasOpenWin<BossZombieWindow>() || WindowMgr.Instance.HasOpenWin<DefenceResultWindow>());
         Assert.Equal(1, Logs.Lines.Count(l => l.Message == line));
-        Assert.True(!won || BossZombieWindow.Instance!.rewardCash > 0);
+        double reward = horde ? DefenceResultWindow.Instance!.m_rewardCash : BossZombieWindow.Instance!.rewardCash;
+        Assert.True(!won || reward > 0);
         // A win pays its reward once, without the advert; a loss pays nothing.
-        Assert.Equal(won ? gold + BossZombieWindow.Instance!.rewardCash : gold, CurrencyMgr.Instance.Gold, 3);
+        Assert.Equal(won ? gold + reward : gold, CurrencyMgr.Instance.Gold, 3);
     }
 
-    // The horde defence stays open (no worker works) until its result popup is answered.
-    [Theory]
-    [InlineData(false, "Autoplay: closing the horde defence loss")]
-    [InlineData(true, "Autoplay: collecting the horde defence reward")]
-    public void TheHordeDefencesResultPopup_IsAnswered_SoTheDefenceCloses(bool won, string line)
+    private void StartAutoplay()
     {
         UITemplates.Register();
         StartResidents(0);
         GameStateMgr.Instance.curState = GameState.Battle;
         GameTestAutoplay.Create(null, "d");
         Frames(2);
-        double gold = CurrencyMgr.Instance.Gold;
-        int closed = 0;
-        DefenceResultWindow.OpenWindow(won, () => closed++);
-        Assert.True(Until(() => closed == 1, 3f), "the popup is still open");
-        Assert.Equal(1, Logs.Lines.Count(l => l.Message == line));
-        var popup = DefenceResultWindow.Instance!;
-        // A win pays its reward once, without the advert.
-        Assert.Equal(won ? gold + popup.m_rewardCash : gold, CurrencyMgr.Instance.Gold, 3);
     }
 
     // The funeral's list of the dead is left to its own timer; its tip's OK ends the funeral.
     [Fact]
     public void TheFuneralsTip_IsClosed_ButNotItsListOfTheDead()
     {
-        UITemplates.Register();
-        StartResidents(0);
-        GameStateMgr.Instance.curState = GameState.Battle;
-        GameTestAutoplay.Create(null, "d");
-        Frames(2);
+        StartAutoplay();
         FuneralWindow.ShowDeadInfo([new FuneralDeadInfo(null, "Jack")]);
         Frames(60);
         Assert.True(WindowMgr.Instance.HasOpenWin<FuneralWindow>());
