@@ -32,6 +32,7 @@ public sealed class GameTestAutoplay : Behaviour
     private bool m_worldChangeRegistered;
     private long m_heapStart = -1;
     private int m_lastCompleted;
+    private int m_lastBatteries;
     private float m_lastProgressTime;
 
     public GameTest? Harness => m_gameTest;
@@ -126,6 +127,27 @@ public sealed class GameTestAutoplay : Behaviour
         TapDefenceResult();
         TapFuneralTip();
         WatchProgress(before);
+        if ((int)before != (int)m_playedTime) WatchBatteries();
+    }
+
+    // Once a second: the big batteries the extra power has had, written down when the number changes.
+    private void WatchBatteries()
+    {
+        var group = BuildingMgr.Instance.GetBuildingGroup(WorldMgr.Instance.CurWorldID);
+        int delivered = 0;
+        foreach (var power in group.extraPowerDic.Values)
+        {
+            for (int level = 1; level <= power.Level; level++)
+                delivered += power.GetRefBuilding(level)?.GetResCost(WorldResType.BigBattery) ?? 0;
+            if (group.GetBuildingSlotInfo(power.type, power.BuildingID) is not { } slot) continue;
+            foreach (var res in slot.resInfoList)
+                if (res.resType == WorldResType.BigBattery) delivered += res.ResCount;
+        }
+        if (delivered == m_lastBatteries) return;
+        m_lastBatteries = delivered;
+        Log.Info("Autoplay: " + delivered.ToString(s_invariant) + " big batteries at the extra power on frame "
+                 + FrameTime.FrameCount.ToString(s_invariant) + ", RecycleScrapCount "
+                 + (ZombieViewMgr.HasInstance ? ZombieViewMgr.Instance.RecycleScrapCount.ToString(s_invariant) : "-"));
     }
 
     // A room's reveal holds back the next one and the worker the room brings until its OK is pressed.
