@@ -281,6 +281,10 @@ public sealed partial class NavGraph
         {
             var pl = _portalL[i];
             var pr = _portalR[i];
+            // An apex on the portal is already through it. Left to the turn tests, which are all
+            // zero there, an end of the portal came out as a corner: from a start on a shared edge
+            // towards a goal in line with it, the walk went past that end and back.
+            if (i < count - 1 && OnSegment(apex, pr, pl)) continue;
             if (Area2(apex, right, pr) <= 0f)
             {
                 if (apex == right || Area2(apex, left, pr) > 0f)
@@ -319,6 +323,17 @@ public sealed partial class NavGraph
             }
         }
         AddCorner(path, _portalR[count - 1], y);
+    }
+
+    private static bool OnSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        const float Tolerance = 1e-4f;
+        var d = b - a;
+        float len2 = d.LengthSquared();
+        if (len2 < Tolerance * Tolerance) return Vector2.DistanceSquared(p, a) < Tolerance * Tolerance;
+        float t = Vector2.Dot(p - a, d) / len2;
+        if (t < 0f || t > 1f) return false;
+        return Vector2.DistanceSquared(p, a + d * t) < Tolerance * Tolerance;
     }
 
     private static void AddCorner(NavPath path, Vector2 p, float y)
