@@ -101,6 +101,7 @@ public sealed class NavGraphTests : ModuleTest
     [InlineData(5f, 2f)]
     [InlineData(4f, 2f)]
     [InlineData(6f, 1f)]
+    [InlineData(3.1f, 2f)] // within the edge's kept margin
     public void A_start_on_a_shared_edge_in_line_with_the_goal_walks_straight_there(float fromX, float toX)
     {
         _f.Floor(0, 0, 8, 8);
