@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Bench;
 
@@ -8,6 +9,21 @@ public sealed class AllocSampler : EventListener
     private readonly Dictionary<string, int> _types = new();
 
     public static AllocSampler? StartIfAsked() => Environment.GetEnvironmentVariable("BENCH_ALLOC") is null ? null : new AllocSampler();
+
+    /// <summary>
+    /// With BENCH_ALLOC set, runs the loop on for <paramref name="frames"/> more frames and prints what they allocated by type:
+    /// at about one sample per 100 KB, a few bytes a frame need a long stretch to show.
+    /// </summary>
+    public static void SampleLongRun(EngineLoop loop, int frames, float dt)
+    {
+        using var sampler = StartIfAsked();
+        if (sampler is null) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        loop.Run(frames, dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"alloc sampling: {frames} frames, {(double)bytes / frames:0.0} bytes per frame");
+        sampler.Print();
+    }
 
     protected override void OnEventSourceCreated(EventSource source)
     {

@@ -31,6 +31,8 @@ public static class HordeBenchmark
         var loop = GameBench.Start(store, "horde");
         if (loop is null) return 1;
         var horde = ZombieHordeViewMgr.Instance;
+        // The defence only: the mercenary's offer would bring a new figure into the world mid-run.
+        if (ADRewardMgr.Instance.GetADRewardInfo(ADRewardType.Mercenary) is { } mercenary) mercenary.isLock = true;
         // The defence opens at 10 s and builds its horde the frame after.
         if (!loop.RunUntil(() => horde.IsDefenseOpen && horde.m_coOpenDefense is null, 60 * 10, Dt))
         {
@@ -58,6 +60,7 @@ public static class HordeBenchmark
         int startFrame = FrameTime.FrameCount;
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        using var sampler = AllocSampler.StartIfAsked();
         long before = GC.GetAllocatedBytesForCurrentThread();
         while (!horde.IsWaitDefenseResult() && times.Count < MaxFrames)
         {
@@ -75,6 +78,7 @@ public static class HordeBenchmark
             zombieFrames += n;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler?.Print();
         if (!horde.IsWaitDefenseResult())
         {
             Console.Error.WriteLine("horde: no decision in " + MaxFrames + " frames");
@@ -174,9 +178,18 @@ public static class HordeBenchmark
                 if (pool.Get(path, name) is { } go) taken.Add(go);
             foreach (var go in taken) pool.Recycle(go);
         }
-        Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.ZOMBIE_VIEW_NAME, Field + 10);
-        Warm(ZombieViewMgr.POOL_PATH, ZombieView.NORMAL_MODEL_NAME, Field + 10);
+        // The dead lie a while as the next ones come: a full field and its fallen.
+        Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.ZOMBIE_VIEW_NAME, Field + 60);
+        Warm(ZombieViewMgr.POOL_PATH, ZombieView.NORMAL_MODEL_NAME, Field + 60);
         Warm(ZombieViewMgr.POOL_PATH, ZombieView.EX_MODEL_NAME, 40);
+        Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.BOSS_VIEW_NAME, 1);
+        // Kill coins rising, defenders' hit and heal effects, the guns' flashes and bullets, dropped chips.
+        Warm("Particles", BattleMgr.TEXT_SHOW_FX, 60);
+        Warm("Particles", SurvivorView.HIT_FX, 40);
+        Warm("Particles", CharConst.HEAL_FX, 15);
+        Warm(WorkerView.BULLET_POOL, "FireFx" + WorkerView.WeaponTier(1), 20);
+        Warm(WorkerView.BULLET_POOL, "Bullet" + WorkerView.WeaponTier(1), 20);
+        Warm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), 20);
         Warm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.FIREBALL_FX, 2);
         Warm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.EXPLOSION_FX, 3);
     }

@@ -44,9 +44,11 @@ public static class ServicesBenchmark
         new GameObject("KeepBusy").AddComponent<KeepBusy>();
         WorldViewMgr.Instance.airdrop?.Show(true);
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, warm, frames, GameBench.Dt);
+        AllocSampler.SampleLongRun(loop, 20 * frames, GameBench.Dt);
         var garage = RoomViewMgr.Instance.GetRoomView(200) as GarageView;
         Console.WriteLine($"world-services: garage car {garage?.carState}, truck driving {WorldViewMgr.Instance.resTruckProxy?.IsDriving}, drone flying {WorldViewMgr.Instance.droneView?.InWork}");
         Console.WriteLine("world-services: " + FrameMeasure.Line(mean, p99, perFrame));
+        Console.WriteLine("world-services: " + FrameMeasure.AllocationLine(frames));
         bool met = mean <= MeanTarget && p99 <= P99Target && perFrame < 1.0;
         return BenchTarget.Report($"mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame", met);
     }

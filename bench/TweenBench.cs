@@ -60,8 +60,50 @@ public static class TweenBench
         double mean = times.Average();
         double p99 = times[(int)(frames * 0.99)];
         Console.WriteLine($"tweens: {running} running, {frames} frames: mean {mean:0.000} ms, p99 {p99:0.000} ms, {allocated / (double)frames:0.###} bytes per frame ({allocated} in all)");
-        bool ok = running == count && mean < 1.0 && allocated == 0;
+        double churn = Churn(root);
+        bool ok = running == count && mean < 1.0 && allocated == 0 && churn == 0;
         Console.WriteLine(ok ? "tweens: within target (under 1 ms, 0 bytes per frame)" : "tweens: OVER TARGET");
         return ok ? 0 : 1;
+    }
+
+    // Item flights as the world plays them: a path with its scale and turn, pooled, ending and
+    // starting again all the time, plus a squash sequence now and then.
+    private static double Churn(Transform root)
+    {
+        const int flyers = 300, frames = 1200;
+        var items = new Transform[flyers];
+        for (int i = 0; i < flyers; i++)
+        {
+            items[i] = new GameObject("fly" + i).Transform;
+            items[i].SetParent(root, false);
+        }
+        var path = new Vector3[2];
+        var landed = 0;
+        Action<object?> onLanded = _ => landed++;
+        var loop = EngineLoop.Current;
+        void Frame(int f)
+        {
+            // Each item flies 0.25 s; a tenth of them start again every frame.
+            for (int i = f % 10; i < flyers; i += 10)
+            {
+                var t = items[i];
+                path[0] = new Vector3(i, 2, 0);
+                path[1] = new Vector3(i, 0, f % 7);
+                t.TweenLocalPath(path, 0.25f).SetEase(Ease.Linear).OnComplete(onLanded, t);
+                t.TweenScale(Vector3.One, 0.25f).SetEase(Ease.Linear);
+                t.TweenLocalRotate(Quaternion.Identity, 0.25f).SetEase(Ease.Linear);
+                if (i % 50 == 0) PooledTweens.Sequence().Append(t.TweenScale(1.1f, 0.1f)).Append(t.TweenScale(1f, 0.1f));
+            }
+            loop.Step(1f / 60f);
+        }
+        for (int f = 0; f < 120; f++) Frame(f);
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int f = 0; f < frames; f++) Frame(f);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        Console.WriteLine($"tweens: pooled flights, {flyers / 10 * 3} started a frame over the running ones: {ms:0.000} ms a frame, {bytes:0.###} bytes per frame, {landed} landings");
+        return bytes;
     }
 }

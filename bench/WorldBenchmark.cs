@@ -21,6 +21,7 @@ public static class WorldBenchmark
         var loop = GameBench.Start(store, "world");
         if (loop is null) return 1;
         var (mean, p99, perFrame, _) = FrameMeasure.Run(loop, warm, frames, GameBench.Dt);
+        AllocSampler.SampleLongRun(loop, 20 * frames, GameBench.Dt);
         int rooms = 0, buildings = 0;
         foreach (var layer in RoomViewMgr.Instance.layerViewList)
             foreach (var room in layer.roomViewList)
@@ -42,6 +43,7 @@ public static class WorldBenchmark
         double unlockMedian = unlock[unlock.Length / 2];
 
         Console.WriteLine("world: " + FrameMeasure.Line(mean, p99, perFrame));
+        Console.WriteLine("world: " + FrameMeasure.AllocationLine(frames));
         Console.WriteLine($"world: RoomUnlock pass over every layer {unlockMedian:0.000} ms (median of {unlock.Length})");
         // Below one byte per frame on average: no per-frame allocation, only the odd timer's message payload.
         bool met = mean <= MeanTarget && p99 <= P99Target && perFrame < 1.0 && unlockMedian <= UnlockTarget;

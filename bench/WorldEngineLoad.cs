@@ -169,13 +169,21 @@ public static class FrameMeasure
         GC.WaitForPendingFinalizers();
         int gcBefore = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int allocating = 0;
+        long largest = 0, last = before;
         for (int i = 0; i < frames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             loop.Step(dt);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now > last) allocating++;
+            largest = Math.Max(largest, now - last);
+            last = now;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AllocatingFrames = allocating;
+        LargestFrameBytes = largest;
         Array.Sort(times);
         double mean = 0;
         foreach (var t in times) mean += t;
@@ -183,6 +191,14 @@ public static class FrameMeasure
         double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
         return (mean, p99, (double)allocated / frames, GC.CollectionCount(0) - gcBefore);
     }
+
+    /// <summary>Of the frames the last run measured, how many allocated at all, and the most one frame allocated.</summary>
+    public static int AllocatingFrames { get; private set; }
+    public static long LargestFrameBytes { get; private set; }
+
+    /// <summary>Which frames allocated: a steady per-frame cost shows in most, an event in a few large ones.</summary>
+    public static string AllocationLine(int frames) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} of {1} frames allocated, the largest {2} bytes", AllocatingFrames, frames, LargestFrameBytes);
 
     /// <summary>The world benchmark's result line.</summary>
     public static string Line(double mean, double p99, double bytes) =>

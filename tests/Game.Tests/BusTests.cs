@@ -60,6 +60,27 @@ public class BusTests : GameTestBase
     }
 
     [Fact]
+    public void ASendOfTheSameMessageFromItsHandler_LeavesTheOuterDeliveryWhole()
+    {
+        bool again = true;
+        BroadcastCallBack first = _ =>
+        {
+            _calls.Add("first");
+            if (!again) return;
+            again = false;
+            Send.UnregisterMsg(SendType.FocusOn, A);
+            Send.SendMsg(SendType.FocusOn);
+        };
+        Send.RegisterMsg(SendType.FocusOn, first);
+        Send.RegisterMsg(SendType.FocusOn, A);
+        Send.SendMsg(SendType.FocusOn);
+        Assert.Equal(new[] { "first", "first", "A" }, _calls);
+        _calls.Clear();
+        Send.SendMsg(SendType.FocusOn);
+        Assert.Equal(new[] { "first" }, _calls);
+    }
+
+    [Fact]
     public void FailingHandler_StopsDelivery_AndReachesTheSender()
     {
         Send.RegisterMsg(SendType.RemoveAD, _ => throw new InvalidOperationException("bad"));

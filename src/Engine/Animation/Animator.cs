@@ -112,8 +112,9 @@ public sealed class Animator : Behaviour
     public float GetClipLength(string clipName = "")
     {
         if (_controller is null) return 0f;
-        foreach (var c in _controller.Clips)
-            if (clipName.Length == 0 || c.Name == clipName) return c.Length;
+        var clips = _controller.Clips;
+        for (int i = 0; i < clips.Count; i++)
+            if (clipName.Length == 0 || clips[i].Name == clipName) return clips[i].Length;
         return 0f;
     }
 

@@ -84,7 +84,16 @@ public sealed class ParticleEffect : Behaviour
 
     protected override void OnEnable()
     {
+        // Sized on the way in (a pool's warm-up takes and returns its objects), so a first play allocates nothing.
+        EnsureCapacity();
         if (PlayOnEnable) Play();
+    }
+
+    /// <summary>Room for the burst and a stream's worth of particles; grows only when the settings grow.</summary>
+    private void EnsureCapacity()
+    {
+        int capacity = BurstCount + (int)MathF.Ceiling(Math.Max(0f, Rate) * (Lifetime + LifetimeJitter)) + 1;
+        if (_particles.Length < capacity) Array.Resize(ref _particles, capacity);
     }
 
     protected override void OnDisable() => Stop();
@@ -114,9 +123,7 @@ public sealed class ParticleEffect : Behaviour
     internal void Simulate(float dt)
     {
         if (!IsPlaying) return;
-        // Room for the burst and a stream's worth of particles; grows only when the settings grow.
-        int capacity = BurstCount + (int)MathF.Ceiling(Math.Max(0f, Rate) * (Lifetime + LifetimeJitter)) + 1;
-        if (_particles.Length < capacity) Array.Resize(ref _particles, capacity);
+        EnsureCapacity();
 
         var g = Gravity;
         for (int i = 0; i < _alive;)

@@ -21,6 +21,7 @@ public sealed class NavAgent : Behaviour
     private bool _searchPending;
     private float _sinceSearch;
     private int _pathVersion;
+    private int _pathLinkVersion;
     private readonly NavPath _path = new();
     private int _corner;
     private bool _onLink;
@@ -135,10 +136,35 @@ public sealed class NavAgent : Behaviour
         _corner = 0;
         if (!_hasDestination || !_graph.HasGraph) return;
         _pathVersion = _graph.Version;
+        _pathLinkVersion = _graph.LinkVersion;
         SearchCount++;
         var status = _graph.FindPath(Transform.Position, _destination, _path);
         _reached = status == NavPathStatus.NotFound; // nowhere to walk from: stand as arrived
         CheckReached(Transform.Position);
+    }
+
+    /// <summary>
+    /// Stops where the object stands, without a search: the goal becomes the walkable point nearest the
+    /// object and the agent stands arrived there. Carried off it, the agent walks back once the same
+    /// goal is set again, as after a walked path.
+    /// </summary>
+    public void Stop()
+    {
+        if (_onLink) { Destination = Transform.Position; return; }
+        _graph ??= NavGraph.Active;
+        var pos = Transform.Position;
+        var hit = _graph.HasGraph ? _graph.GetNearest(pos, NavConstraint.WalkableOnly) : default;
+        _destination = hit.Found ? hit.Position : pos;
+        _hasDestination = true;
+        _searchPending = false;
+        _path.Clear();
+        _path.Add(_destination);
+        _path.Status = NavPathStatus.Complete;
+        _corner = _path.Count;
+        _pathVersion = _graph.Version;
+        _pathLinkVersion = _graph.LinkVersion;
+        _reached = true;
+        Velocity = Vector3.Zero;
     }
 
     /// <summary>Puts the object on the walkable point nearest <paramref name="position"/> and drops the path.</summary>
@@ -182,7 +208,8 @@ public sealed class NavAgent : Behaviour
         }
         if (!graph.HasGraph || !_hasDestination) return;
         _sinceSearch += dt;
-        if (_searchPending || (!_reached && _pathVersion != graph.Version && _sinceSearch >= RepathInterval)) SearchPath();
+        if (_searchPending) SearchPath();
+        else if (!_reached && _pathVersion != graph.Version && _sinceSearch >= RepathInterval) Revalidate(graph, pos);
         CheckReached(pos);
         // Moved off the end after walking the whole path (pushed, or carried by a tween): walk back to it.
         if (!_reached && _corner >= _path.Count && _path.Count > 0) _corner = _path.Count - 1;
@@ -215,6 +242,21 @@ public sealed class NavAgent : Behaviour
         if (_corner >= corners.Count) { _corner = corners.Count; _reached = true; }
         Next = p;
         Moving = true;
+    }
+
+    /// <summary>
+    /// The graph changed under a walked path. A complete path whose links are as they were and whose
+    /// stretch ahead still lies on open nodes is kept (a change that only opens nodes elsewhere cannot
+    /// spoil it); anything else plans again.
+    /// </summary>
+    private void Revalidate(NavGraph graph, Vector3 pos)
+    {
+        if (_path.Status == NavPathStatus.Complete && _pathLinkVersion == graph.LinkVersion && graph.IsPathOpen(pos, _path, _corner, Radius))
+        {
+            _pathVersion = graph.Version;
+            return;
+        }
+        SearchPath();
     }
 
     private void PlanLink(Vector3 pos, float dt)

@@ -16,7 +16,8 @@ public sealed class NavCut : Behaviour
     private Vector3 _center;
     private float _height = 2f;
     private NavGraph? _graph;
-    internal readonly List<int> Covered = new(64);
+    internal List<int> Covered = new(64);
+    internal List<int> Previous = new(64); // what Covered held before the change being applied
     internal int AppliedOn;
     internal bool Queued;
     private Vector3 _appliedPosition;

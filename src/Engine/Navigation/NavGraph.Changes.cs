@@ -65,11 +65,18 @@ public sealed partial class NavGraph
             {
                 var cut = _pendingCuts[i];
                 cut.Queued = false;
-                Uncover(cut);
+                // The new cells are covered before the old ones are let go: a cell under both never
+                // opens, so a cut switched off and on again, or moved within its own cells, changes nothing.
+                bool applied = cut.AppliedOn == Generation;
+                (cut.Covered, cut.Previous) = (cut.Previous, cut.Covered);
+                cut.Covered.Clear();
                 if (HasGraph && cut.IsLive) Cover(cut);
+                if (applied) Release(cut.Previous);
+                cut.Previous.Clear();
             }
             _pendingCuts.Clear();
             bool changed = _dirtyTiles.Count > 0 || _linksDirty;
+            if (_linksDirty) LinkVersion++;
             for (int i = 0; i < _dirtyTiles.Count; i++) RebuildTile(_dirtyTiles[i]);
             _dirtyTiles.Clear();
             if (!changed) return;
@@ -80,6 +87,41 @@ public sealed partial class NavGraph
             Version++;
         }
         finally { _applying = false; }
+    }
+
+    /// <summary>
+    /// True while the path still lies on open nodes from <paramref name="from"/> along corner
+    /// <paramref name="corner"/> and the ones after it, looked at every half cell. Link crossings are
+    /// not looked at, nor the first <paramref name="skip"/> units from the start (a walker's own spot
+    /// may lie under a cut: a search starts from the nearest open node there too).
+    /// </summary>
+    public bool IsPathOpen(Vector3 from, NavPath path, int corner, float skip)
+    {
+        ApplyPendingChanges();
+        var corners = path.CornerList;
+        if (corner >= corners.Count) return true;
+        float step = _cell * 0.5f, walked = 0f;
+        var a = from;
+        for (int i = corner; i < corners.Count; i++)
+        {
+            var b = corners[i];
+            // The stretch into corner i is a crossing when the corner before it begins a link.
+            bool crossing = i > corner && path.LinkList[i - 1] is not null;
+            float len = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+            if (!crossing)
+            {
+                int n = Math.Max(1, (int)MathF.Ceiling(len / step));
+                for (int k = 0; k <= n; k++)
+                {
+                    float t = (float)k / n;
+                    if (walked + t * len < skip) continue;
+                    if (!WalkableAt(Vector3.Lerp(a, b, t), 0.6f)) return false;
+                }
+            }
+            walked += len;
+            a = b;
+        }
+        return true;
     }
 
     private void MarkTileDirty(int tile)
@@ -98,18 +140,13 @@ public sealed partial class NavGraph
         MarkTileDirty(l.TileOffset + (z / _tile) * l.TilesX + x / _tile);
     }
 
-    private void Uncover(NavCut cut)
+    private void Release(List<int> cells)
     {
-        if (cut.AppliedOn == Generation)
+        for (int i = 0; i < cells.Count; i++)
         {
-            var cells = cut.Covered;
-            for (int i = 0; i < cells.Count; i++)
-            {
-                int c = cells[i];
-                if (_cut[c] > 0 && --_cut[c] == 0) MarkCellTileDirty(c);
-            }
+            int c = cells[i];
+            if (_cut[c] > 0 && --_cut[c] == 0) MarkCellTileDirty(c);
         }
-        cut.Covered.Clear();
     }
 
     private void Cover(NavCut cut)

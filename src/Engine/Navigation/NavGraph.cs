@@ -78,6 +78,9 @@ public sealed partial class NavGraph : IFrameSystem
     /// <summary>Bumped whenever walkability, links or areas change; agents re-plan when it moves on.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever the links change (a subset of <see cref="Version"/>'s changes).</summary>
+    public int LinkVersion { get; private set; }
+
     public float CellSize => _cell;
     public int FloorCount => _layers.Length;
     public float FloorHeight(int floor) => _layers[floor].Y;

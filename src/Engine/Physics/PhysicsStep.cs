@@ -22,9 +22,16 @@ public interface IColliderPointerUpAsButtonHandler { void OnPointerUpAsButton();
 public sealed class WaitForPhysicsStep : IYieldInstruction
 {
     private readonly PhysicsStep _step = FrameSystems.Get<PhysicsStep>();
-    private readonly int _after;
+    private int _after;
 
     public WaitForPhysicsStep() => _after = _step.StepCount;
+
+    /// <summary>Waits again, for the step after this moment: one instance serves a routine that waits often.</summary>
+    public WaitForPhysicsStep Restart()
+    {
+        _after = _step.StepCount;
+        return this;
+    }
 
     public bool KeepWaiting => _step.StepCount <= _after;
 }
@@ -46,25 +53,26 @@ public sealed class PhysicsStep : IFrameSystem
     /// <summary>Colliders covering more cells than this go in one list tested against every body.</summary>
     private const int MaxCellsPerCollider = 64;
 
-    private Dictionary<long, Contact> _contacts = new();
-    private Dictionary<long, Contact> _next = new();
-    private readonly List<Event> _events = new();
+    // Room for a world's worth of contacts (a horde at the walls makes some 650), so that play never grows them.
+    private Dictionary<long, Contact> _contacts = new(1024);
+    private Dictionary<long, Contact> _next = new(1024);
+    private readonly List<Event> _events = new(1024);
     private readonly List<Event> _pendingExits = new();
     private readonly List<long> _scratchKeys = new();
 
     // The grid of this step: per cell the head of a chain of entries.
-    private readonly Dictionary<long, int> _cellHead = new();
-    private int[] _entryItem = new int[256];
-    private int[] _entryNext = new int[256];
+    private readonly Dictionary<long, int> _cellHead = new(1024);
+    private int[] _entryItem = new int[2048];
+    private int[] _entryNext = new int[2048];
     private int _entryCount;
     private readonly List<int> _oversized = new();
 
     // This step's colliders with their shapes, bounds and bodies.
-    private Collider[] _items = new Collider[64];
-    private WorldShape[] _shapes = new WorldShape[64];
-    private Bounds[] _bounds = new Bounds[64];
-    private Rigidbody?[] _bodies = new Rigidbody?[64];
-    private int[] _seen = new int[64];
+    private Collider[] _items = new Collider[512];
+    private WorldShape[] _shapes = new WorldShape[512];
+    private Bounds[] _bounds = new Bounds[512];
+    private Rigidbody?[] _bodies = new Rigidbody?[512];
+    private int[] _seen = new int[512];
     private int _count;
     private int _query;
 

@@ -12,6 +12,8 @@ public sealed class Sequence : Tween
         public float Start;
         public Tween? Tween;
         public Action? Callback;
+        public Action<object?>? StateCallback;
+        public object? State;
         public bool Fired;
     }
 
@@ -62,6 +64,29 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>A callback handed <paramref name="state"/> when the sequence reaches the end of everything so far.</summary>
+    internal void AppendCallback(Action<object?> callback, object? state)
+    {
+        _entries.Add(new Entry { Start = _appendAt, StateCallback = callback, State = state });
+        Extend(_appendAt);
+    }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _entries.Clear();
+        _appendAt = _lastStart = 0f;
+        Ease = Ease.Linear;
+    }
+
+    /// <summary>Hands the members of an ended pooled sequence back with it.</summary>
+    internal void ReleaseMembers(TweenManager manager)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Tween is { Pooled: true } member) manager.Release(member);
+        _entries.Clear();
+    }
+
     private bool Adopt(Tween tween)
     {
         if (ReferenceEquals(tween, this) || tween.Parent is not null || !tween.IsActive || tween.Elapsed > 0f || tween.IsComplete)
@@ -95,7 +120,8 @@ public sealed class Sequence : Tween
             {
                 e.Fired = true;
                 _entries[i] = e;
-                e.Callback!.Invoke();
+                if (e.Callback is not null) e.Callback();
+                else e.StateCallback!(e.State);
             }
             if (!IsActive) return; // a member's callback killed the sequence
         }

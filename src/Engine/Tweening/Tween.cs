@@ -6,17 +6,34 @@ namespace Burrowkeeps.Engine;
 /// at its end it runs <c>OnComplete</c> and then <c>OnKill</c>, and stops being active. <see cref="Kill"/>
 /// stops it where it is; <see cref="Complete"/> jumps to the end and runs the completion. A task can
 /// <c>yield return</c> a tween to wait until it ends or is killed.
+/// Tweens made through <see cref="PooledTweens"/> are recycled once they end and are reached only
+/// through a <see cref="TweenHandle"/>, which goes dead when its tween ends.
 /// </summary>
 public abstract class Tween : IYieldInstruction
 {
     private Action? _onComplete;
     private Action? _onKill;
     private Action? _onUpdate;
+    // Callbacks that take a state object: a caller passes a cached delegate and itself, no closure.
+    private Action<object?>? _onCompleteWith;
+    private object? _completeState;
+    private Action<object?>? _onKillWith;
+    private object? _killState;
     private bool _started;
     private bool _inUpdate;
 
     internal int FrameAdded;
     internal Sequence? Parent;
+
+    /// <summary>True for a tween that goes back to its manager's pool once it ended.</summary>
+    internal bool Pooled;
+    /// <summary>
+    /// Counts the lives of a pooled tween: a handle holds the one it was given for. A handle is dead
+    /// once its tween is no longer active, and stays dead once the pool moves this on.
+    /// </summary>
+    internal int Generation;
+    /// <summary>True while a pooled tween waits in the pool.</summary>
+    internal bool InPool;
 
     /// <summary>Seconds from start to end (0 ends on the first step).</summary>
     public float Duration { get; protected set; }
@@ -41,6 +58,24 @@ public abstract class Tween : IYieldInstruction
     internal void SetOnComplete(Action? a) => _onComplete = a;
     internal void SetOnKill(Action? a) => _onKill = a;
     internal void SetOnUpdate(Action? a) => _onUpdate = a;
+    internal void SetOnComplete(Action<object?>? a, object? state) { _onCompleteWith = a; _completeState = state; }
+    internal void SetOnKill(Action<object?>? a, object? state) { _onKillWith = a; _killState = state; }
+
+    /// <summary>Forgets everything of the last life, so the pool can hand the tween out again.</summary>
+    internal virtual void ResetForReuse()
+    {
+        _onComplete = _onKill = _onUpdate = null;
+        _onCompleteWith = _onKillWith = null;
+        _completeState = _killState = null;
+        _started = _inUpdate = false;
+        Parent = null;
+        Duration = 0f;
+        Elapsed = 0f;
+        Ease = Easing.Default;
+        IgnoreTimeScale = false;
+        IsActive = true;
+        IsComplete = false;
+    }
 
     /// <summary>Takes the start values; runs once, when the tween first plays.</summary>
     protected virtual void Begin() { }
@@ -89,6 +124,7 @@ public abstract class Tween : IYieldInstruction
         if (IsComplete) return;
         IsComplete = true;
         _onComplete?.Invoke();
+        _onCompleteWith?.Invoke(_completeState);
         // A member of a sequence lives as long as its sequence.
         if (Parent is null && IsActive) KillNow();
     }
@@ -125,6 +161,7 @@ public abstract class Tween : IYieldInstruction
         IsActive = false;
         OnKilled();
         _onKill?.Invoke();
+        _onKillWith?.Invoke(_killState);
     }
 
     /// <summary>Lets a sequence end its members.</summary>

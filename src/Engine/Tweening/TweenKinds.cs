@@ -60,14 +60,21 @@ public enum TransformChannel { Position, LocalPosition, LocalX, LocalY, LocalZ, 
 /// <summary>Moves, turns or scales a transform from where it is when the tween starts.</summary>
 public sealed class TransformTween : Tween
 {
-    private readonly Transform _target;
-    private readonly TransformChannel _channel;
-    private readonly Vector3 _endV;
-    private readonly Quaternion _endQ;
+    private Transform _target;
+    private TransformChannel _channel;
+    private Vector3 _endV;
+    private Quaternion _endQ;
     private Vector3 _startV;
     private Quaternion _startQ;
 
     internal TransformTween(Transform target, TransformChannel channel, Vector3 end, Quaternion endRotation, float duration)
+    {
+        _target = target;
+        Set(target, channel, end, endRotation, duration);
+    }
+
+    /// <summary>Aims a fresh or recycled tween.</summary>
+    internal void Set(Transform target, TransformChannel channel, Vector3 end, Quaternion endRotation, float duration)
     {
         _target = target;
         _channel = channel;
@@ -77,6 +84,9 @@ public sealed class TransformTween : Tween
     }
 
     public Transform Target => _target;
+
+    /// <summary>Lets go of the target while the tween waits in the pool.</summary>
+    internal void Clear() => _target = null!;
 
     protected override bool TargetAlive => _target.IsAlive;
 
@@ -115,51 +125,68 @@ public sealed class TransformTween : Tween
 /// </summary>
 public sealed class PathTween : Tween
 {
-    private readonly Transform _target;
-    private readonly Vector3[] _waypoints;
-    private readonly int _resolution;
-    private readonly bool _world;
+    private Transform _target;
+    private int _resolution;
+    private bool _world;
+    // The start point and the waypoints after it; a recycled tween keeps its buffers and only grows them.
     private Vector3[] _points = [];
+    private int _pointCount;
     private float[] _sampleLength = [];
+    private int _sampleCount;
     private float _totalLength;
 
-    internal PathTween(Transform target, Vector3[] waypoints, float duration, int resolution, bool world = false)
+    internal PathTween(Transform target, ReadOnlySpan<Vector3> waypoints, float duration, int resolution, bool world = false)
+    {
+        _target = target;
+        Set(target, waypoints, duration, resolution, world);
+    }
+
+    /// <summary>Aims a fresh or recycled tween; the waypoints are copied.</summary>
+    internal void Set(Transform target, ReadOnlySpan<Vector3> waypoints, float duration, int resolution, bool world)
     {
         _world = world;
         _target = target;
-        _waypoints = (Vector3[])waypoints.Clone();
         _resolution = Math.Max(1, resolution);
         Duration = duration;
+        _pointCount = waypoints.Length + 1;
+        if (_points.Length < _pointCount) _points = new Vector3[_pointCount];
+        waypoints.CopyTo(_points.AsSpan(1));
+        _sampleCount = (_pointCount - 1) * _resolution + 1;
+        if (_sampleLength.Length < _sampleCount) _sampleLength = new float[_sampleCount];
+        _totalLength = 0f;
     }
 
     protected override bool TargetAlive => _target.IsAlive;
 
+    /// <summary>Lets go of the target while the tween waits in the pool.</summary>
+    internal void Clear() => _target = null!;
+
+    private ReadOnlySpan<Vector3> Points => _points.AsSpan(0, _pointCount);
+
     protected override void Begin()
     {
-        _points = new Vector3[_waypoints.Length + 1];
         _points[0] = _world ? _target.Position : _target.LocalPosition;
-        _waypoints.CopyTo(_points, 1);
-        int segments = _points.Length - 1;
-        _sampleLength = new float[segments * _resolution + 1];
+        var lengths = _sampleLength.AsSpan(0, _sampleCount);
+        lengths[0] = 0f;
         var prev = _points[0];
-        for (int i = 1; i < _sampleLength.Length; i++)
+        for (int i = 1; i < lengths.Length; i++)
         {
             var p = Evaluate((float)i / _resolution);
-            _sampleLength[i] = _sampleLength[i - 1] + Vector3.Distance(prev, p);
+            lengths[i] = lengths[i - 1] + Vector3.Distance(prev, p);
             prev = p;
         }
-        _totalLength = _sampleLength[^1];
+        _totalLength = lengths[^1];
     }
 
     protected override void Apply(float p)
     {
-        if (_points.Length < 2) return;
-        if (p >= 1f) { Place(_points[^1]); return; }
-        float u = p * (_points.Length - 1);
+        if (_pointCount < 2) return;
+        if (p >= 1f) { Place(_points[_pointCount - 1]); return; }
+        float u = p * (_pointCount - 1);
         if (_totalLength > 0f)
         {
             // The sample span that holds this distance gives the curve parameter.
-            u = (float)(CatmullRom.SampleAtLength(_sampleLength, p * _totalLength) / _resolution);
+            u = (float)(CatmullRom.SampleAtLength(_sampleLength.AsSpan(0, _sampleCount), p * _totalLength) / _resolution);
         }
         Place(Evaluate(u));
     }
@@ -173,9 +200,9 @@ public sealed class PathTween : Tween
     /// <summary>The curve at u in [0, segments]; the ends are extended by mirroring their neighbours.</summary>
     private Vector3 Evaluate(float u)
     {
-        int segments = _points.Length - 1;
+        int segments = _pointCount - 1;
         int i = Math.Clamp((int)MathF.Floor(u), 0, segments - 1);
-        CatmullRom.Segment(_points, false, i, out var p0, out var p1, out var p2, out var p3);
+        CatmullRom.Segment(Points, false, i, out var p0, out var p1, out var p2, out var p3);
         return CatmullRom.Point(p0, p1, p2, p3, u - i);
     }
 }

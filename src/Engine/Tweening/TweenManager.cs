@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace Burrowkeeps.Engine;
 
 /// <summary>
 /// Steps every running tween once a frame, after the task resumes. Stepping allocates nothing: the
-/// list is walked by index and ended tweens are squeezed out in place.
+/// list is walked by index and ended tweens are squeezed out in place. Pooled tweens go back to
+/// the manager's pools once they are out of the list, so a recycled tween is never in it twice.
 /// </summary>
 public sealed class TweenManager : IFrameSystem
 {
@@ -10,6 +13,10 @@ public sealed class TweenManager : IFrameSystem
     private EngineLoop? _loop;
     private bool _stepping;        // the list is being walked: squeeze it only when the walk is over
     private bool _endedWhileStepping;
+    private readonly Stack<TransformTween> _freeTransform = new();
+    private readonly Stack<PathTween> _freePath = new();
+    private readonly Stack<Sequence> _freeSequence = new();
+    private readonly List<Tween> _releasing = new();
 
     public FramePhase Phase => FramePhase.Animation;
 
@@ -66,10 +73,60 @@ public sealed class TweenManager : IFrameSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (!t.IsActive || t.Parent is not null) continue;
+            if (!t.IsActive || t.Parent is not null)
+            {
+                if (t.Pooled && !t.IsActive && t.Parent is null) _releasing.Add(t);
+                continue;
+            }
             _tweens[w++] = t;
         }
         _tweens.RemoveRange(w, _tweens.Count - w);
+        // Only now: a sequence's members may have sat further down the list.
+        for (int i = 0; i < _releasing.Count; i++) Release(_releasing[i]);
+        _releasing.Clear();
+    }
+
+    /// <summary>Pooled tweens waiting to be handed out again, of every kind (tests and diagnostics).</summary>
+    public int PooledCount => _freeTransform.Count + _freePath.Count + _freeSequence.Count;
+
+    internal TransformTween RentTransform(Transform target, TransformChannel channel, Vector3 end, Quaternion endRotation, float duration)
+    {
+        if (!_freeTransform.TryPop(out var t)) return Rented(new TransformTween(target, channel, end, endRotation, duration));
+        t.Set(target, channel, end, endRotation, duration);
+        return Rented(t);
+    }
+
+    internal PathTween RentPath(Transform target, ReadOnlySpan<Vector3> waypoints, float duration, int resolution, bool world)
+    {
+        if (!_freePath.TryPop(out var t)) return Rented(new PathTween(target, waypoints, duration, resolution, world));
+        t.Set(target, waypoints, duration, resolution, world);
+        return Rented(t);
+    }
+
+    internal Sequence RentSequence() => Rented(_freeSequence.TryPop(out var s) ? s : new Sequence());
+
+    private T Rented<T>(T tween) where T : Tween
+    {
+        tween.Pooled = true;
+        tween.InPool = false;
+        Add(tween);
+        return tween;
+    }
+
+    /// <summary>Takes back an ended pooled tween (a sequence brings its members with it).</summary>
+    internal void Release(Tween tween)
+    {
+        if (tween.InPool) return;
+        if (tween is Sequence seq) seq.ReleaseMembers(this);
+        tween.Generation++; // every handle of the life that ended stays dead
+        tween.ResetForReuse();
+        tween.InPool = true;
+        switch (tween)
+        {
+            case TransformTween t: t.Clear(); _freeTransform.Push(t); break;
+            case PathTween p: p.Clear(); _freePath.Push(p); break;
+            case Sequence q: _freeSequence.Push(q); break;
+        }
     }
 
     /// <summary>Kills every tween; with <paramref name="complete"/> completes them first. Returns how many.</summary>

@@ -80,8 +80,15 @@ public abstract class BaseCharView : Behaviour
     {
         if (!animEventDic.TryGetValue(name, out var list)) return;
         int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++) list[i]?.Invoke();
+        m_animEventDispatching++;
+        try
+        {
+            for (int i = 0; i < count && i < list.Count; i++) list[i]?.Invoke();
+        }
+        finally { m_animEventDispatching--; }
     }
+
+    private int m_animEventDispatching;
 
     public virtual void AddAnimEvent(string name, Action action)
     {
@@ -89,10 +96,20 @@ public abstract class BaseCharView : Behaviour
         if (!list.Contains(action)) list.Add(action);
     }
 
-    /// <summary>Drops every registration by replacing the table, so a dispatch in flight is not disturbed.</summary>
+    /// <summary>
+    /// Drops every registration. Outside a dispatch the lists are emptied in place (a swing clears and
+    /// registers again each time, and allocates nothing); during one the table is replaced, so the
+    /// dispatch in flight is not disturbed.
+    /// </summary>
     public virtual void ClearAnimEvent()
     {
-        if (animEventDic.Count > 0) animEventDic = new Dictionary<string, List<Action?>>();
+        if (animEventDic.Count == 0) return;
+        if (m_animEventDispatching > 0)
+        {
+            animEventDic = new Dictionary<string, List<Action?>>();
+            return;
+        }
+        foreach (var list in animEventDic.Values) list.Clear();
     }
 
     public virtual void Hurt(int damage)

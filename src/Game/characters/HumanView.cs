@@ -272,7 +272,7 @@ public partial class HumanView : BaseCharView
 
     private void StopAgent()
     {
-        if (aiPath is not null) aiPath.Destination = WorldViewMgr.Instance.GetNearest(Transform.Position);
+        aiPath?.Stop();
         SetMoveAnim(0f);
     }
 
@@ -292,6 +292,31 @@ public partial class HumanView : BaseCharView
         reachAction = null;
         action?.Invoke();
     }
+
+    // ---- Horde post ----
+
+    private Vector3 m_hordePostStand;
+    private bool m_hasHordePostStand;
+
+    /// <summary>
+    /// Within range of the post, or of the spot where the last walk to it ended: a post another
+    /// character stands on is reached only as near as the graph allows, and that spot holds.
+    /// </summary>
+    protected bool IsAtHordePost(Vector3 post, float range) =>
+        CharConst.WithinFlat(Transform.Position, post, range)
+        || (m_hasHordePostStand && CharConst.WithinFlat(Transform.Position, m_hordePostStand, range));
+
+    /// <summary>The walk to the post ended here.</summary>
+    protected void MarkHordePostStand()
+    {
+        m_hordePostStand = Transform.Position;
+        m_hasHordePostStand = true;
+    }
+
+    protected void ClearHordePostStand() => m_hasHordePostStand = false;
+
+    /// <summary>Walking after a target with the given reach callback.</summary>
+    protected bool IsWalkingFor(Action? onReach) => state == HumanState.Move && onReach is not null && ReferenceEquals(reachAction, onReach);
 
     public virtual bool CheckIdle() =>
         state != HumanState.Dead && curHp > 0 && !IsReliving && interactPoint is null;

@@ -61,6 +61,9 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         }
         adWorkerSpawnPoint = Transform.Find("ADWorkerSpawnPoint");
         adWorkerPoint = Transform.Find("ADWorkerPoint");
+        // The mercenary first walks in a minute into play: its view and model are copied now, not then.
+        ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, AD_WORKER_VIEW_NAME, 1);
+        ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, ADWorkerView.AD_WORKER_CHAR_PREFAB, 1);
         m_msgs.RegisterAll();
         ADWorkerView.InitMsg();
     }

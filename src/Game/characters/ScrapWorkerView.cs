@@ -21,7 +21,7 @@ public class ScrapWorkerView : WorkerView
     public Transform? spawnPoint;
     public bool inAttack;
 
-    private Tween? m_turnToPost;
+    private TweenHandle m_turnToPost;
 
     /// <summary>Binds the guard to its yard and post: outside the shelter, standing on the post as it faces.</summary>
     public void SetAreaView(ScrapAreaView area, Transform point)
@@ -107,8 +107,8 @@ public class ScrapWorkerView : WorkerView
         HideWeapon();
         if (spawnPoint is not null)
         {
-            m_turnToPost?.Kill();
-            m_turnToPost = Transform.DoRotate(spawnPoint.Rotation, TURN_TIME).SetEase(Ease.Linear);
+            m_turnToPost.Kill();
+            m_turnToPost = Transform.TweenRotate(spawnPoint.Rotation, TURN_TIME).SetEase(Ease.Linear);
         }
         areaView?.Refresh();
     }
@@ -129,8 +129,8 @@ public class ScrapWorkerView : WorkerView
 
     public override void Recycle()
     {
-        m_turnToPost?.Kill();
-        m_turnToPost = null;
+        m_turnToPost.Kill();
+        m_turnToPost = default;
         base.Recycle();
         m_inShelter = false;
         canUse = false;

@@ -84,6 +84,7 @@ public partial class SurvivorView
         m_zombieHordeDefenseDir = direction.LengthSquared() > 0.01f ? Vector3.Normalize(direction) : Transform.Forward;
         m_zombieHordeDefensePoint = point;
         m_zombieHordeDefenseFence = fence;
+        ClearHordePostStand();
     }
 
     public void ClearZombieHordeDefenseData()
@@ -92,6 +93,7 @@ public partial class SurvivorView
         m_zombieHordeDefenseDir = Vector3.Zero;
         m_zombieHordeDefensePoint = null;
         m_zombieHordeDefenseFence = null;
+        ClearHordePostStand();
     }
 
     private void BeginDefense()
@@ -113,17 +115,22 @@ public partial class SurvivorView
     public void MoveToZombieHordeDefensePos()
     {
         BeginDefense();
+        ClearHordePostStand();
         SetTarget(m_zombieHordeDefensePos, m_onPostReach ??= OnPostReach);
     }
 
     private void OnPostReach()
     {
         if (!ZombieHordeViewMgr.Instance.IsDefenseOpen || state == HumanState.Dead || curHp <= 0) return;
+        MarkHordePostStand();
         SetState(HumanState.Defense);
         Rotate(GetZombieHordeDefenseDir(), null);
     }
 
-    public bool IsInZombieHordeDefensePos(float range) => CharConst.WithinFlat(Transform.Position, m_zombieHordeDefensePos, range);
+    public bool IsInZombieHordeDefensePos(float range) => IsAtHordePost(m_zombieHordeDefensePos, range);
+
+    /// <summary>Running after its target zombie.</summary>
+    public bool IsChasingZombie => IsWalkingFor(m_onChaseReach);
 
     public Vector3 GetZombieHordeDefensePos() => m_zombieHordeDefensePos;
     public Transform? GetZombieHordeDefensePoint() => m_zombieHordeDefensePoint;
@@ -181,12 +188,8 @@ public partial class SurvivorView
     public bool CheckTargetZombieInCheckRange() => CanCheckZombie(targetZombie);
     public bool CheckTargetZombieInAttackRange() => CanAttackZombie(targetZombie);
 
-    public float GetDistanceToZombie(ZombieView? zombie)
-    {
-        if (zombie is null) return float.MaxValue;
-        var p = zombie.Transform.Position - Transform.Position;
-        return new Vector2(p.X, p.Z).Length();
-    }
+    public float GetDistanceToZombie(ZombieView? zombie) =>
+        zombie is null ? float.MaxValue : CharConst.FlatDistance(Transform.Position, zombie.Transform.Position);
 
     public void SetTargetZombie(ZombieView? zombie)
     {

@@ -67,6 +67,7 @@ public partial class WorkerView
         m_zombieHordeDefenseDir = direction.LengthSquared() > 0.01f ? Vector3.Normalize(direction) : Transform.Forward;
         m_zombieHordeDefensePoint = point;
         m_zombieHordeDefenseFence = fence;
+        ClearHordePostStand();
     }
 
     private void EnterZombieHordeDefense()
@@ -112,17 +113,20 @@ public partial class WorkerView
         m_zombieHordeDefensePos = m_zombieHordeDefenseDir = Vector3.Zero;
         m_zombieHordeDefensePoint = null;
         m_zombieHordeDefenseFence = null;
+        ClearHordePostStand();
     }
 
     public void MoveToZombieHordeDefensePos()
     {
         EnterZombieHordeDefense();
+        ClearHordePostStand();
         SetTarget(m_zombieHordeDefensePos, true, m_onReachHordePost ??= OnReachZombieHordeDefensePos);
     }
 
     private void OnReachZombieHordeDefensePos()
     {
         if (!ZombieHordeViewMgr.Instance.IsDefenseOpen || state == HumanState.Dead) return;
+        MarkHordePostStand();
         SetState(HumanState.Defense);
         Face(GetZombieHordeDefenseDir());
     }
@@ -134,7 +138,10 @@ public partial class WorkerView
     public Vector3 GetZombieHordeDefenseDir() =>
         m_zombieHordeDefenseDir.LengthSquared() > 0.01f ? m_zombieHordeDefenseDir : Vector3.UnitZ;
 
-    public bool IsInZombieHordeDefensePos(float range) => CharConst.WithinFlat(Transform.Position, m_zombieHordeDefensePos, range);
+    public bool IsInZombieHordeDefensePos(float range) => IsAtHordePost(m_zombieHordeDefensePos, range);
+
+    /// <summary>Running after a zombie that broke in.</summary>
+    public bool IsChasingZombieHorde => IsWalkingFor(m_onReachChase);
 
     // ---- Horde targets ----
 

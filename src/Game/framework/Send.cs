@@ -69,7 +69,8 @@ public enum SendType
 }
 
 /// <summary>
-/// A synchronous publish-and-subscribe table. Delivery walks a copy of the handler list, so handlers
+/// A synchronous publish-and-subscribe table. Delivery walks a copy of the handler list (in a reused
+/// array: sending allocates nothing but the caller's payload), so handlers
 /// may register, unregister or send again; a handler that throws stops the delivery and the exception
 /// reaches the sender.
 /// </summary>
@@ -98,8 +99,19 @@ public abstract class BaseSend<T, K> : Singleton<K> where T : notnull where K : 
     {
         if (!broadcastTable.TryGetValue(_type, out var list)) return;
         if (list.Count == 0) return;
-        var copy = list.ToArray();
-        foreach (var handler in copy) handler(_objs);
+        // The copy is a rented array, handed back after delivery (a handler that sends again rents its own).
+        int count = list.Count;
+        var copy = System.Buffers.ArrayPool<BroadcastCallBack>.Shared.Rent(count);
+        list.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++) copy[i](_objs);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<BroadcastCallBack>.Shared.Return(copy);
+        }
     }
 
     /// <summary>How many handlers listen to a message (tests and diagnostics).</summary>

@@ -285,10 +285,13 @@ public sealed partial class WorldViewMgr : SingletonComponent<WorldViewMgr>
         foreach (var pile in worldResViewList)
         {
             if (!pile.waitDrone) continue;
-            droneView.FlyToGetRes(pile, CheckDrone);
+            droneView.FlyToGetRes(pile, m_checkDrone ??= CheckDrone);
             return;
         }
     }
+
+    // The drone looks for the next waiting pile when it is home: one delegate for every trip.
+    private Action? m_checkDrone;
 
     // ---- Defence shift ----
 

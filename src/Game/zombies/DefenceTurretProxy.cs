@@ -328,7 +328,7 @@ public sealed class DefenceTurretProxy : Behaviour
             .OnComplete(m_onRotateEnd ??= OnRotateEnd);
     }
 
-    private Action? m_rotateDone, m_onRotateEnd;
+    private Action? m_rotateDone, m_onRotateEnd, m_onShakeEnd;
 
     private void OnRotateEnd()
     {
@@ -354,7 +354,7 @@ public sealed class DefenceTurretProxy : Behaviour
         if (part is null) return;
         ResetFireShake();
         m_tweenerShake = part.DoShakePosition(TURRET_SHAKE_TIME, TURRET_SHAKE_STRENGTH, TURRET_SHAKE_VIBRATO, TURRET_SHAKE_RANDOMNESS, false, true)
-            .OnComplete(ResetFireShake);
+            .OnComplete(m_onShakeEnd ??= ResetFireShake);
     }
 
     public void ResetFireShake()

@@ -20,11 +20,12 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
     public Collider? m_damageCollider;
     public float m_lifeTime;
     public ZombieHordeViewMgr? m_zombieHordeViewMgr;
-    public readonly List<ZombieView> m_hurtZombieList = new();
+    public readonly List<ZombieView> m_hurtZombieList = new(64);
     public TaskHandle? m_coDamage;
 
-    private readonly List<Collider> m_overlaps = new();
+    private readonly List<Collider> m_overlaps = new(64);
     private bool m_damageActive;
+    private DamageSteps? m_damageSteps;
 
     public void Init(float lifeTime)
     {
@@ -34,20 +35,73 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
         m_damageCollider ??= GetComponent<Collider>();
         if (m_damageCollider is not null) m_damageCollider.Enabled = true;
         MyCoDelegator.StopCoroutineEx(m_coDamage);
-        m_coDamage = MyCoDelegator.Coroutine(DamageRoutine());
+        m_coDamage = MyCoDelegator.Coroutine((m_damageSteps ??= new DamageSteps(this)).Begin());
     }
 
-    private IEnumerator DamageRoutine()
+    /// <summary>
+    /// The burst's routine, one reused object per effect so a shot allocates nothing: damage on from
+    /// now, what overlaps after the next physics step is hurt, contacts hurt for the active time
+    /// (counted frame by frame), then the effect plays out its life and goes back to the pool.
+    /// </summary>
+    private sealed class DamageSteps(TurretExplosionDamageProxy owner) : IEnumerator
     {
-        m_damageActive = true;
-        yield return new WaitForPhysicsStep();
-        HurtOverlapZombies();
-        yield return MyToolMgr.WaitFrames(DAMAGE_ACTIVE_TIME);
-        m_damageActive = false;
-        if (m_damageCollider is not null) m_damageCollider.Enabled = false;
-        yield return MyToolMgr.WaitFrames(MathF.Max(0f, m_lifeTime - DAMAGE_ACTIVE_TIME));
-        m_coDamage = null;
-        ObjectPool.Instance.Recycle(GameObject);
+        private WaitForPhysicsStep? m_physicsWait;
+        private int m_step;
+        private float m_time;
+        private object? m_current;
+
+        public object? Current => m_current;
+
+        public DamageSteps Begin()
+        {
+            m_step = 0;
+            m_time = 0f;
+            m_current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            m_current = null;
+            switch (m_step)
+            {
+                case 0:
+                    owner.m_damageActive = true;
+                    m_step = 1;
+                    m_current = m_physicsWait is null ? m_physicsWait = new WaitForPhysicsStep() : m_physicsWait.Restart();
+                    return true;
+                case 1:
+                    owner.HurtOverlapZombies();
+                    m_step = 2;
+                    m_time = 0f;
+                    goto case 2;
+                case 2:
+                    if (WaitFor(DAMAGE_ACTIVE_TIME)) return true;
+                    owner.m_damageActive = false;
+                    if (owner.m_damageCollider is not null) owner.m_damageCollider.Enabled = false;
+                    m_step = 3;
+                    m_time = 0f;
+                    goto case 3;
+                case 3:
+                    if (WaitFor(MathF.Max(0f, owner.m_lifeTime - DAMAGE_ACTIVE_TIME))) return true;
+                    m_step = 4;
+                    owner.m_coDamage = null;
+                    ObjectPool.Instance.Recycle(owner.GameObject);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        /// <summary>One more frame of the wait: the frame's time is counted before it yields, as in a frame-counted wait.</summary>
+        private bool WaitFor(float seconds)
+        {
+            if (m_time >= seconds) return false;
+            m_time += FrameTime.DeltaTime;
+            return true;
+        }
+
+        public void Reset() => Begin();
     }
 
     protected override void OnDisable()

@@ -416,9 +416,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
     private IEnumerator ShowSteps()
     {
         yield return null;
-        var open = new List<string>(WindowMgr.Instance.openList);
-        foreach (var name in open)
-            if (name != nameof(ChangeMaskWindow)) WindowMgr.Instance.CloseWindow(name);
+        WindowMgr.Instance.CloseWindowsExcept(nameof(ChangeMaskWindow));
         RecycleZombieHorde();
         m_zombieHordeGO = ObjectPool.Instance.Get(WorldViewMgr.WORLD_POOL, ZOMBIE_HORDE_TEMPLATE, Transform);
         SpawnZombieHorde();
@@ -443,8 +441,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
     {
         yield return null;
         RecycleZombieHorde();
-        WindowMgr.Instance.OpenWindow<TopDataWindow>();
-        WindowMgr.Instance.OpenWindow<BattleWindow>();
+        WindowMgr.Instance.OpenHud();
         yield return null;
         m_coShow = null;
         HideMask(() => m_isSwitching = false);

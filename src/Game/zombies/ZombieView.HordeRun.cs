@@ -25,7 +25,15 @@ public partial class ZombieView
     /// <summary>Seconds a leaving zombie has made no headway; at <see cref="LEAVE_STUCK_TIME"/> it counts as arrived.</summary>
     public float m_leaveStuckTime;
 
-    private Action? m_onReachFenceTrackPos, m_onMoveBaseAttack;
+    private readonly Action m_onReachFenceTrackPos, m_onMoveBaseAttack, m_onWanderReached;
+
+    // The run's callbacks are made with the view (a pool's warm-up makes its views), not on a first run.
+    public ZombieView()
+    {
+        m_onReachFenceTrackPos = OnReachFenceTrackPos;
+        m_onMoveBaseAttack = MoveBaseAttack;
+        m_onWanderReached = OnWanderReached;
+    }
 
     public bool HasZombieHordeSlot => m_zombieHordeSlotFenceView is not null && m_zombieHordeSlotNavmeshCutIndex >= 0 && m_zombieHordeSlotIndex >= 0;
 
@@ -85,7 +93,7 @@ public partial class ZombieView
         m_hasUsedDefenseFenceTrackRelockChance = false;
         InPatrol = false;
         Rotate(dir);
-        SetTarget(Transform.Position + dir * m_baseAttackMoveDistance, m_onMoveBaseAttack ??= MoveBaseAttack, 0f);
+        SetTarget(Transform.Position + dir * m_baseAttackMoveDistance, m_onMoveBaseAttack, 0f);
     }
 
     /// <summary>The march of the first horde's show: straight ahead, no wall, no fight.</summary>
@@ -165,7 +173,7 @@ public partial class ZombieView
         m_fenceAttackDir = dir.LengthSquared() > 0.01f ? Vector3.Normalize(dir) : Vector3.Zero;
         m_isFindingHumanAfterFenceBroken = m_hasReachedFenceTrackPos = false;
         ClearRelockState();
-        if (fence is not null) SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+        if (fence is not null) SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos);
     }
 
     public bool SetDefenseFenceTarget(FenceView? fence)
@@ -337,7 +345,7 @@ public partial class ZombieView
                 FindHumanAfterFenceBroken();
                 return null;
             }
-            SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+            SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos);
             return fence;
         }
         if (fence is null)
@@ -364,7 +372,7 @@ public partial class ZombieView
         }
         else if (d <= (HasZombieHordeSlot ? ZOMBIE_HORDE_SLOT_REACH_RANGE : DEFENSE_FENCE_RELOCK_RANGE) && state == ZombieState.Idle) return fence;
         m_hasReachedFenceTrackPos = false;
-        SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+        SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos);
         return fence;
     }
 
@@ -439,10 +447,9 @@ public partial class ZombieView
         if (m_zombieHordeSlotWanderTime > 0f) return;
         m_zombieHordeSlotWanderTime = ZOMBIE_HORDE_SLOT_WANDER_INTERVAL;
         m_isZombieHordeSlotWandering = true;
-        SetFenceTarget(WanderPoint(), m_onWanderReached ??= OnWanderReached);
+        SetFenceTarget(WanderPoint(), m_onWanderReached);
     }
 
-    private Action? m_onWanderReached;
 
     private void OnWanderReached()
     {
@@ -475,7 +482,7 @@ public partial class ZombieView
         if (m_hasReachedFenceTrackPos && (d <= DEFENSE_FENCE_RELOCK_RANGE || state == ZombieState.Idle))
         {
             m_hasReachedFenceTrackPos = false;
-            SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos ??= OnReachFenceTrackPos);
+            SetFenceTarget(m_fenceTrackPos, m_onReachFenceTrackPos);
         }
         if (!m_hasEnteredDefenseFenceRelockRange) return;
         m_defenseFenceRelockTime += t;

@@ -323,9 +323,8 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         state = s;
         if (s == ZombieState.Idle)
         {
-            // It stops where it stands. One already standing has stopped: a new stop point each time
-            // (a zombie through a gap with nobody to hunt idles every tick) would plan a path each time.
-            if (aiPath is not null && old != ZombieState.Idle) aiPath.Destination = WorldViewMgr.Instance.GetNearest(Transform.Position);
+            // It stops where it stands (no search). One already standing keeps the stop point it has.
+            if (old != ZombieState.Idle) aiPath?.Stop();
             SetMoveAnim(0f);
         }
         if (s == ZombieState.Death && old != ZombieState.Death)

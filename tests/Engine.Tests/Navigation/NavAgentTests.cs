@@ -65,6 +65,77 @@ public sealed class NavAgentTests : ModuleTest
     }
 
     [Fact]
+    public void Stop_stands_arrived_where_the_agent_is_without_a_search_and_the_same_goal_walks_it_back()
+    {
+        _f.Floor(0, 0, 20, 20);
+        var g = _f.Load();
+        var a = Agent(new Vector3(1, 0, 1));
+        a.Destination = new Vector3(15, 0, 1);
+        Frames(5, 0.05f);
+        long searches = g.SearchCount;
+        a.Stop();
+        var stoppedAt = a.Transform.Position;
+        Assert.True(a.ReachedDestination);
+        Assert.Equal(stoppedAt, a.Destination);
+        Frames(5, 0.05f);
+        Assert.Equal(stoppedAt, a.Transform.Position);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+        Assert.Equal(searches, g.SearchCount);
+
+        // Stopped under a cut, the goal is the nearest open point.
+        NavFixture.CircleCut(stoppedAt, 1f);
+        a.Stop();
+        Assert.True(g.IsWalkableAt(a.Destination));
+        a.Transform.Position = a.Destination + new Vector3(0, 0, 2); // carried off
+        a.Destination = a.Destination;
+        Assert.False(a.ReachedDestination);
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 100, 0.05f));
+        Assert.True(Vector3.Distance(a.Transform.Position, a.Destination) <= a.EndReachedDistance + 1e-4f);
+        Assert.Equal(searches, g.SearchCount);
+    }
+
+    [Fact]
+    public void A_walker_keeps_its_path_through_changes_that_leave_it_open_and_plans_again_when_one_blocks_it()
+    {
+        _f.Floor(0, 0, 40, 10);
+        var g = _f.Load();
+        var a = Agent(new Vector3(1, 0, 5), speed: 2f);
+        a.Destination = new Vector3(39, 0, 5);
+        Frames(1, 0.05f);
+        long searches = g.SearchCount;
+
+        // Off the way: the graph changes, the path stands.
+        int version = g.Version;
+        NavFixture.CircleCut(new Vector3(20, 0, 9), 0.5f);
+        Frames(20, 0.05f);
+        Assert.NotEqual(version, g.Version);
+        Assert.Equal(searches, g.SearchCount);
+
+        // Across the way ahead: the walker plans round it at the next re-plan time.
+        NavFixture.CircleCut(new Vector3(20, 0, 5), 1.5f);
+        Frames(20, 0.05f);
+        Assert.Equal(searches + 1, g.SearchCount);
+        NavFixture.AssertWalkable(g, a.Path.Corners);
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 600, 0.05f));
+        Assert.Equal(39f, a.Transform.Position.X, 0.25f);
+    }
+
+    [Fact]
+    public void A_walker_short_of_an_unreachable_goal_plans_again_when_the_way_opens()
+    {
+        _f.Floor(0, 0, 30, 10);
+        var g = _f.Load();
+        var wall = NavFixture.BoxCut(new Vector3(15, 0, 5), 1f, 12f);
+        var a = Agent(new Vector3(1, 0, 5), speed: 2f);
+        a.Destination = new Vector3(25, 0, 5);
+        Frames(10, 0.05f);
+        Assert.Equal(NavPathStatus.Partial, a.Path.Status);
+        wall.Enabled = false;
+        Assert.True(Loop.RunUntil(() => a.ReachedDestination, 600, 0.05f));
+        Assert.Equal(25f, a.Transform.Position.X, 0.25f);
+    }
+
+    [Fact]
     public void An_agent_inside_its_own_cut_walks_out_and_arrives()
     {
         _f.Floor(0, 0, 20, 20);

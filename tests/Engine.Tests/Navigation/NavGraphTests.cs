@@ -179,6 +179,13 @@ public sealed class NavGraphTests : ModuleTest
         Assert.False(g.IsWalkableAt(new Vector3(13, 0, 13)));
         Frames(1);
         Assert.Equal(version + 1, g.Version); // nothing changed, nothing rebuilt
+
+        // Switched off and on again before the step: its nodes never opened.
+        cuts[2].Enabled = false;
+        cuts[2].Enabled = true;
+        Frames(1);
+        Assert.Equal(version + 1, g.Version);
+        Assert.False(g.IsWalkableAt(new Vector3(13, 0, 13)));
     }
 
     [Fact]

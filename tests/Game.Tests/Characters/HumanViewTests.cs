@@ -64,6 +64,15 @@ public sealed class HumanViewTests : CharacterTestBase
         Assert.Equal(new[] { "first", "second" }, ran);
         view.OnAnimEvent("Dig");
         Assert.Equal(2, ran.Count);
+
+        // Cleared outside a dispatch, then registered again: the new action runs, once.
+        view.AddAnimEvent("Dig", second);
+        view.ClearAnimEvent();
+        view.OnAnimEvent("Dig");
+        Assert.Equal(2, ran.Count);
+        view.AddAnimEvent("Dig", second);
+        view.OnAnimEvent("Dig");
+        Assert.Equal(new[] { "first", "second", "second" }, ran);
     }
 
     [Fact]

@@ -554,6 +554,23 @@ public sealed class WorkerJobTests : CharacterTestBase
     }
 
     [Fact]
+    public void The_machine_range_check_fails_quietly_between_jobs_and_says_a_missing_worker_once()
+    {
+        Start(workers: 1);
+        var worker = Mgr.workerViewList[0];
+        worker.targetMachine = null;
+        var check = new CheckInMachineRange { workerView = worker };
+        var orphan = new CheckInMachineRange();
+        int before = Errors;
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(TaskResult.Failure, check.OnUpdate());
+            Assert.Equal(TaskResult.Failure, orphan.OnUpdate());
+        }
+        Assert.Equal(before + 1, Errors);
+    }
+
+    [Fact]
     public void A_chip_hunter_whose_need_is_met_stays_a_second_then_goes_back_to_its_slot()
     {
         Start(metal: 0);

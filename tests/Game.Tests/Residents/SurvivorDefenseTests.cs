@@ -14,6 +14,7 @@ public sealed class SurvivorDefenseTests : ZombieTestBase
     public override void Dispose()
     {
         ZombieHordeViewMgr.Instance.IsDefenseOpen = false;
+        ZombieHordeViewMgr.Instance.m_defenseZombieViewList.Clear();
         base.Dispose();
     }
 
@@ -39,6 +40,53 @@ public sealed class SurvivorDefenseTests : ZombieTestBase
         Frames(60);
         var forward = s.Transform.Forward;
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)), Vector3.UnitX) > 0.99f, $"facing {forward}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_defender_whose_post_another_stands_on_holds_the_nearest_spot_instead_of_walking_there_every_tick(bool worker)
+    {
+        var s = Defender();
+        HumanView h = s;
+        if (worker)
+        {
+            var w = Worker;
+            Place(w, Post + new Vector3(0f, 0f, -4f));
+            w.SetZombieHordeDefenseData(Post, Vector3.UnitZ, null, null);
+            h = w;
+            Place(s, Post + new Vector3(-6f, 0f, 0f));
+            s.ClearZombieHordeDefenseData();
+        }
+        else Place(s, Post + new Vector3(0f, 0f, -4f));
+        var blocker = new GameObject("blocker");
+        blocker.Transform.Position = Post;
+        blocker.AddComponent<NavCut>().Radius = 1f;
+        if (worker) Worker.DoZombieHordeDefenseTask();
+        else s.DoZombieHordeDefenseTask();
+        Frames(150);
+        Assert.Equal(HumanState.Defense, h.state);
+        Assert.InRange(CharConst.FlatDistance(h.Transform.Position, Post), 1f, 2f);
+
+        long searches = h.aiPath!.SearchCount;
+        for (int i = 0; i < 60; i++)
+        {
+            Frames(1);
+            Assert.Equal(HumanState.Defense, h.state);
+        }
+        Assert.Equal(searches, h.aiPath.SearchCount);
+    }
+
+    [Fact]
+    public void A_chase_from_the_post_plans_its_way_once()
+    {
+        var s = Defender();
+        var z = Still(Kind.EnteredBase, 8f, s);
+        ZombieHordeViewMgr.Instance.m_defenseZombieViewList.Add(z);
+        s.DoZombieHordeDefenseTask();
+        long searches = s.aiPath!.SearchCount;
+        Assert.True(Loop.RunUntil(() => CharConst.WithinFlat(s.Transform.Position, z.Transform.Position, SurvivorView.DEFENSE_ATTACK_RANGE), 300, Dt));
+        Assert.Equal(searches + 1, s.aiPath.SearchCount);
     }
 
     private static void Place(BaseCharView v, Vector3 at)

@@ -257,7 +257,7 @@ public class MachineTests : WorldTestBase
         var bench = Machine<WorkbenchView>(101, 1);
         var items = new[] { Item(), Item(), Item() };
         foreach (var item in items) bench.AddWaitUseResView(Worker(), WorldResType.Alloy, item);
-        Loop.RunUntil(() => items.All(i => i.tweener is null), 60, Dt);
+        Loop.RunUntil(() => items.All(i => !i.tweener.IsPlaying), 60, Dt);
         Assert.All(items, i => Assert.Same(bench.machiningResPoint, i.Transform.Parent));
         Assert.Equal(new Vector3(0, 0.6f, 0), items[2].Transform.LocalPosition);
         bench.Product();

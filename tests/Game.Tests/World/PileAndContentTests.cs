@@ -77,6 +77,50 @@ public class PileAndContentTests : WorldTestBase
     }
 
     [Fact]
+    public void AFlightStartedOverARunningOne_LandsOnceAtTheNewEnd_AndTheNextFlightIsFresh()
+    {
+        var pile = Pile(WorldResType.Metal, 1);
+        var item = pile.GetResView()!;
+        var landings = new List<Vector3>();
+        Action<ResView> land = r => landings.Add(r.Transform.LocalPosition);
+        item.FlyToLocal(new Vector3(5, 0, 0), 2f, 0.25f, land);
+        Loop.Run(5, Dt);
+        item.FlyToLocal(new Vector3(0, 0, 5), 2f, 0.25f, land);
+        Loop.Run(30, Dt);
+        Assert.Equal([new Vector3(0, 0, 5)], landings);
+        Assert.False(item.tweener.IsPlaying);
+
+        item.Transform.LocalScale = new Vector3(0.5f);
+        item.FlyToLocal(new Vector3(1, 0, 1), 1f, 0.25f, land);
+        Loop.Run(30, Dt);
+        Assert.Equal(new Vector3(1, 0, 1), landings[^1]);
+        Assert.Equal(2, landings.Count);
+        Assert.Equal(Vector3.One, item.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void DigPieces_ShrinkAwayAndKeepTheirSizeForNextTime()
+    {
+        var block = new GameObject("dig");
+        var root = block.AddChild("Root");
+        for (int i = 0; i < 3; i++) root.AddChild("piece_" + i).Transform.LocalScale = new Vector3(2f);
+        var proxy = block.AddComponent<BuildPiecesProxy>();
+        proxy.isDisable = true;
+        proxy.Init();
+        proxy.SetProgress(0.7f, true, null);
+        Loop.Run(30, Dt);
+        var pieces = proxy.pieceList;
+        Assert.Equal([false, false, true], pieces.Select(p => p.GameObject.ActiveSelf));
+        Assert.All(pieces, p => Assert.Equal(new Vector3(2f), p.LocalScale));
+
+        pieces[0].GameObject.SetActive(true);
+        proxy.SetProgress(0.4f, true, null);
+        Loop.Run(30, Dt);
+        Assert.False(pieces[0].GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(2f), pieces[0].LocalScale);
+    }
+
+    [Fact]
     public void ADeliveryIntoThePile_CountsWhenItLands()
     {
         var pile = Pile(WorldResType.Metal, 2);

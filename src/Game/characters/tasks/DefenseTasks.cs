@@ -14,7 +14,8 @@ public sealed class FindHumanDefensePoint : BaseSurvivorAction
     {
         base.OnStart();
         var view = survivorView;
-        if (view is null || !ZombieHordeViewMgr.Instance.IsDefenseOpen || !view.IsLiving) return;
+        // A chase goes on: stopped here it would start again the same tick.
+        if (view is null || !ZombieHordeViewMgr.Instance.IsDefenseOpen || !view.IsLiving || view.IsChasingZombie) return;
         if (view.IsInZombieHordeDefensePos(POST_RANGE))
         {
             view.SetState(HumanState.Defense);

@@ -71,20 +71,24 @@ public sealed class CheckInMachineRange : BaseWorkerConditional
     public float checkQueueRnage = 5f;
     public float checkMachineRange = 3f;
 
+    // A tree put on something that is no worker is a build fault: said once, not on every tick.
+    private bool m_noWorkerLogged;
+
+    /// <summary>
+    /// Fails without a target machine: that is the state between jobs (the machine went with its
+    /// room or world, or no job was planned yet), and the selector then goes on to find one.
+    /// </summary>
     public override TaskResult OnUpdate()
     {
         var worker = workerView;
         if (worker is null)
         {
-            Log.Error("[Test]workerView is null");
+            if (!m_noWorkerLogged) Log.Error("CheckInMachineRange: the machine job's tree runs without a worker");
+            m_noWorkerLogged = true;
             return TaskResult.Failure;
         }
         var machine = worker.targetMachine;
-        if (machine is null)
-        {
-            Log.Error("[Test]workerView.targetMachine is null");
-            return TaskResult.Failure;
-        }
+        if (machine is null) return TaskResult.Failure;
         float d = CharConst.FlatDistance(worker.Transform.Position, MachineJob.Destination(worker, machine));
         if (d <= checkQueueRnage && machine.NeedMachining())
         {

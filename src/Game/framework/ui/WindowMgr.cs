@@ -58,6 +58,20 @@ public sealed class WindowMgr : Singleton<WindowMgr>
 
     public bool HasOpenWin<T>() where T : class => openList.Contains(typeof(T).Name);
 
+    /// <summary>Closes, in opening order, every open window but the one of that name (a scene change keeps its mask).</summary>
+    public void CloseWindowsExcept(string keep)
+    {
+        foreach (var name in openList.ToArray())
+            if (name != keep) CloseWindow(name);
+    }
+
+    /// <summary>The play screen's windows: the top bar and the battle window.</summary>
+    public void OpenHud()
+    {
+        OpenWindow<TopDataWindow>();
+        OpenWindow<BattleWindow>();
+    }
+
     /// <summary>Closes, in opening order, every open window of the group (0: the windows without a group).</summary>
     public void CloseGroupWindow(int group)
     {

@@ -35,7 +35,7 @@ public sealed class BuildPiecesProxy : Behaviour
             if (animated && i < m)
             {
                 if (!isDisable && !go.ActiveSelf) PopIn(piece);
-                else if (isDisable && go.ActiveSelf) ShrinkOut(piece);
+                else if (isDisable && go.ActiveSelf) ShrinkOut(i);
             }
             if (animated && isDisable) continue;
             bool show = isDisable ? i >= m : i < m;
@@ -49,16 +49,31 @@ public sealed class BuildPiecesProxy : Behaviour
     {
         var scale = piece.LocalScale;
         piece.LocalScale = Vector3.Zero;
-        piece.DoScale(scale, 0.25f).SetEase(Ease.Linear);
+        piece.TweenScale(scale, 0.25f).SetEase(Ease.Linear);
     }
 
-    private static void ShrinkOut(Transform piece)
+    private void ShrinkOut(int index)
     {
-        var scale = piece.LocalScale;
-        piece.DoScale(Vector3.Zero, 0.25f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            piece.LocalScale = scale;
-            MyToolMgr.SetActiveExpend(piece.GameObject, false);
-        });
+        while (m_shrinks.Count <= index) m_shrinks.Add(null);
+        var shrink = m_shrinks[index] ??= new Shrink(pieceList[index]);
+        shrink.Scale = shrink.Piece.LocalScale;
+        shrink.Piece.TweenScale(Vector3.Zero, 0.25f).SetEase(Ease.Linear).OnComplete(s_onShrunk, shrink);
     }
+
+    // What a shrinking piece needs at its end, one holder per piece, made on its first shrink.
+    private sealed class Shrink(Transform piece)
+    {
+        public readonly Transform Piece = piece;
+        public Vector3 Scale;
+    }
+
+    private readonly List<Shrink?> m_shrinks = new();
+
+    // The shrunk piece gets its size back while hidden, so it pops in at that size next time.
+    private static readonly Action<object?> s_onShrunk = static state =>
+    {
+        var shrink = (Shrink)state!;
+        shrink.Piece.LocalScale = shrink.Scale;
+        MyToolMgr.SetActiveExpend(shrink.Piece.GameObject, false);
+    };
 }

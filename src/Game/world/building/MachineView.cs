@@ -245,7 +245,7 @@ public sealed class WorkbenchView : MachineView
         {
             var item = waitUseResViewList[i];
             // Items still in the air keep their flight; only landed ones stack.
-            if (item.tweener is not null) continue;
+            if (item.tweener.IsPlaying) continue;
             item.Transform.LocalPosition = new Vector3(0f, STACK_STEP * i, 0f);
         }
     }

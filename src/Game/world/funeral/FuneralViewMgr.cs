@@ -185,19 +185,9 @@ public sealed class FuneralViewMgr : SingletonComponent<FuneralViewMgr>
         return callback;
     }
 
-    private static void CloseOtherWindows()
-    {
-        var windows = WindowMgr.Instance;
-        foreach (var name in windows.openList.ToArray())
-            if (name != nameof(ChangeMaskWindow)) windows.CloseWindow(name);
-    }
+    private static void CloseOtherWindows() => WindowMgr.Instance.CloseWindowsExcept(nameof(ChangeMaskWindow));
 
-    private static void OpenHud()
-    {
-        var windows = WindowMgr.Instance;
-        windows.OpenWindow<TopDataWindow>();
-        windows.OpenWindow<BattleWindow>();
-    }
+    private static void OpenHud() => WindowMgr.Instance.OpenHud();
 
     private static void ShowMainCamera(bool show)
     {

@@ -127,6 +127,7 @@ public sealed class ResTruckProxy : BaseMoveCarProxy
     public readonly Dictionary<WorldResType, List<Transform>> resDic = new();
     private readonly List<WorldResType> m_resOrder = new();
     private readonly ServiceRewards.Credit m_credit = new(ADRewardType.Truck);
+    private static readonly WaitForSeconds s_passGap = new(PASS_GAP);
 
     public override void Init()
     {
@@ -158,7 +159,6 @@ public sealed class ResTruckProxy : BaseMoveCarProxy
     public override IEnumerator StopAction()
     {
         int passes = m_resOrder.Count > 0 ? resDic[m_resOrder[0]].Count : 0;
-        var wait = new WaitForSeconds(PASS_GAP);
         for (int p = 0; p < passes; p++)
         {
             foreach (var type in m_resOrder)
@@ -170,7 +170,7 @@ public sealed class ResTruckProxy : BaseMoveCarProxy
                 model.GameObject.SetActive(false);
                 ServiceRewards.FlyToPile(pile, model.Position, HOP_HEIGHT, HOP_TIME);
             }
-            yield return wait;
+            yield return s_passGap;
         }
         m_credit.Pay();
         yield return null;

@@ -23,11 +23,11 @@ public sealed class DroneView : BaseBuildingView
     public Animator? animDrone;
     public int totalResCount = 20;
     public float speed = 10f;
-    public Tween? tweenerRot;
-    public Sequence? sequence;
+    public TweenHandle tweenerRot;
+    public SequenceHandle sequence;
 
     /// <summary>True while a flight runs.</summary>
-    public bool InWork => sequence is not null;
+    public bool InWork => sequence.IsPlaying;
 
     public override void Init(RoomView? roomView)
     {
@@ -167,12 +167,12 @@ public sealed class DroneView : BaseBuildingView
         float across = new Vector2(body.Position.X - p.X, body.Position.Z - p.Z).Length() / speed;
         float drop = MathF.Abs(height - down.Y) / speed;
         Face(p);
-        var seq = Tweens.Sequence();
+        var seq = PooledTweens.Sequence();
         sequence = seq;
-        seq.Append(body.DoMove(above, across).SetEase(Ease.Linear));
+        seq.Append(body.TweenMove(above, across).SetEase(Ease.Linear));
         m_legTarget = targetTr;
         seq.AppendCallback(m_onAbove ??= OnAbove);
-        seq.Append(body.DoMove(down, drop).SetEase(Ease.Linear));
+        seq.Append(body.TweenMove(down, drop).SetEase(Ease.Linear));
         seq.AppendCallback(action);
     }
 
@@ -201,11 +201,11 @@ public sealed class DroneView : BaseBuildingView
         StopFlight();
         var body = droneTr!;
         var up = new Vector3(body.Position.X, spawnPos.Y, body.Position.Z);
-        var seq = Tweens.Sequence();
+        var seq = PooledTweens.Sequence();
         sequence = seq;
-        seq.Append(body.DoMove(up, MathF.Abs(up.Y - body.Position.Y) / speed).SetEase(Ease.Linear));
+        seq.Append(body.TweenMove(up, MathF.Abs(up.Y - body.Position.Y) / speed).SetEase(Ease.Linear));
         seq.AppendCallback(m_onFaceHome ??= OnFaceHome);
-        seq.Append(body.DoMove(spawnPos, Vector3.Distance(up, spawnPos) / speed).SetEase(Ease.Linear));
+        seq.Append(body.TweenMove(spawnPos, Vector3.Distance(up, spawnPos) / speed).SetEase(Ease.Linear));
         m_homeDone = action;
         seq.AppendCallback(m_onHome ??= OnHome);
     }
@@ -242,7 +242,7 @@ public sealed class DroneView : BaseBuildingView
         var done = m_homeDone!;
         m_homeDone = null;
         Turn(Quaternion.Identity);
-        sequence = null;
+        sequence = default;
         done();
         SetAnimator(InWork);
     }
@@ -265,16 +265,16 @@ public sealed class DroneView : BaseBuildingView
     private void Turn(Quaternion to)
     {
         if (droneTr is null) return;
-        tweenerRot?.Kill();
-        tweenerRot = droneTr.DoRotate(to, TURN_SECONDS).SetEase(Ease.Linear);
+        tweenerRot.Kill();
+        tweenerRot = droneTr.TweenRotate(to, TURN_SECONDS).SetEase(Ease.Linear);
     }
 
     private void StopFlight()
     {
-        tweenerRot?.Kill();
-        tweenerRot = null;
+        tweenerRot.Kill();
+        tweenerRot = default;
         var seq = sequence;
-        sequence = null;
-        seq?.Kill();
+        sequence = default;
+        seq.Kill();
     }
 }

@@ -15,7 +15,8 @@ public sealed class NewCharCarProxy : BaseMoveCarProxy
 
     public readonly List<Action<Vector3>> actionList = new();
     private readonly List<Action<Vector3>> m_stopList = new();
-    private Sequence? m_squash;
+    private SequenceHandle m_squash;
+    private static readonly WaitForSeconds s_spawnGap = new(SPAWN_INTERVAL), s_leaveDelay = new(LEAVE_DELAY);
 
     public void SpawnNewCharCar(Action<Vector3> action)
     {
@@ -46,31 +47,27 @@ public sealed class NewCharCarProxy : BaseMoveCarProxy
         {
             var t = car.Transform;
             t.LocalScale = Vector3.One;
-            m_squash?.Kill();
-            var squash = m_squash = Tweens.Sequence();
-            squash.Append(t.DoScale(new Vector3(0.9f, 1.1f, 0.9f), 0.1f).SetEase(Ease.Linear));
-            squash.Append(t.DoScale(new Vector3(1.1f, 0.9f, 1.1f), 0.1f).SetEase(Ease.Linear));
-            squash.Append(t.DoScale(Vector3.One, 0.25f).SetEase(Ease.Linear));
+            m_squash.Kill();
+            m_squash = SquashMotion.Play(t);
         }
         m_stopList.Clear();
         m_stopList.AddRange(actionList);
-        var gap = new WaitForSeconds(SPAWN_INTERVAL);
         foreach (var action in m_stopList)
         {
             var at = carGO is not null ? carGO.Transform.Position + carGO.Transform.Right * 2f : Transform.Position;
             try { action(at); }
             catch (Exception e) { Log.Exception(e, "NewCharCarProxy arrival"); }
             actionList.Remove(action);
-            yield return gap;
+            yield return s_spawnGap;
         }
         m_stopList.Clear();
-        yield return new WaitForSeconds(LEAVE_DELAY);
+        yield return s_leaveDelay;
     }
 
     public override void RecycleCar()
     {
-        m_squash?.Kill();
-        m_squash = null;
+        m_squash.Kill();
+        m_squash = default;
         if (carGO is not null) carGO.Transform.LocalScale = Vector3.One;
         base.RecycleCar();
     }

@@ -18,7 +18,7 @@ public sealed class ScrapPointView
     public bool inUse;
     public float curHP;
     public int maxHP = 15;
-    public Sequence? sequence;
+    public SequenceHandle sequence;
 
     public ScrapPointView(GameObject itemGO)
     {
@@ -42,20 +42,15 @@ public sealed class ScrapPointView
     {
         StopAnim();
         if (modelTr is null) return;
-        var seq = Tweens.Sequence();
-        seq.Append(modelTr.DoScale(HIT_SCALE, HIT_TIME));
-        seq.Append(modelTr.DoScale(1f, HIT_TIME));
-        seq.OnComplete(() => sequence = null);
-        sequence = seq;
+        sequence = PooledTweens.Sequence()
+            .Append(modelTr.TweenScale(HIT_SCALE, HIT_TIME))
+            .Append(modelTr.TweenScale(1f, HIT_TIME));
     }
 
     public void StopAnim()
     {
-        if (sequence is not null)
-        {
-            sequence.Kill();
-            sequence = null;
-        }
+        sequence.Kill();
+        sequence = default;
         if (modelTr is not null) modelTr.LocalScale = Vector3.One;
     }
 

@@ -9,7 +9,7 @@ public sealed class MineView : Behaviour
     public Transform? root;
     public readonly List<Transform> workPointList = new();
     public readonly Dictionary<WorkerView, Transform> miningWorkerDic = new();
-    public Sequence? sequence;
+    public SequenceHandle sequence;
     private readonly List<Transform> m_free = new();
 
     public void Init()
@@ -44,12 +44,9 @@ public sealed class MineView : Behaviour
     public void AddOre()
     {
         if (root is null) return;
-        sequence?.Kill();
+        sequence.Kill();
         root.LocalScale = Vector3.One;
-        sequence = Tweens.Sequence()
-            .Append(root.DoScale(new Vector3(0.9f, 1.1f, 0.9f), 0.1f).SetEase(Ease.Linear))
-            .Append(root.DoScale(new Vector3(1.1f, 0.9f, 1.1f), 0.1f).SetEase(Ease.Linear))
-            .Append(root.DoScale(Vector3.One, 0.25f).SetEase(Ease.Linear));
+        sequence = SquashMotion.Play(root);
     }
 
     public ResView? SpawnResView()

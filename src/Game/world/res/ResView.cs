@@ -10,15 +10,17 @@ public sealed class ResView : Behaviour
     public const string NAME_FORMAT = "resource_{0}";
 
     public WorldResType resType;
-    public Tween? tweener;
+    /// <summary>The running flight; dead (not playing) when there is none.</summary>
+    public TweenHandle tweener;
     public WorldResType waitToProduct;
     public float curTime;
     public float limitTime;
 
     // The flight's scale and turn, and any grow-in, are remembered too: a recycled item that is
     // handed out again at once must not be pulled about by tweens of its last life.
-    private Tween? m_scaleTween;
-    private Tween? m_rotateTween;
+    private TweenHandle m_scaleTween;
+    private TweenHandle m_rotateTween;
+    private readonly Vector3[] m_path = new Vector3[2];
 
     // Every item handed out asks for its template's name: each name is built once.
     private static readonly string?[] s_templateNames = new string?[32];
@@ -53,20 +55,20 @@ public sealed class ResView : Behaviour
 
     private void KillTweens()
     {
-        tweener?.Kill();
-        tweener = null;
-        m_scaleTween?.Kill();
-        m_scaleTween = null;
-        m_rotateTween?.Kill();
-        m_rotateTween = null;
+        tweener.Kill();
+        tweener = default;
+        m_scaleTween.Kill();
+        m_scaleTween = default;
+        m_rotateTween.Kill();
+        m_rotateTween = default;
     }
 
     /// <summary>Grows the item from nothing to full size (new crystals at the mine).</summary>
     public void GrowIn(float time)
     {
-        m_scaleTween?.Kill();
+        m_scaleTween.Kill();
         Transform.LocalScale = Vector3.Zero;
-        m_scaleTween = Transform.DoScale(Vector3.One, time).SetEase(Ease.Linear);
+        m_scaleTween = Transform.TweenScale(Vector3.One, time).SetEase(Ease.Linear);
     }
 
     /// <summary>
@@ -75,29 +77,30 @@ public sealed class ResView : Behaviour
     /// </summary>
     public void FlyToLocal(Vector3 endPos, float height, float time, Action<ResView>? onDone, Action? then = null)
     {
-        tweener?.Kill();
+        tweener.Kill();
         var start = Transform.LocalPosition;
-        var mid = new Vector3((start.X + endPos.X) / 2f, MathF.Max(start.Y, endPos.Y) + height, (start.Z + endPos.Z) / 2f);
+        m_path[0] = new Vector3((start.X + endPos.X) / 2f, MathF.Max(start.Y, endPos.Y) + height, (start.Z + endPos.Z) / 2f);
+        m_path[1] = endPos;
         m_flightDone = onDone;
         m_flightThen = then;
-        tweener = Transform.DoLocalPath([mid, endPos], time, 10).SetEase(Ease.Linear).OnComplete(m_onLanded ??= OnLanded);
-        m_scaleTween?.Kill();
-        m_scaleTween = Transform.DoScale(Vector3.One, time).SetEase(Ease.Linear);
-        m_rotateTween?.Kill();
-        m_rotateTween = Transform.DoLocalRotate(Vector3.Zero, time).SetEase(Ease.Linear);
+        tweener = Transform.TweenLocalPath(m_path, time, 10).SetEase(Ease.Linear).OnComplete(s_onLanded, this);
+        m_scaleTween.Kill();
+        m_scaleTween = Transform.TweenScale(Vector3.One, time).SetEase(Ease.Linear);
+        m_rotateTween.Kill();
+        m_rotateTween = Transform.TweenLocalRotate(Quaternion.Identity, time).SetEase(Ease.Linear);
     }
 
     /// <summary>The landing handler that returns the item to the pool.</summary>
     public static readonly Action<ResView> RecycleOnLanding = static item => item.Recycle();
 
-    // The landing callback is one delegate per item; the flight's own handler waits in a field.
-    private Action? m_onLanded;
+    // One landing callback for every item; the flight's own handler waits in a field.
+    private static readonly Action<object?> s_onLanded = static item => ((ResView)item!).OnLanded();
     private Action<ResView>? m_flightDone;
     private Action? m_flightThen;
 
     private void OnLanded()
     {
-        tweener = null;
+        tweener = default;
         var done = m_flightDone;
         var then = m_flightThen;
         m_flightDone = null;
