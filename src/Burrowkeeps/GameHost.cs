@@ -132,11 +132,15 @@ public static class GameHost
         KeyValueStore.Current = s_store;
 
         IFrameDriver driver;
+        ManualClock? frameClock = null;
         if (options.Headless)
         {
             // A timed autoplay is a soak run: as fast as it can, like a frame budget.
             bool realTime = options.Frames is null && options.AutoplaySeconds is null;
             driver = new HeadlessDriver(static () => s_stopRequested, realTime);
+            // Played faster than real time, the game's clock keeps to its frames.
+            if (!realTime && options.Autoplay)
+                frameClock = Burrowkeeps.Game.GameTestAutoplay.CreateFrameClock(TimeProvider.System.GetUtcNow(), TimeZoneInfo.Local);
         }
         else
         {
@@ -154,41 +158,50 @@ public static class GameHost
             driver = new WindowDriver(host, static () => s_stopRequested);
         }
 
-        using (driver)
+        var clockBefore = GameClock.Provider;
+        if (frameClock is not null) GameClock.Provider = frameClock;
+        try
         {
-            // The tools scene is the renderer's bench on screen: no services, no privacy dialog over it.
-            bool tools = options.Scene == CommandLine.ToolsScene;
-            var services = tools ? null : DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
-            if (tools)
+            using (driver)
             {
-                Burrowkeeps.Game.MeshSaver.DataFolder = dataDir;
-                Burrowkeeps.Game.ToolsScene.Build(loop);
-            }
-            else
-            {
-                SceneSetup?.Invoke(loop);
-            }
-            var autoplay = options.Autoplay ? Burrowkeeps.Game.GameTestAutoplay.Create(options.AutoplaySeconds, dataDir) : null;
-            if (driver is WindowDriver) SaveNotice.Create();
-            int frames = RunFrames(loop, driver, options.Frames, autoplay);
-            Shutdown(loop, driver);
-            autoplay?.LogSummary();
-            services?.Events?.Dispose();
-            Log.Info("Burrowkeeps stopped after " + frames + " frames");
-            if (options.ScreenshotPath is { } shot && driver is WindowDriver window)
-            {
-                if (!window.Host.SaveScreenshot(shot))
+                // The tools scene is the renderer's bench on screen: no services, no privacy dialog over it.
+                bool tools = options.Scene == CommandLine.ToolsScene;
+                var services = tools ? null : DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
+                if (tools)
                 {
-                    Log.Error("The screenshot could not be written to " + Path.GetFullPath(shot));
-                    return ExitFailure;
+                    Burrowkeeps.Game.MeshSaver.DataFolder = dataDir;
+                    Burrowkeeps.Game.ToolsScene.Build(loop);
                 }
-                Log.Info("Screenshot saved to " + Path.GetFullPath(shot));
+                else
+                {
+                    SceneSetup?.Invoke(loop);
+                }
+                var autoplay = options.Autoplay ? Burrowkeeps.Game.GameTestAutoplay.Create(options.AutoplaySeconds, dataDir) : null;
+                if (driver is WindowDriver) SaveNotice.Create();
+                int frames = RunFrames(loop, driver, options.Frames, autoplay, frameClock);
+                Shutdown(loop, driver);
+                autoplay?.LogSummary();
+                services?.Events?.Dispose();
+                Log.Info("Burrowkeeps stopped after " + frames + " frames");
+                if (options.ScreenshotPath is { } shot && driver is WindowDriver window)
+                {
+                    if (!window.Host.SaveScreenshot(shot))
+                    {
+                        Log.Error("The screenshot could not be written to " + Path.GetFullPath(shot));
+                        return ExitFailure;
+                    }
+                    Log.Info("Screenshot saved to " + Path.GetFullPath(shot));
+                }
             }
+        }
+        finally
+        {
+            GameClock.Provider = clockBefore;
         }
         return ExitOk;
     }
 
-    private static int RunFrames(EngineLoop loop, IFrameDriver driver, int? frameBudget, Burrowkeeps.Game.GameTestAutoplay? autoplay)
+    private static int RunFrames(EngineLoop loop, IFrameDriver driver, int? frameBudget, Burrowkeeps.Game.GameTestAutoplay? autoplay, ManualClock? frameClock)
     {
         int frames = 0;
         bool hadFocus = driver.HasFocus;
@@ -196,7 +209,9 @@ public static class GameHost
         {
             if (driver.CloseRequested || loop.QuitRequested) break;
             if (autoplay is { Finished: true }) break;
-            loop.Step(driver.NextDelta());
+            float delta = driver.NextDelta();
+            frameClock?.AdvanceSeconds(delta);
+            loop.Step(delta);
             frames++;
             if (frames == StartupProfile.RecordFrames) StartupProfile.End();
             FrameHook?.Invoke(loop, frames);

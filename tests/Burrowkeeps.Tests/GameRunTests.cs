@@ -48,6 +48,42 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal(1, saved.GetInt("quit seen"));
     }
 
+    private sealed class ClockRecorder : Behaviour
+    {
+        public static readonly List<DateTimeOffset> Seen = new();
+
+        protected override void Update() => Seen.Add(GameClock.UtcNow);
+    }
+
+    // An unpaced autoplay plays minutes in a blink: the game's clock must move with its frames, or the
+    // cool-downs counted on it (the garage car, the survivors it brings) never pass in hours of play.
+    // It starts at the real time, or where an earlier fast run left the save's clock.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3600)]
+    public void An_unpaced_autoplay_moves_the_games_clock_by_its_frames_from_now_or_the_saves_later_pause(int savedAheadSeconds)
+    {
+        using var dir = new TempDir();
+        var before = DateTimeOffset.UtcNow;
+        if (savedAheadSeconds > 0)
+        {
+            using var save = SqliteKeyValueStore.Open(dir.File(DataFolder.SaveFileName));
+            save.SetString("OfflineDate", (before.ToUnixTimeSeconds() + savedAheadSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            save.Flush();
+        }
+        ClockRecorder.Seen.Clear();
+        var clock = GameClock.Provider;
+        GameHost.SceneSetup = _ => new GameObject("clock").AddComponent<ClockRecorder>();
+
+        int code = GameHost.Run(["--headless", "--autoplay", "--frames", "601", "--data-dir", dir.Path], TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.Same(clock, GameClock.Provider);
+        // 600 frames of 1/60 s between the first update and the last.
+        Assert.Equal(10.0, (ClockRecorder.Seen[^1] - ClockRecorder.Seen[0]).TotalSeconds, 3);
+        Assert.InRange(ClockRecorder.Seen[0], before.AddSeconds(savedAheadSeconds - 1), DateTimeOffset.UtcNow.AddSeconds(savedAheadSeconds + 1));
+    }
+
     [Fact]
     public void Headless_run_leaves_the_log_in_the_data_folder()
     {

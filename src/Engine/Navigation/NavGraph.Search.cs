@@ -296,6 +296,19 @@ public sealed partial class NavGraph
         {
             var pl = _portalL[i];
             var pr = _portalR[i];
+            // A portal in line with the apex is crossed at its point nearest the apex, or at the
+            // apex itself when that stands on it or within the margin kept from its ends. Left to
+            // the turn tests, which are all zero there, an end of the portal came out as a corner:
+            // from a start on a shared edge towards a goal in line with it, the walk went to the
+            // far end of the edge and back.
+            if (i < count - 1 && InLine(apex, pr, pl))
+            {
+                var cross = NearestOnSegment(apex, pr, pl);
+                // The margin taken off each end of the shared edge was at least this much.
+                float kept = MathF.Min(CornerMargin, 4.5f * Vector2.Distance(pr, pl));
+                if (Vector2.Distance(cross, apex) <= kept + InLineTolerance) cross = apex;
+                pl = pr = _portalL[i] = _portalR[i] = cross;
+            }
             if (Area2(apex, right, pr) <= 0f)
             {
                 if (apex == right || Area2(apex, left, pr) > 0f)
@@ -334,6 +347,21 @@ public sealed partial class NavGraph
             }
         }
         AddCorner(path, _portalR[count - 1], y);
+    }
+
+    private const float InLineTolerance = 1e-4f;
+
+    private static bool InLine(Vector2 p, Vector2 a, Vector2 b)
+    {
+        float len = Vector2.Distance(a, b);
+        return len > InLineTolerance && MathF.Abs(Area2(a, b, p)) <= InLineTolerance * len;
+    }
+
+    private static Vector2 NearestOnSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, d) / d.LengthSquared(), 0f, 1f);
+        return a + d * t;
     }
 
     private static void AddCorner(NavPath path, Vector2 p, float y)

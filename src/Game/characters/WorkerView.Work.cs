@@ -261,6 +261,10 @@ public partial class WorkerView
     {
         if (!ReferenceEquals(slot, buildingSlotInfo))
         {
+            // A worker given another slot before its job tree started (two buildings started in one
+            // frame) gives up the old one's bookings and dig spot: kept, the dig looked fully
+            // manned by workers gone elsewhere and was never dug.
+            if (buildingSlotInfo is not null) ClearBuilding();
             ClearRepairTask();
             buildingSlotInfo = slot;
             needResDic = slot.GetNeedResCountDic(maxResCount - resViewList.Count);

@@ -92,6 +92,29 @@ public sealed class NavGraphTests : ModuleTest
         }
     }
 
+    // A walker standing on the edge two rectangles share, bound for a point in line with that edge
+    // (a work point at a bench's foot): every turn test of the pull is zero, and an end of the shared
+    // edge came out as a corner, so the walk went past its start and back, and after each re-plan
+    // from the way back did it again.
+    [Theory]
+    [InlineData(6f, 2f)]
+    [InlineData(5f, 2f)]
+    [InlineData(4f, 2f)]
+    [InlineData(6f, 1f)]
+    [InlineData(3.1f, 2f)] // within the edge's kept margin
+    public void A_start_on_a_shared_edge_in_line_with_the_goal_walks_straight_there(float fromX, float toX)
+    {
+        _f.Floor(0, 0, 8, 8);
+        _f.Blocker(1, 2, 3, 3.5f);
+        var g = _f.Load();
+        var from = new Vector3(fromX, 0, 2);
+        var to = new Vector3(toX, 0, 2);
+
+        Assert.Equal(NavPathStatus.Complete, g.FindPath(from, to, _corners));
+
+        Assert.Equal([from, to], _corners);
+    }
+
     [Fact]
     public void A_box_cut_splits_the_corridor_and_removing_it_joins_it_again()
     {

@@ -148,6 +148,33 @@ public sealed class WorkerBuildTests : CharacterTestBase
         Assert.Equal(metal, worker.needResDic[WorldResType.Metal]);
     }
 
+    // Two buildings started in one frame: every worker takes the first, and before its job tree has
+    // started takes the second. The first must not keep their dig spots or bookings, or it looks
+    // manned (or supplied) for good and is never finished.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_worker_moved_to_another_slot_gives_up_the_old_ones_dig_spot_and_bookings(bool dig)
+    {
+        StartWithMetal(0, workers: 3);
+        var group = BuildingMgr.Instance.GetBuildingGroup(100);
+        var first = group.slotDic[BuildingType.Shelter][0];
+        var second = group.slotDic[BuildingType.Machine][0];
+        first.SetBuilding(dig ? RefBuilding.cacheMap.Values.First(b => b.RoomID == 200 && b.Name == "Dig").BuildingID : 101);
+        second.SetBuilding(106);
+        var workers = Mgr.workerViewList;
+        foreach (var w in workers) w.SetBuildingSlotInfo(first);
+        Assert.True(dig ? first.digWorkerMax : Booked(first) > 0);
+
+        foreach (var w in workers) w.SetBuildingSlotInfo(second);
+
+        Assert.Equal(0, first.digWorkerCount);
+        Assert.Equal(0, Booked(first));
+        // The dig is free for the next worker again.
+        if (dig) Assert.Same(first, WorkerView.ChooseBuildSlot(group));
+        Assert.Equal(workers.Sum(w => w.needResDic.Values.Sum()), Booked(second));
+    }
+
     [Fact]
     public void A_digger_coming_back_takes_the_spot_left_free_not_one_still_held()
     {

@@ -248,25 +248,80 @@ public sealed class GameTestWorldTests : Characters.CharacterTestBase
         Assert.Contains(Logs.Lines, l => l.Message == "Autoplay: taking the boss challenge");
     }
 
+    // A lost boss fight's boss stays, and a horde defence stays open (no worker works), until the
+    // result popup is answered.
     [Theory]
-    [InlineData(false, "Autoplay: closing the boss loss")]
-    [InlineData(true, "Autoplay: collecting the boss reward")]
-    public void TheBossFightsResultPopup_IsAnswered_SoTheFightGoesOn(bool won, string line)
+    [InlineData(false, false, "Autoplay: closing the boss loss")]
+    [InlineData(false, true, "Autoplay: collecting the boss reward")]
+    [InlineData(true, false, "Autoplay: closing the horde defence loss")]
+    [InlineData(true, true, "Autoplay: collecting the horde defence reward")]
+    public void TheBossFightsAndTheHordeDefencesResultPopups_AreAnswered_SoTheGameGoesOn(bool horde, bool won, string line)
+    {
+        StartAutoplay();
+        double gold = CurrencyMgr.Instance.Gold;
+        int closed = 0;
+        if (horde) DefenceResultWindow.OpenWindow(won, () => closed++);
+        else ZombieViewMgr.OpenBossWindow(won, () => closed++);
+        Assert.True(Until(() => closed == 1, 7f), "the popup is still up");
+        Assert.False(WindowMgr.Instance.HasOpenWin<BossZombieWindow>() || WindowMgr.Instance.HasOpenWin<DefenceResultWindow>());
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == line));
+        double reward = horde ? DefenceResultWindow.Instance!.m_rewardCash : BossZombieWindow.Instance!.rewardCash;
+        Assert.True(!won || reward > 0);
+        // A win pays its reward once, without the advert; a loss pays nothing.
+        Assert.Equal(won ? gold + reward : gold, CurrencyMgr.Instance.Gold, 3);
+    }
+
+    private void StartAutoplay()
     {
         UITemplates.Register();
         StartResidents(0);
         GameStateMgr.Instance.curState = GameState.Battle;
         GameTestAutoplay.Create(null, "d");
         Frames(2);
-        double gold = CurrencyMgr.Instance.Gold;
-        int closed = 0;
-        ZombieViewMgr.OpenBossWindow(won, () => closed++);
-        Assert.True(Until(() => closed == 1, 7f), "the popup is still " + (WindowMgr.Instance.HasOpenWin<BossZombieWindow>() ? "open" : "closing"));
-        Assert.False(WindowMgr.Instance.HasOpenWin<BossZombieWindow>());
-        Assert.Equal(1, Logs.Lines.Count(l => l.Message == line));
-        Assert.True(!won || BossZombieWindow.Instance!.rewardCash > 0);
-        // A win pays its reward once, without the advert; a loss pays nothing.
-        Assert.Equal(won ? gold + BossZombieWindow.Instance!.rewardCash : gold, CurrencyMgr.Instance.Gold, 3);
+    }
+
+    // The funeral's list of the dead is left to its own timer; its tip's OK ends the funeral.
+    [Fact]
+    public void TheFuneralsTip_IsClosed_ButNotItsListOfTheDead()
+    {
+        StartAutoplay();
+        FuneralWindow.ShowDeadInfo([new FuneralDeadInfo(null, "Jack")]);
+        Frames(60);
+        Assert.True(WindowMgr.Instance.HasOpenWin<FuneralWindow>());
+        int ended = 0;
+        FuneralWindow.ShowTip(() => ended++);
+        Assert.True(Until(() => ended == 1, 2f), "the funeral did not end");
+        Assert.False(WindowMgr.Instance.HasOpenWin<FuneralWindow>());
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == "Autoplay: closing the funeral"));
+    }
+
+    // A room's reveal waits behind the rating ask, and the worker the room brings waits for the
+    // reveal's OK: unanswered, no later room is revealed and no worker joins.
+    [Fact]
+    public void TheRatingAskAndARoomsReveal_AreAnswered_SoTheRoomsWorkerJoins()
+    {
+        UITemplates.Register();
+        // The kitchen stands whole, extra power included, so its reveal is due.
+        StartResidents(0, beforeStart: () =>
+        {
+            foreach (int b in new[] { 401, 402, 403, 404, 405, 406, 409, 410 }) Store.SetInt($"100_Building_{b}_Level", 1);
+        });
+        GameStateMgr.Instance.curState = GameState.Battle;
+        GameTestAutoplay.Create(null, "d");
+        Frames(2);
+        var workers = HumanMgr.Instance.GetHumanGroup(100).GetHumanTypeGroup(HumanType.Worker)!;
+        var kitchen = RoomMgr.Instance.GetRoomGroup(100).GetRoomInfo(400)!;
+        int worker = HumanMgr.Instance.GetWorkerHumanID(WorldMgr.Instance.GetRefWorld(100), kitchen.refRoom.NewCharIndex);
+        Assert.True(worker > 0);
+        Assert.DoesNotContain(worker, workers.GetCurIDList());
+        WindowMgr.Instance.OpenWindow<RateWindow>();
+        kitchen.TryShowUnlockHouseWindow();
+
+        Assert.True(Until(() => workers.GetCurIDList().Contains(worker), 5f), "the kitchen's worker did not join");
+        Assert.False(WindowMgr.Instance.HasOpenWin<RateWindow>());
+        Assert.False(WindowMgr.Instance.HasOpenWin<UnlockHouseWindow>());
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == "Autoplay: declining the rating ask"));
+        Assert.Equal(1, Logs.Lines.Count(l => l.Message == "Autoplay: closing the reveal of " + UnlockHouseWindow.GetDisplayName(kitchen.refRoom)));
     }
 
     [Fact]

@@ -370,6 +370,31 @@ public sealed class HordeDefenderTests : HordeTestBase
         Assert.True(late.isZombieHordeDefending);
     }
 
+    // A defender that chased through a broken wall ends the defence outside; with the walls standing
+    // it could never walk back in, and the job it took was never done.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_defender_left_beyond_the_wall_line_is_back_inside_after_the_close(bool dead)
+    {
+        StartHorde();
+        OpenWithoutAttack();
+        var outside = new Vector3(Worker.Transform.Position.X, 0f, FenceTemplates.LineZ + 1f);
+        Worker.aiPath!.Teleport(outside);
+        Assert.True(Worker.Transform.Position.Z > FenceTemplates.LineZ);
+        if (dead)
+        {
+            Worker.curHp = 0;
+            Worker.SetState(HumanState.Dead);
+        }
+
+        Horde.SetDefenseOpen(false, true, true, true, true);
+
+        Assert.True(Worker.Transform.Position.Z < FenceTemplates.LineZ, "still at " + Worker.Transform.Position);
+        var corners = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, NavGraph.Active.FindPath(Worker.Transform.Position, Worker.spawnPos, corners));
+    }
+
     [Fact]
     public void The_defenders_are_released_at_a_close_and_the_dead_revived_when_asked()
     {
