@@ -158,7 +158,9 @@ public static class GameHost
         {
             // The tools scene is the renderer's bench on screen: no services, no privacy dialog over it.
             bool tools = options.Scene == CommandLine.ToolsScene;
+            StartupTimes.Mark("the store and the " + (options.Headless ? "headless frames" : "window"));
             var services = tools ? null : DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
+            StartupTimes.Mark("the services");
             if (tools)
             {
                 Burrowkeeps.Game.MeshSaver.DataFolder = dataDir;
@@ -168,6 +170,7 @@ public static class GameHost
             {
                 SceneSetup?.Invoke(loop);
             }
+            StartupTimes.Mark("the first scene");
             var autoplay = options.Autoplay ? Burrowkeeps.Game.GameTestAutoplay.Create(options.AutoplaySeconds, dataDir) : null;
             if (driver is WindowDriver) SaveNotice.Create();
             int frames = RunFrames(loop, driver, options.Frames, autoplay);
@@ -198,6 +201,7 @@ public static class GameHost
             if (autoplay is { Finished: true }) break;
             loop.Step(driver.NextDelta());
             frames++;
+            if (frames == 1) StartupTimes.Mark("the end of the first frame");
             if (frames == StartupProfile.RecordFrames) StartupProfile.End();
             FrameHook?.Invoke(loop, frames);
             bool hasFocus = driver.HasFocus;
