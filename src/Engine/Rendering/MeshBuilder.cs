@@ -479,6 +479,16 @@ public sealed class MeshBuilder
         }
     }
 
+    // The eight directions around a normal, as angles: the same for every vertex.
+    private static readonly float[] s_ringCos = RingTable(MathF.Cos), s_ringSin = RingTable(MathF.Sin);
+
+    private static float[] RingTable(Func<float, float> f)
+    {
+        var table = new float[8];
+        for (int i = 0; i < 8; i++) table[i] = f(MathF.PI * 2f * i / 8f);
+        return table;
+    }
+
     private static void HemisphereDirections(Vector3 n, Span<Vector3> dirs)
     {
         var side = MathF.Abs(n.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY)) : Vector3.UnitX;
@@ -486,8 +496,7 @@ public sealed class MeshBuilder
         dirs[0] = n;
         for (int i = 0; i < 8; i++)
         {
-            float a = MathF.PI * 2f * i / 8f;
-            var t = side * MathF.Cos(a) + up * MathF.Sin(a);
+            var t = side * s_ringCos[i] + up * s_ringSin[i];
             // Alternate low and high around the normal so corners and creases both show.
             float tilt = (i & 1) == 0 ? 0.45f : 0.85f;
             dirs[i + 1] = Vector3.Normalize(n * (1f - tilt) + t * tilt);
@@ -536,8 +545,20 @@ public sealed class MeshBuilder
         private Cell CellOf(Vector3 p) =>
             new((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
 
-        public bool Inside(Vector3 p, int exceptShape) =>
-            (_cells.TryGetValue(CellOf(p), out var list) && InsideAny(list, p, exceptShape)) || InsideAny(_everywhere, p, exceptShape);
+        // A vertex's samples lie close together: most fall in the cell the previous one did.
+        private Cell _lastCell = new(int.MinValue, int.MinValue, int.MinValue);
+        private List<int>? _lastList;
+
+        public bool Inside(Vector3 p, int exceptShape)
+        {
+            var cell = CellOf(p);
+            if (!cell.Equals(_lastCell))
+            {
+                _lastCell = cell;
+                _lastList = _cells.GetValueOrDefault(cell);
+            }
+            return (_lastList is { } list && InsideAny(list, p, exceptShape)) || InsideAny(_everywhere, p, exceptShape);
+        }
 
         private bool InsideAny(List<int> list, Vector3 p, int except)
         {
