@@ -28,12 +28,18 @@ public static class GameHost
     private static volatile bool s_stopRequested;
     private static IKeyValueStore? s_store;
 
-    /// <summary>The save store of this process: the database in the data folder, flushed every few seconds.</summary>
-    private static IKeyValueStore OpenStore(string databasePath, EngineLoop loop)
+    /// <summary>
+    /// The save store of this process: the database in the data folder, flushed every few seconds. It
+    /// opens on a worker thread while the window comes up; the game uses it once it is open.
+    /// </summary>
+    private static Task<SqliteKeyValueStore> BeginOpenStore(string databasePath) =>
+        Task.Run(() => SqliteKeyValueStore.Open(databasePath));
+
+    private static void UseStore(Task<SqliteKeyValueStore> opening, EngineLoop loop)
     {
-        var store = SqliteKeyValueStore.Open(databasePath);
+        s_store = opening.GetAwaiter().GetResult();
+        KeyValueStore.Current = s_store;
         loop.AddSystem(new StoreAutoFlush());
-        return store;
     }
 
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
@@ -128,8 +134,7 @@ public static class GameHost
         if (options.Seed is int seed) GameRandom.Seed(seed);
 
         var loop = new EngineLoop(headless: options.Headless);
-        s_store = OpenStore(Path.Combine(dataDir, DataFolder.SaveFileName), loop);
-        KeyValueStore.Current = s_store;
+        var opening = BeginOpenStore(Path.Combine(dataDir, DataFolder.SaveFileName));
 
         IFrameDriver driver;
         if (options.Headless)
@@ -145,6 +150,7 @@ public static class GameHost
             catch (Exception e)
             {
                 Log.Error("Burrowkeeps cannot open its window: " + e.Message);
+                UseStore(opening, loop);
                 return ExitFailure;
             }
             host.AddDrawPass(new EffectsPass());
@@ -153,6 +159,7 @@ public static class GameHost
             Audio.Backend = RaylibAudio.CreateOrSilent();
             driver = new WindowDriver(host, static () => s_stopRequested);
         }
+        UseStore(opening, loop);
 
         using (driver)
         {

@@ -238,11 +238,14 @@ public sealed class DesktopHost : IDisposable
         var passes = DrawPasses.Passes;
         for (int i = 0; i < passes.Count; i++)
             if (passes[i] is IOffscreenPass offscreen) offscreen.DrawOffscreen(context);
+        // Under an opaque full-screen interface (the loading screen) the scene and what is drawn
+        // over it are hidden: only the interface and the overlays draw.
+        bool hidden = DrawPasses.Get<UI.UIDrawPass>() is { } ui && ui.HidesScene(context);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
-        DrawPasses.DrawAll(context);
+        DrawPasses.DrawAll(context, hidden ? DrawOrder.UI : int.MinValue);
         Raylib.EndTextureMode();
-        RenderStats.EndFrame(SceneRenderer.LastDrawCount, SceneRenderer.LastTriangleCount);
+        RenderStats.EndFrame(hidden ? 0 : SceneRenderer.LastDrawCount, hidden ? 0 : SceneRenderer.LastTriangleCount);
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =

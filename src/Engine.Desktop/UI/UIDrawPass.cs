@@ -42,6 +42,13 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     public void LoadGraphics() => _loaded = true;
 
     /// <summary>
+    /// Whether this frame's interface hides the whole screen behind an opaque graphic (a loading
+    /// screen, a full-screen window): then nothing drawn before the interface can be seen.
+    /// </summary>
+    public bool HidesScene(in DrawContext context) =>
+        _loaded && ScreenCover.TryFind(UISystem.Current.Canvases, new Vector2(context.Width, context.Height), out _, out _);
+
+    /// <summary>
     /// Takes the frame's screen height and starts an empty batch, for passes that draw through this
     /// one before it runs; they end with <see cref="Flush"/>.
     /// </summary>
@@ -74,10 +81,12 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         if (_scanned.Count > 4096) _scanned.Clear();
 
         MissingGlyphs = 0;
-        for (int c = 0; c < canvases.Count; c++)
+        // What an opaque full-screen graphic hides is not drawn: it would be painted over pixel for pixel.
+        ScreenCover.TryFind(canvases, new Vector2(context.Width, context.Height), out int coverCanvas, out int coverGraphic);
+        for (int c = Math.Max(0, coverCanvas); c < canvases.Count; c++)
         {
             var list = canvases[c].Graphics;
-            for (int i = 0; i < list.Count; i++)
+            for (int i = c == coverCanvas ? coverGraphic : 0; i < list.Count; i++)
             {
                 var g = list[i];
                 if (!g.IsAlive || g.Depth < 0) continue;
