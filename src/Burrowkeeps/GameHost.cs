@@ -22,6 +22,14 @@ public static class GameHost
     /// </summary>
     public static Action<EngineLoop>? SceneSetup { get; set; }
 
+    /// <summary>
+    /// True while the first scene is still starting up (set with <see cref="SceneSetup"/>): the
+    /// window then runs its frames unpaced, for at most <see cref="UnpacedStartupSeconds"/>.
+    /// </summary>
+    public static Func<bool>? StartingUp { get; set; }
+
+    public const double UnpacedStartupSeconds = 5;
+
     /// <summary>Runs after each frame with the frame's number; a test harness drives a windowed run through it.</summary>
     internal static Action<EngineLoop, int>? FrameHook { get; set; }
 
@@ -175,6 +183,7 @@ public static class GameHost
             }
             else
             {
+                StartingUp = null;
                 SceneSetup?.Invoke(loop);
             }
             StartupTimes.Mark("the first scene");
@@ -202,10 +211,15 @@ public static class GameHost
     {
         int frames = 0;
         bool hadFocus = driver.HasFocus;
+        var host = (driver as WindowDriver)?.Host;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         while (frameBudget is null || frames < frameBudget)
         {
             if (driver.CloseRequested || loop.QuitRequested) break;
             if (autoplay is { Finished: true }) break;
+            // The start-up's steps each wait for a frame: in the window they need not wait for the frame rate too.
+            if (host is not null && (frames == 0 || host.Unpaced))
+                host.Unpaced = StartingUp?.Invoke() == true && started.Elapsed.TotalSeconds < UnpacedStartupSeconds;
             loop.Step(driver.NextDelta());
             frames++;
             if (frames == 1) StartupTimes.Mark("the end of the first frame");

@@ -187,6 +187,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True while the window is unfocused, hidden or minimised, and paced at the quiet rate.</summary>
     public bool IsQuiet { get; private set; }
 
+    /// <summary>
+    /// Frames follow each other without waiting for the frame rate (the game's own start-up, whose
+    /// steps each take a frame); the host's owner turns it off again.
+    /// </summary>
+    public bool Unpaced { get; set; }
+
     private void UpdatePacing()
     {
         bool quiet = !Raylib.IsWindowFocused() || Raylib.IsWindowHidden() || Raylib.IsWindowMinimized();
@@ -223,7 +229,8 @@ public sealed class DesktopHost : IDisposable
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
-        _pacer.Wait();
+        if (Unpaced) _pacer.Skip();
+        else _pacer.Wait();
     }
 
     private readonly FramePacer _pacer = new();
@@ -316,6 +323,9 @@ internal sealed class FramePacer
         double ahead = _due - now;
         if (ahead > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
+
+    /// <summary>A frame that does not wait: the next one is due a frame from now.</summary>
+    public void Skip() => _due = _clock.Elapsed.TotalSeconds;
 }
 
 /// <summary>The frame rate the window runs at.</summary>
