@@ -219,7 +219,14 @@ public sealed class DesktopHost : IDisposable
             _pacer.Wait();
             return;
         }
-        DrawScene();
+        if (!DrawScene())
+        {
+            // The same picture as the last one: the window keeps showing it.
+            Raylib.PollInputEvents();
+            if (Unpaced) _pacer.Skip();
+            else _pacer.Wait();
+            return;
+        }
 
         var box = CurrentLetterbox;
         Raylib.BeginDrawing();
@@ -235,24 +242,64 @@ public sealed class DesktopHost : IDisposable
 
     private readonly FramePacer _pacer = new();
 
-    private void DrawScene()
+    // A picture left standing is drawn again at least this often, should the window have lost it.
+    private const int MaxFramesKept = 30;
+    private bool _lastHidden, _lastOverlayEmpty;
+    private readonly LabelCounter _labels = new();
+
+    /// <summary>Whether the overlay's clients put any label on screen this frame (counted, not drawn).</summary>
+    private bool OverlayDrawsAnything()
+    {
+        if (ImmediateOverlay.ClientCount == 0) return false;
+        _labels.Count = 0;
+        ImmediateOverlay.RunPass(_labels);
+        return _labels.Count > 0;
+    }
+
+    private sealed class LabelCounter : IOverlaySink
+    {
+        public int Count;
+        public void DrawLabel(float x, float y, float width, float height, string text, in OverlayStyle style) => Count++;
+    }
+    private int _lastWidth, _lastHeight, _framesKept;
+
+    /// <summary>Draws the frame into the target; false when it is left out because it would show exactly the last picture.</summary>
+    private bool DrawScene()
     {
         var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
         var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
 
+        // Under an opaque full-screen interface (the loading screen) the scene and what is drawn
+        // over it are hidden: only the interface and the overlays draw. When that interface is also
+        // exactly as last drawn, under the same window, nothing on screen changes.
+        var ui = DrawPasses.Get<UI.UIDrawPass>();
+        bool hidden = ui is not null && ui.HidesScene(context);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        bool overlayEmpty = hidden && !OverlayDrawsAnything();
+        if (hidden && _lastHidden && overlayEmpty && _lastOverlayEmpty && width == _lastWidth && height == _lastHeight
+            && _framesKept < MaxFramesKept && ui!.BuildAheadUnchanged(context))
+        {
+            ui.DropBuiltAhead();
+            _framesKept++;
+            return false;
+        }
+        _lastHidden = hidden;
+        _lastOverlayEmpty = overlayEmpty;
+        _lastWidth = width;
+        _lastHeight = height;
+        _framesKept = 0;
+
         RenderStats.BeginFrame();
         var passes = DrawPasses.Passes;
         for (int i = 0; i < passes.Count; i++)
             if (passes[i] is IOffscreenPass offscreen) offscreen.DrawOffscreen(context);
-        // Under an opaque full-screen interface (the loading screen) the scene and what is drawn
-        // over it are hidden: only the interface and the overlays draw.
-        bool hidden = DrawPasses.Get<UI.UIDrawPass>() is { } ui && ui.HidesScene(context);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
         DrawPasses.DrawAll(context, hidden ? DrawOrder.UI : int.MinValue);
         Raylib.EndTextureMode();
         RenderStats.EndFrame(hidden ? 0 : SceneRenderer.LastDrawCount, hidden ? 0 : SceneRenderer.LastTriangleCount);
+        return true;
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =
