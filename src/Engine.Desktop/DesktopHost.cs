@@ -245,6 +245,7 @@ public sealed class DesktopHost : IDisposable
     // A picture left standing is drawn again at least this often, should the window have lost it.
     private const int MaxFramesKept = 30;
     private bool _lastHidden, _lastOverlayEmpty;
+    private int _lastWidth, _lastHeight, _framesKept;
     private readonly LabelCounter _labels = new();
 
     /// <summary>Whether the overlay's clients put any label on screen this frame (counted, not drawn).</summary>
@@ -261,7 +262,6 @@ public sealed class DesktopHost : IDisposable
         public int Count;
         public void DrawLabel(float x, float y, float width, float height, string text, in OverlayStyle style) => Count++;
     }
-    private int _lastWidth, _lastHeight, _framesKept;
 
     /// <summary>Draws the frame into the target; false when it is left out because it would show exactly the last picture.</summary>
     private bool DrawScene()
