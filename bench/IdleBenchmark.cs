@@ -5,15 +5,25 @@ namespace Burrowkeeps.Bench;
 
 /// <summary>
 /// The idle game in its window under a private Xvfb: CPU seconds the game's process uses per wall
-/// second over 10 s each while it is focused, unfocused, then minimised, once the loading is done.
+/// second over 10 s each while it is focused, unfocused, then minimised, once the loading is done;
+/// first, how long after the launch its first frame and the end of its loading came.
 /// </summary>
 public static class IdleBenchmark
 {
     private const double FocusedGoal = 1.0, BackgroundGoal = 0.1;
+    private const double FirstFrameGoal = 0.4, LoadedGoal = 0.6;
 
     public static int Run(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+        // --save DIR: a data folder to start from (a built world from `world-save`), copied first.
+        int saveAt = Array.IndexOf(args, "--save");
+        string? save = saveAt >= 0 && saveAt + 1 < args.Length ? args[saveAt + 1] : null;
+        if (save is not null && !Directory.Exists(save))
+        {
+            Console.Error.WriteLine("idle: no data folder " + save);
+            return 2;
+        }
         var xvfb = XvfbServer.Start();
         if (xvfb is null)
         {
@@ -22,14 +32,28 @@ public static class IdleBenchmark
         }
         var (server, display) = xvfb.Value;
         string data = Path.Combine(Path.GetTempPath(), "bk-idle-" + Guid.NewGuid().ToString("N"));
-        using var game = Process.Start(GameProcesses.Game(["--data-dir", data], display))!;
+        Directory.CreateDirectory(data);
+        if (save is not null)
+            foreach (var file in Directory.GetFiles(save)) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+        var psi = GameProcesses.Game(["--data-dir", data], display);
+        // The game then says when its first frame was shown.
+        psi.Environment[Burrowkeeps.Engine.StartupTimes.Switch] = "1";
+        var launch = Stopwatch.StartNew();
+        using var game = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         bool loaded = false;
+        double firstFrame = double.NaN, loadingDone = double.NaN;
         game.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (output) output.AppendLine(e.Data);
-            if (e.Data.Contains("Start-up finished", StringComparison.Ordinal)) loaded = true;
+            if (double.IsNaN(firstFrame) && e.Data.Contains("Start-up time: the end of the first frame", StringComparison.Ordinal))
+                firstFrame = launch.Elapsed.TotalSeconds;
+            if (e.Data.Contains("Start-up finished", StringComparison.Ordinal))
+            {
+                loadingDone = launch.Elapsed.TotalSeconds;
+                loaded = true;
+            }
         };
         game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         game.BeginOutputReadLine();
@@ -60,6 +84,7 @@ public static class IdleBenchmark
             Thread.Sleep(1000);
             double minimised = Measure(game, seconds);
 
+            Console.WriteLine(FormattableString.Invariant($"window start-up after launch: first frame {firstFrame:0.00} s (target <= {FirstFrameGoal:0.0} s), loading done {loadingDone:0.00} s (target <= {LoadedGoal:0.0} s): {(firstFrame <= FirstFrameGoal && loadingDone <= LoadedGoal ? "met" : "NOT met")}"));
             Console.WriteLine(FormattableString.Invariant($"idle over {seconds:0} s each (CPU seconds per wall second of the game's process):"));
             Console.WriteLine(FormattableString.Invariant($"  focused    {focused:0.000}"));
             Console.WriteLine(FormattableString.Invariant($"  unfocused  {unfocused:0.000}"));

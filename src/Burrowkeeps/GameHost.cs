@@ -22,18 +22,32 @@ public static class GameHost
     /// </summary>
     public static Action<EngineLoop>? SceneSetup { get; set; }
 
+    /// <summary>
+    /// True while the first scene is still starting up (set with <see cref="SceneSetup"/>): the
+    /// window then runs its frames unpaced, for at most <see cref="UnpacedStartupSeconds"/>.
+    /// </summary>
+    public static Func<bool>? StartingUp { get; set; }
+
+    public const double UnpacedStartupSeconds = 5;
+
     /// <summary>Runs after each frame with the frame's number; a test harness drives a windowed run through it.</summary>
     internal static Action<EngineLoop, int>? FrameHook { get; set; }
 
     private static volatile bool s_stopRequested;
     private static IKeyValueStore? s_store;
 
-    /// <summary>The save store of this process: the database in the data folder, flushed every few seconds.</summary>
-    private static IKeyValueStore OpenStore(string databasePath, EngineLoop loop)
+    /// <summary>
+    /// The save store of this process: the database in the data folder, flushed every few seconds. It
+    /// opens on a worker thread while the window comes up; the game uses it once it is open.
+    /// </summary>
+    private static Task<SqliteKeyValueStore> BeginOpenStore(string databasePath) =>
+        Task.Run(() => SqliteKeyValueStore.Open(databasePath));
+
+    private static void UseStore(Task<SqliteKeyValueStore> opening, EngineLoop loop)
     {
-        var store = SqliteKeyValueStore.Open(databasePath);
+        s_store = opening.GetAwaiter().GetResult();
+        KeyValueStore.Current = s_store;
         loop.AddSystem(new StoreAutoFlush());
-        return store;
     }
 
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
@@ -128,8 +142,7 @@ public static class GameHost
         if (options.Seed is int seed) GameRandom.Seed(seed);
 
         var loop = new EngineLoop(headless: options.Headless);
-        s_store = OpenStore(Path.Combine(dataDir, DataFolder.SaveFileName), loop);
-        KeyValueStore.Current = s_store;
+        var opening = BeginOpenStore(Path.Combine(dataDir, DataFolder.SaveFileName));
 
         IFrameDriver driver;
         ManualClock? frameClock = null;
@@ -149,6 +162,7 @@ public static class GameHost
             catch (Exception e)
             {
                 Log.Error("Burrowkeeps cannot open its window: " + e.Message);
+                UseStore(opening, loop);
                 return ExitFailure;
             }
             host.AddDrawPass(new EffectsPass());
@@ -157,6 +171,7 @@ public static class GameHost
             Audio.Backend = RaylibAudio.CreateOrSilent();
             driver = new WindowDriver(host, static () => s_stopRequested);
         }
+        UseStore(opening, loop);
 
         var clockBefore = GameClock.Provider;
         if (frameClock is not null) GameClock.Provider = frameClock;
@@ -166,7 +181,9 @@ public static class GameHost
             {
                 // The tools scene is the renderer's bench on screen: no services, no privacy dialog over it.
                 bool tools = options.Scene == CommandLine.ToolsScene;
+                StartupTimes.Mark("the store and the " + (options.Headless ? "headless frames" : "window"));
                 var services = tools ? null : DesktopServices.Start(loop, dataDir, (driver as WindowDriver)?.Host);
+                StartupTimes.Mark("the services");
                 if (tools)
                 {
                     Burrowkeeps.Game.MeshSaver.DataFolder = dataDir;
@@ -174,8 +191,10 @@ public static class GameHost
                 }
                 else
                 {
+                    StartingUp = null;
                     SceneSetup?.Invoke(loop);
                 }
+                StartupTimes.Mark("the first scene");
                 var autoplay = options.Autoplay ? Burrowkeeps.Game.GameTestAutoplay.Create(options.AutoplaySeconds, dataDir) : null;
                 if (driver is WindowDriver) SaveNotice.Create();
                 int frames = RunFrames(loop, driver, options.Frames, autoplay, frameClock);
@@ -205,14 +224,20 @@ public static class GameHost
     {
         int frames = 0;
         bool hadFocus = driver.HasFocus;
+        var host = (driver as WindowDriver)?.Host;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         while (frameBudget is null || frames < frameBudget)
         {
             if (driver.CloseRequested || loop.QuitRequested) break;
             if (autoplay is { Finished: true }) break;
+            // The start-up's steps each wait for a frame: in the window they need not wait for the frame rate too.
+            if (host is not null && (frames == 0 || host.Unpaced))
+                host.Unpaced = StartingUp?.Invoke() == true && started.Elapsed.TotalSeconds < UnpacedStartupSeconds;
             float delta = driver.NextDelta();
             frameClock?.AdvanceSeconds(delta);
             loop.Step(delta);
             frames++;
+            if (frames == 1) StartupTimes.Mark("the end of the first frame");
             if (frames == StartupProfile.RecordFrames) StartupProfile.End();
             FrameHook?.Invoke(loop, frames);
             bool hasFocus = driver.HasFocus;

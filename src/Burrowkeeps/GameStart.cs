@@ -10,5 +10,9 @@ namespace Burrowkeeps;
 /// </summary>
 public static class GameStart
 {
-    public static void Build(EngineLoop loop) => GameEntry.StartGame(loop);
+    public static void Build(EngineLoop loop)
+    {
+        var launch = GameEntry.StartGame(loop);
+        GameHost.StartingUp = () => launch.IsAlive && !launch.m_hasInitLogic && launch.startupError is null;
+    }
 }

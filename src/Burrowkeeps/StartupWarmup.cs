@@ -8,7 +8,7 @@ namespace Burrowkeeps;
 /// Start-up is nearly all first-time compilation. While the main thread reads the command line, takes
 /// the folder's lock and opens the log, a worker thread runs the first calls of the slowest parts
 /// (SQLite and the JSON of the store's state) on throw-away data, so the main thread finds them
-/// compiled. It touches no file and no state of the game.
+/// compiled, and loads the machine's time zone. It writes no file and no state of the game.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -29,6 +29,11 @@ internal static class StartupWarmup
             }
             var state = JsonSerializer.Deserialize<StoreState>(JsonSerializer.Serialize(new StoreState()));
             GC.KeepAlive(state);
+            // The machine's time zone is read from disk on first use (the date managers' "today").
+            GC.KeepAlive(TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
+            // The calendar data of the game's culture, for its dates read and written as text.
+            var culture = Engine.GameCulture.EnUs;
+            DateTime.TryParse(DateTime.UtcNow.ToString(culture), culture, System.Globalization.DateTimeStyles.None, out _);
         }
         catch (Exception)
         {

@@ -187,6 +187,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True while the window is unfocused, hidden or minimised, and paced at the quiet rate.</summary>
     public bool IsQuiet { get; private set; }
 
+    /// <summary>
+    /// Frames follow each other without waiting for the frame rate (the game's own start-up, whose
+    /// steps each take a frame); the host's owner turns it off again.
+    /// </summary>
+    public bool Unpaced { get; set; }
+
     private void UpdatePacing()
     {
         bool quiet = !Raylib.IsWindowFocused() || Raylib.IsWindowHidden() || Raylib.IsWindowMinimized();
@@ -224,7 +230,14 @@ public sealed class DesktopHost : IDisposable
             _pacer.Wait();
             return;
         }
-        DrawScene();
+        if (!DrawScene())
+        {
+            // The same picture as the last one: the window keeps showing it.
+            Raylib.PollInputEvents();
+            if (Unpaced) _pacer.Skip();
+            else _pacer.Wait();
+            return;
+        }
 
         var box = CurrentLetterbox;
         Raylib.BeginDrawing();
@@ -234,16 +247,59 @@ public sealed class DesktopHost : IDisposable
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
-        _pacer.Wait();
+        if (Unpaced) _pacer.Skip();
+        else _pacer.Wait();
     }
 
     private readonly FramePacer _pacer = new();
 
-    private void DrawScene()
+    // A picture left standing is drawn again at least this often, should the window have lost it.
+    private const int MaxFramesKept = 30;
+    private bool _lastHidden, _lastOverlayEmpty;
+    private int _lastWidth, _lastHeight, _framesKept;
+    private readonly LabelCounter _labels = new();
+
+    /// <summary>Whether the overlay's clients put any label on screen this frame (counted, not drawn).</summary>
+    private bool OverlayDrawsAnything()
+    {
+        if (ImmediateOverlay.ClientCount == 0) return false;
+        _labels.Count = 0;
+        ImmediateOverlay.RunPass(_labels);
+        return _labels.Count > 0;
+    }
+
+    private sealed class LabelCounter : IOverlaySink
+    {
+        public int Count;
+        public void DrawLabel(float x, float y, float width, float height, string text, in OverlayStyle style) => Count++;
+    }
+
+    /// <summary>Draws the frame into the target; false when it is left out because it would show exactly the last picture.</summary>
+    private bool DrawScene()
     {
         var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
         var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
+
+        // Under an opaque full-screen interface (the loading screen) the scene and what is drawn
+        // over it are hidden: only the interface and the overlays draw. When that interface is also
+        // exactly as last drawn, under the same window, nothing on screen changes.
+        var ui = DrawPasses.Get<UI.UIDrawPass>();
+        bool hidden = ui is not null && ui.HidesScene(context);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        bool overlayEmpty = hidden && !OverlayDrawsAnything();
+        if (hidden && _lastHidden && overlayEmpty && _lastOverlayEmpty && width == _lastWidth && height == _lastHeight
+            && _framesKept < MaxFramesKept && ui!.BuildAheadUnchanged(context))
+        {
+            ui.DropBuiltAhead();
+            _framesKept++;
+            return false;
+        }
+        _lastHidden = hidden;
+        _lastOverlayEmpty = overlayEmpty;
+        _lastWidth = width;
+        _lastHeight = height;
+        _framesKept = 0;
 
         RenderStats.BeginFrame();
         var passes = DrawPasses.Passes;
@@ -251,9 +307,10 @@ public sealed class DesktopHost : IDisposable
             if (passes[i] is IOffscreenPass offscreen) offscreen.DrawOffscreen(context);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
-        DrawPasses.DrawAll(context);
+        DrawPasses.DrawAll(context, hidden ? DrawOrder.UI : int.MinValue);
         Raylib.EndTextureMode();
-        RenderStats.EndFrame(SceneRenderer.LastDrawCount, SceneRenderer.LastTriangleCount);
+        RenderStats.EndFrame(hidden ? 0 : SceneRenderer.LastDrawCount, hidden ? 0 : SceneRenderer.LastTriangleCount);
+        return true;
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =
@@ -324,6 +381,9 @@ internal sealed class FramePacer
         double ahead = _due - now;
         if (ahead > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
+
+    /// <summary>A frame that does not wait: the next one is due a frame from now.</summary>
+    public void Skip() => _due = _clock.Elapsed.TotalSeconds;
 }
 
 /// <summary>The frame rate the window runs at.</summary>

@@ -102,11 +102,15 @@ public sealed class DrawPassList
         return null;
     }
 
-    /// <summary>Runs each pass; one that throws is logged and the rest of the frame still draws.</summary>
-    public void DrawAll(in DrawContext context)
+    /// <summary>
+    /// Runs each pass (from the order given on); one that throws is logged and the rest of the frame
+    /// still draws.
+    /// </summary>
+    public void DrawAll(in DrawContext context, int fromOrder = int.MinValue)
     {
         for (int i = 0; i < _passes.Count; i++)
         {
+            if (_passes[i].Order < fromOrder) continue;
             try { _passes[i].Draw(context); }
             catch (Exception e) { Log.Exception(e, _passes[i].GetType().Name); }
         }

@@ -42,9 +42,9 @@ internal sealed unsafe class FaceAtlas : IDisposable
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
-    public void Rebuild()
+    public bool Rebuild()
     {
-        if (!_dirty || Face.Path is null) return;
+        if (!_dirty || Face.Path is null) return false;
         _dirty = false;
         if (_loaded) Raylib.UnloadFont(_font);
         var list = new int[_codepoints.Count];
@@ -54,6 +54,7 @@ internal sealed unsafe class FaceAtlas : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _index.Clear();
         for (int i = 0; i < _font.GlyphCount; i++) _index[_font.Glyphs[i].Value] = i;
+        return true;
     }
 
     public bool TryGet(int codepoint, out Rectangle rec, out GlyphInfo glyph)
@@ -98,9 +99,12 @@ public sealed class FontAtlases : IDisposable
     /// <summary>Whether the face's atlas holds the character (after <see cref="RebuildPending"/>).</summary>
     public bool Has(UIFont font, int faceIndex, int codepoint) => For(font, faceIndex)?.Has(codepoint) ?? false;
 
-    public void RebuildPending()
+    /// <summary>Builds again every atlas that was asked for new characters; true when any was.</summary>
+    public bool RebuildPending()
     {
-        foreach (var a in _atlases.Values) a.Rebuild();
+        bool any = false;
+        foreach (var a in _atlases.Values) any |= a.Rebuild();
+        return any;
     }
 
     public void Dispose()

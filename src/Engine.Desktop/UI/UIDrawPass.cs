@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Burrowkeeps.Engine.UI;
 using Raylib_cs;
 using EngineColor = Burrowkeeps.Engine.Color;
@@ -27,6 +28,11 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     private readonly HashSet<string> _missingTextures = new();
     private readonly Dictionary<UIText, int> _scanned = new();
     private bool _loaded;
+    // The batch built ahead for this frame, and a copy of the last drawn one to compare it with.
+    private bool _builtAhead, _texturesChanged;
+    private UIVertex[] _drawnVertices = [];
+    private UIDrawRun[] _drawnRuns = [];
+    private int _drawnVertexCount, _drawnRunCount;
     private float _height;
 
     public int Order => DrawOrder.UI;
@@ -40,6 +46,13 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     public UIDrawStats Stats { get; private set; }
 
     public void LoadGraphics() => _loaded = true;
+
+    /// <summary>
+    /// Whether this frame's interface hides the whole screen behind an opaque graphic (a loading
+    /// screen, a full-screen window): then nothing drawn before the interface can be seen.
+    /// </summary>
+    public bool HidesScene(in DrawContext context) =>
+        _loaded && ScreenCover.TryFind(UISystem.Current.Canvases, new Vector2(context.Width, context.Height), out _, out _);
 
     /// <summary>
     /// Takes the frame's screen height and starts an empty batch, for passes that draw through this
@@ -61,6 +74,48 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     public void Draw(in DrawContext context)
     {
         if (!_loaded) return;
+        if (!_builtAhead) Build(context);
+        _builtAhead = false;
+        RememberDrawn();
+        Flush();
+    }
+
+    /// <summary>
+    /// Builds this frame's batch before the frame is drawn (its <see cref="Draw"/> then uses it) and
+    /// says whether it is exactly the last drawn one, over the same textures: then the picture would
+    /// not change. A picture from a render target, or a font atlas built again, always counts as a change.
+    /// </summary>
+    public bool BuildAheadUnchanged(in DrawContext context)
+    {
+        if (!_loaded) return false;
+        Build(context);
+        _builtAhead = true;
+        return !_texturesChanged
+            && MemoryMarshal.AsBytes(_batch.Vertices).SequenceEqual(MemoryMarshal.AsBytes(_drawnVertices.AsSpan(0, _drawnVertexCount)))
+            && _batch.Runs.SequenceEqual(_drawnRuns.AsSpan(0, _drawnRunCount));
+    }
+
+    /// <summary>Drops a batch built ahead for a frame that is not drawn.</summary>
+    public void DropBuiltAhead()
+    {
+        _builtAhead = false;
+        _batch.Clear();
+    }
+
+    private void RememberDrawn()
+    {
+        var vertices = _batch.Vertices;
+        if (_drawnVertices.Length < vertices.Length) _drawnVertices = new UIVertex[vertices.Length];
+        vertices.CopyTo(_drawnVertices);
+        _drawnVertexCount = vertices.Length;
+        var runs = _batch.Runs;
+        if (_drawnRuns.Length < runs.Length) _drawnRuns = new UIDrawRun[runs.Length];
+        runs.CopyTo(_drawnRuns);
+        _drawnRunCount = runs.Length;
+    }
+
+    private void Build(in DrawContext context)
+    {
         Prepare(context);
         var canvases = UISystem.Current.Canvases;
         // Characters first, so every atlas is complete before anything is drawn this frame.
@@ -70,14 +125,16 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
             for (int i = 0; i < list.Count; i++)
                 if (list[i] is UIText t) Scan(t);
         }
-        Atlases.RebuildPending();
+        _texturesChanged = Atlases.RebuildPending();
         if (_scanned.Count > 4096) _scanned.Clear();
 
         MissingGlyphs = 0;
-        for (int c = 0; c < canvases.Count; c++)
+        // What an opaque full-screen graphic hides is not drawn: it would be painted over pixel for pixel.
+        ScreenCover.TryFind(canvases, new Vector2(context.Width, context.Height), out int coverCanvas, out int coverGraphic);
+        for (int c = Math.Max(0, coverCanvas); c < canvases.Count; c++)
         {
             var list = canvases[c].Graphics;
-            for (int i = 0; i < list.Count; i++)
+            for (int i = c == coverCanvas ? coverGraphic : 0; i < list.Count; i++)
             {
                 var g = list[i];
                 if (!g.IsAlive || g.Depth < 0) continue;
@@ -100,7 +157,6 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
             _batch.ClearClip();
         }
         Stats = new UIDrawStats(_batch.RunCount, _batch.ScissorChanges, _batch.VertexCount / 3);
-        Flush();
     }
 
     private void Scan(UIText t)
@@ -161,6 +217,8 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
 
     private void DrawRaw(RawImage raw, EngineColor color)
     {
+        // Its texture may be drawn anew each frame (a render target): the batch alone cannot tell.
+        _texturesChanged = true;
         uint tex = TextureId(raw.Texture);
         Quad(tex, raw.RectTransform.Rect, raw.UvRect, raw.RectTransform.ScreenMatrix, color);
     }

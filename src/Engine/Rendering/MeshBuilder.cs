@@ -479,6 +479,16 @@ public sealed class MeshBuilder
         }
     }
 
+    // The eight directions around a normal, as angles: the same for every vertex.
+    private static readonly float[] s_ringCos = RingTable(MathF.Cos), s_ringSin = RingTable(MathF.Sin);
+
+    private static float[] RingTable(Func<float, float> f)
+    {
+        var table = new float[8];
+        for (int i = 0; i < 8; i++) table[i] = f(MathF.PI * 2f * i / 8f);
+        return table;
+    }
+
     private static void HemisphereDirections(Vector3 n, Span<Vector3> dirs)
     {
         var side = MathF.Abs(n.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY)) : Vector3.UnitX;
@@ -486,8 +496,7 @@ public sealed class MeshBuilder
         dirs[0] = n;
         for (int i = 0; i < 8; i++)
         {
-            float a = MathF.PI * 2f * i / 8f;
-            var t = side * MathF.Cos(a) + up * MathF.Sin(a);
+            var t = side * s_ringCos[i] + up * s_ringSin[i];
             // Alternate low and high around the normal so corners and creases both show.
             float tilt = (i & 1) == 0 ? 0.45f : 0.85f;
             dirs[i + 1] = Vector3.Normalize(n * (1f - tilt) + t * tilt);
@@ -496,50 +505,82 @@ public sealed class MeshBuilder
 
     private sealed class OccluderGrid
     {
-        private readonly List<Matrix4x4?> _boxes;
-        private readonly Dictionary<(int, int, int), List<int>> _cells = new();
+        private readonly Matrix4x4[] _boxes;
+        // Each box's world bounds, a little widened: a point outside them cannot be inside the box.
+        private readonly Vector3[] _min, _max;
+        private readonly Dictionary<Cell, List<int>> _cells = new();
+        // Occluders too large for cells (a whole ground): tested everywhere.
+        private readonly List<int> _everywhere = new();
         private readonly float _cell;
 
         public OccluderGrid(List<Matrix4x4?> boxes, List<Bounds> bounds, float radius)
         {
-            _boxes = boxes;
+            _boxes = new Matrix4x4[boxes.Count];
+            _min = new Vector3[boxes.Count];
+            _max = new Vector3[boxes.Count];
             _cell = Math.Max(radius * 2f, 0.5f);
             for (int i = 0; i < boxes.Count; i++)
             {
-                if (boxes[i] is null) continue;
+                if (boxes[i] is not { } box) continue;
+                _boxes[i] = box;
                 var b = bounds[i];
+                var margin = b.Extents * 1e-3f + new Vector3(1e-4f);
+                _min[i] = b.Min - margin;
+                _max[i] = b.Max + margin;
                 var lo = CellOf(b.Min); var hi = CellOf(b.Max);
-                // A huge occluder (a whole ground) would fill too many cells: it is tested everywhere instead.
-                long count = (long)(hi.Item1 - lo.Item1 + 1) * (hi.Item2 - lo.Item2 + 1) * (hi.Item3 - lo.Item3 + 1);
-                if (count > 4096) { Add((int.MinValue, 0, 0), i); continue; }
-                for (int x = lo.Item1; x <= hi.Item1; x++)
-                for (int y = lo.Item2; y <= hi.Item2; y++)
-                for (int z = lo.Item3; z <= hi.Item3; z++) Add((x, y, z), i);
+                // A huge occluder would fill too many cells.
+                long count = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+                if (count > 4096) { _everywhere.Add(i); continue; }
+                for (int x = lo.X; x <= hi.X; x++)
+                for (int y = lo.Y; y <= hi.Y; y++)
+                for (int z = lo.Z; z <= hi.Z; z++)
+                {
+                    var key = new Cell(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
+                    list.Add(i);
+                }
             }
         }
 
-        private void Add((int, int, int) key, int i)
+        private Cell CellOf(Vector3 p) =>
+            new((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
+
+        // A vertex's samples lie close together: most fall in the cell the previous one did.
+        private Cell _lastCell = new(int.MinValue, int.MinValue, int.MinValue);
+        private List<int>? _lastList;
+
+        public bool Inside(Vector3 p, int exceptShape)
         {
-            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
-            list.Add(i);
+            var cell = CellOf(p);
+            if (!cell.Equals(_lastCell))
+            {
+                _lastCell = cell;
+                _lastList = _cells.GetValueOrDefault(cell);
+            }
+            return (_lastList is { } list && InsideAny(list, p, exceptShape)) || InsideAny(_everywhere, p, exceptShape);
         }
 
-        private (int, int, int) CellOf(Vector3 p) =>
-            ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
-
-        public bool Inside(Vector3 p, int exceptShape) =>
-            InsideAny(CellOf(p), p, exceptShape) || InsideAny((int.MinValue, 0, 0), p, exceptShape);
-
-        private bool InsideAny((int, int, int) key, Vector3 p, int except)
+        private bool InsideAny(List<int> list, Vector3 p, int except)
         {
-            if (!_cells.TryGetValue(key, out var list)) return false;
-            foreach (int i in list)
+            for (int k = 0; k < list.Count; k++)
             {
+                int i = list[k];
                 if (i == except) continue;
-                var q = Vector3.Transform(p, _boxes[i]!.Value);
+                var lo = _min[i]; var hi = _max[i];
+                if (p.X < lo.X || p.Y < lo.Y || p.Z < lo.Z || p.X > hi.X || p.Y > hi.Y || p.Z > hi.Z) continue;
+                var q = Vector3.Transform(p, _boxes[i]);
                 if (MathF.Abs(q.X) <= 1f && MathF.Abs(q.Y) <= 1f && MathF.Abs(q.Z) <= 1f) return true;
             }
             return false;
+        }
+
+        /// <summary>A grid cell as a key with a cheap hash: the bake looks cells up some twenty times a vertex.</summary>
+        private readonly struct Cell(int x, int y, int z) : IEquatable<Cell>
+        {
+            public readonly int X = x, Y = y, Z = z;
+            public bool Equals(Cell other) => X == other.X && Y == other.Y && Z == other.Z;
+            public override bool Equals(object? obj) => obj is Cell c && Equals(c);
+            public override int GetHashCode() => (X * 73856093) ^ (Y * 19349663) ^ (Z * 83492791);
         }
     }
 

@@ -94,7 +94,9 @@ public sealed class Launch : SingletonComponent<Launch>
                 ("CameraViewMgr.Init", static () => CameraViewMgr.Instance.Init()),
                 ("WorldViewMgr.Init", static () => WorldViewMgr.Instance.Init())))
             yield break;
+        long delayInit = StartupTimes.Begin();
         yield return WorldViewMgr.Instance.DelayInit();
+        StartupTimes.End("WorldViewMgr.DelayInit (with its frames)", delayInit);
 
         if (!Run("3", ("RoomViewMgr.Init", static () => RoomViewMgr.Instance.Init())))
             yield break;
@@ -114,7 +116,9 @@ public sealed class Launch : SingletonComponent<Launch>
                 ("OfflineMgr.Init", static () => OfflineMgr.Instance.Init()),
                 ("TutorialMgr.InitTutorial", static () => TutorialMgr.Instance.InitTutorial())))
             yield break;
+        long changeWorld = StartupTimes.Begin();
         yield return WorldViewMgr.Instance.ChangeWorld();
+        StartupTimes.End("WorldViewMgr.ChangeWorld (with its frames)", changeWorld);
 
         if (!Run("6",
                 ("GameStateMgr.SwitchState", static () => GameStateMgr.Instance.SwitchState(GameState.Battle)),
@@ -156,7 +160,9 @@ public sealed class Launch : SingletonComponent<Launch>
             try
             {
                 s_callProbe?.Invoke(name);
+                long start = StartupTimes.Begin();
                 call();
+                StartupTimes.End(name, start);
             }
             catch (Exception e)
             {

@@ -102,6 +102,25 @@ public sealed class MeshBuilderTests
         Assert.True(m.Colors.All(c => c.A == 1f));
     }
 
+    [Theory]
+    [InlineData(10f)]  // a floor the size of a room
+    [InlineData(400f)] // a ground too large for the occluder cells, tested everywhere instead
+    public void A_floor_of_any_size_hides_the_sky_from_the_foot_of_a_wall(float floorSize)
+    {
+        var b = new MeshBuilder { Shade = new ShadeOptions(FloorDarkening: 0f) };
+        b.Box(new Vector3(0, -0.5f, 0), new Vector3(floorSize, 1, floorSize), Color.White);
+        b.Box(new Vector3(0, 2.5f, 0), new Vector3(2, 5, 0.5f), Color.White);
+        var m = b.ToMesh("wall");
+        float foot = 1f, top = 0f;
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            if (m.Normals[i].Z > -0.9f || MathF.Abs(m.Positions[i].X) > 1.01f) continue;
+            if (m.Positions[i].Y < 0.01f) foot = MathF.Min(foot, m.Colors[i].R);
+            if (m.Positions[i].Y > 4.99f) top = MathF.Max(top, m.Colors[i].R);
+        }
+        Assert.True(foot < top - 0.05f, $"wall foot {foot} not darker than wall top {top}");
+    }
+
     [Fact]
     public void Merge_places_and_tints_each_part()
     {
