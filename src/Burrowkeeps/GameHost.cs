@@ -145,15 +145,13 @@ public static class GameHost
         var opening = BeginOpenStore(Path.Combine(dataDir, DataFolder.SaveFileName));
 
         IFrameDriver driver;
-        ManualClock? frameClock = null;
+        bool frameClocked = false;
         if (options.Headless)
         {
             // A timed autoplay is a soak run: as fast as it can, like a frame budget.
             bool realTime = options.Frames is null && options.AutoplaySeconds is null;
             driver = new HeadlessDriver(static () => s_stopRequested, realTime);
-            // Played faster than real time, the game's clock keeps to its frames.
-            if (!realTime && options.Autoplay)
-                frameClock = Burrowkeeps.Game.GameTestAutoplay.CreateFrameClock(TimeProvider.System.GetUtcNow(), TimeZoneInfo.Local);
+            frameClocked = !realTime && options.Autoplay;
         }
         else
         {
@@ -172,6 +170,10 @@ public static class GameHost
             driver = new WindowDriver(host, static () => s_stopRequested);
         }
         UseStore(opening, loop);
+        // Played faster than real time, the game's clock keeps to its frames (from the save's last pause, if later).
+        ManualClock? frameClock = frameClocked
+            ? Burrowkeeps.Game.GameTestAutoplay.CreateFrameClock(TimeProvider.System.GetUtcNow(), TimeZoneInfo.Local)
+            : null;
 
         var clockBefore = GameClock.Provider;
         if (frameClock is not null) GameClock.Provider = frameClock;
