@@ -15,6 +15,10 @@ public static class ServiceTemplates
     public const string ClickPath = "Prefab/Other/Click";
     public const string CarFolder = "Prefab/Car/";
 
+    /// <summary>The physics layer of the driving vehicles' bodies, named at start-up.</summary>
+    public const int CAR_LAYER = 11;
+    public const string CAR_LAYER_NAME = "Car";
+
     private static bool s_registered;
 
     public static void Register()
@@ -37,6 +41,7 @@ public static class ServiceTemplates
                     // The model's nose points along +x; a driving car faces along its path.
                     var body = WorldArt.Part(go, "body", key, Vector3.Zero, b => Shape.AddAll(b, step));
                     body.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+                    CarBody(go, new Vector3(1.8f, 1.8f, 3.8f), 0f);
                 });
             }
         }
@@ -58,6 +63,23 @@ public static class ServiceTemplates
                     b.Cylinder(new Vector3(x, 0.38f, z), 0.38f, 0.28f, WorldArt.Black, 10, MathX.FromEuler(0, 0, 90f));
         });
         WorldArt.Shadow(go, 1.9f, Vector3.Zero);
+        CarBody(go, new Vector3(2.1f, 2.0f, 4.6f), 0.1f);
+    }
+
+    /// <summary>
+    /// What a zombie in a vehicle's way feels: a box trigger over the body (its nose along +z, the
+    /// middle <paramref name="forward"/> ahead of the origin), tagged "Car" on the vehicles' own layer.
+    /// It carries no body of its own, so it meets only things that do (people and zombies; people's
+    /// layer is set to ignore it), and as a trigger it lets taps and solid-only queries pass through.
+    /// </summary>
+    public static void CarBody(GameObject go, Vector3 size, float forward)
+    {
+        go.Tag = ZombieView.CAR_TAG;
+        go.Layer = CAR_LAYER;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y * 0.5f, forward);
+        box.IsTrigger = true;
     }
 
     /// <summary>

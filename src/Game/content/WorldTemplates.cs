@@ -215,6 +215,8 @@ public static class WorldTemplates
                 BuildItem(crate, cargo[t]);
             }
         }
+        // The body feels zombies on the road; it rides on the moving node, the model's nose along +z.
+        ServiceTemplates.CarBody(body, V(2.0f, 2.0f, 4.4f), 0.1f);
         body.SetActive(false);
         Node(truck, "StopTrigger", V(-11f, 0, 18f));
     }
