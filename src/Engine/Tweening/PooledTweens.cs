@@ -183,6 +183,11 @@ public static class PooledTweens
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         new(Tweens.Manager.RentShake(t, duration, strength, vibrato, randomness, snapping, fadeOut));
 
+    /// <summary>Shakes what the camera draws, not where it stands, and ends with the offset it started from.</summary>
+    public static TweenHandle TweenShakeViewOffset(this Camera camera, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        new(Tweens.Manager.RentShake(camera, duration, strength, vibrato, randomness, snapping, fadeOut));
+
     /// <summary>An empty pooled sequence.</summary>
     public static SequenceHandle Sequence() => new(Tweens.Manager.RentSequence());
 

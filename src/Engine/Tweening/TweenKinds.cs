@@ -228,16 +228,26 @@ public sealed class ShakeTween : Tween
     internal ShakeTween(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut) =>
         Set(target, duration, strength, vibrato, randomness, snapping, fadeOut);
 
-    internal ShakeTween(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    internal ShakeTween(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut) =>
+        Set(camera, duration, strength, vibrato, randomness, snapping, fadeOut);
+
+    /// <summary>Aims a fresh or recycled shake of a transform's local position.</summary>
+    internal void Set(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
-        Set(null, duration, strength, vibrato, randomness, snapping, fadeOut);
+        Set(duration, strength, vibrato, randomness, snapping, fadeOut);
+        _target = target;
+    }
+
+    /// <summary>Aims a fresh or recycled shake of a camera's view offset.</summary>
+    internal void Set(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        Set(duration, strength, vibrato, randomness, snapping, fadeOut);
         _camera = camera;
     }
 
-    /// <summary>Aims a fresh or recycled shake of a transform's local position.</summary>
-    internal void Set(Transform? target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    private void Set(float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
-        _target = target;
+        _target = null;
         _camera = null;
         Duration = duration;
         _strength = strength;

@@ -111,6 +111,13 @@ public sealed class TweenManager : IFrameSystem
         return Rented(t);
     }
 
+    internal ShakeTween RentShake(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        if (!_freeShake.TryPop(out var t)) return Rented(new ShakeTween(camera, duration, strength, vibrato, randomness, snapping, fadeOut));
+        t.Set(camera, duration, strength, vibrato, randomness, snapping, fadeOut);
+        return Rented(t);
+    }
+
     internal Sequence RentSequence() => Rented(_freeSequence.TryPop(out var s) ? s : new Sequence());
 
     private T Rented<T>(T tween) where T : Tween
