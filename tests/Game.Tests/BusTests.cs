@@ -25,6 +25,25 @@ public class BusTests : GameTestBase
     }
 
     [Fact]
+    public void ALentPayload_StaysWholeForTheOuterDelivery_WhenAHandlerSendsAgain()
+    {
+        var seen = new List<string>();
+        bool resent = false;
+        Send.RegisterMsg(SendType.WaitDrone, o =>
+        {
+            seen.Add("first " + o[0]);
+            if (resent) return;
+            resent = true;
+            Msg.WaitDrone(WorldResType.Chip);
+        });
+        Send.RegisterMsg(SendType.WaitDrone, o => seen.Add("second " + o[0]));
+        Msg.WaitDrone(WorldResType.Metal);
+        Assert.Equal(new[] { "first Metal", "first Chip", "second Chip", "second Metal" }, seen);
+        Assert.Same(Boxed.Of(WorldResType.Metal), Boxed.Of(WorldResType.Metal));
+        Assert.Same(Boxed.Of(true), Boxed.True);
+    }
+
+    [Fact]
     public void ReRegistering_PutsTheHandlerLast()
     {
         Send.RegisterMsg(SendType.LangChange, A);
@@ -172,7 +191,7 @@ public class BusTests : GameTestBase
     public void TypedSenders_PutTheTabledTypes(string method, SendType type, Type[] types)
     {
         object[]? seen = null;
-        Send.RegisterMsg(type, o => seen = o);
+        Send.RegisterMsg(type, o => seen = o.ToArray()); // a lent payload is only read while delivered
         var m = typeof(Msg).GetMethod(method, BindingFlags.Public | BindingFlags.Static)!;
         var args = m.GetParameters().Select(p => p.ParameterType == typeof(string) ? "x" : Activator.CreateInstance(p.ParameterType)).ToArray();
         m.Invoke(null, args);

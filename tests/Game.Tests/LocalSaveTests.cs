@@ -85,6 +85,19 @@ public class LocalSaveTests : GameTestBase
         Assert.NotNull(LocalSave.GetList<string>("empty"));
     }
 
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 9, 10, 99, 100, 1000000000 })]
+    [InlineData(new[] { -1, -10, int.MinValue, int.MaxValue })]
+    public void IntLists_AreWrittenAsTheSerializerWritesThem(int[] values)
+    {
+        LocalSave.SetList("json", new List<int>(values));
+        LocalSave.SetIntList("direct", new List<int>(values));
+        Assert.Equal(Store.GetString("json"), Store.GetString("direct"));
+        Assert.Equal(values, LocalSave.GetList<int>("direct"));
+    }
+
     [Fact]
     public void UnreadableList_IsKeptAside_SoTheNextWriteCannotDestroyIt()
     {

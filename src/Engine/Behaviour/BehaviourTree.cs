@@ -3,15 +3,21 @@ namespace Burrowkeeps.Engine;
 /// <summary>
 /// Runs a behaviour tree on its object, one tick per frame in Update. Assigning
 /// <see cref="ExternalBehavior"/> ends the old tree's running tasks and builds this component's own
-/// task objects, so characters that share an asset never share task state. Disabling the component
-/// (or its object) ends the running tasks through their OnEnd; enabling it again starts from the root.
+/// task objects, so characters that share an asset never share task state. The tasks built for a
+/// tree are kept: swapping back to a tree this component ran before (a worker changing jobs) reuses
+/// them, with the tree's variables and the tasks' set fields back at the asset's values and nothing
+/// running. Disabling the component (or its object) ends the running tasks through their OnEnd;
+/// enabling it again starts from the root.
 /// </summary>
 public sealed class BehaviourTree : Behaviour
 {
     private BehaviourTreeAsset? _asset;
     private BehaviourTask? _root;
-    private readonly List<BehaviourTask> _tasks = new();
-    private readonly Dictionary<string, SharedVariable> _variables = new();
+    private List<BehaviourTask> _tasks = new();
+    private Dictionary<string, SharedVariable> _variables = new();
+    private BuiltTree? _built;
+    // The task objects built for each tree definition this component ran (copies of an asset share one).
+    private Dictionary<TaskDefinition, BuiltTree>? _builtTrees;
     private bool _executing;
     private bool _ticking;
 
@@ -130,14 +136,31 @@ public sealed class BehaviourTree : Behaviour
         catch (Exception e) { Log.Exception(e, $"BehaviourTree '{_asset?.Name}' OnEnd"); }
     }
 
+    /// <summary>Built trees this component keeps for swapping back (tests and diagnostics).</summary>
+    public int BuiltTreeCount => _builtTrees?.Count ?? 0;
+
     private void Build()
     {
         _root = null;
-        _tasks.Clear();
-        _variables.Clear();
-        if (_asset is null) return;
+        _built = null;
+        if (_asset is null)
+        {
+            _tasks = new List<BehaviourTask>();
+            _variables = new Dictionary<string, SharedVariable>();
+            return;
+        }
+        _builtTrees ??= new Dictionary<TaskDefinition, BuiltTree>();
+        if (_builtTrees.TryGetValue(_asset.Root, out var kept))
+        {
+            kept.Reset(_asset);
+            Use(kept);
+            return;
+        }
+        var built = new BuiltTree();
+        Use(built);
         foreach (var v in _asset.Variables) _variables[v.Name] = v.CloneVariable();
-        _root = Instantiate(_asset.Root);
+        _root = built.Root = Instantiate(_asset.Root, built);
+        _builtTrees[_asset.Root] = built;
         foreach (var t in _tasks)
         {
             try { t.OnAwake(); }
@@ -145,7 +168,15 @@ public sealed class BehaviourTree : Behaviour
         }
     }
 
-    private BehaviourTask Instantiate(TaskDefinition def)
+    private void Use(BuiltTree built)
+    {
+        _built = built;
+        _tasks = built.Tasks;
+        _variables = built.Variables;
+        _root = built.Root;
+    }
+
+    private BehaviourTask Instantiate(TaskDefinition def, BuiltTree built)
     {
         var task = def.Create();
         task.Owner = this;
@@ -155,20 +186,52 @@ public sealed class BehaviourTree : Behaviour
             object? value = fb.Variable is not null ? _variables[fb.Variable]
                 : fb.Value is SharedVariable constant ? constant.CloneVariable() : fb.Value;
             fb.Field.SetValue(task, value);
+            if (fb.Variable is null) built.SetFields.Add((task, fb, value as SharedVariable));
         }
         // A shared field the asset left alone still gets a variable of its own, never one shared with
         // another character through the field's initial value.
         foreach (var f in def.SharedFields)
         {
             var own = f.GetValue(task) as SharedVariable;
-            f.SetValue(task, own?.CloneVariable() ?? Activator.CreateInstance(f.FieldType));
+            var mine = (SharedVariable)(own?.CloneVariable() ?? Activator.CreateInstance(f.FieldType)!);
+            f.SetValue(task, mine);
+            built.OwnVariables.Add((mine, mine.CloneVariable()));
         }
         if (task is ParentTask parent)
         {
             var children = new BehaviourTask[def.Children.Count];
-            for (int i = 0; i < children.Length; i++) children[i] = Instantiate(def.Children[i]);
+            for (int i = 0; i < children.Length; i++) children[i] = Instantiate(def.Children[i], built);
             parent.Children = children;
         }
         return task;
+    }
+
+    /// <summary>The task objects and variables built for one tree definition, and what resets them.</summary>
+    private sealed class BuiltTree
+    {
+        public BehaviourTask? Root;
+        public readonly List<BehaviourTask> Tasks = new();
+        public readonly Dictionary<string, SharedVariable> Variables = new();
+        // Fields the asset set to a value: written again on a swap back (a shared one gets the value back).
+        public readonly List<(BehaviourTask Task, FieldBinding Binding, SharedVariable? Shared)> SetFields = new();
+        // Variables of the tasks' own, with their starting values.
+        public readonly List<(SharedVariable Live, SharedVariable Start)> OwnVariables = new();
+
+        /// <summary>Back to how the asset starts it; nothing is running after the stop that came before.</summary>
+        public void Reset(BehaviourTreeAsset asset)
+        {
+            foreach (var v in asset.Variables)
+                if (Variables.TryGetValue(v.Name, out var live)) live.CopyValueFrom(v);
+            foreach (var (task, binding, shared) in SetFields)
+            {
+                if (shared is not null)
+                {
+                    shared.CopyValueFrom((SharedVariable)binding.Value!);
+                    binding.Field.SetValue(task, shared);
+                }
+                else binding.Field.SetValue(task, binding.Value);
+            }
+            foreach (var (live, start) in OwnVariables) live.CopyValueFrom(start);
+        }
     }
 }

@@ -14,6 +14,9 @@ public abstract class SharedVariable
 
     public abstract void SetValue(object? value);
 
+    /// <summary>Takes the value of a variable of the same kind, without boxing it.</summary>
+    internal abstract void CopyValueFrom(SharedVariable source);
+
     /// <summary>A fresh variable of the same kind holding the same value.</summary>
     internal SharedVariable CloneVariable()
     {
@@ -31,6 +34,9 @@ public abstract class SharedVariable<T> : SharedVariable
     public override object? GetValue() => Value;
 
     public override void SetValue(object? value) => Value = value is T t ? t : default!;
+
+    internal override void CopyValueFrom(SharedVariable source) =>
+        Value = source is SharedVariable<T> typed ? typed.Value : default!;
 
     public override string ToString() => $"{Name}={Value}";
 }

@@ -178,6 +178,16 @@ public static class PooledTweens
     public static TweenHandle TweenPath(this Transform t, ReadOnlySpan<Vector3> waypoints, float duration, int resolution = 10) =>
         new(Tweens.Manager.RentPath(t, waypoints, duration, resolution, world: true));
 
+    /// <summary>Shakes the local position around where it is at the start and ends back there.</summary>
+    public static TweenHandle TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        new(Tweens.Manager.RentShake(t, duration, strength, vibrato, randomness, snapping, fadeOut));
+
+    /// <summary>Shakes what the camera draws, not where it stands, and ends with the offset it started from.</summary>
+    public static TweenHandle TweenShakeViewOffset(this Camera camera, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        new(Tweens.Manager.RentShake(camera, duration, strength, vibrato, randomness, snapping, fadeOut));
+
     /// <summary>An empty pooled sequence.</summary>
     public static SequenceHandle Sequence() => new(Tweens.Manager.RentSequence());
 

@@ -214,30 +214,56 @@ public sealed class PathTween : Tween
 /// </summary>
 public sealed class ShakeTween : Tween
 {
-    private readonly Transform? _target;
-    private readonly Camera? _camera;
-    private readonly Vector3 _strength;
-    private readonly int _vibrato;
-    private readonly float _randomness;
-    private readonly bool _snapping, _fadeOut;
+    private Transform? _target;
+    private Camera? _camera;
+    private Vector3 _strength;
+    private int _vibrato;
+    private float _randomness;
+    private bool _snapping, _fadeOut;
     private Vector3 _origin;
+    // The jolts of this life; a recycled shake keeps its buffer and only grows it.
     private Vector3[] _offsets = [];
+    private int _offsetCount;
 
-    internal ShakeTween(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
-        : this(duration, strength, vibrato, randomness, snapping, fadeOut) => _target = target;
+    internal ShakeTween(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut) =>
+        Set(target, duration, strength, vibrato, randomness, snapping, fadeOut);
 
-    internal ShakeTween(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
-        : this(duration, strength, vibrato, randomness, snapping, fadeOut) => _camera = camera;
+    internal ShakeTween(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut) =>
+        Set(camera, duration, strength, vibrato, randomness, snapping, fadeOut);
 
-    private ShakeTween(float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    /// <summary>Aims a fresh or recycled shake of a transform's local position.</summary>
+    internal void Set(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
+        Set(duration, strength, vibrato, randomness, snapping, fadeOut);
+        _target = target;
+    }
+
+    /// <summary>Aims a fresh or recycled shake of a camera's view offset.</summary>
+    internal void Set(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        Set(duration, strength, vibrato, randomness, snapping, fadeOut);
+        _camera = camera;
+    }
+
+    private void Set(float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        _target = null;
+        _camera = null;
         Duration = duration;
         _strength = strength;
         _vibrato = Math.Max(1, vibrato);
         _randomness = Math.Clamp(randomness, 0f, 180f);
         _snapping = snapping;
         _fadeOut = fadeOut;
+        _offsetCount = 0;
         Ease = Ease.Linear;
+    }
+
+    /// <summary>Lets go of the target while the shake waits in the pool.</summary>
+    internal void Clear()
+    {
+        _target = null;
+        _camera = null;
     }
 
     protected override bool TargetAlive => _camera is not null ? _camera.IsAlive : _target!.IsAlive;
@@ -256,7 +282,8 @@ public sealed class ShakeTween : Tween
     {
         _origin = Value;
         int n = Math.Max(2, (int)(_vibrato * Duration));
-        _offsets = new Vector3[n];
+        if (_offsets.Length < n) _offsets = new Vector3[n];
+        _offsetCount = n;
         var dir = GameRandom.InsideUnitSphere();
         if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitX;
         dir = Vector3.Normalize(dir);
@@ -280,7 +307,8 @@ public sealed class ShakeTween : Tween
     protected override void Apply(float p)
     {
         if (p >= 1f) { Value = _origin; return; }
-        int n = _offsets.Length;
+        int n = _offsetCount;
+        if (n == 0) return;
         float u = p * n;
         int i = Math.Min((int)u, n - 1);
         var from = i == 0 ? Vector3.Zero : _offsets[i - 1];

@@ -16,6 +16,7 @@ public sealed class TweenManager : IFrameSystem
     private readonly Stack<TransformTween> _freeTransform = new();
     private readonly Stack<PathTween> _freePath = new();
     private readonly Stack<Sequence> _freeSequence = new();
+    private readonly Stack<ShakeTween> _freeShake = new();
     private readonly List<Tween> _releasing = new();
 
     public FramePhase Phase => FramePhase.Animation;
@@ -87,7 +88,7 @@ public sealed class TweenManager : IFrameSystem
     }
 
     /// <summary>Pooled tweens waiting to be handed out again, of every kind (tests and diagnostics).</summary>
-    public int PooledCount => _freeTransform.Count + _freePath.Count + _freeSequence.Count;
+    public int PooledCount => _freeTransform.Count + _freePath.Count + _freeSequence.Count + _freeShake.Count;
 
     internal TransformTween RentTransform(Transform target, TransformChannel channel, Vector3 end, Quaternion endRotation, float duration)
     {
@@ -100,6 +101,20 @@ public sealed class TweenManager : IFrameSystem
     {
         if (!_freePath.TryPop(out var t)) return Rented(new PathTween(target, waypoints, duration, resolution, world));
         t.Set(target, waypoints, duration, resolution, world);
+        return Rented(t);
+    }
+
+    internal ShakeTween RentShake(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        if (!_freeShake.TryPop(out var t)) return Rented(new ShakeTween(target, duration, strength, vibrato, randomness, snapping, fadeOut));
+        t.Set(target, duration, strength, vibrato, randomness, snapping, fadeOut);
+        return Rented(t);
+    }
+
+    internal ShakeTween RentShake(Camera camera, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        if (!_freeShake.TryPop(out var t)) return Rented(new ShakeTween(camera, duration, strength, vibrato, randomness, snapping, fadeOut));
+        t.Set(camera, duration, strength, vibrato, randomness, snapping, fadeOut);
         return Rented(t);
     }
 
@@ -126,6 +141,7 @@ public sealed class TweenManager : IFrameSystem
             case TransformTween t: t.Clear(); _freeTransform.Push(t); break;
             case PathTween p: p.Clear(); _freePath.Push(p); break;
             case Sequence q: _freeSequence.Push(q); break;
+            case ShakeTween k: k.Clear(); _freeShake.Push(k); break;
         }
     }
 

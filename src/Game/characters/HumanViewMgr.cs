@@ -64,8 +64,18 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         // The mercenary first walks in a minute into play: its view and model are copied now, not then.
         ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, AD_WORKER_VIEW_NAME, 1);
         ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, ADWorkerView.AD_WORKER_CHAR_PREFAB, 1);
+        WarmADWorkerView();
         m_msgs.RegisterAll();
         ADWorkerView.InitMsg();
+    }
+
+    // The resting copy finds its parts, its tip sprite and its click once, here, so its first walk-in does not.
+    private void WarmADWorkerView()
+    {
+        var go = ObjectPool.Instance.Get(CharConst.HUMAN_POOL, AD_WORKER_VIEW_NAME, Transform);
+        if (go is null) return;
+        go.AddMissingComponent<ADWorkerView>().Init();
+        ObjectPool.Instance.Recycle(go);
     }
 
     public void Clear()

@@ -30,17 +30,17 @@ public partial class SurvivorView
     public void HitStun(Vector3 hitPos, float stunTime)
     {
         if (state == HumanState.Dead) return;
-        if (m_tweenerStun is null)
+        if (!m_tweenerStun.IsPlaying)
         {
             var d = Transform.Position - hitPos;
             var dir = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
             var end = WorldViewMgr.Instance.GetNearest(Transform.Position + dir * STUN_DISTANCE);
-            m_tweenerStun = Transform.DoMove(end, STUN_TIME).SetEase(Ease.Linear).OnComplete(m_onStunDone ??= OnStunDone);
+            m_tweenerStun = Transform.TweenMove(end, STUN_TIME).SetEase(Ease.Linear).OnComplete(m_onStunDone ??= OnStunDone);
         }
         extraBT?.FindTask<AttackHumanDefenseZombie>()?.HitStun(stunTime);
     }
 
-    private void OnStunDone() => m_tweenerStun = null;
+    private void OnStunDone() => m_tweenerStun = default;
 
     private void StopRelive()
     {
@@ -50,8 +50,8 @@ public partial class SurvivorView
 
     public void StopHitStun()
     {
-        m_tweenerStun?.Kill();
-        m_tweenerStun = null;
+        m_tweenerStun.Kill();
+        m_tweenerStun = default;
     }
 
     // ---- Horde defence, driven by the defence manager ----

@@ -31,7 +31,7 @@ public partial class SurvivorView : HumanView
     public Transform? m_zombieHordeDefensePoint;
     public FenceView? m_zombieHordeDefenseFence;
     public NavCut? m_navmeshCut;
-    public Tween? m_tweenerStun;
+    public TweenHandle m_tweenerStun;
 
     private bool m_cutCached;
 

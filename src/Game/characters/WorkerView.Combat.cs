@@ -16,7 +16,7 @@ public partial class WorkerView
 
     public ZombieView? targetZombie;
     public ZombieView? lastAtkZombie;
-    public Tween? tweenerStun;
+    public TweenHandle tweenerStun;
 
     /// <summary>How long after the aim the shot clip's "Shot" event can still come: a reset before it would swallow the shot.</summary>
     public const float SHOT_EVENT_WAIT = 0.2f;
@@ -136,8 +136,7 @@ public partial class WorkerView
                 var at = target.Transform.Position;
                 at.Y = 0.25f;
                 chip.Transform.Position = at;
-                chip.Transform.LocalScale = Vector3.Zero;
-                chip.Transform.DoScale(Vector3.One, 0.25f).SetEase(Ease.Linear);
+                chip.GrowIn(0.25f);
                 AddResView(chip);
             }
         }
@@ -196,24 +195,24 @@ public partial class WorkerView
     public void HitStun(Vector3 hitPos, float stunTime)
     {
         if (state == HumanState.Dead) return;
-        if (tweenerStun is null)
+        if (!tweenerStun.IsPlaying)
         {
             var d = Transform.Position - hitPos;
             var dir = d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
             var to = WorldViewMgr.Instance.GetNearest(Transform.Position + STUN_MOVE_DISTANCE * dir);
-            tweenerStun = Transform.DoMove(to, STUN_MOVE_TIME).SetEase(Ease.Linear).OnComplete(m_onStunDone ??= OnStunDone);
+            tweenerStun = Transform.TweenMove(to, STUN_MOVE_TIME).SetEase(Ease.Linear).OnComplete(m_onStunDone ??= OnStunDone);
         }
         if (!HasExtraBT || extraBT is null) return;
         extraBT.FindTask<AttackZombie>()?.HitStun(stunTime);
         extraBT.FindTask<AttackZombieHordeZombie>()?.HitStun(stunTime);
     }
 
-    private void OnStunDone() => tweenerStun = null;
+    private void OnStunDone() => tweenerStun = default;
 
     private void KillStun()
     {
-        tweenerStun?.Kill();
-        tweenerStun = null;
+        tweenerStun.Kill();
+        tweenerStun = default;
     }
 
     // ---- Finding zombies ----

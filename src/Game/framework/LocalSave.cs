@@ -88,6 +88,38 @@ public static class LocalSave
     public static void SetList<T>(string key, List<T> list) =>
         Store.SetString(key, JsonSerializer.Serialize(new Serialization<T>(list ?? new List<T>()), JsonOptions));
 
+    /// <summary>
+    /// A list of integers stored as <see cref="SetList{T}"/> stores it, written straight into the one
+    /// string it needs: lists saved during play (the fallen, say) cost no serializer buffers.
+    /// </summary>
+    public static void SetIntList(string key, List<int> list)
+    {
+        const string head = "{\"target\":[", tail = "]}";
+        int length = head.Length + tail.Length + Math.Max(0, list.Count - 1);
+        foreach (var v in list) length += DigitCount(v);
+        Store.SetString(key, string.Create(length, list, static (span, items) =>
+        {
+            head.CopyTo(span);
+            int at = head.Length;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (i > 0) span[at++] = ',';
+                items[i].TryFormat(span[at..], out int written, default, CultureInfo.InvariantCulture);
+                at += written;
+            }
+            tail.CopyTo(span[at..]);
+        }));
+    }
+
+    private static int DigitCount(int v)
+    {
+        if (v == int.MinValue) return 11;
+        int n = v < 0 ? 2 : 1;
+        uint u = (uint)Math.Abs(v);
+        while (u >= 10) { u /= 10; n++; }
+        return n;
+    }
+
     /// <summary>Flushes the store to storage.</summary>
     public static void SaveAll() => Store.Flush();
 

@@ -24,11 +24,11 @@ public static partial class Msg
     public static void MaxUnlockedLevelChange(int level) => Send.SendMsg(SendType.MaxUnlockedLevelChange, [level]);
     public static void RecycleAll() => Send.SendMsg(SendType.RecycleAll);
     public static void WorldChange() => Send.SendMsg(SendType.WorldChange);
-    public static void WorldResCountChange(WorldResType type) => Send.SendMsg(SendType.WorldResCountChange, [type]);
+    public static void WorldResCountChange(WorldResType type) => Send.SendLent(SendType.WorldResCountChange, Boxed.Of(type));
     public static void TryUnlockRoom(int roomId, bool allBuildingsBuilt) => Send.SendMsg(SendType.TryUnlockRoom, [roomId, allBuildingsBuilt]);
     public static void RoomUnlock(int roomIndex) => Send.SendMsg(SendType.RoomUnlock, [roomIndex]);
     public static void BuildingSlotRefresh() => Send.SendMsg(SendType.BuildingSlotRefresh);
-    public static void WaitDrone(WorldResType type) => Send.SendMsg(SendType.WaitDrone, [type]);
+    public static void WaitDrone(WorldResType type) => Send.SendLent(SendType.WaitDrone, Boxed.Of(type));
     public static void CallDrone() => Send.SendMsg(SendType.CallDrone);
     public static void SetHumanCapacity(int worldId, int capacity) => Send.SendMsg(SendType.SetHumanCapacity, [worldId, capacity]);
     public static void HumanChange(HumanType type) => Send.SendMsg(SendType.HumanChange, [type]);

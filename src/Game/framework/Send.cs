@@ -129,4 +129,59 @@ public sealed class Send : BaseSend<SendType, Send>
 
     /// <summary>A message without payload (the array is empty, never null).</summary>
     public static void SendMsg(SendType _type) => Instance.BaseSendMsg(_type, Array.Empty<object>());
+
+    // Payload arrays lent for one delivery; a handler that sends again while one is out takes another.
+    private static readonly Stack<object[]> s_lentOne = new(), s_lentTwo = new();
+
+    /// <summary>
+    /// Sends a one-element payload in a lent array, for messages sent during play: their handlers read
+    /// the payload while it is delivered and keep neither the array nor a closure over it.
+    /// </summary>
+    public static void SendLent(SendType _type, object _a)
+    {
+        var p = s_lentOne.TryPop(out var a) ? a : new object[1];
+        p[0] = _a;
+        try { Instance.BaseSendMsg(_type, p); }
+        finally
+        {
+            p[0] = null!;
+            s_lentOne.Push(p);
+        }
+    }
+
+    /// <summary>A two-element payload in a lent array, as <see cref="SendLent(SendType, object)"/>.</summary>
+    public static void SendLent(SendType _type, object _a, object _b)
+    {
+        var p = s_lentTwo.TryPop(out var a) ? a : new object[2];
+        p[0] = _a;
+        p[1] = _b;
+        try { Instance.BaseSendMsg(_type, p); }
+        finally
+        {
+            p[0] = p[1] = null!;
+            s_lentTwo.Push(p);
+        }
+    }
+}
+
+/// <summary>Boxes made once for payload values sent often, so sending them boxes nothing.</summary>
+public static class Boxed
+{
+    public static readonly object True = true, False = false;
+
+    public static object Of(bool value) => value ? True : False;
+
+    /// <summary>The one box of an enum value.</summary>
+    public static object Of<T>(T value) where T : struct, Enum => EnumBoxes<T>.Of(value);
+
+    private static class EnumBoxes<T> where T : struct, Enum
+    {
+        private static readonly Dictionary<T, object> s_boxes = new();
+
+        public static object Of(T value)
+        {
+            if (!s_boxes.TryGetValue(value, out var box)) s_boxes[value] = box = value;
+            return box;
+        }
+    }
 }

@@ -16,7 +16,7 @@ public sealed class CameraViewMgr : SingletonComponent<CameraViewMgr>
     public float focusMoveTime = 0.5f;
     public Transform? target;
     public Vector3 offset;
-    public Tween? tweenerShake;
+    public TweenHandle tweenerShake;
     public float minRange = 2f;
     public float maxRange = 30f;
 
@@ -50,7 +50,7 @@ public sealed class CameraViewMgr : SingletonComponent<CameraViewMgr>
     private void OnWorldChange(object[] _)
     {
         target = null;
-        tweenerShake?.Complete();
+        tweenerShake.Complete();
     }
 
     private void OnTutorialChange(object[] _) => Refresh();
@@ -124,16 +124,17 @@ public sealed class CameraViewMgr : SingletonComponent<CameraViewMgr>
     /// </summary>
     public void ShakeCamera()
     {
-        tweenerShake?.Complete();
+        tweenerShake.Complete();
         var camera = m_camera;
         if (camera is null) return;
         camera.ViewOffset = Vector3.Zero;
-        tweenerShake = camera.DoShakeViewOffset(4f, new Vector3(0.25f), 10, 90f, false, true)
-            .OnComplete(() => camera.ViewOffset = Vector3.Zero)
-            .OnKill(() => camera.ViewOffset = Vector3.Zero);
+        tweenerShake = camera.TweenShakeViewOffset(4f, new Vector3(0.25f), 10, 90f, false, true)
+            .OnKill(s_clearViewOffset, camera); // after a completion too
     }
 
-    public void StopShakeCamera() => tweenerShake?.Complete();
+    public void StopShakeCamera() => tweenerShake.Complete();
+
+    private static readonly Action<object?> s_clearViewOffset = static c => ((Camera)c!).ViewOffset = Vector3.Zero;
 
     /// <summary>The volume factor for a sound at pos: 1 within minRange of the view point, 0 from maxRange; 0 for a level camera.</summary>
     public float GetSoundFactor(Vector3 pos)

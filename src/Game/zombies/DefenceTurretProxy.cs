@@ -47,7 +47,7 @@ public sealed class DefenceTurretProxy : Behaviour
     public bool m_isWaitingAD;
     public GameObject? m_fireballGO;
     public TaskHandle? m_coBuild, m_coAttack;
-    public Tween? m_tweenerRotate, m_tweenerFireball, m_tweenerShake;
+    public TweenHandle m_tweenerRotate, m_tweenerFireball, m_tweenerShake;
     public bool m_hasInit, m_hasRegisterMsg;
 
     private BroadcastCallBack? m_onDefenseChange, m_onResultClose;
@@ -273,10 +273,10 @@ public sealed class DefenceTurretProxy : Behaviour
         }
     }
 
-    private static void KillTween(ref Tween? tween)
+    private static void KillTween(ref TweenHandle tween)
     {
-        tween?.Kill();
-        tween = null;
+        tween.Kill();
+        tween = default;
     }
 
     public bool TryAttack()
@@ -324,7 +324,7 @@ public sealed class DefenceTurretProxy : Behaviour
         }
         KillTween(ref m_tweenerRotate);
         m_rotateDone = done;
-        m_tweenerRotate = part.DoRotate(MathX.LookRotation(Vector3.Normalize(d), Vector3.UnitY), TURRET_ROTATE_TIME).SetEase(Ease.Linear)
+        m_tweenerRotate = part.TweenRotate(MathX.LookRotation(Vector3.Normalize(d), Vector3.UnitY), TURRET_ROTATE_TIME).SetEase(Ease.Linear)
             .OnComplete(m_onRotateEnd ??= OnRotateEnd);
     }
 
@@ -332,7 +332,7 @@ public sealed class DefenceTurretProxy : Behaviour
 
     private void OnRotateEnd()
     {
-        m_tweenerRotate = null;
+        m_tweenerRotate = default;
         var done = m_rotateDone;
         m_rotateDone = null;
         done?.Invoke();
@@ -353,7 +353,7 @@ public sealed class DefenceTurretProxy : Behaviour
         var part = m_turretRotateTr;
         if (part is null) return;
         ResetFireShake();
-        m_tweenerShake = part.DoShakePosition(TURRET_SHAKE_TIME, TURRET_SHAKE_STRENGTH, TURRET_SHAKE_VIBRATO, TURRET_SHAKE_RANDOMNESS, false, true)
+        m_tweenerShake = part.TweenShakePosition(TURRET_SHAKE_TIME, TURRET_SHAKE_STRENGTH, TURRET_SHAKE_VIBRATO, TURRET_SHAKE_RANDOMNESS, false, true)
             .OnComplete(m_onShakeEnd ??= ResetFireShake);
     }
 
@@ -403,7 +403,7 @@ public sealed class DefenceTurretProxy : Behaviour
         m_path[1] = (m + target) * 0.5f + Vector3.UnitY * FIREBALL_HEIGHT;
         m_path[2] = target;
         m_flightTarget = target;
-        m_tweenerFireball = ball.Transform.DoPath(m_path, FIREBALL_FLY_TIME, 10).SetEase(Ease.Linear).OnComplete(m_onFlightEnd ??= OnFlightEnd);
+        m_tweenerFireball = ball.Transform.TweenPath(m_path, FIREBALL_FLY_TIME, 10).SetEase(Ease.Linear).OnComplete(m_onFlightEnd ??= OnFlightEnd);
     }
 
     private Vector3 m_flightTarget;
@@ -411,7 +411,7 @@ public sealed class DefenceTurretProxy : Behaviour
 
     private void OnFlightEnd()
     {
-        m_tweenerFireball = null;
+        m_tweenerFireball = default;
         var ball = m_fireballGO;
         m_fireballGO = null;
         if (ball is not null) ObjectPool.Instance.Recycle(ball);

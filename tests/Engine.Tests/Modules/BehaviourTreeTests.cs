@@ -161,6 +161,46 @@ public class BehaviourTreeTests : ModuleTest
         Assert.Null(bt.FindTask<CountTask>());
     }
 
+    [Fact]
+    public void SwappingBackToATree_ReusesItsTasks_StartingAsTheAssetSetsThemUp()
+    {
+        var job = BehaviourTreeAsset.Build("Job", b => b
+            .SharedInt("counter")
+            .Sequence()
+                .Task<CountTask>().Set("ticks", 100).Set("label", "x")
+                .Task<FieldsTask>().Set("i", 3)
+            .End());
+        var bt = TreeOn("t", job);
+        Frames(3);
+        var count = bt.FindTask<CountTask>()!;
+        var fields = bt.FindTask<FieldsTask>()!;
+        // What a run leaves behind: a variable, a set field and the task's own variable changed.
+        fields.i = 99;
+        fields.targetPoint.Value = new GameObject("seen").Transform;
+        Assert.Equal(3, bt.GetVariable<SharedInt>("counter")!.Value);
+
+        var other = TwoStepSequence();
+        bt.ExternalBehavior = other;
+        Assert.Equal(1, count.Ends);
+        Frames(2);
+        var otherFirst = bt.FindTask<CountTask>()!;
+
+        bt.ExternalBehavior = (BehaviourTreeAsset)job.Copy(); // a copy from the pool shares the tree
+        Assert.Same(count, bt.FindTask<CountTask>());
+        Assert.Same(fields, bt.FindTask<FieldsTask>());
+        Assert.Equal(0, bt.GetVariable<SharedInt>("counter")!.Value);
+        Assert.Same(bt.GetVariable("counter"), count.counter);
+        Assert.Equal(3, fields.i);
+        Assert.Null(fields.targetPoint.Value);
+        Frames(1);
+        Assert.Equal((2, 1, 1), (count.Starts, count.Elapsed, count.Awakes)); // from the root, not awoken again
+        Assert.Equal(1, bt.GetVariable<SharedInt>("counter")!.Value);
+
+        bt.ExternalBehavior = other;
+        Assert.Same(otherFirst, bt.FindTask<CountTask>());
+        Assert.Equal(2, bt.BuiltTreeCount);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

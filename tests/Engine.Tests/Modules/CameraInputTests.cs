@@ -35,11 +35,23 @@ public class CameraInputTests : ModuleTest
         Assert.Null(Camera.Drawing);
     }
 
-    [Fact]
-    public void AViewShake_MovesOnlyWhatIsDrawn_AndEndsAtRest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a recycled shake
+    public void AViewShake_MovesOnlyWhatIsDrawn_AndEndsAtRest(bool pooled)
     {
         var cam = Cam("Main Camera", 0, "MainCamera");
-        var shake = cam.DoShakeViewOffset(1f, new Vector3(0.25f));
+        Func<bool> ended;
+        if (pooled)
+        {
+            var handle = cam.TweenShakeViewOffset(1f, new Vector3(0.25f));
+            ended = () => !handle.IsPlaying;
+        }
+        else
+        {
+            var tween = cam.DoShakeViewOffset(1f, new Vector3(0.25f));
+            ended = () => tween.IsComplete;
+        }
         float most = 0f;
         for (int i = 0; i < 5; i++)
         {
@@ -51,7 +63,7 @@ public class CameraInputTests : ModuleTest
         Assert.InRange(most, 0.01f, 0.25f * MathF.Sqrt(3f) + 1e-3f);
         Assert.Equal(cam.Transform.Position + cam.ViewOffset, cam.ViewPosition);
         Frames(6);
-        Assert.True(shake.IsComplete);
+        Assert.True(ended());
         Assert.Equal(Vector3.Zero, cam.ViewOffset);
     }
 

@@ -129,6 +129,31 @@ public sealed class PooledTweenTests : ModuleTest
     }
 
     [Fact]
+    public void A_recycled_shake_stays_within_its_own_strength_and_ends_where_its_target_was()
+    {
+        _t.LocalPosition = Vector3.Zero;
+        _t.TweenShakePosition(1f, new Vector3(5f), 30);
+        Frames(12);
+        Assert.Equal(Vector3.Zero, _t.LocalPosition);
+
+        var origin = new Vector3(1, 2, 3);
+        _t.LocalPosition = origin;
+        var second = _t.TweenShakePosition(0.2f, new Vector3(0.1f, 0f, 0.1f), 10);
+        Assert.Equal(0, Tweens.Manager.PooledCount);
+        float farthest = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            Loop.Step(0.05f);
+            farthest = MathF.Max(farthest, Vector3.Distance(origin, _t.LocalPosition));
+        }
+        Assert.True(second.IsPlaying);
+        Assert.InRange(farthest, 1e-4f, 0.15f); // it moved, never by the last life's strength
+        Frames(4);
+        Assert.False(second.IsPlaying);
+        Assert.Equal(origin, _t.LocalPosition);
+    }
+
+    [Fact]
     public void A_pooled_sequence_plays_its_members_in_turn_and_goes_back_to_the_pool_with_them()
     {
         var seq = PooledTweens.Sequence()

@@ -108,6 +108,29 @@ public sealed class HumanViewTests : CharacterTestBase
     }
 
     [Fact]
+    public void A_job_tree_swapped_back_keeps_its_tasks_and_starts_from_its_root()
+    {
+        StartResidents(1);
+        var view = Resident();
+        view.SetBD("Interact");
+        Frames(4);
+        var bt = view.extraBT!;
+        var interact = bt.FindTask<DoInteract>();
+        Assert.NotNull(interact);
+        view.SetBD("BuildWork");
+        Frames(3);
+        Assert.Null(bt.FindTask<DoInteract>());
+        view.SetBD("Interact");
+        Frames(1);
+        Assert.Same(interact, bt.FindTask<DoInteract>());
+        Assert.False(interact!.IsRunning); // nothing left running from the last time
+        Assert.Null(interact.coDelay);
+        Assert.Equal(2, bt.BuiltTreeCount);
+        Frames(1);
+        Assert.True(bt.IsExecuting);
+    }
+
+    [Fact]
     public void A_reach_action_that_orders_a_walk_keeps_it_and_runs_once()
     {
         StartResidents(1);

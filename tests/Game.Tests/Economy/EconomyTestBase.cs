@@ -38,7 +38,7 @@ public abstract class EconomyTestBase : GameTestBase
     {
         foreach (var type in types)
         {
-            BroadcastCallBack handler = args => Sent.Add((type, args));
+            BroadcastCallBack handler = args => Sent.Add((type, args.ToArray())); // lent payloads are cleared after delivery
             Send.RegisterMsg(type, handler);
         }
     }

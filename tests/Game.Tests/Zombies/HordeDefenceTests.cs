@@ -590,7 +590,7 @@ public sealed class TurretAttackTests : HordeTestBase
         inside.m_isFindingHumanAfterFenceBroken = true;
         Assert.True(Horde.IsLockableDefenseZombie(inside));
         Frames(31);
-        Assert.NotNull(turret.m_tweenerRotate ?? turret.m_tweenerFireball);
+        Assert.True(turret.m_tweenerRotate.IsPlaying || turret.m_tweenerFireball.IsPlaying);
         Assert.True(Until(() => turret.m_fireballGO is not null, 0.4f));
         Assert.True(Until(() => turret.m_fireballGO is null, 0.7f));
         Frames(3);

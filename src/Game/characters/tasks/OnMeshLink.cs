@@ -25,6 +25,8 @@ public sealed class OnMeshLink : BaseHumanAction
     // They are this task's own and are stepped by its tick, so a crossing makes no tween objects;
     // ending the task stops all three where they stand.
     private readonly Channel m_move = new(), m_turn = new(), m_speed = new();
+    // The pause before a climb; its length is read when the crossing yields it.
+    private readonly WaitForSeconds m_climbWait = new(0f);
 
     public override void OnStart()
     {
@@ -193,7 +195,11 @@ public sealed class OnMeshLink : BaseHumanAction
         {
             float time = view.StartLadderAnim(climbUp);
             Turn(link.EntryMarker.Rotation, time);
-            if (time > 0f) yield return new WaitForSeconds(time * 0.5f);
+            if (time > 0f)
+            {
+                m_climbWait.Seconds = time * 0.5f;
+                yield return m_climbWait;
+            }
         }
         if (EnterOrOut(link.RelativeStart, start) is { } leg4) yield return leg4;
         if (MoveTo(climbTo, MoveTime(Vector3.Distance(start, climbTo), 1f)) is { } leg5) yield return leg5;

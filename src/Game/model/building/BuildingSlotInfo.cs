@@ -27,9 +27,10 @@ public sealed class BuildingSlotInfo
     public readonly BuildingType type;
     public readonly int slotID;
 
-    // The countdown writes these once a second; their texts are made once.
+    // The countdown writes these once a second, digging the build time: their texts are made once.
     private readonly string m_unlockKey;
     private readonly string m_unlockRemainTimeKey;
+    private readonly string m_buildingTimeKey;
 
     private bool m_isUnlock;
     private int m_unlockRemainTime;
@@ -54,7 +55,8 @@ public sealed class BuildingSlotInfo
         m_isUnlock = LocalSave.GetInt(m_unlockKey, slotID == 0 ? 1 : 0) == 1;
         m_unlockRemainTime = LocalSave.GetInt(m_unlockRemainTimeKey, 0);
         m_buildingID = LocalSave.GetInt(GetSaveKey(BUILDING_ID_KEY), 0);
-        m_buildingTime = LocalSave.GetFloat(GetSaveKey(BUILDING_TIME_KEY), 0f);
+        m_buildingTimeKey = GetSaveKey(BUILDING_TIME_KEY);
+        m_buildingTime = LocalSave.GetFloat(m_buildingTimeKey, 0f);
     }
 
     /// <summary>
@@ -112,7 +114,7 @@ public sealed class BuildingSlotInfo
         set
         {
             m_buildingTime = value;
-            LocalSave.SetFloat(GetSaveKey(BUILDING_TIME_KEY), value);
+            LocalSave.SetFloat(m_buildingTimeKey, value);
         }
     }
 

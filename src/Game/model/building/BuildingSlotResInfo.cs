@@ -10,12 +10,15 @@ public sealed class BuildingSlotResInfo
     public WorldResType resType;
     public int targetCount;
     private int m_resCount;
+    // Written on every delivery: the text is made once.
+    private readonly string m_resCountKey;
 
     public BuildingSlotResInfo(BuildingSlotInfo slotInfo, int index)
     {
         this.slotInfo = slotInfo;
         this.index = index;
-        m_resCount = LocalSave.GetInt(GetSaveKey(RES_COUNT_KEY), 0);
+        m_resCountKey = GetSaveKey(RES_COUNT_KEY);
+        m_resCount = LocalSave.GetInt(m_resCountKey, 0);
     }
 
     public int ResCount
@@ -24,7 +27,7 @@ public sealed class BuildingSlotResInfo
         set
         {
             m_resCount = value;
-            LocalSave.SetInt(GetSaveKey(RES_COUNT_KEY), value);
+            LocalSave.SetInt(m_resCountKey, value);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class HumanTypeGroup
     private int m_humanCount;
     private int m_humanCapacity;
     private readonly List<int> m_deadHumanIDList;
+    private readonly string m_deadHumanIDListKey;
     public readonly List<HumanInfo> humanInfoList = new();
 
     public HumanTypeGroup(HumanGroup group, HumanType humanType)
@@ -25,7 +26,8 @@ public sealed class HumanTypeGroup
         this.humanType = humanType;
         m_humanCount = LocalSave.GetInt(GetSaveKey(HUMAN_COUNT_KEY), 0);
         m_humanCapacity = LocalSave.GetInt(GetSaveKey(HUMAN_CAPACITY_KEY), 0);
-        m_deadHumanIDList = LocalSave.GetList<int>(GetSaveKey(DEAD_HUMAN_ID_LIST_KEY));
+        m_deadHumanIDListKey = GetSaveKey(DEAD_HUMAN_ID_LIST_KEY);
+        m_deadHumanIDList = LocalSave.GetList<int>(m_deadHumanIDListKey);
 
         int max = GetMaxHumanCount();
         if (m_humanCount < 0 || m_humanCount > max)
@@ -176,8 +178,7 @@ public sealed class HumanTypeGroup
 
     public void RecordDeadHuman(HumanInfo? h)
     {
-        if (h is null) return;
-        RecordDeadHumanList(new List<HumanInfo> { h });
+        if (humanType == HumanType.Normal && AddDeadHuman(h)) StoreDeadHumanIDList();
     }
 
     /// <summary>Residents only: their identities join the dead list once each, stored in one write.</summary>
@@ -185,14 +186,18 @@ public sealed class HumanTypeGroup
     {
         if (humanType != HumanType.Normal || list is null) return;
         bool added = false;
-        foreach (var h in list)
-        {
-            if (h is null || h.HumanID <= 0 || m_deadHumanIDList.Contains(h.HumanID)) continue;
-            m_deadHumanIDList.Add(h.HumanID);
-            added = true;
-        }
-        if (added) LocalSave.SetList(GetSaveKey(DEAD_HUMAN_ID_LIST_KEY), m_deadHumanIDList);
+        foreach (var h in list) added |= AddDeadHuman(h);
+        if (added) StoreDeadHumanIDList();
     }
+
+    private bool AddDeadHuman(HumanInfo? h)
+    {
+        if (h is null || h.HumanID <= 0 || m_deadHumanIDList.Contains(h.HumanID)) return false;
+        m_deadHumanIDList.Add(h.HumanID);
+        return true;
+    }
+
+    private void StoreDeadHumanIDList() => LocalSave.SetIntList(m_deadHumanIDListKey, m_deadHumanIDList);
 
     /// <summary>Rewrites the humans into slots 0..n-1 (new records) and clears the slots the list has left.</summary>
     public void SaveHumanList()
