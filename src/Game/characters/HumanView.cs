@@ -276,9 +276,36 @@ public partial class HumanView : BaseCharView
         SetMoveAnim(0f);
     }
 
+    /// <summary>How far inside the wall line a human left outside is put back: the horde posts' line.</summary>
+    public const float INSIDE_WALLS_OFFSET = 2f;
+
+    /// <summary>
+    /// A human beyond the wall line (a defender that chased through a broken wall, one knocked back
+    /// through a gap) is shut out once the wall stands again: every walk of its ends on that side and
+    /// its job is never done. It is put back behind the wall, at the posts' line; true when it was.
+    /// </summary>
+    public bool BringInsideWalls()
+    {
+        var at = Transform.Position;
+        if (at.Z <= FenceTemplates.LineZ || aiPath is not { } agent || !WorldViewMgr.HasInstance) return false;
+        agent.Teleport(WorldViewMgr.Instance.GetNearest(new Vector3(at.X, at.Y, FenceTemplates.LineZ - INSIDE_WALLS_OFFSET)));
+        return true;
+    }
+
+    // A walk from beyond the wall line to a place inside that no gap leads to.
+    private bool ShutOutFrom(Vector3 target)
+    {
+        if (Transform.Position.Z <= FenceTemplates.LineZ || target.Z > FenceTemplates.LineZ) return false;
+        var graph = NavGraph.Active;
+        var from = graph.GetNearest(Transform.Position);
+        var to = graph.GetNearest(target);
+        return from.Found && to.Found && from.Node.Area != to.Node.Area;
+    }
+
     /// <summary>A walk order. It is obeyed even while Dead: callers check the state first.</summary>
     public virtual void SetTarget(Vector3 target, Action? reachAction)
     {
+        if (ShutOutFrom(target)) BringInsideWalls();
         targtPos = target;
         this.reachAction = reachAction;
         SetState(HumanState.Move);

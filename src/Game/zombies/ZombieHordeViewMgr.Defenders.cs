@@ -366,7 +366,7 @@ public sealed partial class ZombieHordeViewMgr
         foreach (var w in m_defenseWorkerViewList)
         {
             if (w is null) continue;
-            BringInsideWalls(w);
+            w.BringInsideWalls();
             w.targetZombie = null;
             w.hasAttack = false;
             w.EndZombieHordeDefenseTask();
@@ -386,7 +386,7 @@ public sealed partial class ZombieHordeViewMgr
         foreach (var s in m_defenseSurvivorViewList)
         {
             if (s is null) continue;
-            BringInsideWalls(s);
+            s.BringInsideWalls();
             bool dead = recoverDead && (s.state == HumanState.Dead || s.curHp <= 0 || m_deadDefenseSurvivorViewList.Contains(s));
             s.targetZombie = null;
             s.hasAttack = false;
@@ -402,21 +402,6 @@ public sealed partial class ZombieHordeViewMgr
         m_defenseSurvivorViewList.Clear();
         m_deadDefenseSurvivorViewList.Clear();
         HumanViewMgr.Instance.RefreshSurvivorData(false);
-    }
-
-    /// <summary>How far inside the wall line a defender left outside is put back: the posts' line.</summary>
-    public const float INSIDE_WALLS_OFFSET = 2f;
-
-    /// <summary>
-    /// A defender that chased through a broken wall can end the defence on the open ground; once the
-    /// wall stands again it can never walk back in (its every walk ends on that side), and the job it
-    /// books is never done. It is put back behind the wall, at the posts' line.
-    /// </summary>
-    public static void BringInsideWalls(HumanView h)
-    {
-        var at = h.Transform.Position;
-        if (at.Z <= FenceTemplates.LineZ || h.aiPath is not { } agent) return;
-        agent.Teleport(WorldViewMgr.Instance.GetNearest(new Vector3(at.X, at.Y, FenceTemplates.LineZ - INSIDE_WALLS_OFFSET)));
     }
 
     public static void RecoverDeadDefenseWorker(WorkerView w, bool doSomething)

@@ -591,6 +591,24 @@ public sealed class WorkerJobTests : CharacterTestBase
         Assert.Same(slot, worker.buildingSlotInfo);
     }
 
+    // The fight's job taken up after its boss was gone (no message left to call it off): it ends by
+    // itself and the worker goes back to building. Kept, the workers stood in the yard for good.
+    [Fact]
+    public void A_boss_fight_job_with_no_boss_ready_ends_and_the_worker_builds_again()
+    {
+        Start();
+        var worker = Mgr.workerViewList[0];
+        var slot = SofaSlot(WorldResType.Metal, 10);
+        worker.DefeatBoss();
+        Assert.True(worker.isDefeatingBoss);
+
+        Frames(5);
+
+        Assert.False(worker.isDefeatingBoss);
+        Assert.Same(slot, worker.buildingSlotInfo);
+        Assert.NotEqual("DefeatBoss", JobName(worker));
+    }
+
     [Fact]
     public void With_the_boss_ready_the_chooser_sends_the_worker_to_fight_it_and_with_a_dialogue_open_does_nothing()
     {

@@ -395,6 +395,24 @@ public sealed class HordeDefenderTests : HordeTestBase
         Assert.Equal(NavPathStatus.Complete, NavGraph.Active.FindPath(Worker.Transform.Position, Worker.spawnPos, corners));
     }
 
+    // Knocked back or led through a gap that has closed since, a worker outside the standing walls is
+    // brought in when sent somewhere inside; one sent further out is not.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_walk_in_from_beyond_the_standing_walls_starts_behind_them(bool inside)
+    {
+        StartHorde();
+        var outside = new Vector3(Worker.Transform.Position.X, 0f, FenceTemplates.LineZ + 1f);
+        Worker.aiPath!.Teleport(outside);
+
+        Worker.SetTarget(inside ? Worker.spawnPos : outside + new Vector3(0f, 0f, 5f), null);
+
+        Assert.Equal(inside, Worker.Transform.Position.Z < FenceTemplates.LineZ);
+        var corners = new List<Vector3>();
+        if (inside) Assert.Equal(NavPathStatus.Complete, NavGraph.Active.FindPath(Worker.Transform.Position, Worker.spawnPos, corners));
+    }
+
     [Fact]
     public void The_defenders_are_released_at_a_close_and_the_dead_revived_when_asked()
     {

@@ -351,7 +351,15 @@ public sealed class FindBoss : BaseWorkerAction
         base.OnStart();
         var worker = workerView;
         var boss = ZombieViewMgr.Instance.bossZombieView;
-        if (worker is null || boss is null || worker.state is HumanState.Move or HumanState.Dead) return;
+        if (worker is null || worker.state == HumanState.Dead) return;
+        // No boss to fight (it died or walked off while this job was being taken up): the job ends
+        // and the worker chooses anew. Kept, it stood in the yard for good.
+        if (!ZombieViewMgr.Instance.bossReady)
+        {
+            if (!worker.IsReliving) worker.EndDefeatBoss();
+            return;
+        }
+        if (boss is null || worker.state == HumanState.Move) return;
         float range = Owner.FindTask<CheckInZombieRange>()?.checkRange ?? 8f;
         var d = boss.Transform.Position - worker.Transform.Position;
         if (d.Length() <= range || d.LengthSquared() < 1e-8f) return;
