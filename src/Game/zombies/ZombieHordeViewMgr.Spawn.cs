@@ -179,7 +179,10 @@ public sealed partial class ZombieHordeViewMgr
         var spawn = m_defenseSpawnPoint;
         if (spawn is null || m_defenseSpawnCount >= GetDefenseTotalZombieCount()) return;
         PruneDefenseZombieList();
-        if (m_defenseZombieViewList.Count >= GetDefenseActiveZombieLimit()) return;
+        int limit = GetDefenseActiveZombieLimit();
+        if (m_defenseZombieViewList.Count >= limit) return;
+        // Room for the whole field at once (the boss comes on top), so spawning grows no list.
+        m_defenseZombieViewList.EnsureCapacity(limit + 1);
         TrySpawnDefenseBossZombie();
         if (!TryGetDefenseZombieHordeSlot(out var slot)) return;
         var parent = spawn.Parent ?? Transform;

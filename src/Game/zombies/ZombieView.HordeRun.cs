@@ -27,12 +27,13 @@ public partial class ZombieView
 
     private readonly Action m_onReachFenceTrackPos, m_onMoveBaseAttack, m_onWanderReached;
 
-    // The run's callbacks are made with the view (a pool's warm-up makes its views), not on a first run.
+    // The run's callbacks and the swings' handlers are made with the view (a pool's warm-up makes its views), not on a first run.
     public ZombieView()
     {
         m_onReachFenceTrackPos = OnReachFenceTrackPos;
         m_onMoveBaseAttack = MoveBaseAttack;
         m_onWanderReached = OnWanderReached;
+        MakeHandlers();
     }
 
     public bool HasZombieHordeSlot => m_zombieHordeSlotFenceView is not null && m_zombieHordeSlotNavmeshCutIndex >= 0 && m_zombieHordeSlotIndex >= 0;
