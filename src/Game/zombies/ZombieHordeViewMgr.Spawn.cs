@@ -428,9 +428,13 @@ public sealed partial class ZombieHordeViewMgr
         for (int i = 0; i < leaving.Count; i++)
         {
             var zombie = leaving[i];
-            Action arrived = () => m_defenseZombieViewList.Remove(zombie);
+            var arrived = m_onLeavingZombieArrived ??= OnLeavingZombieArrived;
             if (leave is not null) zombie.LeaveDefenseTo(leave.Position, arrived);
             else zombie.LeaveDefense(dir, DEFENSE_LEAVE_DISTANCE, arrived);
         }
     }
+
+    private Action<ZombieView>? m_onLeavingZombieArrived;
+
+    private void OnLeavingZombieArrived(ZombieView zombie) => m_defenseZombieViewList.Remove(zombie);
 }

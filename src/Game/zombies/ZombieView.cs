@@ -573,6 +573,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         findHumanCD = 0f;
         protectTime = 0f;
         reachAction = null;
+        m_onLeaveReach = null;
         StopTurn();
         StopHurt();
         hurtFx = null;
