@@ -89,8 +89,11 @@ public sealed class ParticleEffect : Behaviour
         if (PlayOnEnable) Play();
     }
 
-    /// <summary>Room for the burst and a stream's worth of particles; grows only when the settings grow.</summary>
-    private void EnsureCapacity()
+    /// <summary>
+    /// Room for the burst and a stream's worth of particles; grows only when the settings grow. An
+    /// owner that keeps an effect switched off until it is needed calls it at set-up, so the first play allocates nothing.
+    /// </summary>
+    public void EnsureCapacity()
     {
         int capacity = BurstCount + (int)MathF.Ceiling(Math.Max(0f, Rate) * (Lifetime + LifetimeJitter)) + 1;
         if (_particles.Length < capacity) Array.Resize(ref _particles, capacity);

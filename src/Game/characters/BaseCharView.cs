@@ -22,7 +22,10 @@ public abstract class BaseCharView : Behaviour
     public int maxHp = 100;
 
     private bool m_cached;
-    private Action<string>? m_onAnimEvent;
+    // Made with the view (a pool's warm-up makes its views), so a pooled view's first model costs no delegate.
+    private readonly Action<string> m_onAnimEvent;
+
+    protected BaseCharView() => m_onAnimEvent = OnAnimEvent;
 
     public virtual void Init()
     {
@@ -46,7 +49,7 @@ public abstract class BaseCharView : Behaviour
         t.LocalScale = new Vector3(1.1f);
         animator = model.GetComponentInChildren<Animator>(true);
         animEvent = model.GetComponentInChildren<AnimEvent>(true);
-        animEvent?.AddMsg(m_onAnimEvent ??= OnAnimEvent);
+        animEvent?.AddMsg(m_onAnimEvent);
         if (rootTr is not null) MyToolMgr.SetActiveExpend(rootTr.GameObject, true);
     }
 
@@ -56,7 +59,7 @@ public abstract class BaseCharView : Behaviour
         ObjectPool.Instance.Recycle(modelGO, true);
         modelGO = null;
         animator = null;
-        if (animEvent is not null && m_onAnimEvent is not null) animEvent.ClearMsg(m_onAnimEvent);
+        animEvent?.ClearMsg(m_onAnimEvent);
         animEvent = null;
     }
 

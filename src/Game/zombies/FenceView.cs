@@ -112,6 +112,12 @@ public partial class FenceView : Behaviour
     private void CacheNodes()
     {
         m_brokenFx = Transform.Find("brokenFX")?.GameObject;
+        // The broken effect stays off until the wall breaks: its parts are found and sized now, not at the first break.
+        if (m_brokenFx is not null && m_brokenFxParts is null)
+        {
+            m_brokenFxParts = m_brokenFx.GetComponentsInChildren<ParticleEffect>(true).ToArray();
+            foreach (var fx in m_brokenFxParts) fx.EnsureCapacity();
+        }
         m_shadow = Transform.Find("wall_shadow")?.GameObject;
         m_shadowBroken = Transform.Find("wall_shadow_broken")?.GameObject;
         m_cutsRoot = Transform.Find("NavmeshCuts")?.GameObject;
@@ -259,7 +265,7 @@ public partial class FenceView : Behaviour
     {
         if (m_brokenFx is null) return;
         MyToolMgr.SetActiveExpend(m_brokenFx, true);
-        if (m_brokenFxParts is null) m_brokenFxParts = m_brokenFx.GetComponentsInChildren<ParticleEffect>(true).ToArray();
+        m_brokenFxParts ??= m_brokenFx.GetComponentsInChildren<ParticleEffect>(true).ToArray();
         foreach (var fx in m_brokenFxParts) fx.Play();
         m_brokenFxTime = BROKEN_FX_SHOW_TIME;
     }

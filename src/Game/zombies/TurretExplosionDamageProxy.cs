@@ -20,7 +20,8 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
     public Collider? m_damageCollider;
     public float m_lifeTime;
     public ZombieHordeViewMgr? m_zombieHordeViewMgr;
-    public readonly List<ZombieView> m_hurtZombieList = new(64);
+    // Room for a full field caught in one burst, so a burst in a crowd grows nothing.
+    public readonly List<ZombieView> m_hurtZombieList = new(256);
     public TaskHandle? m_coDamage;
 
     private readonly List<Collider> m_overlaps = new(64);

@@ -270,7 +270,22 @@ public sealed partial class ZombieHordeViewMgr
         int amount = GetDefenseKillReward(zombie);
         if (amount <= 0) return;
         CurrencyMgr.Instance.AddCoins(amount);
-        BattleMgr.Instance.ShowGetText(zombie.Transform.Position + new Vector3(0f, 3f, 0f), DEFENSE_KILL_REWARD_ICON, "+" + AcNumMgr.ACNum(amount, false, 3));
+        string text = GetDefenseKillRewardText(amount);
+        BattleMgr.Instance.ShowGetText(zombie.Transform.Position + new Vector3(0f, 3f, 0f), DEFENSE_KILL_REWARD_ICON, text);
+    }
+
+    // The kill texts already shown, by amount: a horde's zombies pay a few amounts over and over.
+    private readonly Dictionary<int, string> m_killRewardTexts = new();
+    private const int KILL_REWARD_TEXT_CACHE = 16;
+
+    /// <summary>"+" and the amount as the coin counter writes it, made once per amount (a few are kept).</summary>
+    public string GetDefenseKillRewardText(int amount)
+    {
+        if (m_killRewardTexts.TryGetValue(amount, out var text)) return text;
+        if (m_killRewardTexts.Count >= KILL_REWARD_TEXT_CACHE) m_killRewardTexts.Clear();
+        text = "+" + AcNumMgr.ACNum(amount, false, 3);
+        m_killRewardTexts[amount] = text;
+        return text;
     }
 
     public int GetDefenseKillReward(ZombieView? zombie) =>

@@ -179,7 +179,10 @@ public sealed partial class ZombieHordeViewMgr
         var spawn = m_defenseSpawnPoint;
         if (spawn is null || m_defenseSpawnCount >= GetDefenseTotalZombieCount()) return;
         PruneDefenseZombieList();
-        if (m_defenseZombieViewList.Count >= GetDefenseActiveZombieLimit()) return;
+        int limit = GetDefenseActiveZombieLimit();
+        if (m_defenseZombieViewList.Count >= limit) return;
+        // Room for the whole field at once (the boss comes on top), so spawning grows no list.
+        m_defenseZombieViewList.EnsureCapacity(limit + 1);
         TrySpawnDefenseBossZombie();
         if (!TryGetDefenseZombieHordeSlot(out var slot)) return;
         var parent = spawn.Parent ?? Transform;
@@ -425,9 +428,13 @@ public sealed partial class ZombieHordeViewMgr
         for (int i = 0; i < leaving.Count; i++)
         {
             var zombie = leaving[i];
-            Action arrived = () => m_defenseZombieViewList.Remove(zombie);
+            var arrived = m_onLeavingZombieArrived ??= OnLeavingZombieArrived;
             if (leave is not null) zombie.LeaveDefenseTo(leave.Position, arrived);
             else zombie.LeaveDefense(dir, DEFENSE_LEAVE_DISTANCE, arrived);
         }
     }
+
+    private Action<ZombieView>? m_onLeavingZombieArrived;
+
+    private void OnLeavingZombieArrived(ZombieView zombie) => m_defenseZombieViewList.Remove(zombie);
 }

@@ -21,6 +21,13 @@ public sealed class ZombieList : Collection<ZombieView>
     /// <summary>True when this very zombie stands in the list.</summary>
     public new bool Contains(ZombieView? zombie) => zombie is not null && m_counts.ContainsKey(zombie);
 
+    /// <summary>Makes room for <paramref name="capacity"/> zombies, so adding up to that many grows nothing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        m_items.EnsureCapacity(capacity);
+        m_counts.EnsureCapacity(capacity);
+    }
+
     public new List<ZombieView>.Enumerator GetEnumerator() => m_items.GetEnumerator();
 
     public void AddRange(IEnumerable<ZombieView> zombies)

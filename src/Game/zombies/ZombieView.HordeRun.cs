@@ -25,14 +25,17 @@ public partial class ZombieView
     /// <summary>Seconds a leaving zombie has made no headway; at <see cref="LEAVE_STUCK_TIME"/> it counts as arrived.</summary>
     public float m_leaveStuckTime;
 
-    private readonly Action m_onReachFenceTrackPos, m_onMoveBaseAttack, m_onWanderReached;
+    private readonly Action m_onReachFenceTrackPos, m_onMoveBaseAttack, m_onWanderReached, m_onLeaveArrived;
+    private Action<ZombieView>? m_onLeaveReach;
 
-    // The run's callbacks are made with the view (a pool's warm-up makes its views), not on a first run.
+    // The run's callbacks and the swings' handlers are made with the view (a pool's warm-up makes its views), not on a first run.
     public ZombieView()
     {
         m_onReachFenceTrackPos = OnReachFenceTrackPos;
         m_onMoveBaseAttack = MoveBaseAttack;
         m_onWanderReached = OnWanderReached;
+        m_onLeaveArrived = OnLeaveArrived;
+        MakeHandlers();
     }
 
     public bool HasZombieHordeSlot => m_zombieHordeSlotFenceView is not null && m_zombieHordeSlotNavmeshCutIndex >= 0 && m_zombieHordeSlotIndex >= 0;
@@ -125,13 +128,13 @@ public partial class ZombieView
         return SetZombieHordeDefenseSlotTarget(slot);
     }
 
-    public void LeaveDefense(Vector3 moveDir, float moveDistance, Action? onReach)
+    public void LeaveDefense(Vector3 moveDir, float moveDistance, Action<ZombieView>? onReach)
     {
         var dir = moveDir.LengthSquared() > 0.01f ? UnitOrZero(moveDir) : -Transform.Forward;
         LeaveDefenseTo(Transform.Position + MathF.Max(moveDistance, 1f) * dir, onReach);
     }
 
-    public void LeaveDefenseTo(Vector3 targetPos, Action? onReach)
+    public void LeaveDefenseTo(Vector3 targetPos, Action<ZombieView>? onReach)
     {
         m_isSprint = false;
         SetSpeedMul(DEFENSE_LEAVE_SPEED_MUL, DEFENSE_LEAVE_SPEED_MUL);
@@ -149,11 +152,17 @@ public partial class ZombieView
         InHurt = false;
         m_leaveStuckTime = 0f;
         Rotate(Flat(targetPos - Transform.Position));
-        SetTarget(targetPos, () =>
-        {
-            onReach?.Invoke();
-            Recycle();
-        }, 0f);
+        m_onLeaveReach = onReach;
+        SetTarget(targetPos, m_onLeaveArrived, 0f);
+    }
+
+    // A leaving zombie hands itself to whoever sent it off, then goes back to the pool.
+    private void OnLeaveArrived()
+    {
+        var onReach = m_onLeaveReach;
+        m_onLeaveReach = null;
+        onReach?.Invoke(this);
+        Recycle();
     }
 
     // ---- Walls ----

@@ -121,7 +121,6 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
             rvoCtrl = GetComponent<NavAvoidance>();
             navmeshCut = GetComponent<NavCut>();
             m_capsuleCollider = GetComponent<CapsuleCollider>();
-            MakeHandlers();
         }
         if (rvoCtrl is not null) rvoCtrl.Enabled = true;
         if (navmeshCut is not null) navmeshCut.Enabled = false;
@@ -132,8 +131,8 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
 
     /// <summary>
     /// The handlers a zombie passes on every turn and swing, and the list its swings' hits go into,
-    /// made once with the shell (the horde run's own are made with the view): a pooled zombie's
-    /// first swings in a new life allocate nothing.
+    /// made with the view (a pool's warm-up makes its views), so neither a pooled zombie's first
+    /// life nor its first swings in a new life allocate.
     /// </summary>
     private void MakeHandlers()
     {
@@ -574,6 +573,7 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         findHumanCD = 0f;
         protectTime = 0f;
         reachAction = null;
+        m_onLeaveReach = null;
         StopTurn();
         StopHurt();
         hurtFx = null;

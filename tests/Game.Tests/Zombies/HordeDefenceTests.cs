@@ -443,6 +443,19 @@ public sealed class HordeResultTests : HordeTestBase
     }
 
     [Fact]
+    public void A_kill_text_is_the_amount_as_the_coin_counter_writes_it_through_more_amounts_than_are_kept()
+    {
+        StartHorde();
+        int[] amounts = [17, 51, 17, 999, 1000, 123456, 17];
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (int a in amounts) Assert.Equal("+" + AcNumMgr.ACNum(a, false, 3), Horde.GetDefenseKillRewardText(a));
+            // More amounts than the texts kept, then the first ones again.
+            for (int a = 2000; a < 2040; a++) Assert.Equal("+" + AcNumMgr.ACNum(a, false, 3), Horde.GetDefenseKillRewardText(a));
+        }
+    }
+
+    [Fact]
     public void The_horde_is_won_only_with_its_boss_killed()
     {
         StartHorde();

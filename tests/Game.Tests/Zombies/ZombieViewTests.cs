@@ -384,7 +384,7 @@ public sealed class ZombieViewTests : ZombieTestBase
         var z = Zombie(Yard);
         z.SetSpawnPos(Yard, false);
         bool arrived = false;
-        z.LeaveDefenseTo(Yard + new Vector3(0f, 0f, 8f), () => arrived = true);
+        z.LeaveDefenseTo(Yard + new Vector3(0f, 0f, 8f), who => arrived = ReferenceEquals(who, z));
         Assert.Equal(2f, z.m_moveSpeedMul);
         // Pinned by the crowd: it never moves, and far from its point no arrival check lets it go.
         z.aiPath!.CanMove = false;

@@ -113,9 +113,14 @@ public static class Util
         renderer.Sprite = LoadSprite(spriteName, atlasName);
     }
 
+    // Sprites are set by the same few names again and again (every floating gain text sets its icon): each path is built once.
+    private static readonly Dictionary<(string Atlas, string Name), string> s_spritePaths = new();
+
     private static Sprite? LoadSprite(string spriteName, string atlasName)
     {
-        var sprite = Resources.Load<Sprite>("Atlas/" + atlasName + "/" + spriteName);
+        if (!s_spritePaths.TryGetValue((atlasName, spriteName), out var path))
+            s_spritePaths[(atlasName, spriteName)] = path = "Atlas/" + atlasName + "/" + spriteName;
+        var sprite = Resources.Load<Sprite>(path);
         if (sprite is null) Log.Error("Sprite is null " + atlasName + "/" + spriteName);
         return sprite;
     }
