@@ -194,7 +194,7 @@ public sealed class HumanViewTests : CharacterTestBase
         Frames(1);
         Assert.Same(interact, bt.FindTask<DoInteract>());
         Assert.False(interact!.IsRunning); // nothing left running from the last time
-        Assert.Null(interact.coDelay);
+        Assert.False(interact.coDelay.IsRunning);
         Assert.Equal(2, bt.BuiltTreeCount);
         Frames(1);
         Assert.True(bt.IsExecuting);

@@ -19,7 +19,7 @@ public sealed class OnMeshLink : BaseHumanAction
     public const float CLIMB_DOWN_CORRECTION = 1f;
 
     public Transform? humanTr;
-    public TaskHandle? coDelay;
+    public PooledTask coDelay;
 
     // The crossing's three linear channels: the human's position, its turn and its move animation.
     // They are this task's own and are stepped by its tick, so a crossing makes no tween objects;
@@ -32,7 +32,8 @@ public sealed class OnMeshLink : BaseHumanAction
     {
         base.OnStart();
         humanTr = humanView?.Transform;
-        coDelay = humanView is null ? null : MyCoDelegator.Coroutine(Delay());
+        coDelay.Stop();
+        coDelay = humanView is null ? default : MyCoDelegator.PooledCoroutine(Delay());
     }
 
     public override TaskResult OnUpdate()
@@ -44,13 +45,13 @@ public sealed class OnMeshLink : BaseHumanAction
             if (m_turn.Step(dt, out k)) tr.Rotation = Quaternion.Slerp(m_turn.FromRot, m_turn.ToRot, k);
             if (m_speed.Step(dt, out k)) view.SetMoveAnim(m_speed.FromValue + (m_speed.ToValue - m_speed.FromValue) * k);
         }
-        return coDelay is { IsRunning: true } ? TaskResult.Running : TaskResult.Success;
+        return coDelay.IsRunning ? TaskResult.Running : TaskResult.Success;
     }
 
     public override void OnEnd()
     {
-        MyCoDelegator.StopCoroutineEx(coDelay);
-        coDelay = null;
+        coDelay.Stop();
+        coDelay = default;
         StopChannels();
     }
 
