@@ -33,7 +33,14 @@ public sealed class OnMeshLink : BaseHumanAction
         base.OnStart();
         humanTr = humanView?.Transform;
         coDelay.Stop();
-        coDelay = humanView is null ? default : MyCoDelegator.PooledCoroutine(Delay());
+        if (humanView is null)
+        {
+            coDelay = default;
+            return;
+        }
+        m_crossing ??= new Crossing(this);
+        m_crossing.Begin();
+        coDelay = MyCoDelegator.PooledCoroutine(m_crossing);
     }
 
     public override TaskResult OnUpdate()
@@ -145,22 +152,77 @@ public sealed class OnMeshLink : BaseHumanAction
     /// <summary>An approach or leave leg, at half the human's speed.</summary>
     public IYieldInstruction? EnterOrOut(Vector3 from, Vector3 to) => MoveTo(to, MoveTime(Vector3.Distance(from, to), ENTER_SPEED_MUL));
 
-    private IEnumerator Delay()
+    // The crossing's outer routine, kept with the task: each crossing reuses it.
+    private Crossing? m_crossing;
+
+    /// <summary>
+    /// Stops the walk, eases into the crossing's pace, runs the ladder climb or the plain link, puts
+    /// the agent at the link's end, eases the pace to rest and clears the link.
+    /// </summary>
+    private sealed class Crossing(OnMeshLink task) : IEnumerator
     {
-        var view = humanView;
-        if (view?.richSpecial is not { } link) yield break;
-        if (view.aiPath is not null) view.aiPath.CanMove = false;
-        ChangeSpeed(0.5f);
-        if (link.Link.GameObject.CompareTag(LADDER_TAG))
+        private HumanView? m_view;
+        private OffMeshLinkInfo m_link;
+        private int m_step;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            bool inFly = view is WorkerView worker && worker.adSpeedMul > 1f;
-            yield return Ladder(link, inFly);
+            m_step = 0;
+            m_view = null;
+            m_link = default;
+            Current = null;
         }
-        else yield return NormalLink(link);
-        view.aiPath?.Teleport(link.RelativeEnd);
-        var slow = ChangeSpeed(0f);
-        if (slow is not null) yield return slow;
-        view.richSpecial = null;
+
+        public bool MoveNext()
+        {
+            switch (m_step)
+            {
+                case 0:
+                {
+                    var view = task.humanView;
+                    if (view?.richSpecial is not { } link) return End();
+                    m_view = view;
+                    m_link = link;
+                    if (view.aiPath is not null) view.aiPath.CanMove = false;
+                    task.ChangeSpeed(0.5f);
+                    m_step = 1;
+                    if (link.Link.GameObject.CompareTag(LADDER_TAG))
+                    {
+                        bool inFly = view is WorkerView worker && worker.adSpeedMul > 1f;
+                        Current = task.Ladder(link, inFly);
+                    }
+                    else Current = task.NormalLink(link);
+                    return true;
+                }
+                case 1:
+                {
+                    m_view!.aiPath?.Teleport(m_link.RelativeEnd);
+                    m_step = 2;
+                    var slow = task.ChangeSpeed(0f);
+                    if (slow is null) goto case 2;
+                    Current = slow;
+                    return true;
+                }
+                case 2:
+                    m_view!.richSpecial = null;
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            m_step = 3;
+            m_view = null;
+            m_link = default;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public IEnumerator NormalLink(OffMeshLinkInfo link)
