@@ -212,3 +212,79 @@ public class TaskTests : EngineTestBase
         Assert.Equal(0f, Loop.Time.DeltaTime);
     }
 }
+
+public class PooledTaskTests : EngineTestBase
+{
+    private sealed class Host : Behaviour { }
+
+    private readonly Host _host;
+    private readonly List<string> _log = new();
+
+    public PooledTaskTests()
+    {
+        _host = new GameObject("host").AddComponent<Host>();
+    }
+
+    private IEnumerator Nested(string name)
+    {
+        yield return null;
+        _log.Add(name + ":inner@" + Loop.Time.FrameCount);
+    }
+
+    private IEnumerator Steps(string name)
+    {
+        _log.Add(name + ":begin");
+        yield return WaitForEndOfFrame.Instance;
+        yield return Nested(name);
+        _log.Add(name + ":end@" + Loop.Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_recycled_task_runs_its_new_routine_and_a_stale_handle_neither_sees_nor_stops_it()
+    {
+        var first = _host.StartPooledCoroutine(Steps("a"));
+        Assert.True(first.IsRunning);
+        Loop.Run(2);
+        Assert.Equal(new[] { "a:begin", "a:inner@2", "a:end@2" }, _log);
+        Assert.False(first.IsRunning);
+        Assert.Equal(1, Loop.Tasks.FreeCount);
+
+        var second = _host.StartPooledCoroutine(Steps("b"));
+        Assert.Equal(0, Loop.Tasks.FreeCount); // the same object, in its next life
+        Assert.NotEqual(first, second);
+        first.Stop();
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+        Loop.Run(2);
+        Assert.Equal(new[] { "b:begin", "b:inner@4", "b:end@4" }, _log.Skip(3));
+    }
+
+    [Fact]
+    public void A_stopped_task_goes_back_to_the_pool_only_at_the_frame_end_and_its_handle_stays_stopped()
+    {
+        var handle = _host.StartPooledCoroutine(Steps("a"));
+        handle.Stop();
+        Assert.False(handle.IsRunning);
+        Assert.Equal(0, Loop.Tasks.FreeCount);
+        var other = _host.StartPooledCoroutine(Steps("b")); // a new object: the stopped one is still listed
+        Loop.Step(1f / 60f);
+        Assert.Equal(1, Loop.Tasks.FreeCount);
+        Assert.False(handle.IsRunning);
+        Assert.True(other.IsRunning);
+        Loop.Step(1f / 60f);
+        Assert.DoesNotContain("a:end@2", _log);
+        Assert.Contains("b:end@2", _log);
+        Assert.Equal(2, Loop.Tasks.FreeCount);
+    }
+
+    [Fact]
+    public void An_inactive_host_starts_nothing_and_a_default_handle_is_harmless()
+    {
+        _host.GameObject.SetActive(false);
+        var handle = _host.StartPooledCoroutine(Steps("a"));
+        Assert.False(handle.IsRunning);
+        Assert.Empty(_log);
+        default(PooledTask).Stop();
+        Assert.False(default(PooledTask).IsRunning);
+    }
+}

@@ -31,8 +31,23 @@ public class NumbersAndDatesTests : TableTestBase
     [InlineData(-5000, "-5000")]
     [InlineData(1e12, "1")]
     [InlineData(double.PositiveInfinity, "Infinity")]
-    public void ACNum_AbbreviatesAndCarriesIntoTheNextUnit(double amount, string expected) =>
+    public void ACNum_AbbreviatesAndCarriesIntoTheNextUnit(double amount, string expected)
+    {
         Assert.Equal(expected, AcNumMgr.ACNum(amount));
+        // A counter's text is handed back while it reads the same, and replaced once it does not.
+        string shown = new(expected.AsSpan());
+        Assert.Same(shown, AcNumMgr.ACNumKeep(amount, shown));
+        Assert.Equal(expected, AcNumMgr.ACNumKeep(amount, expected + "0"));
+        Assert.Equal(expected, AcNumMgr.ACNumKeep(amount, null));
+    }
+
+    [Theory]
+    [InlineData(-1e300)]
+    [InlineData(double.MinValue)]
+    [InlineData(double.NaN)]
+    [InlineData(double.NegativeInfinity)]
+    public void ACNum_WritesTheWholeTextOfAmountsBelowTheUnits(double amount) =>
+        Assert.Equal(amount.ToString("#0", System.Globalization.CultureInfo.InvariantCulture), AcNumMgr.ACNum(amount));
 
     [Fact]
     public void ACNum_Variants()

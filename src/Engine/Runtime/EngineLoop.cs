@@ -64,7 +64,7 @@ public sealed class EngineLoop
     public MainThreadQueue MainThread => _mainThread;
 
     /// <summary>True while the end-of-frame task resumes run.</summary>
-    internal bool InEndOfFramePhase { get; private set; }
+    public bool InEndOfFramePhase { get; private set; }
 
     /// <summary>Set by the game when it wants to stop (the window's close button, say).</summary>
     public bool QuitRequested { get; private set; }

@@ -54,6 +54,37 @@ public class TaskHandle
     }
 }
 
+/// <summary>
+/// The handle of a task that runs on a recycled task object. Each life of the object has its own
+/// generation: a handle kept from an earlier life reports nothing running and stops nothing, so a
+/// stale handle can never stop the routine that now runs on the same object. Such a task cannot be
+/// waited on by another task.
+/// </summary>
+public readonly struct PooledTask : IEquatable<PooledTask>
+{
+    private readonly TaskState? _state;
+    private readonly int _generation;
+
+    internal PooledTask(TaskState state)
+    {
+        _state = state;
+        _generation = state.Generation;
+    }
+
+    public bool IsRunning => _state is { Done: false } s && s.Generation == _generation;
+
+    public void Stop()
+    {
+        if (IsRunning) _state!.Finish();
+    }
+
+    public bool Equals(PooledTask other) => ReferenceEquals(_state, other._state) && _generation == other._generation;
+    public override bool Equals(object? obj) => obj is PooledTask other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(_state, _generation);
+    public static bool operator ==(PooledTask a, PooledTask b) => a.Equals(b);
+    public static bool operator !=(PooledTask a, PooledTask b) => !a.Equals(b);
+}
+
 internal enum WaitKind : byte { None, NextFrame, EndOfFrame, ScaledTime, RealTime, Until, While, Task, Custom }
 
 /// <summary>
@@ -63,8 +94,10 @@ internal enum WaitKind : byte { None, NextFrame, EndOfFrame, ScaledTime, RealTim
 /// </summary>
 internal sealed class TaskState : TaskHandle
 {
-    public readonly Behaviour Host;
-    public readonly IEnumerator Root;
+    public Behaviour Host;
+    public IEnumerator Root;
+    public int Generation;  // a pooled task's life; bumped when it goes back to the pool
+    public bool Pooled;
     public IEnumerator? Top;
     private Stack<IEnumerator>? m_outer;
     public WaitKind Wait;
@@ -79,6 +112,17 @@ internal sealed class TaskState : TaskHandle
         Host = host;
         Root = root;
         Top = root;
+    }
+
+    /// <summary>Starts a new life of a pooled task.</summary>
+    public void Reuse(Behaviour host, IEnumerator root)
+    {
+        Host = host;
+        Root = root;
+        Top = root;
+        Done = false;
+        Wait = WaitKind.None;
+        WaitObject = null;
     }
 
     /// <summary>Steps into a nested routine; the current one goes on when it ends.</summary>
@@ -114,6 +158,7 @@ public sealed class TaskScheduler
 {
     private readonly EngineLoop _loop;
     private readonly List<TaskState> _tasks = new();
+    private readonly Stack<TaskState> _free = new();
     private bool _hasDone;
 
     internal TaskScheduler(EngineLoop loop) { _loop = loop; }
@@ -122,16 +167,39 @@ public sealed class TaskScheduler
 
     internal TaskHandle Start(Behaviour host, IEnumerator routine)
     {
-        ArgumentNullException.ThrowIfNull(routine);
-        if (!host.IsAlive || !host.GameObject.ActiveInHierarchy)
-        {
-            Log.Warning("Coroutine couldn't be started because the game object '" + host.Name + "' is inactive!");
-            return TaskHandle.Finished();
-        }
+        if (!CanStart(host, routine)) return TaskHandle.Finished();
         var state = new TaskState(host, routine);
         _tasks.Add(state);
         Advance(state);
         return state;
+    }
+
+    /// <summary>Starts a task on a recycled task object; see <see cref="PooledTask"/>.</summary>
+    internal PooledTask StartPooled(Behaviour host, IEnumerator routine)
+    {
+        if (!CanStart(host, routine)) return default;
+        TaskState state;
+        if (_free.Count > 0)
+        {
+            state = _free.Pop();
+            state.Reuse(host, routine);
+        }
+        else state = new TaskState(host, routine) { Pooled = true };
+        _tasks.Add(state);
+        var handle = new PooledTask(state);
+        Advance(state);
+        return handle;
+    }
+
+    /// <summary>Pooled task objects waiting for their next life.</summary>
+    internal int FreeCount => _free.Count;
+
+    private static bool CanStart(Behaviour host, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (host.IsAlive && host.GameObject.ActiveInHierarchy) return true;
+        Log.Warning("Coroutine couldn't be started because the game object '" + host.Name + "' is inactive!");
+        return false;
     }
 
     internal void Stop(Behaviour host, IEnumerator routine)
@@ -194,7 +262,23 @@ public sealed class TaskScheduler
     private void Compact()
     {
         if (!_hasDone) return;
-        _tasks.RemoveAll(static t => t.Done);
+        int w = 0;
+        for (int r = 0; r < _tasks.Count; r++)
+        {
+            var t = _tasks[r];
+            if (!t.Done)
+            {
+                _tasks[w++] = t;
+                continue;
+            }
+            if (!t.Pooled) continue;
+            // Out of the list, the object starts its next life: handles of this one go stale.
+            t.Generation++;
+            t.Host = null!;
+            t.Root = null!;
+            _free.Push(t);
+        }
+        _tasks.RemoveRange(w, _tasks.Count - w);
         _hasDone = false;
     }
 

@@ -123,6 +123,9 @@ public abstract class Behaviour : Component
     /// <summary>Starts a task: it runs at once up to its first yield, then resumes as its waits say.</summary>
     public TaskHandle StartCoroutine(IEnumerator routine) => EngineLoop.Current.Tasks.Start(this, routine);
 
+    /// <summary>Starts a routine on a recycled task object: for routines started often, as characters' steps.</summary>
+    public PooledTask StartPooledCoroutine(IEnumerator routine) => EngineLoop.Current.Tasks.StartPooled(this, routine);
+
     public void StopCoroutine(TaskHandle? handle) => handle?.Stop();
 
     /// <summary>Stops the task that was started with this routine object.</summary>

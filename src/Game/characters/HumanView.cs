@@ -42,7 +42,6 @@ public partial class HumanView : BaseCharView
     public float recoverTime = CharConst.RECOVER_TIME;
     public int recoverHP = CharConst.RECOVER_HP;
     public Vector3 spawnPos;
-    public TaskHandle? coDelayBD;
     public TaskHandle? m_coRelive;
     public Vector3 targtPos;
     public Action? reachAction;
@@ -482,11 +481,13 @@ public partial class HumanView : BaseCharView
 
     public void SetBD(BehaviourTreeAsset? tree)
     {
-        MyCoDelegator.StopCoroutineEx(coDelayBD);
-        coDelayBD = null;
         ClearBD();
+        CancelJobSwap();
         if (tree is null) return;
-        coDelayBD = MyCoDelegator.Coroutine(DelaySetBD(tree));
+        m_swapTree = tree;
+        m_swapStage = 1;
+        m_swapFrame = JobSwaps.EndOfFrameDue();
+        JobSwaps.Add(this);
     }
 
     /// <summary>Takes a shared job tree from the pool and swaps it in; a missing one leaves the human without a job.</summary>
@@ -501,17 +502,50 @@ public partial class HumanView : BaseCharView
         SetBD(tree);
     }
 
-    private IEnumerator DelaySetBD(BehaviourTreeAsset tree)
+    // A job tree on its way into "ExtraBT": put in at the end of the frame it was asked in (of the
+    // next one when asked during the end-of-frame pass), switched on at the end of the frame after.
+    // The world's one swap routine steps it, so a swap starts no routine of its own.
+    private BehaviourTreeAsset? m_swapTree;
+    private int m_swapStage, m_swapFrame;
+    internal bool m_swapListed;
+
+    /// <summary>True while a job tree waits to be put in or switched on.</summary>
+    public bool IsSwappingJob => m_swapStage != 0 && JobSwaps.IsStepping;
+
+    /// <summary>Drops the job tree on its way in, if any; the one already in stays as it is.</summary>
+    public void CancelJobSwap()
     {
-        yield return WaitForEndOfFrame.Instance;
-        if (extraBT is not null)
+        m_swapStage = 0;
+        m_swapTree = null;
+    }
+
+    /// <summary>One end-of-frame step of the pending swap; false once nothing is left pending.</summary>
+    internal bool StepJobSwap()
+    {
+        if (m_swapStage == 0) return false;
+        if (!IsAlive)
         {
-            extraBT.ExternalBehavior = tree;
-            m_jobTree = tree;
+            CancelJobSwap();
+            return false;
         }
-        yield return WaitForEndOfFrame.Instance;
+        int frame = FrameTime.FrameCount;
+        if (m_swapFrame > frame) return true;
+        if (m_swapStage == 1)
+        {
+            var tree = m_swapTree;
+            m_swapTree = null;
+            m_swapStage = 2;
+            m_swapFrame = frame + 1;
+            if (extraBT is not null)
+            {
+                extraBT.ExternalBehavior = tree;
+                m_jobTree = tree;
+            }
+            return m_swapStage != 0;
+        }
+        m_swapStage = 0;
         if (extraBT is not null && m_jobTree is not null) extraBT.Enabled = true;
-        coDelayBD = null;
+        return m_swapStage != 0;
     }
 
     // The job tree "ExtraBT" holds. A cleared tree is only stopped, its tasks kept: the same job
@@ -521,8 +555,7 @@ public partial class HumanView : BaseCharView
 
     public virtual void ClearBD()
     {
-        MyCoDelegator.StopCoroutineEx(coDelayBD);
-        coDelayBD = null;
+        CancelJobSwap();
         if (extraBT is null || m_jobTree is null) return;
         extraBT.Enabled = false;
         m_jobTree = null;

@@ -51,6 +51,8 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         else if (v.isDefeatingBoss) v.EndDefeatBoss();
     }
 
+    private const int FX_RETURNS_RESERVED = 48, DELAYS_RESERVED = 96;
+
     public void Init()
     {
         var car = Transform.Find("NewChar");
@@ -65,6 +67,9 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, AD_WORKER_VIEW_NAME, 1);
         ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, ADWorkerView.AD_WORKER_CHAR_PREFAB, 1);
         WarmADWorkerView();
+        // The characters' hit, shot and tool effects return by delay: their records are made now.
+        MyToolMgr.ReserveFxReturns(FX_RETURNS_RESERVED);
+        TimeDelayCtrl.Instance.Reserve(DELAYS_RESERVED);
         m_msgs.RegisterAll();
         ADWorkerView.InitMsg();
     }

@@ -123,8 +123,7 @@ public class ScrapWorkerView : WorkerView
     /// <summary>The guard's own tree is never taken away; only a pending swap is stopped.</summary>
     public override void ClearBD()
     {
-        MyCoDelegator.StopCoroutineEx(coDelayBD);
-        coDelayBD = null;
+        CancelJobSwap();
     }
 
     public override void Recycle()

@@ -11,37 +11,51 @@ public sealed class AcNumMgr : Singleton<AcNumMgr>
     /// The amount in groups of three digits with one decimal and the unit suffix, once it reaches
     /// 10 to the power <paramref name="unitCount"/>; below that a whole number (one decimal with <paramref name="getFloat"/>).
     /// </summary>
-    public static string ACNum(double num, bool getFloat = false, int unitCount = 3)
+    public static string ACNum(double num, bool getFloat = false, int unitCount = 3) => ACNumKeep(num, null, getFloat, unitCount);
+
+    /// <summary>
+    /// As <see cref="ACNum(double, bool, int)"/>, but hands back <paramref name="shown"/> when it already reads so:
+    /// a counter refreshed on every change makes a new text only when what it shows changes.
+    /// </summary>
+    public static string ACNumKeep(double num, string? shown, bool getFloat = false, int unitCount = 3)
     {
+        // The longest text is a whole double below the threshold: 309 digits and a sign.
+        Span<char> text = stackalloc char[TEXT_ROOM];
+        int n;
         double threshold = Math.Pow(10, unitCount);
-        if (num >= threshold && double.IsFinite(num))
-        {
-            string text = Abbreviate(num, threshold, "##.#", out int count);
-            return text + GetUnit(count);
-        }
-        return num.ToString(getFloat ? "#0.0" : "#0", Invariant);
+        if (num >= threshold && double.IsFinite(num)) n = Abbreviate(num, threshold, "##.#", text);
+        else num.TryFormat(text, out n, getFloat ? "#0.0" : "#0", Invariant);
+        return Keep(text[..n], shown);
     }
+
+    private const int TEXT_ROOM = 512;
+
+    private static string Keep(ReadOnlySpan<char> text, string? shown) =>
+        shown is not null && text.SequenceEqual(shown) ? shown : new string(text);
 
     /// <summary>
     /// Divides by 1000 while the amount is at least the threshold. When the rounding of the text
     /// reaches the threshold again (999960 would read 1000K) the amount moves on to the next unit.
+    /// Writes the number's text and its unit's suffix, and gives the length.
     /// </summary>
-    private static string Abbreviate(double num, double threshold, string format, out int count)
+    private static int Abbreviate(double num, double threshold, string format, Span<char> text)
     {
-        count = 0;
+        int count = 0;
         while (num >= threshold)
         {
             num /= 1000;
             count++;
         }
-        string text = num.ToString(format, Invariant);
-        if (double.Parse(text, Invariant) >= threshold)
+        num.TryFormat(text, out int n, format, Invariant);
+        if (double.Parse(text[..n], Invariant) >= threshold)
         {
             num /= 1000;
             count++;
-            text = num.ToString(format, Invariant);
+            num.TryFormat(text, out n, format, Invariant);
         }
-        return text;
+        var unit = GetUnit(count);
+        unit.AsSpan().CopyTo(text[n..]);
+        return n + unit.Length;
     }
 
     /// <summary>The suffix for that many groups of three digits; the empty text outside the units table.</summary>
@@ -66,10 +80,12 @@ public sealed class AcNumMgr : Singleton<AcNumMgr>
     public static string ACNumToRound(double num, int unitCount)
     {
         double threshold = unitCount == 3 ? 1000 : Math.Pow(10, unitCount);
-        int count = 0;
-        string text = num >= threshold && double.IsFinite(num)
-            ? Abbreviate(num, threshold, "0", out count)
-            : num.ToString("0", Invariant);
-        return text + GetUnit(count);
+        Span<char> text = stackalloc char[TEXT_ROOM];
+        if (!(num >= threshold && double.IsFinite(num)))
+        {
+            num.TryFormat(text, out int whole, "0", Invariant);
+            return new string(text[..whole]);
+        }
+        return new string(text[..Abbreviate(num, threshold, "0", text)]);
     }
 }

@@ -8,6 +8,9 @@ public abstract class TaskHostSingleton<T> : SingletonComponent<T> where T : Tas
 {
     public static TaskHandle Coroutine(IEnumerator routine) => Instance.StartCoroutine(routine);
 
+    /// <summary>Starts a routine on a recycled task object, for routines started again and again.</summary>
+    public static PooledTask PooledCoroutine(IEnumerator routine) => Instance.StartPooledCoroutine(routine);
+
     public static void StopCoroutineEx(TaskHandle? handle)
     {
         if (handle is null || !HasInstance) return;

@@ -39,6 +39,12 @@ public static partial class MyToolMgr
     // delay never runs (the delays dropped with their controller) is simply left to the collector.
     private static readonly Stack<FxReturn> s_freeReturns = new();
 
+    /// <summary>Makes free returns up to <paramref name="count"/> at set-up, so a burst of effects in play makes none.</summary>
+    public static void ReserveFxReturns(int count)
+    {
+        while (s_freeReturns.Count < count) s_freeReturns.Push(new FxReturn());
+    }
+
     private sealed class FxReturn
     {
         public GameObject? go;

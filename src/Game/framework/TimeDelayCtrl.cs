@@ -18,6 +18,13 @@ public sealed class TimeDelayCtrl : SingletonComponent<TimeDelayCtrl>
         return record;
     }
 
+    /// <summary>Makes idle records up to <paramref name="count"/> at set-up, so the busiest moments of play add none.</summary>
+    public void Reserve(int count)
+    {
+        if (delayList.Capacity < count) delayList.Capacity = count;
+        while (delayList.Count < count) delayList.Add(new TimeDelayProxy());
+    }
+
     public void StopDelay(TimeDelayProxy record) => record.Stop();
 
     protected override void Update()

@@ -383,11 +383,38 @@ public sealed class BuildResUIView
         txtCount = Util.GetChildControl<Text>(itemGO, "num");
     }
 
+    // The kind whose icon the row shows: a row refreshed on every delivery looks its icon up once.
+    private int m_iconType = -1;
+
     public void SetData(int resType, string count)
     {
-        Util.SetSprite(imgIcon, "resource_" + resType, "UI/res");
+        SetIcon(resType);
         if (txtCount is not null) txtCount.Value = count;
         ItemGO.SetActive(true);
+    }
+
+    /// <summary>Shows "delivered/needed"; the row's text is made anew only when a number changed.</summary>
+    public void SetData(int resType, int delivered, int needed)
+    {
+        SetIcon(resType);
+        if (txtCount is not null)
+        {
+            Span<char> text = stackalloc char[24];
+            delivered.TryFormat(text, out int n, default, GameCulture.EnUs);
+            text[n++] = '/';
+            needed.TryFormat(text[n..], out int m, default, GameCulture.EnUs);
+            n += m;
+            var shown = txtCount.Value;
+            if (!text[..n].SequenceEqual(shown)) txtCount.Value = new string(text[..n]);
+        }
+        ItemGO.SetActive(true);
+    }
+
+    private void SetIcon(int resType)
+    {
+        if (resType == m_iconType && imgIcon?.Sprite is not null) return;
+        m_iconType = resType;
+        Util.SetSprite(imgIcon, "resource_" + resType, "UI/res");
     }
 
     public void ClearData() => ItemGO.SetActive(false);

@@ -149,12 +149,12 @@ public sealed class TopPanel : Behaviour
 
     public void RefreshMoney()
     {
-        if (txtMoney is not null) txtMoney.Value = AcNumMgr.ACNum(CurrencyMgr.Instance.Gold);
+        if (txtMoney is not null) txtMoney.Value = AcNumMgr.ACNumKeep(CurrencyMgr.Instance.Gold, txtMoney.Value);
     }
 
     public void RefreshDiamond()
     {
-        if (txtDiamond is not null) txtDiamond.Value = AcNumMgr.ACNum(CurrencyMgr.Instance.Diamond);
+        if (txtDiamond is not null) txtDiamond.Value = AcNumMgr.ACNumKeep(CurrencyMgr.Instance.Diamond, txtDiamond.Value);
     }
 
     public void InitMsg()

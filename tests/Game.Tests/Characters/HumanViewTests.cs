@@ -100,11 +100,81 @@ public sealed class HumanViewTests : CharacterTestBase
         view.SetBD("BuildWork");
         view.SetBD("Interact");
         Assert.Null(view.extraBT!.ExternalBehavior);
+        GoesInThenOn(view, "Interact");
+    }
+
+    // The next frame's end puts the tree in, still off; the one after switches it on.
+    private void GoesInThenOn(HumanView view, string tree)
+    {
+        var bt = view.extraBT!;
         Frames(1);
-        Assert.StartsWith("Interact", view.extraBT.ExternalBehavior?.Name);
-        Assert.False(view.extraBT.Enabled);
+        Assert.StartsWith(tree, bt.ExternalBehavior?.Name);
+        Assert.False(bt.Enabled);
+        Assert.True(view.IsSwappingJob);
         Frames(1);
+        Assert.True(bt.Enabled);
+        Assert.False(view.IsSwappingJob);
+    }
+
+    [Fact]
+    public void A_swap_asked_after_the_tree_went_in_wins_and_the_first_is_never_switched_on()
+    {
+        StartResidents(1);
+        var view = Resident();
+        var bt = view.extraBT!;
+        view.SetBD("BuildWork");
+        Frames(1);
+        Assert.StartsWith("BuildWork", bt.ExternalBehavior?.Name);
+        view.SetBD("Interact");
+        Assert.False(bt.Enabled);
+        GoesInThenOn(view, "Interact");
+    }
+
+    private IEnumerator SwapAtEndOfFrame(HumanView view, string tree)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        view.SetBD(tree);
+    }
+
+    [Fact]
+    public void A_swap_asked_in_the_end_of_frame_pass_goes_in_at_the_next_frame_end()
+    {
+        StartResidents(1);
+        var view = Resident();
+        var bt = view.extraBT!;
+        MyCoDelegator.Coroutine(SwapAtEndOfFrame(view, "Interact"));
+        Frames(1);
+        Assert.True(view.IsSwappingJob);
+        Assert.Null(bt.ExternalBehavior);
+        GoesInThenOn(view, "Interact");
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void A_cleared_job_or_a_world_change_stops_a_pending_swap_and_the_next_swap_still_lands(int stopAfterFrames, bool worldChange)
+    {
+        StartResidents(2);
+        var view = Resident();
+        var other = Resident(1);
+        view.SetBD("Interact");
+        other.SetBD("Interact");
+        Frames(stopAfterFrames);
+        if (worldChange) MyCoDelegator.StopAll(); // every pending swap stops with the world's routines
+        else view.ClearBD();
+        Assert.False(view.IsSwappingJob);
+        Frames(3);
+        Assert.False(view.extraBT!.Enabled);
+        // Only the world change stops the other resident's swap.
+        Assert.Equal(!worldChange, other.extraBT!.Enabled);
+
+        view.SetBD("BuildWork");
+        Frames(2);
+        Assert.StartsWith("BuildWork", view.JobTree?.Name);
         Assert.True(view.extraBT.Enabled);
+        Assert.False(other.IsSwappingJob);
     }
 
     [Fact]
@@ -124,7 +194,7 @@ public sealed class HumanViewTests : CharacterTestBase
         Frames(1);
         Assert.Same(interact, bt.FindTask<DoInteract>());
         Assert.False(interact!.IsRunning); // nothing left running from the last time
-        Assert.Null(interact.coDelay);
+        Assert.False(interact.coDelay.IsRunning);
         Assert.Equal(2, bt.BuiltTreeCount);
         Frames(1);
         Assert.True(bt.IsExecuting);

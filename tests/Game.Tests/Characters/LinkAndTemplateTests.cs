@@ -6,6 +6,7 @@ namespace Burrowkeeps.Game.Tests.Characters;
 
 public sealed class LinkAndTemplateTests : CharacterTestBase
 {
+
     // A ladder standing at x = 0 facing +z, from the floor at y = -6 to the floor at 0.
     private static OffMeshLinkInfo Ladder(bool reverse)
     {
@@ -43,6 +44,41 @@ public sealed class LinkAndTemplateTests : CharacterTestBase
         StartResidents(2);
         Assert.Equal(-0.65f, Resident(0).GetLadderOffsetDir()); // Anna
         Assert.Equal(-0.9f, Resident(1).GetLadderOffsetDir()); // Ben
+    }
+
+    // A plain link beside the ladder: entry at the foot, exit a few steps on.
+    private static OffMeshLinkInfo Plain()
+    {
+        var entry = new GameObject("door");
+        entry.Transform.Position = new Vector3(3f, -6f, 1f);
+        var exit = new GameObject("doorEnd");
+        exit.Transform.Position = new Vector3(6f, -6f, 1f);
+        var link = entry.AddComponent<NavLink>();
+        link.End = exit.Transform;
+        return new OffMeshLinkInfo(link, false, new Vector3(3f, -6f, 2f), new Vector3(6f, -6f, 2f));
+    }
+
+    [Theory]
+    [InlineData("up", 179)]
+    [InlineData("down", 206)]
+    [InlineData("plain", 143)]
+    public void A_crossing_runs_its_legs_for_as_many_frames_as_ever_and_clears_the_link(string kind, int frames)
+    {
+        StartResidents(1);
+        var view = Resident();
+        var link = kind == "plain" ? Plain() : Ladder(kind == "down");
+        view.Transform.Position = link.RelativeStart;
+        // Handed to the human's own tree as a walk's link hook does.
+        view.SetState(HumanState.OnMeshLink);
+        view.richSpecial = link;
+        int n = 0;
+        while (view.richSpecial is not null && n < 2000)
+        {
+            Frames(1);
+            n++;
+        }
+        Assert.Equal(frames, n);
+        Assert.Equal(0f, view.GetMoveAnimSpeed());
     }
 
     [Fact]

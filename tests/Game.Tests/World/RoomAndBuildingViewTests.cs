@@ -205,6 +205,15 @@ public class RoomAndBuildingViewTests : WorldTestBase
         Assert.True(ui.GameObject.ActiveSelf);
         Assert.Equal(["0/20", "0/10"], ui.resViewList.Select(r => r.txtCount!.Value));
         Assert.Equal(200f, ui.Height);
+
+        // A delivery rewrites its own row; the row whose numbers stand keeps its text and icon.
+        var chipText = ui.resViewList[1].txtCount!.Value;
+        var chipIcon = ui.resViewList[1].imgIcon?.Sprite;
+        Slot(103).AddRes(WorldResType.Metal, 3);
+        ViewOf(103).RefreshBuildingUI();
+        Assert.Equal(["3/20", "0/10"], ui.resViewList.Select(r => r.txtCount!.Value));
+        Assert.Same(chipText, ui.resViewList[1].txtCount!.Value);
+        Assert.Same(chipIcon, ui.resViewList[1].imgIcon?.Sprite);
     }
 
     [Theory]

@@ -71,38 +71,80 @@ public sealed class MoveInteractPath : BaseHumanAction
 /// <summary>The timed use of the point: 5 s (10 s badly hurt) with the bar filling, then the reward.</summary>
 public sealed class DoInteract : BaseHumanAction
 {
-    public TaskHandle? coDelay;
+    public PooledTask coDelay;
     public float curTime;
     public float interactTime = CharConst.INTERACT_TIME;
+    // The timed use as a routine object kept with the task: a tree swapped back in reuses both.
+    private InteractRoutine? m_routine;
 
     public override void OnStart()
     {
         base.OnStart();
         curTime = 0f;
         interactTime = humanView is { injuredStep: > 1 } ? CharConst.INJURED_INTERACT_TIME : CharConst.INTERACT_TIME;
-        coDelay = humanView is null ? null : MyCoDelegator.Coroutine(Delay(humanView));
+        coDelay.Stop();
+        if (humanView is null)
+        {
+            coDelay = default;
+            return;
+        }
+        m_routine ??= new InteractRoutine(this);
+        m_routine.Begin(humanView);
+        coDelay = MyCoDelegator.PooledCoroutine(m_routine);
     }
 
-    public override TaskResult OnUpdate() => coDelay is { IsRunning: true } ? TaskResult.Running : TaskResult.Success;
+    public override TaskResult OnUpdate() => coDelay.IsRunning ? TaskResult.Running : TaskResult.Success;
 
     public override void OnEnd()
     {
-        MyCoDelegator.StopCoroutineEx(coDelay);
-        coDelay = null;
+        coDelay.Stop();
+        coDelay = default;
     }
 
-    private IEnumerator Delay(HumanView view)
+    /// <summary>
+    /// Starts the use at once; from the end of that frame on, each step adds the frame's time and fills
+    /// the bar, and the first step past the use's length completes it.
+    /// </summary>
+    private sealed class InteractRoutine(DoInteract task) : IEnumerator
     {
-        view.StartInteract();
-        yield return WaitForEndOfFrame.Instance;
-        while (curTime <= interactTime)
+        private HumanView? m_view;
+        private bool m_started;
+
+        public object? Current { get; private set; }
+
+        public void Begin(HumanView view)
         {
-            curTime += FrameTime.DeltaTime;
-            // The last step may pass the end by part of a frame: the bar stops full.
-            view.SetPercent(interactTime > 0f ? MathF.Min(1f, curTime / interactTime) : 1f);
-            yield return null;
+            m_view = view;
+            m_started = false;
+            Current = null;
         }
-        coDelay = null;
-        view.CompleteInteract();
+
+        public bool MoveNext()
+        {
+            var view = m_view;
+            if (view is null) return false;
+            if (!m_started)
+            {
+                m_started = true;
+                view.StartInteract();
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            if (task.curTime <= task.interactTime)
+            {
+                task.curTime += FrameTime.DeltaTime;
+                // The last step may pass the end by part of a frame: the bar stops full.
+                view.SetPercent(task.interactTime > 0f ? MathF.Min(1f, task.curTime / task.interactTime) : 1f);
+                Current = null;
+                return true;
+            }
+            m_view = null;
+            Current = null;
+            task.coDelay = default;
+            view.CompleteInteract();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

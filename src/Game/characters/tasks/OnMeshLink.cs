@@ -19,7 +19,7 @@ public sealed class OnMeshLink : BaseHumanAction
     public const float CLIMB_DOWN_CORRECTION = 1f;
 
     public Transform? humanTr;
-    public TaskHandle? coDelay;
+    public PooledTask coDelay;
 
     // The crossing's three linear channels: the human's position, its turn and its move animation.
     // They are this task's own and are stepped by its tick, so a crossing makes no tween objects;
@@ -32,7 +32,15 @@ public sealed class OnMeshLink : BaseHumanAction
     {
         base.OnStart();
         humanTr = humanView?.Transform;
-        coDelay = humanView is null ? null : MyCoDelegator.Coroutine(Delay());
+        coDelay.Stop();
+        if (humanView is null)
+        {
+            coDelay = default;
+            return;
+        }
+        m_crossing ??= new Crossing(this);
+        m_crossing.Begin();
+        coDelay = MyCoDelegator.PooledCoroutine(m_crossing);
     }
 
     public override TaskResult OnUpdate()
@@ -44,13 +52,13 @@ public sealed class OnMeshLink : BaseHumanAction
             if (m_turn.Step(dt, out k)) tr.Rotation = Quaternion.Slerp(m_turn.FromRot, m_turn.ToRot, k);
             if (m_speed.Step(dt, out k)) view.SetMoveAnim(m_speed.FromValue + (m_speed.ToValue - m_speed.FromValue) * k);
         }
-        return coDelay is { IsRunning: true } ? TaskResult.Running : TaskResult.Success;
+        return coDelay.IsRunning ? TaskResult.Running : TaskResult.Success;
     }
 
     public override void OnEnd()
     {
-        MyCoDelegator.StopCoroutineEx(coDelay);
-        coDelay = null;
+        coDelay.Stop();
+        coDelay = default;
         StopChannels();
     }
 
@@ -144,33 +152,126 @@ public sealed class OnMeshLink : BaseHumanAction
     /// <summary>An approach or leave leg, at half the human's speed.</summary>
     public IYieldInstruction? EnterOrOut(Vector3 from, Vector3 to) => MoveTo(to, MoveTime(Vector3.Distance(from, to), ENTER_SPEED_MUL));
 
-    private IEnumerator Delay()
+    // The crossing's outer routine, kept with the task: each crossing reuses it.
+    private Crossing? m_crossing;
+
+    /// <summary>
+    /// Stops the walk, eases into the crossing's pace, runs the ladder climb or the plain link, puts
+    /// the agent at the link's end, eases the pace to rest and clears the link.
+    /// </summary>
+    private sealed class Crossing(OnMeshLink task) : IEnumerator
     {
-        var view = humanView;
-        if (view?.richSpecial is not { } link) yield break;
-        if (view.aiPath is not null) view.aiPath.CanMove = false;
-        ChangeSpeed(0.5f);
-        if (link.Link.GameObject.CompareTag(LADDER_TAG))
+        private HumanView? m_view;
+        private OffMeshLinkInfo m_link;
+        private LadderPath m_ladder;
+        private bool m_inFly;
+        private int m_step;
+        // The steps of a plain link's three legs and of a ladder's four, after the opening one.
+        private const int NORMAL = 10, LADDER = 20;
+
+        /// <summary>Yields the leg and goes on at <paramref name="next"/> once it ends; false when it took no time.</summary>
+        private bool Yield(int next, object? leg)
         {
-            bool inFly = view is WorkerView worker && worker.adSpeedMul > 1f;
-            yield return Ladder(link, inFly);
+            m_step = next;
+            Current = leg;
+            return leg is not null;
         }
-        else yield return NormalLink(link);
-        view.aiPath?.Teleport(link.RelativeEnd);
-        var slow = ChangeSpeed(0f);
-        if (slow is not null) yield return slow;
-        view.richSpecial = null;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            m_step = 0;
+            m_view = null;
+            m_link = default;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (m_step)
+            {
+                case 0:
+                {
+                    var view = task.humanView;
+                    if (view?.richSpecial is not { } link) return End();
+                    m_view = view;
+                    m_link = link;
+                    if (view.aiPath is not null) view.aiPath.CanMove = false;
+                    task.ChangeSpeed(0.5f);
+                    if (link.Link.GameObject.CompareTag(LADDER_TAG))
+                    {
+                        m_inFly = view is WorkerView worker && worker.adSpeedMul > 1f;
+                        if (Yield(LADDER, task.BeginLadder(link, m_inFly, ref m_ladder))) return true;
+                        goto case LADDER;
+                    }
+                    task.BeginNormalLink(link);
+                    m_step = NORMAL;
+                    goto case NORMAL;
+                }
+                case NORMAL:
+                case NORMAL + 1:
+                case NORMAL + 2:
+                case NORMAL + 3:
+                    // Each leg that takes no time goes straight on to the next.
+                    while (m_step < NORMAL + 3)
+                        if (Yield(m_step + 1, task.NormalLinkLeg(m_link, m_step - NORMAL))) return true;
+                    goto case 1;
+                case LADDER:
+                case LADDER + 1:
+                case LADDER + 2:
+                case LADDER + 3:
+                case LADDER + 4:
+                    while (m_step < LADDER + 4)
+                        if (Yield(m_step + 1, task.LadderLeg(m_link, m_inFly, m_ladder, m_step - LADDER))) return true;
+                    goto case 1;
+                case 1:
+                {
+                    m_view!.aiPath?.Teleport(m_link.RelativeEnd);
+                    m_step = 2;
+                    var slow = task.ChangeSpeed(0f);
+                    if (slow is null) goto case 2;
+                    Current = slow;
+                    return true;
+                }
+                case 2:
+                    m_view!.richSpecial = null;
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            m_step = 3;
+            m_view = null;
+            m_link = default;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    public IEnumerator NormalLink(OffMeshLinkInfo link)
+    /// <summary>Sets the pace and the turn to the entry of a plain link.</summary>
+    private void BeginNormalLink(OffMeshLinkInfo link)
     {
         ChangeSpeed(WALK_ANIM_SPEED);
+        Turn(link.EntryMarker.Rotation, TURN_TIME);
+    }
+
+    /// <summary>A plain link's legs: in to the entry, across to the exit, out to the link's end.</summary>
+    private IYieldInstruction? NormalLinkLeg(OffMeshLinkInfo link, int leg)
+    {
         var entry = link.EntryMarker;
         var exit = link.ExitMarker;
-        Turn(entry.Rotation, TURN_TIME);
-        if (EnterOrOut(link.RelativeStart, entry.Position) is { } leg1) yield return leg1;
-        if (MoveTo(exit.Position, MoveTime(Vector3.Distance(entry.Position, exit.Position), WALK_ANIM_SPEED)) is { } leg2) yield return leg2;
-        if (EnterOrOut(exit.Position, link.RelativeEnd) is { } leg3) yield return leg3;
+        return leg switch
+        {
+            0 => EnterOrOut(link.RelativeStart, entry.Position),
+            1 => MoveTo(exit.Position, MoveTime(Vector3.Distance(entry.Position, exit.Position), WALK_ANIM_SPEED)),
+            _ => EnterOrOut(exit.Position, link.RelativeEnd),
+        };
     }
 
     /// <summary>Where a climber hangs and where it climbs to, beside the ladder's markers.</summary>
@@ -185,29 +286,37 @@ public sealed class OnMeshLink : BaseHumanAction
         if (!inFly) top.Y += climbUp ? CLIMB_UP_CORRECTION : CLIMB_DOWN_CORRECTION;
     }
 
-    public IEnumerator Ladder(OffMeshLinkInfo link, bool inFly)
+    /// <summary>The points of one ladder climb, worked out when it begins.</summary>
+    private struct LadderPath
+    {
+        public bool ClimbUp;
+        public Vector3 Start, ClimbTo, ExitPos;
+    }
+
+    /// <summary>Works out the climb, starts its clip and turn; the pause before the climb, if any.</summary>
+    private object? BeginLadder(OffMeshLinkInfo link, bool inFly, ref LadderPath path)
     {
         var view = humanView!;
-        LadderPoints(link, view.GetLadderOffsetDir(), humanTr!.Position, inFly, out bool climbUp, out var start, out var climbTo);
+        LadderPoints(link, view.GetLadderOffsetDir(), humanTr!.Position, inFly, out path.ClimbUp, out path.Start, out path.ClimbTo);
         var offset = link.Link.Transform.Forward * view.GetLadderOffsetDir();
-        var exitPos = link.ExitMarker.Position + offset;
-        if (!inFly)
+        path.ExitPos = link.ExitMarker.Position + offset;
+        if (inFly) return null;
+        float time = view.StartLadderAnim(path.ClimbUp);
+        Turn(link.EntryMarker.Rotation, time);
+        if (time <= 0f) return null;
+        m_climbWait.Seconds = time * 0.5f;
+        return m_climbWait;
+    }
+
+    /// <summary>A ladder's legs: to its foot, the climb, off the top (not when flying), out to the link's end.</summary>
+    private IYieldInstruction? LadderLeg(OffMeshLinkInfo link, bool inFly, in LadderPath path, int leg)
+    {
+        switch (leg)
         {
-            float time = view.StartLadderAnim(climbUp);
-            Turn(link.EntryMarker.Rotation, time);
-            if (time > 0f)
-            {
-                m_climbWait.Seconds = time * 0.5f;
-                yield return m_climbWait;
-            }
+            case 0: return EnterOrOut(link.RelativeStart, path.Start);
+            case 1: return MoveTo(path.ClimbTo, MoveTime(Vector3.Distance(path.Start, path.ClimbTo), 1f));
+            case 2: return inFly ? null : MoveTo(path.ExitPos, humanView!.FinishLadderAnim(path.ClimbUp));
+            default: return EnterOrOut(path.ExitPos, link.RelativeEnd);
         }
-        if (EnterOrOut(link.RelativeStart, start) is { } leg4) yield return leg4;
-        if (MoveTo(climbTo, MoveTime(Vector3.Distance(start, climbTo), 1f)) is { } leg5) yield return leg5;
-        if (!inFly)
-        {
-            float time = view.FinishLadderAnim(climbUp);
-            if (MoveTo(exitPos, time) is { } leg6) yield return leg6;
-        }
-        if (EnterOrOut(exitPos, link.RelativeEnd) is { } leg7) yield return leg7;
     }
 }

@@ -229,7 +229,7 @@ public abstract class BaseWindowWrapper<T> : BaseWindow where T : BaseWindowWrap
         {
             if (instance_ is not null && instance_ && ReferenceEquals(instance_.GameObject.Scene, EngineLoop.Current.Scene))
                 return instance_;
-            instance_ = WindowMgr.Instance.GetWindow(typeof(T).Name) as T;
+            instance_ = WindowMgr.Instance.GetWindow(WindowMgr.WinName<T>.Value) as T;
             return instance_;
         }
     }

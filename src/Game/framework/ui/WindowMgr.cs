@@ -22,7 +22,7 @@ public sealed class WindowMgr : Singleton<WindowMgr>
         maskItemViewList.Clear();
     }
 
-    public void OpenWindow<T>() where T : class => OpenWindow(typeof(T).Name);
+    public void OpenWindow<T>() where T : class => OpenWindow(WinName<T>.Value);
 
     public void OpenWindow(string name)
     {
@@ -41,7 +41,7 @@ public sealed class WindowMgr : Singleton<WindowMgr>
         window.DoOpen();
     }
 
-    public void CloseWindow<T>() where T : class => CloseWindow(typeof(T).Name);
+    public void CloseWindow<T>() where T : class => CloseWindow(WinName<T>.Value);
 
     public void CloseWindow(string winName)
     {
@@ -56,7 +56,14 @@ public sealed class WindowMgr : Singleton<WindowMgr>
         window.DoClose(true);
     }
 
-    public bool HasOpenWin<T>() where T : class => openList.Contains(typeof(T).Name);
+    public bool HasOpenWin<T>() where T : class => openList.Contains(WinName<T>.Value);
+
+    // A window's name, read from its type once: the runtime may drop the type's cached name in a
+    // collection and make it anew on the next read, and workers ask every idle pick.
+    internal static class WinName<T>
+    {
+        public static readonly string Value = typeof(T).Name;
+    }
 
     /// <summary>Closes, in opening order, every open window but the one of that name (a scene change keeps its mask).</summary>
     public void CloseWindowsExcept(string keep)

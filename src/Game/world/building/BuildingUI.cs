@@ -85,7 +85,7 @@ public sealed class BuildingUI : Behaviour
                     var row = CloneRow(resUIPrefab, dialogTr);
                     resViewList.Add(new BuildResUIView(row));
                 }
-                resViewList[i].SetData((int)record.resType, string.Format("{0}/{1}", record.ResCount, record.targetCount));
+                resViewList[i].SetData((int)record.resType, record.ResCount, record.targetCount);
                 total += record.ResCount;
             }
         }
