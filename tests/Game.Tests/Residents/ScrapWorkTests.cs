@@ -229,21 +229,27 @@ public sealed class ScrapWorkTests : ZombieTestBase
         Assert.False(Area.IsClickShown);
     }
 
-    [Fact]
-    public void The_power_room_is_built_from_batteries_the_workers_dig_out_at_the_yard()
+    /// <summary>Rooms 100 to 300 built, the power room open with its other buildings done, that many workers; its extra power (410) not started.</summary>
+    private BuildingInfo StartPowerRoom(int workers)
     {
         StartResidents(0, beforeStart: () =>
         {
             Store.SetInt("100_Room_400_RoomState", 1);
             Store.SetInt("100_Room_400_ShowUnlockWindow", 1);
             for (int b = 401; b <= 409; b++) Store.SetInt($"100_Building_{b}_Level", 1);
-            for (int i = 0; i < 3; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
-            Store.SetInt("100_Worker_HumanCount", 3);
+            for (int i = 0; i < workers; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
+            Store.SetInt("100_Worker_HumanCount", workers);
             LocalSave.SetDouble("Gold", 50000);
         });
         Zombies = ObjectPool.Instance.Get("Zombie", "ZombieViewMgr")!.GetComponent<ZombieViewMgr>()!;
         Zombies.Init();
-        var power = Building(410);
+        return Building(410);
+    }
+
+    [Fact]
+    public void The_power_room_is_built_from_batteries_the_workers_dig_out_at_the_yard()
+    {
+        var power = StartPowerRoom(3);
         Assert.True(power.IsExtraPower, power.refBase.Name);
         Assert.Equal(0, power.Level);
         Assert.Equal(StartBuildingResult.Started, power.StartBuilding());
@@ -270,18 +276,7 @@ public sealed class ScrapWorkTests : ZombieTestBase
     [Fact]
     public void Diggers_the_boss_called_off_keep_their_reservations_so_the_next_boss_waits_for_delivered_batteries()
     {
-        StartResidents(0, beforeStart: () =>
-        {
-            Store.SetInt("100_Room_400_RoomState", 1);
-            Store.SetInt("100_Room_400_ShowUnlockWindow", 1);
-            for (int b = 401; b <= 409; b++) Store.SetInt($"100_Building_{b}_Level", 1);
-            for (int i = 0; i < 5; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
-            Store.SetInt("100_Worker_HumanCount", 5);
-            LocalSave.SetDouble("Gold", 50000);
-        });
-        Zombies = ObjectPool.Instance.Get("Zombie", "ZombieViewMgr")!.GetComponent<ZombieViewMgr>()!;
-        Zombies.Init();
-        var power = Building(410);
+        var power = StartPowerRoom(5);
         Assert.Equal(StartBuildingResult.Started, power.StartBuilding());
         // Five first blows reserve five batteries: the boss walks in before any came out.
         Assert.True(Until(() => Zombies.bossZombieView is not null, 120f), $"reserved {Zombies.waitAddScrapCount}");
