@@ -229,21 +229,27 @@ public sealed class ScrapWorkTests : ZombieTestBase
         Assert.False(Area.IsClickShown);
     }
 
-    [Fact]
-    public void The_power_room_is_built_from_batteries_the_workers_dig_out_at_the_yard()
+    /// <summary>Rooms 100 to 300 built, the power room open with its other buildings done, that many workers; its extra power (410) not started.</summary>
+    private BuildingInfo StartPowerRoom(int workers)
     {
         StartResidents(0, beforeStart: () =>
         {
             Store.SetInt("100_Room_400_RoomState", 1);
             Store.SetInt("100_Room_400_ShowUnlockWindow", 1);
             for (int b = 401; b <= 409; b++) Store.SetInt($"100_Building_{b}_Level", 1);
-            for (int i = 0; i < 3; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
-            Store.SetInt("100_Worker_HumanCount", 3);
+            for (int i = 0; i < workers; i++) Store.SetInt($"100_Worker_{i}_HumanID", 201 + i);
+            Store.SetInt("100_Worker_HumanCount", workers);
             LocalSave.SetDouble("Gold", 50000);
         });
         Zombies = ObjectPool.Instance.Get("Zombie", "ZombieViewMgr")!.GetComponent<ZombieViewMgr>()!;
         Zombies.Init();
-        var power = Building(410);
+        return Building(410);
+    }
+
+    [Fact]
+    public void The_power_room_is_built_from_batteries_the_workers_dig_out_at_the_yard()
+    {
+        var power = StartPowerRoom(3);
         Assert.True(power.IsExtraPower, power.refBase.Name);
         Assert.Equal(0, power.Level);
         Assert.Equal(StartBuildingResult.Started, power.StartBuilding());
@@ -265,5 +271,43 @@ public sealed class ScrapWorkTests : ZombieTestBase
         Assert.Contains(Logs.Lines, l => l.Message.StartsWith("[BossScrapCount] "));
         Assert.True(Until(() => Area.pointList.All(p => !p.inUse), 60f));
         Assert.All(Mgr.workerViewList, w => Assert.Empty(w.resViewList));
+    }
+
+    [Fact]
+    public void Diggers_the_boss_called_off_keep_their_reservations_so_the_next_boss_waits_for_delivered_batteries()
+    {
+        var power = StartPowerRoom(5);
+        Assert.Equal(StartBuildingResult.Started, power.StartBuilding());
+        // Five first blows reserve five batteries: the boss walks in before any came out.
+        Assert.True(Until(() => Zombies.bossZombieView is not null, 120f), $"reserved {Zombies.waitAddScrapCount}");
+        Assert.Equal(0, Zombies.RecycleScrapCount);
+        Assert.Equal(5, Zombies.waitAddScrapCount);
+        Assert.True(Until(() => Zombies.bossReady && Mgr.workerViewList.All(w => w.isDefeatingBoss), 60f));
+        var boss = Zombies.bossZombieView!;
+        boss.Hurt(boss.curHp);
+        Assert.Null(Zombies.bossZombieView);
+        Assert.Equal(0, Zombies.waitAddScrapCount);
+        Assert.Equal(0, Zombies.RecycleScrapCount);
+        // Back at the wrecks their blows reserve nothing new; the batteries come out and are counted
+        // as they are delivered, and the next boss comes on delivered batteries.
+        int reservedBeforeDelivery = 0;
+        Assert.True(Until(() =>
+        {
+            if (Zombies.RecycleScrapCount == 0) reservedBeforeDelivery = Math.Max(reservedBeforeDelivery, Zombies.waitAddScrapCount);
+            return Zombies.bossZombieView is not null;
+        }, 600f), $"delivered {Zombies.RecycleScrapCount}, reserved {Zombies.waitAddScrapCount}");
+        Assert.Equal(0, reservedBeforeDelivery);
+        Assert.InRange(Zombies.RecycleScrapCount, 4, 5);
+        Assert.True(Zombies.RecycleScrapCount + Zombies.waitAddScrapCount >= 5);
+        Assert.True(Until(() =>
+        {
+            if (Zombies.bossZombieView is { curHp: > 0 } b) b.Hurt(b.curHp);
+            return power.state == BuildingState.Unlock;
+        }, 600f), $"delivered {Zombies.RecycleScrapCount}, reserved {Zombies.waitAddScrapCount}");
+        Assert.True(Until(() => Mgr.workerViewList.All(w => w.resViewList.Count == 0), 60f));
+        // Nothing left reserved, and what was delivered since the last boss stays below the next one's need.
+        Assert.Equal(0, Zombies.waitAddScrapCount);
+        Assert.InRange(Zombies.RecycleScrapCount, 0, 4);
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.StartsWith("[BossScrapCount] ") && l.Message.Contains('-'));
     }
 }

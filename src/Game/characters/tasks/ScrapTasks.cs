@@ -65,7 +65,8 @@ public sealed class CheckInScrapRange : BaseWorkerConditional
 /// <summary>
 /// Beats big batteries out of the wreck. Each battery is reserved towards the next world boss at
 /// its first blow and delivered later; a dig cut short before the battery came out gives the
-/// reservation back, unless a zombie cut it or the stack is full (the next dig then goes on with it).
+/// reservation back, unless a zombie cut it, the stack is full or the world boss called the worker
+/// off (the next dig then goes on with it).
 /// </summary>
 public sealed class RecycleScrap : BaseWorkerAction
 {
@@ -79,6 +80,8 @@ public sealed class RecycleScrap : BaseWorkerAction
     public bool checkBoss;
     public bool m_hasSpawnReservedScrap;
     public bool m_keepReserveOnEnd;
+    // Set when the dig ends of itself (stack full, nothing more to dig); otherwise it was called off.
+    private bool m_finished;
 
     private Action? m_onRecycle;
     private Action? m_onTurned;
@@ -90,6 +93,7 @@ public sealed class RecycleScrap : BaseWorkerAction
         scrapPointView = worker?.targetScrapPoint;
         curTime = 0f;
         m_keepReserveOnEnd = false;
+        m_finished = false;
         if (worker is null) return;
         var car = scrapPointView;
         if (car is not null && car.curHP <= 0f) car.curHP = car.maxHP;
@@ -129,6 +133,7 @@ public sealed class RecycleScrap : BaseWorkerAction
         if (!CanRecycle())
         {
             m_keepReserveOnEnd = CanKeepUnspawnedReserve();
+            m_finished = true;
             worker.isGatheringRes = worker.m_isGatheringZombieBattle = false;
             return TaskResult.Success;
         }
@@ -200,9 +205,15 @@ public sealed class RecycleScrap : BaseWorkerAction
 
     public override void OnEnd()
     {
-        if (!m_keepReserveOnEnd) FinishBossScrapReserve(false);
+        // The boss pulling the diggers off their wrecks must not give their reservations back: the
+        // boss they summoned spends them when it goes, and digging on afterwards must not summon the
+        // next one before a single battery came out.
+        if (!m_keepReserveOnEnd) FinishBossScrapReserve(IsCalledOffByBoss());
         m_keepReserveOnEnd = false;
+        m_finished = false;
     }
+
+    private bool IsCalledOffByBoss() => !m_finished && ZombieViewMgr.HasInstance && ZombieViewMgr.Instance.bossZombieView is not null;
 
     /// <summary>Settles this battery's reservation: an unspawned one is given back unless kept; a kept one stays with the task.</summary>
     public void FinishBossScrapReserve(bool keep)
