@@ -44,6 +44,21 @@ public class BusTests : GameTestBase
     }
 
     [Fact]
+    public void GoldNumbers_StayWholeForTheOuterDelivery_AndCarryEachSendsValues()
+    {
+        var seen = new List<string>();
+        Send.RegisterMsg(SendType.GoldChange, o =>
+        {
+            seen.Add($"{o[0]} {o[1]}");
+            if ((double)o[1] == 10) Msg.GoldChange(5, 15);
+            seen.Add($"after {o[0]} {o[1]}");
+        });
+        Msg.GoldChange(10, 10);
+        Msg.GoldChange(-3, 12);
+        Assert.Equal(new[] { "10 10", "5 15", "after 5 15", "after 10 10", "-3 12", "after -3 12" }, seen);
+    }
+
+    [Fact]
     public void ReRegistering_PutsTheHandlerLast()
     {
         Send.RegisterMsg(SendType.LangChange, A);

@@ -28,6 +28,8 @@ public static class EffectTemplates
             icon.Transform.LocalPosition = new Vector3(-0.6f, 0f, 0f);
             icon.AddComponent<SpriteRenderer>();
             Burst(root.AddChild("sparkle"), count: 8, colour: new Color(1f, 0.85f, 0.2f), speed: 1.2f, size: 0.08f, life: 0.5f);
+            // Bound when the copy is made, so its first show in play adds and looks up nothing.
+            root.AddComponent<GetTextShow>().Init();
         });
 
         Resources.RegisterTemplate(WorldFolder + "healFXOnce", root =>

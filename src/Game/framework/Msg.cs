@@ -12,7 +12,7 @@ public static partial class Msg
     public static void LoadingProgress(float progress) => Send.SendMsg(SendType.LoadingProgress, [progress]);
     public static void GradeChange(int change, int grade) => Send.SendMsg(SendType.GradeChange, [change, grade]);
     public static void ExpChange(int change, int exp, int nextExp) => Send.SendMsg(SendType.ExpChange, [change, exp, nextExp]);
-    public static void GoldChange(double change, double gold) => Send.SendMsg(SendType.GoldChange, [change, gold]);
+    public static void GoldChange(double change, double gold) => Send.SendLentNumbers(SendType.GoldChange, change, gold);
     public static void DiamondChange(int change, int diamond) => Send.SendMsg(SendType.DiamondChange, [change, diamond]);
     public static void ScoreChange(int change, int score) => Send.SendMsg(SendType.ScoreChange, [change, score]);
     public static void SignDayChange(int days) => Send.SendMsg(SendType.SignDayChange, [days]);

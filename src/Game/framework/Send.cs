@@ -162,6 +162,23 @@ public sealed class Send : BaseSend<SendType, Send>
             s_lentTwo.Push(p);
         }
     }
+
+    // Two-number payloads whose boxes stay in their arrays and take each send's values in place.
+    private static readonly Stack<object[]> s_lentNumbers = new();
+
+    /// <summary>
+    /// Two numbers in a lent array of lent boxes, for numbers sent on every kill or sale: the boxes
+    /// take the next send's values, so a handler reads them while delivered and keeps a value only
+    /// as a double, never as the box. A handler that sends again while one is out takes another.
+    /// </summary>
+    public static void SendLentNumbers(SendType _type, double _a, double _b)
+    {
+        var p = s_lentNumbers.TryPop(out var a) ? a : new object[] { 0.0, 0.0 };
+        System.Runtime.CompilerServices.Unsafe.Unbox<double>(p[0]) = _a;
+        System.Runtime.CompilerServices.Unsafe.Unbox<double>(p[1]) = _b;
+        try { Instance.BaseSendMsg(_type, p); }
+        finally { s_lentNumbers.Push(p); }
+    }
 }
 
 /// <summary>Boxes made once for payload values sent often, so sending them boxes nothing.</summary>

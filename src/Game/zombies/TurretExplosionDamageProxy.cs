@@ -22,7 +22,7 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
     public ZombieHordeViewMgr? m_zombieHordeViewMgr;
     // Room for a full field caught in one burst, so a burst in a crowd grows nothing.
     public readonly List<ZombieView> m_hurtZombieList = new(256);
-    public TaskHandle? m_coDamage;
+    public PooledTask m_coDamage;
 
     private readonly List<Collider> m_overlaps = new(64);
     private bool m_damageActive;
@@ -35,8 +35,9 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
         m_hurtZombieList.Clear();
         m_damageCollider ??= GetComponent<Collider>();
         if (m_damageCollider is not null) m_damageCollider.Enabled = true;
-        MyCoDelegator.StopCoroutineEx(m_coDamage);
-        m_coDamage = MyCoDelegator.Coroutine((m_damageSteps ??= new DamageSteps(this)).Begin());
+        m_coDamage.Stop();
+        // A burst per shot: the routine runs on a recycled task object.
+        m_coDamage = MyCoDelegator.PooledCoroutine((m_damageSteps ??= new DamageSteps(this)).Begin());
     }
 
     /// <summary>
@@ -86,7 +87,7 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
                 case 3:
                     if (WaitFor(MathF.Max(0f, owner.m_lifeTime - DAMAGE_ACTIVE_TIME))) return true;
                     m_step = 4;
-                    owner.m_coDamage = null;
+                    owner.m_coDamage = default;
                     ObjectPool.Instance.Recycle(owner.GameObject);
                     return false;
                 default:
@@ -107,8 +108,8 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
 
     protected override void OnDisable()
     {
-        MyCoDelegator.StopCoroutineEx(m_coDamage);
-        m_coDamage = null;
+        m_coDamage.Stop();
+        m_coDamage = default;
         m_damageActive = false;
         m_hurtZombieList.Clear();
     }

@@ -122,7 +122,7 @@ public abstract class ConstructionTestBase : TableTestBase
     {
         foreach (var type in types)
         {
-            BroadcastCallBack handler = payload => Sent.Add((type, payload.ToArray())); // lent payloads are cleared after delivery
+            BroadcastCallBack handler = payload => Sent.Add((type, PayloadCopy.Of(payload))); // lent payloads are cleared or refilled after delivery
             Send.RegisterMsg(type, handler);
             _recorders.Add((type, handler));
         }

@@ -38,7 +38,7 @@ public abstract class EconomyTestBase : GameTestBase
     {
         foreach (var type in types)
         {
-            BroadcastCallBack handler = args => Sent.Add((type, args.ToArray())); // lent payloads are cleared after delivery
+            BroadcastCallBack handler = args => Sent.Add((type, PayloadCopy.Of(args))); // lent payloads are cleared or refilled after delivery
             Send.RegisterMsg(type, handler);
         }
     }
