@@ -63,7 +63,6 @@ public static class ServiceTemplates
                     b.Cylinder(new Vector3(x, 0.38f, z), 0.38f, 0.28f, WorldArt.Black, 10, MathX.FromEuler(0, 0, 90f));
         });
         WorldArt.Shadow(go, 1.9f, Vector3.Zero);
-        CarBody(go, new Vector3(2.1f, 2.0f, 4.6f), 0.1f);
     }
 
     /// <summary>

@@ -215,8 +215,8 @@ public static class WorldTemplates
                 BuildItem(crate, cargo[t]);
             }
         }
-        // The body feels zombies on the road; it rides on the moving node, the model's nose along +z.
-        ServiceTemplates.CarBody(body, V(2.0f, 2.0f, 4.4f), 0.1f);
+        // The truck drives the road with no car body: it passes zombies by, as the van does (running them
+        // down took the chips workers hunt for and slowed a new game's first rooms fourfold).
         body.SetActive(false);
         Node(truck, "StopTrigger", V(-11f, 0, 18f));
     }

@@ -62,7 +62,6 @@ public sealed class CarContactTests : ZombieTestBase
     {
         ServiceTemplates.CarFolder + GarageView.CAR_PREFIX + 1,
         ServiceTemplates.CarFolder + GarageView.CAR_PREFIX + 2,
-        "Prefab/" + NewCharCarProxy.CAR_TEMPLATE,
     };
 
     [Theory]
@@ -87,16 +86,18 @@ public sealed class CarContactTests : ZombieTestBase
     }
 
     [Fact]
-    public void The_resource_truck_hits_zombies_on_its_road_and_a_car_at_the_bus_door_leaves_it_shut()
+    public void The_truck_and_the_van_pass_zombies_by_and_a_car_at_the_bus_door_leaves_it_shut()
     {
         StartZombies();
         var truck = WorldViewMgr.Instance.resTruckProxy!.Transform.Find("TruckRoot")!.GameObject;
-        Assert.Equal(ZombieView.CAR_TAG, truck.Tag);
+        Assert.NotEqual(ZombieView.CAR_TAG, truck.Tag);
+        var van = Resources.Load<GameObjectTemplate>("Prefab/" + NewCharCarProxy.CAR_TEMPLATE)!.Instantiate();
+        Assert.NotEqual(ZombieView.CAR_TAG, van.Tag);
         var z = Zombie(Yard);
         z.maxHp = z.curHp = 300;
         truck.SetActive(true);
         DriveThrough(truck, z.Transform.Position);
-        Assert.Equal(200, z.curHp);
+        Assert.Equal(300, z.curHp);
 
         var door = WorldViewMgr.Instance.doorProxy!;
         var car = PooledCar();
