@@ -247,6 +247,8 @@ public sealed class GarageView : RoomView
             }
         if (id == curCarModelID) return;
         curCarModelID = id;
+        // The car's copy is made now, with the look, so that its first trip copies nothing.
+        if (id > 0) ObjectPool.Instance.Prewarm(CAR_POOL, CarName(id), 1);
         if (moveCarGO is null) return;
         RecycleCar();
         if (id > 0) TakeCar();
