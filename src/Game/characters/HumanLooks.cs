@@ -113,10 +113,29 @@ public static class HumanLooks
     }
 
     /// <summary>Recolours the figure's body parts and shows the ones the look wears; props and overlays are left alone.</summary>
+    // Dressing happens on the main thread only; its renderers are gathered into one reused list.
+    private static readonly List<MeshRenderer> s_renderers = new(64);
+
+    /// <summary>
+    /// Makes the shared materials of every look the model carries, so that a first dressing in one of
+    /// them, in play, makes none.
+    /// </summary>
+    public static void WarmMaterials(GameObject model)
+    {
+        foreach (var proxy in model.GetComponentsInChildren<HumanLookProxy>(true))
+        {
+            var l = proxy.look;
+            foreach (var c in (ReadOnlySpan<Color>)[l.Trousers, l.Shirt, l.Sleeves, l.StripeColor, l.Skin, l.Eyes, l.Shoes, l.Hair, l.HeadwearColor])
+                FigureParts.MaterialFor(c);
+        }
+    }
+
     public static void Dress(Figure figure, FigureLook look)
     {
         bool hat = look.Headwear != Headwear.None;
-        foreach (var r in figure.GetComponentsInChildren<MeshRenderer>(true))
+        s_renderers.Clear();
+        figure.GameObject.GetComponentsInChildren(true, s_renderers);
+        foreach (var r in s_renderers)
         {
             var go = r.GameObject;
             (Color colour, bool shown) = go.Name switch
@@ -142,5 +161,6 @@ public static class HumanLooks
             r.SharedMaterial = FigureParts.MaterialFor(colour);
             MyToolMgr.SetActiveExpend(go, shown);
         }
+        s_renderers.Clear();
     }
 }

@@ -79,7 +79,19 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
     {
         var go = ObjectPool.Instance.Get(CharConst.HUMAN_POOL, AD_WORKER_VIEW_NAME, Transform);
         if (go is null) return;
-        go.AddMissingComponent<ADWorkerView>().Init();
+        var view = go.AddMissingComponent<ADWorkerView>();
+        view.Init();
+        // Its base look is put on once too: the first dressing finds the figure's parts and fills its tables.
+        var row = RefHuman.refADWorker;
+        var model = row is null ? null : ObjectPool.Instance.Get(CharConst.HUMAN_POOL, ADWorkerView.AD_WORKER_CHAR_PREFAB);
+        if (model is not null)
+        {
+            HumanLooks.WarmMaterials(model);
+            view.refHuman = row;
+            view.SetModel(model);
+            view.RecycleModel();
+            view.refHuman = null;
+        }
         ObjectPool.Instance.Recycle(go);
     }
 

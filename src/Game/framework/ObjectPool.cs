@@ -27,8 +27,9 @@ public sealed class ObjectPool : Singleton<ObjectPool>
 
     // Objects now resting in a queue, and how often each object was handed out: a late return of an
     // object that was already returned, or handed out again since, must not file it a second time.
-    private readonly HashSet<GameObject> _idle = new();
-    private readonly Dictionary<int, int> _handOuts = new();
+    // Sized for a full world up front: growing them in play would copy their tables mid-frame.
+    private readonly HashSet<GameObject> _idle = new(1024);
+    private readonly Dictionary<int, int> _handOuts = new(1024);
 
     public Transform PoolTrans => GetTrans();
 

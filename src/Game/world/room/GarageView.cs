@@ -92,6 +92,10 @@ public sealed class GarageView : RoomView
             m_onFullDialogClick = OnFullDialogClick;
             if (btnNew is not null) Util.AddListenerExtra(btnNew.OnClick, m_onNewClick, "btn_normal");
             if (btnFullDialog is not null) Util.AddListenerExtra(btnFullDialog.OnClick, m_onFullDialogClick, "btn_normal");
+            // The pointing hand over the collect button, shown while the shelter has no resident yet
+            // (a shelter built without it only misses the hint, and is told so when it would show).
+            if (Resources.Load<GameObjectTemplate>("Prefab/" + T_StartBuild.CLICK_POOL + "/" + T_StartBuild.CLICK_NAME) is not null)
+                ObjectPool.Instance.Prewarm(T_StartBuild.CLICK_POOL, T_StartBuild.CLICK_NAME, 1);
         }
         ShowFullUI(false, false);
     }
@@ -247,6 +251,8 @@ public sealed class GarageView : RoomView
             }
         if (id == curCarModelID) return;
         curCarModelID = id;
+        // The car's copy is made now, with the look, so that its first trip copies nothing.
+        if (id > 0) ObjectPool.Instance.Prewarm(CAR_POOL, CarName(id), 1);
         if (moveCarGO is null) return;
         RecycleCar();
         if (id > 0) TakeCar();
