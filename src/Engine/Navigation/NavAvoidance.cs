@@ -108,6 +108,28 @@ public sealed partial class NavAgent
         else CrowdGoal = new Vector3(float.NaN);
     }
 
+    /// <summary>Set by the step's avoidance when others pushed this agent (or pressed on it where it could not give way).</summary>
+    internal bool Jostled;
+
+    /// <summary>
+    /// Pushed round a bend by others, an agent may never touch the bend's corner itself: one standing
+    /// by it, or two making for it from either side, hold the point for good. Jostled within its own
+    /// radius of a corner that is neither the path's end nor a link's start, with the way on to the next
+    /// corner open, the agent takes that corner as passed. Unhindered walkers keep to their corners.
+    /// </summary>
+    private void PassJostledCorner(Vector3 pos, NavGraph graph)
+    {
+        bool jostled = Jostled;
+        Jostled = false;
+        if (!jostled || Avoidance is null || _corner + 1 >= _path.Count || _path.LinkList[_corner] is not null) return;
+        var corner = _path.CornerList[_corner];
+        float reach = Avoidance.RadiusFor(this);
+        if (FlatDistance(pos, corner) > reach || MathF.Abs(pos.Y - corner.Y) > 0.5f) return;
+        var next = _path.CornerList[_corner + 1];
+        if (MathF.Abs(next.Y - pos.Y) > 0.5f || !graph.IsStretchOpen(pos, next)) return;
+        _corner++;
+    }
+
     private void StopCrowded()
     {
         _reached = true;
@@ -230,6 +252,7 @@ public sealed partial class NavGraph
             a.CountCrowdTouch(dt);
             var push = _push[k];
             if (push == Vector2.Zero) continue;
+            a.Jostled = true;
             if (!a.CanMove) continue;
             var p = a.Next;
             // Never off walkable nodes: try the whole push, then each axis alone.
