@@ -111,11 +111,15 @@ public sealed partial class NavAgent
     /// <summary>Set by the step's avoidance when others pushed this agent (or pressed on it where it could not give way).</summary>
     internal bool Jostled;
 
+    /// <summary>How near a corner, in the agent's radii, a jostled agent may take it as passed.</summary>
+    private const float JostledCornerRange = 4f;
+
     /// <summary>
     /// Pushed round a bend by others, an agent may never touch the bend's corner itself: one standing
-    /// by it, or two making for it from either side, hold the point for good. Jostled within its own
-    /// radius of a corner that is neither the path's end nor a link's start, with the way on to the next
-    /// corner open, the agent takes that corner as passed. Unhindered walkers keep to their corners.
+    /// on or by it, two making for it from either side, or a crowd that pressed the agent on past it,
+    /// hold the point for good. Jostled near a corner that is neither the path's end nor a link's start,
+    /// with the straight way on to the next corner open, the agent takes that corner as passed.
+    /// Unhindered walkers keep to their corners.
     /// </summary>
     private void PassJostledCorner(Vector3 pos, NavGraph graph)
     {
@@ -123,7 +127,7 @@ public sealed partial class NavAgent
         Jostled = false;
         if (!jostled || Avoidance is null || _corner + 1 >= _path.Count || _path.LinkList[_corner] is not null) return;
         var corner = _path.CornerList[_corner];
-        float reach = Avoidance.RadiusFor(this);
+        float reach = Avoidance.RadiusFor(this) * JostledCornerRange;
         if (FlatDistance(pos, corner) > reach || MathF.Abs(pos.Y - corner.Y) > 0.5f) return;
         var next = _path.CornerList[_corner + 1];
         if (MathF.Abs(next.Y - pos.Y) > 0.5f || !graph.IsStretchOpen(pos, next)) return;

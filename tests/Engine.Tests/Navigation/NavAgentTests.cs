@@ -417,6 +417,8 @@ public sealed class NavAgentTests : ModuleTest
     [InlineData(2f, 3.8f, -0.39f, 0f, false)]    // one stands on the room's side, the corner under its body
     [InlineData(2f, 3.8f, -0.3f, -0.3f, false)]
     [InlineData(1f, 4f, -0.45f, 0f, false)]      // walking along the doorway's edge, as from a bench beside it
+    [InlineData(1f, 4f, 0f, 0f, false)]          // one standing on the corner itself
+    [InlineData(2f, 3.8f, 0.1f, 0.15f, false)]
     [InlineData(2f, 3.8f, -0.39f, 0f, true)]     // and then the one standing there sets off the same way
     [InlineData(1f, 4f, -0.45f, 0f, true)]
     public void A_walker_gets_out_through_a_doorway_whose_corner_someone_stands_by(float fromX, float fromZ, float standDx, float standDz, bool standerFollows)
