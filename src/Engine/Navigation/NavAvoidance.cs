@@ -58,9 +58,21 @@ public sealed partial class NavAgent
         }
         CrowdGoal = end;
         _crowdRange = mine + 0.1f;
+        _crowdHolder = stander;
+        _crowdHoldRange = MathF.Max(FlatDistance(pos, stander.Transform.Position), touch) + HolderSlack;
         StopCrowded();
         return true;
     }
+
+    /// <summary>How much farther than at the stop the one who held the goal may stand and still hold it.</summary>
+    private const float HolderSlack = 0.3f;
+
+    private NavAgent? _crowdHolder;
+    private float _crowdHoldRange;
+
+    /// <summary>The one this agent stopped beside still stands by it: still there, not walked off.</summary>
+    private bool HolderStays(Vector3 pos) =>
+        _crowdHolder is { } h && h.IsActiveAndEnabled && FlatDistance(h.Transform.Position, pos) <= _crowdHoldRange;
 
     /// <summary>Closer than this to the start of a link it walks to (a ladder's foot, say), an agent steps onto it unpushed.</summary>
     private const float LinkApproach = 1f;
@@ -95,17 +107,23 @@ public sealed partial class NavAgent
     }
 
     /// <summary>
-    /// At the start of a step: one sent again to the goal it stopped short of, still where it stopped,
-    /// stays arrived; a walk anywhere else forgets the crowded goal.
+    /// At the start of a step: one sent again to the goal it stopped short of, still where it stopped
+    /// and with the one it stopped beside still there, stays arrived; once that one has gone (the goal
+    /// may be free), or on a walk anywhere else, it forgets the crowded goal and walks on.
     /// </summary>
     internal void CheckCrowdGoal()
     {
         if (float.IsNaN(CrowdGoal.X) || !Moving) return;
         var pos = Transform.Position;
         if (_path.Count > 0 && !_onLink && Vector3.DistanceSquared(_path.CornerList[^1], CrowdGoal) <= SameGoal * SameGoal &&
-            (pos.X - CrowdGoal.X) * (pos.X - CrowdGoal.X) + (pos.Z - CrowdGoal.Z) * (pos.Z - CrowdGoal.Z) <= _crowdRange * _crowdRange)
+            (pos.X - CrowdGoal.X) * (pos.X - CrowdGoal.X) + (pos.Z - CrowdGoal.Z) * (pos.Z - CrowdGoal.Z) <= _crowdRange * _crowdRange &&
+            HolderStays(pos))
             StopCrowded();
-        else CrowdGoal = new Vector3(float.NaN);
+        else
+        {
+            CrowdGoal = new Vector3(float.NaN);
+            _crowdHolder = null;
+        }
     }
 
     /// <summary>Set by the step's avoidance when others pushed this agent (or pressed on it where it could not give way).</summary>

@@ -443,6 +443,41 @@ public sealed class NavAgentTests : ModuleTest
         if (standerFollows) Assert.True(Vector3.Distance(stander.Transform.Position, standerGoal) <= stander.EndReachedDistance + 1e-3f);
     }
 
+    [Theory]
+    [InlineData(false)] // sent once more when the other has gone
+    [InlineData(true)]  // sent again every frame, as a job that checks its range does
+    public void A_walker_stopped_beside_one_holding_its_goal_walks_on_to_it_once_they_have_gone(bool everyFrame)
+    {
+        _f.Floor(0, 0, 20, 20);
+        _f.Load();
+        var goal = new Vector3(10, 0, 10);
+        var holder = Person(goal);
+        holder.CanMove = false;
+        var walker = Person(new Vector3(3, 0, 10));
+        walker.Destination = goal;
+        Assert.True(Loop.RunUntil(() => walker.ReachedDestination, 300, 1f / 60f));
+        var stop = walker.Transform.Position;
+        Assert.True(Vector3.Distance(stop, goal) > 0.5f, stop.ToString()); // beside the holder, not on it
+
+        holder.CanMove = true;
+        holder.Destination = new Vector3(18, 0, 18);
+        bool Resend()
+        {
+            if (everyFrame) walker.Destination = goal;
+            return holder.ReachedDestination;
+        }
+        Assert.True(Loop.RunUntil(Resend, 600, 1f / 60f));
+        walker.Destination = goal;
+        bool There()
+        {
+            bool there = walker.ReachedDestination && Vector3.Distance(walker.Transform.Position, goal) <= walker.EndReachedDistance + 1e-3f;
+            Resend();
+            return there;
+        }
+        Assert.True(Loop.RunUntil(There, 300, 1f / 60f),
+            $"walker at {walker.Transform.Position}");
+    }
+
     [Fact]
     public void Avoiding_agents_making_for_one_ladder_from_both_sides_of_its_foot_all_climb_it()
     {
