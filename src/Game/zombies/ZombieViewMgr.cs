@@ -462,7 +462,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     }
 
     /// <summary>A dropped item that was picked up or expired is no longer one the zombies' side tracks.</summary>
-    public void RemoveRes(ResView res) => resViewList.Remove(res);
+    public void RemoveRes(ResView res) => resViewList.RemoveRef(res);
 
     // ---- World change ----
 
