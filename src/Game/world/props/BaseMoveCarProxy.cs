@@ -77,7 +77,7 @@ public class BaseMoveCarProxy : Behaviour
     /// The drive: the car is put at the start of the path, driven to the stop with the camera on it,
     /// the stop's business runs, the car drives on to the end and goes away; then <see cref="OnDriveEnded"/>.
     /// </summary>
-    public IEnumerator DelayStartMove() => m_drive.Begin();
+    public IEnumerator DelayStartMove() => m_drive.Restart();
 
     public virtual IEnumerator StopAction()
     {
@@ -90,42 +90,31 @@ public class BaseMoveCarProxy : Behaviour
     /// <summary>Drives the car up to a distance along the path; the last step may overshoot it.</summary>
     public IEnumerator MoveCar(float dis) => m_leg.Begin(dis);
 
-    private sealed class DriveRoutine(BaseMoveCarProxy car) : IEnumerator
+    private sealed class DriveRoutine(BaseMoveCarProxy car) : StepRoutine
     {
-        private int m_step;
-
-        public object? Current { get; private set; }
-
-        public DriveRoutine Begin()
+        public override bool MoveNext()
         {
-            m_step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (m_step)
+            switch (Step)
             {
                 case 0:
                     car.curCarDis = 0f;
                     var go = car.carGO = car.GetCarGO();
                     if (go is not null && car.spline is not null) car.spline.SetPoint(go.Transform, 0f, out _);
                     if (go is not null) CameraViewMgr.Instance.LookAtTarget(go.Transform, false);
-                    m_step = 1;
+                    Step = 1;
                     Current = car.MoveCar(car.stopDis);
                     return true;
                 case 1:
                     if (car.carGO is not null) CameraViewMgr.Instance.StopLook(car.carGO.Transform);
-                    m_step = 2;
+                    Step = 2;
                     Current = car.StopAction();
                     return true;
                 case 2:
-                    m_step = 3;
+                    Step = 3;
                     Current = car.MoveCar(car.TotalLength);
                     return true;
                 case 3:
-                    m_step = 4;
+                    Step = 4;
                     Current = null;
                     car.RecycleCar();
                     car.coDelayStartMove = default;
@@ -136,32 +125,27 @@ public class BaseMoveCarProxy : Behaviour
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
-    private sealed class LegRoutine(BaseMoveCarProxy car) : IEnumerator
+    private sealed class LegRoutine(BaseMoveCarProxy car) : StepRoutine
     {
         private float m_dis;
-        private int m_step;
-
-        public object? Current => null;
 
         public LegRoutine Begin(float dis)
         {
             m_dis = dis;
-            m_step = 0;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (m_step)
+            switch (Step)
             {
                 case 0:
                     // Without a car the leg only waits a frame.
-                    m_step = car.carGO is null ? 2 : 1;
-                    if (m_step == 2) return true;
+                    Step = car.carGO is null ? 2 : 1;
+                    if (Step == 2) return true;
                     goto case 1;
                 case 1:
                     if (car.curCarDis < m_dis)
@@ -170,17 +154,15 @@ public class BaseMoveCarProxy : Behaviour
                         if (car.spline is not null && car.carGO is not null) car.spline.SetPoint(car.carGO.Transform, car.curCarDis, out _);
                         return true;
                     }
-                    m_step = 2;
+                    Step = 2;
                     return true; // a frame's wait at the end of the leg
                 case 2:
-                    m_step = 3;
+                    Step = 3;
                     return false;
                 default:
                     return false;
             }
         }
-
-        public void Reset() => Begin(m_dis);
     }
 
     public virtual void RecycleCar()
@@ -243,7 +225,7 @@ public sealed class ResTruckProxy : BaseMoveCarProxy
         carGO?.SetActive(true);
     }
 
-    public override IEnumerator StopAction() => m_unload.Begin();
+    public override IEnumerator StopAction() => m_unload.Restart();
 
     /// <summary>One pass: the top crate of each pile's load hops into the pile (types not found yet are skipped).</summary>
     private void UnloadPass()
@@ -260,27 +242,18 @@ public sealed class ResTruckProxy : BaseMoveCarProxy
     }
 
     /// <summary>The stop: a pass for each crate of a load, a tenth of a second apart, then the credit and a frame's wait.</summary>
-    private sealed class UnloadRoutine(ResTruckProxy truck) : IEnumerator
+    private sealed class UnloadRoutine(ResTruckProxy truck) : StepRoutine
     {
-        private int m_pass, m_passes, m_step;
+        private int m_pass, m_passes;
 
-        public object? Current { get; private set; }
-
-        public UnloadRoutine Begin()
+        public override bool MoveNext()
         {
-            m_step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (m_step)
+            switch (Step)
             {
                 case 0:
                     m_passes = truck.m_resOrder.Count > 0 ? truck.resDic[truck.m_resOrder[0]].Count : 0;
                     m_pass = 0;
-                    m_step = 1;
+                    Step = 1;
                     goto case 1;
                 case 1:
                     if (m_pass < m_passes)
@@ -291,18 +264,16 @@ public sealed class ResTruckProxy : BaseMoveCarProxy
                         return true;
                     }
                     truck.m_credit.Pay();
-                    m_step = 2;
+                    Step = 2;
                     Current = null;
                     return true;
                 case 2:
-                    m_step = 3;
+                    Step = 3;
                     return false;
                 default:
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
     private static Transform? FirstShown(List<Transform> models)
