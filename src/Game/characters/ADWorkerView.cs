@@ -25,6 +25,7 @@ public class ADWorkerView : WorkerView
     public const int MAX_EXTRA_STYLE_COUNT = 4;
     public const string AD_WORKER_CHAR_PREFAB = "ADWorkerChar";
     public const string TIP_NAME = "Tip", STATE_FX_NAME = "AD_stateFX";
+    public const string AD_ICON_ATLAS = "UI/ad_icon";
 
     private static readonly int[] s_adModelIDs = [2000, 10006, 10001, 10008, 10003];
 
@@ -84,6 +85,13 @@ public class ADWorkerView : WorkerView
     }
 
     private static readonly string[] s_iconNames = IconNames("workerAD"), s_bigIconNames = IconNames("workerAD_big");
+
+    /// <summary>Loads every icon of the rotation now (set-up): the tip shows a new one at the look's first appearance.</summary>
+    public static void WarmIcons()
+    {
+        foreach (var name in s_iconNames) Util.WarmSprite(name, AD_ICON_ATLAS);
+        foreach (var name in s_bigIconNames) Util.WarmSprite(name, AD_ICON_ATLAS);
+    }
 
     private static string[] IconNames(string name)
     {
@@ -164,8 +172,11 @@ public class ADWorkerView : WorkerView
     {
         if (ReferenceEquals(look, RefHuman.refADWorker) || look.PrefabName.Contains("worker_ad", StringComparison.Ordinal))
             return AD_WORKER_CHAR_PREFAB;
-        return look.HumanGender + "Char";
+        // Named once per gender: each appearance in another look asks again.
+        return look.HumanGender == HumanGender.Female ? s_womanPrefab : look.HumanGender == HumanGender.Male ? s_manPrefab : look.HumanGender + "Char";
     }
+
+    private static readonly string s_womanPrefab = HumanGender.Female + "Char", s_manPrefab = HumanGender.Male + "Char";
 
     private static readonly MsgSubscriptions s_msgs = new MsgSubscriptions().Add(SendType.RoomUnlock, RoomUnlock);
 
@@ -212,7 +223,7 @@ public class ADWorkerView : WorkerView
             MyToolMgr.SetActiveExpend(tipTr.GameObject, idle);
             if (idle)
             {
-                Util.SetSprite(imgTipIcon, GetADIconName(false), "UI/ad_icon");
+                Util.SetSprite(imgTipIcon, GetADIconName(false), AD_ICON_ATLAS);
                 FaceTipToCamera();
             }
         }
