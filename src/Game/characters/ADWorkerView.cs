@@ -259,7 +259,7 @@ public class ADWorkerView : WorkerView
         bool doorStep = m_isShelterDoorRouting || m_isShelterDoorCrossing;
         base.ReachTarget();
         if (doorStep) return;
-        if (adState == ADWorkerState.Leave) HumanViewMgr.Instance.RecycleADWorker();
+        if (adState == ADWorkerState.Leave) { HumanViewMgr.Instance.RecycleADWorker(); }
         else if (adState == ADWorkerState.Enter)
         {
             backToSpawn = false;

@@ -107,7 +107,7 @@ public partial class WorkerView : HumanView
         ClearRes();
         targetMachine = null;
         targetScrapPoint = null;
-        waitResDic = new Dictionary<WorldResType, int>();
+        waitResDic.Clear();
         targetScrapPoint?.Clear();
         targetScrapPoint = null;
         MyCoDelegator.StopCoroutineEx(coDelayCallRes);
