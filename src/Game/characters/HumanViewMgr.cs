@@ -182,6 +182,7 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         }
         foreach (var record in workers.humanInfoList.ToArray()) Bind(record);
         WarmADWorkerLooks();
+        WorkerView.WarmShots(workerViewList);
         Log.Info($"HumanViewMgr: world {world.CurWorldID} has {survivorViewList.Count} residents and {workerViewList.Count} workers on screen");
     }
 
