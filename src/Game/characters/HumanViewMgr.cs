@@ -82,17 +82,41 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         var view = go.AddMissingComponent<ADWorkerView>();
         view.Init();
         // Its base look is put on once too: the first dressing finds the figure's parts and fills its tables.
-        var row = RefHuman.refADWorker;
-        var model = row is null ? null : ObjectPool.Instance.Get(CharConst.HUMAN_POOL, ADWorkerView.AD_WORKER_CHAR_PREFAB);
-        if (model is not null)
+        if (RefHuman.refADWorker is { } row) WarmLook(view, row, ADWorkerView.AD_WORKER_CHAR_PREFAB);
+        ADWorkerView.WarmIcons();
+        ObjectPool.Instance.Recycle(go);
+    }
+
+    /// <summary>
+    /// With everyone at home, a resting copy of each model the mercenary's other looks wear, dressed
+    /// once: its later appearances take them instead of copying a model in play.
+    /// </summary>
+    private void WarmADWorkerLooks()
+    {
+        if (adWorkerView is not null) return;
+        var go = ObjectPool.Instance.Get(CharConst.HUMAN_POOL, AD_WORKER_VIEW_NAME, Transform);
+        if (go is null) return;
+        var view = go.AddMissingComponent<ADWorkerView>();
+        foreach (int id in ADWorkerView.m_adModelIDList)
         {
-            HumanLooks.WarmMaterials(model);
-            view.refHuman = row;
-            view.SetModel(model);
-            view.RecycleModel();
-            view.refHuman = null;
+            if (RefHuman.GetRef(id) is not { } row) continue;
+            var name = ADWorkerView.GetStylePrefabName(row);
+            if (name == ADWorkerView.AD_WORKER_CHAR_PREFAB) continue;
+            ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, name, 1);
+            WarmLook(view, row, name);
         }
         ObjectPool.Instance.Recycle(go);
+    }
+
+    private static void WarmLook(ADWorkerView view, RefHuman row, string modelName)
+    {
+        var model = ObjectPool.Instance.Get(CharConst.HUMAN_POOL, modelName);
+        if (model is null) return;
+        HumanLooks.WarmMaterials(model);
+        view.refHuman = row;
+        view.SetModel(model);
+        view.RecycleModel();
+        view.refHuman = null;
     }
 
     public void Clear()
@@ -157,6 +181,8 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
             if (id > 0) workers.AddHuman(id);
         }
         foreach (var record in workers.humanInfoList.ToArray()) Bind(record);
+        WarmADWorkerLooks();
+        WorkerView.WarmShots(workerViewList);
         Log.Info($"HumanViewMgr: world {world.CurWorldID} has {survivorViewList.Count} residents and {workerViewList.Count} workers on screen");
     }
 

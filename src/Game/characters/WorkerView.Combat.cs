@@ -61,6 +61,28 @@ public partial class WorkerView
     private static readonly string s_fireFxLow = "FireFx" + WeaponTier(1), s_fireFxTop = "FireFx" + TopTier;
     private static readonly string s_bulletLow = "Bullet" + WeaponTier(1), s_bulletTop = "Bullet" + TopTier;
 
+    /// <summary>
+    /// Copies each tier's muzzle flash and bullet now (with everyone at home), two of each per worker
+    /// of that tier: a flash lasts half a second and a bullet flies for less, so the first volleys of
+    /// play take resting copies.
+    /// </summary>
+    public static void WarmShots(List<WorkerView> workers)
+    {
+        int low = 0, top = 0;
+        foreach (var w in workers)
+            if (WeaponTier(w.weaponID) == TopTier) top++;
+            else low++;
+        WarmShot(s_fireFxLow, s_bulletLow, 2 * low);
+        WarmShot(s_fireFxTop, s_bulletTop, 2 * top);
+    }
+
+    private static void WarmShot(string fx, string bullet, int count)
+    {
+        if (count <= 0) return;
+        if (Resources.IsRegistered("Prefab/" + MyToolMgr.FX_POOL + "/" + fx)) ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, fx, count);
+        if (Resources.IsRegistered("Prefab/" + BULLET_POOL + "/" + bullet)) ObjectPool.Instance.Prewarm(BULLET_POOL, bullet, count);
+    }
+
     public void ShowNavmeshCut(float radius)
     {
         if (navmeshCut is null) return;

@@ -10,6 +10,7 @@ namespace Burrowkeeps.Game;
 public sealed class ObjectPool : Singleton<ObjectPool>
 {
     private const string CloneSuffix = "(Clone)";
+    private const int QueueCapacity = 16;
 
     // The copies' names, made once per template name: a hand-out in play builds no string.
     private readonly Dictionary<string, string> _cloneKeys = new();
@@ -137,7 +138,8 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         }
         if (!poolDic.TryGetValue(obj.Name, out var queue))
         {
-            queue = new List<GameObject>();
+            // Room for a busy template's resting copies from the start: a queue that grows in play copies itself mid-frame.
+            queue = new List<GameObject>(QueueCapacity);
             poolDic[obj.Name] = queue;
         }
         queue.Add(obj);

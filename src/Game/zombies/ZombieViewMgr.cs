@@ -22,7 +22,8 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     public Transform? spawnPoint, patrolPoint, defensePoint, tutorialPoint;
     public int curZombieCount;
     public readonly List<WorkerView> humanViewList = new();
-    public readonly List<ResView> resViewList = new();
+    // Room for the dropped chips of a busy yard from the start.
+    public readonly List<ResView> resViewList = new(64);
     public int curLayer;
     public int totalWeight;
     public ZombiePatrolPointView? basePointView;
@@ -193,6 +194,8 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
             ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
             ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
         }
+        // The roaming zombies are handed out under this object: its child list has room for them all now.
+        Transform.ReserveChildren(held + TOPPLING_WARM);
         ObjectPool.Instance.Prewarm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), patrol - resViewList.Count);
         // Each swing that lands on a worker or resident raises a hit burst that lasts a second.
         ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, held);
@@ -462,7 +465,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     }
 
     /// <summary>A dropped item that was picked up or expired is no longer one the zombies' side tracks.</summary>
-    public void RemoveRes(ResView res) => resViewList.Remove(res);
+    public void RemoveRes(ResView res) => resViewList.RemoveRef(res);
 
     // ---- World change ----
 

@@ -32,6 +32,28 @@ public class TextTests
         return t;
     }
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(12345, "12345")]
+    [InlineData(-7, "-7")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void A_world_text_number_is_drawn_from_its_digits_and_read_as_its_string(int number, string shown)
+    {
+        using var s = new UITestScene();
+        var t = new GameObject("count").AddComponent<WorldText>();
+        t.Value = "old";
+        t.SetNumber(number);
+        Assert.Equal(shown, t.Text.ToString());
+        Assert.Equal(shown, t.Value);
+        t.SetNumber(number); // the same number again changes nothing
+        Assert.Equal(shown, t.Value);
+        t.Value = "label";
+        Assert.Equal("label", t.Text.ToString());
+        t.SetNumber(number); // a number after a text is shown again, even the same one as before
+        Assert.Equal(shown, t.Text.ToString());
+    }
+
     [Fact]
     public void Colour_tags_colour_their_run_and_are_not_shown()
     {
