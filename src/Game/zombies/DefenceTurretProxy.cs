@@ -429,9 +429,12 @@ public sealed class DefenceTurretProxy : Behaviour
         PlayParticle(fx);
         var damage = fx.GetComponent<TurretExplosionDamageProxy>();
         if (damage is not null) damage.Init(EXPLOSION_FX_LIFE_TIME);
-        else TimeDelayCtrl.Instance.AddDelay(EXPLOSION_FX_LIFE_TIME, () => ObjectPool.Instance.Recycle(fx));
+        else RecycleLater(fx);
         if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, EXPLOSION_SOUND, 0.25f);
     }
+
+    // Its own method: a lambda over the burst in the method that plays it would make its closure on every shot.
+    private static void RecycleLater(GameObject fx) => TimeDelayCtrl.Instance.AddDelay(EXPLOSION_FX_LIFE_TIME, () => ObjectPool.Instance.Recycle(fx));
 
     private static readonly List<ParticleEffect> s_effects = new();
 
