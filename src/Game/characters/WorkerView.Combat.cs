@@ -30,6 +30,8 @@ public partial class WorkerView
         m_onShot ??= ShotZombie;
         m_onBulletHit ??= BulletAction;
         m_onStunDone ??= OnStunDone;
+        m_onReachChase ??= OnReachChase;
+        m_onReachHordePost ??= OnReachZombieHordeDefensePos;
     }
     private float m_shotPendingTime;
 

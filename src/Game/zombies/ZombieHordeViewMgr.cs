@@ -573,6 +573,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
             "Horde attack: {0} zombies ({1} Ex), {2} on the field, zombie {3} HP, boss {4} HP, protection level {5}, {6} workers and {7} survivors defending",
             GetDefenseTotalZombieCount(), CountExZombies(), GetDefenseMaxZombieCount(), GetDefenseZombieHp(), GetDefenseBossHp(),
             m_defenseProtectionLevel, m_defenseWorkerViewList.Count, m_defenseSurvivorViewList.Count));
+        WarmDefenseKillRewardTexts();
         m_coDefenseSpawn ??= MyCoDelegator.Coroutine(DefenseSpawnLoop());
         StartDefenseWorkerUpdate();
     }
