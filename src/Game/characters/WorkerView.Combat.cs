@@ -22,6 +22,17 @@ public partial class WorkerView
     public const float SHOT_EVENT_WAIT = 0.2f;
 
     private Action? m_onShot, m_onBulletHit, m_onStunDone;
+
+    /// <summary>The fight's handlers and its shot's place in the event table, made at the post, not at the first shot.</summary>
+    private void PrepareDefenseHandlers()
+    {
+        ReserveAnimEvent(FigureControllers.ShotEvent);
+        m_onShot ??= ShotZombie;
+        m_onBulletHit ??= BulletAction;
+        m_onStunDone ??= OnStunDone;
+        m_onReachChase ??= OnReachChase;
+        m_onReachHordePost ??= OnReachZombieHordeDefensePos;
+    }
     private float m_shotPendingTime;
 
     // ---- The gun ----

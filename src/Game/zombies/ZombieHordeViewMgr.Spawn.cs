@@ -183,6 +183,8 @@ public sealed partial class ZombieHordeViewMgr
         if (m_defenseZombieViewList.Count >= limit) return;
         // Room for the whole field at once (the boss comes on top), so spawning grows no list.
         m_defenseZombieViewList.EnsureCapacity(limit + 1);
+        // The list the decision swaps in for the walk-off is the other one: it needs the same room.
+        m_leaveZombieList.EnsureCapacity(limit + 1);
         TrySpawnDefenseBossZombie();
         if (!TryGetDefenseZombieHordeSlot(out var slot)) return;
         var parent = spawn.Parent ?? Transform;

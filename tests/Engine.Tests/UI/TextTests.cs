@@ -77,6 +77,27 @@ public class TextTests
     }
 
     [Fact]
+    public void Text_set_from_characters_lays_out_again_only_when_they_change_and_reads_back_as_its_string()
+    {
+        using var s = new UITestScene();
+        var t = MakeText(s, "12.3K", new Vector2(500, 100));
+        int laid = t.LayoutVersion;
+        t.SetText("12.3K");                       // reads the same: nothing to lay out
+        Assert.Equal(laid, t.LayoutVersion);
+        t.SetText("<color=#FF0000>12.4K</color>"); // tags work as in a string
+        Assert.Equal("12.4K", t.ParsedText);
+        Assert.Equal(laid + 1, t.LayoutVersion);
+        Assert.Equal("<color=#FF0000>12.4K</color>", t.Value);
+        t.SetText("9");
+        Assert.Equal("9", t.ParsedText);
+        t.Value = "a string again";
+        Assert.Equal("a string again", t.ParsedText);
+        t.SetText("");
+        Assert.Equal("", t.Value);
+        Assert.Empty(t.Glyphs);
+    }
+
+    [Fact]
     public void Line_breaks_wrapping_and_alignment()
     {
         using var s = new UITestScene();
