@@ -27,6 +27,11 @@ internal static class GameProcesses
         return psi;
     }
 
+    /// <summary>The privacy form as a returning player left it: answered, so no dialog waits at start.</summary>
+    public static void WriteAnsweredConsent(string dataDir) =>
+        File.WriteAllText(Path.Combine(dataDir, "consent.json"),
+            "{ \"status\": \"Obtained\", \"choices\": { \"AnalyticsStorage\": true, \"AdStorage\": true, \"AdUserData\": true, \"AdPersonalization\": true } }");
+
     public static void Terminate(Process p)
     {
         if (p.HasExited) return;

@@ -19,6 +19,9 @@ public static class IdleBenchmark
         // --save DIR: a data folder to start from (a built world from `world-save`), copied first.
         int saveAt = Array.IndexOf(args, "--save");
         string? save = saveAt >= 0 && saveAt + 1 < args.Length ? args[saveAt + 1] : null;
+        // --first-launch: a new player's first start, the privacy dialog over the camp; otherwise the
+        // camp as a player idles on it, the dialog answered.
+        bool firstLaunch = args.Contains("--first-launch");
         if (save is not null && !Directory.Exists(save))
         {
             Console.Error.WriteLine("idle: no data folder " + save);
@@ -35,6 +38,7 @@ public static class IdleBenchmark
         Directory.CreateDirectory(data);
         if (save is not null)
             foreach (var file in Directory.GetFiles(save)) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+        if (!firstLaunch && !File.Exists(Path.Combine(data, "consent.json"))) GameProcesses.WriteAnsweredConsent(data);
         var psi = GameProcesses.Game(["--data-dir", data], display);
         // The game then says when its first frame was shown.
         psi.Environment[Burrowkeeps.Engine.StartupTimes.Switch] = "1";
@@ -85,7 +89,7 @@ public static class IdleBenchmark
             double minimised = Measure(game, seconds);
 
             Console.WriteLine(FormattableString.Invariant($"window start-up after launch: first frame {firstFrame:0.00} s (target <= {FirstFrameGoal:0.0} s), loading done {loadingDone:0.00} s (target <= {LoadedGoal:0.0} s): {(firstFrame <= FirstFrameGoal && loadingDone <= LoadedGoal ? "met" : "NOT met")}"));
-            Console.WriteLine(FormattableString.Invariant($"idle over {seconds:0} s each (CPU seconds per wall second of the game's process):"));
+            Console.WriteLine(FormattableString.Invariant($"idle over {seconds:0} s each (CPU seconds per wall second of the game's process), {(firstLaunch ? "first launch: the privacy dialog over the camp" : "the camp, the privacy form answered")}:"));
             Console.WriteLine(FormattableString.Invariant($"  focused    {focused:0.000}"));
             Console.WriteLine(FormattableString.Invariant($"  unfocused  {unfocused:0.000}"));
             Console.WriteLine(FormattableString.Invariant($"  minimised  {minimised:0.000}"));

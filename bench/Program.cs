@@ -29,7 +29,7 @@ public static class Program
         + "  world-services [WARM]    the built world with the garage, truck, drone, airdrop and machines busy\n"
         + "  world-save DIR [WORLD]  writes a save with every room of the world built into DIR\n"
         + "  bake-graph FILE  bakes the shelter world's navigation graph (ships as src/Game/Resources/AStarPath/graph.bytes)\n"
-        + "  idle [SECONDS] [--save DIR]  the window's start-up, then CPU of the idle window under Xvfb: focused, unfocused, minimised (from a copy of DIR)\n"
+        + "  idle [SECONDS] [--save DIR] [--first-launch]  the window's start-up, then CPU of the idle window under Xvfb: focused, unfocused, minimised (from a copy of DIR; the privacy form answered unless --first-launch)\n"
         + "  startup [RUNS]  a headless start to the battle state + 60 frames against a bare console program\n"
         + "  bundle  the SDK bundle's frame work after its gates, 100,000 frames\n"
         + "  analytics  a design event to the events log, and one paid impression through the fan-out\n"

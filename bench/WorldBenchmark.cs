@@ -85,8 +85,7 @@ public static class WorldBenchmark
         BuiltWorldSave.Write(store, world, Table("building"), Table("room"));
         store.Flush();
         // A player who built all this has answered the consent form long ago.
-        File.WriteAllText(Path.Combine(args[0], "consent.json"),
-            "{ \"status\": \"Obtained\", \"choices\": { \"AnalyticsStorage\": true, \"AdStorage\": true, \"AdUserData\": true, \"AdPersonalization\": true } }");
+        GameProcesses.WriteAnsweredConsent(args[0]);
         Console.WriteLine("world-save: every room of world " + world + " built, in " + Path.GetFullPath(args[0]));
         return 0;
     }

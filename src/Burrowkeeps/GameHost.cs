@@ -155,7 +155,8 @@ public static class GameHost
         }
         else
         {
-            var host = new DesktopHost(loop);
+            // A screenshot is of the virtual screen's pixels; otherwise the frames need only the window's.
+            var host = new DesktopHost(loop, new DesktopHostOptions { DrawAtWindowSize = options.ScreenshotPath is null });
             try { host.Open(); }
             catch (Exception e)
             {

@@ -29,6 +29,13 @@ public sealed class DesktopHostOptions
     public bool ReadsInput { get; init; } = true;
     /// <summary>True times every frame's drawing (benchmarks); otherwise one in four.</summary>
     public bool TimeEveryFrame { get; init; }
+    /// <summary>
+    /// True draws each frame straight into the window at the window's own size whenever the virtual
+    /// screen fills it (no bars), instead of drawing the virtual screen's pixels and scaling them: a
+    /// software renderer then shades only the pixels shown. Screenshots need the virtual screen's
+    /// pixels, so a host that takes them leaves this off.
+    /// </summary>
+    public bool DrawAtWindowSize { get; init; }
 }
 
 /// <summary>
@@ -131,6 +138,11 @@ public sealed class DesktopHost : IDisposable
     public bool SaveScreenshot(string path)
     {
         if (!IsOpen) return false;
+        if (Options.DrawAtWindowSize)
+        {
+            Log.Error("No screenshot: the frames are drawn at the window's size, not the virtual screen's");
+            return false;
+        }
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
@@ -230,7 +242,11 @@ public sealed class DesktopHost : IDisposable
             _pacer.Wait();
             return;
         }
-        if (!DrawScene())
+        var box = CurrentLetterbox;
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        // The virtual screen fills the window: the frame goes straight into it, at its size.
+        bool direct = Options.DrawAtWindowSize && FillsWindow(box, screenWidth, screenHeight);
+        if (!DrawScene(direct, box.Scale))
         {
             // The same picture as the last one: the window keeps showing it.
             Raylib.PollInputEvents();
@@ -239,17 +255,23 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
-        var box = CurrentLetterbox;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(SpaceConversion.ToRaylib(LetterboxColor));
-        // A negative source height: the texture's rows are stored bottom up.
-        var source = new Rectangle(0, 0, Options.VirtualWidth, -Options.VirtualHeight);
-        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (!direct)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SpaceConversion.ToRaylib(LetterboxColor));
+            // A negative source height: the texture's rows are stored bottom up.
+            var source = new Rectangle(0, 0, Options.VirtualWidth, -Options.VirtualHeight);
+            var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+            Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         Raylib.EndDrawing();
         if (Unpaced) _pacer.Skip();
         else _pacer.Wait();
     }
+
+    /// <summary>Whether the scaled virtual screen covers the window to the pixel, with no bars.</summary>
+    private static bool FillsWindow(in Letterbox box, int screenWidth, int screenHeight) =>
+        MathF.Abs(box.Width - screenWidth) < 0.5f && MathF.Abs(box.Height - screenHeight) < 0.5f;
 
     private readonly FramePacer _pacer = new();
 
@@ -274,12 +296,18 @@ public sealed class DesktopHost : IDisposable
         public void DrawLabel(float x, float y, float width, float height, string text, in OverlayStyle style) => Count++;
     }
 
-    /// <summary>Draws the frame into the target; false when it is left out because it would show exactly the last picture.</summary>
-    private bool DrawScene()
+    /// <summary>
+    /// Draws the frame into the target, or with <paramref name="direct"/> into the window (left open
+    /// for the caller to end); false when it is left out because it would show exactly the last picture.
+    /// </summary>
+    private bool DrawScene(bool direct, float windowScale)
     {
         var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
-        var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera);
+        var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera)
+        {
+            PixelScale = direct ? windowScale : 1f,
+        };
 
         // Under an opaque full-screen interface (the loading screen) the scene and what is drawn
         // over it are hidden: only the interface and the overlays draw. When that interface is also
@@ -305,12 +333,40 @@ public sealed class DesktopHost : IDisposable
         var passes = DrawPasses.Passes;
         for (int i = 0; i < passes.Count; i++)
             if (passes[i] is IOffscreenPass offscreen) offscreen.DrawOffscreen(context);
-        Raylib.BeginTextureMode(_target);
+        if (direct)
+        {
+            Raylib.BeginDrawing();
+            UseVirtualScreen(width, height);
+        }
+        else Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
         DrawPasses.DrawAll(context, hidden ? DrawOrder.UI : int.MinValue);
-        Raylib.EndTextureMode();
+        if (direct) UseWindowPixels(width, height);
+        else Raylib.EndTextureMode();
         RenderStats.EndFrame(hidden ? 0 : SceneRenderer.LastDrawCount, hidden ? 0 : SceneRenderer.LastTriangleCount);
         return true;
+    }
+
+    /// <summary>The window's whole framebuffer, addressed in virtual pixels (origin top left, as raylib draws).</summary>
+    private void UseVirtualScreen(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Options.VirtualWidth, Options.VirtualHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Back to raylib's own window space, once what was drawn in virtual pixels has gone out.</summary>
+    private static void UseWindowPixels(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] KeyMap =

@@ -55,9 +55,15 @@ public readonly struct DrawContext
 
     public EngineLoop Loop { get; }
 
-    /// <summary>The virtual screen in pixels: the size of the render texture the passes draw into.</summary>
+    /// <summary>The virtual screen in pixels: the coordinates the passes draw in.</summary>
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>
+    /// Framebuffer pixels per virtual pixel: 1 in the virtual-screen texture, the window's scale when
+    /// the frame is drawn straight into the window. Pixel-addressed state (a scissor box) is scaled by it.
+    /// </summary>
+    public float PixelScale { get; init; } = 1f;
 
     /// <summary>The camera the scene is seen through this frame; null when the scene has none.</summary>
     public EngineCamera? Camera { get; }

@@ -27,6 +27,15 @@ public sealed class MurelAdUnitConfig
 }
 
 /// <summary>
+/// How the settings asset is read: its fields by name, comments and trailing commas allowed, enums as
+/// names or numbers. The reading code is generated at build time, so the start-up neither inspects
+/// the type nor emits code for its sixty-odd fields.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(SDKBundleSettings))]
+internal sealed partial class SDKBundleSettingsJson : JsonSerializerContext;
+
+/// <summary>
 /// The bundle's settings asset, authored with the application and read from "SDKBundle/Settings".
 /// Field names and their order are the asset's own; absent fields keep the defaults below. The
 /// credentials shipped in this repository are placeholders of the right form, never real keys.
@@ -34,14 +43,6 @@ public sealed class MurelAdUnitConfig
 public sealed class SDKBundleSettings
 {
     public const string SETTING_RESOURCES_PATH = "SDKBundle/Settings";
-
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     public bool enableFPS;
     public string gameAnalyticsAndroidGameKey = "";
@@ -145,7 +146,7 @@ public sealed class SDKBundleSettings
 
     public static SDKBundleSettings Parse(string json)
     {
-        var settings = JsonSerializer.Deserialize<SDKBundleSettings>(json, s_options) ?? new SDKBundleSettings();
+        var settings = JsonSerializer.Deserialize(json, SDKBundleSettingsJson.Default.SDKBundleSettings) ?? new SDKBundleSettings();
         // A member written as null reads as "absent": the default serves, so callers never meet a missing text.
         var d = new SDKBundleSettings();
         settings.gameAnalyticsAndroidGameKey ??= d.gameAnalyticsAndroidGameKey;

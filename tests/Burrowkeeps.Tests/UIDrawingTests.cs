@@ -42,6 +42,49 @@ public sealed class UIDrawingTests
     }
 
     [WindowFact]
+    public void A_frame_drawn_straight_into_the_window_matches_the_virtual_screen_scaled_to_it()
+    {
+        using var dir = new TempDir();
+        var child = Path.Combine(AppContext.BaseDirectory, "Burrowkeeps.UISampleChild.dll");
+        var shot = dir.File("virtual.png");
+        var window = dir.File("window.png");
+        foreach (var (png, mode) in new[] { (shot, "virtual"), (window, "window") })
+        {
+            var result = GameProcess.RunWindowed(["--window-size", png, mode], child);
+            Assert.True(result.ExitCode == 0, mode + ": exit " + result.ExitCode + ":\n" + result.Output);
+        }
+        var big = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        var small = ImageResult.FromMemory(File.ReadAllBytes(window), ColorComponents.RedGreenBlue);
+        Assert.Equal((720, 1280, 540, 960), (big.Width, big.Height, small.Width, small.Height));
+
+        // Every 4x4 block of the virtual screen is a 3x3 block of the window: the scene, its aspect
+        // and the panel land in the same places, give or take an edge's antialiasing.
+        double total = 0;
+        for (int by = 0; by < 320; by++)
+            for (int bx = 0; bx < 180; bx++)
+                for (int c = 0; c < 3; c++)
+                    total += Math.Abs(BlockMean(big, bx * 4, by * 4, 4, c) - BlockMean(small, bx * 3, by * 3, 3, c));
+        double mean = total / (320 * 180 * 3);
+        Assert.True(mean < 4, "mean block difference " + mean.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+
+        // The masked child shows only inside its panel: its scissor box is scaled with the window.
+        const int Clipped = 250 << 16 | 20 << 8 | 200;
+        double expected = Colours(shot, out _, out _).GetValueOrDefault(Clipped) * 0.5625;
+        int seen = Colours(window, out _, out _).GetValueOrDefault(Clipped);
+        Assert.True(expected > 5000, "the masked child is missing from the screenshot");
+        Assert.InRange(seen, expected * 0.95, expected * 1.05);
+    }
+
+    private static double BlockMean(ImageResult image, int x0, int y0, int size, int channel)
+    {
+        int sum = 0;
+        for (int y = y0; y < y0 + size; y++)
+            for (int x = x0; x < x0 + size; x++)
+                sum += image.Data[(y * image.Width + x) * 3 + channel];
+        return sum / (double)(size * size);
+    }
+
+    [WindowFact]
     public void The_loading_window_shows_during_start_up_and_the_scene_after_it()
     {
         using var dir = new TempDir();

@@ -95,6 +95,16 @@ public class UIBatchTests
         Assert.Equal(new ScissorBox(bx, by, bw, bh), ScissorBox.FromClip(new Rect(x, y, w, h), 1280));
     }
 
+    [Theory]
+    // A box of the virtual screen -> the window pixels it covers when the frame is drawn at the window's scale.
+    [InlineData(0, 0, 720, 1280, 0.75f, 0, 0, 540, 960)]
+    [InlineData(10, 21, 3, 3, 0.75f, 7, 15, 3, 3)] // 7.5..9.75 and 15.75..18: partly covered pixels count
+    [InlineData(100, 200, 40, 40, 1.5f, 150, 300, 60, 60)]
+    public void A_scissor_box_scaled_to_the_window_keeps_every_pixel_it_touches(int x, int y, int w, int h, float scale, int bx, int by, int bw, int bh)
+    {
+        Assert.Equal(new ScissorBox(bx, by, bw, bh), new ScissorBox(x, y, w, h).ScaledBy(scale));
+    }
+
     private static (uint, int, int)[] Runs(UIBatch b)
     {
         var list = new List<(uint, int, int)>();

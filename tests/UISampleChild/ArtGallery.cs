@@ -24,6 +24,21 @@ internal static class ArtGallery
         var loop = new EngineLoop(headless: false);
         using var host = new DesktopHost(loop);
         host.Open();
+        Build(zoom);
+
+        for (int i = 0; i < 40; i++) loop.Step(1f / 60f);
+        if (!host.SaveScreenshot(screenshot))
+        {
+            Console.Error.WriteLine("the screenshot could not be written");
+            return 1;
+        }
+        Console.WriteLine("gallery drawn");
+        return 0;
+    }
+
+    /// <summary>The gallery's camera, light and objects, in the current scene.</summary>
+    public static void Build(float zoom = 13.5f)
+    {
         var camera = GameCamera(zoom, focus: new Vector3(0f, 0f, 11f));
         var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
         lighting.ApplyWorld(100, new GameObject("Sun").AddComponent<DirectionalLight>(), camera);
@@ -37,15 +52,6 @@ internal static class ArtGallery
         Truck(new Vector3(-3.2f, 0f, 24f));
         HalfBuiltHut(new Vector3(3.8f, 0f, 26.5f));
         Figures();
-
-        for (int i = 0; i < 40; i++) loop.Step(1f / 60f);
-        if (!host.SaveScreenshot(screenshot))
-        {
-            Console.Error.WriteLine("the screenshot could not be written");
-            return 1;
-        }
-        Console.WriteLine("gallery drawn");
-        return 0;
     }
 
     // ---- helpers ----

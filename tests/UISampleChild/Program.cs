@@ -14,7 +14,8 @@ namespace Burrowkeeps.UISampleChild;
 /// draws a few frames and saves the last one. Prints the number of characters no font could draw and
 /// exits 0 only when there were none. Usage: Burrowkeeps.UISampleChild SCREENSHOT.png; with
 /// "--figures SCREENSHOT.png ZOOM" it draws the figure line-up instead (see <see cref="FigureSample"/>),
-/// with "--art-gallery SCREENSHOT.png [ZOOM]" the art kit's gallery (see <see cref="ArtGallery"/>).
+/// with "--art-gallery SCREENSHOT.png [ZOOM]" the art kit's gallery (see <see cref="ArtGallery"/>), with
+/// "--window-size PICTURE.png virtual|window" a frame drawn either way (see <see cref="WindowSizeSample"/>).
 /// </summary>
 public static class Program
 {
@@ -22,6 +23,8 @@ public static class Program
     {
         if (args.Length >= 3 && args[0] == "--figures" && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float zoom))
             return FigureSample.Run(args[1], zoom, args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out float z) ? z : 7f);
+        if (args.Length == 3 && args[0] == "--window-size")
+            return WindowSizeSample.Run(args[1], windowSize: args[2] == "window");
         if (args.Length >= 2 && args[0] == "--art-gallery")
             return args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out float galleryZoom)
                 ? ArtGallery.Run(args[1], galleryZoom)

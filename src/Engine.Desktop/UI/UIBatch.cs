@@ -38,6 +38,14 @@ public readonly record struct ScissorBox(int X, int Y, int Width, int Height)
         int w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height);
         return new ScissorBox(x, height - (top + h), w, h);
     }
+
+    /// <summary>The box in a framebuffer of this many pixels per pixel of its own: every pixel it covers even in part.</summary>
+    public ScissorBox ScaledBy(float scale)
+    {
+        int x0 = (int)MathF.Floor(X * scale), y0 = (int)MathF.Floor(Y * scale);
+        int x1 = (int)MathF.Ceiling((X + Width) * scale), y1 = (int)MathF.Ceiling((Y + Height) * scale);
+        return new ScissorBox(x0, y0, x1 - x0, y1 - y0);
+    }
 }
 
 /// <summary>

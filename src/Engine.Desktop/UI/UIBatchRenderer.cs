@@ -18,6 +18,9 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
     private uint _vbo;
     private int _capacity; // in vertices
 
+    /// <summary>Framebuffer pixels per virtual pixel, for the scissor boxes (kept in virtual pixels).</summary>
+    public float PixelScale { get; set; } = 1f;
+
     public void Draw(UIBatch batch)
     {
         var runs = batch.Runs;
@@ -49,7 +52,7 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
                 if (run.Clipped)
                 {
                     if (!clipped) Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(run.Scissor.X, run.Scissor.Y, run.Scissor.Width, run.Scissor.Height);
+                    SetScissor(run.Scissor);
                 }
                 else Rlgl.DisableScissorTest();
                 clipped = run.Clipped;
@@ -67,6 +70,12 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    private void SetScissor(ScissorBox box)
+    {
+        if (PixelScale != 1f) box = box.ScaledBy(PixelScale);
+        Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
     }
 
     /// <summary>A vertex array over one dynamic buffer laid out as <see cref="UIVertex"/>, with room for at least the count.</summary>

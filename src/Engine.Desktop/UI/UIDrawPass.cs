@@ -61,6 +61,7 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     public void Prepare(in DrawContext context)
     {
         _height = context.Height;
+        _renderer.PixelScale = context.PixelScale;
         _batch.Clear();
     }
 

@@ -19,15 +19,19 @@ public static class StartupTimes
     public static void End(string name, long start)
     {
         if (!Enabled || start == 0) return;
-        Log.Info(FormattableString.Invariant($"Start-up time: {name} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms (at {SinceProcessStart():0} ms)"));
+        Log.Info(FormattableString.Invariant($"Start-up time: {name} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms (at {SinceProcessStart():0} ms; {Compiled()})"));
     }
 
     /// <summary>One point in time: how long after the process start it is reached.</summary>
     public static void Mark(string name)
     {
         if (!Enabled) return;
-        Log.Info(FormattableString.Invariant($"Start-up time: {name} reached at {SinceProcessStart():0} ms"));
+        Log.Info(FormattableString.Invariant($"Start-up time: {name} reached at {SinceProcessStart():0} ms ({Compiled()})"));
     }
+
+    /// <summary>How much code the runtime compiled so far (precompiled code not counted), over every thread.</summary>
+    private static string Compiled() => FormattableString.Invariant(
+        $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
 
     private static double SinceProcessStart()
     {
