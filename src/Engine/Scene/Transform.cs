@@ -44,6 +44,9 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => ChildList;
 
+    /// <summary>Makes room for this many children, so objects parented here later grow no list (a pooled view's model slot, a horde's parent).</summary>
+    public void ReserveChildren(int capacity) => ChildList.EnsureCapacity(capacity);
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

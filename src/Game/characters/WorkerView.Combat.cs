@@ -61,6 +61,10 @@ public partial class WorkerView
     private static readonly string s_fireFxLow = "FireFx" + WeaponTier(1), s_fireFxTop = "FireFx" + TopTier;
     private static readonly string s_bulletLow = "Bullet" + WeaponTier(1), s_bulletTop = "Bullet" + TopTier;
 
+    public static string FireFxName(int weaponID) => WeaponTier(weaponID) == TopTier ? s_fireFxTop : s_fireFxLow;
+
+    public static string BulletName(int weaponID) => WeaponTier(weaponID) == TopTier ? s_bulletTop : s_bulletLow;
+
     public void ShowNavmeshCut(float radius)
     {
         if (navmeshCut is null) return;
@@ -105,10 +109,9 @@ public partial class WorkerView
         var pos = muzzle.Position;
         if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, GUN_SOUND, 0.25f);
         else SoundMgr.Instance.PlaySound(GUN_SOUND, 0.25f);
-        bool top = WeaponTier(weaponID) == TopTier;
-        var flash = MyToolMgr.PlayFx(top ? s_fireFxTop : s_fireFxLow, MUZZLE_FX_TIME, pos, Vector3.One);
+        var flash = MyToolMgr.PlayFx(FireFxName(weaponID), MUZZLE_FX_TIME, pos, Vector3.One);
         if (flash is not null) flash.Transform.Rotation = muzzle.Rotation;
-        var go = ObjectPool.Instance.Get(BULLET_POOL, top ? s_bulletTop : s_bulletLow);
+        var go = ObjectPool.Instance.Get(BULLET_POOL, BulletName(weaponID));
         if (go is null) return;
         var bullet = go.AddMissingComponent<BulletView>();
         bullet.Init(pos);

@@ -196,6 +196,27 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         ObjectPool.Instance.Prewarm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), patrol - resViewList.Count);
         // Each swing that lands on a worker or resident raises a hit burst that lasts a second.
         ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, held);
+        WarmShots();
+    }
+
+    /// <summary>An armed worker has one shot out at a time: a bullet and a muzzle flash of its gun's kind each.</summary>
+    private static void WarmShots()
+    {
+        if (!HumanViewMgr.HasInstance) return;
+        const int TopWeapon = 4;
+        int top = 0, low = 0;
+        foreach (var w in HumanViewMgr.Instance.workerViewList)
+            if (WorkerView.WeaponTier(w.weaponID) == WorkerView.WeaponTier(TopWeapon)) top++;
+            else low++;
+        WarmShots(1, low);
+        WarmShots(TopWeapon, top);
+    }
+
+    private static void WarmShots(int weaponID, int count)
+    {
+        if (count <= 0) return;
+        ObjectPool.Instance.Prewarm(WorkerView.BULLET_POOL, WorkerView.BulletName(weaponID), count);
+        ObjectPool.Instance.Prewarm(WorkerView.BULLET_POOL, WorkerView.FireFxName(weaponID), count);
     }
 
     public int GetPointMaxZombie(ZombiePatrolPointView point) =>
