@@ -196,6 +196,9 @@ public static class Physics
     /// <summary>The enabled colliders, of every loop; users filter by their scene.</summary>
     internal static List<Collider> Colliders => s_colliders;
 
+    /// <summary>Makes room for this many more colliders to be switched on, so a crowd brought in later grows no list.</summary>
+    public static void ReserveColliders(int count) => s_colliders.EnsureCapacity(s_colliders.Count + count);
+
     internal static void Register(Collider c)
     {
         if (!s_colliders.Contains(c)) s_colliders.Add(c);

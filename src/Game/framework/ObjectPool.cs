@@ -107,6 +107,9 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         return resting;
     }
 
+    /// <summary>How many copies of the template were ever made, resting, handed out or gone; 0 when it is missing.</summary>
+    public int CopyCount(string path, string name) => GetTemplate(path, name)?.InstanceCount ?? 0;
+
     private GameObject? TakeIdle(string key)
     {
         if (!poolDic.TryGetValue(key, out var queue)) return null;

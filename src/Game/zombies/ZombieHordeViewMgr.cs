@@ -534,6 +534,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
             DefenseFail();
             yield break;
         }
+        PrepareDefenseSpawn();
         StartDefenseWorkerUpdate();
         if (startAttackNow) StartDefenseAttack();
     }
