@@ -244,16 +244,13 @@ public sealed partial class ZombieHordeViewMgr
         // The fallen of the last moments were on the field then or spawned since, one a spawn step.
         int fallen = CeilToInt(DEFENSE_FALLEN_SECONDS / GetDefenseSpawnInterval());
         int held = Math.Clamp(field + Math.Max(0, fallen), 0, total);
-        EngineLoop.Current.Scene.ReserveUpdates((held + 1) * ZombieViewMgr.Instance.GetBehavioursPerZombie());
-        Physics.ReserveColliders(held + 1);
         int ex = CountExZombies();
         bool bossView = Resources.IsRegistered(ZombieTemplates.Folder + BOSS_ZOMBIE_VIEW_NAME);
         // Without its own template the boss is an Ex zombie.
         int standIn = bossView ? 0 : 1;
         int views = ZombieViewMgr.Instance.WarmHordePool(held + standIn, Math.Min(total - ex, held), Math.Min(ex, held) + standIn, 1 - standIn);
         // A horde zombie rests in the pool under the spawn parent, where any view may end up.
-        var parent = m_defenseSpawnPoint?.Parent ?? Transform;
-        parent.ReserveChildren(parent.ChildCount + views);
+        ZombieViewMgr.Instance.ReserveZombieRoom(m_defenseSpawnPoint?.Parent ?? Transform, views);
     }
 
     public int GetDefenseBossSpawnStartCount() => Math.Max(0, GetDefenseTotalZombieCount() - GetDefenseMaxZombieCount());

@@ -189,6 +189,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         {
             ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
             ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
+            ReserveZombieRoom(Transform, resting);
         }
         ObjectPool.Instance.Prewarm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), patrol - resViewList.Count);
         // Each swing that lands on a worker or resident raises a hit burst that lasts a second.
@@ -239,6 +240,17 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
         PlanHordeWarm(3, bossViews);
         if (!IsWarmingHorde && IsActiveAndEnabled) m_coHordeWarm = StartCoroutine(HordeWarmRoutine());
         return m_hordeWarmUntil[0] + m_hordeWarmUntil[3];
+    }
+
+    /// <summary>
+    /// Room for this many more zombies switched on under the parent, where they also rest once back
+    /// in the pool: its child list, the per-frame behaviour list and the colliders' list.
+    /// </summary>
+    public void ReserveZombieRoom(Transform parent, int zombies)
+    {
+        parent.ReserveChildren(parent.ChildCount + zombies);
+        EngineLoop.Current.Scene.ReserveUpdates(zombies * GetBehavioursPerZombie());
+        Physics.ReserveColliders(zombies);
     }
 
     /// <summary>Behaviours one zombie switches on, its model's included, counted on a roaming one (a guess when there is none).</summary>
@@ -367,9 +379,9 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
 
     // ---- Flinches ----
 
-    // Zombies flinching from a hit, in the order their flinches began, and the one routine that
+    // Zombies flinching from a hit (room for a horde's field), in the order their flinches began, and the one routine that
     // steps them once a frame where each flinch's own routine would have run.
-    private readonly List<ZombieView> m_flinches = new(64);
+    private readonly List<ZombieView> m_flinches = new(256);
     private TaskHandle? m_flinchTask;
 
     internal void AddFlinch(ZombieView zombie)
