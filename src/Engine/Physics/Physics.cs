@@ -167,7 +167,8 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast" (2).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
-    private static readonly List<Collider> s_colliders = new();
+    // Room for a world's colliders from the start (the physics step's own arrays are as large).
+    private static readonly List<Collider> s_colliders = new(512);
 
     // Per layer, the layers whose colliders it never touches (bit per layer).
     private static readonly uint[] s_ignoredLayers = new uint[32];

@@ -102,6 +102,8 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         {
             var go = template.Instantiate(GetTrans());
             go.Name = key;
+            // Its hand-out count is filed now, so its first hand-out in play grows no table.
+            _handOuts.TryAdd(go.InstanceId, 0);
             Recycle(go);
         }
         return resting;
