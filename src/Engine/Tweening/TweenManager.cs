@@ -90,6 +90,26 @@ public sealed class TweenManager : IFrameSystem
     /// <summary>Pooled tweens waiting to be handed out again, of every kind (tests and diagnostics).</summary>
     public int PooledCount => _freeTransform.Count + _freePath.Count + _freeSequence.Count + _freeShake.Count;
 
+    /// <summary>
+    /// Makes pooled tweens up front until at least this many move, turn or scale tweens and this many
+    /// path tweens (of up to <paramref name="waypoints"/> points at <paramref name="resolution"/>) wait,
+    /// so a burst of them later in play makes none.
+    /// </summary>
+    public void Reserve(int transformTweens, int pathTweens, int waypoints = 2, int resolution = 10)
+    {
+        while (_freeTransform.Count < transformTweens)
+        {
+            var t = new TransformTween(null!, TransformChannel.LocalPosition, default, Quaternion.Identity, 0f) { Pooled = true, InPool = true };
+            _freeTransform.Push(t);
+        }
+        Span<Vector3> points = stackalloc Vector3[Math.Max(1, waypoints)];
+        while (_freePath.Count < pathTweens)
+        {
+            var p = new PathTween(null!, points, 0f, resolution) { Pooled = true, InPool = true };
+            _freePath.Push(p);
+        }
+    }
+
     internal TransformTween RentTransform(Transform target, TransformChannel channel, Vector3 end, Quaternion endRotation, float duration)
     {
         if (!_freeTransform.TryPop(out var t)) return Rented(new TransformTween(target, channel, end, endRotation, duration));

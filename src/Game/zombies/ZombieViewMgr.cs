@@ -192,6 +192,8 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
             ReserveZombieRoom(Transform, resting);
         }
         ObjectPool.Instance.Prewarm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), patrol - resViewList.Count);
+        // A dropped chip falls in an arc, growing and turning upright: a path tween and two others each.
+        Tweens.Manager.Reserve(2 * patrol, patrol);
         // Each swing that lands on a worker or resident raises a hit burst that lasts a second.
         ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, GetHeldZombieCap());
         WarmShots();
