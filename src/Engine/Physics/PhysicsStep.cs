@@ -57,7 +57,8 @@ public sealed class PhysicsStep : IFrameSystem
     private Dictionary<long, Contact> _contacts = new(1024);
     private Dictionary<long, Contact> _next = new(1024);
     private readonly List<Event> _events = new(1024);
-    // A collider switched off in a crowd (the turret's burst) ends many contacts at once.
+    // A collider switched off in a crowd (the turret's burst), or a zombie put back in the pool from
+    // the middle of one, ends a few hundred contacts at once.
     private readonly List<Event> _pendingExits = new(1024);
     private readonly List<long> _scratchKeys = new(1024);
 

@@ -301,21 +301,34 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
     public List<WorkerView> GetRangeWorkerList(Vector3 position, float range)
     {
         var list = new List<WorkerView>();
+        GetRangeWorkerList(position, range, list);
+        return list;
+    }
+
+    /// <summary>The same into a list of the caller's (emptied first), for a caller that asks in play.</summary>
+    public void GetRangeWorkerList(Vector3 position, float range, List<WorkerView> list)
+    {
+        list.Clear();
         foreach (var v in workerViewList)
             if (Vector3.Distance(v.Transform.Position, position) <= range) list.Add(v);
         if (adWorkerView is { adState: ADWorkerState.InUse } ad && Vector3.Distance(ad.Transform.Position, position) <= range) list.Add(ad);
         if (WorldViewMgr.Instance.scrapAreaView is { } area)
             foreach (var guard in area.scrapWorkerViewList)
                 if (guard.canUse && Vector3.Distance(guard.Transform.Position, position) <= range) list.Add(guard);
-        return list;
     }
 
     public List<SurvivorView> GetRangeSurvivorList(Vector3 position, float range)
     {
         var list = new List<SurvivorView>();
+        GetRangeSurvivorList(position, range, list);
+        return list;
+    }
+
+    public void GetRangeSurvivorList(Vector3 position, float range, List<SurvivorView> list)
+    {
+        list.Clear();
         foreach (var v in survivorViewList)
             if (Vector3.Distance(v.Transform.Position, position) <= range) list.Add(v);
-        return list;
     }
 
     /// <summary>The living human nearest within range; of two at the same distance, the one looked at later.</summary>

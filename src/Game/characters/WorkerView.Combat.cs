@@ -72,6 +72,10 @@ public partial class WorkerView
     private static readonly string s_fireFxLow = "FireFx" + WeaponTier(1), s_fireFxTop = "FireFx" + TopTier;
     private static readonly string s_bulletLow = "Bullet" + WeaponTier(1), s_bulletTop = "Bullet" + TopTier;
 
+    public static string FireFxName(int weaponID) => WeaponTier(weaponID) == TopTier ? s_fireFxTop : s_fireFxLow;
+
+    public static string BulletName(int weaponID) => WeaponTier(weaponID) == TopTier ? s_bulletTop : s_bulletLow;
+
     /// <summary>
     /// Copies each tier's muzzle flash and bullet now (with everyone at home), two of each per worker
     /// of that tier: a flash lasts half a second and a bullet flies for less, so the first volleys of
@@ -138,10 +142,9 @@ public partial class WorkerView
         var pos = muzzle.Position;
         if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, GUN_SOUND, 0.25f);
         else SoundMgr.Instance.PlaySound(GUN_SOUND, 0.25f);
-        bool top = WeaponTier(weaponID) == TopTier;
-        var flash = MyToolMgr.PlayFx(top ? s_fireFxTop : s_fireFxLow, MUZZLE_FX_TIME, pos, Vector3.One);
+        var flash = MyToolMgr.PlayFx(FireFxName(weaponID), MUZZLE_FX_TIME, pos, Vector3.One);
         if (flash is not null) flash.Transform.Rotation = muzzle.Rotation;
-        var go = ObjectPool.Instance.Get(BULLET_POOL, top ? s_bulletTop : s_bulletLow);
+        var go = ObjectPool.Instance.Get(BULLET_POOL, BulletName(weaponID));
         if (go is null) return;
         var bullet = go.AddMissingComponent<BulletView>();
         bullet.Init(pos);

@@ -103,10 +103,15 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         {
             var go = template.Instantiate(GetTrans());
             go.Name = key;
+            // Its hand-out count is filed now, so its first hand-out in play grows no table.
+            _handOuts.TryAdd(go.InstanceId, 0);
             Recycle(go);
         }
         return resting;
     }
+
+    /// <summary>How many copies of the template were ever made, resting, handed out or gone; 0 when it is missing.</summary>
+    public int CopyCount(string path, string name) => GetTemplate(path, name)?.InstanceCount ?? 0;
 
     private GameObject? TakeIdle(string key)
     {

@@ -535,6 +535,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
             DefenseFail();
             yield break;
         }
+        PrepareDefenseSpawn();
         StartDefenseWorkerUpdate();
         if (startAttackNow) StartDefenseAttack();
     }
