@@ -64,7 +64,14 @@ public partial class WorkerView
     public virtual int GetAttackDamage(ZombieView? zombie) => (int)(weaponDamageMul * BASE_WEAPON_DAMAGE);
 
     /// <summary>Tiers 1 to 3 share one flash and tracer; the laser gun has its own.</summary>
-    public static string WeaponTier(int weaponID) => weaponID < 4 ? "1-3" : TopTier;
+    public static string WeaponTier(int weaponID) => IsTopWeapon(weaponID) ? TopTier : "1-3";
+
+    public static bool IsTopWeapon(int weaponID) => weaponID >= 4;
+
+    /// <summary>The muzzle flash and the bullet of the weapon's tier.</summary>
+    public static string FireFxName(int weaponID) => IsTopWeapon(weaponID) ? s_fireFxTop : s_fireFxLow;
+
+    public static string BulletName(int weaponID) => IsTopWeapon(weaponID) ? s_bulletTop : s_bulletLow;
 
     private const string TopTier = "4";
 
@@ -116,10 +123,9 @@ public partial class WorkerView
         var pos = muzzle.Position;
         if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, GUN_SOUND, 0.25f);
         else SoundMgr.Instance.PlaySound(GUN_SOUND, 0.25f);
-        bool top = WeaponTier(weaponID) == TopTier;
-        var flash = MyToolMgr.PlayFx(top ? s_fireFxTop : s_fireFxLow, MUZZLE_FX_TIME, pos, Vector3.One);
+        var flash = MyToolMgr.PlayFx(FireFxName(weaponID), MUZZLE_FX_TIME, pos, Vector3.One);
         if (flash is not null) flash.Transform.Rotation = muzzle.Rotation;
-        var go = ObjectPool.Instance.Get(BULLET_POOL, top ? s_bulletTop : s_bulletLow);
+        var go = ObjectPool.Instance.Get(BULLET_POOL, BulletName(weaponID));
         if (go is null) return;
         var bullet = go.AddMissingComponent<BulletView>();
         bullet.Init(pos);
