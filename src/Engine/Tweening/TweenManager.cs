@@ -118,6 +118,22 @@ public sealed class TweenManager : IFrameSystem
         return Rented(t);
     }
 
+    // Ahead of a scene that runs that many at once (a turret's turn and its fireballs), so its first
+    // ones make nothing: the pools are filled with tweens made on the target and put straight back.
+
+    /// <summary>Fills the pool of move, turn and scale tweens up to <paramref name="count"/>.</summary>
+    public void PrewarmTransforms(Transform target, int count)
+    {
+        while (_freeTransform.Count < count) Release(new TransformTween(target, TransformChannel.Position, Vector3.Zero, Quaternion.Identity, 0f));
+    }
+
+    /// <summary>Fills the pool of path tweens up to <paramref name="count"/>, with room for paths of that many waypoints at that resolution.</summary>
+    public void PrewarmPaths(Transform target, int count, int waypoints, int resolution)
+    {
+        Span<Vector3> points = stackalloc Vector3[Math.Max(1, waypoints)];
+        while (_freePath.Count < count) Release(new PathTween(target, points, 0f, resolution));
+    }
+
     internal Sequence RentSequence() => Rented(_freeSequence.TryPop(out var s) ? s : new Sequence());
 
     private T Rented<T>(T tween) where T : Tween
