@@ -165,6 +165,8 @@ public static class HordeBenchmark
             }
         var turret = WorldViewMgr.Instance.GetWorldChild("Defence/DefenceTurret")?.GameObject.GetComponent<DefenceTurretProxy>();
         turret?.SuccessAD(true);
+        // Its spawning is readied for these numbers, as the game does for its own once it knows them.
+        horde.PrepareDefenseSpawn();
     }
 
     /// <summary>The pool holds what the horde will use, so the measured frames take and return without making.</summary>
@@ -178,11 +180,6 @@ public static class HordeBenchmark
                 if (pool.Get(path, name) is { } go) taken.Add(go);
             foreach (var go in taken) pool.Recycle(go);
         }
-        // The dead lie a while as the next ones come: a full field and its fallen.
-        Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.ZOMBIE_VIEW_NAME, Field + 60);
-        Warm(ZombieViewMgr.POOL_PATH, ZombieView.NORMAL_MODEL_NAME, Field + 60);
-        Warm(ZombieViewMgr.POOL_PATH, ZombieView.EX_MODEL_NAME, 40);
-        Warm(ZombieViewMgr.POOL_PATH, ZombieViewMgr.BOSS_VIEW_NAME, 1);
         // Kill coins rising, defenders' hit and heal effects, the guns' flashes and bullets, dropped chips.
         Warm("Particles", BattleMgr.TEXT_SHOW_FX, 60);
         Warm("Particles", SurvivorView.HIT_FX, 40);

@@ -273,6 +273,68 @@ public sealed class SqliteStoreTests : StoreTestBase
         Assert.Equal(1L, Scalar(check, "SELECT value FROM entries WHERE key = 'int_as_text'"));
     }
 
+    // Doubles are kept as numbers and made into text only when read or flushed: the text must be what
+    // ToString("en-US") gave when it was written at once, or older saves and newer ones would differ.
+    public static readonly TheoryData<double, string> NumberTexts = new()
+    {
+        { 8580, "8580" },
+        { 0, "0" },
+        { -0.0, "-0" },
+        { 0.1, "0.1" },
+        { -2.5, "-2.5" },
+        { 1234567.891, "1234567.891" },
+        { 1.5e20, "1.5E+20" },
+        { 1e-7, "1E-07" },
+        { double.MaxValue, "1.7976931348623157E+308" },
+        { -double.MaxValue, "-1.7976931348623157E+308" },
+        { double.Epsilon, "5E-324" },
+        { double.NaN, "NaN" },
+        { double.PositiveInfinity, "∞" },
+        { double.NegativeInfinity, "-∞" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumberTexts))]
+    public void A_double_is_stored_as_the_en_us_text_it_formats_to(double value, string text)
+    {
+        Assert.Equal(text, value.ToString(GameCulture.EnUs));
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+        {
+            store.SetDouble("d", value);
+            Assert.Equal(text, store.GetString("d"));
+            Assert.Equal(-1, store.GetInt("d", -1));
+            store.SetDouble("flushed", value);
+            store.Flush();
+            store.SetDouble("at_close", value);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        foreach (var key in new[] { "d", "flushed", "at_close" })
+        {
+            Assert.True(reopened.TryGetEntry(key, out var entry), key);
+            Assert.Equal(StoreEntryKind.Text, entry.Kind);
+            Assert.Equal(text, entry.TextValue);
+        }
+        Assert.Equal(0, LogSink.ErrorCount);
+    }
+
+    [Fact]
+    public void A_double_written_again_unchanged_is_not_written_again_and_a_text_over_it_replaces_it()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        store.SetDouble("gold", 8580);
+        store.Flush();
+        store.SetDouble("gold", 8580);
+        Assert.Equal(0, store.DirtyCount);
+        store.SetString("gold", "text");
+        Assert.Equal("text", store.GetString("gold"));
+        store.SetDouble("gold", double.NaN);
+        store.Flush();
+        store.SetDouble("gold", double.NaN);
+        Assert.Equal(0, store.DirtyCount);
+        Assert.Equal("NaN", store.GetString("gold"));
+    }
+
     private static void Set(IKeyValueStore store, string key, StoreEntry entry)
     {
         switch (entry.Kind)

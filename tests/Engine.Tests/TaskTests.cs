@@ -260,6 +260,23 @@ public class PooledTaskTests : EngineTestBase
     }
 
     [Fact]
+    public void Reserved_task_objects_run_pooled_routines_and_go_back_after_them()
+    {
+        Loop.Tasks.ReservePooled(2);
+        Loop.Tasks.ReservePooled(1); // never fewer than asked, never more made
+        Assert.Equal(2, Loop.Tasks.FreeCount);
+        var a = _host.StartPooledCoroutine(Steps("a"));
+        var b = _host.StartPooledCoroutine(Steps("b"));
+        Assert.Equal(0, Loop.Tasks.FreeCount);
+        Assert.True(a.IsRunning && b.IsRunning);
+        b.Stop();
+        Loop.Run(2);
+        Assert.Equal(new[] { "a:begin", "b:begin", "a:inner@2", "a:end@2" }, _log);
+        Assert.False(a.IsRunning || b.IsRunning);
+        Assert.Equal(2, Loop.Tasks.FreeCount);
+    }
+
+    [Fact]
     public void A_stopped_task_goes_back_to_the_pool_only_at_the_frame_end_and_its_handle_stays_stopped()
     {
         var handle = _host.StartPooledCoroutine(Steps("a"));

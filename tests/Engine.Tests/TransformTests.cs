@@ -114,6 +114,37 @@ public class TransformTests : EngineTestBase
         Near(Vector3.UnitY, t.Forward);
     }
 
+    [Theory]
+    [InlineData("a/b", "b")]
+    [InlineData("a//b", "b")]
+    [InlineData("a/", "a")]
+    [InlineData("/a", "a")]
+    [InlineData("", "root")]
+    [InlineData("b", null)]
+    [InlineData("a/b/x", null)]
+    public void Find_FollowsTheSlashPath_AndACutOutPathFindsTheSame(string path, string? expected)
+    {
+        var root = new GameObject("root").Transform;
+        var a = new GameObject("a").Transform; a.SetParent(root);
+        new GameObject("b").Transform.SetParent(a);
+        Assert.Equal(expected, root.Find(path)?.Name);
+        Assert.Equal(expected, root.Find(("[" + path + "]").AsSpan(1, path.Length))?.Name);
+    }
+
+    [Fact]
+    public void FindDeep_ByACutOutName_FindsTheDescendant()
+    {
+        var root = new GameObject("root").Transform;
+        var a = new GameObject("a").Transform; a.SetParent(root);
+        var b = new GameObject("equip").Transform; b.SetParent(a);
+        var fx = new GameObject("fx").Transform; fx.SetParent(b);
+        const string path = "equip/fx";
+        var head = root.FindDeep(path.AsSpan(0, 5));
+        Assert.Same(b, head);
+        Assert.Same(fx, head!.Find(path.AsSpan(6)));
+        Assert.Null(root.FindDeep("equi".AsSpan()));
+    }
+
     [Fact]
     public void SiblingIndex_Moves()
     {

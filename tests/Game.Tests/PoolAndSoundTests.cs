@@ -190,6 +190,18 @@ public sealed class PoolAndSoundTests : GameTestBase
     }
 
     [Fact]
+    public void A_preloaded_sound_plays_at_its_first_call_and_is_guarded_as_before()
+    {
+        var mgr = SoundMgr.Instance;
+        mgr.Preload(["btn_normal", "no_such_sound"]);
+        Assert.Equal(0, _audio.OneShotCount);
+        mgr.PlaySound("btn_normal");          // at game time 0, as the first play of a name
+        mgr.PlaySound("btn_normal");          // within 0.1 s: dropped
+        Assert.Equal(1, _audio.OneShotCount);
+        Assert.True(Logs.Contains("Failed Load_Music from Sound/no_such_sound"));
+    }
+
+    [Fact]
     public void The_sound_guard_runs_on_game_time()
     {
         var mgr = SoundMgr.Instance;

@@ -89,6 +89,8 @@ public sealed class RaylibAudio : IAudioBackend
         Raylib.PlaySound(voice);
     }
 
+    public void Preload(AudioClip clip) => VoicesOf(clip);
+
     private Voices? VoicesOf(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip.FilePath, out var voices)) return voices;

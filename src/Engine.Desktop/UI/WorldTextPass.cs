@@ -30,7 +30,7 @@ public sealed class WorldTextPass : IDrawPass
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (!ReferenceEquals(t.GameObject.Scene, scene) || string.IsNullOrEmpty(t.Value)) continue;
+            if (!ReferenceEquals(t.GameObject.Scene, scene) || t.Text.IsEmpty) continue;
             var pos = t.Transform.Position;
             float depth = Vector3.Dot(pos - camPos, forward);
             if (depth <= camera.NearClip) continue;
@@ -57,7 +57,7 @@ public sealed class WorldTextPass : IDrawPass
     private void DrawLine(WorldText t, Vector2 screen, float px, float height)
     {
         var font = t.ResolvedFont;
-        var value = t.Value;
+        var value = t.Text;
         float width = 0f;
         foreach (var rune in value.EnumerateRunes())
         {

@@ -11,6 +11,9 @@ public interface IAudioBackend : IDisposable
 
     void PlayOneShot(AudioClip clip, float volume);
 
+    /// <summary>Loads what the clip's first one-shot would, so that first play costs no more than the next.</summary>
+    void Preload(AudioClip clip) { }
+
     void PlayStream(int sourceId, AudioClip clip, bool loop, float volume);
     void StopStream(int sourceId);
     void SetStreamVolume(int sourceId, float volume);

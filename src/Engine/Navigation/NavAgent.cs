@@ -215,6 +215,8 @@ public sealed partial class NavAgent : Behaviour
         if (!_reached && _corner >= _path.Count && _path.Count > 0) _corner = _path.Count - 1;
         if (!CanMove || _reached || _corner >= _path.Count || _maxSpeed <= 0f || dt <= 0f) return;
 
+        PassJostledCorner(pos, graph);
+
         float budget = _maxSpeed * dt;
         var p = pos;
         var corners = _path.CornerList;

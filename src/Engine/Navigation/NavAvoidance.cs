@@ -58,9 +58,21 @@ public sealed partial class NavAgent
         }
         CrowdGoal = end;
         _crowdRange = mine + 0.1f;
+        _crowdHolder = stander;
+        _crowdHoldRange = MathF.Max(FlatDistance(pos, stander.Transform.Position), touch) + HolderSlack;
         StopCrowded();
         return true;
     }
+
+    /// <summary>How much farther than at the stop the one who held the goal may stand and still hold it.</summary>
+    private const float HolderSlack = 0.3f;
+
+    private NavAgent? _crowdHolder;
+    private float _crowdHoldRange;
+
+    /// <summary>The one this agent stopped beside still stands by it: still there, not walked off.</summary>
+    private bool HolderStays(Vector3 pos) =>
+        _crowdHolder is { } h && h.IsActiveAndEnabled && FlatDistance(h.Transform.Position, pos) <= _crowdHoldRange;
 
     /// <summary>Closer than this to the start of a link it walks to (a ladder's foot, say), an agent steps onto it unpushed.</summary>
     private const float LinkApproach = 1f;
@@ -95,17 +107,49 @@ public sealed partial class NavAgent
     }
 
     /// <summary>
-    /// At the start of a step: one sent again to the goal it stopped short of, still where it stopped,
-    /// stays arrived; a walk anywhere else forgets the crowded goal.
+    /// At the start of a step: one sent again to the goal it stopped short of, still where it stopped
+    /// and with the one it stopped beside still there, stays arrived; once that one has gone (the goal
+    /// may be free), or on a walk anywhere else, it forgets the crowded goal and walks on.
     /// </summary>
     internal void CheckCrowdGoal()
     {
         if (float.IsNaN(CrowdGoal.X) || !Moving) return;
         var pos = Transform.Position;
         if (_path.Count > 0 && !_onLink && Vector3.DistanceSquared(_path.CornerList[^1], CrowdGoal) <= SameGoal * SameGoal &&
-            (pos.X - CrowdGoal.X) * (pos.X - CrowdGoal.X) + (pos.Z - CrowdGoal.Z) * (pos.Z - CrowdGoal.Z) <= _crowdRange * _crowdRange)
+            (pos.X - CrowdGoal.X) * (pos.X - CrowdGoal.X) + (pos.Z - CrowdGoal.Z) * (pos.Z - CrowdGoal.Z) <= _crowdRange * _crowdRange &&
+            HolderStays(pos))
             StopCrowded();
-        else CrowdGoal = new Vector3(float.NaN);
+        else
+        {
+            CrowdGoal = new Vector3(float.NaN);
+            _crowdHolder = null;
+        }
+    }
+
+    /// <summary>Set by the step's avoidance when others pushed this agent (or pressed on it where it could not give way).</summary>
+    internal bool Jostled;
+
+    /// <summary>How near a corner, in the agent's radii, a jostled agent may take it as passed.</summary>
+    private const float JostledCornerRange = 4f;
+
+    /// <summary>
+    /// Pushed round a bend by others, an agent may never touch the bend's corner itself: one standing
+    /// on or by it, two making for it from either side, or a crowd that pressed the agent on past it,
+    /// hold the point for good. Jostled near a corner that is neither the path's end nor a link's start,
+    /// with the straight way on to the next corner open, the agent takes that corner as passed.
+    /// Unhindered walkers keep to their corners.
+    /// </summary>
+    private void PassJostledCorner(Vector3 pos, NavGraph graph)
+    {
+        bool jostled = Jostled;
+        Jostled = false;
+        if (!jostled || Avoidance is null || _corner + 1 >= _path.Count || _path.LinkList[_corner] is not null) return;
+        var corner = _path.CornerList[_corner];
+        float reach = Avoidance.RadiusFor(this) * JostledCornerRange;
+        if (FlatDistance(pos, corner) > reach || MathF.Abs(pos.Y - corner.Y) > 0.5f) return;
+        var next = _path.CornerList[_corner + 1];
+        if (MathF.Abs(next.Y - pos.Y) > 0.5f || !graph.IsStretchOpen(pos, next)) return;
+        _corner++;
     }
 
     private void StopCrowded()
@@ -230,6 +274,7 @@ public sealed partial class NavGraph
             a.CountCrowdTouch(dt);
             var push = _push[k];
             if (push == Vector2.Zero) continue;
+            a.Jostled = true;
             if (!a.CanMove) continue;
             var p = a.Next;
             // Never off walkable nodes: try the whole push, then each axis alone.

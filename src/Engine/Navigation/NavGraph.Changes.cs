@@ -100,7 +100,7 @@ public sealed partial class NavGraph
         ApplyPendingChanges();
         var corners = path.CornerList;
         if (corner >= corners.Count) return true;
-        float step = _cell * 0.5f, walked = 0f;
+        float walked = 0f;
         var a = from;
         for (int i = corner; i < corners.Count; i++)
         {
@@ -108,18 +108,28 @@ public sealed partial class NavGraph
             // The stretch into corner i is a crossing when the corner before it begins a link.
             bool crossing = i > corner && path.LinkList[i - 1] is not null;
             float len = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
-            if (!crossing)
-            {
-                int n = Math.Max(1, (int)MathF.Ceiling(len / step));
-                for (int k = 0; k <= n; k++)
-                {
-                    float t = (float)k / n;
-                    if (walked + t * len < skip) continue;
-                    if (!WalkableAt(Vector3.Lerp(a, b, t), 0.6f)) return false;
-                }
-            }
+            if (!crossing && !IsStretchOpen(a, b, len, walked, skip)) return false;
             walked += len;
             a = b;
+        }
+        return true;
+    }
+
+    /// <summary>True while the straight walk from <paramref name="a"/> to <paramref name="b"/> lies on open nodes, looked at every half cell.</summary>
+    internal bool IsStretchOpen(Vector3 a, Vector3 b)
+    {
+        ApplyPendingChanges();
+        return IsStretchOpen(a, b, MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z)), 0f, 0f);
+    }
+
+    private bool IsStretchOpen(Vector3 a, Vector3 b, float len, float walked, float skip)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(len / (_cell * 0.5f)));
+        for (int k = 0; k <= n; k++)
+        {
+            float t = (float)k / n;
+            if (walked + t * len < skip) continue;
+            if (!WalkableAt(Vector3.Lerp(a, b, t), 0.6f)) return false;
         }
         return true;
     }

@@ -167,7 +167,8 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast" (2).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
-    private static readonly List<Collider> s_colliders = new();
+    // Room for a world's colliders from the start (the physics step's own arrays are as large).
+    private static readonly List<Collider> s_colliders = new(512);
 
     // Per layer, the layers whose colliders it never touches (bit per layer).
     private static readonly uint[] s_ignoredLayers = new uint[32];
@@ -195,6 +196,9 @@ public static class Physics
 
     /// <summary>The enabled colliders, of every loop; users filter by their scene.</summary>
     internal static List<Collider> Colliders => s_colliders;
+
+    /// <summary>Makes room for this many more colliders to be switched on, so a crowd brought in later grows no list.</summary>
+    public static void ReserveColliders(int count) => s_colliders.EnsureCapacity(s_colliders.Count + count);
 
     internal static void Register(Collider c)
     {

@@ -57,8 +57,10 @@ public sealed class PhysicsStep : IFrameSystem
     private Dictionary<long, Contact> _contacts = new(1024);
     private Dictionary<long, Contact> _next = new(1024);
     private readonly List<Event> _events = new(1024);
-    private readonly List<Event> _pendingExits = new();
-    private readonly List<long> _scratchKeys = new();
+    // A collider switched off in a crowd (the turret's burst), or a zombie put back in the pool from
+    // the middle of one, ends a few hundred contacts at once.
+    private readonly List<Event> _pendingExits = new(1024);
+    private readonly List<long> _scratchKeys = new(1024);
 
     // The grid of this step: per cell the head of a chain of entries.
     private readonly Dictionary<long, int> _cellHead = new(1024);

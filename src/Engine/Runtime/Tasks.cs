@@ -158,7 +158,7 @@ public sealed class TaskScheduler
 {
     private readonly EngineLoop _loop;
     private readonly List<TaskState> _tasks = new();
-    private readonly Stack<TaskState> _free = new();
+    private readonly Stack<TaskState> _free = new(64);
     private bool _hasDone;
 
     internal TaskScheduler(EngineLoop loop) { _loop = loop; }
@@ -193,6 +193,15 @@ public sealed class TaskScheduler
 
     /// <summary>Pooled task objects waiting for their next life.</summary>
     internal int FreeCount => _free.Count;
+
+    /// <summary>
+    /// Makes recycled task objects up to that many waiting ones now (set-up), so that the busiest
+    /// moment of play starts its pooled routines on objects that exist.
+    /// </summary>
+    public void ReservePooled(int count)
+    {
+        while (_free.Count < count) _free.Push(new TaskState(null!, null!) { Pooled = true, Done = true });
+    }
 
     private static bool CanStart(Behaviour host, IEnumerator routine)
     {

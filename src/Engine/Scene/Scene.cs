@@ -17,6 +17,13 @@ public sealed class Scene
     /// <summary>Number of behaviours receiving Update this frame.</summary>
     public int ActiveBehaviourCount => _updatables.Count - _updatableHoles;
 
+    /// <summary>Makes room for this many more behaviours to be enabled, so a crowd switched on later grows no per-frame list.</summary>
+    public void ReserveUpdates(int count)
+    {
+        _updatables.EnsureCapacity(_updatables.Count + count);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + count);
+    }
+
     internal void AddRoot(GameObject go) => RootList.Add(go);
     internal void RemoveRoot(GameObject go) => RootList.Remove(go);
 

@@ -40,6 +40,9 @@ public class Transform : Component
 
     public int ChildCount => ChildList.Count;
 
+    /// <summary>Makes room for that many more children now (at set-up), so that parenting them in play grows nothing.</summary>
+    public void ReserveChildren(int count) => ChildList.EnsureCapacity(ChildList.Count + count);
+
     public Transform GetChild(int index) => ChildList[index];
 
     public IReadOnlyList<Transform> Children => ChildList;
@@ -197,15 +200,19 @@ public class Transform : Component
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a slash path of child names ("a/b/c"), inactive ones included.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>As <see cref="Find(string)"/>, for a path cut out of a longer text without copying it.</summary>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
         int start = 0;
         while (start <= path.Length)
         {
-            int slash = path.IndexOf('/', start);
+            int rel = path[start..].IndexOf('/');
+            int slash = rel < 0 ? -1 : start + rel;
             int end = slash < 0 ? path.Length : slash;
-            var part = path.AsSpan(start, end - start);
+            var part = path[start..end];
             Transform? next = null;
             if (part.Length == 0) next = current;
             else
@@ -220,12 +227,15 @@ public class Transform : Component
     }
 
     /// <summary>Depth-first search of the descendants by name.</summary>
-    public Transform? FindDeep(string name, bool includeInactive = true)
+    public Transform? FindDeep(string name, bool includeInactive = true) => FindDeep(name.AsSpan(), includeInactive);
+
+    /// <summary>As <see cref="FindDeep(string, bool)"/>, for a name cut out of a longer text without copying it.</summary>
+    public Transform? FindDeep(ReadOnlySpan<char> name, bool includeInactive = true)
     {
         foreach (var c in ChildList)
         {
             if (!includeInactive && !c.GameObject.ActiveSelf) continue;
-            if (c.GameObject.Name == name) return c;
+            if (name.SequenceEqual(c.GameObject.Name)) return c;
             var found = c.FindDeep(name, includeInactive);
             if (found is not null) return found;
         }

@@ -13,6 +13,11 @@ public interface IKeyValueStore
     void SetFloat(string key, float value);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+    /// <summary>
+    /// Stores <paramref name="value"/> as the text entry <c>value.ToString(GameCulture.EnUs)</c>: reads
+    /// and storage see exactly that text. A store may keep the number and make the text only when asked.
+    /// </summary>
+    void SetDouble(string key, double value) => SetString(key, value.ToString(GameCulture.EnUs));
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();

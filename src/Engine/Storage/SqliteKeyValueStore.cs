@@ -135,9 +135,16 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
             StoreEntryKind.Int => raw.sqlite3_bind_int(statement, 3, entry.IntValue),
             // SQLite stores a NaN as NULL; reading NULL back as a float gives NaN again.
             StoreEntryKind.Float => raw.sqlite3_bind_double(statement, 3, entry.FloatValue),
-            _ => raw.sqlite3_bind_text16(statement, 3, (entry.TextValue ?? "").AsSpan()),
+            _ => BindText(statement, entry),
         });
         Run(statement);
+    }
+
+    // A number text is formatted on the stack: a flush makes no string for it.
+    private static int BindText(sqlite3_stmt statement, in StoreEntry entry)
+    {
+        Span<char> buffer = stackalloc char[StoreEntry.NumberTextCapacity];
+        return raw.sqlite3_bind_text16(statement, 3, entry.TextSpan(buffer));
     }
 
     private void Delete(string key)

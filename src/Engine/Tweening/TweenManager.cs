@@ -13,11 +13,13 @@ public sealed class TweenManager : IFrameSystem
     private EngineLoop? _loop;
     private bool _stepping;        // the list is being walked: squeeze it only when the walk is over
     private bool _endedWhileStepping;
-    private readonly Stack<TransformTween> _freeTransform = new();
-    private readonly Stack<PathTween> _freePath = new();
-    private readonly Stack<Sequence> _freeSequence = new();
-    private readonly Stack<ShakeTween> _freeShake = new();
-    private readonly List<Tween> _releasing = new();
+    // Sized for a busy world's tweens from the start, as the list of running ones is: a free list that
+    // grows in play copies itself mid-frame.
+    private readonly Stack<TransformTween> _freeTransform = new(256);
+    private readonly Stack<PathTween> _freePath = new(128);
+    private readonly Stack<Sequence> _freeSequence = new(64);
+    private readonly Stack<ShakeTween> _freeShake = new(32);
+    private readonly List<Tween> _releasing = new(256);
 
     public FramePhase Phase => FramePhase.Animation;
 
@@ -116,6 +118,26 @@ public sealed class TweenManager : IFrameSystem
         if (!_freeShake.TryPop(out var t)) return Rented(new ShakeTween(camera, duration, strength, vibrato, randomness, snapping, fadeOut));
         t.Set(camera, duration, strength, vibrato, randomness, snapping, fadeOut);
         return Rented(t);
+    }
+
+    /// <summary>
+    /// Fills the free lists of move, scale and turn tweens and of path tweens (with buffers for paths of
+    /// that many waypoints at that resolution) up to these counts, at set-up: the busiest moments of
+    /// play then rent tweens already made.
+    /// </summary>
+    public void Reserve(int transformTweens, int pathTweens, int pathWaypoints = 2, int pathResolution = 10)
+    {
+        while (_freeTransform.Count < transformTweens)
+            Park(new TransformTween(null!, TransformChannel.Position, default, Quaternion.Identity, 0f));
+        if (_freePath.Count >= pathTweens) return;
+        Span<Vector3> waypoints = stackalloc Vector3[Math.Max(1, pathWaypoints)];
+        while (_freePath.Count < pathTweens) Park(new PathTween(null!, waypoints, 0f, pathResolution));
+    }
+
+    private void Park(Tween tween)
+    {
+        tween.Pooled = true;
+        Release(tween);
     }
 
     internal Sequence RentSequence() => Rented(_freeSequence.TryPop(out var s) ? s : new Sequence());

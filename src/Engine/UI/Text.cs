@@ -26,13 +26,18 @@ public struct TextGlyph
 public sealed class Text : Graphic
 {
     private string _value = "";
+    // Set from characters (a counter that changes often), the text lives in this buffer and its string
+    // is made only when Value is read; -1 while the text is _value.
+    private char[]? _chars;
+    private int _charCount = -1;
+    private int _version;
     private readonly List<TextGlyph> _glyphs = new();
     private readonly List<int> _codepoints = new();
     private readonly List<int> _colorIndex = new();
     private readonly List<Color> _palette = new();
     private readonly List<Color> _colorStack = new();
     // Inputs of the last layout; the layout is built again only when one of them changes.
-    private string? _laidValue;
+    private int _laidVersion = -1;
     private float _laidSize, _laidWidth, _laidHeight, _laidSpacing;
     private int _laidFontVersion = -1, _laidSettings;
     private Font? _laidFont;
@@ -44,9 +49,39 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => _value;
-        set => _value = value ?? "";
+        get
+        {
+            if (_charCount >= 0)
+            {
+                _value = new string(_chars!, 0, _charCount);
+                _charCount = -1;
+            }
+            return _value;
+        }
+        set
+        {
+            value ??= "";
+            if (_charCount < 0 && ReferenceEquals(value, _value)) return;
+            _value = value;
+            _charCount = -1;
+            _version++;
+        }
     }
+
+    /// <summary>
+    /// Sets the text from characters without making a string (a counter refreshed on every change):
+    /// they are copied into the text's own buffer, and nothing changes when they read the same.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars)) return;
+        if (_chars is null || _chars.Length < text.Length) _chars = new char[Math.Max(16, text.Length)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _version++;
+    }
+
+    private ReadOnlySpan<char> Chars => _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _value;
 
     public Font? Font { get; set; }
 
@@ -115,11 +150,11 @@ public sealed class Text : Graphic
     {
         var font = ResolvedFont;
         var size = RectTransform?.Size ?? Vector2.Zero;
-        if (ReferenceEquals(_laidValue, _value) && _laidSize == FontSize && _laidWidth == size.X && _laidHeight == size.Y
+        if (_laidVersion == _version && _laidSize == FontSize && _laidWidth == size.X && _laidHeight == size.Y
             && _laidSpacing == LineSpacing && ReferenceEquals(_laidFont, font) && _laidFontVersion == Fonts.Version
             && _laidSettings == Settings && _laidColor == Color)
             return;
-        _laidValue = _value; _laidSize = FontSize; _laidWidth = size.X; _laidHeight = size.Y; _laidSpacing = LineSpacing;
+        _laidVersion = _version; _laidSize = FontSize; _laidWidth = size.X; _laidHeight = size.Y; _laidSpacing = LineSpacing;
         _laidFont = font; _laidFontVersion = Fonts.Version; _laidSettings = Settings; _laidColor = Color;
         Parse();
         float em = FontSize;
@@ -144,7 +179,7 @@ public sealed class Text : Graphic
         _colorIndex.Clear();
         _palette.Clear();
         _colorStack.Clear();
-        var s = _value;
+        var s = Chars;
         int current = -1;
         for (int i = 0; i < s.Length;)
         {
@@ -162,11 +197,12 @@ public sealed class Text : Graphic
         }
     }
 
-    private bool TryTag(string s, int start, ref int current, out int end)
+    private bool TryTag(ReadOnlySpan<char> s, int start, ref int current, out int end)
     {
-        end = s.IndexOf('>', start);
+        end = s[start..].IndexOf('>');
         if (end < 0) return false;
-        var tag = s.AsSpan(start + 1, end - start - 1);
+        end += start;
+        var tag = s.Slice(start + 1, end - start - 1);
         end++;
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {

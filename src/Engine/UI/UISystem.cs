@@ -68,6 +68,8 @@ public sealed class UISystem : IFrameSystem
         if (_canvases.Contains(c)) return;
         c.RegistrationIndex = _registrations++;
         _canvases.Add(c);
+        // The sorted list has room for every canvas once it is made, so a panel first shown in play grows nothing.
+        if (_sorted.Capacity < _canvases.Capacity) _sorted.Capacity = _canvases.Capacity;
     }
 
     internal void UnregisterCanvas(Canvas c) => _canvases.Remove(c);

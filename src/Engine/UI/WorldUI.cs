@@ -11,7 +11,39 @@ public sealed class WorldText : Behaviour
     /// <summary>The enabled world texts (the renderer walks this list; no search per frame).</summary>
     public static IReadOnlyList<WorldText> Active => s_active;
 
-    public string Value { get; set; } = "";
+    private string? _value = "";
+    private char[]? _digits;
+    private int _digitCount, _number;
+    private bool _isNumber;
+
+    /// <summary>The text shown; after <see cref="SetNumber"/> it is made when first read.</summary>
+    public string Value
+    {
+        get => _value ??= new string(_digits!, 0, _digitCount);
+        set
+        {
+            _value = value ?? "";
+            _isNumber = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number without making a string for it (a count that changes all through play):
+    /// the digits are written in place, and <see cref="Value"/> makes a string only when someone reads it.
+    /// </summary>
+    public void SetNumber(int number)
+    {
+        if (_isNumber && _number == number) return;
+        _digits ??= new char[11];
+        number.TryFormat(_digits, out _digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+        _number = number;
+        _isNumber = true;
+        _value = null;
+    }
+
+    /// <summary>The text to draw, read without making a string.</summary>
+    public ReadOnlySpan<char> Text => _isNumber ? _digits.AsSpan(0, _digitCount) : _value.AsSpan();
+
     public float FontSize { get; set; } = 0.5f;
     public Color Color { get; set; } = Color.White;
     public Font? Font { get; set; }

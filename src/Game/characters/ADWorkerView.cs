@@ -25,6 +25,7 @@ public class ADWorkerView : WorkerView
     public const int MAX_EXTRA_STYLE_COUNT = 4;
     public const string AD_WORKER_CHAR_PREFAB = "ADWorkerChar";
     public const string TIP_NAME = "Tip", STATE_FX_NAME = "AD_stateFX";
+    public const string AD_ICON_ATLAS = "UI/ad_icon";
 
     private static readonly int[] s_adModelIDs = [2000, 10006, 10001, 10008, 10003];
 
@@ -76,8 +77,28 @@ public class ADWorkerView : WorkerView
 
     public static string GetADIconName(bool isBig)
     {
-        var name = isBig ? "workerAD_big" : "workerAD";
-        return m_curStyleIconIndex >= 1 ? name + "_" + m_curStyleIconIndex : name;
+        // The rotation's icon names are made once: the tip shows one at every appearance.
+        var names = isBig ? s_bigIconNames : s_iconNames;
+        int i = m_curStyleIconIndex;
+        if (i < 1) return names[0];
+        return i < names.Length ? names[i] : names[0] + "_" + i;
+    }
+
+    private static readonly string[] s_iconNames = IconNames("workerAD"), s_bigIconNames = IconNames("workerAD_big");
+
+    /// <summary>Loads every icon of the rotation now (set-up): the tip shows a new one at the look's first appearance.</summary>
+    public static void WarmIcons()
+    {
+        foreach (var name in s_iconNames) Util.WarmSprite(name, AD_ICON_ATLAS);
+        foreach (var name in s_bigIconNames) Util.WarmSprite(name, AD_ICON_ATLAS);
+    }
+
+    private static string[] IconNames(string name)
+    {
+        var names = new string[MAX_EXTRA_STYLE_COUNT + 1];
+        names[0] = name;
+        for (int i = 1; i < names.Length; i++) names[i] = name + "_" + i;
+        return names;
     }
 
     public static int GetUnlockRoomCount(int worldID)
@@ -98,11 +119,20 @@ public class ADWorkerView : WorkerView
     public static List<RefHuman> GetStyleRefHumanList(int extra)
     {
         var list = new List<RefHuman>();
+        FillStyleRefHumans(extra, list);
+        return list;
+    }
+
+    private static void FillStyleRefHumans(int extra, List<RefHuman> list)
+    {
+        list.Clear();
         int n = Math.Min(m_adModelIDList.Count, extra + 1);
         for (int i = 0; i < n; i++)
             if (RefHuman.GetRef(m_adModelIDList[i]) is { } row) list.Add(row);
-        return list;
     }
+
+    // The rotation's looks as they stand, refilled at each appearance and room unlock (never kept past the call).
+    private static readonly List<RefHuman> s_styleScratch = new(8);
 
     public static List<RefHuman> GetABStyleRefHumanList(int extra) => GetStyleRefHumanList(extra);
 
@@ -111,7 +141,8 @@ public class ADWorkerView : WorkerView
 
     public static RefHuman GetNextStyleRefHuman(RefHuman baseRow, int extra)
     {
-        var list = GetStyleRefHumanList(extra);
+        var list = s_styleScratch;
+        FillStyleRefHumans(extra, list);
         if (list.Count == 0)
         {
             m_curStyleIconIndex = 0;
@@ -121,7 +152,9 @@ public class ADWorkerView : WorkerView
         {
             int id = m_nextStyleHumanID;
             m_nextStyleHumanID = 0;
-            int at = list.FindIndex(r => r.Index == id);
+            int at = -1;
+            for (int i = 0; i < list.Count && at < 0; i++)
+                if (list[i].Index == id) at = i;
             if (at >= 0)
             {
                 m_curStyleIconIndex = at;
@@ -139,8 +172,11 @@ public class ADWorkerView : WorkerView
     {
         if (ReferenceEquals(look, RefHuman.refADWorker) || look.PrefabName.Contains("worker_ad", StringComparison.Ordinal))
             return AD_WORKER_CHAR_PREFAB;
-        return look.HumanGender + "Char";
+        // Named once per gender: each appearance in another look asks again.
+        return look.HumanGender == HumanGender.Female ? s_womanPrefab : look.HumanGender == HumanGender.Male ? s_manPrefab : look.HumanGender + "Char";
     }
+
+    private static readonly string s_womanPrefab = HumanGender.Female + "Char", s_manPrefab = HumanGender.Male + "Char";
 
     private static readonly MsgSubscriptions s_msgs = new MsgSubscriptions().Add(SendType.RoomUnlock, RoomUnlock);
 
@@ -156,7 +192,8 @@ public class ADWorkerView : WorkerView
         if (room is null || !room.IsUnlock) return;
         int n = GetUnlockRoomCount(world);
         if (n % 2 != 0 || n < 2 || n > 9) return;
-        var list = GetStyleRefHumanList(n / 2);
+        var list = s_styleScratch;
+        FillStyleRefHumans(n / 2, list);
         if (n / 2 < list.Count) m_nextStyleHumanID = list[n / 2].Index;
     }
 
@@ -186,7 +223,7 @@ public class ADWorkerView : WorkerView
             MyToolMgr.SetActiveExpend(tipTr.GameObject, idle);
             if (idle)
             {
-                Util.SetSprite(imgTipIcon, GetADIconName(false), "UI/ad_icon");
+                Util.SetSprite(imgTipIcon, GetADIconName(false), AD_ICON_ATLAS);
                 FaceTipToCamera();
             }
         }
@@ -222,7 +259,7 @@ public class ADWorkerView : WorkerView
         bool doorStep = m_isShelterDoorRouting || m_isShelterDoorCrossing;
         base.ReachTarget();
         if (doorStep) return;
-        if (adState == ADWorkerState.Leave) HumanViewMgr.Instance.RecycleADWorker();
+        if (adState == ADWorkerState.Leave) { HumanViewMgr.Instance.RecycleADWorker(); }
         else if (adState == ADWorkerState.Enter)
         {
             backToSpawn = false;

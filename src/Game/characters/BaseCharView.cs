@@ -95,6 +95,15 @@ public abstract class BaseCharView : Behaviour
 
     private int m_animEventDispatching;
 
+    /// <summary>
+    /// Makes room for one registration under the name ahead of its first use: a fighter's first blow
+    /// or shot then registers without growing the table. An empty entry runs nothing.
+    /// </summary>
+    public void ReserveAnimEvent(string name)
+    {
+        if (!animEventDic.ContainsKey(name)) animEventDic[name] = new List<Action?>(1);
+    }
+
     public virtual void AddAnimEvent(string name, Action action)
     {
         if (!animEventDic.TryGetValue(name, out var list)) animEventDic[name] = list = new List<Action?>();

@@ -35,7 +35,8 @@ public sealed class HumanToolProxy : Behaviour
 
     public void HideTool()
     {
-        foreach (var go in toolDic.Values) MyToolMgr.SetActiveExpend(go, false);
+        // Over the pairs: the table's value view would be made at the first call, mid-play.
+        foreach (var (_, go) in toolDic) MyToolMgr.SetActiveExpend(go, false);
     }
 
     public void Recycle() => HideTool();

@@ -186,7 +186,8 @@ public partial class HumanView : BaseCharView
         if (t is not null) return t;
         int slash = path.IndexOf('/');
         if (slash < 0) return modelGO.Transform.FindDeep(path);
-        return modelGO.Transform.FindDeep(path[..slash])?.Find(path[(slash + 1)..]);
+        // Cut as spans: the head and tail are looked up without being copied out.
+        return modelGO.Transform.FindDeep(path.AsSpan(0, slash))?.Find(path.AsSpan(slash + 1));
     }
 
     public virtual void SetSpawnPos(bool isInit, bool moveToSpawn)

@@ -82,17 +82,41 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         var view = go.AddMissingComponent<ADWorkerView>();
         view.Init();
         // Its base look is put on once too: the first dressing finds the figure's parts and fills its tables.
-        var row = RefHuman.refADWorker;
-        var model = row is null ? null : ObjectPool.Instance.Get(CharConst.HUMAN_POOL, ADWorkerView.AD_WORKER_CHAR_PREFAB);
-        if (model is not null)
+        if (RefHuman.refADWorker is { } row) WarmLook(view, row, ADWorkerView.AD_WORKER_CHAR_PREFAB);
+        ADWorkerView.WarmIcons();
+        ObjectPool.Instance.Recycle(go);
+    }
+
+    /// <summary>
+    /// With everyone at home, a resting copy of each model the mercenary's other looks wear, dressed
+    /// once: its later appearances take them instead of copying a model in play.
+    /// </summary>
+    private void WarmADWorkerLooks()
+    {
+        if (adWorkerView is not null) return;
+        var go = ObjectPool.Instance.Get(CharConst.HUMAN_POOL, AD_WORKER_VIEW_NAME, Transform);
+        if (go is null) return;
+        var view = go.AddMissingComponent<ADWorkerView>();
+        foreach (int id in ADWorkerView.m_adModelIDList)
         {
-            HumanLooks.WarmMaterials(model);
-            view.refHuman = row;
-            view.SetModel(model);
-            view.RecycleModel();
-            view.refHuman = null;
+            if (RefHuman.GetRef(id) is not { } row) continue;
+            var name = ADWorkerView.GetStylePrefabName(row);
+            if (name == ADWorkerView.AD_WORKER_CHAR_PREFAB) continue;
+            ObjectPool.Instance.Prewarm(CharConst.HUMAN_POOL, name, 1);
+            WarmLook(view, row, name);
         }
         ObjectPool.Instance.Recycle(go);
+    }
+
+    private static void WarmLook(ADWorkerView view, RefHuman row, string modelName)
+    {
+        var model = ObjectPool.Instance.Get(CharConst.HUMAN_POOL, modelName);
+        if (model is null) return;
+        HumanLooks.WarmMaterials(model);
+        view.refHuman = row;
+        view.SetModel(model);
+        view.RecycleModel();
+        view.refHuman = null;
     }
 
     public void Clear()
@@ -157,6 +181,8 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
             if (id > 0) workers.AddHuman(id);
         }
         foreach (var record in workers.humanInfoList.ToArray()) Bind(record);
+        WarmADWorkerLooks();
+        WorkerView.WarmShots(workerViewList);
         Log.Info($"HumanViewMgr: world {world.CurWorldID} has {survivorViewList.Count} residents and {workerViewList.Count} workers on screen");
     }
 
@@ -275,21 +301,34 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
     public List<WorkerView> GetRangeWorkerList(Vector3 position, float range)
     {
         var list = new List<WorkerView>();
+        GetRangeWorkerList(position, range, list);
+        return list;
+    }
+
+    /// <summary>The same into a list of the caller's (emptied first), for a caller that asks in play.</summary>
+    public void GetRangeWorkerList(Vector3 position, float range, List<WorkerView> list)
+    {
+        list.Clear();
         foreach (var v in workerViewList)
             if (Vector3.Distance(v.Transform.Position, position) <= range) list.Add(v);
         if (adWorkerView is { adState: ADWorkerState.InUse } ad && Vector3.Distance(ad.Transform.Position, position) <= range) list.Add(ad);
         if (WorldViewMgr.Instance.scrapAreaView is { } area)
             foreach (var guard in area.scrapWorkerViewList)
                 if (guard.canUse && Vector3.Distance(guard.Transform.Position, position) <= range) list.Add(guard);
-        return list;
     }
 
     public List<SurvivorView> GetRangeSurvivorList(Vector3 position, float range)
     {
         var list = new List<SurvivorView>();
+        GetRangeSurvivorList(position, range, list);
+        return list;
+    }
+
+    public void GetRangeSurvivorList(Vector3 position, float range, List<SurvivorView> list)
+    {
+        list.Clear();
         foreach (var v in survivorViewList)
             if (Vector3.Distance(v.Transform.Position, position) <= range) list.Add(v);
-        return list;
     }
 
     /// <summary>The living human nearest within range; of two at the same distance, the one looked at later.</summary>

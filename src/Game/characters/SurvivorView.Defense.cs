@@ -85,6 +85,17 @@ public partial class SurvivorView
         m_zombieHordeDefensePoint = point;
         m_zombieHordeDefenseFence = fence;
         ClearHordePostStand();
+        PrepareDefenseHandlers();
+    }
+
+    /// <summary>The fight's handlers and its swing's place in the event table, made at the post, not at the first blow.</summary>
+    private void PrepareDefenseHandlers()
+    {
+        ReserveAnimEvent(FigureControllers.MeleeHitEvent);
+        m_onMeleeHit ??= HitZombie;
+        m_onStunDone ??= OnStunDone;
+        m_onChaseReach ??= OnChaseReach;
+        m_onPostReach ??= OnPostReach;
     }
 
     public void ClearZombieHordeDefenseData()

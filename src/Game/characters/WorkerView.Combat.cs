@@ -22,6 +22,17 @@ public partial class WorkerView
     public const float SHOT_EVENT_WAIT = 0.2f;
 
     private Action? m_onShot, m_onBulletHit, m_onStunDone;
+
+    /// <summary>The fight's handlers and its shot's place in the event table, made at the post, not at the first shot.</summary>
+    private void PrepareDefenseHandlers()
+    {
+        ReserveAnimEvent(FigureControllers.ShotEvent);
+        m_onShot ??= ShotZombie;
+        m_onBulletHit ??= BulletAction;
+        m_onStunDone ??= OnStunDone;
+        m_onReachChase ??= OnReachChase;
+        m_onReachHordePost ??= OnReachZombieHordeDefensePos;
+    }
     private float m_shotPendingTime;
 
     // ---- The gun ----
@@ -60,6 +71,32 @@ public partial class WorkerView
     // The muzzle flash and the bullet of each tier, named once: a shot builds no strings.
     private static readonly string s_fireFxLow = "FireFx" + WeaponTier(1), s_fireFxTop = "FireFx" + TopTier;
     private static readonly string s_bulletLow = "Bullet" + WeaponTier(1), s_bulletTop = "Bullet" + TopTier;
+
+    public static string FireFxName(int weaponID) => WeaponTier(weaponID) == TopTier ? s_fireFxTop : s_fireFxLow;
+
+    public static string BulletName(int weaponID) => WeaponTier(weaponID) == TopTier ? s_bulletTop : s_bulletLow;
+
+    /// <summary>
+    /// Copies each tier's muzzle flash and bullet now (with everyone at home), two of each per worker
+    /// of that tier: a flash lasts half a second and a bullet flies for less, so the first volleys of
+    /// play take resting copies.
+    /// </summary>
+    public static void WarmShots(List<WorkerView> workers)
+    {
+        int low = 0, top = 0;
+        foreach (var w in workers)
+            if (WeaponTier(w.weaponID) == TopTier) top++;
+            else low++;
+        WarmShot(s_fireFxLow, s_bulletLow, 2 * low);
+        WarmShot(s_fireFxTop, s_bulletTop, 2 * top);
+    }
+
+    private static void WarmShot(string fx, string bullet, int count)
+    {
+        if (count <= 0) return;
+        if (Resources.IsRegistered("Prefab/" + MyToolMgr.FX_POOL + "/" + fx)) ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, fx, count);
+        if (Resources.IsRegistered("Prefab/" + BULLET_POOL + "/" + bullet)) ObjectPool.Instance.Prewarm(BULLET_POOL, bullet, count);
+    }
 
     public void ShowNavmeshCut(float radius)
     {
@@ -105,10 +142,9 @@ public partial class WorkerView
         var pos = muzzle.Position;
         if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, GUN_SOUND, 0.25f);
         else SoundMgr.Instance.PlaySound(GUN_SOUND, 0.25f);
-        bool top = WeaponTier(weaponID) == TopTier;
-        var flash = MyToolMgr.PlayFx(top ? s_fireFxTop : s_fireFxLow, MUZZLE_FX_TIME, pos, Vector3.One);
+        var flash = MyToolMgr.PlayFx(FireFxName(weaponID), MUZZLE_FX_TIME, pos, Vector3.One);
         if (flash is not null) flash.Transform.Rotation = muzzle.Rotation;
-        var go = ObjectPool.Instance.Get(BULLET_POOL, top ? s_bulletTop : s_bulletLow);
+        var go = ObjectPool.Instance.Get(BULLET_POOL, BulletName(weaponID));
         if (go is null) return;
         var bullet = go.AddMissingComponent<BulletView>();
         bullet.Init(pos);

@@ -68,6 +68,7 @@ public partial class WorkerView
         m_zombieHordeDefensePoint = point;
         m_zombieHordeDefenseFence = fence;
         ClearHordePostStand();
+        PrepareDefenseHandlers();
     }
 
     private void EnterZombieHordeDefense()

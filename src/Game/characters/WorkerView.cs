@@ -58,6 +58,9 @@ public partial class WorkerView : HumanView
             navmeshCut = GetComponent<NavCut>();
             resTipTr = Transform.Find("dialog_mission");
             srResTip = Util.GetChildControl<SpriteRenderer>(GameObject, "dialog_mission/icon/resource");
+            // The door route's steps are made with the view, not at its first walk through the door.
+            m_onDoorReached = OnDoorReached;
+            m_onDoorCrossed = OnDoorCrossed;
         }
         if (navmeshCut is not null) navmeshCut.Enabled = false;
         ShowResTip(false);
@@ -104,7 +107,7 @@ public partial class WorkerView : HumanView
         ClearRes();
         targetMachine = null;
         targetScrapPoint = null;
-        waitResDic = new Dictionary<WorldResType, int>();
+        waitResDic.Clear();
         targetScrapPoint?.Clear();
         targetScrapPoint = null;
         MyCoDelegator.StopCoroutineEx(coDelayCallRes);

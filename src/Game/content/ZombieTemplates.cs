@@ -69,7 +69,8 @@ public static class ZombieTemplates
     {
         Shell(root, 0.35f, 1.7f);
         root.AddComponent<ZombieView>();
-        Node(root, "Root", Vector3.Zero);
+        // The slot of the pooled model: room for it now, so a warmed view's first model grows no list.
+        Node(root, "Root", Vector3.Zero).Transform.ReserveChildren(1);
         Tree(root);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Burrowkeeps.Engine.UI;
 
 namespace Burrowkeeps.Game;
 
@@ -19,16 +20,30 @@ public sealed class AcNumMgr : Singleton<AcNumMgr>
     /// </summary>
     public static string ACNumKeep(double num, string? shown, bool getFloat = false, int unitCount = 3)
     {
-        // The longest text is a whole double below the threshold: 309 digits and a sign.
         Span<char> text = stackalloc char[TEXT_ROOM];
+        int n = FormatACNum(num, text, getFloat, unitCount);
+        return Keep(text[..n], shown);
+    }
+
+    /// <summary>Writes what <see cref="ACNum(double, bool, int)"/> gives into <paramref name="text"/> (room for <see cref="TEXT_ROOM"/>) and gives its length.</summary>
+    public static int FormatACNum(double num, Span<char> text, bool getFloat = false, int unitCount = 3)
+    {
         int n;
         double threshold = Math.Pow(10, unitCount);
         if (num >= threshold && double.IsFinite(num)) n = Abbreviate(num, threshold, "##.#", text);
         else num.TryFormat(text, out n, getFloat ? "#0.0" : "#0", Invariant);
-        return Keep(text[..n], shown);
+        return n;
     }
 
-    private const int TEXT_ROOM = 512;
+    /// <summary>The longest text is a whole double below the threshold: 309 digits and a sign.</summary>
+    public const int TEXT_ROOM = 512;
+
+    /// <summary>Shows the amount as <see cref="ACNum(double, bool, int)"/> writes it, making no string (the counters of the top bar).</summary>
+    public static void ShowACNum(Text text, double num)
+    {
+        Span<char> chars = stackalloc char[TEXT_ROOM];
+        text.SetText(chars[..FormatACNum(num, chars)]);
+    }
 
     private static string Keep(ReadOnlySpan<char> text, string? shown) =>
         shown is not null && text.SequenceEqual(shown) ? shown : new string(text);

@@ -50,7 +50,8 @@ public static class LocalSave
         return double.TryParse(text, NumberStyles.Float, EnUs, out var v) ? v : defaultValue;
     }
 
-    public static void SetDouble(string key, double value) => Store.SetString(key, value.ToString(EnUs));
+    // The store keeps the number and makes its "en-US" text when read or flushed: the cash is saved on every kill.
+    public static void SetDouble(string key, double value) => Store.SetDouble(key, value);
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);

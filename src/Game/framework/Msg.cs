@@ -34,9 +34,9 @@ public static partial class Msg
     public static void HumanChange(HumanType type) => Send.SendMsg(SendType.HumanChange, [type]);
     public static void UnlockNewWorker(int worldId, int characterIndex) => Send.SendMsg(SendType.UnlockNewWorker, [worldId, characterIndex]);
     public static void ResearchRefresh(int researchIndex) => Send.SendMsg(SendType.ResearchRefresh, [researchIndex]);
-    public static void ADRewardReadyShow(ADRewardType type) => Send.SendMsg(SendType.ADRewardReadyShow, [type]);
-    public static void ADRewardShow(ADRewardType type, bool shown) => Send.SendMsg(SendType.ADRewardShow, [type, shown]);
-    public static void ADRewardUse(ADRewardType type, bool inUse) => Send.SendMsg(SendType.ADRewardUse, [type, inUse]);
+    public static void ADRewardReadyShow(ADRewardType type) => Send.SendLent(SendType.ADRewardReadyShow, Boxed.Of(type));
+    public static void ADRewardShow(ADRewardType type, bool shown) => Send.SendLent(SendType.ADRewardShow, Boxed.Of(type), Boxed.Of(shown));
+    public static void ADRewardUse(ADRewardType type, bool inUse) => Send.SendLent(SendType.ADRewardUse, Boxed.Of(type), Boxed.Of(inUse));
     public static void TutorialChange() => Send.SendMsg(SendType.TutorialChange);
     public static void BoostBackpackChange() => Send.SendMsg(SendType.BoostBackpackChange);
     public static void TotalBoostMulChange() => Send.SendMsg(SendType.TotalBoostMulChange);

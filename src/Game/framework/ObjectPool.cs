@@ -10,6 +10,7 @@ namespace Burrowkeeps.Game;
 public sealed class ObjectPool : Singleton<ObjectPool>
 {
     private const string CloneSuffix = "(Clone)";
+    private const int QueueCapacity = 16;
 
     // The copies' names, made once per template name: a hand-out in play builds no string.
     private readonly Dictionary<string, string> _cloneKeys = new();
@@ -102,10 +103,15 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         {
             var go = template.Instantiate(GetTrans());
             go.Name = key;
+            // Its hand-out count is filed now, so its first hand-out in play grows no table.
+            _handOuts.TryAdd(go.InstanceId, 0);
             Recycle(go);
         }
         return resting;
     }
+
+    /// <summary>How many copies of the template were ever made, resting, handed out or gone; 0 when it is missing.</summary>
+    public int CopyCount(string path, string name) => GetTemplate(path, name)?.InstanceCount ?? 0;
 
     private GameObject? TakeIdle(string key)
     {
@@ -137,7 +143,8 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         }
         if (!poolDic.TryGetValue(obj.Name, out var queue))
         {
-            queue = new List<GameObject>();
+            // Room for a busy template's resting copies from the start: a queue that grows in play copies itself mid-frame.
+            queue = new List<GameObject>(QueueCapacity);
             poolDic[obj.Name] = queue;
         }
         queue.Add(obj);

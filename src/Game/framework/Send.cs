@@ -131,7 +131,16 @@ public sealed class Send : BaseSend<SendType, Send>
     public static void SendMsg(SendType _type) => Instance.BaseSendMsg(_type, Array.Empty<object>());
 
     // Payload arrays lent for one delivery; a handler that sends again while one is out takes another.
-    private static readonly Stack<object[]> s_lentOne = new(), s_lentTwo = new();
+    // Each holds two arrays from the start, so that the first sends in play (nested once) make none.
+    private static readonly Stack<object[]> s_lentOne = Lent(1), s_lentTwo = Lent(2);
+
+    private static Stack<object[]> Lent(int length)
+    {
+        var stack = new Stack<object[]>(4);
+        stack.Push(new object[length]);
+        stack.Push(new object[length]);
+        return stack;
+    }
 
     /// <summary>
     /// Sends a one-element payload in a lent array, for messages sent during play: their handlers read
@@ -190,6 +199,12 @@ public static class Boxed
 
     /// <summary>The one box of an enum value.</summary>
     public static object Of<T>(T value) where T : struct, Enum => EnumBoxes<T>.Of(value);
+
+    /// <summary>Boxes every value of the enum now (at set-up), so that the first send in play boxes nothing.</summary>
+    public static void Warm<T>() where T : struct, Enum
+    {
+        foreach (var value in Enum.GetValues<T>()) EnumBoxes<T>.Of(value);
+    }
 
     private static class EnumBoxes<T> where T : struct, Enum
     {

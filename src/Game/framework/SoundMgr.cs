@@ -38,6 +38,21 @@ public sealed class SoundMgr : SingletonComponent<SoundMgr>
         if (clip is not null) soundSource.PlayOneShot(clip, _volume);
     }
 
+    /// <summary>
+    /// Loads the one-shot sounds a coming scene plays, so their first plays in it load nothing: the
+    /// clip, the back end's copy and the sound's place in the play record ("never played" until then).
+    /// </summary>
+    public void Preload(ReadOnlySpan<string> names)
+    {
+        playRecord.EnsureCapacity(playRecord.Count + names.Length);
+        foreach (var name in names)
+        {
+            var clip = LocalAssetMgr.Instance.Load_Music(name);
+            if (clip is not null) Audio.Backend.Preload(clip);
+            playRecord.TryAdd(name, float.NegativeInfinity);
+        }
+    }
+
     public void PlayMusic(string _name)
     {
         var clip = LocalAssetMgr.Instance.Load_Music(_name);

@@ -32,6 +32,8 @@ public sealed class ADRewardMgr : Singleton<ADRewardMgr>
             infoList.Add(info);
             info.CheckLock();
         }
+        // The offers' messages go out in play with these boxes: made now, not at the first offer.
+        Boxed.Warm<ADRewardType>();
         InitMsg();
     }
 

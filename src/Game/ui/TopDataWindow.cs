@@ -149,12 +149,12 @@ public sealed class TopPanel : Behaviour
 
     public void RefreshMoney()
     {
-        if (txtMoney is not null) txtMoney.Value = AcNumMgr.ACNumKeep(CurrencyMgr.Instance.Gold, txtMoney.Value);
+        if (txtMoney is not null) AcNumMgr.ShowACNum(txtMoney, CurrencyMgr.Instance.Gold);
     }
 
     public void RefreshDiamond()
     {
-        if (txtDiamond is not null) txtDiamond.Value = AcNumMgr.ACNumKeep(CurrencyMgr.Instance.Diamond, txtDiamond.Value);
+        if (txtDiamond is not null) AcNumMgr.ShowACNum(txtDiamond, CurrencyMgr.Instance.Diamond);
     }
 
     public void InitMsg()

@@ -74,9 +74,18 @@ public sealed partial class WorldViewMgr : SingletonComponent<WorldViewMgr>
 
     // ---- Lifecycle ----
 
+    // Items in flight (an arc, a scale and a turn each: dropped chips, a truck's crates, deliveries) and
+    // the world's other moves and turns at their busiest.
+    private const int RESERVED_MOVE_TWEENS = 192, RESERVED_PATH_TWEENS = 64;
+    // The world's routines on recycled task objects at their busiest (interactions, link crossings, vehicles).
+    private const int RESERVED_POOLED_TASKS = 96;
+
     public void Init()
     {
         m_hasScrapAreaGuide = LocalSave.GetBool(SCRAP_AREA_GUIDE_KEY, false);
+        // Made now: a busy moment in play rents tweens that exist.
+        Tweens.Manager.Reserve(RESERVED_MOVE_TWEENS, RESERVED_PATH_TWEENS);
+        EngineLoop.Current.Tasks.ReservePooled(RESERVED_POOLED_TASKS);
         InitMsg();
     }
 

@@ -42,7 +42,12 @@ public class BossZombieView : ZombieView
 
     private Transform? m_aoeTr;
     private bool m_bossCached;
-    private Action? m_onAoeHit;
+    private readonly Action m_onAoeHit;
+    // Who the slam's ring reaches, gathered anew for each slam.
+    private readonly List<WorkerView> m_aoeWorkers = new();
+    private readonly List<SurvivorView> m_aoeSurvivors = new();
+
+    public BossZombieView() => m_onAoeHit = AttackHit;
 
     public bool inRoar => curRoarTime > 0f;
     public bool IsZombieHordeDefenseBoss => m_isZombieHordeDefenseBoss;
@@ -276,7 +281,7 @@ public class BossZombieView : ZombieView
         InAttack = true;
         SetState(ZombieState.Idle);
         SetAnimTrigger(FigureControllers.AOE);
-        AddAnimEvent(FigureControllers.HitEvent, m_onAoeHit ??= AttackHit);
+        AddAnimEvent(FigureControllers.HitEvent, m_onAoeHit);
     }
 
     public override void AttackHit()
@@ -300,8 +305,12 @@ public class BossZombieView : ZombieView
         psAOE?.Play();
         var centre = m_aoeTr?.Position ?? Transform.Position;
         var humans = HumanViewMgr.Instance;
-        foreach (var w in humans.GetRangeWorkerList(centre, AOE_RANGE)) HurtHuman(w);
-        foreach (var s in humans.GetRangeSurvivorList(centre, AOE_RANGE)) HurtHuman(s);
+        humans.GetRangeWorkerList(centre, AOE_RANGE, m_aoeWorkers);
+        humans.GetRangeSurvivorList(centre, AOE_RANGE, m_aoeSurvivors);
+        foreach (var w in m_aoeWorkers) HurtHuman(w);
+        foreach (var s in m_aoeSurvivors) HurtHuman(s);
+        m_aoeWorkers.Clear();
+        m_aoeSurvivors.Clear();
     }
 
     /// <summary>One blow on a human: the horde's boss hurts as any zombie; the world boss's blows add up towards a worker's death. Either stuns.</summary>

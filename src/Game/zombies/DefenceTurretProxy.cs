@@ -33,6 +33,7 @@ public sealed class DefenceTurretProxy : Behaviour
     public static readonly Vector3 FIRE_LOCAL_OFFSET = new(0f, 1.2f, 0.8f);
     public const string BUILD_CLIP = "turret_build";
     public const string FX_POOL = "Particle", FIREBALL_FX = "FireballFX", EXPLOSION_FX = "TurretExplosionFX";
+    public const string FIRE_SOUND = "etfx_shoot_fireball", EXPLOSION_SOUND = "etfx_explosion_nuke";
 
     public Transform? m_buildSignTr, m_buildTr, m_finishTr;
     public Transform? m_turretRotateTr;
@@ -372,7 +373,7 @@ public sealed class DefenceTurretProxy : Behaviour
     public void PlayFireFx()
     {
         psFire?.Play();
-        if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(GetFirePos(), "etfx_shoot_fireball", 0.25f);
+        if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(GetFirePos(), FIRE_SOUND, 0.25f);
     }
 
     public Vector3 GetFirePos()
@@ -428,9 +429,12 @@ public sealed class DefenceTurretProxy : Behaviour
         PlayParticle(fx);
         var damage = fx.GetComponent<TurretExplosionDamageProxy>();
         if (damage is not null) damage.Init(EXPLOSION_FX_LIFE_TIME);
-        else TimeDelayCtrl.Instance.AddDelay(EXPLOSION_FX_LIFE_TIME, () => ObjectPool.Instance.Recycle(fx));
-        if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, "etfx_explosion_nuke", 0.25f);
+        else RecycleLater(fx);
+        if (CameraViewMgr.HasInstance) CameraViewMgr.Instance.PlaySound(pos, EXPLOSION_SOUND, 0.25f);
     }
+
+    // Its own method: a lambda over the burst in the method that plays it would make its closure on every shot.
+    private static void RecycleLater(GameObject fx) => TimeDelayCtrl.Instance.AddDelay(EXPLOSION_FX_LIFE_TIME, () => ObjectPool.Instance.Recycle(fx));
 
     private static readonly List<ParticleEffect> s_effects = new();
 

@@ -24,7 +24,8 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
     public readonly List<ZombieView> m_hurtZombieList = new(256);
     public PooledTask m_coDamage;
 
-    private readonly List<Collider> m_overlaps = new(64);
+    // Room for the colliders of a full field in one burst (a zombie has more than one), so a burst in a crowd grows nothing.
+    private readonly List<Collider> m_overlaps = new(512);
     private bool m_damageActive;
     private DamageSteps? m_damageSteps;
 

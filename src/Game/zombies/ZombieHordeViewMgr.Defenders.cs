@@ -174,6 +174,10 @@ public sealed partial class ZombieHordeViewMgr
         if (rented is not null) AssignDefenseWorker(rented);
         foreach (var s in humans.survivorViewList) if (s is not null) RecoverDefenseSurvivor(s);
         foreach (var s in humans.survivorViewList) if (s is not null) AssignDefenseSurvivor(s);
+        // Room to record every resident who falls, so a fall grows no list.
+        int residents = m_defenseSurvivorViewList.Count;
+        m_deadDefenseSurvivorViewList.EnsureCapacity(residents);
+        HumanMgr.Instance.GetHumanGroup(WorldMgr.Instance.CurWorldID).GetHumanTypeGroup(HumanType.Normal)?.ReserveDeadHumans(residents);
     }
 
     public void AssignDefenseWorker(WorkerView? w)

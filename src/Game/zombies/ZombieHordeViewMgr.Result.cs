@@ -288,6 +288,18 @@ public sealed partial class ZombieHordeViewMgr
         return text;
     }
 
+    /// <summary>The kill texts of this horde's zombies, Ex zombies and boss at the income of now, made before the first kill.</summary>
+    public void WarmDefenseKillRewardTexts()
+    {
+        double income = GetCurrentSecondIncome();
+        int seconds = GetDefenseKillRewardSecond();
+        foreach (int hp in (ReadOnlySpan<int>)[GetDefenseZombieHp(ZombieVariant.Normal), GetDefenseZombieHp(ZombieVariant.Ex), GetDefenseBossHp()])
+        {
+            int amount = GetDefenseKillReward(income, seconds, hp, m_defenseTotalZombieHp);
+            if (amount > 0) GetDefenseKillRewardText(amount);
+        }
+    }
+
     public int GetDefenseKillReward(ZombieView? zombie) =>
         zombie is null ? 0 : GetDefenseKillReward(GetCurrentSecondIncome(), GetDefenseKillRewardSecond(), zombie.maxHp, m_defenseTotalZombieHp);
 

@@ -181,8 +181,10 @@ public sealed partial class ZombieHordeViewMgr
         PruneDefenseZombieList();
         int limit = GetDefenseActiveZombieLimit();
         if (m_defenseZombieViewList.Count >= limit) return;
-        // Room for the whole field at once (the boss comes on top), so spawning grows no list.
-        m_defenseZombieViewList.EnsureCapacity(limit + 1);
+        // Room for the whole field at once and the boss, so spawning grows no list; the list the
+        // decision swaps in for the walk-off is the other one and needs the same room.
+        m_defenseZombieViewList.EnsureCapacity(GetDefenseFieldLimit() + 1);
+        m_leaveZombieList.EnsureCapacity(GetDefenseFieldLimit() + 1);
         TrySpawnDefenseBossZombie();
         if (!TryGetDefenseZombieHordeSlot(out var slot)) return;
         var parent = spawn.Parent ?? Transform;
@@ -223,8 +225,35 @@ public sealed partial class ZombieHordeViewMgr
         }
     }
 
-    public int GetDefenseActiveZombieLimit() =>
-        Math.Min(GetDefenseMaxZombieCount(), GetDefenseZombieHordeTotalSlotCount()) + (m_hasSpawnDefenseBoss ? 1 : 0);
+    /// <summary>Horde zombies on the field at once, the boss aside: the field maximum, or the walls' queue slots when fewer.</summary>
+    public int GetDefenseFieldLimit() => Math.Min(GetDefenseMaxZombieCount(), GetDefenseZombieHordeTotalSlotCount());
+
+    public int GetDefenseActiveZombieLimit() => GetDefenseFieldLimit() + (m_hasSpawnDefenseBoss ? 1 : 0);
+
+    /// <summary>How long a fallen horde zombie lies before it goes back to the pool (its death clip, with a margin).</summary>
+    public const float DEFENSE_FALLEN_SECONDS = 1.5f;
+
+    /// <summary>
+    /// Once the horde's numbers are known: room in the horde list and under the spawn parent for a
+    /// full field and the boss, and the pool readied for what the horde holds at once (the field, the
+    /// fallen still lying there, the boss) and no more, so that spawning copies nothing.
+    /// </summary>
+    public void PrepareDefenseSpawn()
+    {
+        int total = GetDefenseTotalZombieCount();
+        int field = GetDefenseFieldLimit();
+        m_defenseZombieViewList.EnsureCapacity(field + 1);
+        // The fallen of the last moments were on the field then or spawned since, one a spawn step.
+        int fallen = CeilToInt(DEFENSE_FALLEN_SECONDS / GetDefenseSpawnInterval());
+        int held = Math.Clamp(field + Math.Max(0, fallen), 0, total);
+        int ex = CountExZombies();
+        bool bossView = Resources.IsRegistered(ZombieTemplates.Folder + BOSS_ZOMBIE_VIEW_NAME);
+        // Without its own template the boss is an Ex zombie.
+        int standIn = bossView ? 0 : 1;
+        int views = ZombieViewMgr.Instance.WarmHordePool(held + standIn, Math.Min(total - ex, held), Math.Min(ex, held) + standIn, 1 - standIn);
+        // A horde zombie rests in the pool under the spawn parent, where any view may end up.
+        ZombieViewMgr.Instance.ReserveZombieRoom(m_defenseSpawnPoint?.Parent ?? Transform, views);
+    }
 
     public int GetDefenseBossSpawnStartCount() => Math.Max(0, GetDefenseTotalZombieCount() - GetDefenseMaxZombieCount());
 

@@ -517,6 +517,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
         }
         m_isDefenseOpen = true;
         PlayDefenseMusic();
+        SoundMgr.Instance.Preload(DEFENSE_SOUNDS);
         Msg.ZombieHordeDefenseChange(true);
         m_coOpenDefense = MyCoDelegator.Coroutine(OpenDefenseRoutine(startAttackNow));
     }
@@ -534,6 +535,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
             DefenseFail();
             yield break;
         }
+        PrepareDefenseSpawn();
         StartDefenseWorkerUpdate();
         if (startAttackNow) StartDefenseAttack();
     }
@@ -572,6 +574,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
             "Horde attack: {0} zombies ({1} Ex), {2} on the field, zombie {3} HP, boss {4} HP, protection level {5}, {6} workers and {7} survivors defending",
             GetDefenseTotalZombieCount(), CountExZombies(), GetDefenseMaxZombieCount(), GetDefenseZombieHp(), GetDefenseBossHp(),
             m_defenseProtectionLevel, m_defenseWorkerViewList.Count, m_defenseSurvivorViewList.Count));
+        WarmDefenseKillRewardTexts();
         m_coDefenseSpawn ??= MyCoDelegator.Coroutine(DefenseSpawnLoop());
         StartDefenseWorkerUpdate();
     }
@@ -601,6 +604,13 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
     }
 
     // ---- Music ----
+
+    /// <summary>The one-shots of a defence: shots, deaths, the turret's fireball and burst, the boss's entry and blows.</summary>
+    private static readonly string[] DEFENSE_SOUNDS =
+    [
+        WorkerView.GUN_SOUND, ZombieView.DEATH_SOUND, DefenceTurretProxy.FIRE_SOUND, DefenceTurretProxy.EXPLOSION_SOUND,
+        "boss_appear", "boss_attack1", "boss_attack2",
+    ];
 
     public void PlayDefenseMusic()
     {

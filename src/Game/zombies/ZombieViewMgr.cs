@@ -22,7 +22,8 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     public Transform? spawnPoint, patrolPoint, defensePoint, tutorialPoint;
     public int curZombieCount;
     public readonly List<WorkerView> humanViewList = new();
-    public readonly List<ResView> resViewList = new();
+    // Room for the dropped chips of a busy yard from the start.
+    public readonly List<ResView> resViewList = new(64);
     public int curLayer;
     public int totalWeight;
     public ZombiePatrolPointView? basePointView;
@@ -183,19 +184,136 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     /// </summary>
     private void WarmPool()
     {
-        // The points' own caps: rounded each, they may add up to more than the total.
-        int patrol = 0;
-        foreach (var p in patrolPointList) patrol += p.maxZombieCount;
-        int held = patrol + (scrapAreaPointView?.maxZombieCount ?? 0) + (m_scrapGuideShown ? scrapGuidePointView?.maxZombieCount ?? 0 : 0);
-        int resting = held + TOPPLING_WARM - curZombieCount;
+        int patrol = GetPatrolCap();
+        int resting = GetRestingZombieNeed();
         if (resting > 0)
         {
             ObjectPool.Instance.Prewarm(POOL_PATH, ZOMBIE_VIEW_NAME, resting);
             ObjectPool.Instance.Prewarm(POOL_PATH, ZombieView.NORMAL_MODEL_NAME, resting);
+            ReserveZombieRoom(Transform, resting);
         }
         ObjectPool.Instance.Prewarm(ResView.POOL_PATH, ResView.TemplateName(WorldResType.Chip), patrol - resViewList.Count);
+        // A dropped chip falls in an arc, growing and turning upright: a path tween and two others each.
+        Tweens.Manager.Reserve(2 * patrol, patrol);
         // Each swing that lands on a worker or resident raises a hit burst that lasts a second.
-        ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, held);
+        ObjectPool.Instance.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, GetHeldZombieCap());
+        WarmShots();
+    }
+
+    // The points' own caps: rounded each, they may add up to more than the total.
+    private int GetPatrolCap()
+    {
+        int patrol = 0;
+        foreach (var p in patrolPointList) patrol += p.maxZombieCount;
+        return patrol;
+    }
+
+    private int GetHeldZombieCap() =>
+        GetPatrolCap() + (scrapAreaPointView?.maxZombieCount ?? 0) + (m_scrapGuideShown ? scrapGuidePointView?.maxZombieCount ?? 0 : 0);
+
+    /// <summary>Zombie views (and models) the roaming zombies want resting in the pool as things stand.</summary>
+    public int GetRestingZombieNeed() => Math.Max(0, GetHeldZombieCap() + TOPPLING_WARM - curZombieCount);
+
+    // ---- The horde's copies ----
+
+    /// <summary>Copies a horde's warming makes in one frame: a full horde's in one would stall that frame.</summary>
+    public const int HORDE_WARM_COPIES_PER_FRAME = 8;
+
+    private static readonly string[] s_hordeWarmNames = [ZOMBIE_VIEW_NAME, ZombieView.NORMAL_MODEL_NAME, ZombieView.EX_MODEL_NAME, BOSS_VIEW_NAME];
+    // Per name, the copy count at which the warming of the coming horde is done.
+    private readonly int[] m_hordeWarmUntil = new int[4];
+    private TaskHandle? m_coHordeWarm;
+
+    /// <summary>True while a horde's copies are still being made.</summary>
+    public bool IsWarmingHorde => m_coHordeWarm is { IsRunning: true };
+
+    /// <summary>
+    /// Readies the pool for a horde that holds at most this many views and models at once, on top of
+    /// what the roaming zombies keep resting. The copies are made a few a frame from the next frame on.
+    /// What is to be made is counted in copies of each template, so a horde that starts spawning
+    /// before the warming is through (and builds a few itself) ends it sooner instead of filling the
+    /// pool past the horde's field. Returns how many zombie and boss views there will be in all.
+    /// </summary>
+    public int WarmHordePool(int views, int normalModels, int exModels, int bossViews)
+    {
+        int world = GetRestingZombieNeed();
+        PlanHordeWarm(0, world + views);
+        PlanHordeWarm(1, world + normalModels);
+        PlanHordeWarm(2, exModels);
+        PlanHordeWarm(3, bossViews);
+        if (!IsWarmingHorde && IsActiveAndEnabled) m_coHordeWarm = StartCoroutine(HordeWarmRoutine());
+        return m_hordeWarmUntil[0] + m_hordeWarmUntil[3];
+    }
+
+    /// <summary>
+    /// Room for this many more zombies switched on under the parent, where they also rest once back
+    /// in the pool: its child list, the per-frame behaviour list and the colliders' list.
+    /// </summary>
+    public void ReserveZombieRoom(Transform parent, int zombies)
+    {
+        parent.ReserveChildren(zombies);
+        EngineLoop.Current.Scene.ReserveUpdates(zombies * GetBehavioursPerZombie());
+        Physics.ReserveColliders(zombies);
+    }
+
+    /// <summary>Behaviours one zombie switches on, its model's included, counted on a roaming one (a guess when there is none).</summary>
+    public int GetBehavioursPerZombie()
+    {
+        if (m_behavioursPerZombie > 0) return m_behavioursPerZombie;
+        foreach (var t in Transform.Children)
+        {
+            var z = t.GameObject.GetComponent<ZombieView>();
+            if (z is null || z.modelGO is null) continue;
+            return m_behavioursPerZombie = t.GameObject.GetComponentsInChildren<Behaviour>(true).Count;
+        }
+        return BEHAVIOURS_PER_ZOMBIE_GUESS;
+    }
+
+    private const int BEHAVIOURS_PER_ZOMBIE_GUESS = 32;
+    private int m_behavioursPerZombie;
+
+    private void PlanHordeWarm(int i, int resting)
+    {
+        var pool = ObjectPool.Instance;
+        string name = s_hordeWarmNames[i];
+        int now = pool.Prewarm(POOL_PATH, name, 0);
+        m_hordeWarmUntil[i] = pool.CopyCount(POOL_PATH, name) + Math.Max(0, resting - now);
+    }
+
+    private IEnumerator HordeWarmRoutine()
+    {
+        var pool = ObjectPool.Instance;
+        bool more = true;
+        while (more)
+        {
+            yield return null;
+            more = false;
+            int budget = HORDE_WARM_COPIES_PER_FRAME;
+            for (int i = 0; i < s_hordeWarmNames.Length; i++)
+            {
+                string name = s_hordeWarmNames[i];
+                int left = m_hordeWarmUntil[i] - pool.CopyCount(POOL_PATH, name);
+                if (left <= 0) continue;
+                if (budget <= 0)
+                {
+                    more = true;
+                    break;
+                }
+                int n = Math.Min(left, budget);
+                pool.Prewarm(POOL_PATH, name, pool.Prewarm(POOL_PATH, name, 0) + n);
+                // A template that makes nothing (missing) is not asked again.
+                if (pool.CopyCount(POOL_PATH, name) + left == m_hordeWarmUntil[i]) m_hordeWarmUntil[i] = 0;
+                budget -= n;
+                more |= left > n;
+            }
+        }
+        m_coHordeWarm = null;
+    }
+
+    /// <summary>The armed workers' bullets and muzzle flashes, copied before the first volley.</summary>
+    private static void WarmShots()
+    {
+        if (HumanViewMgr.HasInstance) WorkerView.WarmShots(HumanViewMgr.Instance.workerViewList);
     }
 
     public int GetPointMaxZombie(ZombiePatrolPointView point) =>
@@ -250,9 +368,9 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
 
     // ---- Flinches ----
 
-    // Zombies flinching from a hit, in the order their flinches began, and the one routine that
+    // Zombies flinching from a hit (room for a horde's field), in the order their flinches began, and the one routine that
     // steps them once a frame where each flinch's own routine would have run.
-    private readonly List<ZombieView> m_flinches = new(64);
+    private readonly List<ZombieView> m_flinches = new(256);
     private TaskHandle? m_flinchTask;
 
     internal void AddFlinch(ZombieView zombie)
@@ -462,7 +580,7 @@ public sealed partial class ZombieViewMgr : SingletonComponent<ZombieViewMgr>
     }
 
     /// <summary>A dropped item that was picked up or expired is no longer one the zombies' side tracks.</summary>
-    public void RemoveRes(ResView res) => resViewList.Remove(res);
+    public void RemoveRes(ResView res) => resViewList.RemoveRef(res);
 
     // ---- World change ----
 

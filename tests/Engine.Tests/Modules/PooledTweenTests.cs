@@ -95,6 +95,26 @@ public sealed class PooledTweenTests : ModuleTest
     }
 
     [Fact]
+    public void Reserved_tweens_are_handed_out_before_any_new_one_and_play_as_fresh_ones()
+    {
+        Tweens.Manager.Reserve(2, 1);
+        Tweens.Manager.Reserve(1, 1); // already there: nothing more
+        Assert.Equal(3, Tweens.Manager.PooledCount);
+        var child = new GameObject("child").Transform;
+        _t.LocalPosition = Vector3.Zero;
+        _t.TweenLocalPath([new Vector3(0, 3, 0), new Vector3(4, 0, 0)], 0.5f).SetEase(Ease.Linear).OnComplete(Say, new Note(_calls, "path done"));
+        _t.TweenScale(2f, 0.5f);
+        child.TweenLocalMove(new Vector3(0, 0, 5), 0.5f);
+        Assert.Equal(0, Tweens.Manager.PooledCount);
+        Frames(40);
+        Assert.Equal(["path done"], _calls);
+        Assert.Equal(new Vector3(4, 0, 0), _t.LocalPosition);
+        Assert.Equal(new Vector3(2f), _t.LocalScale);
+        Assert.Equal(new Vector3(0, 0, 5), child.LocalPosition);
+        Assert.Equal(3, Tweens.Manager.PooledCount);
+    }
+
+    [Fact]
     public void The_default_handle_is_dead()
     {
         TweenHandle none = default;

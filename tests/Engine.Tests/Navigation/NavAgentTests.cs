@@ -399,6 +399,85 @@ public sealed class NavAgentTests : ModuleTest
         else Assert.True(west.Transform.Position.X < 2.5f, west.Transform.Position.ToString());
     }
 
+    // A room with a doorway at its east end: the way out bends round the doorway's west post, at about (4.15, 4).
+    private static readonly Vector3 DoorCorner = new(4.15f, 0, 4);
+    private static readonly Vector3 FarGoal = new(13, 0, 11);
+
+    private NavAgent Person(Vector3 at)
+    {
+        var a = Agent(at);
+        a.Radius = 0.3f;
+        var avoid = a.GameObject.AddComponent<NavAvoidance>();
+        avoid.Radius = 0.3f;
+        avoid.StopAtTakenGoal = true;
+        return a;
+    }
+
+    [Theory]
+    [InlineData(2f, 3.8f, -0.39f, 0f, false)]    // one stands on the room's side, the corner under its body
+    [InlineData(2f, 3.8f, -0.3f, -0.3f, false)]
+    [InlineData(1f, 4f, -0.45f, 0f, false)]      // walking along the doorway's edge, as from a bench beside it
+    [InlineData(1f, 4f, 0f, 0f, false)]          // one standing on the corner itself
+    [InlineData(2f, 3.8f, 0.1f, 0.15f, false)]
+    [InlineData(2f, 3.8f, -0.39f, 0f, true)]     // and then the one standing there sets off the same way
+    [InlineData(1f, 4f, -0.45f, 0f, true)]
+    public void A_walker_gets_out_through_a_doorway_whose_corner_someone_stands_by(float fromX, float fromZ, float standDx, float standDz, bool standerFollows)
+    {
+        _f.Floor(0, 0, 6, 4);
+        _f.Floor(4, 4, 14, 12);
+        _f.Load();
+        var stander = Person(DoorCorner + new Vector3(standDx, 0, standDz));
+        stander.CanMove = false;
+        var walker = Person(new Vector3(fromX, 0, fromZ));
+        walker.Destination = FarGoal;
+        var standerGoal = FarGoal + new Vector3(-1f, 0, 0);
+        if (standerFollows)
+        {
+            Frames(60, 1f / 60f); // the walker has come up to the corner by now
+            stander.CanMove = true;
+            stander.Destination = standerGoal;
+        }
+        Assert.True(Loop.RunUntil(() => walker.ReachedDestination && (!standerFollows || stander.ReachedDestination), 900, 1f / 60f),
+            $"walker at {walker.Transform.Position}, corners {string.Join(" ", walker.Path.CornerList)}; stander at {stander.Transform.Position}");
+        Assert.True(Vector3.Distance(walker.Transform.Position, FarGoal) <= walker.EndReachedDistance + 1e-3f);
+        if (standerFollows) Assert.True(Vector3.Distance(stander.Transform.Position, standerGoal) <= stander.EndReachedDistance + 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(false)] // sent once more when the other has gone
+    [InlineData(true)]  // sent again every frame, as a job that checks its range does
+    public void A_walker_stopped_beside_one_holding_its_goal_walks_on_to_it_once_they_have_gone(bool everyFrame)
+    {
+        _f.Floor(0, 0, 20, 20);
+        _f.Load();
+        var goal = new Vector3(10, 0, 10);
+        var holder = Person(goal);
+        holder.CanMove = false;
+        var walker = Person(new Vector3(3, 0, 10));
+        walker.Destination = goal;
+        Assert.True(Loop.RunUntil(() => walker.ReachedDestination, 300, 1f / 60f));
+        var stop = walker.Transform.Position;
+        Assert.True(Vector3.Distance(stop, goal) > 0.5f, stop.ToString()); // beside the holder, not on it
+
+        holder.CanMove = true;
+        holder.Destination = new Vector3(18, 0, 18);
+        bool Resend()
+        {
+            if (everyFrame) walker.Destination = goal;
+            return holder.ReachedDestination;
+        }
+        Assert.True(Loop.RunUntil(Resend, 600, 1f / 60f));
+        walker.Destination = goal;
+        bool There()
+        {
+            bool there = walker.ReachedDestination && Vector3.Distance(walker.Transform.Position, goal) <= walker.EndReachedDistance + 1e-3f;
+            Resend();
+            return there;
+        }
+        Assert.True(Loop.RunUntil(There, 300, 1f / 60f),
+            $"walker at {walker.Transform.Position}");
+    }
+
     [Fact]
     public void Avoiding_agents_making_for_one_ladder_from_both_sides_of_its_foot_all_climb_it()
     {

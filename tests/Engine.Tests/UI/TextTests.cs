@@ -32,6 +32,28 @@ public class TextTests
         return t;
     }
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(12345, "12345")]
+    [InlineData(-7, "-7")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void A_world_text_number_is_drawn_from_its_digits_and_read_as_its_string(int number, string shown)
+    {
+        using var s = new UITestScene();
+        var t = new GameObject("count").AddComponent<WorldText>();
+        t.Value = "old";
+        t.SetNumber(number);
+        Assert.Equal(shown, t.Text.ToString());
+        Assert.Equal(shown, t.Value);
+        t.SetNumber(number); // the same number again changes nothing
+        Assert.Equal(shown, t.Value);
+        t.Value = "label";
+        Assert.Equal("label", t.Text.ToString());
+        t.SetNumber(number); // a number after a text is shown again, even the same one as before
+        Assert.Equal(shown, t.Text.ToString());
+    }
+
     [Fact]
     public void Colour_tags_colour_their_run_and_are_not_shown()
     {
@@ -52,6 +74,27 @@ public class TextTests
         t.RichText = false;
         t.Value = "<color=#FFF>y</color>";
         Assert.Equal("<color=#FFF>y</color>", t.ParsedText);
+    }
+
+    [Fact]
+    public void Text_set_from_characters_lays_out_again_only_when_they_change_and_reads_back_as_its_string()
+    {
+        using var s = new UITestScene();
+        var t = MakeText(s, "12.3K", new Vector2(500, 100));
+        int laid = t.LayoutVersion;
+        t.SetText("12.3K");                       // reads the same: nothing to lay out
+        Assert.Equal(laid, t.LayoutVersion);
+        t.SetText("<color=#FF0000>12.4K</color>"); // tags work as in a string
+        Assert.Equal("12.4K", t.ParsedText);
+        Assert.Equal(laid + 1, t.LayoutVersion);
+        Assert.Equal("<color=#FF0000>12.4K</color>", t.Value);
+        t.SetText("9");
+        Assert.Equal("9", t.ParsedText);
+        t.Value = "a string again";
+        Assert.Equal("a string again", t.ParsedText);
+        t.SetText("");
+        Assert.Equal("", t.Value);
+        Assert.Empty(t.Glyphs);
     }
 
     [Fact]

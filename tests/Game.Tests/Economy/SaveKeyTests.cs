@@ -69,7 +69,7 @@ public class SaveKeyTests : EconomyTestBase
         {
             Assert.True(Store.TryGetEntry(key, out var entry));
             Assert.True(kind == entry.Kind, key + " is stored as " + entry.Kind);
-            object actual = kind == StoreEntryKind.Int ? entry.IntValue : entry.TextValue!;
+            object actual = kind == StoreEntryKind.Int ? entry.IntValue : entry.Text;
             Assert.True(value.Equals(actual), key + ": " + actual);
         }
     }

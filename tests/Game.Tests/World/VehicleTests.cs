@@ -188,6 +188,22 @@ public class VehicleTests : WorldTestBase
     }
 
     [Fact]
+    public void A_second_run_straight_after_the_first_drives_unloads_and_credits_again()
+    {
+        var truck = Truck();
+        var first = truck.resDic[WorldResType.Metal];
+        for (int run = 1; run <= 2; run++)
+        {
+            truck.StartMove();
+            Assert.True(truck.IsDriving);
+            Assert.True(Loop.RunUntil(() => !first[^1].GameObject.ActiveSelf, 1200, Dt), "run " + run + " never unloaded");
+            Assert.True(Loop.RunUntil(() => !truck.IsDriving, 1200, Dt));
+            Assert.Equal(s_three.Select(_ => 12 * run), s_three.Select(t => WorldMgr.Instance.GetResInfo(t)!.ResCount));
+            Assert.All(truck.resDic.Values.SelectMany(m => m), m => Assert.True(m.GameObject.ActiveSelf));
+        }
+    }
+
+    [Fact]
     public void A_type_not_found_yet_gets_no_crates_and_no_credit()
     {
         var truck = Truck();

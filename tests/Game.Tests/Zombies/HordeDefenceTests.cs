@@ -321,6 +321,56 @@ public sealed class HordeSpawnTests : HordeTestBase
     }
 }
 
+public sealed class HordeWarmTests : HordeTestBase
+{
+    private static int Made(string name) => ObjectPool.Instance.CopyCount(ZombieViewMgr.POOL_PATH, name);
+
+    private static int Resting(string name) => ObjectPool.Instance.Prewarm(ZombieViewMgr.POOL_PATH, name, 0);
+
+    [Fact]
+    public void An_opened_defence_warms_a_few_copies_a_frame_for_its_field_and_fallen_and_no_more_and_its_spawns_then_build_none()
+    {
+        StartHorde();
+        int viewsBefore = Made(ZombieViewMgr.ZOMBIE_VIEW_NAME), worldNeed = Zombies.GetRestingZombieNeed();
+        OpenWithoutAttack();
+        int field = Horde.GetDefenseFieldLimit(), total = Horde.GetDefenseTotalZombieCount();
+        int fallen = (int)MathF.Ceiling(ZombieHordeViewMgr.DEFENSE_FALLEN_SECONDS / Horde.GetDefenseSpawnInterval());
+        int held = Math.Min(field + fallen, total);
+        Assert.True(field > 0 && total >= field + fallen, $"field {field}, total {total}");
+        string[] names = [ZombieViewMgr.ZOMBIE_VIEW_NAME, ZombieView.NORMAL_MODEL_NAME, ZombieView.EX_MODEL_NAME, ZombieViewMgr.BOSS_VIEW_NAME];
+        int Sum() => names.Sum(Made);
+        for (int frame = 0; Zombies.IsWarmingHorde; frame++)
+        {
+            Assert.True(frame < 200, "the warming never ends");
+            int before = Sum();
+            Frames(1);
+            Assert.InRange(Sum() - before, 0, ZombieViewMgr.HORDE_WARM_COPIES_PER_FRAME);
+        }
+        // The roaming zombies keep theirs; the horde gets its field, its fallen and its boss, no more.
+        Assert.InRange(Resting(ZombieViewMgr.ZOMBIE_VIEW_NAME), worldNeed + held, worldNeed + held + ZombieViewMgr.TOPPLING_WARM);
+        Assert.InRange(Made(ZombieViewMgr.ZOMBIE_VIEW_NAME) - viewsBefore, 0, held);
+        Assert.Equal(1, Resting(ZombieViewMgr.BOSS_VIEW_NAME));
+        // Warming again for the same horde makes nothing.
+        int made = Sum();
+        Horde.PrepareDefenseSpawn();
+        Frames(3);
+        Assert.Equal(made, Sum());
+
+        // A full field, then its fallen replaced while they topple: every one a resting copy, models and all.
+        Horde.m_isDefenseAttackStarted = true;
+        void Fill()
+        {
+            for (int i = 0; i < 4 * field && Horde.m_defenseZombieViewList.Count < field; i++) Horde.SpawnDefenseZombie();
+        }
+        Fill();
+        Assert.Equal(field, Horde.m_defenseZombieViewList.Count);
+        foreach (var z in Horde.m_defenseZombieViewList.Take(fallen).ToList()) z.Hurt(100_000);
+        Fill();
+        Assert.Equal(field, Horde.m_defenseZombieViewList.Count);
+        Assert.Equal(made, Sum());
+    }
+}
+
 public sealed class HordeDefenderTests : HordeTestBase
 {
     [Fact]

@@ -116,6 +116,9 @@ public static class Util
     // Sprites are set by the same few names again and again (every floating gain text sets its icon): each path is built once.
     private static readonly Dictionary<(string Atlas, string Name), string> s_spritePaths = new();
 
+    /// <summary>Loads a sprite and builds its path now (set-up), so that showing it in play loads nothing.</summary>
+    public static void WarmSprite(string spriteName, string atlasName = "UI") => LoadSprite(spriteName, atlasName);
+
     private static Sprite? LoadSprite(string spriteName, string atlasName)
     {
         if (!s_spritePaths.TryGetValue((atlasName, spriteName), out var path))

@@ -190,6 +190,9 @@ public sealed class HumanTypeGroup
         if (added) StoreDeadHumanIDList();
     }
 
+    /// <summary>Room for that many more in the dead list, so recording them grows nothing.</summary>
+    public void ReserveDeadHumans(int count) => m_deadHumanIDList.EnsureCapacity(m_deadHumanIDList.Count + Math.Max(0, count));
+
     private bool AddDeadHuman(HumanInfo? h)
     {
         if (h is null || h.HumanID <= 0 || m_deadHumanIDList.Contains(h.HumanID)) return false;

@@ -24,10 +24,21 @@ public sealed class AirdropProxy : Behaviour
     public ColliderClickProxy? colliderClick;
     public GameObject? clickGO;
     public bool hasShowAirdropTip;
-    public TaskHandle? coDelayAirdrop;
+    public PooledTask coDelayAirdrop;
     private int m_airdropTipTimes = DEFAULT_TIP_TIMES;
     private GameObject? m_crate;
     private readonly ServiceRewards.Credit m_credit = new(ADRewardType.Airdrop);
+    // The coming down and the collection are routine objects kept with the crate, with their waits:
+    // an offer that shows and is taken allocates nothing.
+    private readonly AppearRoutine m_appear;
+    private readonly CollectRoutine m_collect;
+    private readonly WaitForSeconds m_appearWait = new(1f), m_disappearWait = new(1f), m_passGap = new(PASS_GAP);
+
+    public AirdropProxy()
+    {
+        m_appear = new AppearRoutine(this);
+        m_collect = new CollectRoutine(this);
+    }
 
     /// <summary>Collections left that still get the hint hand; stored at once.</summary>
     public int AirdropTipTimes
@@ -41,7 +52,7 @@ public sealed class AirdropProxy : Behaviour
     }
 
     /// <summary>True while the crate appears or is being collected (taps are ignored then).</summary>
-    public bool IsBusy => coDelayAirdrop is { IsRunning: true };
+    public bool IsBusy => coDelayAirdrop.IsRunning;
 
     public GameObject? Crate => m_crate;
 
@@ -60,6 +71,12 @@ public sealed class AirdropProxy : Behaviour
         colliderClick = m_crate.AddMissingComponent<ColliderClickProxy>();
         colliderClick.Init(OnClick);
         m_airdropTipTimes = LocalSave.GetInt(AIRDROP_TIP_TIMES_KEY, DEFAULT_TIP_TIMES);
+        // The hint hand is copied now, not when the first crate lands in play.
+        if (Resources.Load<GameObjectTemplate>("Prefab/" + CLICK_POOL + "/" + CLICK_NAME) is not null)
+        {
+            ObjectPool.Instance.Prewarm(CLICK_POOL, CLICK_NAME, 1);
+            m_crate.Transform.ReserveChildren(1);
+        }
     }
 
     public void Show(bool isShow)
@@ -77,7 +94,7 @@ public sealed class AirdropProxy : Behaviour
             // The offer was taken: its payout is owed from now, even if the collection is cut short.
             m_credit.Arm();
         }
-        coDelayAirdrop = MyCoDelegator.Coroutine(DelayAirdrop(isShow));
+        coDelayAirdrop = MyCoDelegator.PooledCoroutine(DelayAirdrop(isShow));
     }
 
     public void Recycle()
@@ -91,8 +108,8 @@ public sealed class AirdropProxy : Behaviour
     public void StopDelayAirdrop()
     {
         var handle = coDelayAirdrop;
-        coDelayAirdrop = null;
-        MyCoDelegator.StopCoroutineEx(handle);
+        coDelayAirdrop = default;
+        handle.Stop();
     }
 
     public void OnClick()
@@ -104,57 +121,100 @@ public sealed class AirdropProxy : Behaviour
 
     private bool HintDue => m_airdropTipTimes > 0 && !hasShowAirdropTip;
 
-    private IEnumerator DelayAirdrop(bool isShow)
-    {
-        return isShow ? Appear() : Collect();
-    }
+    private IEnumerator DelayAirdrop(bool isShow) => isShow ? m_appear.Restart() : m_collect.Restart();
 
-    private IEnumerator Appear()
+    /// <summary>The crate comes down; once it has landed the hint hand points at it in a player's first runs.</summary>
+    private sealed class AppearRoutine(AirdropProxy airdrop) : StepRoutine
     {
-        yield return new WaitForSeconds(appearTime > 0f ? appearTime : 1f);
-        if (HintDue && clickGO is null && m_crate is not null)
+        public override bool MoveNext()
         {
-            clickGO = ObjectPool.Instance.Get(CLICK_POOL, CLICK_NAME, m_crate.Transform);
-            if (clickGO is not null)
+            switch (Step)
             {
-                var forward = CameraViewMgr.Instance.m_camera?.Transform.Forward ?? Vector3.UnitZ;
-                var hand = clickGO.Transform;
-                hand.Position = m_crate.Transform.Position - forward * HAND_BACK;
-                hand.Rotation = MathX.LookRotation(forward, Vector3.UnitY);
+                case 0:
+                    airdrop.m_appearWait.Seconds = airdrop.appearTime > 0f ? airdrop.appearTime : 1f;
+                    Current = airdrop.m_appearWait;
+                    Step = 1;
+                    return true;
+                case 1:
+                    Step = 2;
+                    Current = null;
+                    airdrop.ShowHand();
+                    airdrop.coDelayAirdrop = default;
+                    return false;
+                default:
+                    return false;
             }
         }
-        coDelayAirdrop = null;
     }
 
-    private IEnumerator Collect()
+    private void ShowHand()
     {
-        if (HintDue)
+        if (!HintDue || clickGO is not null || m_crate is null) return;
+        clickGO = ObjectPool.Instance.Get(CLICK_POOL, CLICK_NAME, m_crate.Transform);
+        if (clickGO is null) return;
+        var forward = CameraViewMgr.Instance.m_camera?.Transform.Forward ?? Vector3.UnitZ;
+        var hand = clickGO.Transform;
+        hand.Position = m_crate.Transform.Position - forward * HAND_BACK;
+        hand.Rotation = MathX.LookRotation(forward, Vector3.UnitY);
+    }
+
+    /// <summary>The camera turns to the crate, the passes of items fly out to the piles, the credit, and the crate fades.</summary>
+    private sealed class CollectRoutine(AirdropProxy airdrop) : StepRoutine
+    {
+        private int m_pass;
+
+        public override bool MoveNext()
         {
-            hasShowAirdropTip = true;
-            AirdropTipTimes = m_airdropTipTimes - 1;
-            RecycleHand();
+            var crate = airdrop.m_crate!;
+            switch (Step)
+            {
+                case 0:
+                    if (airdrop.HintDue)
+                    {
+                        airdrop.hasShowAirdropTip = true;
+                        airdrop.AirdropTipTimes = airdrop.m_airdropTipTimes - 1;
+                        airdrop.RecycleHand();
+                    }
+                    var camera = CameraViewMgr.Instance;
+                    camera.FocusMove(crate.Transform.Position, null);
+                    camera.SetFollowView();
+                    m_pass = 0;
+                    Step = 1;
+                    goto case 1;
+                case 1:
+                    if (m_pass < PASSES)
+                    {
+                        m_pass++;
+                        FlyPass(crate.Transform.Position + Vector3.UnitY);
+                        Current = airdrop.m_passGap;
+                        return true;
+                    }
+                    airdrop.m_credit.Pay();
+                    airdrop.animAirdrop?.SetTrigger(DISAPPEAR);
+                    airdrop.m_disappearWait.Seconds = airdrop.disappearTime > 0f ? airdrop.disappearTime : 1f;
+                    Current = airdrop.m_disappearWait;
+                    Step = 2;
+                    return true;
+                case 2:
+                    Step = 3;
+                    Current = null;
+                    crate.SetActive(false);
+                    airdrop.coDelayAirdrop = default;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        var crate = m_crate!;
-        var camera = CameraViewMgr.Instance;
-        camera.FocusMove(crate.Transform.Position, null);
-        camera.SetFollowView();
-        var gap = new WaitForSeconds(PASS_GAP);
-        for (int pass = 0; pass < PASSES; pass++)
+
+        private static void FlyPass(Vector3 from)
         {
-            var from = crate.Transform.Position + Vector3.UnitY;
-            foreach (var type in WorldMgr.BASE_RES_PER_SECOND_PRODUCT.Keys)
+            foreach (var (type, _) in WorldMgr.BASE_RES_PER_SECOND_PRODUCT)
             {
                 var pile = WorldViewMgr.Instance.GetResView(type);
                 if (pile is null || !ServiceRewards.IsAvailable(type)) continue;
                 ServiceRewards.FlyToPile(pile, from, FLY_HEIGHT, FLY_TIME);
             }
-            yield return gap;
         }
-        m_credit.Pay();
-        animAirdrop?.SetTrigger(DISAPPEAR);
-        yield return new WaitForSeconds(disappearTime > 0f ? disappearTime : 1f);
-        crate.SetActive(false);
-        coDelayAirdrop = null;
     }
 
     private void RecycleHand()

@@ -17,11 +17,21 @@ public class BaseMoveCarProxy : Behaviour
     public float stopDis;
     public float carSpeed = 12f;
     public float curCarDis;
-    public TaskHandle? coDelayStartMove;
+    public PooledTask coDelayStartMove;
     public GameObject? carGO;
 
+    // The drive and its legs are routine objects kept with the car: a drive allocates nothing.
+    private readonly DriveRoutine m_drive;
+    private readonly LegRoutine m_leg;
+
+    public BaseMoveCarProxy()
+    {
+        m_drive = new DriveRoutine(this);
+        m_leg = new LegRoutine(this);
+    }
+
     /// <summary>True while a drive runs (a drive the world change stopped with all its tasks counts as ended).</summary>
-    public bool IsDriving => coDelayStartMove is { IsRunning: true };
+    public bool IsDriving => coDelayStartMove.IsRunning;
 
     public virtual void Init()
     {
@@ -51,52 +61,108 @@ public class BaseMoveCarProxy : Behaviour
     public virtual void StartMove()
     {
         if (IsDriving) return;
-        coDelayStartMove = MyCoDelegator.Coroutine(DelayStartMove());
+        coDelayStartMove = MyCoDelegator.PooledCoroutine(DelayStartMove());
     }
 
     public void StopDelayStartMove()
     {
         var handle = coDelayStartMove;
-        coDelayStartMove = null;
-        MyCoDelegator.StopCoroutineEx(handle);
+        coDelayStartMove = default;
+        handle.Stop();
     }
 
     public virtual GameObject? GetCarGO() => carGO;
 
-    public virtual IEnumerator DelayStartMove()
-    {
-        curCarDis = 0f;
-        carGO = GetCarGO();
-        if (carGO is not null && spline is not null) spline.SetPoint(carGO.Transform, 0f, out _);
-        if (carGO is not null) CameraViewMgr.Instance.LookAtTarget(carGO.Transform, false);
-        yield return MoveCar(stopDis);
-        if (carGO is not null) CameraViewMgr.Instance.StopLook(carGO.Transform);
-        yield return StopAction();
-        yield return MoveCar(TotalLength);
-        RecycleCar();
-        coDelayStartMove = null;
-    }
+    /// <summary>
+    /// The drive: the car is put at the start of the path, driven to the stop with the camera on it,
+    /// the stop's business runs, the car drives on to the end and goes away; then <see cref="OnDriveEnded"/>.
+    /// </summary>
+    public IEnumerator DelayStartMove() => m_drive.Restart();
 
     public virtual IEnumerator StopAction()
     {
         yield return null;
     }
 
+    /// <summary>Runs when a drive has ended and the car has gone away (a stopped drive does not end so).</summary>
+    protected virtual void OnDriveEnded() { }
+
     /// <summary>Drives the car up to a distance along the path; the last step may overshoot it.</summary>
-    public IEnumerator MoveCar(float dis)
+    public IEnumerator MoveCar(float dis) => m_leg.Begin(dis);
+
+    private sealed class DriveRoutine(BaseMoveCarProxy car) : StepRoutine
     {
-        if (carGO is null)
+        public override bool MoveNext()
         {
-            yield return null;
-            yield break;
+            switch (Step)
+            {
+                case 0:
+                    car.curCarDis = 0f;
+                    var go = car.carGO = car.GetCarGO();
+                    if (go is not null && car.spline is not null) car.spline.SetPoint(go.Transform, 0f, out _);
+                    if (go is not null) CameraViewMgr.Instance.LookAtTarget(go.Transform, false);
+                    Step = 1;
+                    Current = car.MoveCar(car.stopDis);
+                    return true;
+                case 1:
+                    if (car.carGO is not null) CameraViewMgr.Instance.StopLook(car.carGO.Transform);
+                    Step = 2;
+                    Current = car.StopAction();
+                    return true;
+                case 2:
+                    Step = 3;
+                    Current = car.MoveCar(car.TotalLength);
+                    return true;
+                case 3:
+                    Step = 4;
+                    Current = null;
+                    car.RecycleCar();
+                    car.coDelayStartMove = default;
+                    // Last: the hook may start the next drive on this same routine object.
+                    car.OnDriveEnded();
+                    return false;
+                default:
+                    return false;
+            }
         }
-        while (curCarDis < dis)
+    }
+
+    private sealed class LegRoutine(BaseMoveCarProxy car) : StepRoutine
+    {
+        private float m_dis;
+
+        public LegRoutine Begin(float dis)
         {
-            curCarDis += FrameTime.DeltaTime * carSpeed;
-            if (spline is not null && carGO is not null) spline.SetPoint(carGO.Transform, curCarDis, out _);
-            yield return null;
+            m_dis = dis;
+            Restart();
+            return this;
         }
-        yield return null;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    // Without a car the leg only waits a frame.
+                    Step = car.carGO is null ? 2 : 1;
+                    if (Step == 2) return true;
+                    goto case 1;
+                case 1:
+                    if (car.curCarDis < m_dis)
+                    {
+                        car.curCarDis += FrameTime.DeltaTime * car.carSpeed;
+                        if (car.spline is not null && car.carGO is not null) car.spline.SetPoint(car.carGO.Transform, car.curCarDis, out _);
+                        return true;
+                    }
+                    Step = 2;
+                    return true; // a frame's wait at the end of the leg
+                case 2:
+                    Step = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     public virtual void RecycleCar()
@@ -128,6 +194,9 @@ public sealed class ResTruckProxy : BaseMoveCarProxy
     private readonly List<WorldResType> m_resOrder = new();
     private readonly ServiceRewards.Credit m_credit = new(ADRewardType.Truck);
     private static readonly WaitForSeconds s_passGap = new(PASS_GAP);
+    private readonly UnloadRoutine m_unload;
+
+    public ResTruckProxy() => m_unload = new UnloadRoutine(this);
 
     public override void Init()
     {
@@ -156,24 +225,55 @@ public sealed class ResTruckProxy : BaseMoveCarProxy
         carGO?.SetActive(true);
     }
 
-    public override IEnumerator StopAction()
+    public override IEnumerator StopAction() => m_unload.Restart();
+
+    /// <summary>One pass: the top crate of each pile's load hops into the pile (types not found yet are skipped).</summary>
+    private void UnloadPass()
     {
-        int passes = m_resOrder.Count > 0 ? resDic[m_resOrder[0]].Count : 0;
-        for (int p = 0; p < passes; p++)
+        foreach (var type in m_resOrder)
         {
-            foreach (var type in m_resOrder)
-            {
-                var pile = WorldViewMgr.Instance.GetResView(type);
-                if (pile is null || !ServiceRewards.IsAvailable(type)) continue;
-                var model = FirstShown(resDic[type]);
-                if (model is null) continue;
-                model.GameObject.SetActive(false);
-                ServiceRewards.FlyToPile(pile, model.Position, HOP_HEIGHT, HOP_TIME);
-            }
-            yield return s_passGap;
+            var pile = WorldViewMgr.Instance.GetResView(type);
+            if (pile is null || !ServiceRewards.IsAvailable(type)) continue;
+            var model = FirstShown(resDic[type]);
+            if (model is null) continue;
+            model.GameObject.SetActive(false);
+            ServiceRewards.FlyToPile(pile, model.Position, HOP_HEIGHT, HOP_TIME);
         }
-        m_credit.Pay();
-        yield return null;
+    }
+
+    /// <summary>The stop: a pass for each crate of a load, a tenth of a second apart, then the credit and a frame's wait.</summary>
+    private sealed class UnloadRoutine(ResTruckProxy truck) : StepRoutine
+    {
+        private int m_pass, m_passes;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    m_passes = truck.m_resOrder.Count > 0 ? truck.resDic[truck.m_resOrder[0]].Count : 0;
+                    m_pass = 0;
+                    Step = 1;
+                    goto case 1;
+                case 1:
+                    if (m_pass < m_passes)
+                    {
+                        m_pass++;
+                        truck.UnloadPass();
+                        Current = s_passGap;
+                        return true;
+                    }
+                    truck.m_credit.Pay();
+                    Step = 2;
+                    Current = null;
+                    return true;
+                case 2:
+                    Step = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     private static Transform? FirstShown(List<Transform> models)

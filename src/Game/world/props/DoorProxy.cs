@@ -12,7 +12,8 @@ public sealed class DoorProxy : Behaviour, ITriggerEnterHandler, ITriggerExitHan
     public const string OPEN = "Open";
 
     public readonly List<Transform> doorList = new();
-    public readonly List<GameObject> triggerList = new();
+    // Room for a crowd in the doorway from the start; looked up by reference (see ListRefs).
+    public readonly List<GameObject> triggerList = new(16);
     public Animator? anim;
 
     protected override void Awake()
@@ -32,7 +33,7 @@ public sealed class DoorProxy : Behaviour, ITriggerEnterHandler, ITriggerExitHan
     public void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (triggerList.Contains(go)) return;
+        if (triggerList.ContainsRef(go)) return;
         triggerList.Add(go);
         if (triggerList.Count == 1) OpenDoor(true);
     }
@@ -40,7 +41,7 @@ public sealed class DoorProxy : Behaviour, ITriggerEnterHandler, ITriggerExitHan
     public void OnTriggerExit(Collider other)
     {
         var go = other.GameObject;
-        if (!triggerList.Remove(go)) return;
+        if (!triggerList.RemoveRef(go)) return;
         if (triggerList.Count == 0) OpenDoor(false);
         var worker = go.IsAlive ? go.GetComponent<WorkerView>() : null;
         if (worker is not null) CheckWorker(worker, false);

@@ -32,11 +32,10 @@ public sealed class NewCharCarProxy : BaseMoveCarProxy
 
     public override GameObject? GetCarGO() => ObjectPool.Instance.Get(CAR_TEMPLATE, Transform);
 
-    public override IEnumerator DelayStartMove()
+    // Arrivals asked for after the van read its list at the stop would otherwise wait for the
+    // next request: the van comes again for them.
+    protected override void OnDriveEnded()
     {
-        yield return base.DelayStartMove();
-        // Arrivals asked for after the van read its list at the stop would otherwise wait for the
-        // next request: the van comes again for them.
         if (actionList.Count > 0) StartMove();
     }
 

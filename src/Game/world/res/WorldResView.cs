@@ -82,18 +82,10 @@ public class WorldResView
             resViewList.RemoveAt(resViewList.Count - 1);
             last.Recycle();
         }
-        if (txtCount is not null) txtCount.Value = CountText(count);
+        // The bubble's count is written in place on every change: no string per count.
+        txtCount?.SetNumber(count);
         if (dialogTr is not null) MyToolMgr.SetActiveExpend(dialogTr.GameObject, count >= 0);
     }
-
-    // A pile's bubble shows its count on every change; the counts a pile goes up and down through
-    // are written once each.
-    private static readonly string?[] s_countTexts = new string?[1000];
-
-    private static string CountText(int count) =>
-        (uint)count < (uint)s_countTexts.Length
-            ? s_countTexts[count] ??= count.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public ResView? SpawnResView()
     {

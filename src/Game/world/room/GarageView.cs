@@ -95,7 +95,10 @@ public sealed class GarageView : RoomView
             // The pointing hand over the collect button, shown while the shelter has no resident yet
             // (a shelter built without it only misses the hint, and is told so when it would show).
             if (Resources.Load<GameObjectTemplate>("Prefab/" + T_StartBuild.CLICK_POOL + "/" + T_StartBuild.CLICK_NAME) is not null)
+            {
                 ObjectPool.Instance.Prewarm(T_StartBuild.CLICK_POOL, T_StartBuild.CLICK_NAME, 1);
+                btnNew?.Transform.ReserveChildren(1);
+            }
         }
         ShowFullUI(false, false);
     }
