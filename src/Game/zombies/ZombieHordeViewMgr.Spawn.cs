@@ -253,6 +253,9 @@ public sealed partial class ZombieHordeViewMgr
         int views = ZombieViewMgr.Instance.WarmHordePool(held + standIn, Math.Min(total - ex, held), Math.Min(ex, held) + standIn, 1 - standIn);
         // A horde zombie rests in the pool under the spawn parent, where any view may end up.
         ZombieViewMgr.Instance.ReserveZombieRoom(m_defenseSpawnPoint?.Parent ?? Transform, views);
+        // Each of them walks with avoidance and has its own hurt burst.
+        NavGraph.Active.ReserveAgents(views);
+        WarmDefenseFieldFx(views);
     }
 
     public int GetDefenseBossSpawnStartCount() => Math.Max(0, GetDefenseTotalZombieCount() - GetDefenseMaxZombieCount());
