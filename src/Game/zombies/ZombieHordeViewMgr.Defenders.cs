@@ -216,6 +216,7 @@ public sealed partial class ZombieHordeViewMgr
         var pool = ObjectPool.Instance;
         pool.Prewarm(MyToolMgr.FX_POOL, BattleMgr.TEXT_SHOW_FX, texts);
         pool.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, hits);
+        Util.WarmSprite(DEFENSE_KILL_REWARD_ICON, GetTextShow.ICON_ATLAS);
         WorldText.ReserveActive(texts);
         SpriteRenderer.ReserveActive(texts);
         MyToolMgr.ReserveFxReturns(HumanViewMgr.FX_RETURNS_RESERVED + texts + hits);
