@@ -223,6 +223,9 @@ public sealed class EffectSystem : IFrameSystem
 
     internal void Remove(ParticleEffect e) => _playing.Remove(e);
 
+    /// <summary>Room for <paramref name="more"/> effects beyond those playing now, so a burst of them grows no list.</summary>
+    public void ReservePlaying(int more) => _playing.EnsureCapacity(_playing.Count + Math.Max(0, more));
+
     public void Run(EngineLoop loop)
     {
         float dt = loop.Time.DeltaTime;

@@ -194,6 +194,20 @@ public sealed partial class NavGraph
 
     private static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
 
+    /// <summary>
+    /// Room for <paramref name="more"/> agents beyond those walking now (a crowd whose size is known
+    /// ahead), so the crowd's arrival grows neither the agent list nor the avoidance's arrays.
+    /// </summary>
+    public void ReserveAgents(int more)
+    {
+        int count = _agents.Count + Math.Max(0, more);
+        _agents.EnsureCapacity(count);
+        if (_avoidAgent.Length >= count) return;
+        _avoidAgent = new int[count];
+        _bucketNext = new int[count];
+        _push = new Vector2[count];
+    }
+
     private void Separate(int n, float dt)
     {
         if (!HasGraph) return;

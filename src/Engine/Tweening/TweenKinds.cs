@@ -149,11 +149,18 @@ public sealed class PathTween : Tween
         _resolution = Math.Max(1, resolution);
         Duration = duration;
         _pointCount = waypoints.Length + 1;
-        if (_points.Length < _pointCount) _points = new Vector3[_pointCount];
-        waypoints.CopyTo(_points.AsSpan(1));
         _sampleCount = (_pointCount - 1) * _resolution + 1;
-        if (_sampleLength.Length < _sampleCount) _sampleLength = new float[_sampleCount];
+        ReserveBuffers(waypoints.Length, _resolution);
+        waypoints.CopyTo(_points.AsSpan(1));
         _totalLength = 0f;
+    }
+
+    /// <summary>Room for a path of that many waypoints at that resolution, so aiming at one grows nothing.</summary>
+    internal void ReserveBuffers(int waypoints, int resolution)
+    {
+        int points = waypoints + 1, samples = waypoints * Math.Max(1, resolution) + 1;
+        if (_points.Length < points) _points = new Vector3[points];
+        if (_sampleLength.Length < samples) _sampleLength = new float[samples];
     }
 
     protected override bool TargetAlive => _target.IsAlive;
@@ -259,6 +266,15 @@ public sealed class ShakeTween : Tween
         Ease = Ease.Linear;
     }
 
+    /// <summary>How many jolts a shake of that vibrato and length makes.</summary>
+    public static int JoltCount(int vibrato, float duration) => Math.Max(2, (int)(Math.Max(1, vibrato) * duration));
+
+    /// <summary>Room for that many jolts, so a shake this long grows no buffer when it begins.</summary>
+    internal void ReserveJolts(int n)
+    {
+        if (_offsets.Length < n) _offsets = new Vector3[n];
+    }
+
     /// <summary>Lets go of the target while the shake waits in the pool.</summary>
     internal void Clear()
     {
@@ -281,8 +297,8 @@ public sealed class ShakeTween : Tween
     protected override void Begin()
     {
         _origin = Value;
-        int n = Math.Max(2, (int)(_vibrato * Duration));
-        if (_offsets.Length < n) _offsets = new Vector3[n];
+        int n = JoltCount(_vibrato, Duration);
+        ReserveJolts(n);
         _offsetCount = n;
         var dir = GameRandom.InsideUnitSphere();
         if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitX;

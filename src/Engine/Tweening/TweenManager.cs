@@ -129,9 +129,24 @@ public sealed class TweenManager : IFrameSystem
     {
         while (_freeTransform.Count < transformTweens)
             Park(new TransformTween(null!, TransformChannel.Position, default, Quaternion.Identity, 0f));
-        if (_freePath.Count >= pathTweens) return;
-        Span<Vector3> waypoints = stackalloc Vector3[Math.Max(1, pathWaypoints)];
-        while (_freePath.Count < pathTweens) Park(new PathTween(null!, waypoints, 0f, pathResolution));
+        if (_freePath.Count < pathTweens)
+        {
+            Span<Vector3> waypoints = stackalloc Vector3[Math.Max(1, pathWaypoints)];
+            while (_freePath.Count < pathTweens) Park(new PathTween(null!, waypoints, 0f, pathResolution));
+        }
+        // Free ones left by shorter paths get the room too, whichever of them comes out next.
+        foreach (var path in _freePath) path.ReserveBuffers(Math.Max(1, pathWaypoints), pathResolution);
+    }
+
+    /// <summary>
+    /// Fills the free shakes up to <paramref name="count"/>, every free one with room for the jolts of a
+    /// shake of that vibrato and length, at set-up: such a shake in play then makes nothing.
+    /// </summary>
+    public void ReserveShakes(int count, int vibrato, float duration)
+    {
+        int jolts = ShakeTween.JoltCount(vibrato, duration);
+        while (_freeShake.Count < count) Park(new ShakeTween((Transform)null!, 0f, default, vibrato, 0f, false, false));
+        foreach (var shake in _freeShake) shake.ReserveJolts(jolts);
     }
 
     private void Park(Tween tween)

@@ -74,6 +74,14 @@ public sealed class UISystem : IFrameSystem
 
     internal void UnregisterCanvas(Canvas c) => _canvases.Remove(c);
 
+    /// <summary>Room for <paramref name="more"/> canvases beyond those shown now (a bar over a figure to come), so showing them grows no list.</summary>
+    public void ReserveCanvases(int more)
+    {
+        _canvases.EnsureCapacity(_canvases.Count + Math.Max(0, more));
+        if (_sorted.Capacity < _canvases.Capacity) _sorted.Capacity = _canvases.Capacity;
+        _raycasters.EnsureCapacity(_raycasters.Count + Math.Max(0, more));
+    }
+
     internal void RegisterRaycaster(GraphicRaycaster r)
     {
         if (!_raycasters.Contains(r)) _raycasters.Add(r);

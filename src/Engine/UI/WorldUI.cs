@@ -11,6 +11,9 @@ public sealed class WorldText : Behaviour
     /// <summary>The enabled world texts (the renderer walks this list; no search per frame).</summary>
     public static IReadOnlyList<WorldText> Active => s_active;
 
+    /// <summary>Room for <paramref name="more"/> texts beyond those enabled now, so a burst of them grows no list.</summary>
+    public static void ReserveActive(int more) => s_active.EnsureCapacity(s_active.Count + Math.Max(0, more));
+
     private string? _value = "";
     private char[]? _digits;
     private int _digitCount, _number;
@@ -60,6 +63,9 @@ public sealed class SpriteRenderer : Behaviour
     private static readonly List<SpriteRenderer> s_active = new();
 
     public static IReadOnlyList<SpriteRenderer> Active => s_active;
+
+    /// <summary>Room for <paramref name="more"/> sprites beyond those enabled now, so a burst of them grows no list.</summary>
+    public static void ReserveActive(int more) => s_active.EnsureCapacity(s_active.Count + Math.Max(0, more));
 
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;

@@ -51,7 +51,7 @@ public sealed partial class HumanViewMgr : SingletonComponent<HumanViewMgr>
         else if (v.isDefeatingBoss) v.EndDefeatBoss();
     }
 
-    private const int FX_RETURNS_RESERVED = 160, DELAYS_RESERVED = 224;
+    public const int FX_RETURNS_RESERVED = 160, DELAYS_RESERVED = 224;
 
     public void Init()
     {

@@ -15,6 +15,8 @@ public enum BattleState
 public sealed class BattleMgr : Singleton<BattleMgr>
 {
     public const string TEXT_SHOW_FX = "TextShow";
+    /// <summary>How long a floating gain text stays up, in seconds.</summary>
+    public const float TEXT_SHOW_TIME = 1f;
 
     public BattleState state = BattleState.Wait;
 
@@ -37,7 +39,7 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     {
         var camera = CameraViewMgr.Instance.m_camera;
         var forward = camera != null ? camera!.Transform.Forward : Vector3.UnitZ;
-        var fx = MyToolMgr.PlayFx(TEXT_SHOW_FX, 1f, position - forward, Vector3.One);
+        var fx = MyToolMgr.PlayFx(TEXT_SHOW_FX, TEXT_SHOW_TIME, position - forward, Vector3.One);
         if (fx is null) return;
         var text = fx.AddMissingComponent<GetTextShow>();
         text.Init();

@@ -86,6 +86,11 @@ public sealed class DefenceTurretProxy : Behaviour
         m_clickCollider = GetComponent<Collider>();
         var click = GetComponent<ColliderClickProxy>() ?? GameObject.AddComponent<ColliderClickProxy>();
         click.clickAction = OnClick;
+        // A shot's handlers are made with the turret, not at its first shot in the fight.
+        m_onTurned = OnTurned;
+        m_onRotateEnd = OnRotateEnd;
+        m_onShakeEnd = ResetFireShake;
+        m_onFlightEnd = OnFlightEnd;
     }
 
     protected override void OnEnable()
@@ -235,6 +240,7 @@ public sealed class DefenceTurretProxy : Behaviour
         // The turn and the fireballs in flight run on pooled tweens: ready before the first shot.
         var tweens = Tweens.Manager;
         tweens.Reserve(1, 2, m_path.Length, FIREBALL_PATH_RESOLUTION);
+        tweens.ReserveShakes(1, TURRET_SHAKE_VIBRATO, TURRET_SHAKE_TIME);
         MyCoDelegator.StopCoroutineEx(m_coAttack);
         m_coAttack = MyCoDelegator.Coroutine(AttackLoop());
     }
@@ -440,7 +446,7 @@ public sealed class DefenceTurretProxy : Behaviour
     // Its own method: a lambda over the burst in the method that plays it would make its closure on every shot.
     private static void RecycleLater(GameObject fx) => TimeDelayCtrl.Instance.AddDelay(EXPLOSION_FX_LIFE_TIME, () => ObjectPool.Instance.Recycle(fx));
 
-    private static readonly List<ParticleEffect> s_effects = new();
+    private static readonly List<ParticleEffect> s_effects = new(8);
 
     /// <summary>Every particle effect of the object, children included, cleared and restarted.</summary>
     public static void PlayParticle(GameObject go)

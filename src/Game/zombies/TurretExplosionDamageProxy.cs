@@ -29,6 +29,9 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
     private bool m_damageActive;
     private DamageSteps? m_damageSteps;
 
+    // Made with the copy (the pool warms the bursts before a fight), not at its first shot.
+    protected override void Awake() => m_damageSteps = new DamageSteps(this);
+
     public void Init(float lifeTime)
     {
         m_lifeTime = lifeTime;
@@ -48,7 +51,7 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
     /// </summary>
     private sealed class DamageSteps(TurretExplosionDamageProxy owner) : IEnumerator
     {
-        private WaitForPhysicsStep? m_physicsWait;
+        private readonly WaitForPhysicsStep m_physicsWait = new();
         private int m_step;
         private float m_time;
         private object? m_current;
@@ -71,7 +74,7 @@ public sealed class TurretExplosionDamageProxy : Behaviour, ITriggerEnterHandler
                 case 0:
                     owner.m_damageActive = true;
                     m_step = 1;
-                    m_current = m_physicsWait is null ? m_physicsWait = new WaitForPhysicsStep() : m_physicsWait.Restart();
+                    m_current = m_physicsWait.Restart();
                     return true;
                 case 1:
                     owner.HurtOverlapZombies();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Figures;
+using Burrowkeeps.Engine.UI;
 
 namespace Burrowkeeps.Game;
 
@@ -184,6 +185,7 @@ public sealed partial class ZombieHordeViewMgr
     // and bullets in flight, the turret's fireballs and bursts.
     public const int DEFENSE_WARM_COIN_TEXTS = 60, DEFENSE_WARM_HITS = 40, DEFENSE_WARM_HEALS = 15;
     public const int DEFENSE_WARM_SHOTS_PER_WORKER = 3, DEFENSE_WARM_FIREBALLS = 2, DEFENSE_WARM_BURSTS = 3;
+    private const int DEFENSE_OTHER_EFFECTS = 64;
 
     /// <summary>
     /// Fills the pools with what the fight uses at once, as the defence opens: its first kills, hits
@@ -199,6 +201,43 @@ public sealed partial class ZombieHordeViewMgr
         pool.Prewarm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.FIREBALL_FX, DEFENSE_WARM_FIREBALLS);
         pool.Prewarm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.EXPLOSION_FX, DEFENSE_WARM_BURSTS);
     }
+
+    /// <summary>
+    /// Once the horde's numbers are known: the pools hold the kill coin texts and the defenders' hit
+    /// bursts a full field can keep up at once, with their timed returns and room in the lists of
+    /// texts, sprites and effects shown, so a crowd's kills and blows make nothing. Each of the
+    /// <paramref name="zombies"/> views the horde holds has a hurt burst of its own.
+    /// </summary>
+    public void WarmDefenseFieldFx(int zombies)
+    {
+        int texts = GetDefenseCoinTextNeed(), hits = GetDefenseHitFxNeed();
+        // Beside the hurt and hit bursts: the flashes, heals, the turret's and the world's own.
+        FrameSystems.Get<EffectSystem>().ReservePlaying(zombies + hits + DEFENSE_OTHER_EFFECTS);
+        var pool = ObjectPool.Instance;
+        pool.Prewarm(MyToolMgr.FX_POOL, BattleMgr.TEXT_SHOW_FX, texts);
+        pool.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, hits);
+        Util.WarmSprite(DEFENSE_KILL_REWARD_ICON, GetTextShow.ICON_ATLAS);
+        WorldText.ReserveActive(texts);
+        SpriteRenderer.ReserveActive(texts);
+        MyToolMgr.ReserveFxReturns(HumanViewMgr.FX_RETURNS_RESERVED + texts + hits);
+        TimeDelayCtrl.Instance.Reserve(HumanViewMgr.DELAYS_RESERVED + texts + hits);
+    }
+
+    /// <summary>
+    /// The kill coin texts up at once: a text stays up for its time, so those showing were killed in
+    /// that time, on the field when it began or spawned since (one a spawn step), the boss included.
+    /// </summary>
+    public int GetDefenseCoinTextNeed()
+    {
+        int killed = GetDefenseFieldLimit() + CeilToInt(BattleMgr.TEXT_SHOW_TIME / GetDefenseSpawnInterval()) + 1;
+        return Math.Max(DEFENSE_WARM_COIN_TEXTS, Math.Min(GetDefenseTotalZombieCount() + 1, killed));
+    }
+
+    /// <summary>
+    /// The defenders' hit bursts up at once: a zombie lands one blow a swing, and a swing outlasts the
+    /// burst, so no more than the field and the boss.
+    /// </summary>
+    public int GetDefenseHitFxNeed() => Math.Max(DEFENSE_WARM_HITS, Math.Min(GetDefenseTotalZombieCount(), GetDefenseFieldLimit()) + 1);
 
     public void AssignDefenseWorker(WorkerView? w)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Burrowkeeps.Engine;
+using Burrowkeeps.Engine.UI;
 
 namespace Burrowkeeps.Game;
 
@@ -233,6 +234,8 @@ public sealed partial class ZombieHordeViewMgr
     /// <summary>How long a fallen horde zombie lies before it goes back to the pool (its death clip, with a margin).</summary>
     public const float DEFENSE_FALLEN_SECONDS = 1.5f;
 
+    private const int DEFENSE_CANVAS_ROOM = 8;
+
     /// <summary>
     /// Once the horde's numbers are known: room in the horde list and under the spawn parent for a
     /// full field and the boss, and the pool readied for what the horde holds at once (the field, the
@@ -253,6 +256,11 @@ public sealed partial class ZombieHordeViewMgr
         int views = ZombieViewMgr.Instance.WarmHordePool(held + standIn, Math.Min(total - ex, held), Math.Min(ex, held) + standIn, 1 - standIn);
         // A horde zombie rests in the pool under the spawn parent, where any view may end up.
         ZombieViewMgr.Instance.ReserveZombieRoom(m_defenseSpawnPoint?.Parent ?? Transform, views);
+        // Each of them walks with avoidance and has its own hurt burst.
+        NavGraph.Active.ReserveAgents(views);
+        // The boss shows its health bar, after the panels the fight may have shown by then.
+        UISystem.Current.ReserveCanvases(DEFENSE_CANVAS_ROOM);
+        WarmDefenseFieldFx(views);
     }
 
     public int GetDefenseBossSpawnStartCount() => Math.Max(0, GetDefenseTotalZombieCount() - GetDefenseMaxZombieCount());

@@ -141,7 +141,6 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
         m_onAttackTurned = OnAttackTurned;
         m_onFenceTurned = OnFenceTurned;
         animEventDic.TryAdd(FigureControllers.HitEvent, new List<Action?>(2));
-        _ = animEventDic.Values; // the view of the lists that clearing walks is made on first use
     }
 
     private void CacheBaseRadius()
@@ -284,7 +283,8 @@ public partial class ZombieView : BaseCharView, ITriggerEnterHandler
     /// <summary>Empties the registrations in place: a dispatch in flight stops at the emptied list, and nothing is allocated.</summary>
     public override void ClearAnimEvent()
     {
-        foreach (var list in animEventDic.Values) list.Clear();
+        // Over the pairs, not Values: the values view is an object of its own, made at its first use.
+        foreach (var pair in animEventDic) pair.Value.Clear();
     }
 
     public void Patrol()

@@ -165,6 +165,38 @@ public sealed class PooledTweenTests : ModuleTest
     }
 
     [Fact]
+    public void Reserved_shakes_are_handed_out_and_shake_as_fresh_ones_and_a_reserve_readies_free_paths_left_by_shorter_ones()
+    {
+        Tweens.Manager.ReserveShakes(1, 10, 0.5f);
+        Tweens.Manager.ReserveShakes(1, 10, 0.5f); // already there: nothing more
+        Assert.Equal(1, Tweens.Manager.PooledCount);
+        var origin = new Vector3(1, 2, 3);
+        _t.LocalPosition = origin;
+        var shake = _t.TweenShakePosition(0.5f, new Vector3(0.2f), 10);
+        Assert.Equal(0, Tweens.Manager.PooledCount);
+        float farthest = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            Loop.Step(0.02f);
+            farthest = MathF.Max(farthest, Vector3.Distance(origin, _t.LocalPosition));
+        }
+        Assert.InRange(farthest, 1e-4f, 0.35f);
+        Frames(40);
+        Assert.False(shake.IsPlaying);
+        Assert.Equal(origin, _t.LocalPosition);
+
+        // A one-waypoint flight back in the pool, then room asked for three: the longer flight reaches its end.
+        _t.Position = Vector3.Zero;
+        _t.TweenPath([new Vector3(0, 0, 2)], 0.2f, 4);
+        Frames(20);
+        Tweens.Manager.Reserve(0, 1, 3, 10);
+        Assert.Equal(2, Tweens.Manager.PooledCount);
+        _t.TweenPath([new Vector3(0, 2, 0), new Vector3(0, 2, 6), new Vector3(0, 0, 6)], 1f, 10).SetEase(Ease.Linear);
+        Frames(70);
+        Assert.Equal(new Vector3(0, 0, 6), _t.Position);
+    }
+
+    [Fact]
     public void A_recycled_shake_stays_within_its_own_strength_and_ends_where_its_target_was()
     {
         _t.LocalPosition = Vector3.Zero;

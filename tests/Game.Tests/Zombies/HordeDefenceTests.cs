@@ -369,6 +369,32 @@ public sealed class HordeWarmTests : HordeTestBase
         Assert.Equal(field, Horde.m_defenseZombieViewList.Count);
         Assert.Equal(made, Sum());
     }
+
+    [Fact]
+    public void A_large_horde_readies_the_coin_texts_and_hit_bursts_of_a_field_killed_and_striking_at_once()
+    {
+        StartHorde();
+        OpenWithoutAttack();
+        Horde.m_defenseMaxZombieCount = 120;
+        Horde.m_defenseTotalZombieCount = 240;
+        foreach (var wall in World.FenceViewList)
+            foreach (var queue in wall.GetZombieHordeNavmeshSlotList())
+            {
+                queue.m_slotCount = Math.Max(queue.m_slotCount, 40);
+                queue.RefreshSlotList(true);
+            }
+        Horde.PrepareDefenseSpawn();
+        int texts = Horde.GetDefenseCoinTextNeed(), hits = Horde.GetDefenseHitFxNeed();
+        Assert.True(texts > ZombieHordeViewMgr.DEFENSE_WARM_COIN_TEXTS && hits > ZombieHordeViewMgr.DEFENSE_WARM_HITS, $"texts {texts}, hits {hits}");
+        var pool = ObjectPool.Instance;
+        int textCopies = pool.CopyCount(MyToolMgr.FX_POOL, BattleMgr.TEXT_SHOW_FX), hitCopies = pool.CopyCount(MyToolMgr.FX_POOL, SurvivorView.HIT_FX);
+        int shown = Burrowkeeps.Engine.UI.WorldText.Active.Count;
+        for (int i = 0; i < texts; i++) BattleMgr.Instance.ShowGetText(Yard, ZombieHordeViewMgr.DEFENSE_KILL_REWARD_ICON, "+1");
+        for (int i = 0; i < hits; i++) MyToolMgr.PlayFx(SurvivorView.HIT_FX, 1f, Yard, Vector3.One);
+        Assert.Equal(shown + texts, Burrowkeeps.Engine.UI.WorldText.Active.Count);
+        Assert.Equal(textCopies, pool.CopyCount(MyToolMgr.FX_POOL, BattleMgr.TEXT_SHOW_FX));
+        Assert.Equal(hitCopies, pool.CopyCount(MyToolMgr.FX_POOL, SurvivorView.HIT_FX));
+    }
 }
 
 public sealed class HordeDefenderTests : HordeTestBase
