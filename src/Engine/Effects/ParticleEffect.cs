@@ -210,7 +210,8 @@ public sealed class ParticleEffect : Behaviour
 /// <summary>Runs the playing effects each frame on scaled time; the renderer draws from <see cref="Playing"/>.</summary>
 public sealed class EffectSystem : IFrameSystem
 {
-    private readonly List<ParticleEffect> _playing = new();
+    // Room for a busy moment's effects from the start: the list growing mid-play copies itself in a frame.
+    private readonly List<ParticleEffect> _playing = new(256);
 
     public FramePhase Phase => FramePhase.Animation;
 

@@ -114,12 +114,21 @@ public partial class WorkerView
         targetMachine = machine;
         waitResDic.Clear();
         waitResDic[product] = n;
-        needResDic = new Dictionary<WorldResType, int> { [MachineView.GetNeedResType(product)] = n };
+        needResDic.Clear();
+        needResDic[MachineView.GetNeedResType(product)] = n;
         SetMachineBD();
         RefreshResTip();
     }
 
     public void SetMachineBD() => SetBD("MachineWork");
+
+    // The products still owed become ordinary needs, in the same order, in the worker's own dictionary.
+    private void CopyWaitResToNeed()
+    {
+        needResDic.Clear();
+        foreach (var (type, n) in waitResDic) needResDic[type] = n;
+        waitResDic.Clear();
+    }
 
     // ---- Machine job bookkeeping ----
 
@@ -133,7 +142,8 @@ public partial class WorkerView
                 int r = owed - machine.GetPut(this, product);
                 if (r > 0)
                 {
-                    needResDic = new Dictionary<WorldResType, int> { [MachineView.GetNeedResType(product)] = Math.Min(r, maxResCount) };
+                    needResDic.Clear();
+                    needResDic[MachineView.GetNeedResType(product)] = Math.Min(r, maxResCount);
                     RefreshResTip();
                     return;
                 }
@@ -166,14 +176,12 @@ public partial class WorkerView
         SetState(HumanState.Idle);
         if (repairFenceView is { } fence)
         {
-            needResDic = new Dictionary<WorldResType, int>(waitResDic);
-            waitResDic.Clear();
+            CopyWaitResToNeed();
             SetRepairFenceView(fence);
         }
         else if (buildingSlotInfo is { } slot)
         {
-            needResDic = new Dictionary<WorldResType, int>(waitResDic);
-            waitResDic.Clear();
+            CopyWaitResToNeed();
             SetBuildingSlotInfo(slot);
         }
         waitResDic.Clear();
@@ -298,7 +306,7 @@ public partial class WorkerView
             ClearBuilding();
             repairFenceView = fence;
             fence.SetRepairWorker(this);
-            needResDic = fence.GetRepairNeedResCountDic(maxResCount - resViewList.Count);
+            fence.FillRepairNeedResCountDic(needResDic, maxResCount - resViewList.Count);
         }
         HideWeapon();
         SetBD("BuildWork");
@@ -321,7 +329,7 @@ public partial class WorkerView
             return;
         }
         if (targetMachine is null && resViewList.Count == 0 && needResDic.Count == 0)
-            needResDic = fence.GetRepairNeedResCountDic(maxResCount);
+            fence.FillRepairNeedResCountDic(needResDic, maxResCount);
         if (resViewList.Count > 0 || needResDic.Count > 0 || waitResDic.Count > 0) RefreshResTip();
         else StopAll();
     }

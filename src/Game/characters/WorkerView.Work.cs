@@ -97,13 +97,19 @@ public partial class WorkerView
     {
         if (needResDic.Count > 0)
         {
-            var keep = new Dictionary<WorldResType, int>();
+            int kept = 0;
+            bool keep = false;
             foreach (var (type, need) in needResDic)
             {
-                if (type == exceptType) keep[type] = need;
+                if (type == exceptType)
+                {
+                    kept = need;
+                    keep = true;
+                }
                 else if (need > 0 && !InMachineJob) RemoveBuildTaskWaitRes(type, need);
             }
-            needResDic = keep;
+            needResDic.Clear();
+            if (keep) needResDic[exceptType!.Value] = kept;
         }
         RefreshResTip();
     }
@@ -267,7 +273,7 @@ public partial class WorkerView
             if (buildingSlotInfo is not null) ClearBuilding();
             ClearRepairTask();
             buildingSlotInfo = slot;
-            needResDic = slot.GetNeedResCountDic(maxResCount - resViewList.Count);
+            slot.FillNeedResCountDic(needResDic, maxResCount - resViewList.Count);
             RefreshBigBatteryNeedCount();
             if (slot.buildingInfo is { IsDig: true })
             {
@@ -314,7 +320,7 @@ public partial class WorkerView
         if (slot is null) return;
         if (slot.buildingInfo is not null && targetMachine is null && resViewList.Count == 0 && needResDic.Count == 0)
         {
-            needResDic = slot.GetNeedResCountDic(maxResCount);
+            slot.FillNeedResCountDic(needResDic, maxResCount);
             RefreshBigBatteryNeedCount();
         }
         if (slot.buildingInfo is null

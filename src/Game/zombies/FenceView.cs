@@ -360,14 +360,21 @@ public partial class FenceView : Behaviour
     public Dictionary<WorldResType, int> GetRepairNeedResCountDic(int maxResCount)
     {
         var map = new Dictionary<WorldResType, int>();
+        FillRepairNeedResCountDic(map, maxResCount);
+        return map;
+    }
+
+    /// <summary>The same load, booked into <paramref name="map"/> (emptied first) so a worker keeps one dictionary for its loads.</summary>
+    public void FillRepairNeedResCountDic(Dictionary<WorldResType, int> map, int maxResCount)
+    {
+        map.Clear();
         var task = m_repairTaskInfo;
-        if (maxResCount <= 0 || task is null) return map;
+        if (maxResCount <= 0 || task is null) return;
         int n = Math.Min(maxResCount, Math.Max(0, task.targetCount - task.resCount - task.waitAddCount));
-        if (n <= 0) return map;
+        if (n <= 0) return;
         map[task.resType] = n;
         task.waitAddCount += n;
         RefreshWallUI();
-        return map;
     }
 
     public int GetRepairNeedResCount(WorldResType type)

@@ -12,7 +12,17 @@ public sealed class ZombiePatrolPointView : Behaviour
     public Transform? point;
     public int weight = 1;
     public float patrolRadius = 5f;
-    public int maxZombieCount;
+    /// <summary>The point's cap; its zombie list gets room for the cap when it is set, so spawning never grows it.</summary>
+    public int maxZombieCount
+    {
+        get => m_maxZombieCount;
+        set
+        {
+            m_maxZombieCount = value;
+            if (value > 0) zombieViewList.EnsureCapacity(value);
+        }
+    }
+    private int m_maxZombieCount;
     public readonly List<ZombieView> zombieViewList = new();
     public float curTime;
 

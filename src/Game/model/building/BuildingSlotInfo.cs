@@ -295,14 +295,25 @@ public sealed class BuildingSlotInfo
     public Dictionary<WorldResType, int> GetNeedResCountDic(int maxResCount)
     {
         var result = new Dictionary<WorldResType, int>();
-        List<KeyValuePair<WorldResType, int>>? reservedRest = null;
+        FillNeedResCountDic(result, maxResCount);
+        return result;
+    }
+
+    // The remainders of kinds already reserved, kept between loads (one load is booked at a time).
+    private static readonly List<KeyValuePair<WorldResType, int>> s_reservedRest = new();
+
+    /// <summary>The same load, booked into <paramref name="result"/> (emptied first) so a worker keeps one dictionary for its loads.</summary>
+    public void FillNeedResCountDic(Dictionary<WorldResType, int> result, int maxResCount)
+    {
+        result.Clear();
+        var reservedRest = s_reservedRest;
+        reservedRest.Clear();
         foreach (var res in resInfoList)
         {
             if (maxResCount <= 0) break;
             int missing = res.targetCount - res.ResCount;
             if (waitAddResDic.TryGetValue(res.resType, out int reserved) && reserved > 0)
             {
-                reservedRest ??= new List<KeyValuePair<WorldResType, int>>();
                 reservedRest.Add(new KeyValuePair<WorldResType, int>(res.resType, missing - reserved));
                 continue;
             }
@@ -311,16 +322,16 @@ public sealed class BuildingSlotInfo
             result[res.resType] = load;
             AddWaitAddRes(res.resType, load);
         }
-        if (maxResCount <= 0 || reservedRest is null) return result;
-        foreach (var rest in reservedRest)
-        {
-            if (maxResCount <= 0) break;
-            if (rest.Value <= 0) continue;
-            int load = TakeLoad(rest.Key, rest.Value, ref maxResCount);
-            result[rest.Key] = load;
-            AddWaitAddRes(rest.Key, load);
-        }
-        return result;
+        if (maxResCount > 0)
+            foreach (var rest in reservedRest)
+            {
+                if (maxResCount <= 0) break;
+                if (rest.Value <= 0) continue;
+                int load = TakeLoad(rest.Key, rest.Value, ref maxResCount);
+                result[rest.Key] = load;
+                AddWaitAddRes(rest.Key, load);
+            }
+        reservedRest.Clear();
     }
 
     private static int TakeLoad(WorldResType type, int missing, ref int maxResCount)
