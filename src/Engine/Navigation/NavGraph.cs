@@ -166,7 +166,9 @@ public sealed partial class NavGraph : IFrameSystem
         _rectOf = new int[cells];
         Array.Fill(_rectOf, -1);
         _tileRects = new List<int>[tiles];
-        for (int i = 0; i < tiles; i++) _tileRects[i] = new List<int>(16);
+        // Room for the rectangles of a tile that standing zombies' cuts break up (a dozen or so is common):
+        // a tile's list that grew in play would copy itself mid-frame.
+        for (int i = 0; i < tiles; i++) _tileRects[i] = new List<int>(32);
         _tileDirty = new bool[tiles];
         _dirtyTiles.Clear();
         _rectHigh = 0;

@@ -123,7 +123,8 @@ public abstract class BaseCharView : Behaviour
             animEventDic = new Dictionary<string, List<Action?>>();
             return;
         }
-        foreach (var list in animEventDic.Values) list.Clear();
+        // Over the pairs, not Values: the values view is an object of its own, made at its first use.
+        foreach (var pair in animEventDic) pair.Value.Clear();
     }
 
     public virtual void Hurt(int damage)

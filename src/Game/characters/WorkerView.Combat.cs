@@ -64,7 +64,14 @@ public partial class WorkerView
     public virtual int GetAttackDamage(ZombieView? zombie) => (int)(weaponDamageMul * BASE_WEAPON_DAMAGE);
 
     /// <summary>Tiers 1 to 3 share one flash and tracer; the laser gun has its own.</summary>
-    public static string WeaponTier(int weaponID) => weaponID < 4 ? "1-3" : TopTier;
+    public static string WeaponTier(int weaponID) => IsTopWeapon(weaponID) ? TopTier : "1-3";
+
+    public static bool IsTopWeapon(int weaponID) => weaponID >= 4;
+
+    /// <summary>The muzzle flash and the bullet of the weapon's tier.</summary>
+    public static string FireFxName(int weaponID) => IsTopWeapon(weaponID) ? s_fireFxTop : s_fireFxLow;
+
+    public static string BulletName(int weaponID) => IsTopWeapon(weaponID) ? s_bulletTop : s_bulletLow;
 
     private const string TopTier = "4";
 
@@ -72,23 +79,19 @@ public partial class WorkerView
     private static readonly string s_fireFxLow = "FireFx" + WeaponTier(1), s_fireFxTop = "FireFx" + TopTier;
     private static readonly string s_bulletLow = "Bullet" + WeaponTier(1), s_bulletTop = "Bullet" + TopTier;
 
-    public static string FireFxName(int weaponID) => WeaponTier(weaponID) == TopTier ? s_fireFxTop : s_fireFxLow;
-
-    public static string BulletName(int weaponID) => WeaponTier(weaponID) == TopTier ? s_bulletTop : s_bulletLow;
-
     /// <summary>
     /// Copies each tier's muzzle flash and bullet now (with everyone at home), two of each per worker
     /// of that tier: a flash lasts half a second and a bullet flies for less, so the first volleys of
-    /// play take resting copies.
+    /// play take resting copies. A fight that fires faster asks for more per worker.
     /// </summary>
-    public static void WarmShots(List<WorkerView> workers)
+    public static void WarmShots(List<WorkerView> workers, int perWorker = 2)
     {
         int low = 0, top = 0;
         foreach (var w in workers)
-            if (WeaponTier(w.weaponID) == TopTier) top++;
+            if (IsTopWeapon(w.weaponID)) top++;
             else low++;
-        WarmShot(s_fireFxLow, s_bulletLow, 2 * low);
-        WarmShot(s_fireFxTop, s_bulletTop, 2 * top);
+        WarmShot(s_fireFxLow, s_bulletLow, perWorker * low);
+        WarmShot(s_fireFxTop, s_bulletTop, perWorker * top);
     }
 
     private static void WarmShot(string fx, string bullet, int count)

@@ -23,6 +23,7 @@ public sealed class DefenceTurretProxy : Behaviour
     public const float ATTACK_READY_CHECK_INTERVAL = 0.5f;
     public const float TURRET_ROTATE_TIME = 0.25f;
     public const float FIREBALL_FLY_TIME = 0.5f;
+    public const int FIREBALL_PATH_RESOLUTION = 10;
     public const float FIREBALL_HEIGHT = 3f;
     public const float FIREBALL_TARGET_EXTEND_DISTANCE = 1f;
     public const float TURRET_SHAKE_TIME = 0.15f;
@@ -231,6 +232,9 @@ public sealed class DefenceTurretProxy : Behaviour
 
     public void StartAttack()
     {
+        // The turn and the fireballs in flight run on pooled tweens: ready before the first shot.
+        var tweens = Tweens.Manager;
+        tweens.Reserve(1, 2, m_path.Length, FIREBALL_PATH_RESOLUTION);
         MyCoDelegator.StopCoroutineEx(m_coAttack);
         m_coAttack = MyCoDelegator.Coroutine(AttackLoop());
     }
@@ -404,7 +408,7 @@ public sealed class DefenceTurretProxy : Behaviour
         m_path[1] = (m + target) * 0.5f + Vector3.UnitY * FIREBALL_HEIGHT;
         m_path[2] = target;
         m_flightTarget = target;
-        m_tweenerFireball = ball.Transform.TweenPath(m_path, FIREBALL_FLY_TIME, 10).SetEase(Ease.Linear).OnComplete(m_onFlightEnd ??= OnFlightEnd);
+        m_tweenerFireball = ball.Transform.TweenPath(m_path, FIREBALL_FLY_TIME, FIREBALL_PATH_RESOLUTION).SetEase(Ease.Linear).OnComplete(m_onFlightEnd ??= OnFlightEnd);
     }
 
     private Vector3 m_flightTarget;

@@ -180,6 +180,26 @@ public sealed partial class ZombieHordeViewMgr
         HumanMgr.Instance.GetHumanGroup(WorldMgr.Instance.CurWorldID).GetHumanTypeGroup(HumanType.Normal)?.ReserveDeadHumans(residents);
     }
 
+    // What a fight keeps in play at once: kill coin texts, hit and heal bursts, each worker's flashes
+    // and bullets in flight, the turret's fireballs and bursts.
+    public const int DEFENSE_WARM_COIN_TEXTS = 60, DEFENSE_WARM_HITS = 40, DEFENSE_WARM_HEALS = 15;
+    public const int DEFENSE_WARM_SHOTS_PER_WORKER = 3, DEFENSE_WARM_FIREBALLS = 2, DEFENSE_WARM_BURSTS = 3;
+
+    /// <summary>
+    /// Fills the pools with what the fight uses at once, as the defence opens: its first kills, hits
+    /// and shots then take resting copies instead of building new ones in the middle of the fight.
+    /// </summary>
+    public void WarmDefensePools()
+    {
+        var pool = ObjectPool.Instance;
+        pool.Prewarm(MyToolMgr.FX_POOL, BattleMgr.TEXT_SHOW_FX, DEFENSE_WARM_COIN_TEXTS);
+        pool.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, DEFENSE_WARM_HITS);
+        pool.Prewarm(MyToolMgr.FX_POOL, CharConst.HEAL_FX, DEFENSE_WARM_HEALS);
+        WorkerView.WarmShots(m_defenseWorkerViewList, DEFENSE_WARM_SHOTS_PER_WORKER);
+        pool.Prewarm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.FIREBALL_FX, DEFENSE_WARM_FIREBALLS);
+        pool.Prewarm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.EXPLOSION_FX, DEFENSE_WARM_BURSTS);
+    }
+
     public void AssignDefenseWorker(WorkerView? w)
     {
         if (w is null || m_defenseWorkerViewList.Contains(w)) return;

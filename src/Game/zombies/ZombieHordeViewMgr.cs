@@ -530,6 +530,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
         if (!m_isDefenseOpen) yield break;
         PrepareDefenseWorkers();
         BuildDefenseConfig();
+        WarmDefensePools();
         if (m_defenseWorkerViewList.Count == 0 && m_defenseSurvivorViewList.Count == 0)
         {
             DefenseFail();

@@ -57,6 +57,22 @@ public sealed class PooledTweenTests : ModuleTest
     }
 
     [Fact]
+    public void Tweens_reserved_for_longer_paths_are_handed_out_and_play_as_new_ones_would()
+    {
+        Tweens.Manager.Reserve(1, 2, 3, 10);
+        Tweens.Manager.Reserve(1, 2, 3, 10); // already full: nothing more
+        Assert.Equal(3, Tweens.Manager.PooledCount);
+
+        var mover = new GameObject("mover").Transform;
+        mover.TweenLocalMove(new Vector3(4, 0, 0), 1f);
+        _t.TweenPath([new Vector3(0, 2, 0), new Vector3(0, 2, 6), new Vector3(0, 0, 6)], 1f, 10).SetEase(Ease.Linear);
+        Assert.Equal(1, Tweens.Manager.PooledCount);
+        Frames(70);
+        Assert.Equal(new Vector3(4, 0, 0), mover.LocalPosition);
+        Assert.Equal(new Vector3(0, 0, 6), _t.Position);
+    }
+
+    [Fact]
     public void A_completion_fires_once_however_often_the_end_is_asked_for()
     {
         TweenHandle h = default;

@@ -9,12 +9,13 @@ namespace Burrowkeeps.Game.Tests.Characters;
 /// The whole game, headless, on a new save of the shipped world 100: the real start-up, world views,
 /// characters and zombies on the fake clock in frames of 1/30 s, played by the self-playing harness
 /// (it builds what it can pay, collects the garage and the loot, taps each dialogue line once it
-/// takes taps); the test itself only closes the room reveals and the rating ask and taps the boss's
-/// challenge. Everything else is the game's own: cash from what it pays, every item carried by a
-/// worker (the first metal phoned for and brought by the drone).
-/// It plays until rooms 100 to 400 are unlocked and every building in them stands: the kitchen's
-/// Extra Power on big batteries the workers break out of the scrap yard's cars, and the boss those
-/// batteries bring fought off on the way (the player taps its challenge).
+/// takes taps, closes the room reveals and the rating ask, takes the boss's challenge and answers its
+/// result, closes the horde defence's result and the funeral's tip). Everything else is the game's
+/// own: cash from what it pays, every item carried by a worker (the first metal phoned for and
+/// brought by the drone).
+/// It plays to the end of world 100: rooms 100 to 700 unlocked and every building in them standing,
+/// both Extra Power buildings on the big batteries the workers break out of the scrap yard's cars,
+/// the bosses those batteries bring fought off and the hordes that come on the way met.
 /// </summary>
 public sealed class WorkerPlayThroughTests : TableTestBase
 {
@@ -22,13 +23,14 @@ public sealed class WorkerPlayThroughTests : TableTestBase
     private const int FramesPerSecond = 30;
     private const int StallSeconds = 3600;
     private const int MaxSeconds = 8 * 3600;
-    private static readonly int[] Rooms = [100, 200, 300, 400];
+    private static readonly int[] Rooms = [100, 200, 300, 400, 500, 600, 700];
 
     private readonly ITestOutputHelper _output;
     private readonly ManualClock _clock = new(1_700_000_000L);
     private readonly StringBuilder _journal = new();
     private int _now, _lastProgress, _progressMark;
-    private int _droneCalls;
+    private int _droneCalls, _hordes;
+    private bool _hordeOpen;
     private readonly BroadcastCallBack m_onCallDrone;
 
     public WorkerPlayThroughTests(ITestOutputHelper output)
@@ -48,7 +50,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
     private static RoomGroup WorldRooms => RoomMgr.Instance.GetRoomGroup(100);
 
     [Fact]
-    public void PlayThrough_TheWorkersBuildRooms100To400WithWhatTheyCarry()
+    public void PlayThrough_TheWorkersBuildWorld100ToItsEndWithWhatTheyCarry()
     {
         UseShippedTables();
         GameTestAutoplay.Create(null, "");
@@ -72,13 +74,19 @@ public sealed class WorkerPlayThroughTests : TableTestBase
             foreach (var record in harness.testDataList) Note(record.TestDate);
         _output.WriteLine(_journal.ToString());
         int rooms = Rooms.Count(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true);
+        int batteries = Delivered(WorldResType.BigBattery), tableBatteries = TableBigBatteries();
         _output.WriteLine($"play-through: {rooms} rooms unlocked, {Built()} buildings built, {Delivered(null)} items delivered to build slots, "
-            + $"{Delivered(WorldResType.BigBattery)} big batteries recycled, game time {_now / 3600}h{_now / 60 % 60:00}m");
+            + $"{batteries} of the table's {tableBatteries} big batteries recycled into {Group.extraPowerDic.Count} Extra Power buildings, "
+            + $"{ZombieViewMgr.Instance.BossLV} bosses won, {_hordes} hordes met, game time {Clock(_now)}");
         Assert.True(Done(), $"not done in {Clock(MaxSeconds)}");
+        Assert.Equal(Rooms.Length, rooms);
+        Assert.Equal(2, Group.extraPowerDic.Count);
+        Assert.Equal(tableBatteries, batteries);
+        Assert.True(ZombieViewMgr.Instance.BossLV > 0, "no boss fought off");
+        Assert.False(_hordeOpen, "a horde defence left open");
         // The first pieces were built from metal the drone brought on the worker's call.
         Assert.All(new[] { 101, 102, 103 }, id => Assert.True(Group.GetBuildingInfo(id)!.Level >= 1, "building " + id));
         Assert.True(_droneCalls > 0);
-        Assert.True(Delivered(WorldResType.BigBattery) > 0);
         Assert.True(HumanViewMgr.Instance.workerViewList.Count >= 1);
     }
 
@@ -93,6 +101,10 @@ public sealed class WorkerPlayThroughTests : TableTestBase
                         if (kind is null || type == kind) n += count;
         return n;
     }
+
+    /// <summary>The big batteries every level of the world's Extra Power buildings asks in the shipped table.</summary>
+    private static int TableBigBatteries() =>
+        Group.extraPowerDic.Values.Sum(b => b.refBuildingList.Sum(row => row.GetResCost(WorldResType.BigBattery)));
 
     private bool Done() =>
         Rooms.All(r => WorldRooms.GetRoomInfo(r)?.IsUnlock == true)
@@ -109,7 +121,7 @@ public sealed class WorkerPlayThroughTests : TableTestBase
         return n;
     }
 
-    /// <summary>One second of play in 30 frames, the player's taps and choices once in it.</summary>
+    /// <summary>One second of play in 30 frames; the harness plays the player's part in them.</summary>
     private void Second()
     {
         for (int i = 0; i < FramesPerSecond; i++)
@@ -118,11 +130,14 @@ public sealed class WorkerPlayThroughTests : TableTestBase
             Loop.Step(FrameDt);
         }
         _now++;
-        var windows = WindowMgr.Instance;
-        if (windows.HasOpenWin<UnlockHouseWindow>()) windows.CloseWindow<UnlockHouseWindow>();
-        if (windows.HasOpenWin<RateWindow>()) windows.CloseWindow<RateWindow>();
-        // The first boss waits for the player's challenge.
-        if (TopDataWindow.Instance?.btnChallenge is { } challenge && challenge.GameObject.ActiveInHierarchy) challenge.OnClick.Invoke();
+        bool hordeOpen = ZombieHordeViewMgr.HasInstance && ZombieHordeViewMgr.Instance.IsDefenseOpen;
+        if (hordeOpen && !_hordeOpen)
+        {
+            _hordes++;
+            Note($"{Clock(_now)} a horde comes");
+        }
+        else if (!hordeOpen && _hordeOpen) Note($"{Clock(_now)} the horde defence is over");
+        _hordeOpen = hordeOpen;
     }
 
     private void Stalled()
