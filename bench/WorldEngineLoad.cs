@@ -167,9 +167,10 @@ public static class FrameMeasure
         var times = new double[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        FillCastCache();
         int gcBefore = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        int allocating = 0;
+        int allocating = 0, largestAt = -1;
         long largest = 0, last = before;
         for (int i = 0; i < frames; i++)
         {
@@ -178,12 +179,13 @@ public static class FrameMeasure
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (now > last) allocating++;
-            largest = Math.Max(largest, now - last);
+            if (now - last > largest) (largest, largestAt) = (now - last, i);
             last = now;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         AllocatingFrames = allocating;
         LargestFrameBytes = largest;
+        LargestFrame = largestAt;
         Array.Sort(times);
         double mean = 0;
         foreach (var t in times) mean += t;
@@ -192,9 +194,32 @@ public static class FrameMeasure
         return (mean, p99, (double)allocated / frames, GC.CollectionCount(0) - gcBefore);
     }
 
-    /// <summary>Of the frames the last run measured, how many allocated at all, and the most one frame allocated.</summary>
+    /// <summary>
+    /// Brings the runtime's cast cache to its full size before the measured frames. It is one table for the
+    /// whole process, 2048 entries when the game has started; the type pair that crowds it out first makes
+    /// the full 4096-entry one (96 KB) on whichever thread asks for it, which now and then was a measured frame.
+    /// Type tests between many pairs of types get it there now.
+    /// </summary>
+    private static void FillCastCache()
+    {
+        Type[] targets = [typeof(Behaviour), typeof(Component), typeof(IDisposable), typeof(System.Collections.IEnumerable), typeof(EngineObject)];
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+            {
+                if (t is null || t.ContainsGenericParameters) continue;
+                foreach (var target in targets) _ = target.IsAssignableFrom(t);
+            }
+        }
+    }
+
+    /// <summary>Of the frames the last run measured, how many allocated at all, the most one frame allocated, and which frame that was (-1 for none).</summary>
     public static int AllocatingFrames { get; private set; }
     public static long LargestFrameBytes { get; private set; }
+    public static int LargestFrame { get; private set; }
 
     /// <summary>Which frames allocated: a steady per-frame cost shows in most, an event in a few large ones.</summary>
     public static string AllocationLine(int frames) =>

@@ -74,6 +74,8 @@ public static class ZombiesBenchmark
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "zombies: {0} frames, mean {1:0.000} ms, p99 {2:0.000} ms, {3:0.#} bytes allocated per frame, peak {4} zombies",
             Frames, mean, p99, perFrame, peak.Peak));
+        if (perFrame > 0)
+            Console.WriteLine($"zombies: {FrameMeasure.AllocationLine(Frames)}, at measured frame {FrameMeasure.LargestFrame}");
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "navigation: {0} path searches, {1:0.00} per zombie-second, p99 {2:0.000} ms per search ({3} by every walker)",
             zombieSearches, perZombieSecond, graph.MaxSearchMs, graph.SearchCount));
