@@ -27,7 +27,7 @@ internal static class StartupWarmup
                 using var reader = command.ExecuteReader();
                 while (reader.Read()) _ = reader.GetValue(2);
             }
-            var state = JsonSerializer.Deserialize<StoreState>(JsonSerializer.Serialize(new StoreState()));
+            var state = JsonSerializer.Deserialize(JsonSerializer.Serialize(new StoreState(), StoreStateJson.Default.StoreState), StoreStateJson.Default.StoreState);
             GC.KeepAlive(state);
             // The machine's time zone is read from disk on first use (the date managers' "today").
             GC.KeepAlive(TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));

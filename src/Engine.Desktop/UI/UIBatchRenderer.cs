@@ -6,13 +6,27 @@ namespace Burrowkeeps.Engine.Desktop.UI;
 /// <summary>
 /// Draws a <see cref="UIBatch"/> with raylib's default shader: the frame's vertices go up in one
 /// buffer write, then each run is one draw of its stretch, binding its texture and setting the
-/// scissor only where they change from the run before.
+/// scissor only where they change from the run before. Runs on raylib's blank white texture (solid
+/// panels, backdrops, masks) draw with a program that only passes the vertex colour on: the same
+/// pixels (the texture's texel is exactly one), without a texture read for each of them.
 /// </summary>
 internal sealed unsafe class UIBatchRenderer : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
     private static readonly int Stride = sizeof(UIVertex);
+
+    // Raylib's default vertex shader feeds it; its attribute names are bound to the default slots.
+    private const string SolidFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private Shader _solid;
+    private bool _solidTried;
 
     private uint _vao;
     private uint _vbo;
@@ -32,8 +46,18 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
         fixed (UIVertex* p = vertices) Rlgl.UpdateVertexBuffer(_vbo, p, vertices.Length * Stride, 0);
 
         int* locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        uint blank = Rlgl.GetTextureIdDefault();
+        uint solid = SolidProgram();
+        if (solid != 0)
+        {
+            Rlgl.EnableShader(solid);
+            Rlgl.SetUniformMatrix(_solid.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        }
+        uint textured = Rlgl.GetShaderIdDefault();
+        Rlgl.EnableShader(textured);
+        uint program = textured;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var white = Vector4.One;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         int unit = 0;
@@ -60,6 +84,12 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
             }
             if (run.Texture != bound || i == 0)
             {
+                uint wanted = solid != 0 && run.Texture == blank ? solid : textured;
+                if (wanted != program)
+                {
+                    Rlgl.EnableShader(wanted);
+                    program = wanted;
+                }
                 Rlgl.EnableTexture(run.Texture);
                 bound = run.Texture;
             }
@@ -70,6 +100,19 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>The solid-colour program, built on first use; 0 where it does not build (every run then samples).</summary>
+    private uint SolidProgram()
+    {
+        if (!_solidTried)
+        {
+            _solidTried = true;
+            var shader = Raylib.LoadShaderFromMemory(null, SolidFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) _solid = shader;
+            else Log.Warning("UI: the solid-colour program did not build; solid quads sample the blank texture");
+        }
+        return _solid.Id;
     }
 
     private void SetScissor(ScissorBox box)
@@ -107,5 +150,11 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
         _capacity = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (_solid.Id != 0) Raylib.UnloadShader(_solid);
+        _solid = default;
+        _solidTried = false;
+    }
 }

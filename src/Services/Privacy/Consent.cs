@@ -84,7 +84,6 @@ public sealed class ConsentService : IConsentService, IServiceTick
 {
     public const string FileName = "consent.json";
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
     private readonly string? _path;
     private readonly IConsentPrompt? _prompt;
     private readonly List<(float Due, Action Work)> _due = new();
@@ -201,7 +200,7 @@ public sealed class ConsentService : IConsentService, IServiceTick
         if (answer.Remember) Save();
     }
 
-    private sealed class Stored
+    internal sealed class Stored
     {
         public ConsentStatus status { get; set; }
         public ConsentChoices? choices { get; set; }
@@ -219,7 +218,7 @@ public sealed class ConsentService : IConsentService, IServiceTick
         }
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(text, s_json);
+            var stored = JsonSerializer.Deserialize(text, ConsentJson.Default.Stored);
             if (stored is null || !Enum.IsDefined(stored.status)) throw new JsonException("no status");
             ConsentStatus = stored.status;
             Choices = stored.status == ConsentStatus.Obtained ? stored.choices ?? ConsentChoices.None : null;
@@ -248,7 +247,7 @@ public sealed class ConsentService : IConsentService, IServiceTick
             var dir = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Stored { status = ConsentStatus, choices = Choices }, s_json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new Stored { status = ConsentStatus, choices = Choices }, ConsentJson.Default.Stored));
             File.Move(tmp, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -293,3 +292,8 @@ public sealed class NoTrackingAuthorization : ITrackingAuthorization
     public bool HasPrompt => false;
     public bool IsAuthorized => false;
 }
+
+/// <summary>The answer file's JSON, written by the source generator: indented, the status by name (read by name or number).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(ConsentService.Stored))]
+internal sealed partial class ConsentJson : JsonSerializerContext;

@@ -27,14 +27,17 @@ public sealed class StoreState
     [JsonPropertyName("deferred")] public List<StoreTransactionRecord> Deferred { get; set; } = new();
 }
 
+/// <summary>The store file's JSON, written by the source generator (no reflection at start-up); indented.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(StoreState))]
+public sealed partial class StoreStateJson : JsonSerializerContext;
+
 /// <summary>
 /// The store's small JSON file in the save folder. A file that cannot be read is moved aside under a
 /// dated name and logged, so it is never overwritten; the store then starts empty.
 /// </summary>
 public sealed class StoreStateFile
 {
-    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = true };
-
     /// <summary>The most units one stored transaction may carry.</summary>
     public const int MaxQuantity = 100;
 
@@ -52,7 +55,7 @@ public sealed class StoreStateFile
         if (!File.Exists(Path)) return new StoreState();
         try
         {
-            var state = JsonSerializer.Deserialize<StoreState>(File.ReadAllText(Path), s_options) ?? new StoreState();
+            var state = JsonSerializer.Deserialize(File.ReadAllText(Path), StoreStateJson.Default.StoreState) ?? new StoreState();
             state.Owned = Valid(state.Owned, "owned");
             state.Open = Valid(state.Open, "open");
             state.Deferred = Valid(state.Deferred, "deferred");
@@ -102,7 +105,7 @@ public sealed class StoreStateFile
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var temp = Path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(state, s_options));
+            File.WriteAllText(temp, JsonSerializer.Serialize(state, StoreStateJson.Default.StoreState));
             File.Move(temp, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
