@@ -81,6 +81,15 @@ public sealed class Text : Graphic
         _version++;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> characters set by <see cref="SetText"/>, so a counter's first change makes no buffer.</summary>
+    public void ReserveChars(int count)
+    {
+        if (_chars is not null && _chars.Length >= count) return;
+        var chars = new char[Math.Max(16, count)];
+        if (_charCount >= 0) _chars.AsSpan(0, _charCount).CopyTo(chars);
+        _chars = chars;
+    }
+
     private ReadOnlySpan<char> Chars => _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _value;
 
     public Font? Font { get; set; }

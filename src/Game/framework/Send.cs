@@ -173,7 +173,16 @@ public sealed class Send : BaseSend<SendType, Send>
     }
 
     // Two-number payloads whose boxes stay in their arrays and take each send's values in place.
-    private static readonly Stack<object[]> s_lentNumbers = new();
+    // Two are made up front, as for the other lent arrays: the first cash change in play makes none.
+    private static readonly Stack<object[]> s_lentNumbers = LentNumbers();
+
+    private static Stack<object[]> LentNumbers()
+    {
+        var stack = new Stack<object[]>(4);
+        stack.Push([0.0, 0.0]);
+        stack.Push([0.0, 0.0]);
+        return stack;
+    }
 
     /// <summary>
     /// Two numbers in a lent array of lent boxes, for numbers sent on every kill or sale: the boxes

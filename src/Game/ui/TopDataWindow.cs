@@ -145,6 +145,9 @@ public sealed class TopPanel : Behaviour
         txtMoney = Util.GetChildControl<Text>(GameObject, "moneyBG/num");
         imgDiamond = Util.GetChildControl<Image>(GameObject, "diamondBG/icon");
         txtDiamond = Util.GetChildControl<Text>(GameObject, "diamondBG/num");
+        // Room for the longest short amount ("999.9Z" and the like): the counters' first change makes no buffer.
+        txtMoney?.ReserveChars(16);
+        txtDiamond?.ReserveChars(16);
     }
 
     public void RefreshMoney()

@@ -448,6 +448,10 @@ public sealed class DefenceTurretProxy : Behaviour
 
     private static readonly List<ParticleEffect> s_effects = new(8);
 
+    // Said out loud so the type's fields (the list above) are made with the first turret, at set-up:
+    // left to the runtime, they came at the first read of one of them, the turret's first shake in play.
+    static DefenceTurretProxy() { }
+
     /// <summary>Every particle effect of the object, children included, cleared and restarted.</summary>
     public static void PlayParticle(GameObject go)
     {

@@ -90,6 +90,9 @@ public class TextTests
         Assert.Equal("<color=#FF0000>12.4K</color>", t.Value);
         t.SetText("9");
         Assert.Equal("9", t.ParsedText);
+        t.ReserveChars(64);                       // more room keeps what was set
+        Assert.Equal("9", t.Value);
+        Assert.Equal(laid + 2, t.LayoutVersion);
         t.Value = "a string again";
         Assert.Equal("a string again", t.ParsedText);
         t.SetText("");
