@@ -15,7 +15,7 @@ namespace Burrowkeeps.Bench;
 /// </summary>
 public static class HordeBenchmark
 {
-    private const double MeanTarget = 4.0, P99Target = 8.0, BytesTarget = 0.5, SearchesPerZombieSecond = 1.0, SearchP99Target = 0.25, RssTarget = 200.0;
+    private const double MeanTarget = 4.0, P99Target = 8.0, BytesTarget = 0, SearchesPerZombieSecond = 1.0, SearchP99Target = 0.25, RssTarget = 200.0;
     private const int Field = 150, Total = 300, MaxFrames = 60 * 60 * 15;
     private const float Dt = GameBench.Dt;
 

@@ -49,7 +49,7 @@ public static class ServicesBenchmark
         Console.WriteLine($"world-services: garage car {garage?.carState}, truck driving {WorldViewMgr.Instance.resTruckProxy?.IsDriving}, drone flying {WorldViewMgr.Instance.droneView?.InWork}");
         Console.WriteLine("world-services: " + FrameMeasure.Line(mean, p99, perFrame));
         Console.WriteLine("world-services: " + FrameMeasure.AllocationLine(frames));
-        bool met = mean <= MeanTarget && p99 <= P99Target && perFrame < 1.0;
+        bool met = mean <= MeanTarget && p99 <= P99Target && perFrame <= 0;
         return BenchTarget.Report($"mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame", met);
     }
 

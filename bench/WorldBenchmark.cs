@@ -46,7 +46,7 @@ public static class WorldBenchmark
         Console.WriteLine("world: " + FrameMeasure.AllocationLine(frames));
         Console.WriteLine($"world: RoomUnlock pass over every layer {unlockMedian:0.000} ms (median of {unlock.Length})");
         // Below one byte per frame on average: no per-frame allocation, only the odd timer's message payload.
-        bool met = mean <= MeanTarget && p99 <= P99Target && perFrame < 1.0 && unlockMedian <= UnlockTarget;
+        bool met = mean <= MeanTarget && p99 <= P99Target && perFrame <= 0 && unlockMedian <= UnlockTarget;
         return BenchTarget.Report($"mean <= {MeanTarget} ms, p99 <= {P99Target} ms, 0 bytes per frame, RoomUnlock <= {UnlockTarget} ms", met);
     }
 

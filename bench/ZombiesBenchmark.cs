@@ -15,7 +15,7 @@ namespace Burrowkeeps.Bench;
 /// </summary>
 public static class ZombiesBenchmark
 {
-    private const double MeanTarget = 2.0, P99Target = 4.0, BytesTarget = 0.5, SearchesPerZombieSecond = 1.0, SearchP99Target = 0.25;
+    private const double MeanTarget = 2.0, P99Target = 4.0, BytesTarget = 0, SearchesPerZombieSecond = 1.0, SearchP99Target = 0.25;
     private const int Horde = 150, Warmup = 900, Frames = 3_600;
 
     public static int Run(string[] args)
