@@ -308,14 +308,7 @@ public sealed class SqliteStoreTests : StoreTestBase
             store.SetDouble("at_close", value);
         }
 
-        using var reopened = SqliteKeyValueStore.Open(DbPath);
-        foreach (var key in new[] { "d", "flushed", "at_close" })
-        {
-            Assert.True(reopened.TryGetEntry(key, out var entry), key);
-            Assert.Equal(StoreEntryKind.Text, entry.Kind);
-            Assert.Equal(text, entry.TextValue);
-        }
-        Assert.Equal(0, LogSink.ErrorCount);
+        AssertReopenedAsText(text, "d", "flushed", "at_close");
     }
 
     [Fact]
@@ -333,6 +326,79 @@ public sealed class SqliteStoreTests : StoreTestBase
         store.SetDouble("gold", double.NaN);
         Assert.Equal(0, store.DirtyCount);
         Assert.Equal("NaN", store.GetString("gold"));
+    }
+
+    // Lists are kept as numbers and made into text only when read or flushed; the text must be the one
+    // written at once before ({"target":[...]}, invariant digits), or older saves and newer ones would differ.
+    public static readonly TheoryData<int[], string> ListTexts = new()
+    {
+        { new int[0], "{\"target\":[]}" },
+        { new[] { 7 }, "{\"target\":[7]}" },
+        { new[] { 0, 9, 10, 99, 100, 1000000000 }, "{\"target\":[0,9,10,99,100,1000000000]}" },
+        { new[] { -1, -10, int.MinValue, int.MaxValue }, "{\"target\":[-1,-10,-2147483648,2147483647]}" },
+        { Enumerable.Range(1, 3000).Select(i => i * 7919).ToArray(),
+          "{\"target\":[" + string.Join(",", Enumerable.Range(1, 3000).Select(i => (i * 7919).ToString(System.Globalization.CultureInfo.InvariantCulture))) + "]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ListTexts))]
+    public void An_int_list_is_stored_as_its_list_text_before_and_after_a_flush_and_a_reopen(int[] values, string text)
+    {
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+        {
+            store.ReserveIntList("reserved", 4);
+            foreach (var key in new[] { "l", "flushed", "reserved" }) store.SetIntList(key, values);
+            Assert.Equal(text, store.GetString("l"));
+            store.Flush();
+            Assert.Equal(text, store.GetString("flushed"));
+            store.SetIntList("at_close", values);
+        }
+
+        AssertReopenedAsText(text, "l", "flushed", "reserved", "at_close");
+    }
+
+    // After a reopen the keys hold plain text entries read from the file: exactly the text.
+    private void AssertReopenedAsText(string text, params string[] keys)
+    {
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        foreach (var key in keys)
+        {
+            Assert.True(reopened.TryGetEntry(key, out var entry), key);
+            Assert.Equal(StoreEntryKind.Text, entry.Kind);
+            Assert.Equal(text, entry.TextValue);
+        }
+        Assert.Equal(0, LogSink.ErrorCount);
+    }
+
+    [Fact]
+    public void A_list_changed_in_its_own_buffer_is_written_and_the_same_list_again_is_not()
+    {
+        var list = new List<int> { 3 };
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+        {
+            store.ReserveIntList("dead", 8);
+            store.SetIntList("dead", list.ToArray());
+            store.Flush();
+            store.SetIntList("dead", list.ToArray());
+            Assert.Equal(0, store.DirtyCount);
+            // Same length, other numbers: must not pass for unchanged.
+            store.SetIntList("dead", new[] { 4 });
+            Assert.Equal(1, store.DirtyCount);
+            store.Flush();
+            store.SetIntList("dead", new[] { 4, 5 });
+            store.Flush();
+            store.SetIntList("dead", new[] { 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 }); // past the room made
+            store.Flush();
+            store.SetString("text", "{\"target\":[1,2]}");
+            store.Flush();
+            store.SetIntList("text", new[] { 1, 2 }); // the same text as a list: nothing to write
+            Assert.Equal(0, store.DirtyCount);
+            store.SetIntList("text", new[] { 1, 3 });
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal("{\"target\":[4,5,6,7,8,9,10,11,12,13]}", reopened.GetString("dead"));
+        Assert.Equal("{\"target\":[1,3]}", reopened.GetString("text"));
     }
 
     private static void Set(IKeyValueStore store, string key, StoreEntry entry)

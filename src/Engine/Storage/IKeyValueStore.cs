@@ -18,6 +18,13 @@ public interface IKeyValueStore
     /// and storage see exactly that text. A store may keep the number and make the text only when asked.
     /// </summary>
     void SetDouble(string key, double value) => SetString(key, value.ToString(GameCulture.EnUs));
+    /// <summary>
+    /// Stores <paramref name="values"/> as the text entry {"target":[...]} (<see cref="IntListText"/>):
+    /// reads and storage see exactly that text. A store may keep the numbers and make the text only when asked.
+    /// </summary>
+    void SetIntList(string key, ReadOnlySpan<int> values) => SetString(key, IntListText.ToText(values));
+    /// <summary>Makes room for a list of that many numbers under the key, so writing it later grows nothing.</summary>
+    void ReserveIntList(string key, int capacity) { }
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();

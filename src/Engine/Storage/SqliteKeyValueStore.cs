@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -140,11 +141,18 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         Run(statement);
     }
 
-    // A number text is formatted on the stack: a flush makes no string for it.
+    // A number text is formatted on the stack and a list text into a rented buffer (it can be several
+    // thousand characters): a flush makes no string for either. SQLite copies bound text at once.
     private static int BindText(sqlite3_stmt statement, in StoreEntry entry)
     {
-        Span<char> buffer = stackalloc char[StoreEntry.NumberTextCapacity];
-        return raw.sqlite3_bind_text16(statement, 3, entry.TextSpan(buffer));
+        if (!entry.IsIntListText)
+        {
+            Span<char> buffer = stackalloc char[StoreEntry.NumberTextCapacity];
+            return raw.sqlite3_bind_text16(statement, 3, entry.TextSpan(buffer));
+        }
+        char[] rented = ArrayPool<char>.Shared.Rent(entry.TextLength);
+        try { return raw.sqlite3_bind_text16(statement, 3, entry.TextSpan(rented)); }
+        finally { ArrayPool<char>.Shared.Return(rented); }
     }
 
     private void Delete(string key)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Burrowkeeps.Engine;
@@ -90,36 +91,13 @@ public static class LocalSave
         Store.SetString(key, JsonSerializer.Serialize(new Serialization<T>(list ?? new List<T>()), JsonOptions));
 
     /// <summary>
-    /// A list of integers stored as <see cref="SetList{T}"/> stores it, written straight into the one
-    /// string it needs: lists saved during play (the fallen, say) cost no serializer buffers.
+    /// A list of integers stored as <see cref="SetList{T}"/> stores it. The store keeps the numbers and
+    /// makes the text when it is read or flushed: lists saved during play (the fallen, say) cost nothing.
     /// </summary>
-    public static void SetIntList(string key, List<int> list)
-    {
-        const string head = "{\"target\":[", tail = "]}";
-        int length = head.Length + tail.Length + Math.Max(0, list.Count - 1);
-        foreach (var v in list) length += DigitCount(v);
-        Store.SetString(key, string.Create(length, list, static (span, items) =>
-        {
-            head.CopyTo(span);
-            int at = head.Length;
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (i > 0) span[at++] = ',';
-                items[i].TryFormat(span[at..], out int written, default, CultureInfo.InvariantCulture);
-                at += written;
-            }
-            tail.CopyTo(span[at..]);
-        }));
-    }
+    public static void SetIntList(string key, List<int> list) => Store.SetIntList(key, CollectionsMarshal.AsSpan(list));
 
-    private static int DigitCount(int v)
-    {
-        if (v == int.MinValue) return 11;
-        int n = v < 0 ? 2 : 1;
-        uint u = (uint)Math.Abs(v);
-        while (u >= 10) { u /= 10; n++; }
-        return n;
-    }
+    /// <summary>Room for a list of that many integers under the key, made ahead of play.</summary>
+    public static void ReserveIntList(string key, int capacity) => Store.ReserveIntList(key, capacity);
 
     /// <summary>Flushes the store to storage.</summary>
     public static void SaveAll() => Store.Flush();

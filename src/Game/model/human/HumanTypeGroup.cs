@@ -191,7 +191,11 @@ public sealed class HumanTypeGroup
     }
 
     /// <summary>Room for that many more in the dead list, so recording them grows nothing.</summary>
-    public void ReserveDeadHumans(int count) => m_deadHumanIDList.EnsureCapacity(m_deadHumanIDList.Count + Math.Max(0, count));
+    public void ReserveDeadHumans(int count)
+    {
+        int capacity = m_deadHumanIDList.EnsureCapacity(m_deadHumanIDList.Count + Math.Max(0, count));
+        LocalSave.ReserveIntList(m_deadHumanIDListKey, capacity);
+    }
 
     private bool AddDeadHuman(HumanInfo? h)
     {
