@@ -288,4 +288,35 @@ public sealed class FileLogSinkTests : IDisposable
             lines.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(INFO|WARNING)\] ", l));
     }
+    [Fact]
+    public void A_line_formatted_into_a_kept_buffer_is_logged_as_the_same_line_its_string_would_be()
+    {
+        var memory = new MemoryLogSink();
+        var console = new StringWriter();
+        var stdout = Console.Out;
+        try
+        {
+            using (var file = new FileLogSink(_path))
+            {
+                Console.SetOut(console);
+                Log.SetSinks(memory, new ConsoleLogSink(), file);
+                // A buffer too short for the line: it still comes out whole, in the invariant culture.
+                var scratch = new char[8];
+                double share = 0.5;
+                Log.Info(System.Globalization.CultureInfo.InvariantCulture, scratch, $"Horde defence lost: spawned {300} of {300}, share {share}, ünï");
+                Log.Info("Horde defence lost: spawned 300 of 300, share 0.5, ünï");
+            }
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Log.SetSinks(new ConsoleLogSink());
+        }
+        const string line = "Horde defence lost: spawned 300 of 300, share 0.5, ünï";
+        Assert.Equal([(LogLevel.Info, line), (LogLevel.Info, line)], memory.Lines);
+        Assert.Equal(["[INFO] " + line, "[INFO] " + line], console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        var lines = File.ReadAllLines(_path);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[INFO\] " + System.Text.RegularExpressions.Regex.Escape(line) + "$", l));
+    }
 }

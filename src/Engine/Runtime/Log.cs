@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Burrowkeeps.Engine;
@@ -7,6 +8,9 @@ public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>The same line given as characters; a sink that cannot write them as they are makes the string.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, new string(message));
 }
 
 /// <summary>The levelled logger: every line goes to each sink at or above the minimum level.</summary>
@@ -38,6 +42,17 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Logs an interpolated line formatted into <paramref name="scratch"/> (a buffer the caller keeps), so
+    /// that a line written during play makes no string. A longer line still comes out whole.
+    /// </summary>
+    public static void Info(IFormatProvider provider, Span<char> scratch,
+        [InterpolatedStringHandlerArgument(nameof(provider), nameof(scratch))] ref DefaultInterpolatedStringHandler line)
+    {
+        Write(LogLevel.Info, line.Text);
+        line.Clear();
+    }
+
     /// <summary>Logs an exception with its stack trace as an error.</summary>
     public static void Exception(Exception e, string context) =>
         Write(LogLevel.Error, context + ": " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
@@ -52,6 +67,46 @@ public static class Log
             catch { /* a broken sink must never take the game down */ }
         }
     }
+
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level < MinimumLevel) return;
+        var sinks = s_sinks;
+        foreach (var s in sinks)
+        {
+            try { s.Write(level, message); }
+            catch { /* a broken sink must never take the game down */ }
+        }
+    }
+}
+
+/// <summary>A sink's line buffer, grown when a line does not fit and kept for the next one.</summary>
+internal struct LineBuffer
+{
+    private char[]? _chars;
+    private int _length;
+
+    public void Start() => _length = 0;
+
+    public void Append(ReadOnlySpan<char> part)
+    {
+        int need = _length + part.Length;
+        if (_chars is null || _chars.Length < need) Array.Resize(ref _chars, Math.Max(256, Math.Max(need, (_chars?.Length ?? 0) * 2)));
+        part.CopyTo(_chars.AsSpan(_length));
+        _length = need;
+    }
+
+    /// <summary>Room for at least <paramref name="count"/> more characters, filled by the caller and taken with <see cref="Advance"/>.</summary>
+    public Span<char> Room(int count)
+    {
+        Append(ReadOnlySpan<char>.Empty);
+        if (_chars!.Length - _length < count) Array.Resize(ref _chars, _length + count);
+        return _chars.AsSpan(_length);
+    }
+
+    public void Advance(int count) => _length += count;
+
+    public ReadOnlySpan<char> Text => _chars.AsSpan(0, _length);
 }
 
 public sealed class ConsoleLogSink : ILogSink
@@ -64,6 +119,24 @@ public sealed class ConsoleLogSink : ILogSink
         var line = "[" + LevelName(level) + "] " + message;
         if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
         else Console.Out.WriteLine(line);
+    }
+
+    private readonly object _lock = new();
+    private LineBuffer _line;
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level < MinimumLevel) return;
+        lock (_lock)
+        {
+            _line.Start();
+            _line.Append("[");
+            _line.Append(LevelName(level));
+            _line.Append("] ");
+            _line.Append(message);
+            if (level >= LogLevel.Warning) Console.Error.WriteLine(_line.Text);
+            else Console.Out.WriteLine(_line.Text);
+        }
     }
 
     internal static string LevelName(LogLevel level) => level switch
@@ -94,9 +167,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var line = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)
+        var line = DateTime.UtcNow.ToString(StampFormat, System.Globalization.CultureInfo.InvariantCulture)
                    + " [" + ConsoleLogSink.LevelName(level) + "] " + message;
         lock (_lock) _writer.WriteLine(line);
+    }
+
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    private LineBuffer _line;
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var now = DateTime.UtcNow;
+        lock (_lock)
+        {
+            _line.Start();
+            now.TryFormat(_line.Room(32), out int stamp, StampFormat, System.Globalization.CultureInfo.InvariantCulture);
+            _line.Advance(stamp);
+            _line.Append(" [");
+            _line.Append(ConsoleLogSink.LevelName(level));
+            _line.Append("] ");
+            _line.Append(message);
+            _writer.WriteLine(_line.Text);
+        }
     }
 
     public void Dispose()

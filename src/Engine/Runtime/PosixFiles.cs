@@ -139,7 +139,9 @@ internal sealed class AppendOnlyFile : IDisposable
         else _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
-    public void WriteLine(string line)
+    public void WriteLine(string line) => WriteLine(line.AsSpan());
+
+    public void WriteLine(ReadOnlySpan<char> line)
     {
         int count = Encoding.UTF8.GetByteCount(line) + 1;
         byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(count);

@@ -84,26 +84,57 @@ public sealed partial class ZombieHordeViewMgr
         return n;
     }
 
+    // The decision line is formatted here and handed to the log as characters: no string is made.
+    private readonly char[] m_decisionLine = new char[256];
+
     private void LogDecision(bool win)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "{0}spawned {1} of {2}, killed {3}, boss {4}, {5} defenders down, protection level now {6}",
-            win ? "Horde defence won: " : "Horde defence lost: ", m_defenseSpawnCount, GetDefenseTotalZombieCount(), m_defenseKillCount,
-            m_hasKillDefenseBoss ? "killed" : "alive", CountDownDefenders(), m_defenseProtectionLevel));
+        Log.Info(CultureInfo.InvariantCulture, m_decisionLine,
+            $"{(win ? "Horde defence won: " : "Horde defence lost: ")}spawned {m_defenseSpawnCount} of {GetDefenseTotalZombieCount()}, killed {m_defenseKillCount}, boss {(m_hasKillDefenseBoss ? "killed" : "alive")}, {CountDownDefenders()} defenders down, protection level now {m_defenseProtectionLevel}");
     }
+
+    private DelayShowResultRoutine? m_delayShowDefenseResult;
 
     public void DelayShowDefenseResult()
     {
         StopCo(ref m_coDelayShowDefenseResult);
-        m_coDelayShowDefenseResult = MyCoDelegator.Coroutine(DelayShowDefenseResultRoutine());
+        var routine = m_delayShowDefenseResult ??= new DelayShowResultRoutine(this);
+        m_coDelayShowDefenseResult = MyCoDelegator.PooledCoroutine(routine.Restart());
     }
 
-    private IEnumerator DelayShowDefenseResultRoutine()
+    /// <summary>
+    /// Waits <see cref="DEFENSE_RESULT_DELAY_TIME"/> of game time counted frame by frame, as
+    /// <see cref="MyToolMgr.WaitFrames"/> does, then opens the result popup. Kept by the manager and
+    /// restarted in place for every horde.
+    /// </summary>
+    private sealed class DelayShowResultRoutine(ZombieHordeViewMgr mgr) : StepRoutine
     {
-        yield return MyToolMgr.WaitFrames(DEFENSE_RESULT_DELAY_TIME);
-        m_coDelayShowDefenseResult = null;
-        if (m_isWaitDefenseFailResult) OpenDefenseResultWindow(false, OnDefenseFailResultClose);
-        else if (m_isWaitDefenseWinResult) OpenDefenseResultWindow(true, OnDefenseWinResultClose);
+        private float m_waited;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    m_waited = 0f;
+                    Step = 1;
+                    goto case 1;
+                case 1:
+                    Current = null;
+                    if (m_waited < DEFENSE_RESULT_DELAY_TIME)
+                    {
+                        m_waited += FrameTime.DeltaTime;
+                        return true;
+                    }
+                    Step = 2;
+                    mgr.m_coDelayShowDefenseResult = default;
+                    if (mgr.m_isWaitDefenseFailResult) mgr.OpenDefenseResultWindow(false, mgr.OnDefenseFailResultClose);
+                    else if (mgr.m_isWaitDefenseWinResult) mgr.OpenDefenseResultWindow(true, mgr.OnDefenseWinResultClose);
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     private void OpenDefenseResultWindow(bool win, Action onClose)

@@ -38,7 +38,7 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
     public TaskHandle? m_coOpenDefense;
     public TaskHandle? m_coDefenseSpawn;
     public TaskHandle? m_coDefenseWorker;
-    public TaskHandle? m_coDelayShowDefenseResult;
+    public PooledTask m_coDelayShowDefenseResult;
     public bool m_isSwitching;
     public readonly List<ZombieView> m_zombieViewList = new();
     public bool m_isDefenseOpen;
@@ -76,6 +76,9 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
 
     public void Init()
     {
+        // Made now, not at the first decision.
+        m_delayShowDefenseResult ??= new DelayShowResultRoutine(this);
+        m_onLeavingZombieArrived ??= OnLeavingZombieArrived;
         LoadZombieHordeData();
         if (!m_saveGameRegistered)
         {
@@ -154,6 +157,13 @@ public sealed partial class ZombieHordeViewMgr : SingletonComponent<ZombieHordeV
     {
         MyCoDelegator.StopCoroutineEx(handle);
         handle = null;
+    }
+
+    private static void StopCo(ref PooledTask handle)
+    {
+        var running = handle;
+        handle = default;
+        running.Stop();
     }
 
     // ---- Properties ----
