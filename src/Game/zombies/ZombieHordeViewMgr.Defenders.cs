@@ -188,14 +188,13 @@ public sealed partial class ZombieHordeViewMgr
     private const int DEFENSE_OTHER_EFFECTS = 64;
 
     /// <summary>
-    /// Fills the pools with what the fight uses at once, as the defence opens: its first kills, hits
-    /// and shots then take resting copies instead of building new ones in the middle of the fight.
+    /// Fills the pools with what the fight uses at once, as the defence opens: its first heals and
+    /// shots then take resting copies instead of building new ones in the middle of the fight. The
+    /// kill coin texts and hit bursts follow the horde's numbers (<see cref="WarmDefenseFieldFx"/>).
     /// </summary>
     public void WarmDefensePools()
     {
         var pool = ObjectPool.Instance;
-        pool.Prewarm(MyToolMgr.FX_POOL, BattleMgr.TEXT_SHOW_FX, DEFENSE_WARM_COIN_TEXTS);
-        pool.Prewarm(MyToolMgr.FX_POOL, SurvivorView.HIT_FX, DEFENSE_WARM_HITS);
         pool.Prewarm(MyToolMgr.FX_POOL, CharConst.HEAL_FX, DEFENSE_WARM_HEALS);
         WorkerView.WarmShots(m_defenseWorkerViewList, DEFENSE_WARM_SHOTS_PER_WORKER);
         pool.Prewarm(DefenceTurretProxy.FX_POOL, DefenceTurretProxy.FIREBALL_FX, DEFENSE_WARM_FIREBALLS);
