@@ -113,13 +113,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    public void Write(LogLevel level, string message)
-    {
-        if (level < MinimumLevel) return;
-        var line = "[" + LevelName(level) + "] " + message;
-        if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-        else Console.Out.WriteLine(line);
-    }
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
 
     private readonly object _lock = new();
     private LineBuffer _line;
@@ -165,12 +159,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
-    public void Write(LogLevel level, string message)
-    {
-        var line = DateTime.UtcNow.ToString(StampFormat, System.Globalization.CultureInfo.InvariantCulture)
-                   + " [" + ConsoleLogSink.LevelName(level) + "] " + message;
-        lock (_lock) _writer.WriteLine(line);
-    }
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
 
     private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
     private LineBuffer _line;
