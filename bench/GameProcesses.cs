@@ -20,8 +20,9 @@ internal static class GameProcesses
 
     public static ProcessStartInfo Game(IEnumerable<string> args, string? display = null)
     {
-        var psi = new ProcessStartInfo(DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(GameDll);
+        var exe = Environment.GetEnvironmentVariable("BENCH_GAME_EXE");
+        var psi = new ProcessStartInfo(exe ?? DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (exe is null) psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
         return psi;

@@ -42,15 +42,20 @@ public static class IdleBenchmark
         var psi = GameProcesses.Game(["--data-dir", data], display);
         // The game then says when its first frame was shown.
         psi.Environment[Burrowkeeps.Engine.StartupTimes.Switch] = "1";
+        // ... and how fast its frames come.
+        psi.Environment[Burrowkeeps.Engine.Desktop.FrameTimeLog.Switch] = "1";
         var launch = Stopwatch.StartNew();
         using var game = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         bool loaded = false;
         double firstFrame = double.NaN, loadingDone = double.NaN;
+        var frameTimes = new List<(double At, string Line)>();
         game.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains("Frame times:", StringComparison.Ordinal))
+                lock (frameTimes) frameTimes.Add((launch.Elapsed.TotalSeconds, e.Data));
             if (double.IsNaN(firstFrame) && e.Data.Contains("Start-up time: the end of the first frame", StringComparison.Ordinal))
                 firstFrame = launch.Elapsed.TotalSeconds;
             if (e.Data.Contains("Start-up finished", StringComparison.Ordinal))
@@ -80,7 +85,11 @@ public static class IdleBenchmark
             }
             x.Focus(window);
             Thread.Sleep(1000);
+            double focusStart = launch.Elapsed.TotalSeconds;
+            var threads0 = ThreadTimes.Read(game.Id);
             double focused = Measure(game, seconds);
+            var split = ThreadTimes.Split(threads0, ThreadTimes.Read(game.Id), game.Id, seconds);
+            double focusEnd = launch.Elapsed.TotalSeconds;
             x.Unfocus();
             Thread.Sleep(1000);
             double unfocused = Measure(game, seconds);
@@ -91,6 +100,8 @@ public static class IdleBenchmark
             Console.WriteLine(FormattableString.Invariant($"window start-up after launch: first frame {firstFrame:0.00} s (target <= {FirstFrameGoal:0.0} s), loading done {loadingDone:0.00} s (target <= {LoadedGoal:0.0} s): {(firstFrame <= FirstFrameGoal && loadingDone <= LoadedGoal ? "met" : "NOT met")}"));
             Console.WriteLine(FormattableString.Invariant($"idle over {seconds:0} s each (CPU seconds per wall second of the game's process), {(firstLaunch ? "first launch: the privacy dialog over the camp" : "the camp, the privacy form answered")}:"));
             Console.WriteLine(FormattableString.Invariant($"  focused    {focused:0.000}"));
+            Console.WriteLine(FormattableString.Invariant($"    of it: the main thread {split.Main:0.000}, the software rasterizer's {split.RasterizerThreads} threads {split.Rasterizer:0.000}, the rest {split.Others:0.000}"));
+            Console.WriteLine("    frames while focused: " + FocusedFrameRate(frameTimes, focusStart, focusEnd));
             Console.WriteLine(FormattableString.Invariant($"  unfocused  {unfocused:0.000}"));
             Console.WriteLine(FormattableString.Invariant($"  minimised  {minimised:0.000}"));
             bool met = focused <= FocusedGoal && unfocused <= BackgroundGoal && minimised <= BackgroundGoal;
@@ -105,6 +116,23 @@ public static class IdleBenchmark
         }
     }
 
+    /// <summary>The game's frame-time lines logged wholly inside the focused stretch (the first one may reach back before it).</summary>
+    private static string FocusedFrameRate(List<(double At, string Line)> lines, double from, double to)
+    {
+        var inside = new List<string>();
+        lock (lines)
+        {
+            bool first = true;
+            foreach (var (at, line) in lines)
+            {
+                if (at < from || at > to) continue;
+                if (first) { first = false; continue; }
+                inside.Add(line[(line.IndexOf("Frame times:", StringComparison.Ordinal) + 13)..]);
+            }
+        }
+        return inside.Count == 0 ? "(none logged)" : string.Join("; ", inside);
+    }
+
     private static double Measure(Process game, double seconds)
     {
         game.Refresh();
@@ -113,5 +141,49 @@ public static class IdleBenchmark
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         game.Refresh();
         return (game.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+    }
+}
+
+/// <summary>Processor time per thread of a process, from /proc (Linux), split by who spends it.</summary>
+internal static class ThreadTimes
+{
+    public static Dictionary<int, (string Name, long Ticks)> Read(int pid)
+    {
+        var result = new Dictionary<int, (string, long)>();
+        if (!OperatingSystem.IsLinux()) return result;
+        try
+        {
+            foreach (var dir in Directory.GetDirectories("/proc/" + pid + "/task"))
+            {
+                try
+                {
+                    string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                    var fields = stat[(close + 2)..].Split(' ');
+                    // utime and stime: the 14th and 15th fields of the line, counted from the pid.
+                    long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+                    result[int.Parse(Path.GetFileName(dir), System.Globalization.CultureInfo.InvariantCulture)] = (stat[(open + 1)..close], ticks);
+                }
+                catch (IOException) { } // a thread that ended meanwhile
+            }
+        }
+        catch (IOException) { }
+        return result;
+    }
+
+    public static (double Main, double Rasterizer, int RasterizerThreads, double Others) Split(
+        Dictionary<int, (string Name, long Ticks)> before, Dictionary<int, (string Name, long Ticks)> after, int pid, double seconds)
+    {
+        // Linux counts them in 1/100 s.
+        double main = 0, raster = 0, rest = 0;
+        int rasterThreads = 0;
+        foreach (var (tid, (name, ticks)) in after)
+        {
+            double used = (ticks - (before.TryGetValue(tid, out var b) ? b.Ticks : 0)) / 100.0 / seconds;
+            if (tid == pid) main += used;
+            else if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) { raster += used; rasterThreads++; }
+            else rest += used;
+        }
+        return (main, raster, rasterThreads, rest);
     }
 }

@@ -107,6 +107,7 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayProbe.CanOpenWindow(out var reason))
             throw new InvalidOperationException(reason + "; run under xvfb-run, or with --headless");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRasterizer.ChooseThreads();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
         if (!Raylib.IsWindowReady())
@@ -265,6 +266,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         Raylib.EndDrawing();
+        _frameTimes.FrameShown(counted: !IsQuiet && !Unpaced);
         if (Unpaced) _pacer.Skip();
         else _pacer.Wait();
     }
@@ -274,6 +276,7 @@ public sealed class DesktopHost : IDisposable
         MathF.Abs(box.Width - screenWidth) < 0.5f && MathF.Abs(box.Height - screenHeight) < 0.5f;
 
     private readonly FramePacer _pacer = new();
+    private readonly FrameTimeLog _frameTimes = new();
 
     // A picture left standing is drawn again at least this often, should the window have lost it.
     private const int MaxFramesKept = 30;

@@ -20,6 +20,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int[] SubMeshStarts = [0];
         public int Version;
         public long LastUsed;
+        /// <summary>Every vertex colour is fully opaque: drawn in an opaque tint it needs no blending.</summary>
+        public bool Opaque;
     }
 
     private const int MaxChunkVertices = 65535;
@@ -42,6 +44,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             Unload(e);
             e.Chunks = Upload(mesh, out e.SubMeshStarts);
+            e.Opaque = AllOpaque(mesh.Colors);
             e.Version = mesh.Version;
         }
         e.LastUsed = _frame;
@@ -143,6 +146,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<Color> colors)
+    {
+        foreach (var c in colors)
+            if (ToByte(c.A) != 255) return false;
+        return true;
     }
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

@@ -149,8 +149,9 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
             {
                 var b = buckets[i];
                 if ((b.Flags & InstanceFlags.Transparent) != 0) continue;
-                DrawBucket(b);
+                DrawBucket(b, opaque: true);
             }
+            UseBlending(true);
             DrawQueuedInstances(context.Loop);
             if (_queue.Tools.Count > 0) DrawTools(_collector.Light);
 
@@ -177,6 +178,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
         }
         finally
         {
+            UseBlending(true);
             Raylib.EndMode3D();
             _gpuMeshes.EndFrame();
             _gpuTextures.EndFrame();
@@ -222,7 +224,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
             Raylib.BeginMode3D(camera);
             var buckets = _stageQueue.Buckets;
             for (int k = 0; k < buckets.Count; k++)
-                if ((buckets[k].Flags & InstanceFlags.Transparent) == 0) DrawBucket(buckets[k]);
+                if ((buckets[k].Flags & InstanceFlags.Transparent) == 0) DrawBucket(buckets[k], opaque: true);
+            UseBlending(true);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int k = 0; k < buckets.Count; k++)
@@ -251,7 +254,23 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
 
     private readonly HashSet<Texture> _recentlyShown = new(ReferenceEqualityComparer.Instance);
 
-    private void DrawBucket(InstanceBucket b)
+    private bool _blendingOff;
+
+    /// <summary>
+    /// Blending on or off for the draws that follow. An opaque draw writes the same pixels either
+    /// way, and a software renderer fills them faster without reading back what lies under them.
+    /// </summary>
+    private void UseBlending(bool on)
+    {
+        if (on != _blendingOff) return;
+        _blendingOff = !on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
+    /// <param name="opaque">True for a group of the opaque pass: if its mesh has no see-through
+    /// vertex either, it draws without blending.</param>
+    private void DrawBucket(InstanceBucket b, bool opaque = false)
     {
         int count = b.Count;
         if (count == 0) return;
@@ -270,6 +289,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
         bool mirrored = (b.Flags & InstanceFlags.Mirrored) != 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         var gpu = _gpuMeshes.Get(b.Mesh);
+        UseBlending(!(opaque && gpu.Opaque));
         fixed (Matrix4x4* p = _upload)
         {
             foreach (var chunk in gpu.Chunks)

@@ -83,4 +83,13 @@ public sealed class HostPartsTests : IDisposable
     [InlineData(50, 60, 50)]
     public void Frame_rate_follows_the_monitor_up_to_the_cap(int refresh, int cap, int expected) =>
         Assert.Equal(expected, FramePacing.TargetFps(refresh, cap));
+
+    [Theory]
+    [InlineData(null, 15, SoftwareRasterizer.PreferredThreads)]
+    [InlineData(null, 1, 1)]
+    [InlineData("8", 15, null)]
+    [InlineData("0", 15, null)]
+    [InlineData("many", 15, null)]
+    public void Rasterizer_threads_are_chosen_only_when_the_player_has_not(string? playerValue, int cores, int? expected) =>
+        Assert.Equal(expected, SoftwareRasterizer.ThreadsToSet(playerValue, cores));
 }
