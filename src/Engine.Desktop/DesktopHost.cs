@@ -307,15 +307,16 @@ public sealed class DesktopHost : IDisposable
     {
         var camera = EngineCamera.Drawing;
         var raylibCamera = camera is null ? default : SpaceConversion.ToRaylibCamera(camera);
+        var ui = DrawPasses.Get<UI.UIDrawPass>();
         var context = new DrawContext(_loop, Options.VirtualWidth, Options.VirtualHeight, camera, raylibCamera)
         {
             PixelScale = direct ? windowScale : 1f,
+            Veil = ui?.FindVeil(Options.VirtualWidth, Options.VirtualHeight) ?? default,
         };
 
         // Under an opaque full-screen interface (the loading screen) the scene and what is drawn
         // over it are hidden: only the interface and the overlays draw. When that interface is also
         // exactly as last drawn, under the same window, nothing on screen changes.
-        var ui = DrawPasses.Get<UI.UIDrawPass>();
         bool hidden = ui is not null && ui.HidesScene(context);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         bool overlayEmpty = hidden && !OverlayDrawsAnything();
@@ -342,7 +343,7 @@ public sealed class DesktopHost : IDisposable
             UseVirtualScreen(width, height);
         }
         else Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(SpaceConversion.ToRaylib(camera?.Background ?? s_noCameraBackground));
+        Raylib.ClearBackground(SpaceConversion.ToRaylib(context.Veil.Apply(camera?.Background ?? s_noCameraBackground)));
         DrawPasses.DrawAll(context, hidden ? DrawOrder.UI : int.MinValue);
         if (direct) UseWindowPixels(width, height);
         else Raylib.EndTextureMode();

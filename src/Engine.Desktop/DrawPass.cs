@@ -65,6 +65,9 @@ public readonly struct DrawContext
     /// </summary>
     public float PixelScale { get; init; } = 1f;
 
+    /// <summary>The interface's see-through colour over the whole screen, which the passes drawn under it mix into their own colours.</summary>
+    public ScreenVeil Veil { get; init; }
+
     /// <summary>The camera the scene is seen through this frame; null when the scene has none.</summary>
     public EngineCamera? Camera { get; }
     public Camera3D RaylibCamera { get; }

@@ -43,7 +43,7 @@ public sealed class EffectsPass : IDrawPass, IGraphicsResource, IDisposable
             {
                 ref readonly var p = ref particles[i];
                 var pos = SpaceConversion.ToRaylib(fx.WorldPosition(p));
-                var colour = SpaceConversion.ToRaylib(fx.ColorOf(p));
+                var colour = SpaceConversion.ToRaylib(context.Veil.Apply(fx.ColorOf(p)));
                 float size = fx.SizeOf(p);
                 if (size <= 0f || colour.A == 0) continue;
                 if (fx.Shape == ParticleShape.Sphere) Raylib.DrawSphereEx(pos, size * 0.5f, 4, 6, colour);

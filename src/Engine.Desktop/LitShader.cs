@@ -7,7 +7,7 @@ namespace Burrowkeeps.Engine.Desktop;
 ///
 /// Light: the sun (Lambert) over a sky-to-ground ambient outdoors; under ground the indoor mix (the
 /// rooms' warm lamps from the front, darker and cooler with depth) takes over; fog fades the far
-/// ground. Every face is flat, so light worked out at its corners is the light across it: the vertex
+/// ground; an interface veil over the whole screen (<see cref="ScreenVeil"/>) is mixed in last. Every face is flat, so light worked out at its corners is the light across it: the vertex
 /// shader does it all and the fragment shader only writes the colour, which on a software renderer
 /// is where the time goes. Modes: 0 unlit (lamps, screens, shadows), 1 lit, 2 lit and dissolving
 /// from the bottom up with a glowing edge (its own variant, since only it may discard: a shader that
@@ -65,6 +65,7 @@ internal static class LitShader
         uniform float fogStart;
         uniform float fogEnd;
         uniform float fogDensity;
+        uniform vec4 veil;
         out vec4 fragColor;
         out vec3 fragWorld;
         out float fragLocalY;
@@ -90,7 +91,7 @@ internal static class LitShader
                 rgb *= light;
             }
             float fogT = fogDensity * smoothstep(fogStart, fogEnd, dot(world.xyz, fogAxis));
-            fragColor = vec4(min(mix(rgb, fogColor, fogT), vec3(1.0)), base.a);
+            fragColor = vec4(min(mix(rgb, fogColor, fogT), vec3(1.0)) * (1.0 - veil.w) + veil.rgb, base.a);
             fragWorld = world.xyz;
             fragLocalY = vertexPosition.y;
             gl_Position = mvp * world;
@@ -119,6 +120,7 @@ internal static class LitShader
         uniform float dissolveHeight;
         uniform float edgeWidth;
         uniform vec3 edgeColor;
+        uniform vec4 veil;
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -134,7 +136,7 @@ internal static class LitShader
             float cut = dissolve * (1.04 + edgeWidth) - edgeWidth;
             if (v > cut) discard;
             vec3 rgb = fragColor.rgb;
-            if (dissolve < 0.999 && v > cut - edgeWidth) rgb = min(edgeColor * 1.25, vec3(1.0));
+            if (dissolve < 0.999 && v > cut - edgeWidth) rgb = min(edgeColor * 1.25, vec3(1.0)) * (1.0 - veil.w) + veil.rgb;
             finalColor = vec4(rgb, fragColor.a);
         }
         """;

@@ -33,7 +33,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
         public readonly int Mode, LightDir, LightColor, Sky, Ground;
         public readonly int IndoorOn, IndoorTop, IndoorFade, IndoorDir, IndoorKey, IndoorAmbient, DepthDarkening, DeepestY, DeepTint;
         public readonly int FogColor, FogAxis, FogStart, FogEnd, FogDensity;
-        public readonly int Dissolve, DissolveMinY, DissolveHeight, EdgeWidth, EdgeColor;
+        public readonly int Dissolve, DissolveMinY, DissolveHeight, EdgeWidth, EdgeColor, Veil;
 
         public ShaderProgram(bool dissolve)
         {
@@ -50,18 +50,20 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
             DepthDarkening = L("depthDarkening"); DeepestY = L("deepestY"); DeepTint = L("deepTint");
             FogColor = L("fogColor"); FogAxis = L("fogAxis"); FogStart = L("fogStart"); FogEnd = L("fogEnd"); FogDensity = L("fogDensity");
             Dissolve = L("dissolve"); DissolveMinY = L("dissolveMinY"); DissolveHeight = L("dissolveHeight");
-            EdgeWidth = L("edgeWidth"); EdgeColor = L("edgeColor");
+            EdgeWidth = L("edgeWidth"); EdgeColor = L("edgeColor"); Veil = L("veil");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
             Vec3(EdgeColor, Rgb(Engine.Material.DissolveEdgeColor));
         }
 
         public void Vec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+        public void Vec4(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
         public void Float(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
         public void Int(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
 
-        public void SetLight(DirectionalLight? light, SceneLighting? lighting)
+        public void SetLight(DirectionalLight? light, SceneLighting? lighting, in ScreenVeil veil)
         {
+            Vec4(Veil, veil.ShaderValue);
             Vector3 dir = light is null ? DirectionalLight.DefaultDirection : light.Direction;
             if (dir.LengthSquared() < 1e-8f) dir = DirectionalLight.DefaultDirection;
             Vec3(LightDir, SpaceConversion.ToRaylib(Vector3.Normalize(dir)));
@@ -135,8 +137,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
         var view = ViewVolume.FromCamera(camera, margin: 2f);
         _queue.Build(_collector, view, context.Loop.GetSystem<EffectSystem>(), camera.Transform.Forward);
         LastPrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        _opaque!.SetLight(_collector.Light, _collector.Lighting);
-        if (_queue.Dissolves.Count > 0) _dissolve!.SetLight(_collector.Light, _collector.Lighting);
+        _opaque!.SetLight(_collector.Light, _collector.Lighting, context.Veil);
+        if (_queue.Dissolves.Count > 0) _dissolve!.SetLight(_collector.Light, _collector.Lighting, context.Veil);
         _current = _opaque;
         _mode = -1;
 
@@ -153,7 +155,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
             }
             UseBlending(true);
             DrawQueuedInstances(context.Loop);
-            if (_queue.Tools.Count > 0) DrawTools(_collector.Light);
+            if (_queue.Tools.Count > 0) DrawTools(_collector.Light, context.Veil);
 
             var dissolves = _queue.Dissolves;
             if (dissolves.Count > 0)
@@ -206,7 +208,8 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
             }
             _stageCollector.CollectStage(root.GameObject);
             _stageQueue.Build(_stageCollector, default, null, Vector3.Normalize(p.LookAt - p.CameraPosition));
-            _opaque!.SetLight(_stageCollector.Light, null);
+            // A preview is shown through the interface, which lays its veil over it itself.
+            _opaque!.SetLight(_stageCollector.Light, null, default);
             _current = _opaque;
             _mode = -1;
             var eye = SpaceConversion.ToRaylib(p.CameraPosition);
@@ -408,7 +411,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
         public readonly Shader Shader;
         public Raylib_cs.Material Material;
         public readonly Raylib_cs.Texture2D White;
-        public readonly int Kind, MainST, CellTexSize, HasMask, HasColor, HasShadowColor, HasAtlas, LightDir, LightColor, Sky, Ground;
+        public readonly int Kind, MainST, CellTexSize, HasMask, HasColor, HasShadowColor, HasAtlas, LightDir, LightColor, Sky, Ground, Veil;
 
         public ToolProgram()
         {
@@ -421,6 +424,7 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
             Kind = L("kind"); MainST = L("mainST"); CellTexSize = L("cellTexSize");
             HasMask = L("hasMask"); HasColor = L("hasColor"); HasShadowColor = L("hasShadowColor"); HasAtlas = L("hasAtlas");
             LightDir = L("lightDir"); LightColor = L("lightColor"); Sky = L("skyAmbient"); Ground = L("groundAmbient");
+            Veil = L("veil");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
             var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
@@ -442,9 +446,10 @@ public sealed unsafe class SceneRenderer : IDrawPass, IOffscreenPass, IGraphicsR
         }
     }
 
-    private void DrawTools(DirectionalLight? light)
+    private void DrawTools(DirectionalLight? light, in ScreenVeil veil)
     {
         var t = _tool!;
+        t.Set(t.Veil, veil.ShaderValue);
         Vector3 dir = light is null || light.Direction.LengthSquared() < 1e-8f ? DirectionalLight.DefaultDirection : light.Direction;
         t.Set(t.LightDir, SpaceConversion.ToRaylib(Vector3.Normalize(dir)));
         t.Set(t.LightColor, Rgb(light is null ? DirectionalLight.DefaultColor : light.Color * light.Intensity));

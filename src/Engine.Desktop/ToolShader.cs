@@ -65,6 +65,7 @@ internal static class ToolShader
         uniform int hasColor;
         uniform int hasShadowColor;
         uniform int hasAtlas;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
@@ -90,7 +91,7 @@ internal static class ToolShader
                 }
             }
             vec3 light = fragAmbient * shade + lightColor * fragSun;
-            finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
+            finalColor = vec4(min(base.rgb * light, vec3(1.0)) * (1.0 - veil.w) + veil.rgb, base.a);
         }
         """;
 }

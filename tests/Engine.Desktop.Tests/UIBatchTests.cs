@@ -75,6 +75,26 @@ public class UIBatchTests
     }
 
     [Fact]
+    public void No_run_reaches_across_the_end_of_what_lies_under_the_veil_and_clear_lifts_the_veil()
+    {
+        var b = new UIBatch { Veil = ScreenVeil.Of(new Color(0, 0, 0, 0.5f)) };
+        b.VeilAll();
+        Quad(b, 7, 0);
+        Quad(b, 7, 10);
+        b.EndVeiled();
+        // Same texture, same clip: still a run of its own, drawn over the veil.
+        Quad(b, 7, 20);
+        Quad(b, 7, 30);
+
+        Assert.Equal(new[] { (7u, 0, 12), (7u, 12, 12) }, Runs(b));
+        Assert.Equal(12, b.VeiledVertices);
+
+        b.Clear();
+        Assert.False(b.Veil.IsActive);
+        Assert.Equal(0, b.VeiledVertices);
+    }
+
+    [Fact]
     public void The_batch_grows_past_its_first_size_without_losing_runs()
     {
         var b = new UIBatch();

@@ -94,8 +94,29 @@ public sealed class UIBatch
         }
     }
 
+    /// <summary>The see-through colour the vertices before <see cref="VeiledVertices"/> are drawn under (none by default).</summary>
+    public ScreenVeil Veil { get; set; }
+
+    /// <summary>How many of the first vertices lie under <see cref="Veil"/>; no run reaches across it.</summary>
+    public int VeiledVertices { get; private set; }
+
+    /// <summary>Everything added so far lies under the veil, nothing that follows; the next vertices start a run of their own.</summary>
+    public void EndVeiled()
+    {
+        VeiledVertices = _vertexCount;
+        _newRun = true;
+    }
+
+    /// <summary>Everything in the batch, whatever is added, lies under the veil.</summary>
+    public void VeilAll() => VeiledVertices = int.MaxValue;
+
+    private bool _newRun;
+
     public void Clear()
     {
+        Veil = default;
+        VeiledVertices = 0;
+        _newRun = false;
         _vertexCount = 0;
         _runCount = 0;
         _clipped = false;
@@ -139,7 +160,7 @@ public sealed class UIBatch
     private Span<UIVertex> Reserve(uint texture, int count)
     {
         if (_vertexCount + count > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + count));
-        if (_runCount > 0)
+        if (_runCount > 0 && !_newRun)
         {
             ref var last = ref _runs[_runCount - 1];
             if (last.Texture == texture && last.Clipped == _clipped && (!_clipped || last.Scissor == _scissor))
@@ -148,6 +169,7 @@ public sealed class UIBatch
                 return Take(count);
             }
         }
+        _newRun = false;
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
         _runs[_runCount++] = new UIDrawRun(texture, _clipped, _clipped ? _scissor : default, _vertexCount, count);
         return Take(count);

@@ -25,8 +25,36 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
+    // Under the interface's veil (ScreenVeil): the same two, their colour then mixed with the veil's.
+    private const string VeiledTexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 veil;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * (1.0 - veil.w) + veil.rgb, c.a);
+        }
+        """;
+
+    private const string VeiledSolidFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 veil;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb * (1.0 - veil.w) + veil.rgb, fragColor.a); }
+        """;
+
     private Shader _solid;
     private bool _solidTried;
+    private Shader _veiledTextured, _veiledSolid;
+    private bool _veiledTried;
+    private int _veilTexturedLoc = -1, _veilSolidLoc = -1;
 
     private uint _vao;
     private uint _vbo;
@@ -54,6 +82,23 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
             Rlgl.EnableShader(solid);
             Rlgl.SetUniformMatrix(_solid.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         }
+        var veil = batch.Veil;
+        int veiledVertices = veil.IsActive && VeiledPrograms() ? batch.VeiledVertices : 0;
+        if (veiledVertices > 0)
+        {
+            var value = veil.ShaderValue;
+            var white4 = Vector4.One;
+            int unit0 = 0;
+            for (int k = 0; k < 2; k++)
+            {
+                var shader = k == 0 ? _veiledTextured : _veiledSolid;
+                Rlgl.EnableShader(shader.Id);
+                Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+                Rlgl.SetUniform(k == 0 ? _veilTexturedLoc : _veilSolidLoc, &value, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white4, (int)ShaderUniformDataType.Vec4, 1);
+                Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit0, (int)ShaderUniformDataType.Int, 1);
+            }
+        }
         uint textured = Rlgl.GetShaderIdDefault();
         Rlgl.EnableShader(textured);
         uint program = textured;
@@ -68,6 +113,7 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
         bool clipped = false;
         var box = default(ScissorBox);
         uint bound = 0;
+        bool boundUnderVeil = false;
         for (int i = 0; i < runs.Length; i++)
         {
             var run = runs[i];
@@ -82,9 +128,13 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
                 clipped = run.Clipped;
                 box = run.Scissor;
             }
-            if (run.Texture != bound || i == 0)
+            bool underVeil = run.First < veiledVertices;
+            if (run.Texture != bound || i == 0 || underVeil != boundUnderVeil)
             {
-                uint wanted = solid != 0 && run.Texture == blank ? solid : textured;
+                uint wanted = underVeil
+                    ? (run.Texture == blank ? _veiledSolid.Id : _veiledTextured.Id)
+                    : solid != 0 && run.Texture == blank ? solid : textured;
+                boundUnderVeil = underVeil;
                 if (wanted != program)
                 {
                     Rlgl.EnableShader(wanted);
@@ -114,6 +164,35 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
         }
         return _solid.Id;
     }
+
+    /// <summary>The two programs under a veil, built on first use; false where they do not build (the veil is then drawn as itself).</summary>
+    private bool VeiledPrograms()
+    {
+        if (!_veiledTried)
+        {
+            _veiledTried = true;
+            var textured = Raylib.LoadShaderFromMemory(null, VeiledTexturedFragment);
+            var solid = Raylib.LoadShaderFromMemory(null, VeiledSolidFragment);
+            uint fallback = Rlgl.GetShaderIdDefault();
+            if (textured.Id != 0 && textured.Id != fallback && solid.Id != 0 && solid.Id != fallback)
+            {
+                _veiledTextured = textured;
+                _veiledSolid = solid;
+                _veilTexturedLoc = Raylib.GetShaderLocation(textured, "veil");
+                _veilSolidLoc = Raylib.GetShaderLocation(solid, "veil");
+            }
+            else
+            {
+                if (textured.Id != 0 && textured.Id != fallback) Raylib.UnloadShader(textured);
+                if (solid.Id != 0 && solid.Id != fallback) Raylib.UnloadShader(solid);
+                Log.Warning("UI: the veiled programs did not build; a see-through full-screen colour is blended over the frame");
+            }
+        }
+        return _veiledTextured.Id != 0;
+    }
+
+    /// <summary>False when the veiled programs cannot be had: then nothing may be drawn under a veil and the veil must be drawn itself.</summary>
+    public bool CanVeil(bool loaded) => loaded && VeiledPrograms();
 
     private void SetScissor(ScissorBox box)
     {
@@ -156,5 +235,9 @@ internal sealed unsafe class UIBatchRenderer : IDisposable
         if (_solid.Id != 0) Raylib.UnloadShader(_solid);
         _solid = default;
         _solidTried = false;
+        if (_veiledTextured.Id != 0) Raylib.UnloadShader(_veiledTextured);
+        if (_veiledSolid.Id != 0) Raylib.UnloadShader(_veiledSolid);
+        _veiledTextured = _veiledSolid = default;
+        _veiledTried = false;
     }
 }

@@ -51,6 +51,15 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     /// Whether this frame's interface hides the whole screen behind an opaque graphic (a loading
     /// screen, a full-screen window): then nothing drawn before the interface can be seen.
     /// </summary>
+    /// <summary>
+    /// The see-through solid colour over the whole screen this frame's interface lays over what is
+    /// below it, if any: this pass leaves it out and mixes it into what it draws under it, so the
+    /// passes before this one must mix it into theirs (<see cref="DrawContext.Veil"/>).
+    /// </summary>
+    public ScreenVeil FindVeil(int width, int height) =>
+        _renderer.CanVeil(_loaded) && ScreenCover.TryFindVeil(UISystem.Current.Canvases, new Vector2(width, height), out _, out _, out var color)
+            ? ScreenVeil.Of(color) : default;
+
     public bool HidesScene(in DrawContext context) =>
         _loaded && ScreenCover.TryFind(UISystem.Current.Canvases, new Vector2(context.Width, context.Height), out _, out _);
 
@@ -63,6 +72,9 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         _height = context.Height;
         _renderer.PixelScale = context.PixelScale;
         _batch.Clear();
+        // What a pass draws through this one before the interface lies under the interface's veil.
+        _batch.Veil = context.Veil;
+        _batch.VeilAll();
     }
 
     /// <summary>Draws what was gathered since <see cref="Prepare"/> and empties the batch.</summary>
@@ -91,7 +103,7 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         if (!_loaded) return false;
         Build(context);
         _builtAhead = true;
-        return !_texturesChanged
+        return !_texturesChanged && _batch.Veil.Equals(_drawnVeil) && _batch.VeiledVertices == _drawnVeiledVertices
             && MemoryMarshal.AsBytes(_batch.Vertices).SequenceEqual(MemoryMarshal.AsBytes(_drawnVertices.AsSpan(0, _drawnVertexCount)))
             && _batch.Runs.SequenceEqual(_drawnRuns.AsSpan(0, _drawnRunCount));
     }
@@ -103,8 +115,13 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         _batch.Clear();
     }
 
+    private ScreenVeil _drawnVeil;
+    private int _drawnVeiledVertices;
+
     private void RememberDrawn()
     {
+        _drawnVeil = _batch.Veil;
+        _drawnVeiledVertices = _batch.VeiledVertices;
         var vertices = _batch.Vertices;
         if (_drawnVertices.Length < vertices.Length) _drawnVertices = new UIVertex[vertices.Length];
         vertices.CopyTo(_drawnVertices);
@@ -132,11 +149,22 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         MissingGlyphs = 0;
         // What an opaque full-screen graphic hides is not drawn: it would be painted over pixel for pixel.
         ScreenCover.TryFind(canvases, new Vector2(context.Width, context.Height), out int coverCanvas, out int coverGraphic);
+        // A see-through full-screen colour is mixed into what lies under it instead of blended over it.
+        int veilCanvas = -1, veilGraphic = -1;
+        var veilColor = default(EngineColor);
+        bool veiled = _renderer.CanVeil(_loaded) && ScreenCover.TryFindVeil(canvases, new Vector2(context.Width, context.Height), out veilCanvas, out veilGraphic, out veilColor);
+        _batch.Veil = veiled ? ScreenVeil.Of(veilColor) : default;
+        if (!veiled) _batch.EndVeiled();
         for (int c = Math.Max(0, coverCanvas); c < canvases.Count; c++)
         {
             var list = canvases[c].Graphics;
             for (int i = c == coverCanvas ? coverGraphic : 0; i < list.Count; i++)
             {
+                if (veiled && c == veilCanvas && i == veilGraphic)
+                {
+                    _batch.EndVeiled();
+                    continue;
+                }
                 var g = list[i];
                 if (!g.IsAlive || g.Depth < 0) continue;
                 var color = g.DrawColor;

@@ -28,12 +28,45 @@ public static class ScreenCover
         return false;
     }
 
-    public static bool Covers(Graphic g, Vector2 screen)
+    /// <summary>
+    /// The topmost see-through solid colour over the whole screen (a dimming backdrop, a modal mask)
+    /// above any cover: a plain image like a cover's but with an alpha between 0 and 1 as packed.
+    /// Whatever is drawn before it may be drawn already mixed with its colour, and it left out: the
+    /// frame looks the same (to a level of rounding) for one full-screen blend less.
+    /// </summary>
+    public static bool TryFindVeil(IReadOnlyList<Canvas> canvases, Vector2 screen, out int canvas, out int graphic, out Color color)
+    {
+        canvas = graphic = -1;
+        color = default;
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var list = canvases[c].Graphics;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var g = list[i];
+                if (!FillsScreen(g, screen)) continue;
+                int alpha = (int)(g.DrawColor.A * 255f + 0.5f);
+                // A cover: nothing below it shows, so no veil over it either.
+                if (alpha >= 255) return false;
+                if (alpha <= 0) continue;
+                canvas = c;
+                graphic = i;
+                color = g.DrawColor;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public static bool Covers(Graphic g, Vector2 screen) =>
+        // Opaque as the renderer packs it: alpha rounds to 255, so blending leaves nothing of what is below.
+        FillsScreen(g, screen) && g.DrawColor.A * 255f + 0.5f >= 255f;
+
+    /// <summary>A plain, unclipped, unrotated solid-colour image whose rectangle reaches past every edge of the screen.</summary>
+    private static bool FillsScreen(Graphic g, Vector2 screen)
     {
         if (g is not Image img || !img.IsAlive || img.Depth < 0 || img.HasClip) return false;
         if (img.Sprite is not null || img.Type != ImageType.Simple || img.OutlineEffect is { IsActiveAndEnabled: true }) return false;
-        // Opaque as the renderer packs it: alpha rounds to 255, so blending leaves nothing of what is below.
-        if (img.DrawColor.A * 255f + 0.5f < 255f) return false;
         var m = img.RectTransform.ScreenMatrix;
         if (m.M12 != 0f || m.M21 != 0f) return false;
         var r = img.RectTransform.Rect;

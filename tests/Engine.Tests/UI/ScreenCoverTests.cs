@@ -63,4 +63,30 @@ public class ScreenCoverTests
         // The bar over the cover is later in the drawing order, so it is still drawn.
         Assert.Equal(graphic + 1, canvases[canvas].Graphics.Count - 1);
     }
+
+    [Theory]
+    [InlineData(0.5f, "veil", "veil")]
+    [InlineData(0f, "veil", null)]
+    [InlineData(1f, "veil", null)]
+    [InlineData(0.5f, "veil under a cover", null)]
+    [InlineData(0.5f, "two veils", "upper veil")]
+    public void The_veil_is_the_topmost_see_through_screen_colour_above_any_cover(float alpha, string layout, string? expected)
+    {
+        using var s = new UITestScene();
+        var top = s.MakeCanvas("Modal", 10);
+        var veil = FullScreen(s.Canvas.Transform, "veil");
+        veil.Color = new Color(0f, 0f, 0f, alpha);
+        if (layout == "veil under a cover") FullScreen(top.Transform, "cover").Color = Color.Black;
+        if (layout == "two veils") FullScreen(top.Transform, "upper veil").Color = new Color(0.1f, 0.1f, 0.2f, 0.6f);
+        UITestScene.Box("dialog", top.Transform, Vector2.Zero, new Vector2(100, 10));
+        s.Layout();
+
+        bool found = ScreenCover.TryFindVeil(UISystem.Current.Canvases, Screen, out int canvas, out int graphic, out var color);
+
+        Assert.Equal(expected is not null, found);
+        if (expected is null) return;
+        var g = UISystem.Current.Canvases[canvas].Graphics[graphic];
+        Assert.Equal(expected, g.GameObject.Name);
+        Assert.Equal(g.DrawColor, color);
+    }
 }
