@@ -6,7 +6,9 @@ namespace Burrowkeeps.Bench;
 /// <summary>
 /// The idle game in its window under a private Xvfb: CPU seconds the game's process uses per wall
 /// second over 10 s each while it is focused, unfocused, then minimised, once the loading is done;
-/// first, how long after the launch its first frame and the end of its loading came.
+/// first, how long after the launch its first frame and the end of its loading came. The focused
+/// figure is split by thread (the game's main thread, Mesa's software rasterizer's threads, the
+/// rest), and the window's frame times while focused are shown, from the game's own log.
 /// </summary>
 public static class IdleBenchmark
 {

@@ -4,11 +4,11 @@ namespace Burrowkeeps.Engine.Desktop;
 
 /// <summary>
 /// Mesa's software renderer (llvmpipe) starts one rasterizing thread per core. For a phone-sized
-/// window that costs more than it gives: every extra thread adds its own share of each frame's work
-/// (about 0.03 core each at 60 fps on this game's frames), while a few threads already keep up with
-/// the frame rate. Before the window's graphics context exists the host asks for a few threads
-/// through the driver's own variable, LP_NUM_THREADS, unless the player has set it; a hardware
-/// driver ignores it.
+/// window that costs more than it gives: the same frames take more processor time the more threads
+/// share them (on a 15-core machine the built world at 60 fps: one thread 0.64 core, two 0.82,
+/// fifteen 1.2), while two threads already keep the frame rate through a horde defence. Before the
+/// window's graphics context exists the host asks for two through the driver's own variable,
+/// LP_NUM_THREADS, unless the player has set it; a hardware driver ignores it.
 /// </summary>
 public static partial class SoftwareRasterizer
 {
