@@ -450,6 +450,9 @@ public sealed class MeshBuilder
         if (o.FloorY is null) foreach (var p in positions) floorY = Math.Min(floorY, p.Y);
         var grid = new OccluderGrid(_occluders, _occluderBounds, Math.Max(o.OcclusionRadius, 0.1f));
         Span<Vector3> dirs = stackalloc Vector3[9];
+        // A flat face's vertices come one after another with one normal: its directions are made once.
+        Vector3 dirsOf = default;
+        bool haveDirs = false;
         for (int v = 0; v < positions.Length; v++)
         {
             var p = positions[v];
@@ -463,7 +466,7 @@ public sealed class MeshBuilder
             if (o.Occlusion > 0f && o.OcclusionRadius > 0f && _occluders.Count > 1)
             {
                 var n = normals[v];
-                HemisphereDirections(n, dirs);
+                if (!haveDirs || !SameBits(n, dirsOf)) { HemisphereDirections(n, dirs); dirsOf = n; haveDirs = true; }
                 int hidden = 0, total = 0;
                 for (int s = 0; s < dirs.Length; s++)
                 for (int step = 1; step <= 2; step++)
@@ -489,6 +492,11 @@ public sealed class MeshBuilder
         return table;
     }
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     private static void HemisphereDirections(Vector3 n, Span<Vector3> dirs)
     {
         var side = MathF.Abs(n.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY)) : Vector3.UnitX;
@@ -508,9 +516,15 @@ public sealed class MeshBuilder
         private readonly Matrix4x4[] _boxes;
         // Each box's world bounds, a little widened: a point outside them cannot be inside the box.
         private readonly Vector3[] _min, _max;
-        private readonly Dictionary<Cell, List<int>> _cells = new();
+        // The boxes of each cell of the block the boxes span, as runs of one array: cell c holds
+        // _items[_start[c].._start[c + 1]], in the order the boxes were added.
+        private readonly int[] _start, _items;
+        private readonly int _x0, _y0, _z0, _nx, _ny, _nz;
         // Occluders too large for cells (a whole ground): tested everywhere.
         private readonly List<int> _everywhere = new();
+        // Boxes strewn too far apart for one block: each tested where its own cells are.
+        private readonly List<int> _loose = new();
+        private readonly (int X, int Y, int Z)[] _lo, _hi;
         private readonly float _cell;
 
         public OccluderGrid(List<Matrix4x4?> boxes, List<Bounds> bounds, float radius)
@@ -519,6 +533,10 @@ public sealed class MeshBuilder
             _min = new Vector3[boxes.Count];
             _max = new Vector3[boxes.Count];
             _cell = Math.Max(radius * 2f, 0.5f);
+            var lo = _lo = new (int X, int Y, int Z)[boxes.Count];
+            var hi = _hi = new (int X, int Y, int Z)[boxes.Count];
+            var inCells = new bool[boxes.Count];
+            int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
             for (int i = 0; i < boxes.Count; i++)
             {
                 if (boxes[i] is not { } box) continue;
@@ -527,42 +545,104 @@ public sealed class MeshBuilder
                 var margin = b.Extents * 1e-3f + new Vector3(1e-4f);
                 _min[i] = b.Min - margin;
                 _max[i] = b.Max + margin;
-                var lo = CellOf(b.Min); var hi = CellOf(b.Max);
+                var l = CellOf(b.Min); var h = CellOf(b.Max);
                 // A huge occluder would fill too many cells.
-                long count = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+                long count = ((long)h.X - l.X + 1) * ((long)h.Y - l.Y + 1) * ((long)h.Z - l.Z + 1);
                 if (count > 4096) { _everywhere.Add(i); continue; }
-                for (int x = lo.X; x <= hi.X; x++)
-                for (int y = lo.Y; y <= hi.Y; y++)
-                for (int z = lo.Z; z <= hi.Z; z++)
+                if (count <= 0) continue;
+                lo[i] = l; hi[i] = h; inCells[i] = true;
+                x0 = Math.Min(x0, l.X); y0 = Math.Min(y0, l.Y); z0 = Math.Min(z0, l.Z);
+                x1 = Math.Max(x1, h.X); y1 = Math.Max(y1, h.Y); z1 = Math.Max(z1, h.Z);
+            }
+            if (x0 > x1)
+            {
+                _start = [0]; _items = [];
+                return;
+            }
+            long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) * ((long)z1 - z0 + 1);
+            if (cells > 1 << 22)
+            {
+                for (int i = 0; i < boxes.Count; i++) if (inCells[i]) _loose.Add(i);
+                _start = [0]; _items = [];
+                return;
+            }
+            _x0 = x0; _y0 = y0; _z0 = z0;
+            _nx = x1 - x0 + 1; _ny = y1 - y0 + 1; _nz = z1 - z0 + 1;
+            _start = new int[(int)cells + 1];
+            for (int pass = 0; pass < 2; pass++)
+            {
+                // First count each cell's boxes, then place them.
+                if (pass == 1)
                 {
-                    var key = new Cell(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
-                    list.Add(i);
+                    for (int c = 0; c < cells; c++) _start[c + 1] += _start[c];
+                    _items = new int[_start[(int)cells]];
+                }
+                var fill = pass == 1 ? (int[])_start.Clone() : null;
+                for (int i = 0; i < boxes.Count; i++)
+                {
+                    if (!inCells[i]) continue;
+                    for (int x = lo[i].X; x <= hi[i].X; x++)
+                    for (int y = lo[i].Y; y <= hi[i].Y; y++)
+                    for (int z = lo[i].Z; z <= hi[i].Z; z++)
+                    {
+                        int c = Index(x, y, z);
+                        if (fill is null) _start[c + 1]++;
+                        else _items![fill[c]++] = i;
+                    }
                 }
             }
+            _items ??= [];
         }
 
-        private Cell CellOf(Vector3 p) =>
-            new((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
+        private (int X, int Y, int Z) CellOf(Vector3 p) => (Floor(p.X / _cell), Floor(p.Y / _cell), Floor(p.Z / _cell));
+
+        // (int)MathF.Floor(f), without the call.
+        private static int Floor(float f)
+        {
+            int t = (int)f;
+            return t > f && t != int.MinValue ? t - 1 : t;
+        }
+
+        private int Index(int x, int y, int z) => ((x - _x0) * _ny + (y - _y0)) * _nz + (z - _z0);
 
         // A vertex's samples lie close together: most fall in the cell the previous one did.
-        private Cell _lastCell = new(int.MinValue, int.MinValue, int.MinValue);
-        private List<int>? _lastList;
+        private (int X, int Y, int Z) _lastCell = (int.MinValue, int.MinValue, int.MinValue);
+        private int _lastFrom, _lastTo;
 
         public bool Inside(Vector3 p, int exceptShape)
         {
             var cell = CellOf(p);
-            if (!cell.Equals(_lastCell))
+            if (cell != _lastCell)
             {
                 _lastCell = cell;
-                _lastList = _cells.GetValueOrDefault(cell);
+                int x = cell.X - _x0, y = cell.Y - _y0, z = cell.Z - _z0;
+                if ((uint)x < (uint)_nx && (uint)y < (uint)_ny && (uint)z < (uint)_nz)
+                {
+                    int c = Index(cell.X, cell.Y, cell.Z);
+                    _lastFrom = _start[c]; _lastTo = _start[c + 1];
+                }
+                else _lastFrom = _lastTo = 0;
             }
-            return (_lastList is { } list && InsideAny(list, p, exceptShape)) || InsideAny(_everywhere, p, exceptShape);
+            return InsideAny(_items.AsSpan(_lastFrom, _lastTo - _lastFrom), p, exceptShape)
+                || (_loose.Count > 0 && InsideLoose(cell, p, exceptShape))
+                || InsideAny(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_everywhere), p, exceptShape);
         }
 
-        private bool InsideAny(List<int> list, Vector3 p, int except)
+        private bool InsideLoose((int X, int Y, int Z) cell, Vector3 p, int except)
         {
-            for (int k = 0; k < list.Count; k++)
+            foreach (int i in _loose)
+            {
+                var l = _lo[i]; var h = _hi[i];
+                if (cell.X >= l.X && cell.X <= h.X && cell.Y >= l.Y && cell.Y <= h.Y && cell.Z >= l.Z && cell.Z <= h.Z
+                    && InsideAny([i], p, except))
+                    return true;
+            }
+            return false;
+        }
+
+        private bool InsideAny(ReadOnlySpan<int> list, Vector3 p, int except)
+        {
+            for (int k = 0; k < list.Length; k++)
             {
                 int i = list[k];
                 if (i == except) continue;
@@ -572,15 +652,6 @@ public sealed class MeshBuilder
                 if (MathF.Abs(q.X) <= 1f && MathF.Abs(q.Y) <= 1f && MathF.Abs(q.Z) <= 1f) return true;
             }
             return false;
-        }
-
-        /// <summary>A grid cell as a key with a cheap hash: the bake looks cells up some twenty times a vertex.</summary>
-        private readonly struct Cell(int x, int y, int z) : IEquatable<Cell>
-        {
-            public readonly int X = x, Y = y, Z = z;
-            public bool Equals(Cell other) => X == other.X && Y == other.Y && Z == other.Z;
-            public override bool Equals(object? obj) => obj is Cell c && Equals(c);
-            public override int GetHashCode() => (X * 73856093) ^ (Y * 19349663) ^ (Z * 83492791);
         }
     }
 
