@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Burrowkeeps.Engine;
 
@@ -594,14 +595,20 @@ public sealed class MeshBuilder
             _items ??= [];
         }
 
-        private (int X, int Y, int Z) CellOf(Vector3 p) => (Floor(p.X / _cell), Floor(p.Y / _cell), Floor(p.Z / _cell));
-
-        // (int)MathF.Floor(f), without the call.
-        private static int Floor(float f)
+        // The bake asks some twenty times a vertex: the three axes at once, each (int)MathF.Floor(p / cell).
+        private (int X, int Y, int Z) CellOf(Vector3 p)
         {
-            int t = (int)f;
-            return t > f && t != int.MinValue ? t - 1 : t;
+            var x = Vector128.Create(p.X, p.Y, p.Z, 0f) / Vector128.Create(_cell);
+            // Far out or not a number: the plain way, which saturates.
+            if (!Vector128.LessThanAll(Vector128.Abs(x), Vector128.Create(1e9f)))
+                return (Floor(x.GetElement(0)), Floor(x.GetElement(1)), Floor(x.GetElement(2)));
+            // In range the processor's own truncation toward zero is exact; one less where that went up.
+            var t = Vector128.ConvertToInt32Native(x);
+            t += Vector128.GreaterThan(Vector128.ConvertToSingle(t), x).AsInt32();
+            return (t.GetElement(0), t.GetElement(1), t.GetElement(2));
         }
+
+        private static int Floor(float f) => (int)MathF.Floor(f);
 
         private int Index(int x, int y, int z) => ((x - _x0) * _ny + (y - _y0)) * _nz + (z - _z0);
 
