@@ -203,8 +203,23 @@ public sealed class Scene
         if (detach)
         {
             var parent = go.Transform.Parent;
-            if (parent is null) RootList.Remove(go);
+            if (parent is null) RemoveFirstDeadRoot();
             else parent.ChildList.Remove(go.Transform);
+        }
+    }
+
+    // The object is dead by now, and a dead object equals every dead one: removing it by equality takes
+    // the first dead root, which is the object itself. Found here by the flag, without an Equals call
+    // per root (the pools keep many roots).
+    private void RemoveFirstDeadRoot()
+    {
+        for (int i = 0; i < RootList.Count; i++)
+        {
+            if (RootList[i] is { IsAlive: false })
+            {
+                RootList.RemoveAt(i);
+                return;
+            }
         }
     }
 
