@@ -468,14 +468,7 @@ public sealed class MeshBuilder
             {
                 var n = normals[v];
                 if (!haveDirs || !SameBits(n, dirsOf)) { HemisphereDirections(n, dirs); dirsOf = n; haveDirs = true; }
-                int hidden = 0, total = 0;
-                for (int s = 0; s < dirs.Length; s++)
-                for (int step = 1; step <= 2; step++)
-                {
-                    var q = p + n * 0.02f + dirs[s] * (o.OcclusionRadius * step * 0.5f);
-                    total++;
-                    if (grid.Inside(q, _shapeOf[v])) hidden++;
-                }
+                int hidden = grid.Hidden(p + n * 0.02f, dirs, o.OcclusionRadius, _shapeOf[v]), total = dirs.Length * 2;
                 shade *= 1f - o.Occlusion * hidden / total;
             }
             var c = colors[v];
@@ -512,151 +505,172 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// The occluding boxes by cell of a grid, for the bake's samples (some twenty a vertex, most in the
+    /// cell the one before fell in). Each box's cells are those its bounds span; a sample looks only at
+    /// its own cell's boxes and at the few too large for cells.
+    /// </summary>
     private sealed class OccluderGrid
     {
         private readonly Matrix4x4[] _boxes;
         // Each box's world bounds, a little widened: a point outside them cannot be inside the box.
-        private readonly Vector3[] _min, _max;
+        private readonly Vector128<float>[] _min, _max;
         // The boxes of each cell of the block the boxes span, as runs of one array: cell c holds
         // _items[_start[c].._start[c + 1]], in the order the boxes were added.
         private readonly int[] _start, _items;
-        private readonly int _x0, _y0, _z0, _nx, _ny, _nz;
+        private readonly Vector128<int> _origin;
+        private readonly int _nx, _ny, _nz;
         // Occluders too large for cells (a whole ground): tested everywhere.
-        private readonly List<int> _everywhere = new();
+        private readonly int[] _everywhere;
         // Boxes strewn too far apart for one block: each tested where its own cells are.
-        private readonly List<int> _loose = new();
-        private readonly (int X, int Y, int Z)[] _lo, _hi;
-        private readonly float _cell;
+        private readonly int[] _loose;
+        private readonly Vector128<int>[] _lo, _hi;
+        private readonly Vector128<float> _cell;
 
         public OccluderGrid(List<Matrix4x4?> boxes, List<Bounds> bounds, float radius)
         {
-            _boxes = new Matrix4x4[boxes.Count];
-            _min = new Vector3[boxes.Count];
-            _max = new Vector3[boxes.Count];
-            _cell = Math.Max(radius * 2f, 0.5f);
-            var lo = _lo = new (int X, int Y, int Z)[boxes.Count];
-            var hi = _hi = new (int X, int Y, int Z)[boxes.Count];
-            var inCells = new bool[boxes.Count];
-            int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
-            for (int i = 0; i < boxes.Count; i++)
+            int count = boxes.Count;
+            _boxes = new Matrix4x4[count];
+            _min = new Vector128<float>[count];
+            _max = new Vector128<float>[count];
+            _lo = new Vector128<int>[count];
+            _hi = new Vector128<int>[count];
+            _cell = Vector128.Create(Math.Max(radius * 2f, 0.5f));
+            var inCells = new bool[count];
+            var everywhere = new List<int>();
+            var lo = Vector128.Create(int.MaxValue);
+            var hi = Vector128.Create(int.MinValue);
+            for (int i = 0; i < count; i++)
             {
                 if (boxes[i] is not { } box) continue;
                 _boxes[i] = box;
                 var b = bounds[i];
                 var margin = b.Extents * 1e-3f + new Vector3(1e-4f);
-                _min[i] = b.Min - margin;
-                _max[i] = b.Max + margin;
-                var l = CellOf(b.Min); var h = CellOf(b.Max);
+                _min[i] = Lanes(b.Min - margin);
+                _max[i] = Lanes(b.Max + margin);
+                var l = CellOf(Lanes(b.Min)); var h = CellOf(Lanes(b.Max));
                 // A huge occluder would fill too many cells.
-                long count = ((long)h.X - l.X + 1) * ((long)h.Y - l.Y + 1) * ((long)h.Z - l.Z + 1);
-                if (count > 4096) { _everywhere.Add(i); continue; }
-                if (count <= 0) continue;
-                lo[i] = l; hi[i] = h; inCells[i] = true;
-                x0 = Math.Min(x0, l.X); y0 = Math.Min(y0, l.Y); z0 = Math.Min(z0, l.Z);
-                x1 = Math.Max(x1, h.X); y1 = Math.Max(y1, h.Y); z1 = Math.Max(z1, h.Z);
+                long cells = ((long)h[0] - l[0] + 1) * ((long)h[1] - l[1] + 1) * ((long)h[2] - l[2] + 1);
+                if (cells > 4096) { everywhere.Add(i); continue; }
+                if (cells <= 0) continue;
+                _lo[i] = l; _hi[i] = h; inCells[i] = true;
+                lo = Vector128.Min(lo, l); hi = Vector128.Max(hi, h);
             }
-            if (x0 > x1)
+            _everywhere = everywhere.ToArray();
+            _loose = [];
+            _start = [0, 0];
+            _items = [];
+            if (lo[0] > hi[0]) return;
+            long block = ((long)hi[0] - lo[0] + 1) * ((long)hi[1] - lo[1] + 1) * ((long)hi[2] - lo[2] + 1);
+            if (block > 1 << 22)
             {
-                _start = [0]; _items = [];
+                var loose = new List<int>();
+                for (int i = 0; i < count; i++) if (inCells[i]) loose.Add(i);
+                _loose = loose.ToArray();
                 return;
             }
-            long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) * ((long)z1 - z0 + 1);
-            if (cells > 1 << 22)
-            {
-                for (int i = 0; i < boxes.Count; i++) if (inCells[i]) _loose.Add(i);
-                _start = [0]; _items = [];
-                return;
-            }
-            _x0 = x0; _y0 = y0; _z0 = z0;
-            _nx = x1 - x0 + 1; _ny = y1 - y0 + 1; _nz = z1 - z0 + 1;
-            _start = new int[(int)cells + 1];
+            _origin = lo;
+            _nx = hi[0] - lo[0] + 1; _ny = hi[1] - lo[1] + 1; _nz = hi[2] - lo[2] + 1;
+            _start = new int[(int)block + 1];
+            // First count each cell's boxes, then place them.
             for (int pass = 0; pass < 2; pass++)
             {
-                // First count each cell's boxes, then place them.
-                if (pass == 1)
-                {
-                    for (int c = 0; c < cells; c++) _start[c + 1] += _start[c];
-                    _items = new int[_start[(int)cells]];
-                }
                 var fill = pass == 1 ? (int[])_start.Clone() : null;
-                for (int i = 0; i < boxes.Count; i++)
+                for (int i = 0; i < count; i++)
                 {
                     if (!inCells[i]) continue;
-                    for (int x = lo[i].X; x <= hi[i].X; x++)
-                    for (int y = lo[i].Y; y <= hi[i].Y; y++)
-                    for (int z = lo[i].Z; z <= hi[i].Z; z++)
+                    for (int x = _lo[i][0]; x <= _hi[i][0]; x++)
+                    for (int y = _lo[i][1]; y <= _hi[i][1]; y++)
+                    for (int z = _lo[i][2]; z <= _hi[i][2]; z++)
                     {
-                        int c = Index(x, y, z);
+                        int c = Index(Vector128.Create(x, y, z, 0));
                         if (fill is null) _start[c + 1]++;
-                        else _items![fill[c]++] = i;
+                        else _items[fill[c]++] = i;
                     }
                 }
+                if (pass == 0)
+                {
+                    for (int c = 0; c < block; c++) _start[c + 1] += _start[c];
+                    _items = new int[_start[(int)block]];
+                }
             }
-            _items ??= [];
         }
 
-        // The bake asks some twenty times a vertex: the three axes at once, each (int)MathF.Floor(p / cell).
-        private (int X, int Y, int Z) CellOf(Vector3 p)
+        private static Vector128<float> Lanes(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
+
+        // Each axis (int)MathF.Floor(p / cell), the three at once.
+        private Vector128<int> CellOf(Vector128<float> p)
         {
-            var x = Vector128.Create(p.X, p.Y, p.Z, 0f) / Vector128.Create(_cell);
+            var x = p / _cell;
             // Far out or not a number: the plain way, which saturates.
             if (!Vector128.LessThanAll(Vector128.Abs(x), Vector128.Create(1e9f)))
-                return (Floor(x.GetElement(0)), Floor(x.GetElement(1)), Floor(x.GetElement(2)));
+                return Vector128.Create((int)MathF.Floor(x[0]), (int)MathF.Floor(x[1]), (int)MathF.Floor(x[2]), 0);
             // In range the processor's own truncation toward zero is exact; one less where that went up.
             var t = Vector128.ConvertToInt32Native(x);
-            t += Vector128.GreaterThan(Vector128.ConvertToSingle(t), x).AsInt32();
-            return (t.GetElement(0), t.GetElement(1), t.GetElement(2));
+            return t + Vector128.GreaterThan(Vector128.ConvertToSingle(t), x).AsInt32();
         }
 
-        private static int Floor(float f) => (int)MathF.Floor(f);
-
-        private int Index(int x, int y, int z) => ((x - _x0) * _ny + (y - _y0)) * _nz + (z - _z0);
-
-        // A vertex's samples lie close together: most fall in the cell the previous one did.
-        private (int X, int Y, int Z) _lastCell = (int.MinValue, int.MinValue, int.MinValue);
-        private int _lastFrom, _lastTo;
-
-        public bool Inside(Vector3 p, int exceptShape)
+        private int Index(Vector128<int> cell)
         {
-            var cell = CellOf(p);
-            if (cell != _lastCell)
-            {
-                _lastCell = cell;
-                int x = cell.X - _x0, y = cell.Y - _y0, z = cell.Z - _z0;
-                if ((uint)x < (uint)_nx && (uint)y < (uint)_ny && (uint)z < (uint)_nz)
-                {
-                    int c = Index(cell.X, cell.Y, cell.Z);
-                    _lastFrom = _start[c]; _lastTo = _start[c + 1];
-                }
-                else _lastFrom = _lastTo = 0;
-            }
-            return InsideAny(_items.AsSpan(_lastFrom, _lastTo - _lastFrom), p, exceptShape)
-                || (_loose.Count > 0 && InsideLoose(cell, p, exceptShape))
-                || InsideAny(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_everywhere), p, exceptShape);
+            var d = cell - _origin;
+            return (d[0] * _ny + d[1]) * _nz + d[2];
         }
 
-        private bool InsideLoose((int X, int Y, int Z) cell, Vector3 p, int except)
+        /// <summary>
+        /// How many of the samples around <paramref name="origin"/> (two along each direction, at half
+        /// and the whole <paramref name="radius"/>) lie inside a box of another shape than <paramref name="exceptShape"/>.
+        /// </summary>
+        public int Hidden(Vector3 origin, ReadOnlySpan<Vector3> dirs, float radius, int exceptShape)
+        {
+            int hidden = 0;
+            var lastCell = Vector128.Create(int.MinValue);
+            int from = 0, to = 0;
+            var size = Vector128.Create(_nx, _ny, _nz, 1);
+            for (int s = 0; s < dirs.Length; s++)
+            for (int step = 1; step <= 2; step++)
+            {
+                var q = origin + dirs[s] * (radius * step * 0.5f);
+                var p = Lanes(q);
+                var cell = CellOf(p);
+                if (cell != lastCell)
+                {
+                    lastCell = cell;
+                    var d = cell - _origin;
+                    // Inside the block on every axis (the fourth lane is 0 < 1).
+                    if (Vector128.LessThanAll(d.AsUInt32(), size.AsUInt32()))
+                    {
+                        int c = Index(cell);
+                        from = _start[c]; to = _start[c + 1];
+                    }
+                    else from = to = 0;
+                }
+                if (InsideAny(_items.AsSpan(from, to - from), q, p, exceptShape)
+                    || (_loose.Length > 0 && InsideLoose(cell, q, p, exceptShape))
+                    || InsideAny(_everywhere, q, p, exceptShape))
+                    hidden++;
+            }
+            return hidden;
+        }
+
+        private bool InsideLoose(Vector128<int> cell, Vector3 q, Vector128<float> p, int except)
         {
             foreach (int i in _loose)
             {
-                var l = _lo[i]; var h = _hi[i];
-                if (cell.X >= l.X && cell.X <= h.X && cell.Y >= l.Y && cell.Y <= h.Y && cell.Z >= l.Z && cell.Z <= h.Z
-                    && InsideAny([i], p, except))
-                    return true;
+                if (Vector128.GreaterThanAny(_lo[i], cell) || Vector128.LessThanAny(_hi[i], cell)) continue;
+                if (InsideAny([i], q, p, except)) return true;
             }
             return false;
         }
 
-        private bool InsideAny(ReadOnlySpan<int> list, Vector3 p, int except)
+        private bool InsideAny(ReadOnlySpan<int> list, Vector3 q, Vector128<float> p, int except)
         {
             for (int k = 0; k < list.Length; k++)
             {
                 int i = list[k];
                 if (i == except) continue;
-                var lo = _min[i]; var hi = _max[i];
-                if (p.X < lo.X || p.Y < lo.Y || p.Z < lo.Z || p.X > hi.X || p.Y > hi.Y || p.Z > hi.Z) continue;
-                var q = Vector3.Transform(p, _boxes[i]);
-                if (MathF.Abs(q.X) <= 1f && MathF.Abs(q.Y) <= 1f && MathF.Abs(q.Z) <= 1f) return true;
+                if ((Vector128.LessThan(p, _min[i]) | Vector128.GreaterThan(p, _max[i])) != Vector128<float>.Zero) continue;
+                var t = Vector3.Transform(q, _boxes[i]);
+                if (MathF.Abs(t.X) <= 1f && MathF.Abs(t.Y) <= 1f && MathF.Abs(t.Z) <= 1f) return true;
             }
             return false;
         }
