@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Burrowkeeps.Engine;
 
@@ -508,7 +510,8 @@ public sealed class MeshBuilder
     /// <summary>
     /// The occluding boxes by cell of a grid, for the bake's samples (some twenty a vertex, most in the
     /// cell the one before fell in). Each box's cells are those its bounds span; a sample looks only at
-    /// its own cell's boxes and at the few too large for cells.
+    /// its own cell's boxes and at the few too large for cells. Its vector code is not precompiled, so
+    /// the hot methods are compiled fully optimised at once rather than first in the slow quick form.
     /// </summary>
     private sealed class OccluderGrid
     {
@@ -527,6 +530,7 @@ public sealed class MeshBuilder
         private readonly Vector128<int>[] _lo, _hi;
         private readonly Vector128<float> _cell;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public OccluderGrid(List<Matrix4x4?> boxes, List<Bounds> bounds, float radius)
         {
             int count = boxes.Count;
@@ -599,17 +603,19 @@ public sealed class MeshBuilder
         private static Vector128<float> Lanes(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
 
         // Each axis (int)MathF.Floor(p / cell), the three at once.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private Vector128<int> CellOf(Vector128<float> p)
         {
             var x = p / _cell;
-            // Far out or not a number: the plain way, which saturates.
-            if (!Vector128.LessThanAll(Vector128.Abs(x), Vector128.Create(1e9f)))
+            // Far out or not a number (the plain way saturates), or no truncation of four at once.
+            if (!Sse2.IsSupported || !Vector128.LessThanAll(Vector128.Abs(x), Vector128.Create(1e9f)))
                 return Vector128.Create((int)MathF.Floor(x[0]), (int)MathF.Floor(x[1]), (int)MathF.Floor(x[2]), 0);
-            // In range the processor's own truncation toward zero is exact; one less where that went up.
-            var t = Vector128.ConvertToInt32Native(x);
+            // In range the truncation toward zero is exact; one less where that went up.
+            var t = Sse2.ConvertToVector128Int32WithTruncation(x);
             return t + Vector128.GreaterThan(Vector128.ConvertToSingle(t), x).AsInt32();
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private int Index(Vector128<int> cell)
         {
             var d = cell - _origin;
@@ -620,6 +626,7 @@ public sealed class MeshBuilder
         /// How many of the samples around <paramref name="origin"/> (two along each direction, at half
         /// and the whole <paramref name="radius"/>) lie inside a box of another shape than <paramref name="exceptShape"/>.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public int Hidden(Vector3 origin, ReadOnlySpan<Vector3> dirs, float radius, int exceptShape)
         {
             int hidden = 0;
@@ -662,6 +669,7 @@ public sealed class MeshBuilder
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool InsideAny(ReadOnlySpan<int> list, Vector3 q, Vector128<float> p, int except)
         {
             for (int k = 0; k < list.Length; k++)
