@@ -130,12 +130,22 @@ public sealed class FontFace
             int rank = format == 12 ? 3 : format == 4 && (platform == 3 || platform == 0) ? 2 : -1;
             if (rank > bestRank) { best = offset; bestRank = rank; }
         }
-        var map = new Dictionary<int, ushort>();
         if (best < 0) throw new InvalidDataException(name + ": no Unicode character map");
         int fmt = BinaryPrimitives.ReadUInt16BigEndian(s[best..]);
+        Dictionary<int, ushort> map;
         if (fmt == 12)
         {
             uint groups = BinaryPrimitives.ReadUInt32BigEndian(s[(best + 12)..]);
+            // Sized for its characters at once: a large face maps tens of thousands.
+            long characters = 0;
+            for (int g = 0; g < groups; g++)
+            {
+                var rec = s.Slice(best + 16 + g * 12, 12);
+                uint start = BinaryPrimitives.ReadUInt32BigEndian(rec);
+                uint end = Math.Min(BinaryPrimitives.ReadUInt32BigEndian(rec[4..]), 0x10FFFF);
+                if (start <= end) characters += end - start + 1;
+            }
+            map = new Dictionary<int, ushort>((int)Math.Min(characters, 0x110000));
             for (int g = 0; g < groups; g++)
             {
                 var rec = s.Slice(best + 16 + g * 12, 12);
@@ -147,6 +157,7 @@ public sealed class FontFace
         }
         else
         {
+            map = new Dictionary<int, ushort>();
             int segX2 = BinaryPrimitives.ReadUInt16BigEndian(s[(best + 6)..]);
             int ends = best + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
             for (int i = 0; i < segX2 / 2; i++)
