@@ -34,7 +34,22 @@ public sealed class Scene
     }
 
     internal void RegisterBehaviour(Behaviour b) => _behaviours.Add(b);
-    internal void UnregisterBehaviour(Behaviour b) => _behaviours.Remove(b);
+    internal void UnregisterBehaviour(Behaviour b)
+    {
+        // A living behaviour equals only itself and is listed once: found by reference, newest first
+        // (the start-up builds and destroys sample figures, whose behaviours are the newest).
+        if (!b.IsAlive)
+        {
+            _behaviours.Remove(b);
+            return;
+        }
+        for (int i = _behaviours.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_behaviours[i], b)) continue;
+            _behaviours.RemoveAt(i);
+            return;
+        }
+    }
 
     internal void AddUpdatable(Behaviour b)
     {
