@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -446,35 +447,51 @@ public sealed class MeshBuilder
 
     // ---- shading ------------------------------------------------------------------------------
 
+    // Vertices are shaded each on its own, so a large mesh is shaded in runs of this many side by side.
+    private const int BakeRun = 1024;
+
     private void BakeShade(Vector3[] positions, List<Vector3> normals, Color[] colors)
     {
         var o = Shade;
         float floorY = o.FloorY ?? float.MaxValue;
         if (o.FloorY is null) foreach (var p in positions) floorY = Math.Min(floorY, p.Y);
         var grid = new OccluderGrid(_occluders, _occluderBounds, Math.Max(o.OcclusionRadius, 0.1f));
-        Span<Vector3> dirs = stackalloc Vector3[9];
-        // A flat face's vertices come one after another with one normal: its directions are made once.
-        Vector3 dirsOf = default;
-        bool haveDirs = false;
-        for (int v = 0; v < positions.Length; v++)
+        var bake = new ShadeBake(o, floorY, grid, positions, CollectionsMarshal.AsSpan(normals).ToArray(), CollectionsMarshal.AsSpan(_shapeOf).ToArray(), colors, _occluders.Count > 1);
+        int runs = (positions.Length + BakeRun - 1) / BakeRun;
+        if (runs == 1) bake.Run(0);
+        else Parallel.For(0, runs, bake.Run);
+    }
+
+    /// <summary>The shade of a run of vertices; runs share only what they read.</summary>
+    private sealed class ShadeBake(ShadeOptions o, float floorY, OccluderGrid grid, Vector3[] positions, Vector3[] normals, int[] shapeOf, Color[] colors, bool occluded)
+    {
+        public void Run(int run)
         {
-            var p = positions[v];
-            float shade = 1f;
-            if (o.FloorDarkening > 0f && o.FloorFadeHeight > 0f)
+            Span<Vector3> dirs = stackalloc Vector3[9];
+            // A flat face's vertices come one after another with one normal: its directions are made once.
+            Vector3 dirsOf = default;
+            bool haveDirs = false;
+            int end = Math.Min(positions.Length, (run + 1) * BakeRun);
+            for (int v = run * BakeRun; v < end; v++)
             {
-                float t = MathX.Clamp01((p.Y - floorY) / o.FloorFadeHeight);
-                t = t * t * (3f - 2f * t);
-                shade *= 1f - o.FloorDarkening * (1f - t);
+                var p = positions[v];
+                float shade = 1f;
+                if (o.FloorDarkening > 0f && o.FloorFadeHeight > 0f)
+                {
+                    float t = MathX.Clamp01((p.Y - floorY) / o.FloorFadeHeight);
+                    t = t * t * (3f - 2f * t);
+                    shade *= 1f - o.FloorDarkening * (1f - t);
+                }
+                if (o.Occlusion > 0f && o.OcclusionRadius > 0f && occluded)
+                {
+                    var n = normals[v];
+                    if (!haveDirs || !SameBits(n, dirsOf)) { HemisphereDirections(n, dirs); dirsOf = n; haveDirs = true; }
+                    int hidden = grid.Hidden(p + n * 0.02f, dirs, o.OcclusionRadius, shapeOf[v]), total = dirs.Length * 2;
+                    shade *= 1f - o.Occlusion * hidden / total;
+                }
+                var c = colors[v];
+                colors[v] = new Color(c.R * shade, c.G * shade, c.B * shade, c.A);
             }
-            if (o.Occlusion > 0f && o.OcclusionRadius > 0f && _occluders.Count > 1)
-            {
-                var n = normals[v];
-                if (!haveDirs || !SameBits(n, dirsOf)) { HemisphereDirections(n, dirs); dirsOf = n; haveDirs = true; }
-                int hidden = grid.Hidden(p + n * 0.02f, dirs, o.OcclusionRadius, _shapeOf[v]), total = dirs.Length * 2;
-                shade *= 1f - o.Occlusion * hidden / total;
-            }
-            var c = colors[v];
-            colors[v] = new Color(c.R * shade, c.G * shade, c.B * shade, c.A);
         }
     }
 
