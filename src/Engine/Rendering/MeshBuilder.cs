@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -421,10 +420,11 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string name = "Mesh", bool bakeShade = true)
     {
         var positions = _positions.ToArray();
+        var normals = _normals.ToArray();
         var colors = _colors.ToArray();
-        if (bakeShade && positions.Length > 0) BakeShade(positions, _normals, colors);
+        if (bakeShade && positions.Length > 0) BakeShade(positions, normals, colors);
         // The kit's merges may pass 16 bits; the renderer draws those in pieces.
-        return new Mesh(name) { IndexFormat = IndexFormat.UInt32 }.WithData(positions, _normals.ToArray(), colors, _indices.ToArray());
+        return new Mesh(name) { IndexFormat = IndexFormat.UInt32 }.WithData(positions, normals, colors, _indices.ToArray());
     }
 
     /// <summary>
@@ -450,13 +450,13 @@ public sealed class MeshBuilder
     // Vertices are shaded each on its own, so a large mesh is shaded in runs of this many side by side.
     private const int BakeRun = 1024;
 
-    private void BakeShade(Vector3[] positions, List<Vector3> normals, Color[] colors)
+    private void BakeShade(Vector3[] positions, Vector3[] normals, Color[] colors)
     {
         var o = Shade;
         float floorY = o.FloorY ?? float.MaxValue;
         if (o.FloorY is null) foreach (var p in positions) floorY = Math.Min(floorY, p.Y);
         var grid = new OccluderGrid(_occluders, _occluderBounds, Math.Max(o.OcclusionRadius, 0.1f));
-        var bake = new ShadeBake(o, floorY, grid, positions, CollectionsMarshal.AsSpan(normals).ToArray(), CollectionsMarshal.AsSpan(_shapeOf).ToArray(), colors, _occluders.Count > 1);
+        var bake = new ShadeBake(o, floorY, grid, positions, normals, _shapeOf.ToArray(), colors, _occluders.Count > 1);
         int runs = (positions.Length + BakeRun - 1) / BakeRun;
         if (runs == 1) bake.Run(0);
         else Parallel.For(0, runs, bake.Run);
