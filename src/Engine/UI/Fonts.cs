@@ -150,11 +150,11 @@ public sealed class FontFace
         }
         if (best < 0) throw new InvalidDataException(name + ": no Unicode character map");
         int fmt = BinaryPrimitives.ReadUInt16BigEndian(s[best..]);
+        // Sized for its characters at once: a large face maps tens of thousands.
         Dictionary<int, ushort> map;
         if (fmt == 12)
         {
             uint groups = BinaryPrimitives.ReadUInt32BigEndian(s[(best + 12)..]);
-            // Sized for its characters at once: a large face maps tens of thousands.
             long characters = 0;
             for (int g = 0; g < groups; g++)
             {
@@ -175,9 +175,16 @@ public sealed class FontFace
         }
         else
         {
-            map = new Dictionary<int, ushort>();
             int segX2 = BinaryPrimitives.ReadUInt16BigEndian(s[(best + 6)..]);
             int ends = best + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
+            long characters = 0;
+            for (int i = 0; i < segX2 / 2; i++)
+            {
+                int end = BinaryPrimitives.ReadUInt16BigEndian(s[(ends + i * 2)..]);
+                int start = BinaryPrimitives.ReadUInt16BigEndian(s[(starts + i * 2)..]);
+                if (start <= end) characters += end - start + 1;
+            }
+            map = new Dictionary<int, ushort>((int)Math.Min(characters, 0x10000));
             for (int i = 0; i < segX2 / 2; i++)
             {
                 int end = BinaryPrimitives.ReadUInt16BigEndian(s[(ends + i * 2)..]);
