@@ -9,6 +9,21 @@ internal static class GameProcesses
     /// <summary>The game as built beside the benchmarks (the project reference copies it here).</summary>
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Burrowkeeps.dll");
 
+    /// <summary>
+    /// The program the benchmarks start: the game as `dotnet run` starts it, its native executable
+    /// where the build made one, else the assembly on the .NET runtime. BENCH_GAME_EXE names another
+    /// executable, or "dll" for the assembly on the runtime.
+    /// </summary>
+    public static string? GameExe { get; } = Environment.GetEnvironmentVariable("BENCH_GAME_EXE") switch
+    {
+        "dll" => null,
+        null or "" => Burrowkeeps.Testing.NativeGame.Path,
+        var path => path,
+    };
+
+    /// <summary>Which build that is, for the benchmarks' lines.</summary>
+    public static string GameKind => GameExe is null ? "the assembly on the .NET runtime" : "the native executable";
+
     public static string DotnetHost
     {
         get
@@ -20,9 +35,8 @@ internal static class GameProcesses
 
     public static ProcessStartInfo Game(IEnumerable<string> args, string? display = null)
     {
-        var exe = Environment.GetEnvironmentVariable("BENCH_GAME_EXE");
-        var psi = new ProcessStartInfo(exe ?? DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (exe is null) psi.ArgumentList.Add(GameDll);
+        var psi = new ProcessStartInfo(GameExe ?? DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (GameExe is null) psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
         return psi;

@@ -100,7 +100,7 @@ public static class IdleBenchmark
             double minimised = Measure(game, seconds);
 
             Console.WriteLine(FormattableString.Invariant($"window start-up after launch: first frame {firstFrame:0.00} s (target <= {FirstFrameGoal:0.0} s), loading done {loadingDone:0.00} s (target <= {LoadedGoal:0.0} s): {(firstFrame <= FirstFrameGoal && loadingDone <= LoadedGoal ? "met" : "NOT met")}"));
-            Console.WriteLine(FormattableString.Invariant($"idle over {seconds:0} s each (CPU seconds per wall second of the game's process), {(firstLaunch ? "first launch: the privacy dialog over the camp" : "the camp, the privacy form answered")}:"));
+            Console.WriteLine(FormattableString.Invariant($"idle over {seconds:0} s each (CPU seconds per wall second of the game's process, {GameProcesses.GameKind}), {(firstLaunch ? "first launch: the privacy dialog over the camp" : "the camp, the privacy form answered")}:"));
             Console.WriteLine(FormattableString.Invariant($"  focused    {focused:0.000}"));
             Console.WriteLine(FormattableString.Invariant($"    of it: the main thread {split.Main:0.000}, the software rasterizer's {split.RasterizerThreads} threads {split.Rasterizer:0.000}, the rest {split.Others:0.000}"));
             Console.WriteLine("    frames while focused: " + FocusedFrameRate(frameTimes, focusStart, focusEnd));

@@ -29,7 +29,7 @@ public static class StartupBenchmark
             game.Add(TimeGame(frames));
         }
         double g = Median(game), c = Median(console);
-        Console.WriteLine(FormattableString.Invariant($"start-up over {runs} alternating runs (medians): bare console {c * 1000:0} ms, game to the battle state + 60 frames ({frames} frames) {g * 1000:0} ms"));
+        Console.WriteLine(FormattableString.Invariant($"start-up over {runs} alternating runs (medians): bare console {c * 1000:0} ms, game ({GameProcesses.GameKind}) to the battle state + 60 frames ({frames} frames) {g * 1000:0} ms"));
         double ratio = g / c;
         Console.WriteLine(FormattableString.Invariant($"target: ratio <= {Goal:0.0}: ratio {ratio:0.00}, {(ratio <= Goal ? "met" : "NOT met")}"));
         return 0;
@@ -59,7 +59,7 @@ public static class StartupBenchmark
     private static double TimeGame(int frames)
     {
         string data = NewDataFolder();
-        try { return Time(GameProcesses.GameDll, ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data]); }
+        try { return Time(GameProcesses.Game(["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data])); }
         finally { Directory.Delete(data, recursive: true); }
     }
 
@@ -68,13 +68,18 @@ public static class StartupBenchmark
         var psi = new ProcessStartInfo(GameProcesses.DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Time(psi);
+    }
+
+    private static double Time(ProcessStartInfo psi)
+    {
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
         p.WaitForExit();
         double seconds = watch.Elapsed.TotalSeconds;
-        if (p.ExitCode != 0) throw new InvalidOperationException(Path.GetFileName(dll) + " exited " + p.ExitCode);
+        if (p.ExitCode != 0) throw new InvalidOperationException(Path.GetFileName(psi.FileName) + " " + string.Join(' ', psi.ArgumentList) + " exited " + p.ExitCode);
         return seconds;
     }
 

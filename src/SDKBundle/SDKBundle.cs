@@ -337,7 +337,11 @@ public static class SDKBundle
     }
 
     public static string? GetRemoteConfigJson(string key) => IsRemoteBuildConfigEnabled() ? ABManager.Instance.GetRemoteConfigJson(key) : null;
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode(Quorvane.Bundles.Internal.ABManager.ReflectionJson)]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode(Quorvane.Bundles.Internal.ABManager.ReflectionJson)]
     public static T? GetRemoteConfigJson<T>(string key) => IsRemoteBuildConfigEnabled() ? ABManager.Instance.GetRemoteConfigJson<T>(key) : default;
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode(Quorvane.Bundles.Internal.ABManager.ReflectionJson)]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode(Quorvane.Bundles.Internal.ABManager.ReflectionJson)]
     public static T GetRemoteObject<T>(string key, T defaultValue) => ABManager.Instance.GetObject(key, defaultValue);
     public static T GetRemoteValue<T>(string key, T defaultValue) => ABManager.Instance.Get(key, defaultValue);
 

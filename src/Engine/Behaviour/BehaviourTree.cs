@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Burrowkeeps.Engine;
 
 /// <summary>
@@ -176,6 +177,7 @@ public sealed class BehaviourTree : Behaviour
         _root = built.Root;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole.Reason)]
     private BehaviourTask Instantiate(TaskDefinition def, BuiltTree built)
     {
         var task = def.Create();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Burrowkeeps.Engine;
@@ -173,6 +174,7 @@ public sealed class BehaviourTreeBuilder
         return new BehaviourTreeAsset(_tree, _root, _variables.ToArray());
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = KeptWhole.Reason)]
     private void Resolve(TaskDefinition node)
     {
         var unbound = new List<FieldInfo>();
@@ -233,10 +235,12 @@ public sealed class BehaviourTreeBuilder
 
     private TaskDefinition LastNode(string field) => _last ?? throw Error($"field '{field}' is set before any task");
 
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = KeptWhole.Reason)]
     private FieldInfo FindField(TaskDefinition node, string field) =>
         node.TaskType.GetField(field, BindingFlags.Public | BindingFlags.Instance)
         ?? throw Error($"task '{node.Name}' has no field '{field}'");
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole.Reason)]
     private object? Convert(TaskDefinition node, FieldInfo f, object? value)
     {
         var type = f.FieldType;
@@ -297,6 +301,11 @@ public static class BehaviourTaskRegistry
     }
 
     /// <summary>Every public task class of an assembly with a parameterless constructor.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptWhole.Reason)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = KeptWhole.Reason)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole.Reason)]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = KeptWhole.Reason)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole.Reason)]
     public static void RegisterAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetTypes())

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Burrowkeeps.Engine;
 
@@ -417,10 +420,11 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string name = "Mesh", bool bakeShade = true)
     {
         var positions = _positions.ToArray();
+        var normals = _normals.ToArray();
         var colors = _colors.ToArray();
-        if (bakeShade && positions.Length > 0) BakeShade(positions, _normals, colors);
+        if (bakeShade && positions.Length > 0) BakeShade(positions, normals, colors);
         // The kit's merges may pass 16 bits; the renderer draws those in pieces.
-        return new Mesh(name) { IndexFormat = IndexFormat.UInt32 }.WithData(positions, _normals.ToArray(), colors, _indices.ToArray());
+        return new Mesh(name) { IndexFormat = IndexFormat.UInt32 }.WithData(positions, normals, colors, _indices.ToArray());
     }
 
     /// <summary>
@@ -443,39 +447,51 @@ public sealed class MeshBuilder
 
     // ---- shading ------------------------------------------------------------------------------
 
-    private void BakeShade(Vector3[] positions, List<Vector3> normals, Color[] colors)
+    // Vertices are shaded each on its own, so a large mesh is shaded in runs of this many side by side.
+    private const int BakeRun = 1024;
+
+    private void BakeShade(Vector3[] positions, Vector3[] normals, Color[] colors)
     {
         var o = Shade;
         float floorY = o.FloorY ?? float.MaxValue;
         if (o.FloorY is null) foreach (var p in positions) floorY = Math.Min(floorY, p.Y);
         var grid = new OccluderGrid(_occluders, _occluderBounds, Math.Max(o.OcclusionRadius, 0.1f));
-        Span<Vector3> dirs = stackalloc Vector3[9];
-        for (int v = 0; v < positions.Length; v++)
+        var bake = new ShadeBake(o, floorY, grid, positions, normals, _shapeOf.ToArray(), colors, _occluders.Count > 1);
+        int runs = (positions.Length + BakeRun - 1) / BakeRun;
+        if (runs == 1) bake.Run(0);
+        else Parallel.For(0, runs, bake.Run);
+    }
+
+    /// <summary>The shade of a run of vertices; runs share only what they read.</summary>
+    private sealed class ShadeBake(ShadeOptions o, float floorY, OccluderGrid grid, Vector3[] positions, Vector3[] normals, int[] shapeOf, Color[] colors, bool occluded)
+    {
+        public void Run(int run)
         {
-            var p = positions[v];
-            float shade = 1f;
-            if (o.FloorDarkening > 0f && o.FloorFadeHeight > 0f)
+            Span<Vector3> dirs = stackalloc Vector3[9];
+            // A flat face's vertices come one after another with one normal: its directions are made once.
+            Vector3 dirsOf = default;
+            bool haveDirs = false;
+            int end = Math.Min(positions.Length, (run + 1) * BakeRun);
+            for (int v = run * BakeRun; v < end; v++)
             {
-                float t = MathX.Clamp01((p.Y - floorY) / o.FloorFadeHeight);
-                t = t * t * (3f - 2f * t);
-                shade *= 1f - o.FloorDarkening * (1f - t);
-            }
-            if (o.Occlusion > 0f && o.OcclusionRadius > 0f && _occluders.Count > 1)
-            {
-                var n = normals[v];
-                HemisphereDirections(n, dirs);
-                int hidden = 0, total = 0;
-                for (int s = 0; s < dirs.Length; s++)
-                for (int step = 1; step <= 2; step++)
+                var p = positions[v];
+                float shade = 1f;
+                if (o.FloorDarkening > 0f && o.FloorFadeHeight > 0f)
                 {
-                    var q = p + n * 0.02f + dirs[s] * (o.OcclusionRadius * step * 0.5f);
-                    total++;
-                    if (grid.Inside(q, _shapeOf[v])) hidden++;
+                    float t = MathX.Clamp01((p.Y - floorY) / o.FloorFadeHeight);
+                    t = t * t * (3f - 2f * t);
+                    shade *= 1f - o.FloorDarkening * (1f - t);
                 }
-                shade *= 1f - o.Occlusion * hidden / total;
+                if (o.Occlusion > 0f && o.OcclusionRadius > 0f && occluded)
+                {
+                    var n = normals[v];
+                    if (!haveDirs || !SameBits(n, dirsOf)) { HemisphereDirections(n, dirs); dirsOf = n; haveDirs = true; }
+                    int hidden = grid.Hidden(p + n * 0.02f, dirs, o.OcclusionRadius, shapeOf[v]), total = dirs.Length * 2;
+                    shade *= 1f - o.Occlusion * hidden / total;
+                }
+                var c = colors[v];
+                colors[v] = new Color(c.R * shade, c.G * shade, c.B * shade, c.A);
             }
-            var c = colors[v];
-            colors[v] = new Color(c.R * shade, c.G * shade, c.B * shade, c.A);
         }
     }
 
@@ -488,6 +504,11 @@ public sealed class MeshBuilder
         for (int i = 0; i < 8; i++) table[i] = f(MathF.PI * 2f * i / 8f);
         return table;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static void HemisphereDirections(Vector3 n, Span<Vector3> dirs)
     {
@@ -503,84 +524,180 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// The occluding boxes by cell of a grid, for the bake's samples (some twenty a vertex, most in the
+    /// cell the one before fell in). Each box's cells are those its bounds span; a sample looks only at
+    /// its own cell's boxes and at the few too large for cells. Its vector code is not precompiled, so
+    /// the hot methods are compiled fully optimised at once rather than first in the slow quick form.
+    /// </summary>
     private sealed class OccluderGrid
     {
         private readonly Matrix4x4[] _boxes;
         // Each box's world bounds, a little widened: a point outside them cannot be inside the box.
-        private readonly Vector3[] _min, _max;
-        private readonly Dictionary<Cell, List<int>> _cells = new();
+        private readonly Vector128<float>[] _min, _max;
+        // The boxes of each cell of the block the boxes span, as runs of one array: cell c holds
+        // _items[_start[c].._start[c + 1]], in the order the boxes were added.
+        private readonly int[] _start, _items;
+        private readonly Vector128<int> _origin;
+        private readonly int _nx, _ny, _nz;
         // Occluders too large for cells (a whole ground): tested everywhere.
-        private readonly List<int> _everywhere = new();
-        private readonly float _cell;
+        private readonly int[] _everywhere;
+        // Boxes strewn too far apart for one block: each tested where its own cells are.
+        private readonly int[] _loose;
+        private readonly Vector128<int>[] _lo, _hi;
+        private readonly Vector128<float> _cell;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public OccluderGrid(List<Matrix4x4?> boxes, List<Bounds> bounds, float radius)
         {
-            _boxes = new Matrix4x4[boxes.Count];
-            _min = new Vector3[boxes.Count];
-            _max = new Vector3[boxes.Count];
-            _cell = Math.Max(radius * 2f, 0.5f);
-            for (int i = 0; i < boxes.Count; i++)
+            int count = boxes.Count;
+            _boxes = new Matrix4x4[count];
+            _min = new Vector128<float>[count];
+            _max = new Vector128<float>[count];
+            _lo = new Vector128<int>[count];
+            _hi = new Vector128<int>[count];
+            _cell = Vector128.Create(Math.Max(radius * 2f, 0.5f));
+            var inCells = new bool[count];
+            var everywhere = new List<int>();
+            var lo = Vector128.Create(int.MaxValue);
+            var hi = Vector128.Create(int.MinValue);
+            for (int i = 0; i < count; i++)
             {
                 if (boxes[i] is not { } box) continue;
                 _boxes[i] = box;
                 var b = bounds[i];
                 var margin = b.Extents * 1e-3f + new Vector3(1e-4f);
-                _min[i] = b.Min - margin;
-                _max[i] = b.Max + margin;
-                var lo = CellOf(b.Min); var hi = CellOf(b.Max);
+                _min[i] = Lanes(b.Min - margin);
+                _max[i] = Lanes(b.Max + margin);
+                var l = CellOf(Lanes(b.Min)); var h = CellOf(Lanes(b.Max));
                 // A huge occluder would fill too many cells.
-                long count = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
-                if (count > 4096) { _everywhere.Add(i); continue; }
-                for (int x = lo.X; x <= hi.X; x++)
-                for (int y = lo.Y; y <= hi.Y; y++)
-                for (int z = lo.Z; z <= hi.Z; z++)
+                long cells = ((long)h[0] - l[0] + 1) * ((long)h[1] - l[1] + 1) * ((long)h[2] - l[2] + 1);
+                if (cells > 4096) { everywhere.Add(i); continue; }
+                if (cells <= 0) continue;
+                _lo[i] = l; _hi[i] = h; inCells[i] = true;
+                lo = Vector128.Min(lo, l); hi = Vector128.Max(hi, h);
+            }
+            _everywhere = everywhere.ToArray();
+            _loose = [];
+            _start = [0, 0];
+            _items = [];
+            if (lo[0] > hi[0]) return;
+            long block = ((long)hi[0] - lo[0] + 1) * ((long)hi[1] - lo[1] + 1) * ((long)hi[2] - lo[2] + 1);
+            if (block > 1 << 22)
+            {
+                var loose = new List<int>();
+                for (int i = 0; i < count; i++) if (inCells[i]) loose.Add(i);
+                _loose = loose.ToArray();
+                return;
+            }
+            _origin = lo;
+            _nx = hi[0] - lo[0] + 1; _ny = hi[1] - lo[1] + 1; _nz = hi[2] - lo[2] + 1;
+            _start = new int[(int)block + 1];
+            // First count each cell's boxes, then place them.
+            for (int pass = 0; pass < 2; pass++)
+            {
+                var fill = pass == 1 ? (int[])_start.Clone() : null;
+                for (int i = 0; i < count; i++)
                 {
-                    var key = new Cell(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
-                    list.Add(i);
+                    if (!inCells[i]) continue;
+                    for (int x = _lo[i][0]; x <= _hi[i][0]; x++)
+                    for (int y = _lo[i][1]; y <= _hi[i][1]; y++)
+                    for (int z = _lo[i][2]; z <= _hi[i][2]; z++)
+                    {
+                        int c = Index(Vector128.Create(x, y, z, 0));
+                        if (fill is null) _start[c + 1]++;
+                        else _items[fill[c]++] = i;
+                    }
+                }
+                if (pass == 0)
+                {
+                    for (int c = 0; c < block; c++) _start[c + 1] += _start[c];
+                    _items = new int[_start[(int)block]];
                 }
             }
         }
 
-        private Cell CellOf(Vector3 p) =>
-            new((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
+        private static Vector128<float> Lanes(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
 
-        // A vertex's samples lie close together: most fall in the cell the previous one did.
-        private Cell _lastCell = new(int.MinValue, int.MinValue, int.MinValue);
-        private List<int>? _lastList;
-
-        public bool Inside(Vector3 p, int exceptShape)
+        // Each axis (int)MathF.Floor(p / cell), the three at once.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private Vector128<int> CellOf(Vector128<float> p)
         {
-            var cell = CellOf(p);
-            if (!cell.Equals(_lastCell))
-            {
-                _lastCell = cell;
-                _lastList = _cells.GetValueOrDefault(cell);
-            }
-            return (_lastList is { } list && InsideAny(list, p, exceptShape)) || InsideAny(_everywhere, p, exceptShape);
+            var x = p / _cell;
+            // Far out or not a number (the plain way saturates), or no truncation of four at once.
+            if (!Sse2.IsSupported || !Vector128.LessThanAll(Vector128.Abs(x), Vector128.Create(1e9f)))
+                return Vector128.Create((int)MathF.Floor(x[0]), (int)MathF.Floor(x[1]), (int)MathF.Floor(x[2]), 0);
+            // In range the truncation toward zero is exact; one less where that went up.
+            var t = Sse2.ConvertToVector128Int32WithTruncation(x);
+            return t + Vector128.GreaterThan(Vector128.ConvertToSingle(t), x).AsInt32();
         }
 
-        private bool InsideAny(List<int> list, Vector3 p, int except)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private int Index(Vector128<int> cell)
         {
-            for (int k = 0; k < list.Count; k++)
+            var d = cell - _origin;
+            return (d[0] * _ny + d[1]) * _nz + d[2];
+        }
+
+        /// <summary>
+        /// How many of the samples around <paramref name="origin"/> (two along each direction, at half
+        /// and the whole <paramref name="radius"/>) lie inside a box of another shape than <paramref name="exceptShape"/>.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Hidden(Vector3 origin, ReadOnlySpan<Vector3> dirs, float radius, int exceptShape)
+        {
+            int hidden = 0;
+            var lastCell = Vector128.Create(int.MinValue);
+            int from = 0, to = 0;
+            var size = Vector128.Create(_nx, _ny, _nz, 1);
+            for (int s = 0; s < dirs.Length; s++)
+            for (int step = 1; step <= 2; step++)
             {
-                int i = list[k];
-                if (i == except) continue;
-                var lo = _min[i]; var hi = _max[i];
-                if (p.X < lo.X || p.Y < lo.Y || p.Z < lo.Z || p.X > hi.X || p.Y > hi.Y || p.Z > hi.Z) continue;
-                var q = Vector3.Transform(p, _boxes[i]);
-                if (MathF.Abs(q.X) <= 1f && MathF.Abs(q.Y) <= 1f && MathF.Abs(q.Z) <= 1f) return true;
+                var q = origin + dirs[s] * (radius * step * 0.5f);
+                var p = Lanes(q);
+                var cell = CellOf(p);
+                if (cell != lastCell)
+                {
+                    lastCell = cell;
+                    var d = cell - _origin;
+                    // Inside the block on every axis (the fourth lane is 0 < 1).
+                    if (Vector128.LessThanAll(d.AsUInt32(), size.AsUInt32()))
+                    {
+                        int c = Index(cell);
+                        from = _start[c]; to = _start[c + 1];
+                    }
+                    else from = to = 0;
+                }
+                if (InsideAny(_items.AsSpan(from, to - from), q, p, exceptShape)
+                    || (_loose.Length > 0 && InsideLoose(cell, q, p, exceptShape))
+                    || InsideAny(_everywhere, q, p, exceptShape))
+                    hidden++;
+            }
+            return hidden;
+        }
+
+        private bool InsideLoose(Vector128<int> cell, Vector3 q, Vector128<float> p, int except)
+        {
+            foreach (int i in _loose)
+            {
+                if (Vector128.GreaterThanAny(_lo[i], cell) || Vector128.LessThanAny(_hi[i], cell)) continue;
+                if (InsideAny([i], q, p, except)) return true;
             }
             return false;
         }
 
-        /// <summary>A grid cell as a key with a cheap hash: the bake looks cells up some twenty times a vertex.</summary>
-        private readonly struct Cell(int x, int y, int z) : IEquatable<Cell>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private bool InsideAny(ReadOnlySpan<int> list, Vector3 q, Vector128<float> p, int except)
         {
-            public readonly int X = x, Y = y, Z = z;
-            public bool Equals(Cell other) => X == other.X && Y == other.Y && Z == other.Z;
-            public override bool Equals(object? obj) => obj is Cell c && Equals(c);
-            public override int GetHashCode() => (X * 73856093) ^ (Y * 19349663) ^ (Z * 83492791);
+            for (int k = 0; k < list.Length; k++)
+            {
+                int i = list[k];
+                if (i == except) continue;
+                if ((Vector128.LessThan(p, _min[i]) | Vector128.GreaterThan(p, _max[i])) != Vector128<float>.Zero) continue;
+                var t = Vector3.Transform(q, _boxes[i]);
+                if (MathF.Abs(t.X) <= 1f && MathF.Abs(t.Y) <= 1f && MathF.Abs(t.Z) <= 1f) return true;
+            }
+            return false;
         }
     }
 

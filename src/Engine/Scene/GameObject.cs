@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Burrowkeeps.Engine;
 
 /// <summary>A node of the scene: a name, a tag, an active flag, a transform and its components.</summary>
@@ -94,6 +95,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptWhole.Reason)]
     public Component AddComponent(Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException("Cannot create " + type));

@@ -34,7 +34,22 @@ public sealed class Scene
     }
 
     internal void RegisterBehaviour(Behaviour b) => _behaviours.Add(b);
-    internal void UnregisterBehaviour(Behaviour b) => _behaviours.Remove(b);
+    internal void UnregisterBehaviour(Behaviour b)
+    {
+        // A living behaviour equals only itself and is listed once: found by reference, newest first
+        // (the start-up builds and destroys sample figures, whose behaviours are the newest).
+        if (!b.IsAlive)
+        {
+            _behaviours.Remove(b);
+            return;
+        }
+        for (int i = _behaviours.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_behaviours[i], b)) continue;
+            _behaviours.RemoveAt(i);
+            return;
+        }
+    }
 
     internal void AddUpdatable(Behaviour b)
     {
@@ -203,8 +218,23 @@ public sealed class Scene
         if (detach)
         {
             var parent = go.Transform.Parent;
-            if (parent is null) RootList.Remove(go);
+            if (parent is null) RemoveFirstDeadRoot();
             else parent.ChildList.Remove(go.Transform);
+        }
+    }
+
+    // The object is dead by now, and a dead object equals every dead one: removing it by equality takes
+    // the first dead root, which is the object itself. Found here by the flag, without an Equals call
+    // per root (the pools keep many roots).
+    private void RemoveFirstDeadRoot()
+    {
+        for (int i = 0; i < RootList.Count; i++)
+        {
+            if (RootList[i] is { IsAlive: false })
+            {
+                RootList.RemoveAt(i);
+                return;
+            }
         }
     }
 

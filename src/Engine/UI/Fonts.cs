@@ -69,16 +69,34 @@ public sealed class FontFace
         return adv / (float)UnitsPerEm;
     }
 
+    // Larger files are mapped rather than read: a face reads its few tables, not the megabytes of outlines.
+    private const long MappedFrom = 1 << 20;
+
     public static FontFace Load(string path)
     {
-        var face = Parse(File.ReadAllBytes(path), System.IO.Path.GetFileNameWithoutExtension(path));
+        string name = System.IO.Path.GetFileNameWithoutExtension(path);
+        var face = new FileInfo(path).Length >= MappedFrom ? ParseMapped(path, name) : Parse(File.ReadAllBytes(path), name);
         face.Path = path;
         return face;
     }
 
-    public static FontFace Parse(byte[] data, string name)
+    private static unsafe FontFace ParseMapped(string path, string name)
     {
-        var span = data.AsSpan();
+        using var file = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        using var view = file.CreateViewAccessor(0, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        long length = Math.Min(view.Capacity, new FileInfo(path).Length);
+        if (length > int.MaxValue) throw new InvalidDataException(name + ": too large for a font");
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        try { return Parse(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length), null, name); }
+        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+    }
+
+    public static FontFace Parse(byte[] data, string name) => Parse(data, data, name);
+
+    // The shaper keeps a copy of the whole file: made from the span when the bytes are not in an array.
+    private static FontFace Parse(ReadOnlySpan<byte> span, byte[]? data, string name)
+    {
         uint tag = BinaryPrimitives.ReadUInt32BigEndian(span);
         if (tag == 0x74746366) throw new InvalidDataException(name + ": font collections are not supported, ship a single face");
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
@@ -109,7 +127,7 @@ public sealed class FontFace
         var glyphs = ReadCmap(span, cmap, name);
         var face = new FontFace(name, glyphs, advances, upem == 0 ? 1000 : upem, asc, desc, gap);
         // Marks that must be placed against their letters (Thai) are placed by the shaper.
-        if (positioning) face.Shaper = TextShaper.TryCreate(data, name, face);
+        if (positioning) face.Shaper = TextShaper.TryCreate(data ?? span.ToArray(), name, face);
         return face;
     }
 
@@ -130,12 +148,22 @@ public sealed class FontFace
             int rank = format == 12 ? 3 : format == 4 && (platform == 3 || platform == 0) ? 2 : -1;
             if (rank > bestRank) { best = offset; bestRank = rank; }
         }
-        var map = new Dictionary<int, ushort>();
         if (best < 0) throw new InvalidDataException(name + ": no Unicode character map");
         int fmt = BinaryPrimitives.ReadUInt16BigEndian(s[best..]);
+        // Sized for its characters at once: a large face maps tens of thousands.
+        Dictionary<int, ushort> map;
         if (fmt == 12)
         {
             uint groups = BinaryPrimitives.ReadUInt32BigEndian(s[(best + 12)..]);
+            long characters = 0;
+            for (int g = 0; g < groups; g++)
+            {
+                var rec = s.Slice(best + 16 + g * 12, 12);
+                uint start = BinaryPrimitives.ReadUInt32BigEndian(rec);
+                uint end = Math.Min(BinaryPrimitives.ReadUInt32BigEndian(rec[4..]), 0x10FFFF);
+                if (start <= end) characters += end - start + 1;
+            }
+            map = new Dictionary<int, ushort>((int)Math.Min(characters, 0x110000));
             for (int g = 0; g < groups; g++)
             {
                 var rec = s.Slice(best + 16 + g * 12, 12);
@@ -149,6 +177,14 @@ public sealed class FontFace
         {
             int segX2 = BinaryPrimitives.ReadUInt16BigEndian(s[(best + 6)..]);
             int ends = best + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
+            long characters = 0;
+            for (int i = 0; i < segX2 / 2; i++)
+            {
+                int end = BinaryPrimitives.ReadUInt16BigEndian(s[(ends + i * 2)..]);
+                int start = BinaryPrimitives.ReadUInt16BigEndian(s[(starts + i * 2)..]);
+                if (start <= end) characters += end - start + 1;
+            }
+            map = new Dictionary<int, ushort>((int)Math.Min(characters, 0x10000));
             for (int i = 0; i < segX2 / 2; i++)
             {
                 int end = BinaryPrimitives.ReadUInt16BigEndian(s[(ends + i * 2)..]);

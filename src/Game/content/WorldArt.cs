@@ -53,13 +53,28 @@ public static class WorldArt
     /// <summary>The construction look: a dissolving material whose copies each building takes from the room pool.</summary>
     public static Material Blueprint => s_blueprint ??= new Material("Blueprint", Color.White, MaterialMode.Dissolve);
 
+    // Builders used before, cleared: their lists keep the room they grew to, so the next mesh does not
+    // grow them again (a build may ask for another key's mesh, so there can be several).
+    [ThreadStatic] private static Stack<MeshBuilder>? t_builders;
+
     /// <summary>The mesh of a key, built once.</summary>
     public static Mesh Mesh(string key, Action<MeshBuilder> build)
     {
         if (s_meshes.TryGetValue(key, out var mesh)) return mesh;
-        var b = new MeshBuilder();
-        build(b);
-        mesh = b.ToMesh(key);
+        var builders = t_builders ??= new Stack<MeshBuilder>();
+        var b = builders.Count > 0 ? builders.Pop() : new MeshBuilder();
+        try
+        {
+            build(b);
+            mesh = b.ToMesh(key);
+        }
+        finally
+        {
+            // As a new one: cleared, with the default shade.
+            b.Clear();
+            b.Shade = ShadeOptions.Default;
+            builders.Push(b);
+        }
         s_meshes[key] = mesh;
         return mesh;
     }

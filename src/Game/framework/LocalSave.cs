@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Burrowkeeps.Engine;
 using Burrowkeeps.Engine.Storage;
 
@@ -17,10 +18,13 @@ public static class LocalSave
 
     internal static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
-    private static readonly JsonSerializerOptions ListReadOptions = new(JsonOptions)
+    // Stored lists are written and read by serializers generated at build time (the game's native
+    // executable has no reflection-based one); reading refuses members other than "target".
+    private static readonly LocalSaveJson ListWrite = new(new JsonSerializerOptions(JsonOptions));
+    private static readonly LocalSaveJson ListRead = new(new JsonSerializerOptions(JsonOptions)
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    });
 
     /// <summary>Suffix of the key under which unreadable list text is kept before it could be overwritten.</summary>
     public const string UnreadableSuffix = "__unreadable";
@@ -71,11 +75,12 @@ public static class LocalSave
     {
         var text = Store.GetString(key, "");
         if (string.IsNullOrEmpty(text)) return new List<T>();
+        var contract = ListContract<T>(ListRead);
         try
         {
             // Valid JSON of another shape (a misspelt "target", a bare array, null) is no stored list
             // either: it is kept as unreadable text would be, or the next write would destroy it.
-            var wrapper = JsonSerializer.Deserialize<Serialization<T>>(text, ListReadOptions);
+            var wrapper = JsonSerializer.Deserialize(text, contract);
             if (wrapper?.target is null) throw new JsonException("no \"target\" list");
             return wrapper.target;
         }
@@ -88,7 +93,12 @@ public static class LocalSave
     }
 
     public static void SetList<T>(string key, List<T> list) =>
-        Store.SetString(key, JsonSerializer.Serialize(new Serialization<T>(list ?? new List<T>()), JsonOptions));
+        Store.SetString(key, JsonSerializer.Serialize(new Serialization<T>(list ?? new List<T>()), ListContract<T>(ListWrite)));
+
+    // A list of a kind with no stored form is a mistake in the code, not unreadable text: it throws.
+    private static JsonTypeInfo<Serialization<T>> ListContract<T>(LocalSaveJson context) =>
+        context.GetTypeInfo(typeof(Serialization<T>)) as JsonTypeInfo<Serialization<T>>
+        ?? throw new NotSupportedException("LocalSave: lists of " + typeof(T).Name + " have no stored form");
 
     /// <summary>
     /// A list of integers stored as <see cref="SetList{T}"/> stores it. The store keeps the numbers and
@@ -122,6 +132,15 @@ public static class LocalSave
         }
     }
 }
+
+/// <summary>The kinds of stored lists.</summary>
+[JsonSerializable(typeof(Serialization<int>))]
+[JsonSerializable(typeof(Serialization<long>))]
+[JsonSerializable(typeof(Serialization<float>))]
+[JsonSerializable(typeof(Serialization<double>))]
+[JsonSerializable(typeof(Serialization<bool>))]
+[JsonSerializable(typeof(Serialization<string>))]
+internal sealed partial class LocalSaveJson : JsonSerializerContext;
 
 /// <summary>The JSON wrapper of a stored list: {"target":[...]}.</summary>
 public sealed class Serialization<T>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Burrowkeeps.Engine;
 
@@ -117,6 +118,7 @@ public abstract class RefBase
         return result;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptWhole.Reason)]
     private static bool TryParse(string value, Type type, out object? result)
     {
         if (string.IsNullOrEmpty(value))

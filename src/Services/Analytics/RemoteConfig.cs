@@ -66,8 +66,14 @@ public sealed class RemoteConfigStandIn : IFirebaseRemoteConfig, IServiceTick
 
     public IPollTask SetDefaults(IReadOnlyDictionary<string, object> defaults) => Start(Script.Defaults, () =>
     {
-        foreach (var (k, v) in defaults) _defaults[k] = v as string ?? JsonSerializer.Serialize(v);
+        foreach (var (k, v) in defaults) _defaults[k] = v as string ?? DefaultText(v);
     });
+
+    // A default that is not text is kept as its JSON (a number, true or false); another kind as its invariant text.
+    private static string DefaultText(object v) =>
+        ServicesJson.Default.GetTypeInfo(v.GetType()) is { } contract
+            ? JsonSerializer.Serialize(v, contract)
+            : Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "";
 
     public IPollTask Fetch()
     {

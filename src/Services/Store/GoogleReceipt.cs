@@ -25,7 +25,7 @@ public static class GoogleReceipt
         if (quantity is int q) inner["quantity"] = q;
         string payload = brokenPayload
             ? "{\"json\":\"{\\\"orderId\\\":" // cut off where a damaged receipt would be
-            : JsonSerializer.Serialize(new Dictionary<string, string> { ["json"] = JsonSerializer.Serialize(inner), ["signature"] = "SIMULATED" });
-        return JsonSerializer.Serialize(new Dictionary<string, string> { ["Store"] = "GooglePlay", ["TransactionID"] = transactionId, ["Payload"] = payload });
+            : JsonSerializer.Serialize(new Dictionary<string, string> { ["json"] = JsonSerializer.Serialize(inner, ServicesJson.Default.DictionaryStringObject), ["signature"] = "SIMULATED" }, ServicesJson.Default.DictionaryStringString);
+        return JsonSerializer.Serialize(new Dictionary<string, string> { ["Store"] = "GooglePlay", ["TransactionID"] = transactionId, ["Payload"] = payload }, ServicesJson.Default.DictionaryStringString);
     }
 }

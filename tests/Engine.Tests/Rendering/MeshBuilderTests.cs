@@ -122,6 +122,31 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void Corners_far_apart_shade_as_each_would_alone()
+    {
+        // Two wall corners some 400 units apart on every axis: too far for one block of cells.
+        static void Corner(MeshBuilder b, Vector3 at)
+        {
+            b.Box(at + new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), Color.White);
+            b.Box(at + new Vector3(0, 1.5f, 1.75f), new Vector3(4, 3, 0.5f), Color.White);
+            b.Box(at + new Vector3(1.75f, 1.5f, 0), new Vector3(0.5f, 3, 4), Color.White);
+        }
+        var shade = new ShadeOptions(FloorDarkening: 0f);
+        var far = new Vector3(400, 420, 440);
+        var both = new MeshBuilder { Shade = shade };
+        Corner(both, Vector3.Zero);
+        Corner(both, far);
+        var near = new MeshBuilder { Shade = shade };
+        Corner(near, Vector3.Zero);
+        var away = new MeshBuilder { Shade = shade };
+        Corner(away, far);
+        var m = both.ToMesh("both");
+        var alone = near.ToMesh("near").Colors.Concat(away.ToMesh("away").Colors).ToArray();
+        Assert.Equal(alone, m.Colors);
+        Assert.Contains(m.Colors, c => c.R < 0.9f);
+    }
+
+    [Fact]
     public void Merge_places_and_tints_each_part()
     {
         var cube = Mesh.Primitive(PrimitiveShape.Box);

@@ -188,6 +188,23 @@ public class LocalisationAndButtonTests : UITestBase
 public class ShippedFontTests
 {
     [Fact]
+    public void A_large_face_mapped_from_its_file_reads_as_the_whole_file_read_into_memory()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "Resources", "fonts");
+        var large = Directory.GetFiles(dir).Where(f => f.EndsWith(".otf") || f.EndsWith(".ttf")).Where(f => new FileInfo(f).Length >= 1 << 20).ToArray();
+        Assert.NotEmpty(large);
+        foreach (var path in large)
+        {
+            var mapped = FontFace.Load(path);
+            var read = FontFace.Parse(File.ReadAllBytes(path), mapped.Name);
+            Assert.Equal((read.GlyphCount, read.UnitsPerEm, read.Ascender, read.Descender, read.LineGap), (mapped.GlyphCount, mapped.UnitsPerEm, mapped.Ascender, mapped.Descender, mapped.LineGap));
+            for (int c = 0; c <= 0x2FFFF; c++)
+                if (read.HasGlyph(c) != mapped.HasGlyph(c) || read.Advance(c) != mapped.Advance(c))
+                    Assert.Fail(Path.GetFileName(path) + " differs at U+" + c.ToString("X4"));
+        }
+    }
+
+    [Fact]
     public void The_font_chain_has_every_character_of_the_language_table_and_of_the_language_names()
     {
         var font = GameFonts.Install(Path.Combine(AppContext.BaseDirectory, "Resources", "fonts"));

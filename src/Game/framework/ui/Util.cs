@@ -21,18 +21,31 @@ public static class Util
     /// </summary>
     private sealed class ClickWrapper
     {
-        public readonly System.Reflection.MethodInfo Method;
         public Action? Action;
         public readonly string SoundName;
         public readonly Action Invoke;
         public bool Bound;
+        private System.Reflection.MethodInfo? _method;
 
         public ClickWrapper(Action? action, string soundName)
         {
-            Method = action?.Method ?? typeof(ClickWrapper).GetMethod(nameof(Run))!;
             Action = action;
             SoundName = soundName;
             Invoke = Run;
+        }
+
+        /// <summary>
+        /// Whether <paramref name="action"/> (not null) is this wrapper's method, on whatever target. The
+        /// same delegate needs no reflection; a method looked up is slow the first time, so only then.
+        /// </summary>
+        public bool HasMethodOf(Action action, ref System.Reflection.MethodInfo? method)
+        {
+            if (Action is null) return false;
+            if (Action.Equals(action)) return true;
+            // The action is only replaced by one of the same method, so the method never changes.
+            _method ??= Action.Method;
+            method ??= action.Method;
+            return ReferenceEquals(_method, method);
         }
 
         public void Run()
@@ -134,10 +147,10 @@ public static class Util
     {
         var list = btnEventActionDic.GetOrCreateValue(clickEvent);
         ClickWrapper? wrapper = null;
-        var method = action?.Method;
+        System.Reflection.MethodInfo? method = null;
         foreach (var w in list)
         {
-            if (action is null ? w.Action is null : ReferenceEquals(w.Method, method)) { wrapper = w; break; }
+            if (action is null ? w.Action is null : w.HasMethodOf(action, ref method)) { wrapper = w; break; }
         }
         if (wrapper is null)
         {

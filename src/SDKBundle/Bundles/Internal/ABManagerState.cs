@@ -25,6 +25,9 @@ public sealed partial class ABManager
     public const string DEFAULT_IOS_REMOTE_CONFIG_KEY = "ab_config_iOS_v2";
 
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+
+    // Reading into a type chosen by the caller needs the reflection-based serializer.
+    internal const string ReflectionJson = "reads JSON into a type chosen by the caller, by reflection";
     private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
 
     private bool _isInitialized;
@@ -201,7 +204,7 @@ public sealed partial class ABManager
 
     /// <summary>The parameters as compact JSON; "null" without a map.</summary>
     internal static string ParamsJson(Dictionary<string, object?>? parameters) =>
-        parameters is null ? "null" : JsonSerializer.Serialize(parameters);
+        parameters is null ? "null" : JsonSerializer.Serialize(parameters, BundleJson.Default.DictionaryStringObject);
 
     private void CompleteInitialization()
     {
@@ -273,6 +276,8 @@ public sealed partial class ABManager
     }
 
     /// <summary>A structured parameter read as JSON into <typeparamref name="T"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode(ABManager.ReflectionJson)]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode(ABManager.ReflectionJson)]
     public T GetObject<T>(string key, T defaultValue)
     {
         if (_testOverrideParams is not null && _testOverrideParams.TryGetValue(key, out var text))
@@ -315,6 +320,8 @@ public sealed partial class ABManager
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode(ABManager.ReflectionJson)]
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode(ABManager.ReflectionJson)]
     public T? GetRemoteConfigJson<T>(string key)
     {
         var text = GetRemoteConfigJson(key);
@@ -381,7 +388,7 @@ public sealed partial class ABManager
         if (string.IsNullOrEmpty(key)) return;
         var map = ReadStoredOverrides("[AB][TEST] 读取参数覆盖失败: ") ?? new Dictionary<string, string>(StringComparer.Ordinal);
         map[key] = value;
-        Store.SetString(KEY_TEST_OVERRIDE_PARAMS, JsonSerializer.Serialize(map));
+        Store.SetString(KEY_TEST_OVERRIDE_PARAMS, JsonSerializer.Serialize(map, BundleJson.Default.DictionaryStringString));
         Store.Flush();
         _testOverrideParams = map;
         TQLog.LogW(TAG, "[AB][TEST] 已设置参数覆盖: " + Clip(key) + "=" + Clip(value ?? ""));
@@ -432,7 +439,7 @@ public sealed partial class ABManager
         if (text.Length == 0) return null;
         try
         {
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            var map = JsonSerializer.Deserialize(text, BundleJson.Default.DictionaryStringString);
             return map is null ? null : new Dictionary<string, string>(map, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)

@@ -19,7 +19,6 @@ public sealed class GAImpressionReporter(Func<bool> isGAReady, Action<string> se
 {
     public const int MAX_PENDING = 50;
 
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
     private readonly List<string> m_pending = new();
 
     public int PendingCount => m_pending.Count;
@@ -78,7 +77,7 @@ public sealed class GAImpressionReporter(Func<bool> isGAReady, Action<string> se
             adunit_format = adUnitFormat,
             // An unknown revenue comes as a negative number: it counts as nothing.
             revenue = adInfo.Revenue > 0 ? (float)adInfo.Revenue : 0f,
-        }, s_json);
+        }, BundleJson.Default.GAMaxImpressionData);
 
     private void Hold(string json)
     {

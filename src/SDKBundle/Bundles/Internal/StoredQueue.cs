@@ -10,9 +10,7 @@ namespace Quorvane.Bundles.Internal;
 /// </summary>
 internal static class StoredQueue
 {
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
-
-    private sealed class Collection<T>
+    internal sealed class Collection<T>
     {
         public List<T>? Events;
     }
@@ -47,7 +45,7 @@ internal static class StoredQueue
         if (string.IsNullOrEmpty(text)) return events;
         try
         {
-            foreach (var e in JsonSerializer.Deserialize<Collection<T>>(text, s_json)?.Events ?? [])
+            foreach (var e in JsonSerializer.Deserialize(text, Contract<T>())?.Events ?? [])
                 if (e is not null) events.Add(e);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
@@ -64,7 +62,12 @@ internal static class StoredQueue
     {
         var store = KeyValueStore.Current;
         if (events.Count == 0) store.DeleteKey(key);
-        else store.SetString(key, JsonSerializer.Serialize(new Collection<T> { Events = events }, s_json));
+        else store.SetString(key, JsonSerializer.Serialize(new Collection<T> { Events = events }, Contract<T>()));
         store.Flush();
     }
+
+    // The queue's serializer, generated with the bundle's other JSON shapes.
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<Collection<T>> Contract<T>() =>
+        BundleJson.Default.GetTypeInfo(typeof(Collection<T>)) as System.Text.Json.Serialization.Metadata.JsonTypeInfo<Collection<T>>
+        ?? throw new NotSupportedException("no stored form for a queue of " + typeof(T).Name);
 }

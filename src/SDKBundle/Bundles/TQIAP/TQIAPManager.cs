@@ -210,8 +210,6 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         public bool purcacknowledgedhaseToken;
     }
 
-    private static readonly JsonSerializerOptions s_receiptJson = new() { IncludeFields = true };
-
     /// <summary>
     /// Whether the receipt is a restore (bought more than a day ago) and how many units it grants.
     /// A receipt that cannot be read is a new purchase of one unit. A missing quantity, or one below
@@ -228,7 +226,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
             var payload = outer.RootElement.GetProperty("Payload").GetString() ?? throw new FormatException("no Payload text");
             using var payloadDoc = JsonDocument.Parse(payload);
             var json = payloadDoc.RootElement.GetProperty("json").GetString() ?? throw new FormatException("no json text");
-            var info = JsonSerializer.Deserialize<IAPAndroidReceiptInfo>(json, s_receiptJson) ?? throw new FormatException("no purchase record");
+            var info = JsonSerializer.Deserialize(json, BundleJson.Default.IAPAndroidReceiptInfo) ?? throw new FormatException("no purchase record");
             bool restore = nowUnixMs - info.purchaseTime > 86399999L;
             int count = info.quantity;
             if (count < 1)
@@ -275,7 +273,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         {
             var granted = Granted();
             granted.Add(purchase.TransactionId);
-            KeyValueStore.Current.SetString(GRANTED_TRANSACTIONS_KEY, JsonSerializer.Serialize(granted));
+            KeyValueStore.Current.SetString(GRANTED_TRANSACTIONS_KEY, JsonSerializer.Serialize(granted, BundleJson.Default.HashSetString));
         }
         // The reward and the mark that it was given reach the disk together.
         KeyValueStore.Current.Flush();
@@ -344,7 +342,7 @@ public sealed class TQIAPManager : Singleton<TQIAPManager>, IStoreListener
         if (text.Length == 0) return _granted;
         try
         {
-            foreach (var id in JsonSerializer.Deserialize<string[]>(text) ?? []) _granted.Add(id);
+            foreach (var id in JsonSerializer.Deserialize(text, BundleJson.Default.StringArray) ?? []) _granted.Add(id);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
