@@ -57,9 +57,12 @@ internal static class GameProcess
         return result;
     }
 
+    // Also a run whose exit code xvfb-run replaced with its own: now and then, with other servers coming
+    // and going, it cannot remove its temporary folder at the end and exits 5, the game's code lost.
     private static bool LostDisplay(Result result) =>
         result.ExitCode != 0 && XvfbRun is not null &&
-        (result.Output.Contains("open display", StringComparison.Ordinal) || result.Output.Contains("cannot be reached", StringComparison.Ordinal));
+        (result.Output.Contains("open display", StringComparison.Ordinal) || result.Output.Contains("cannot be reached", StringComparison.Ordinal)
+         || result.Output.Contains("xvfb-run: error: problem while cleaning up", StringComparison.Ordinal));
 
     /// <summary>Starts the game, or another program built beside the tests (<paramref name="dll"/>).</summary>
     public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output, string? dll = null)
