@@ -14,14 +14,26 @@ internal static class StartupProfile
     /// <summary>Frames after which the start-up counts as done (loading and the first seconds of play).</summary>
     public const int RecordFrames = 120;
 
+    /// <summary>Held by the one copy of the game that uses the profile, for as long as it runs.</summary>
+    public const string ClaimFileName = FileName + ".lock";
+
     private static bool s_recording;
+    private static Engine.FileLock? s_claim;
 
     public static void Begin(string? cacheFolder)
     {
-        if (cacheFolder is null) return;
+        // The native executable compiles nothing at run time: there is nothing to record.
+        if (cacheFolder is null || !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
             Directory.CreateDirectory(cacheFolder);
+            // Copies of the game on other data folders may run side by side, and the runtime writes the
+            // profile in place as each one ends: two writing at once can leave a mixed file, which the
+            // next start would replay. Only the copy that holds the claim reads and writes the profile;
+            // the others start without a head start. The system drops the claim when the process ends,
+            // after the runtime's last write of the profile.
+            s_claim ??= Engine.FileLock.TryAcquire(Path.Combine(cacheFolder, ClaimFileName));
+            if (s_claim is null) return;
             ProfileOptimization.SetProfileRoot(cacheFolder);
             ProfileOptimization.StartProfile(FileName);
             s_recording = true;
