@@ -48,10 +48,6 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
     public void LoadGraphics() => _loaded = true;
 
     /// <summary>
-    /// Whether this frame's interface hides the whole screen behind an opaque graphic (a loading
-    /// screen, a full-screen window): then nothing drawn before the interface can be seen.
-    /// </summary>
-    /// <summary>
     /// The see-through solid colour over the whole screen this frame's interface lays over what is
     /// below it, if any: this pass leaves it out and mixes it into what it draws under it, so the
     /// passes before this one must mix it into theirs (<see cref="DrawContext.Veil"/>).
@@ -60,6 +56,10 @@ public sealed class UIDrawPass : IDrawPass, IGraphicsResource, IDisposable
         _renderer.CanVeil(_loaded) && ScreenCover.TryFindVeil(UISystem.Current.Canvases, new Vector2(width, height), out _, out _, out var color)
             ? ScreenVeil.Of(color) : default;
 
+    /// <summary>
+    /// Whether this frame's interface hides the whole screen behind an opaque graphic (a loading
+    /// screen, a full-screen window): then nothing drawn before the interface can be seen.
+    /// </summary>
     public bool HidesScene(in DrawContext context) =>
         _loaded && ScreenCover.TryFind(UISystem.Current.Canvases, new Vector2(context.Width, context.Height), out _, out _);
 
