@@ -31,9 +31,10 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(IEnumerable<string> gameArgs, bool window = false, TimeSpan? timeout = null, string? dll = null)
+    public static Result Run(IEnumerable<string> gameArgs, bool window = false, TimeSpan? timeout = null, string? dll = null,
+        string? executable = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var p = Start(gameArgs, window, out var output, dll);
+        using var p = Start(gameArgs, window, out var output, dll, executable, environment);
         if (!p.WaitForExit(timeout ?? DefaultTimeout))
         {
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
@@ -64,23 +65,29 @@ internal static class GameProcess
         (result.Output.Contains("open display", StringComparison.Ordinal) || result.Output.Contains("cannot be reached", StringComparison.Ordinal)
          || result.Output.Contains("xvfb-run: error: problem while cleaning up", StringComparison.Ordinal));
 
-    /// <summary>Starts the game, or another program built beside the tests (<paramref name="dll"/>).</summary>
-    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output, string? dll = null)
+    /// <summary>
+    /// Starts the game, or another program built beside the tests (<paramref name="dll"/>), or a native
+    /// program itself (<paramref name="executable"/>, the game's native build), with extra environment.
+    /// </summary>
+    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output, string? dll = null,
+        string? executable = null, IReadOnlyDictionary<string, string>? environment = null)
     {
+        string program = executable ?? DotnetHost;
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && XvfbRun is not null)
         {
             psi.FileName = XvfbRun;
             // -a alone starts its search at :99, where every other test run on the machine looks too.
             string firstServer = (100 + Random.Shared.Next(20_000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", firstServer, "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", firstServer, "-s", "-screen 0 1280x1024x24", program }) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = DotnetHost;
+            psi.FileName = program;
         }
-        psi.ArgumentList.Add(dll ?? GameDll);
+        if (executable is null) psi.ArgumentList.Add(dll ?? GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         var sb = new StringBuilder();
         output = sb;

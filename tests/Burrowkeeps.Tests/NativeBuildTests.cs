@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Burrowkeeps.Testing;
 
@@ -17,7 +16,7 @@ public sealed class NativeBuildTests
         using var nativeDir = new TempDir();
         using var runtimeDir = new TempDir();
         string[] args = ["--headless", "--autoplay", "600", "--seed", "3"];
-        var native = RunNative(NativeGame.Path!, [.. args, "--data-dir", nativeDir.Path]);
+        var native = GameProcess.Run([.. args, "--data-dir", nativeDir.Path], executable: NativeGame.Path!);
         var runtime = GameProcess.Run([.. args, "--data-dir", runtimeDir.Path]);
 
         Assert.True(native.ExitCode == 0, "the native executable failed:\n" + native.Output);
@@ -38,21 +37,6 @@ public sealed class NativeBuildTests
             .ToList();
         lines.Sort(StringComparer.Ordinal);
         return lines;
-    }
-
-    private static GameProcess.Result RunNative(string exe, IEnumerable<string> args)
-    {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(GameProcess.DefaultTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the native executable did not finish in time:\n" + stdout);
-        }
-        return new GameProcess.Result(p.ExitCode, stdout + stderr.Result);
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Burrowkeeps.Engine;
 
 namespace Burrowkeeps.Tests;
@@ -28,14 +27,7 @@ public sealed class StartupProfileTests
     private static int RunHeadless(string cacheHome)
     {
         using var data = new TempDir();
-        var psi = new ProcessStartInfo(GameProcess.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--frames", "2", "--data-dir", data.Path }) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_CACHE_HOME"] = cacheHome;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(GameProcess.DefaultTimeout), "the game did not finish");
-        stderr.Wait();
-        return p.ExitCode;
+        return GameProcess.Run(["--headless", "--frames", "2", "--data-dir", data.Path],
+            environment: new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cacheHome }).ExitCode;
     }
 }
